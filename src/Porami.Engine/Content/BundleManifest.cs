@@ -1,0 +1,32 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Porami.Engine.Content;
+
+/// <summary>The index stored as "manifest.json" inside a bundle.</summary>
+public sealed class BundleManifest
+{
+    [JsonPropertyName("format")] public string Format { get; set; } = BundleFormat.FormatName;
+    [JsonPropertyName("formatVersion")] public int FormatVersion { get; set; } = BundleFormat.FormatVersion;
+    [JsonPropertyName("bundle")] public string Bundle { get; set; } = "";
+    [JsonPropertyName("images")] public List<BundleManifestImage> Images { get; set; } = [];
+
+    internal static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        WriteIndented = true,
+        MaxDepth = 8,
+    };
+}
+
+public sealed class BundleManifestImage
+{
+    /// <summary>Name the game asks for: the file name without its extension, e.g. "A_n_back".</summary>
+    [JsonPropertyName("name")] public string Name { get; set; } = "";
+    /// <summary>Entry name inside the archive, e.g. "A_n_back.jpg".</summary>
+    [JsonPropertyName("file")] public string File { get; set; } = "";
+    [JsonPropertyName("contentType")] public string ContentType { get; set; } = "";
+    /// <summary>Position of the first byte of the image data in the bundle file.</summary>
+    [JsonPropertyName("offset")] public long Offset { get; set; }
+    [JsonPropertyName("size")] public long Size { get; set; }
+    [JsonPropertyName("sha256")] public string Sha256 { get; set; } = "";
+}

@@ -1,0 +1,405 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
+
+namespace Porami.Engine.Content;
+
+public sealed class DownloadCacheOptions
+{
+    /// <summary>A download that delivers no data for this long is given up.</summary>
+    public TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Time allowed to open a connection to the content server.</summary>
+    public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>When false the cache stays not ready until <see cref="DownloadCache.Start"/> is called.</summary>
+    public bool StartImmediately { get; set; } = true;
+}
+
+/// <summary>
+/// The versioned store of downloaded bundles. A bundle is known by the last part of its address and a version,
+/// so the same bundle served from different folders (Android and iOS) is stored once. Downloads run on
+/// background tasks and land in a temporary file beside the cache; only a complete file whose length and
+/// content hash check out is moved in, so a crash or a bad transfer never leaves a cached bundle that is not whole.
+/// </summary>
+public sealed partial class DownloadCache : IDisposable
+{
+    const string PartSuffix = ".part";
+    const string TrashMarker = ".trash-";
+
+    readonly DownloadCacheOptions options;
+    readonly HttpClient http;
+    readonly object gate = new();
+    readonly ConcurrentDictionary<string, SemaphoreSlim> identityLocks = new(StringComparer.Ordinal);
+    // Files whose content hash was checked in this run, by path, with the length and time they had then.
+    readonly ConcurrentDictionary<string, (long length, DateTime written)> verified = new(StringComparer.Ordinal);
+    readonly CancellationTokenSource shutdown = new();
+    int generation;
+    int startState;
+    Task startTask = Task.CompletedTask;
+    volatile bool ready;
+
+    public DownloadCache(string folder, DownloadCacheOptions? options = null)
+    {
+        Folder = Path.GetFullPath(folder);
+        this.options = options ?? new DownloadCacheOptions();
+        var handler = new SocketsHttpHandler
+        {
+            ConnectTimeout = this.options.ConnectTimeout,
+            AutomaticDecompression = DecompressionMethods.None,
+            PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
+        };
+        http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        http.DefaultRequestHeaders.UserAgent.ParseAdd("Porami/1.0");
+        if (this.options.StartImmediately) Start();
+    }
+
+    public string Folder { get; }
+
+    /// <summary>Whether the cache can be used yet (its start-up sweep has finished).</summary>
+    public bool Ready => ready;
+
+    public TimeSpan StallTimeout => options.StallTimeout;
+
+    /// <summary>Begins the start-up sweep of leftovers from an earlier run; the cache is ready once it is done.</summary>
+    public Task Start()
+    {
+        if (Interlocked.Exchange(ref startState, 1) == 0)
+            startTask = Task.Run(() =>
+            {
+                try { Sweep(); }
+                catch (Exception ex) { Log.Warn($"download cache: cannot prepare {Folder}: {ex.Message}"); }
+                finally { ready = true; }
+            });
+        return startTask;
+    }
+
+    void Sweep()
+    {
+        string? parent = Path.GetDirectoryName(Folder);
+        string prefix = Path.GetFileName(Folder) + TrashMarker;
+        if (parent != null && Directory.Exists(parent))
+        {
+            foreach (string dir in Directory.GetDirectories(parent, prefix + "*"))
+                if (IsTrashName(Path.GetFileName(dir), prefix)) DeleteTree(dir);
+        }
+        Directory.CreateDirectory(Folder);
+        foreach (string part in Directory.GetFiles(Folder, "*" + PartSuffix))
+        {
+            try { File.Delete(part); Log.Info($"download cache: removed unfinished download {Path.GetFileName(part)}"); }
+            catch (IOException ex) { Log.Warn($"download cache: cannot remove {part}: {ex.Message}"); }
+        }
+    }
+
+    static bool IsTrashName(string name, string prefix) =>
+        name.Length == prefix.Length + 32 && name.StartsWith(prefix, StringComparison.Ordinal)
+        && name.AsSpan(prefix.Length).ContainsAnyExcept("0123456789abcdef") == false;
+
+    static void DeleteTree(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"download cache: cannot remove {dir}: {ex.Message}");
+        }
+    }
+
+    [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9._-]{0,127}$")]
+    private static partial Regex BundleNamePattern();
+
+    /// <summary>
+    /// The stored name for an address and version, or null when the address cannot name a bundle.
+    /// Only the last part of the address counts: the server and folders do not.
+    /// </summary>
+    public static string? IdentityOf(string address, int version)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) return null;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return null;
+        string path = uri.AbsolutePath;
+        int slash = path.LastIndexOf('/');
+        string last = Uri.UnescapeDataString(path[(slash + 1)..]);
+        if (!BundleNamePattern().IsMatch(last) || last.Contains("..")) return null;
+        return $"{last}~v{version}";
+    }
+
+    string StoredPath(string identity) => Path.Combine(Folder, identity + ".bundle");
+
+    public bool IsCached(string address, int version)
+    {
+        string? identity = IdentityOf(address, version);
+        return identity != null && File.Exists(StoredPath(identity));
+    }
+
+    /// <summary>
+    /// Begins a fetch: from the cache when the bundle is stored, otherwise downloaded and stored.
+    /// Never blocks; poll the result or wait for it in a routine.
+    /// </summary>
+    public BundleDownload Fetch(string address, int version)
+    {
+        string? identity = IdentityOf(address, version);
+        var download = new BundleDownload(address, identity ?? "");
+        if (identity == null)
+        {
+            download.Fail("not a bundle address: " + address);
+            return download;
+        }
+        Task.Run(() => RunAsync(download, identity));
+        return download;
+    }
+
+    /// <summary>
+    /// Removes every stored bundle. The folder is first renamed away in one step, so a crash part-way through
+    /// the deletion leaves an empty cache (the rest is swept at the next start), never half a cache.
+    /// </summary>
+    public void Clear()
+    {
+        string? trash = null;
+        lock (gate)
+        {
+            generation++;
+            verified.Clear();
+            if (Directory.Exists(Folder))
+            {
+                string candidate = Folder + TrashMarker + Guid.NewGuid().ToString("N");
+                try
+                {
+                    Directory.Move(Folder, candidate);
+                    trash = candidate;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // Some systems refuse to rename a folder with open files; delete what can be deleted instead.
+                    Log.Warn($"download cache: cannot rename {Folder} away ({ex.Message}); deleting its files");
+                    foreach (string file in Directory.GetFiles(Folder))
+                    {
+                        try { File.Delete(file); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                    }
+                }
+            }
+            try { Directory.CreateDirectory(Folder); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"download cache: cannot recreate {Folder}: {ex.Message}");
+            }
+        }
+        if (trash != null) DeleteTree(trash);
+        Log.Info("download cache: cleared");
+    }
+
+    async Task RunAsync(BundleDownload download, string identity)
+    {
+        try
+        {
+            await Start().ConfigureAwait(false);
+            var identityLock = identityLocks.GetOrAdd(identity, _ => new SemaphoreSlim(1, 1));
+            await identityLock.WaitAsync(download.Cancelled).ConfigureAwait(false);
+            try
+            {
+                string? error = await FetchLockedAsync(download, identity).ConfigureAwait(false);
+                if (error != null)
+                {
+                    Log.Warn($"download cache: {download.Address}: {error}");
+                    download.Fail(error);
+                }
+            }
+            finally
+            {
+                identityLock.Release();
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            download.Fail("download cancelled");
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"download cache: {download.Address} failed unexpectedly", ex);
+            download.Fail("download failed: " + ex.Message);
+        }
+    }
+
+    /// <summary>Returns null after handing the bundle to the download, else the error text.</summary>
+    async Task<string?> FetchLockedAsync(BundleDownload download, string identity)
+    {
+        string stored = StoredPath(identity);
+        if (File.Exists(stored))
+        {
+            download.FromCache = true;
+            return OpenStored(download, stored, identity);
+        }
+
+        try { Directory.CreateDirectory(Folder); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"cache folder not writable: {Folder}: {ex.Message}";
+        }
+
+        int startGeneration;
+        lock (gate) startGeneration = generation;
+        string temp = Path.Combine(Folder, $".{identity}.{Guid.NewGuid():N}{PartSuffix}");
+        try
+        {
+            string? error = await DownloadToAsync(download, temp).ConfigureAwait(false);
+            if (error != null) return error;
+
+            // The hash matched; the structure must hold too before the file may be called a bundle.
+            try { Bundle.Open(temp, verifyContent: false).Unload(keepLoaded: false); }
+            catch (BundleFormatException ex) { return $"not a bundle: {download.Address} ({ex.Message})"; }
+
+            lock (gate)
+            {
+                if (generation != startGeneration) return $"cache cleared during download of {identity}";
+                File.Move(temp, stored, overwrite: true);
+                Remember(stored);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return IsDiskFull(ex)
+                ? $"disk full while storing {identity} in {Folder}"
+                : $"cache folder not writable: {Folder}: {ex.Message}";
+        }
+        finally
+        {
+            try { if (File.Exists(temp)) File.Delete(temp); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        return OpenStored(download, stored, identity);
+    }
+
+    void Remember(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.Exists) verified[path] = (info.Length, info.LastWriteTimeUtc);
+    }
+
+    string? OpenStored(BundleDownload download, string stored, string identity)
+    {
+        var info = new FileInfo(stored);
+        long length = info.Exists ? info.Length : 0;
+        bool known = verified.TryGetValue(stored, out var seen) && seen.length == length && seen.written == info.LastWriteTimeUtc;
+        try
+        {
+            var bundle = Bundle.Open(stored, verifyContent: !known);
+            if (!known) Remember(stored);
+            download.SetTotal(length);
+            download.SetDone(length);
+            download.Succeed(bundle);
+            return null;
+        }
+        catch (BundleFormatException ex)
+        {
+            verified.TryRemove(stored, out _);
+            try { File.Delete(stored); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"download cache: cannot remove damaged {stored}: {e.Message}");
+            }
+            return $"cached bundle {identity} was damaged and has been removed ({ex.Message})";
+        }
+    }
+
+    async Task<string?> DownloadToAsync(BundleDownload download, string temp)
+    {
+        var uri = new Uri(download.Address);
+        using var stall = CancellationTokenSource.CreateLinkedTokenSource(download.Cancelled, shutdown.Token);
+        stall.CancelAfter(options.StallTimeout);
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(128 * 1024);
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stall.Token)
+                .ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+                return $"HTTP {(int)response.StatusCode} {response.ReasonPhrase} for {download.Address}";
+            if (response.Content.Headers.ContentEncoding.Count > 0)
+                return $"not a bundle: {download.Address} (sent with content encoding {string.Join(",", response.Content.Headers.ContentEncoding)})";
+            long? announced = response.Content.Headers.ContentLength;
+            if (announced > BundleFormat.MaxBundleBytes)
+                return $"not a bundle: {download.Address} (announced {announced} bytes)";
+            download.SetTotal(announced ?? -1);
+
+            using var verifier = new BundleFormat.StreamingVerifier();
+            await using var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
+            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                while (true)
+                {
+                    stall.CancelAfter(options.StallTimeout);
+                    int n = await body.ReadAsync(buffer.AsMemory(), stall.Token).ConfigureAwait(false);
+                    if (n == 0) break;
+                    verifier.Append(buffer.AsSpan(0, n));
+                    if (!verifier.MagicOk) return $"not a bundle: {download.Address} (the server sent something else)";
+                    if (verifier.Length > (announced ?? BundleFormat.MaxBundleBytes))
+                        return $"not a bundle: {download.Address} (more data than announced)";
+                    await file.WriteAsync(buffer.AsMemory(0, n), stall.Token).ConfigureAwait(false);
+                    download.SetDone(verifier.Length);
+                }
+                if (announced is long total && verifier.Length != total)
+                    return $"download incomplete: {verifier.Length} of {total} bytes from {download.Address}";
+                string? problem = verifier.Finish();
+                if (problem != null) return $"not a bundle: {download.Address} ({problem})";
+                file.Flush(flushToDisk: true);
+            }
+            return null;
+        }
+        catch (OperationCanceledException) when (download.Cancelled.IsCancellationRequested || shutdown.IsCancellationRequested)
+        {
+            return "download cancelled";
+        }
+        catch (OperationCanceledException) when (stall.IsCancellationRequested)
+        {
+            return $"download stalled: no data for {options.StallTimeout.TotalSeconds:0.#} s from {download.Address}";
+        }
+        catch (OperationCanceledException)
+        {
+            return $"connection timed out: {uri.Host}:{uri.Port}";
+        }
+        catch (HttpRequestException ex)
+        {
+            return DescribeNetworkError(ex, uri);
+        }
+        catch (IOException ex) when (ex.InnerException is SocketException or HttpRequestException || ex is HttpIOException)
+        {
+            return $"connection lost while downloading {download.Address}: {ex.Message}";
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    static string DescribeNetworkError(HttpRequestException ex, Uri uri)
+    {
+        var socket = FindInner<SocketException>(ex);
+        if (ex.HttpRequestError == HttpRequestError.NameResolutionError
+            || socket?.SocketErrorCode is SocketError.HostNotFound or SocketError.NoData or SocketError.TryAgain)
+            return $"host not found: {uri.Host}";
+        if (socket?.SocketErrorCode == SocketError.ConnectionRefused)
+            return $"connection refused: {uri.Host}:{uri.Port}";
+        if (socket != null) return $"network error ({socket.SocketErrorCode}) talking to {uri.Host}:{uri.Port}";
+        return $"network error talking to {uri.Host}:{uri.Port}: {ex.Message}";
+    }
+
+    static T? FindInner<T>(Exception? ex) where T : Exception
+    {
+        for (; ex != null; ex = ex.InnerException) if (ex is T t) return t;
+        return null;
+    }
+
+    static bool IsDiskFull(Exception ex)
+    {
+        const int ENOSPC = 28, EDQUOT = 122;
+        int code = ex.HResult;
+        int low = code & 0xFFFF;
+        return code == ENOSPC || code == EDQUOT || ((uint)code & 0xFFFF0000) == 0x80070000 && (low == 112 || low == 39);
+    }
+
+    public void Dispose()
+    {
+        shutdown.Cancel();
+        http.Dispose();
+    }
+}
