@@ -244,13 +244,13 @@ public sealed partial class DownloadCache : IDisposable
             string? error = await DownloadToAsync(download, temp).ConfigureAwait(false);
             if (error != null) return error;
 
-            // The hash matched; the structure must hold too before the file may be called a bundle.
-            try { Bundle.Open(temp, verifyContent: false).Unload(keepLoaded: false); }
-            catch (BundleFormatException ex) { return $"not a bundle: {download.Address} ({ex.Message})"; }
-
             lock (gate)
             {
+                // A clear while this was arriving moved the temporary file away with the old folder.
                 if (generation != startGeneration) return $"cache cleared during download of {identity}";
+                // The hash matched; the structure must hold too before the file may be called a bundle.
+                try { Bundle.Open(temp, verifyContent: false).Unload(keepLoaded: false); }
+                catch (BundleFormatException ex) { return $"not a bundle: {download.Address} ({ex.Message})"; }
                 File.Move(temp, stored, overwrite: true);
                 Remember(stored);
             }
@@ -328,7 +328,15 @@ public sealed partial class DownloadCache : IDisposable
                 while (true)
                 {
                     stall.CancelAfter(options.StallTimeout);
-                    int n = await body.ReadAsync(buffer.AsMemory(), stall.Token).ConfigureAwait(false);
+                    int n;
+                    try
+                    {
+                        n = await body.ReadAsync(buffer.AsMemory(), stall.Token).ConfigureAwait(false);
+                    }
+                    catch (IOException) when (announced is long expected && verifier.Length < expected)
+                    {
+                        return $"download incomplete: {verifier.Length} of {expected} bytes from {download.Address}";
+                    }
                     if (n == 0) break;
                     verifier.Append(buffer.AsSpan(0, n));
                     if (!verifier.MagicOk) return $"not a bundle: {download.Address} (the server sent something else)";

@@ -1,0 +1,43 @@
+using Porami.Engine.Audio;
+using Porami.Engine.Platform;
+using Porami.Engine.Rendering;
+using Porami.Engine.UI;
+
+namespace Porami.Engine;
+
+/// <summary>The platform facilities the engine hands to the game.</summary>
+public sealed class EngineServices
+{
+    GlyphAtlas? glyphs;
+    readonly string? fontFile;
+
+    public EngineServices(AppPaths paths, PlatformKind platform, IAudioOutput? audio = null, string? fontFile = null)
+    {
+        Paths = paths;
+        Prefs = new PreferenceStore(paths.ConfigPath);
+        Device = new Device(platform, paths.ConfigPath);
+        Dialogs = new Dialogs();
+        Audio = new AudioSystem(audio ?? new SilentAudioOutput());
+        Resources = new ResourceStore(paths.ResourcesPath);
+        this.fontFile = fontFile;
+    }
+
+    public AppPaths Paths { get; }
+    public PreferenceStore Prefs { get; }
+    public Device Device { get; }
+    public Dialogs Dialogs { get; }
+    public AudioSystem Audio { get; }
+    public ResourceStore Resources { get; }
+    public ShareSheet Share { get; } = new();
+
+    /// <summary>Takes a screenshot of the last drawn frame into a PNG file; set by the host.</summary>
+    public Func<string, bool>? CaptureScreen { get; set; }
+
+    /// <summary>The glyph atlas, made on first use (finding the font takes a moment).</summary>
+    public GlyphAtlas Glyphs => glyphs ??= GlyphAtlas.CreateDefault(fontFile);
+
+    /// <summary>Other services the game registers (download cache, ads, ...), found by type.</summary>
+    readonly Dictionary<Type, object> extra = new();
+    public void Register<T>(T service) where T : class => extra[typeof(T)] = service;
+    public T? Get<T>() where T : class => extra.TryGetValue(typeof(T), out var s) ? (T)s : null;
+}

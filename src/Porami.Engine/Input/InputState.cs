@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Porami.Engine;
+
+/// <summary>The input of the current frame, as components read it.</summary>
+public sealed class InputState
+{
+    readonly Engine engine;
+    readonly Dictionary<int, Vector2> previous = new();
+    readonly List<Touch> touches = new();
+    bool blocked;
+
+    internal InputState(Engine engine) => this.engine = engine;
+
+    public int TouchCount => blocked ? 0 : touches.Count;
+    public Touch GetTouch(int index) => touches[index];
+    public IReadOnlyList<Touch> Touches => blocked ? Array.Empty<Touch>() : touches;
+
+    /// <summary>True in the frame the Back key went down; only Android reports it.</summary>
+    public bool BackKeyDown { get; private set; }
+
+    public float Wheel { get; private set; }
+    public Vector2 MousePosition { get; private set; }
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>The primary press of the frame: the first finger that went down this frame.</summary>
+    public bool PrimaryPressed => !blocked && touches.Any(t => t.Phase == TouchPhase.Began);
+    public bool PrimaryHeld => !blocked && touches.Count > 0 && touches[0].Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+    public bool PrimaryReleased => !blocked && touches.Any(t => t.Phase is TouchPhase.Ended);
+    public Vector2 PrimaryPosition => touches.Count > 0 ? touches[0].Position : MousePosition;
+
+    /// <summary>Raw touches, also while a modal dialog hides them from the scene.</summary>
+    internal IReadOnlyList<Touch> RawTouches => touches;
+
+    /// <summary>Hides this frame's touches from the scene (a modal dialog is up).</summary>
+    internal void Block() => blocked = true;
+
+    internal void BeginFrame(InputFrame frame)
+    {
+        blocked = false;
+        touches.Clear();
+        var seen = new HashSet<int>();
+        foreach (var p in frame.Pointers)
+        {
+            if (!seen.Add(p.FingerId)) continue;
+            if (p.Cancel)
+            {
+                if (previous.Remove(p.FingerId, out var last))
+                    touches.Add(new Touch(p.FingerId, p.Position, p.Position - last, TouchPhase.Canceled, p.TapCount));
+                continue;
+            }
+            if (previous.TryGetValue(p.FingerId, out var prev))
+            {
+                var delta = p.Position - prev;
+                touches.Add(new Touch(p.FingerId, p.Position, delta, delta.LengthSquared() > 0.0001f ? TouchPhase.Moved : TouchPhase.Stationary, p.TapCount));
+            }
+            else touches.Add(new Touch(p.FingerId, p.Position, Vector2.Zero, TouchPhase.Began, p.TapCount));
+            previous[p.FingerId] = p.Position;
+        }
+        foreach (var id in previous.Keys.ToArray())
+        {
+            if (seen.Contains(id)) continue;
+            touches.Add(new Touch(id, previous[id], Vector2.Zero, TouchPhase.Ended, 1));
+            previous.Remove(id);
+        }
+        touches.Sort((a, b) => a.FingerId.CompareTo(b.FingerId));
+        BackKeyDown = frame.BackKeyDown && engine.Device.IsAndroid;
+        Wheel = frame.Wheel;
+        MousePosition = frame.MousePosition;
+        TypedText = frame.TypedText;
+    }
+
+    /// <summary>The Back key as pressed by the player, whatever the platform (developer tools only).</summary>
+    public bool AnyBackKey => BackKeyDown;
+}

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Porami.Engine.Platform;
+
+public enum PlatformKind { Linux, Windows, MacOS, Android, IPhone }
+
+/// <summary>Facts about the machine the game runs on, and the few things it can ask of it.</summary>
+public sealed class Device
+{
+    readonly string configDir;
+    string? deviceId;
+
+    public Device(PlatformKind platform, string configDir)
+    {
+        Platform = platform;
+        this.configDir = configDir;
+    }
+
+    public static PlatformKind CurrentOs =>
+        OperatingSystem.IsWindows() ? PlatformKind.Windows : OperatingSystem.IsMacOS() ? PlatformKind.MacOS : PlatformKind.Linux;
+
+    public PlatformKind Platform { get; }
+    public bool IsAndroid => Platform == PlatformKind.Android;
+    public bool IsIPhone => Platform == PlatformKind.IPhone;
+    public bool IsPhone => IsAndroid || IsIPhone;
+    public bool IsDesktop => !IsPhone;
+
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+    public bool IsLandscape => ScreenWidth > ScreenHeight;
+
+    /// <summary>The system language as a two-part tag such as "ja-JP".</summary>
+    public string Language { get; set; } = CultureInfo.CurrentUICulture.Name is { Length: > 0 } n ? n : "en-US";
+
+    /// <summary>Created once and kept in the configuration folder.</summary>
+    public string DeviceId
+    {
+        get
+        {
+            if (deviceId != null) return deviceId;
+            var file = Path.Combine(configDir, "device-id");
+            try
+            {
+                if (File.Exists(file))
+                {
+                    var text = File.ReadAllText(file).Trim();
+                    if (Guid.TryParse(text, out _)) return deviceId = text;
+                }
+                deviceId = Guid.NewGuid().ToString();
+                Directory.CreateDirectory(configDir);
+                File.WriteAllText(file, deviceId);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"device id file {file} could not be kept: {ex.Message}");
+                deviceId ??= Guid.NewGuid().ToString();
+            }
+            return deviceId;
+        }
+    }
+
+    /// <summary>Hands an http(s) address to the system browser; other schemes are refused.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warn($"not opening '{url}': only web addresses are opened");
+            return false;
+        }
+        Log.Info("open url: " + uri.AbsoluteUri);
+        OpenedUrls.Add(uri.AbsoluteUri);
+        if (!LaunchBrowser) return true;
+        try
+        {
+            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
+                    : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            if (!OperatingSystem.IsWindows()) psi.ArgumentList.Add(uri.AbsoluteUri);
+            Process.Start(psi)?.Dispose();
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"could not open {uri.AbsoluteUri} in the browser: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Off in tests and scripted runs: addresses are recorded, not opened.</summary>
+    public bool LaunchBrowser { get; set; } = true;
+    public List<string> OpenedUrls { get; } = new();
+}

@@ -1,0 +1,265 @@
+using System.Numerics;
+using Porami.Engine.UI;
+
+namespace Porami.Engine.Rendering;
+
+/// <summary>Something drawn in world space through the main camera.</summary>
+public interface IWorldDrawable
+{
+    int SortingOrder { get; }
+    void Draw(DrawContext ctx);
+}
+
+/// <summary>Something drawn on a canvas, in hierarchy order.</summary>
+public interface IUiDrawable
+{
+    void Draw(DrawContext ctx);
+}
+
+/// <summary>Where drawables put their quads; knows whether it is projecting world or canvas points.</summary>
+public sealed class DrawContext
+{
+    internal DrawList List = null!;
+    internal Camera? Camera;
+    internal Canvas? Canvas;
+    internal RectF? Clip;
+
+    public Engine Engine { get; internal set; } = null!;
+
+    public Vector2 Project(Vector3 p)
+        => Canvas != null ? Canvas.CanvasToDraw(p) : Camera != null ? Camera.WorldToDraw(p) : new Vector2(p.X, p.Y);
+
+    public void AddWorldQuad(Sprite sprite, Vector3 tl, Vector3 tr, Vector3 br, Vector3 bl, Color color)
+        => AddQuad(sprite.Texture, Project(tl), Project(tr), Project(br), Project(bl), UvOf(sprite), color);
+
+    public void AddQuad(Texture? tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, (Vector2 a, Vector2 b, Vector2 c, Vector2 d) uv, Color color)
+    {
+        if (color.A <= 0.001f) return;
+        // A quad squashed to nothing (scale 0 hides things) is skipped.
+        float area = MathF.Abs((p1.X - p0.X) * (p3.Y - p0.Y) - (p1.Y - p0.Y) * (p3.X - p0.X))
+                   + MathF.Abs((p1.X - p2.X) * (p3.Y - p2.Y) - (p1.Y - p2.Y) * (p3.X - p2.X));
+        if (area < 0.01f) return;
+        List.Add(new DrawQuad { Texture = tex, P0 = p0, P1 = p1, P2 = p2, P3 = p3, T0 = uv.a, T1 = uv.b, T2 = uv.c, T3 = uv.d, Color = color, Clip = Clip });
+    }
+
+    public static (Vector2, Vector2, Vector2, Vector2) UvOf(Sprite s) => UvOf(s.Texture, s.Rect);
+
+    public static (Vector2, Vector2, Vector2, Vector2) UvOf(Texture t, RectF r)
+    {
+        float u0 = r.X / t.Width, u1 = r.XMax / t.Width, v0 = r.Y / t.Height, v1 = r.YMax / t.Height;
+        return (new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1));
+    }
+}
+
+/// <summary>A control's screen area from the last drawn frame, for hit testing in draw order.</summary>
+internal readonly record struct HitRegion(Node Node, Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, bool IsModal)
+{
+    public bool Contains(Vector2 p)
+    {
+        // Works for any convex quad whatever its winding.
+        static float Cross(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+        float c0 = Cross(P0, P1, p), c1 = Cross(P1, P2, p), c2 = Cross(P2, P3, p), c3 = Cross(P3, P0, p);
+        return (c0 >= 0 && c1 >= 0 && c2 >= 0 && c3 >= 0) || (c0 <= 0 && c1 <= 0 && c2 <= 0 && c3 <= 0);
+    }
+}
+
+/// <summary>Builds each frame's draw list and routes presses to on-screen controls.</summary>
+public sealed class FrameRenderer
+{
+    readonly Engine engine;
+    readonly DrawContext ctx = new();
+    readonly Gui gui;
+    List<HitRegion> hits = new();
+    List<HitRegion> building = new();
+    readonly Dictionary<int, Node> pressed = new();
+
+    internal FrameRenderer(Engine engine)
+    {
+        this.engine = engine;
+        gui = new Gui(engine);
+        ctx.Engine = engine;
+    }
+
+    /// <summary>Set while a modal dialog is shown: only controls on modal canvases take presses.</summary>
+    internal bool ModalActive { get; set; }
+
+    public DrawList Build()
+    {
+        var list = new DrawList { Width = engine.ScreenWidth, Height = engine.ScreenHeight };
+        ctx.List = list;
+        building = new List<HitRegion>();
+        var cam = Camera.Main(engine);
+        list.ClearColor = cam?.BackgroundColor ?? Color.Black;
+
+        ctx.Camera = cam; ctx.Canvas = null; ctx.Clip = null;
+        var world = new List<(IWorldDrawable d, float depth, int order)>();
+        int seq = 0;
+        foreach (var root in engine.Roots.ToArray())
+        {
+            if (root.GetComponent<Canvas>() != null) continue;
+            foreach (var n in root.SelfAndDescendants(false))
+                foreach (var c in n.Components)
+                    if (c is IWorldDrawable d && c.Alive && c.Enabled && n.GetComponentInParent<Canvas>() == null)
+                        world.Add((d, n.Transform.Position.Z, seq++));
+        }
+        // Back to front: sorting order first, then farther from the camera first, then creation order.
+        world.Sort((a, b) =>
+        {
+            int o = a.d.SortingOrder.CompareTo(b.d.SortingOrder);
+            if (o != 0) return o;
+            int z = b.depth.CompareTo(a.depth);
+            return z != 0 ? z : a.order.CompareTo(b.order);
+        });
+        if (cam != null) foreach (var w in world) w.d.Draw(ctx);
+
+        var canvases = engine.Roots.ToArray()
+            .Select(r => r.GetComponent<Canvas>())
+            .Where(c => c != null && c.Alive && c.Node.ActiveInHierarchy)
+            .Select(c => c!)
+            .OrderBy(c => c.SortingOrder)
+            .ToList();
+        foreach (var canvas in canvases)
+        {
+            canvas.Layout();
+            ctx.Canvas = canvas; ctx.Camera = null; ctx.Clip = null;
+            DrawUiTree(canvas.Node, canvas.IsModalLayer);
+        }
+
+        ctx.Canvas = null; ctx.Camera = cam; ctx.Clip = null;
+        gui.Begin(list);
+        engine.CallOnGui(gui);
+        engine.Services.Dialogs.DrawOverlay(gui);
+        hits = building;
+        return list;
+    }
+
+    void DrawUiTree(Node node, bool modal)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        var savedClip = ctx.Clip;
+        var mask = node.GetComponent<RectMask>();
+        if (mask != null && mask.Enabled && node.Rect != null)
+        {
+            var r = ScreenRectOf(node);
+            ctx.Clip = savedClip is RectF c ? Intersect(c, r) : r;
+        }
+        foreach (var comp in node.Components)
+        {
+            if (comp is IUiDrawable d && comp.Alive && comp.Enabled) d.Draw(ctx);
+        }
+        if (node.Rect != null && (node.GetComponent<Button>() is { } b && b.Enabled || node.GetComponent<Graphic>() is { RaycastTarget: true }))
+        {
+            var (p0, p1, p2, p3) = CornersOf(node);
+            building.Add(new HitRegion(node, p0, p1, p2, p3, modal));
+        }
+        foreach (var child in node.Transform.Children.ToArray()) DrawUiTree(child.Node, modal);
+        ctx.Clip = savedClip;
+    }
+
+    static RectF Intersect(RectF a, RectF b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y), x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>The four drawn corners of a rect node (origin top left), top-left first.</summary>
+    internal (Vector2, Vector2, Vector2, Vector2) CornersOf(Node node)
+    {
+        var canvas = node.GetComponentInParent<Canvas>();
+        var r = node.Rect!;
+        var m = node.Transform.WorldMatrix;
+        float x0 = -r.Pivot.X * r.Size.X, x1 = x0 + r.Size.X, y0 = -r.Pivot.Y * r.Size.Y, y1 = y0 + r.Size.Y;
+        Vector2 P(float x, float y)
+        {
+            var w = Vector3.Transform(new Vector3(x, y, 0), m);
+            return canvas != null ? canvas.CanvasToDraw(w) : new Vector2(w.X, w.Y);
+        }
+        return (P(x0, y1), P(x1, y1), P(x1, y0), P(x0, y0));
+    }
+
+    internal RectF ScreenRectOf(Node node)
+    {
+        var (a, b, c, d) = CornersOf(node);
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return new RectF(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    /// <summary>Screen centre of a node in input space (pixels, origin bottom left), or null if it is not drawn.</summary>
+    public Vector2? ScreenCenterOf(Node node)
+    {
+        if (node.IsDestroyed || !node.ActiveInHierarchy) return null;
+        Vector2 draw;
+        if (node.Rect != null && node.GetComponentInParent<Canvas>() != null)
+        {
+            var (a, b, c, d) = CornersOf(node);
+            if (Area(a, b, c, d) < 1f) return null;
+            draw = (a + b + c + d) / 4;
+        }
+        else
+        {
+            var cam = Camera.Main(engine);
+            if (cam == null) return null;
+            var sr = node.GetComponent<SpriteRenderer>();
+            if (sr != null && (sr.Sprite == null || sr.Bounds.X * sr.Bounds.Y <= 0)) return null;
+            var s = node.Transform.LossyScale;
+            if (s.X == 0 || s.Y == 0) return null;
+            draw = cam.WorldToDraw(node.Transform.Position);
+        }
+        return new Vector2(draw.X, engine.ScreenHeight - draw.Y);
+    }
+
+    static float Area(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+        => MathF.Abs((b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X));
+
+    /// <summary>The topmost control under a point (input space), using the last drawn frame.</summary>
+    internal Node? HitTest(Vector2 screen)
+    {
+        var p = new Vector2(screen.X, engine.ScreenHeight - screen.Y);
+        for (int i = hits.Count - 1; i >= 0; i--)
+        {
+            var h = hits[i];
+            if (ModalActive && !h.IsModal) continue;
+            if (h.Node.IsDestroyed || !h.Node.ActiveInHierarchy) continue;
+            if (h.Contains(p)) return h.Node;
+        }
+        return null;
+    }
+
+    internal IEnumerable<Node> HitNodes => hits.Select(h => h.Node);
+
+    /// <summary>Presses go to the control under the finger when it goes down; a release over the same
+    /// control (still interactable) clicks it.</summary>
+    internal void DispatchPointer(InputState input)
+    {
+        foreach (var t in input.RawTouches)
+        {
+            switch (t.Phase)
+            {
+                case TouchPhase.Began:
+                {
+                    var node = HitTest(t.Position);
+                    if (node?.GetComponent<Button>() is { } b && b.Interactable) { pressed[t.FingerId] = node; b.SetPressed(true); }
+                    else pressed.Remove(t.FingerId);
+                    if (node?.GetComponent<DragHandler>() is { } dh) dh.BeginDrag(t);
+                    break;
+                }
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                    foreach (var dh in engine.FindObjectsOfType<DragHandler>()) dh.MoveDrag(t);
+                    break;
+                case TouchPhase.Ended:
+                case TouchPhase.Canceled:
+                {
+                    foreach (var dh in engine.FindObjectsOfType<DragHandler>()) dh.EndDrag(t);
+                    if (!pressed.Remove(t.FingerId, out var node)) break;
+                    var b = node.GetComponent<Button>();
+                    b?.SetPressed(false);
+                    if (t.Phase == TouchPhase.Ended && b != null && b.Interactable && b.Alive && HitTest(t.Position) == node) b.Click();
+                    break;
+                }
+            }
+        }
+        if (ModalActive) input.Block();
+    }
+}

@@ -1,0 +1,109 @@
+using SkiaSharp;
+
+namespace Porami.Engine;
+
+/// <summary>
+/// An image in memory as straight (non-premultiplied) RGBA bytes. The window backend uploads it when it
+/// first draws it and again whenever <see cref="Version"/> changes; <see cref="Release"/> lets it free the
+/// GPU copy.
+/// </summary>
+public sealed class Texture
+{
+    static int nextId;
+    static readonly System.Collections.Concurrent.ConcurrentQueue<int> released = new();
+
+    /// <summary>Largest side the game accepts for an image, to keep a bad file from eating memory.</summary>
+    public const int MaxSide = 4096;
+
+    public Texture(int width, int height, byte[] pixels, string name = "")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentException($"texture '{name}' has no size");
+        if (pixels.Length != width * height * 4) throw new ArgumentException($"texture '{name}' pixel buffer has the wrong length");
+        Id = Interlocked.Increment(ref nextId);
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+        Name = name;
+    }
+
+    public int Id { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public string Name { get; }
+    public byte[] Pixels { get; }
+    public int Version { get; private set; }
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Smooth (bilinear) sampling; glyph atlases and photos want it.</summary>
+    public bool Smooth { get; set; } = true;
+
+    public void MarkChanged() => Version++;
+
+    public void Release()
+    {
+        if (IsReleased) return;
+        IsReleased = true;
+        released.Enqueue(Id);
+    }
+
+    /// <summary>GPU copies the backend may drop now.</summary>
+    public static bool TryTakeReleased(out int id) => released.TryDequeue(out id);
+
+    public static Texture Solid(int width, int height, Color color, string name = "solid")
+    {
+        var px = new byte[width * height * 4];
+        byte r = (byte)(color.R * 255), g = (byte)(color.G * 255), b = (byte)(color.B * 255), a = (byte)(color.A * 255);
+        for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a; }
+        return new Texture(width, height, px, name);
+    }
+
+    /// <summary>Decodes a PNG or JPEG. Gives null (and a log line) for anything that does not decode or is too large.</summary>
+    public static Texture? Decode(ReadOnlySpan<byte> encoded, string name)
+    {
+        try
+        {
+            using var data = SKData.CreateCopy(encoded);
+            using var codec = SKCodec.Create(data);
+            if (codec == null) { Log.Warn($"image '{name}' is not a picture the game can read"); return null; }
+            var info = codec.Info;
+            if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxSide || info.Height > MaxSide)
+            {
+                Log.Warn($"image '{name}' is {info.Width}x{info.Height}, larger than {MaxSide} px: not loaded");
+                return null;
+            }
+            var target = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            var pixels = new byte[target.BytesSize];
+            unsafe
+            {
+                fixed (byte* p = pixels)
+                {
+                    var result = codec.GetPixels(target, (IntPtr)p);
+                    if (result != SKCodecResult.Success && result != SKCodecResult.IncompleteInput)
+                    {
+                        Log.Warn($"image '{name}' failed to decode: {result}");
+                        return null;
+                    }
+                }
+            }
+            return new Texture(info.Width, info.Height, pixels, name);
+        }
+        catch (Exception ex)
+        {
+            Log.Warn($"image '{name}' failed to decode: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Encodes to PNG (screenshots, tests).</summary>
+    public static byte[] EncodePng(int width, int height, byte[] rgba)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bmp = new SKBitmap(info);
+        System.Runtime.InteropServices.Marshal.Copy(rgba, 0, bmp.GetPixels(), rgba.Length);
+        using var img = SKImage.FromBitmap(bmp);
+        using var png = img.Encode(SKEncodedImageFormat.Png, 100);
+        return png.ToArray();
+    }
+
+    public override string ToString() => $"Texture({Name} {Width}x{Height})";
+}

@@ -1,0 +1,286 @@
+namespace Porami.Engine;
+
+/// <summary>
+/// The runtime: scenes, nodes, components, routines and the frame. A host calls <see cref="Step"/> once per
+/// frame with the frame's duration and input; the engine never reads a real clock.
+///
+/// Order inside one frame:
+/// 1. the clock advances; a scene load requested earlier takes effect (old scene destroyed, new one built);
+/// 2. input is taken (touches, Back key) and press handlers of on-screen controls run;
+/// 3. Start of every component not yet started (also those added by another Start, in the order added);
+/// 4. Update of every live component, in the order added; components added here start next frame;
+/// 5. routines waiting for a frame, seconds, an operation or another routine resume, oldest first;
+/// 6. LateUpdate; particles advance;
+/// 7. the frame is drawn (world, canvases by sort order, then the overlay pass OnGui);
+/// 8. routines waiting for the end of the frame resume;
+/// 9. nodes destroyed "at the end of the frame" and delayed destroys that are due are removed.
+/// </summary>
+public sealed partial class Engine
+{
+    readonly List<Node> roots = new();
+    readonly List<Component> components = new();
+    readonly List<Component> pendingStart = new();
+    readonly List<Routine> routines = new();
+    readonly List<Node> destroyAtEnd = new();
+    readonly List<(Node node, double at)> destroyLater = new();
+    string? pendingScene;
+
+    public Engine(EngineServices services)
+    {
+        Services = services;
+        Input = new InputState(this);
+        services.Dialogs.Attach(this);
+        Renderer = new Rendering.FrameRenderer(this);
+    }
+
+    public EngineServices Services { get; }
+    public GameTime Time { get; } = new();
+    public InputState Input { get; }
+    public SceneRegistry Scenes { get; } = new();
+    public Rendering.FrameRenderer Renderer { get; }
+    public string ActiveSceneName { get; private set; } = "";
+    public bool QuitRequested { get; private set; }
+    public int ExitCode { get; private set; }
+
+    public Platform.AppPaths Paths => Services.Paths;
+    public Platform.PreferenceStore Prefs => Services.Prefs;
+    public Platform.Device Device => Services.Device;
+    public Platform.Dialogs Dialogs => Services.Dialogs;
+    public Audio.AudioSystem Audio => Services.Audio;
+    public Rendering.ResourceStore Resources => Services.Resources;
+
+    /// <summary>Screen size in pixels, as the host reports it.</summary>
+    public int ScreenWidth => Device.ScreenWidth;
+    public int ScreenHeight => Device.ScreenHeight;
+
+    /// <summary>Raised after a scene has been built, with its name.</summary>
+    public event Action<string>? SceneLoaded;
+
+    public IReadOnlyList<Node> Roots => roots;
+
+    // ---------------------------------------------------------------- nodes
+
+    public Node CreateNode(string name, Node? parent = null)
+    {
+        var node = new Node(this, name);
+        if (parent != null) node.Transform.SetParent(parent.Transform, false);
+        else roots.Add(node);
+        return node;
+    }
+
+    internal void OnNodeReparented(Node node)
+    {
+        if (node.Transform.Parent == null) { if (!roots.Contains(node)) roots.Add(node); }
+        else roots.Remove(node);
+    }
+
+    /// <summary>The first active node of that name in the loaded scenes (kept nodes included).</summary>
+    public Node? FindNode(string name, bool includeInactive = false)
+    {
+        foreach (var root in roots.ToArray())
+            foreach (var n in root.SelfAndDescendants(includeInactive))
+                if (n.Name == name) return n;
+        return null;
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && c.Alive && c.Node.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    public IEnumerable<T> FindObjectsOfType<T>() where T : class
+    {
+        foreach (var c in components.ToArray())
+            if (c is T t && c.Alive && c.Node.ActiveInHierarchy) yield return t;
+    }
+
+    /// <summary>Destroys the node and its children at the end of this frame.</summary>
+    public void Destroy(Node? node)
+    {
+        if (node == null || node.IsDestroyed) return;
+        if (!destroyAtEnd.Contains(node)) destroyAtEnd.Add(node);
+    }
+
+    /// <summary>Destroys the node after the given game time.</summary>
+    public void Destroy(Node? node, float seconds)
+    {
+        if (node == null || node.IsDestroyed) return;
+        destroyLater.Add((node, Time.TimeSinceStart + seconds));
+    }
+
+    public void Destroy(Component? component)
+    {
+        if (component == null || component.IsDestroyed) return;
+        DestroyComponentNow(component);
+    }
+
+    /// <summary>Destroys the node and its children now.</summary>
+    public void DestroyImmediate(Node? node)
+    {
+        if (node == null || node.IsDestroyed) return;
+        foreach (var n in node.SelfAndDescendants().Reverse().ToArray())
+        {
+            foreach (var c in n.Components.ToArray()) DestroyComponentNow(c);
+            n.IsDestroyed = true;
+        }
+        node.Transform.DetachFromParent();
+        roots.Remove(node);
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.IsDestroyed = true;
+        StopRoutines(c, null);
+        try { if (c.Awoken) c.OnDestroy(); }
+        catch (Exception ex) { Log.Error($"OnDestroy of {c.GetType().Name} failed", ex); }
+        components.Remove(c);
+        pendingStart.Remove(c);
+        c.Node.RemoveComponent(c);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        components.Add(c);
+        pendingStart.Add(c);
+        if (c is UI.UIRect rect) c.Node.Rect = rect;
+        c.Awoken = true;
+        try { c.Awake(); }
+        catch (Exception ex) { Log.Error($"Awake of {c.GetType().Name} on '{c.Node.Name}' failed", ex); }
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    /// <summary>Replaces the current scene with the named one at the start of the next frame.</summary>
+    public void LoadScene(string name)
+    {
+        Scenes.Get(name); // a wrong name is a programming error: fail where it is made
+        pendingScene = name;
+    }
+
+    /// <summary>Loads the first scene at once (before the first frame).</summary>
+    public void LoadSceneNow(string name)
+    {
+        pendingScene = name;
+        ApplyPendingScene();
+    }
+
+    void ApplyPendingScene()
+    {
+        if (pendingScene == null) return;
+        var name = pendingScene;
+        pendingScene = null;
+        foreach (var root in roots.ToArray())
+            if (!root.Persistent) DestroyImmediate(root);
+        foreach (var r in routines) if (r.Owner.IsDestroyed) r.Stop();
+        ActiveSceneName = name;
+        Log.Info("scene: " + name);
+        Scenes.Get(name)(this);
+        SceneLoaded?.Invoke(name);
+    }
+
+    // ---------------------------------------------------------------- routines
+
+    internal Routine StartRoutine(Component owner, IEnumerator<Wait> body, string? name)
+    {
+        var r = new Routine(owner, body, name);
+        if (!owner.Alive) { r.Stop(); return r; }
+        routines.Add(r);
+        r.Step(this);
+        return r;
+    }
+
+    internal void StopRoutines(Component owner, string? name)
+    {
+        foreach (var r in routines.ToArray())
+            if (r.Owner == owner && (name == null || r.Name == name)) r.Stop();
+    }
+
+    /// <summary>Routines that have not ended yet (for tests and the developer screen).</summary>
+    public IEnumerable<Routine> RunningRoutines => routines.Where(r => !r.IsDone);
+
+    void RunRoutines(bool endOfFrame)
+    {
+        foreach (var r in routines.ToArray())
+        {
+            if (r.IsDone) continue;
+            if (!r.Owner.Alive) { r.Stop(); continue; }
+            bool ready = endOfFrame ? r.WaitsForEndOfFrame : (!r.WaitsForEndOfFrame && r.ReadyInFramePass(this));
+            if (ready) r.Step(this);
+        }
+        routines.RemoveAll(r => r.IsDone);
+    }
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>Runs one frame and returns what to draw.</summary>
+    public Rendering.DrawList Step(float rawDeltaTime, InputFrame input)
+    {
+        Time.Advance(rawDeltaTime);
+        ApplyPendingScene();
+
+        Input.BeginFrame(input);
+        Services.Dialogs.Update(this);
+        Renderer.DispatchPointer(Input);
+
+        RunStarts();
+        foreach (var c in components.ToArray())
+            if (c.Alive && c.Started && c.Enabled && c.Node.ActiveInHierarchy) Guard(c, c.Update, "Update");
+        RunRoutines(false);
+        foreach (var c in components.ToArray())
+            if (c.Alive && c.Started && c.Enabled && c.Node.ActiveInHierarchy) Guard(c, c.LateUpdate, "LateUpdate");
+        Audio.Update(this);
+
+        var list = Renderer.Build();
+        RunRoutines(true);
+        FlushDestroys();
+        return list;
+    }
+
+    void RunStarts()
+    {
+        // A Start may add components; they start in this same pass, in the order added.
+        int guard = 0;
+        while (pendingStart.Count > 0 && guard++ < 64)
+        {
+            var batch = pendingStart.Where(c => c.Alive && c.Node.ActiveInHierarchy).ToArray();
+            if (batch.Length == 0) break;
+            foreach (var c in batch) pendingStart.Remove(c);
+            foreach (var c in batch)
+            {
+                if (!c.Alive) continue;
+                c.Started = true;
+                Guard(c, c.Start, "Start");
+            }
+        }
+    }
+
+    static void Guard(Component c, Action a, string what)
+    {
+        try { a(); }
+        catch (Exception ex) { Log.Error($"{what} of {c.GetType().Name} on '{c.Node?.Name}' failed", ex); }
+    }
+
+    void FlushDestroys()
+    {
+        for (int i = destroyLater.Count - 1; i >= 0; i--)
+            if (destroyLater[i].at <= Time.TimeSinceStart + 1e-6) { Destroy(destroyLater[i].node); destroyLater.RemoveAt(i); }
+        foreach (var n in destroyAtEnd.ToArray()) DestroyImmediate(n);
+        destroyAtEnd.Clear();
+    }
+
+    internal void CallOnGui(Gui gui)
+    {
+        foreach (var c in components.ToArray())
+            if (c.Alive && c.Started && c.Enabled && c.Node.ActiveInHierarchy) Guard(c, () => c.OnGui(gui), "OnGui");
+    }
+
+    public void Quit(int exitCode = 0)
+    {
+        Log.Info($"quit requested (exit code {exitCode})");
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+}

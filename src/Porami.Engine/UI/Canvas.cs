@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace Porami.Engine.UI;
+
+/// <summary>
+/// Root of a screen-space UI laid out in a reference resolution (640 x 1136 by default). One canvas unit is
+/// <see cref="ScaleFactor"/> screen pixels; the scale matches width and height half-and-half (in log space),
+/// so the layout keeps its proportions on any portrait window. Canvas units have y up and the origin at
+/// the canvas centre.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public static readonly Vector2 DefaultReference = new(640, 1136);
+
+    public Vector2 ReferenceResolution { get; set; } = DefaultReference;
+    /// <summary>0 matches width, 1 matches height.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public int SortingOrder { get; set; }
+    /// <summary>Canvases of the dialog layer: while a modal is up, only they take presses.</summary>
+    public bool IsModalLayer { get; set; }
+
+    public float ScaleFactor
+    {
+        get
+        {
+            float w = Math.Max(1, Engine.ScreenWidth), h = Math.Max(1, Engine.ScreenHeight);
+            float lw = MathF.Log2(w / ReferenceResolution.X), lh = MathF.Log2(h / ReferenceResolution.Y);
+            return MathF.Pow(2, lw + (lh - lw) * MatchWidthOrHeight);
+        }
+    }
+
+    /// <summary>The canvas size in canvas units for the current screen.</summary>
+    public Vector2 Size => new(Engine.ScreenWidth / ScaleFactor, Engine.ScreenHeight / ScaleFactor);
+
+    protected internal override void Awake()
+    {
+        var rect = Node.GetComponent<UIRect>() ?? Node.AddComponent<UIRect>();
+        rect.Size = Size;
+    }
+
+    internal void Layout()
+    {
+        var rect = Node.Rect;
+        if (rect != null && rect.Size != Size) rect.Size = Size;
+    }
+
+    /// <summary>A point in canvas units (after the node transforms) to screen pixels, origin top left.</summary>
+    public Vector2 CanvasToDraw(Vector3 p)
+    {
+        float s = ScaleFactor;
+        return new Vector2(Engine.ScreenWidth / 2f + p.X * s, Engine.ScreenHeight / 2f - p.Y * s);
+    }
+
+    /// <summary>Screen pixels (input space, origin bottom left) to canvas units.</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen)
+    {
+        float s = ScaleFactor;
+        return new Vector2((screen.X - Engine.ScreenWidth / 2f) / s, (screen.Y - Engine.ScreenHeight / 2f) / s);
+    }
+
+    /// <summary>Canvas units of the 640 x 1136 layout with the origin at the top left (as scripts give
+    /// positions) to screen pixels in input space.</summary>
+    public Vector2 LayoutToScreen(float x, float y)
+    {
+        var size = Size;
+        float cx = x - ReferenceResolution.X / 2f, cy = ReferenceResolution.Y / 2f - y;
+        // The reference layout is centred in the actual canvas.
+        _ = size;
+        float s = ScaleFactor;
+        return new Vector2(Engine.ScreenWidth / 2f + cx * s, Engine.ScreenHeight / 2f + cy * s);
+    }
+}
+
+/// <summary>
+/// Size, pivot and anchor of a node under a canvas. The node's local position is measured from the anchor
+/// point in its parent's rect (anchor 0.5, 0.5 = parent centre; 0.5, 0 = parent bottom centre).
+/// </summary>
+public sealed class UIRect : Component
+{
+    Vector2 size = new(100, 100);
+    Vector2 anchor = new(0.5f, 0.5f);
+    Vector2 pivot = new(0.5f, 0.5f);
+
+    public Vector2 Size { get => size; set { size = value; if (IsAttached) MarkChildrenDirty(); } }
+    public Vector2 Anchor { get => anchor; set { anchor = value; if (IsAttached) Transform.MarkDirty(); } }
+    public Vector2 Pivot { get => pivot; set { pivot = value; if (IsAttached) MarkChildrenDirty(); } }
+
+    /// <summary>The local position, by its usual name in UI code.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get => new(Transform.LocalPosition.X, Transform.LocalPosition.Y);
+        set => Transform.LocalPosition = new Vector3(value.X, value.Y, Transform.LocalPosition.Z);
+    }
+
+    void MarkChildrenDirty() { foreach (var c in Transform.Children) c.MarkDirty(); }
+}
+
+/// <summary>Clips everything drawn below this node to its rect (axis-aligned on screen).</summary>
+public sealed class RectMask : Component { }

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Porami.Engine.Rendering;
+
+namespace Porami.Engine.UI;
+
+/// <summary>Text drawn in its rect, with inline markup, wrapping, alignment and best fit.</summary>
+public sealed class Text : Graphic
+{
+    string text = "";
+    TextLayoutResult? cached;
+    (string, int, Vector2, float, TextAnchor, bool, float, bool, int, int, bool) cacheKey;
+
+    public string Value { get => text; set => text = value ?? ""; }
+    public int FontSize { get; set; } = 32;
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public bool Wrap { get; set; } = true;
+    public float LineSpacing { get; set; } = 1f;
+    public bool RichTextEnabled { get; set; } = true;
+    public bool BestFit { get; set; }
+    public int MinSize { get; set; } = 10;
+    public int MaxSize { get; set; } = 40;
+    /// <summary>A soft drop shadow under the glyphs (clear = none).</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+    public Vector2 ShadowOffset { get; set; } = new(2, -2);
+    /// <summary>An outline around the glyphs (clear = none).</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+    public float OutlineWidth { get; set; } = 2f;
+
+    /// <summary>The size best fit chose in the last layout (the font size otherwise).</summary>
+    public int AppliedFontSize => cached?.FontSize ?? FontSize;
+
+    /// <summary>The laid-out size of the last drawn text in canvas units.</summary>
+    public Vector2 PreferredSize => cached == null ? Vector2.Zero : new Vector2(cached.Width, cached.Height);
+
+    public TextLayoutResult LayoutNow(float pixelScale = 1f)
+    {
+        var key = (text, FontSize, Rect.Size, pixelScale, Alignment, Wrap, LineSpacing, BestFit, MinSize, MaxSize, RichTextEnabled);
+        if (cached == null || key != cacheKey)
+        {
+            cached = TextLayout.Layout(Engine.Services.Glyphs, text, FontSize, Rect.Size, pixelScale, Alignment, Wrap, LineSpacing, BestFit, MinSize, MaxSize, RichTextEnabled);
+            cacheKey = key;
+        }
+        return cached;
+    }
+
+    public override void Draw(DrawContext ctx)
+    {
+        if (text.Length == 0 || Color.A <= 0) return;
+        float scale = ctx.Canvas?.ScaleFactor ?? 1f;
+        var s = Transform.LossyScale;
+        var layout = LayoutNow(scale * MathF.Max(0.05f, MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y))));
+        var (x0, _, _, y1) = RectBounds();
+        if (OutlineColor.A > 0)
+        {
+            float w = OutlineWidth;
+            foreach (var o in new[] { new Vector2(-w, 0), new Vector2(w, 0), new Vector2(0, -w), new Vector2(0, w), new Vector2(-w * .7f, -w * .7f), new Vector2(w * .7f, w * .7f), new Vector2(-w * .7f, w * .7f), new Vector2(w * .7f, -w * .7f) })
+                DrawGlyphs(ctx, layout, x0 + o.X, y1 + o.Y, OutlineColor.WithAlpha(OutlineColor.A * Color.A), true);
+        }
+        if (ShadowColor.A > 0) DrawGlyphs(ctx, layout, x0 + ShadowOffset.X, y1 + ShadowOffset.Y, ShadowColor.WithAlpha(ShadowColor.A * Color.A), true);
+        DrawGlyphs(ctx, layout, x0, y1, DrawColor, false);
+    }
+
+    void DrawGlyphs(DrawContext ctx, TextLayoutResult layout, float left, float top, Color baseColor, bool flat)
+    {
+        var m = Transform.WorldMatrix;
+        foreach (var g in layout.Glyphs)
+        {
+            float gx0 = left + g.X, gx1 = gx0 + g.W;
+            float gy0 = top - g.Y, gy1 = gy0 - g.H; // rect space has y up; layout has y down
+            Vector2 P(float x, float y) => ctx.Project(Vector3.Transform(new Vector3(x, y, 0), m));
+            var c = flat ? baseColor : (g.Color is Color rc ? rc.WithAlpha(rc.A * baseColor.A) : baseColor);
+            ctx.AddQuad(g.Glyph.Page, P(gx0, gy0), P(gx1, gy0), P(gx1, gy1), P(gx0, gy1), DrawContext.UvOf(g.Glyph.Page, g.Glyph.Rect), c);
+        }
+    }
+}
