@@ -1,0 +1,293 @@
+using System.Text;
+using Porami.Engine.Content;
+
+namespace Porami.Tests.Content;
+
+public sealed class DownloadCacheTests : IAsyncLifetime
+{
+    readonly TempFolder temp = new();
+    ContentServerFixture server = null!;
+    string CacheFolder => temp.Sub("bundles-cache");
+
+    public async Task InitializeAsync() => server = await ContentServerFixture.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        temp.Dispose();
+    }
+
+    [Fact]
+    public async Task AFetchDownloadsStoresAndHandsOverTheBundle()
+    {
+        using var cache = new DownloadCache(CacheFolder);
+        using var download = await ContentTestKit.FetchAsync(cache, server.Address("iOS", "mainphoto"));
+
+        Assert.Null(download.Error);
+        Assert.False(download.FromCache);
+        var bundle = download.Bundle!;
+        foreach (var (name, bytes) in server.Images["mainphoto"]) Assert.Equal(bytes, bundle.LoadImageBytes(name));
+        long size = new FileInfo(server.BundleFile("iOS", "mainphoto")).Length;
+        Assert.Equal(size, download.BytesTotal);
+        Assert.Equal(size, download.BytesDone);
+        Assert.Equal(1f, download.Progress);
+        Assert.True(cache.IsCached(server.Address("iOS", "mainphoto"), 0));
+        Assert.False(cache.IsCached(server.Address("iOS", "mainphoto"), 1));
+        Assert.False(cache.IsCached(server.Address("iOS", "secret"), 0));
+        Assert.DoesNotContain(ContentTestKit.FilesIn(CacheFolder), f => !f.EndsWith(".bundle"));
+    }
+
+    [Fact]
+    public async Task WithAllSixCachedEveryFetchWorksWithTheServerGone()
+    {
+        using (var first = new DownloadCache(CacheFolder))
+        {
+            foreach (string name in ContentTestKit.BundleNames)
+            {
+                using var d = await ContentTestKit.FetchAsync(first, server.Address("Android", name));
+                Assert.Null(d.Error);
+            }
+        }
+        await server.StopAsync();
+
+        // A later run of the game: a new cache over the same folder, no server at all.
+        using var cache = new DownloadCache(CacheFolder);
+        foreach (string name in ContentTestKit.BundleNames)
+        {
+            using var d = await ContentTestKit.FetchAsync(cache, server.Address("Android", name));
+            Assert.Null(d.Error);
+            Assert.True(d.FromCache);
+            var (image, bytes) = server.Images[name].First();
+            Assert.Equal(bytes, d.Bundle!.LoadImageBytes(image));
+        }
+    }
+
+    [Fact]
+    public async Task AndroidAndIosAddressesNameOneStoredBundle()
+    {
+        using var cache = new DownloadCache(CacheFolder);
+        using (var d = await ContentTestKit.FetchAsync(cache, server.Address("Android", "mainphoto"))) Assert.Null(d.Error);
+        await server.StopAsync();
+
+        Assert.True(cache.IsCached(server.Address("iOS", "mainphoto"), 0));
+        Assert.True(cache.IsCached("http://elsewhere.example/cdn/AssetBundle_v1.1/iOS/mainphoto", 0));
+        using var ios = await ContentTestKit.FetchAsync(cache, server.Address("iOS", "mainphoto"));
+        Assert.Null(ios.Error);
+        Assert.True(ios.FromCache);
+        Assert.Single(ContentTestKit.FilesIn(CacheFolder));
+    }
+
+    [Fact]
+    public async Task ClearRemovesEveryBundleAndLeavesNothingBeside()
+    {
+        using var cache = new DownloadCache(CacheFolder);
+        foreach (string name in new[] { "circle", "mainphoto" })
+            using (var d = await ContentTestKit.FetchAsync(cache, server.Address("iOS", name))) Assert.Null(d.Error);
+
+        cache.Clear();
+
+        Assert.False(cache.IsCached(server.Address("iOS", "circle"), 0));
+        Assert.False(cache.IsCached(server.Address("Android", "mainphoto"), 0));
+        Assert.True(Directory.Exists(CacheFolder));
+        Assert.Empty(ContentTestKit.FilesIn(CacheFolder));
+        Assert.Single(Directory.GetDirectories(temp.Path)); // the trash folder is gone too
+        using var again = await ContentTestKit.FetchAsync(cache, server.Address("iOS", "circle"));
+        Assert.Null(again.Error);
+        Assert.False(again.FromCache);
+    }
+
+    [Fact]
+    public async Task LeftoversOfAnEarlierRunAreSweptBeforeTheCacheIsReady()
+    {
+        Directory.CreateDirectory(CacheFolder);
+        File.WriteAllText(Path.Combine(CacheFolder, ".mainphoto~v0.0123.part"), "half a download");
+        string trash = CacheFolder + ".trash-" + Guid.NewGuid().ToString("N");
+        Directory.CreateDirectory(trash);
+        File.WriteAllText(Path.Combine(trash, "circle~v0.bundle"), "a clear that was cut short");
+        string unrelated = CacheFolder + ".trash-keep-me";
+        Directory.CreateDirectory(unrelated);
+
+        using var cache = new DownloadCache(CacheFolder, new DownloadCacheOptions { StartImmediately = false });
+        Assert.False(cache.Ready);
+        await cache.Start();
+        Assert.True(cache.Ready);
+
+        Assert.Empty(ContentTestKit.FilesIn(CacheFolder));
+        Assert.False(Directory.Exists(trash));
+        Assert.True(Directory.Exists(unrelated));
+    }
+
+    public static TheoryData<string, string> Failures => new()
+    {
+        { "refused", "connection refused" },
+        { "unknown host", "host not found" },
+        { "404", "HTTP 404" },
+        { "500", "HTTP 500" },
+        { "html page", "not a bundle" },
+        { "truncated", "download incomplete" },
+        { "damaged in transit", "content hash does not match" },
+        { "stall", "download stalled" },
+        { "bad address", "not a bundle address" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public async Task EveryFailureGivesAnErrorTextAndNoCachedBundle(string kind, string expected)
+    {
+        byte[] good = File.ReadAllBytes(server.BundleFile("iOS", "circle"));
+        RawHttpServer? raw = kind switch
+        {
+            "500" => new RawHttpServer((s, t) => RawHttpServer.Send(s, "HTTP/1.1 500 Internal Server Error\nContent-Length: 0\nConnection: close\n", null, t)),
+            "html page" => new RawHttpServer((s, t) =>
+            {
+                byte[] page = Encoding.UTF8.GetBytes("<html><body>Welcome to our hotel wifi</body></html>");
+                return RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Type: text/html\nContent-Length: {page.Length}\nConnection: close\n", page, t);
+            }),
+            "truncated" => new RawHttpServer((s, t) =>
+                RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Length: {good.Length}\nConnection: close\n", good[..(good.Length / 2)], t)),
+            "damaged in transit" => new RawHttpServer((s, t) =>
+            {
+                byte[] bent = (byte[])good.Clone();
+                bent[bent.Length / 3] ^= 0x55;
+                return RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Length: {bent.Length}\nConnection: close\n", bent, t);
+            }),
+            "stall" => new RawHttpServer(async (s, t) =>
+            {
+                await RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Length: {good.Length}\n", good[..100], t);
+                await Task.Delay(Timeout.Infinite, t);
+            }),
+            _ => null,
+        };
+        using var _ = raw;
+        string address = kind switch
+        {
+            "refused" => $"http://127.0.0.1:{ContentTestKit.FreePort()}/AssetBundle_v1.1/iOS/circle",
+            "unknown host" => "http://no-such-host.invalid/AssetBundle_v1.1/iOS/circle",
+            "404" => server.Address("iOS", "nothing-here"),
+            "bad address" => server.BaseAddress + "AssetBundle_v1.1/iOS/..%2F..%2Fescape",
+            _ => raw!.BaseAddress + "AssetBundle_v1.1/iOS/circle",
+        };
+
+        using var cache = new DownloadCache(CacheFolder, new DownloadCacheOptions { StallTimeout = TimeSpan.FromMilliseconds(500) });
+        using var download = await ContentTestKit.FetchAsync(cache, address);
+
+        Assert.Null(download.Bundle);
+        Assert.NotNull(download.Error);
+        Assert.Contains(expected, download.Error);
+        Assert.False(cache.IsCached(address, 0));
+        Assert.Empty(ContentTestKit.FilesIn(CacheFolder));
+    }
+
+    [Fact]
+    public async Task AnUnwritableCacheFolderIsAnErrorTextNotACrash()
+    {
+        // Root may write anywhere, so make the folder impossible instead: its parent is a file.
+        string blocker = temp.Sub("not-a-folder");
+        File.WriteAllText(blocker, "");
+        using var cache = new DownloadCache(Path.Combine(blocker, "bundles-cache"));
+        using var download = await ContentTestKit.FetchAsync(cache, server.Address("iOS", "circle"));
+
+        Assert.True(cache.Ready);
+        Assert.Null(download.Bundle);
+        Assert.Contains("cache folder not writable", download.Error);
+        Assert.False(cache.IsCached(server.Address("iOS", "circle"), 0));
+    }
+
+    [Fact]
+    public async Task ADamagedCachedBundleIsRemovedReportedAndFetchedAgain()
+    {
+        string address = server.Address("iOS", "profile");
+        using (var cache = new DownloadCache(CacheFolder))
+        using (var d = await ContentTestKit.FetchAsync(cache, address)) Assert.Null(d.Error);
+
+        string stored = Directory.GetFiles(CacheFolder).Single();
+        byte[] bytes = File.ReadAllBytes(stored);
+        bytes[bytes.Length / 2] ^= 0x01;
+        File.WriteAllBytes(stored, bytes);
+
+        using var next = new DownloadCache(CacheFolder);
+        using (var broken = await ContentTestKit.FetchAsync(next, address))
+        {
+            Assert.Null(broken.Bundle);
+            Assert.Contains("damaged", broken.Error);
+        }
+        Assert.False(next.IsCached(address, 0));
+        using var again = await ContentTestKit.FetchAsync(next, address);
+        Assert.Null(again.Error);
+        Assert.False(again.FromCache);
+        Assert.Equal(File.ReadAllBytes(server.BundleFile("iOS", "profile")), File.ReadAllBytes(stored));
+    }
+
+    [Fact]
+    public async Task ReleasingAnUnfinishedDownloadCancelsItAndStoresNothing()
+    {
+        byte[] good = File.ReadAllBytes(server.BundleFile("iOS", "circle"));
+        using var raw = new RawHttpServer(async (s, t) =>
+        {
+            await RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Length: {good.Length}\n", good[..64], t);
+            await Task.Delay(Timeout.Infinite, t);
+        });
+        using var cache = new DownloadCache(CacheFolder);
+        var download = cache.Fetch(raw.BaseAddress + "AssetBundle_v1.1/iOS/circle", 0);
+        while (download.BytesDone == 0) await Task.Delay(5);
+        Assert.Equal(good.Length, download.BytesTotal);
+        Assert.False(download.IsDone);
+
+        download.Dispose();
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (!download.IsDone && DateTime.UtcNow < until) await Task.Delay(5);
+
+        Assert.True(download.IsDone);
+        Assert.Null(download.Bundle);
+        Assert.Empty(ContentTestKit.FilesIn(CacheFolder));
+    }
+
+    [Fact]
+    public async Task AClearDuringADownloadKeepsThatDownloadOutOfTheCache()
+    {
+        byte[] good = File.ReadAllBytes(server.BundleFile("iOS", "circle"));
+        var release = new TaskCompletionSource();
+        using var raw = new RawHttpServer(async (s, t) =>
+        {
+            await RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Length: {good.Length}\n", good[..64], t);
+            await release.Task.WaitAsync(t);
+            await s.WriteAsync(good.AsMemory(64), t);
+        });
+        using var cache = new DownloadCache(CacheFolder);
+        string address = raw.BaseAddress + "AssetBundle_v1.1/iOS/circle";
+        var download = cache.Fetch(address, 0);
+        while (download.BytesDone == 0) await Task.Delay(5);
+
+        cache.Clear();
+        release.SetResult();
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!download.IsDone && DateTime.UtcNow < until) await Task.Delay(5);
+
+        Assert.Contains("cache cleared", download.Error);
+        Assert.False(cache.IsCached(address, 0));
+        download.Dispose();
+    }
+
+    [Fact]
+    public async Task TwoFetchesOfOneBundleAtOnceDownloadItOnce()
+    {
+        byte[] good = File.ReadAllBytes(server.BundleFile("iOS", "circle"));
+        using var raw = new RawHttpServer(async (s, t) =>
+        {
+            await Task.Delay(100, t);
+            await RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Length: {good.Length}\n", good, t);
+        });
+        using var cache = new DownloadCache(CacheFolder);
+        var a = cache.Fetch(raw.BaseAddress + "AssetBundle_v1.1/Android/circle", 0);
+        var b = cache.Fetch(raw.BaseAddress + "AssetBundle_v1.1/iOS/circle", 0);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!(a.IsDone && b.IsDone) && DateTime.UtcNow < until) await Task.Delay(5);
+
+        Assert.Null(a.Error);
+        Assert.Null(b.Error);
+        Assert.Equal(1, raw.Connections);
+        Assert.NotEqual(a.FromCache, b.FromCache);
+        a.Dispose();
+        b.Dispose();
+    }
+}
