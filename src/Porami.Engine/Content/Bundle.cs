@@ -205,8 +205,8 @@ public sealed partial class Bundle
             handle?.Dispose();
             handle = null;
         }
-        if (!keepLoaded) ReleaseLoaded();
+        ForgetLoaded(release: !keepLoaded);
     }
 
-    partial void ReleaseLoaded();
+    partial void ForgetLoaded(bool release);
 }

@@ -1,0 +1,281 @@
+using System.Globalization;
+using System.Numerics;
+using Porami.Engine.UI;
+
+namespace Porami.Engine.Hosting;
+
+/// <summary>
+/// Drives the game from a text script, one step per line ("#" starts a comment):
+/// wait SECONDS | wait-scene NAME[|NAME...] | tap X Y | tap-node NAME | press HANDLER [N] |
+/// drag X1 Y1 X2 Y2 SECONDS | key back | shot FILE | if-scene NAME STEP | try STEP | quit.
+/// Positions are canvas units of the 640 x 1136 layout with the origin at the top left. Time is game time.
+/// The host asks for each frame's input before the frame and calls <see cref="AfterDraw"/> after it.
+/// </summary>
+public sealed class ScriptRunner
+{
+    public const float SceneTimeout = 60f;
+
+    readonly List<(int line, string text)> steps = new();
+    int index;
+    IStep? current;
+    string? pendingShot;
+
+    public ScriptRunner(IEnumerable<string> lines, string? baseDir = null)
+    {
+        BaseDir = baseDir ?? Environment.CurrentDirectory;
+        int n = 0;
+        foreach (var raw in lines)
+        {
+            n++;
+            var hash = raw.IndexOf('#');
+            var text = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (text.Length > 0) steps.Add((n, text));
+        }
+    }
+
+    public static ScriptRunner FromFile(string path)
+        => new(File.ReadAllLines(path), Path.GetDirectoryName(Path.GetFullPath(path)));
+
+    public string BaseDir { get; }
+    public bool Finished { get; private set; }
+    public bool Failed { get; private set; }
+    public string? FailureReason { get; private set; }
+    public List<string> Shots { get; } = new();
+
+    /// <summary>The input for the next frame; runs as many instant steps as it can.</summary>
+    public InputFrame NextFrame(Engine engine)
+    {
+        var frame = new InputFrame();
+        int guard = 0;
+        while (!Finished && guard++ < 100)
+        {
+            if (current == null)
+            {
+                if (index >= steps.Count) { Fail("script ended without quit", 0); break; }
+                var (line, text) = steps[index++];
+                try { current = Parse(text, line, engine); }
+                catch (ScriptError ex) { Fail(ex.Message, line); break; }
+                Log.Info($"script: {text}");
+            }
+            StepResult r;
+            try { r = current.Tick(engine, frame, this); }
+            catch (ScriptError ex) { r = StepResult.Fail(ex.Message); }
+            if (r.Error != null)
+            {
+                if (current is TryStep) { Log.Warn($"script step skipped: {r.Error}"); current = null; continue; }
+                Fail(r.Error, current.Line); break;
+            }
+            if (!r.Done) break;
+            current = null;
+            if (r.EndsFrame) break;
+        }
+        return frame;
+    }
+
+    /// <summary>Called by the host after the frame was drawn: takes a pending screenshot.</summary>
+    public void AfterDraw(Engine engine)
+    {
+        if (pendingShot == null) return;
+        var path = pendingShot;
+        pendingShot = null;
+        var capture = engine.Services.CaptureScreen;
+        if (capture == null) { Log.Warn($"script: no screen capture on this host; shot {path} skipped"); return; }
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (capture(path)) { Shots.Add(path); Log.Info($"script: shot {path}"); }
+        else Fail($"screenshot {path} failed", 0);
+    }
+
+    void Fail(string reason, int line)
+    {
+        Finished = true;
+        Failed = true;
+        FailureReason = line > 0 ? $"line {line}: {reason}" : reason;
+        Log.Error("script failed: " + FailureReason);
+    }
+
+    internal void Quit() => Finished = true;
+    internal void RequestShot(string path) => pendingShot = Path.GetFullPath(Path.Combine(BaseDir, path));
+
+    // ------------------------------------------------------------------ steps
+
+    sealed class ScriptError(string message) : Exception(message);
+
+    readonly record struct StepResult(bool Done, string? Error, bool EndsFrame)
+    {
+        public static StepResult Continue => new(false, null, true);
+        public static StepResult Next => new(true, null, false);
+        public static StepResult NextFrameThen => new(true, null, true);
+        public static StepResult Fail(string e) => new(false, e, true);
+    }
+
+    interface IStep
+    {
+        int Line { get; }
+        StepResult Tick(Engine engine, InputFrame frame, ScriptRunner runner);
+    }
+
+    IStep Parse(string text, int line, Engine engine)
+    {
+        var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        string Arg(int i) => i < parts.Length ? parts[i] : throw new ScriptError($"'{parts[0]}' needs more arguments");
+        float F(int i) => float.TryParse(Arg(i), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new ScriptError($"'{Arg(i)}' is not a number");
+        string Rest(int from) => string.Join(' ', parts.Skip(from));
+        switch (parts[0])
+        {
+            case "wait": return new WaitStep(line, F(1));
+            case "wait-scene": return new WaitSceneStep(line, Arg(1).Split('|'));
+            case "tap": return new TapStep(line, e => LayoutPoint(e, F(1), F(2)));
+            case "tap-node":
+            {
+                var name = Arg(1);
+                return new TapStep(line, e =>
+                {
+                    var node = e.FindNode(name) ?? throw new ScriptError($"node '{name}' is missing");
+                    return e.Renderer.ScreenCenterOf(node) ?? throw new ScriptError($"node '{name}' is hidden");
+                });
+            }
+            case "press":
+            {
+                var handler = Arg(1);
+                int n = parts.Length > 2 ? (int)F(2) : 1;
+                return new TapStep(line, e => ControlCenter(e, handler, n));
+            }
+            case "drag": return new DragStep(line, F(1), F(2), F(3), F(4), F(5));
+            case "key":
+                if (Arg(1) != "back") throw new ScriptError($"unknown key '{Arg(1)}'");
+                return new KeyBackStep(line);
+            case "shot": return new ShotStep(line, Arg(1));
+            case "if-scene":
+            {
+                var scene = Arg(1);
+                var inner = Rest(2);
+                if (inner.Length == 0) throw new ScriptError("if-scene needs a step");
+                return new IfSceneStep(line, scene, () => Parse(inner, line, engine));
+            }
+            case "try":
+            {
+                var inner = Rest(1);
+                if (inner.Length == 0) throw new ScriptError("try needs a step");
+                return new TryStep(line, Parse(inner, line, engine));
+            }
+            case "quit": return new QuitStep(line);
+            default: throw new ScriptError($"unknown step '{parts[0]}'");
+        }
+    }
+
+    static Vector2 LayoutPoint(Engine e, float x, float y)
+    {
+        var canvas = e.FindObjectOfType<Canvas>();
+        if (canvas != null) return canvas.LayoutToScreen(x, y);
+        float s = e.ScreenWidth / 640f;
+        return new Vector2(x * s, e.ScreenHeight - y * s);
+    }
+
+    /// <summary>Screen centre of the n-th (1-based) visible control bound to a handler, in draw order.</summary>
+    public static Vector2 ControlCenter(Engine e, string handler, int n)
+    {
+        var matches = e.Renderer.HitNodes
+            .Where(node => node.GetComponent<Button>() is { } b && b.IsBoundTo(handler) && node.ActiveInHierarchy)
+            .Distinct()
+            .Select(node => e.Renderer.ScreenCenterOf(node))
+            .Where(p => p != null)
+            .ToList();
+        if (matches.Count < n) throw new ScriptError(matches.Count == 0 ? $"no visible control bound to {handler}" : $"only {matches.Count} controls bound to {handler}");
+        return matches[n - 1]!.Value;
+    }
+
+    sealed class WaitStep(int line, float seconds) : IStep
+    {
+        double? end;
+        public int Line => line;
+        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r)
+        {
+            end ??= e.Time.TimeSinceStart + seconds;
+            return e.Time.TimeSinceStart + 1e-6 >= end ? StepResult.Next : StepResult.Continue;
+        }
+    }
+
+    sealed class WaitSceneStep(int line, string[] names) : IStep
+    {
+        double? start;
+        public int Line => line;
+        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r)
+        {
+            start ??= e.Time.TimeSinceStart;
+            if (names.Contains(e.ActiveSceneName)) return StepResult.Next;
+            if (e.Time.TimeSinceStart - start > SceneTimeout)
+                return StepResult.Fail($"scene {string.Join("|", names)} not reached within {SceneTimeout} s (now {e.ActiveSceneName})");
+            return StepResult.Continue;
+        }
+    }
+
+    sealed class TapStep(int line, Func<Engine, Vector2> where) : IStep
+    {
+        Vector2? at;
+        public int Line => line;
+        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r)
+        {
+            if (at == null)
+            {
+                at = where(e);
+                f.Pointers.Add(new PointerSample(0, at.Value, 1, false));
+                f.MousePosition = at.Value;
+                return StepResult.Continue;
+            }
+            // The finger is gone this frame: the press ends over the same place.
+            return StepResult.NextFrameThen;
+        }
+    }
+
+    sealed class DragStep(int line, float x1, float y1, float x2, float y2, float seconds) : IStep
+    {
+        double? start;
+        public int Line => line;
+        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r)
+        {
+            start ??= e.Time.TimeSinceStart;
+            float t = seconds <= 0 ? 1 : (float)Math.Min(1, (e.Time.TimeSinceStart - start.Value) / seconds);
+            if (t >= 1 && e.Time.TimeSinceStart > start) return StepResult.NextFrameThen;
+            var p = LayoutPoint(e, x1 + (x2 - x1) * t, y1 + (y2 - y1) * t);
+            f.Pointers.Add(new PointerSample(0, p, 1, false));
+            f.MousePosition = p;
+            return StepResult.Continue;
+        }
+    }
+
+    sealed class KeyBackStep(int line) : IStep
+    {
+        public int Line => line;
+        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r) { f.BackKeyDown = true; return StepResult.NextFrameThen; }
+    }
+
+    sealed class ShotStep(int line, string path) : IStep
+    {
+        public int Line => line;
+        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r) { r.RequestShot(path); return StepResult.NextFrameThen; }
+    }
+
+    sealed class IfSceneStep(int line, string scene, Func<IStep> make) : IStep
+    {
+        IStep? inner;
+        bool decided;
+        public int Line => line;
+        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r)
+        {
+            if (!decided) { decided = true; if (e.ActiveSceneName == scene) inner = make(); }
+            return inner == null ? StepResult.Next : inner.Tick(e, f, r);
+        }
+    }
+
+    sealed class TryStep(int line, IStep inner) : IStep
+    {
+        public int Line => line;
+        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r) => inner.Tick(e, f, r);
+    }
+
+    sealed class QuitStep(int line) : IStep
+    {
+        public int Line => line;
+        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r) { r.Quit(); return StepResult.NextFrameThen; }
+    }
+}

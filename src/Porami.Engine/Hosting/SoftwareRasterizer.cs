@@ -1,0 +1,66 @@
+using SkiaSharp;
+using Porami.Engine.Rendering;
+
+namespace Porami.Engine.Hosting;
+
+/// <summary>Draws a frame's draw list with SkiaSharp, for screenshots of the headless host.</summary>
+public static class SoftwareRasterizer
+{
+    public static byte[] RenderPng(DrawList list)
+    {
+        using var bmp = Render(list);
+        using var img = SKImage.FromBitmap(bmp);
+        using var png = img.Encode(SKEncodedImageFormat.Png, 100);
+        return png.ToArray();
+    }
+
+    public static SKBitmap Render(DrawList list)
+    {
+        int w = Math.Max(1, list.Width), h = Math.Max(1, list.Height);
+        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bmp);
+        canvas.Clear(ToSk(list.ClearColor));
+        var images = new Dictionary<(int, int), SKImage>();
+        try
+        {
+            foreach (var q in list.Quads)
+            {
+                canvas.Save();
+                if (q.Clip is RectF c) canvas.ClipRect(new SKRect(c.X, c.Y, c.XMax, c.YMax));
+                var pos = new[] { P(q.P0), P(q.P1), P(q.P2), P(q.P0), P(q.P2), P(q.P3) };
+                var color = ToSk(q.Color);
+                var colors = Enumerable.Repeat(color, 6).ToArray();
+                using var paint = new SKPaint { IsAntialias = true };
+                if (q.Texture != null)
+                {
+                    var key = (q.Texture.Id, q.Texture.Version);
+                    if (!images.TryGetValue(key, out var img))
+                    {
+                        var info = new SKImageInfo(q.Texture.Width, q.Texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+                        img = SKImage.FromPixelCopy(info, q.Texture.Pixels);
+                        images[key] = img;
+                    }
+                    float tw = q.Texture.Width, th = q.Texture.Height;
+                    SKPoint T(System.Numerics.Vector2 t) => new(t.X * tw, t.Y * th);
+                    var tex = new[] { T(q.T0), T(q.T1), T(q.T2), T(q.T0), T(q.T2), T(q.T3) };
+                    paint.Shader = img.ToShader(SKShaderTileMode.Clamp, SKShaderTileMode.Clamp, new SKSamplingOptions(SKFilterMode.Linear));
+                    canvas.DrawVertices(SKVertexMode.Triangles, pos, tex, colors, SKBlendMode.Modulate, null, paint);
+                }
+                else
+                {
+                    canvas.DrawVertices(SKVertexMode.Triangles, pos, null, colors, SKBlendMode.Dst, null, paint);
+                }
+                canvas.Restore();
+            }
+        }
+        finally
+        {
+            foreach (var i in images.Values) i.Dispose();
+        }
+        return bmp;
+    }
+
+    static SKPoint P(System.Numerics.Vector2 v) => new(v.X, v.Y);
+
+    static SKColor ToSk(Color c) => new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));
+}
