@@ -187,4 +187,52 @@ public sealed class BundleFormatTests : IDisposable
             return verifier.Finish();
         }
     }
+
+    [Fact]
+    public void SpritesDecodeAndBadOrOversizedImagesGiveNoneWithALogLine()
+    {
+        string images = temp.Sub("images");
+        Directory.CreateDirectory(images);
+        File.WriteAllBytes(Path.Combine(images, "good.png"), ContentTestKit.TinyPng(3, 20, 30));
+        File.WriteAllBytes(Path.Combine(images, "huge.png"), ContentTestKit.TinyPng(4, Porami.Engine.Texture.MaxSide + 1, 2));
+        File.WriteAllBytes(Path.Combine(images, "broken.jpg"), "not a jpeg at all"u8.ToArray());
+        string file = temp.Sub("bundle");
+        BundleWriter.Write(images, file);
+
+        var lines = new List<string>();
+        void Listen(string line) { lock (lines) lines.Add(line); }
+        Porami.Engine.Log.LineWritten += Listen;
+        try
+        {
+            var bundle = Bundle.Open(file);
+            var good = bundle.LoadSprite("good");
+            Assert.NotNull(good);
+            Assert.Equal("good", good.Name);
+            Assert.Equal((20, 30), (good.Texture.Width, good.Texture.Height));
+            Assert.Null(bundle.LoadSprite("huge"));
+            Assert.Null(bundle.LoadSprite("broken"));
+            Assert.Null(bundle.LoadSprite("absent"));
+        }
+        finally { Porami.Engine.Log.LineWritten -= Listen; }
+        lock (lines)
+        {
+            Assert.Contains(lines, l => l.Contains("'huge'"));
+            Assert.Contains(lines, l => l.Contains("'broken'"));
+            Assert.Contains(lines, l => l.Contains("absent"));
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void UnloadKeepsTakenSpritesOnlyWhenAsked(bool keepLoaded)
+    {
+        string file = temp.Sub("bundle");
+        ContentTestKit.MakeBundle(file, "x", count: 2);
+        var bundle = Bundle.Open(file);
+        var sprite = bundle.LoadSprite("x_0")!;
+        bundle.Unload(keepLoaded);
+        Assert.Equal(!keepLoaded, sprite.Texture.IsReleased);
+        Assert.Null(bundle.LoadSprite("x_1"));
+    }
 }
