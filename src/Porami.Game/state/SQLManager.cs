@@ -1,0 +1,331 @@
+using System.Globalization;
+using Porami.Engine;
+using Porami.Engine.Platform;
+using Native = Microsoft.Data.Sqlite;
+
+namespace Porami.Game.State;
+
+/// <summary>
+/// The only place that runs statements against photo.db. Every query method builds its statement text
+/// (kept in <see cref="sql"/> for inspection) and runs it on a connection of its own, so no handle stays
+/// open between statements and the versioning step can copy the file freely.
+/// </summary>
+public partial class SQLManager
+{
+    public const string DB_FILE_NAME = "photo.db";
+
+    /// <summary>The single live instance; other scenes reach the database through it.</summary>
+    public static SQLManager? instance;
+
+    /// <summary>Path of the working database once it is open; null before and when it could not be opened.</summary>
+    public string? sqlDB;
+
+    /// <summary>Text of the last statement built.</summary>
+    public string sql = "";
+
+    /// <summary>Last query result kept.</summary>
+    public QueryResult? dataTable;
+
+    /// <summary>Last first row taken.</summary>
+    public QueryRow? dataRow;
+
+    string? workingPath;
+    bool unusable;
+
+    public string PersistentDataPath { get; private set; } = "";
+    public string ReadOnlyDataPath { get; private set; } = "";
+    public string TemporaryCachePath { get; private set; } = "";
+
+    /// <summary>The working database file: persistent data folder + "photo.db".</summary>
+    public string WorkingPath => workingPath ?? Path.Combine(PersistentDataPath, DB_FILE_NAME);
+
+    /// <summary>False once the opening found neither a working file nor a usable seed: statements are then skipped.</summary>
+    public bool IsUsable => !unusable;
+
+    /// <summary>True when the working file is in place and versioned, so statements run.</summary>
+    public bool IsOpen => sqlDB != null;
+
+    // ---------------------------------------------------------------------------------------------
+    // Opening
+
+    /// <summary>
+    /// Puts the working database in place and brings it to the newest version. Called once when the
+    /// component starts, with the engine's folders; callable directly where no engine runs.
+    /// </summary>
+    /// <param name="clearCache">Empties the download cache after a migration (the photos may have changed).</param>
+    /// <param name="onFatal">Told when a migration failed and the file was restored; the game shows the
+    /// message and exits with a failure status.</param>
+    /// <returns>True when the database is open and at the newest version.</returns>
+    public bool Open(string persistentDir, string readOnlyDir, string tempCacheDir, Action clearCache, Action<string> onFatal)
+    {
+        ArgumentNullException.ThrowIfNull(clearCache);
+        ArgumentNullException.ThrowIfNull(onFatal);
+        PersistentDataPath = persistentDir;
+        ReadOnlyDataPath = readOnlyDir;
+        TemporaryCachePath = tempCacheDir;
+        sqlDB = null;
+        unusable = false;
+
+        string working = Path.Combine(persistentDir, DB_FILE_NAME);
+        string seed = JoinDataPath(readOnlyDir, DB_FILE_NAME);
+        workingPath = working;
+
+        if (File.Exists(working) && !DatabaseCheck.IsReadable(working, out string reason))
+            MoveAside(working, reason);
+
+        if (!File.Exists(working) && !CopySeed(seed, working))
+        {
+            unusable = true;
+            return false;
+        }
+
+        // The versioning step runs statements through this instance; a failure of its own (reading the
+        // version, making the backup) leaves the database closed and reaches the caller.
+        sqlDB = working;
+        bool migrated;
+        try
+        {
+            migrated = new SqliteMigration(this, working, readOnlyDir, tempCacheDir, clearCache, onFatal).Migrate();
+        }
+        catch
+        {
+            sqlDB = null;
+            throw;
+        }
+
+        if (!migrated)
+        {
+            // The file is back at its old version; writing to it with this build of the game could only
+            // do harm, so nothing runs for the rest of this run even if the game does not exit.
+            sqlDB = null;
+            unusable = true;
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Joins a folder (a path or an address) and a file name.</summary>
+    public static string JoinDataPath(string dir, string fileName) =>
+        dir.Contains("://", StringComparison.Ordinal) ? dir.TrimEnd('/') + "/" + fileName : Path.Combine(dir, fileName);
+
+    bool CopySeed(string seed, string working)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(working))!);
+        if (seed.Contains("://", StringComparison.Ordinal))
+        {
+            var request = UrlLoader.Get(seed);
+            request.WaitUntilDone();
+            if (request.Error != null)
+            {
+                Log.Error("seed database could not be read: " + seed + ": " + request.Error);
+                return false;
+            }
+            WriteAtomically(working, request.Bytes!);
+        }
+        else
+        {
+            if (!File.Exists(seed))
+            {
+                Log.Error("seed database not found: " + seed);
+                return false;
+            }
+            // Copied next to the target first, so a crash part-way never leaves a half file as the working one.
+            string part = working + ".part";
+            File.Copy(seed, part, overwrite: true);
+            File.Move(part, working, overwrite: true);
+        }
+        Log.Info("seed database copied: " + working);
+        return true;
+    }
+
+    static void WriteAtomically(string path, byte[] bytes)
+    {
+        string part = path + ".part";
+        File.WriteAllBytes(part, bytes);
+        File.Move(part, path, overwrite: true);
+    }
+
+    /// <summary>
+    /// A working file the game cannot read would stop every start from now on. It is kept for inspection
+    /// under a dated name, and the seed takes its place.
+    /// </summary>
+    static void MoveAside(string working, string reason)
+    {
+        string dir = Path.GetDirectoryName(Path.GetFullPath(working))!;
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = Path.Combine(dir, $"photo-damaged-{stamp}.db");
+        for (int n = 2; File.Exists(target); n++)
+            target = Path.Combine(dir, $"photo-damaged-{stamp}-{n}.db");
+        File.Move(working, target);
+        foreach (var suffix in new[] { "-journal", "-wal", "-shm" })
+        {
+            if (File.Exists(working + suffix))
+                File.Move(working + suffix, target + suffix, overwrite: true);
+        }
+        Log.Error($"damaged database moved aside ({reason}): {working} -> {target}");
+    }
+
+    // ---------------------------------------------------------------------------------------------
+    // Running statements
+
+    internal static string ConnectionString(string path, bool readOnly = false) => new Native.SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = readOnly ? Native.SqliteOpenMode.ReadOnly : Native.SqliteOpenMode.ReadWrite,
+        // A pooled handle would keep the file open after the statement, while the versioning step copies it.
+        Pooling = false,
+    }.ToString();
+
+    /// <summary>
+    /// Runs one select on its own connection and returns every row. For the versioning step and the
+    /// developer screen; game code calls the named query methods.
+    /// </summary>
+    public QueryResult Select(string statement)
+    {
+        sql = statement;
+        if (Skipped(statement))
+        {
+            dataTable = null;
+            return QueryResult.Empty;
+        }
+        try
+        {
+            using var connection = OpenConnection();
+            using var command = connection.CreateCommand();
+            command.CommandText = statement;
+            using var reader = command.ExecuteReader();
+            dataTable = ReadAll(reader);
+            return dataTable;
+        }
+        catch (Native.SqliteException ex)
+        {
+            throw new SqliteException($"{ex.Message} [{statement}]", ex);
+        }
+    }
+
+    /// <summary>Runs one update on its own connection; it is committed when this returns.</summary>
+    public void Execute(string statement)
+    {
+        sql = statement;
+        if (Skipped(statement)) return;
+        try
+        {
+            using var connection = OpenConnection();
+            using var command = connection.CreateCommand();
+            command.CommandText = statement;
+            command.ExecuteNonQuery();
+        }
+        catch (Native.SqliteException ex)
+        {
+            throw new SqliteException($"{ex.Message} [{statement}]", ex);
+        }
+    }
+
+    /// <summary>
+    /// Runs the statements of one migration script on one connection inside one transaction: either all
+    /// of them take effect or, on any error or a crash part-way, none.
+    /// </summary>
+    public void ExecuteInTransaction(IEnumerable<string> statements)
+    {
+        if (Skipped("migration script")) return;
+        try
+        {
+            using var connection = OpenConnection();
+            using var transaction = connection.BeginTransaction();
+            foreach (var statement in statements)
+            {
+                sql = statement;
+                using var command = connection.CreateCommand();
+                command.Transaction = transaction;
+                command.CommandText = statement;
+                command.ExecuteNonQuery();
+            }
+            transaction.Commit();
+        }
+        catch (Native.SqliteException ex)
+        {
+            throw new SqliteException($"{ex.Message} [{sql}]", ex);
+        }
+    }
+
+    bool Skipped(string statement)
+    {
+        if (!unusable) return false;
+        Log.Warn("database unusable, statement skipped: " + statement);
+        return true;
+    }
+
+    Native.SqliteConnection OpenConnection()
+    {
+        if (sqlDB == null)
+            throw new SqliteException("database is not open");
+        if (!File.Exists(sqlDB))
+            throw new SqliteException("database file not found: " + sqlDB);
+        var connection = new Native.SqliteConnection(ConnectionString(sqlDB));
+        try
+        {
+            connection.Open();
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+        return connection;
+    }
+
+    internal static QueryResult ReadAll(Native.SqliteDataReader reader)
+    {
+        var columns = new string[reader.FieldCount];
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < columns.Length; i++)
+        {
+            columns[i] = reader.GetName(i);
+            index.TryAdd(columns[i], i);
+        }
+        var rows = new List<QueryRow>();
+        while (reader.Read())
+        {
+            var values = new object?[columns.Length];
+            for (int i = 0; i < columns.Length; i++)
+                values[i] = ReadValue(reader, i, columns[i]);
+            rows.Add(new QueryRow(columns, index, values));
+        }
+        return new QueryResult(columns, rows);
+    }
+
+    static object? ReadValue(Native.SqliteDataReader reader, int i, string column)
+    {
+        if (reader.IsDBNull(i)) return null;
+        object value = reader.GetValue(i);
+        return value switch
+        {
+            long l when l is >= int.MinValue and <= int.MaxValue => (int)l,
+            long l => throw new SqliteException($"column {column} holds {l}, outside the 32-bit range"),
+            _ => value,
+        };
+    }
+
+    QueryRow FirstRow(QueryResult result)
+    {
+        if (result.Count == 0)
+            throw new SqliteException("no row found [" + sql + "]");
+        dataRow = result[0];
+        return dataRow;
+    }
+
+    /// <summary>
+    /// Arguments are group ids, group types and photo types from the database and the game's own tables.
+    /// A quote would end the literal and change the statement, so such a value is refused outright.
+    /// </summary>
+    static string Arg(string? value, string name)
+    {
+        if (value == null)
+            throw new SqliteException($"{name} is missing");
+        if (value.Contains('\'') || value.Contains('\0'))
+            throw new SqliteException($"{name} contains a character that cannot appear in a statement: {value}");
+        return value;
+    }
+
+    static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
