@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using Porami.Game.State;
+
+/// <summary>
+/// Lets the test assembly act as a child process that opens a database and migrates it, so a test can kill
+/// it part-way. The runtime calls this before the (empty) entry point when DOTNET_STARTUP_HOOKS names the
+/// assembly; without the child variable it does nothing.
+/// </summary>
+public static class StartupHook
+{
+    public static void Initialize()
+    {
+        string? folders = Environment.GetEnvironmentVariable(Porami.Tests.State.InterruptedMigrationTests.CHILD_VARIABLE);
+        if (string.IsNullOrEmpty(folders)) return;
+        var parts = folders.Split('\n');
+        var db = new SQLManager();
+        db.Open(parts[0], parts[1], parts[2], () => { }, message =>
+        {
+            Console.WriteLine("fatal: " + message);
+            Environment.Exit(3);
+        });
+        Console.WriteLine("child finished");
+        Environment.Exit(0);
+    }
+}
+
+namespace Porami.Tests.State
+{
+    /// <summary>A migration killed part-way, then the next start.</summary>
+    [Collection("Serial")]
+    public sealed class InterruptedMigrationTests : IDisposable
+    {
+        public const string CHILD_VARIABLE = "PORAMI_TEST_MIGRATION_CHILD";
+
+        // Appended to the real version-2 script for the child: enough writing that pages reach the file, then a
+        // statement that keeps the transaction open far longer than the test waits.
+        const string SLOW_TAIL = """
+            ;
+            CREATE TABLE filler AS WITH RECURSIVE c(x) AS (SELECT 1 UNION ALL SELECT x + 1 FROM c LIMIT 20000) SELECT x, randomblob(600) AS b FROM c;
+            WITH RECURSIVE c(x) AS (SELECT 1 UNION ALL SELECT x + 1 FROM c LIMIT 4000000000) SELECT COUNT(*) FROM c
+            """;
+
+        readonly DbFolders folders = new();
+
+        public void Dispose() => folders.Dispose();
+
+        [Fact]
+        public void A_migration_killed_part_way_is_undone_and_runs_cleanly_at_the_next_start()
+        {
+            Db.InstallSeed(folders.ReadOnly);
+            Db.WriteVersion1(folders.WorkingPath);
+            Db.Exec(folders.WorkingPath, """
+                UPDATE groupTable SET enjoyment = 70, clearCount = 2 WHERE groupId = 'E';
+                UPDATE photoTable SET collection = 1 WHERE photoName IN ('E_n_back', 'E_n_return', 'E_n_front', 'E_n_message0');
+                """);
+
+            string childScripts = Path.Combine(folders.Root, "child-readonly");
+            Directory.CreateDirectory(childScripts);
+            foreach (var file in Directory.GetFiles(folders.ReadOnly, "*.sql"))
+                File.Copy(file, Path.Combine(childScripts, Path.GetFileName(file)));
+            File.AppendAllText(Path.Combine(childScripts, "2.sql"), SLOW_TAIL);
+
+            string journal = folders.WorkingPath + "-journal";
+            RunChildAndKillMidScript(childScripts, journal);
+
+            // The kill left the transaction open: its journal is still beside the file.
+            Assert.True(File.Exists(journal), "the child was killed inside the script's transaction");
+
+            using var log = new LogCapture();
+            var db = folders.Open();
+
+            Assert.True(db.IsOpen);
+            Assert.Empty(folders.Fatal);
+            Assert.Empty(Directory.GetFiles(folders.Persistent, "photo-damaged-*"));
+            Assert.Contains("current db version:1", log.Lines);
+            Assert.Contains("version check and migrate completed", log.Lines);
+            Assert.False(File.Exists(journal));
+            Assert.Equal("3", Db.Scalar(folders.WorkingPath, "SELECT versionNo FROM versionTable"));
+            Assert.Equal(0L, Db.Scalar(folders.WorkingPath, "SELECT COUNT(*) FROM sqlite_master WHERE name IN ('filler', 'groupTable_v2', 'photoTable_v2')"));
+            Assert.Equal(70, db.PRRecentEnjoySQL("E"));
+            Assert.Equal(2, db.ClCountSQL("E", "normal"));
+            Assert.Equal(new[] { "E_n_back", "E_n_return", "E_n_front", "E_n_message0" },
+                db.GroupIdDB("E").Where(r => r.GetInt("collection") == 1).Select(r => (string)r["photoName"]!));
+            const string fixedPhotos = "SELECT photoName, groupId, groupType, type, smallPhoto FROM photoTable";
+            Assert.Equal(Db.Rows(folders.SeedPath, fixedPhotos), Db.Rows(folders.WorkingPath, fixedPhotos));
+        }
+
+        void RunChildAndKillMidScript(string childScripts, string journal)
+        {
+            string assembly = typeof(InterruptedMigrationTests).Assembly.Location;
+            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add("exec");
+            start.ArgumentList.Add(assembly);
+            start.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
+            start.Environment[CHILD_VARIABLE] = string.Join('\n', folders.Persistent, childScripts, folders.Temp);
+
+            var output = new List<string>();
+            using var child = new Process { StartInfo = start };
+            child.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Add(e.Data); };
+            child.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Add(e.Data); };
+            child.Start();
+            child.BeginOutputReadLine();
+            child.BeginErrorReadLine();
+            try
+            {
+                var clock = Stopwatch.StartNew();
+                bool inScript = false;
+                while (clock.Elapsed < TimeSpan.FromSeconds(60) && !child.HasExited)
+                {
+                    bool backedUp;
+                    lock (output) backedUp = output.Any(l => l.Contains("backup path:", StringComparison.Ordinal));
+                    if (backedUp && File.Exists(journal)) { inScript = true; break; }
+                    Thread.Sleep(20);
+                }
+                string seen;
+                lock (output) seen = string.Join("\n", output);
+                Assert.True(inScript, "the child never got inside the script:\n" + seen);
+                // Let the statements before the slow one write their pages.
+                Thread.Sleep(700);
+                Assert.False(child.HasExited, "the child finished before it could be killed:\n" + seen);
+            }
+            finally
+            {
+                if (!child.HasExited) child.Kill(entireProcessTree: true);
+                child.WaitForExit(30_000);
+            }
+        }
+    }
+}
