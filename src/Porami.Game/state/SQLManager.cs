@@ -1,5 +1,6 @@
 using System.Globalization;
 using Porami.Engine;
+using Porami.Engine.Content;
 using Porami.Engine.Platform;
 using Native = Microsoft.Data.Sqlite;
 
@@ -10,9 +11,22 @@ namespace Porami.Game.State;
 /// (kept in <see cref="sql"/> for inspection) and runs it on a connection of its own, so no handle stays
 /// open between statements and the versioning step can copy the file freely.
 /// </summary>
-public partial class SQLManager
+public partial class SQLManager : Component
 {
     public const string DB_FILE_NAME = "photo.db";
+
+    /// <summary>
+    /// Empties the download cache after a migration. Set by the game's start-up; when unset, the download
+    /// cache registered with the engine's services is cleared.
+    /// </summary>
+    public static Action? ClearDownloadCache;
+
+    /// <summary>
+    /// Told when a migration failed and the old file was put back. Set by the game's start-up (the desktop
+    /// game shows the message and exits with a failure status); when unset, the error is logged and the
+    /// engine quits with status 1.
+    /// </summary>
+    public static Action<string>? MigrationFailed;
 
     /// <summary>The single live instance; other scenes reach the database through it.</summary>
     public static SQLManager? instance;
@@ -31,6 +45,7 @@ public partial class SQLManager
 
     string? workingPath;
     bool unusable;
+    bool duplicate;
 
     public string PersistentDataPath { get; private set; } = "";
     public string ReadOnlyDataPath { get; private set; } = "";
@@ -44,6 +59,31 @@ public partial class SQLManager
 
     /// <summary>True when the working file is in place and versioned, so statements run.</summary>
     public bool IsOpen => sqlDB != null;
+
+    // ---------------------------------------------------------------------------------------------
+    // Component life
+
+    protected override void Awake() => duplicate = !SingleInstance.Register(this, ref instance);
+
+    /// <summary>Opens photo.db once the scene's objects exist, before the first frame.</summary>
+    protected override void Start()
+    {
+        if (duplicate) return;
+        var paths = Engine.Paths;
+        var engine = Engine;
+        Action clear = ClearDownloadCache ?? (() =>
+        {
+            var cache = engine.Services.Get<DownloadCache>();
+            if (cache == null) Log.Warn("no download cache registered; nothing to clear");
+            else cache.Clear();
+        });
+        Action<string> fatal = MigrationFailed ?? (message =>
+        {
+            Log.Error(message);
+            engine.Quit(1);
+        });
+        Open(paths.PersistentDataPath, paths.ReadOnlyDataPath, paths.TemporaryCachePath, clear, fatal);
+    }
 
     // ---------------------------------------------------------------------------------------------
     // Opening
