@@ -24,7 +24,7 @@ public sealed class MigrationTests : IDisposable
     {
         WorkingAt(20, "3");
         folders.WriteScript(3, Script(3));
-        folders.WriteScript(4, Script(4));
+        folders.WriteScript(4, "-- version 4: a note before and after\n" + Script(4) + "-- end of script\n");
         folders.WriteScript(6, Script(6));
         using var log = new LogCapture();
 
