@@ -301,12 +301,20 @@ public sealed partial class DownloadCache : IDisposable
         }
     }
 
+    const int ChunkSize = 1 << 20;
+    // Writing back to disk starts while the download is still arriving, so the final flush has little left to do.
+    const long FlushEvery = 16L << 20;
+
     async Task<string?> DownloadToAsync(BundleDownload download, string temp)
     {
         var uri = new Uri(download.Address);
         using var stall = CancellationTokenSource.CreateLinkedTokenSource(download.Cancelled, shutdown.Token);
         stall.CancelAfter(options.StallTimeout);
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(128 * 1024);
+        // Two chunks: one arrives from the network while the other is written and hashed.
+        byte[] receiving = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        byte[] storing = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        Task pending = Task.CompletedTask;
+        Task flushing = Task.CompletedTask;
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
@@ -320,37 +328,70 @@ public sealed partial class DownloadCache : IDisposable
             if (announced > BundleFormat.MaxBundleBytes)
                 return $"not a bundle: {download.Address} (announced {announced} bytes)";
             download.SetTotal(announced ?? -1);
+            long limit = announced ?? BundleFormat.MaxBundleBytes;
 
             using var verifier = new BundleFormat.StreamingVerifier();
             await using var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
-            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using var file = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, FileOptions.None,
+                preallocationSize: announced ?? 0);
+            long received = 0, lastFlush = 0;
+            try
             {
                 while (true)
                 {
-                    stall.CancelAfter(options.StallTimeout);
-                    int n;
-                    try
+                    int filled = 0;
+                    bool ended = false;
+                    while (filled < ChunkSize)
                     {
-                        n = await body.ReadAsync(buffer.AsMemory(), stall.Token).ConfigureAwait(false);
+                        stall.CancelAfter(options.StallTimeout);
+                        int n;
+                        try
+                        {
+                            n = await body.ReadAsync(receiving.AsMemory(filled, ChunkSize - filled), stall.Token).ConfigureAwait(false);
+                        }
+                        catch (IOException) when (announced is long expected && received + filled < expected)
+                        {
+                            return $"download incomplete: {received + filled} of {expected} bytes from {download.Address}";
+                        }
+                        if (n == 0) { ended = true; break; }
+                        if (received == 0 && filled < 4 && filled + n >= 4 && !receiving.AsSpan(0, 4).SequenceEqual(BundleFormat.Magic))
+                            return $"not a bundle: {download.Address} (the server sent something else)";
+                        filled += n;
+                        if (received + filled > limit) return $"not a bundle: {download.Address} (more data than announced)";
+                        // Progress is what has arrived; the bar should not lag a chunk behind on slow links.
+                        download.SetDone(received + filled);
                     }
-                    catch (IOException) when (announced is long expected && verifier.Length < expected)
+
+                    await pending.ConfigureAwait(false);
+                    if (filled > 0)
                     {
-                        return $"download incomplete: {verifier.Length} of {expected} bytes from {download.Address}";
+                        (receiving, storing) = (storing, receiving);
+                        pending = Store(file, storing, filled, received, verifier);
+                        received += filled;
+                        if (received - lastFlush >= FlushEvery && flushing.IsCompleted)
+                        {
+                            await flushing.ConfigureAwait(false);
+                            lastFlush = received;
+                            flushing = Task.Run(() => RandomAccess.FlushToDisk(file));
+                        }
                     }
-                    if (n == 0) break;
-                    verifier.Append(buffer.AsSpan(0, n));
-                    if (!verifier.MagicOk) return $"not a bundle: {download.Address} (the server sent something else)";
-                    if (verifier.Length > (announced ?? BundleFormat.MaxBundleBytes))
-                        return $"not a bundle: {download.Address} (more data than announced)";
-                    await file.WriteAsync(buffer.AsMemory(0, n), stall.Token).ConfigureAwait(false);
-                    download.SetDone(verifier.Length);
+                    if (ended) break;
                 }
-                if (announced is long total && verifier.Length != total)
-                    return $"download incomplete: {verifier.Length} of {total} bytes from {download.Address}";
-                string? problem = verifier.Finish();
-                if (problem != null) return $"not a bundle: {download.Address} ({problem})";
-                file.Flush(flushToDisk: true);
+                await pending.ConfigureAwait(false);
             }
+            finally
+            {
+                // Never leave a write or flush running on a handle that is about to close.
+                try { await Task.WhenAll(pending, flushing).ConfigureAwait(false); }
+                catch (Exception) { } // already reported by the awaits above, or moot after an early return
+            }
+            await flushing.ConfigureAwait(false);
+
+            if (announced is long total && received != total)
+                return $"download incomplete: {received} of {total} bytes from {download.Address}";
+            string? problem = verifier.Finish();
+            if (problem != null) return $"not a bundle: {download.Address} ({problem})";
+            RandomAccess.FlushToDisk(file);
             return null;
         }
         catch (OperationCanceledException) when (download.Cancelled.IsCancellationRequested || shutdown.IsCancellationRequested)
@@ -375,9 +416,20 @@ public sealed partial class DownloadCache : IDisposable
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            ArrayPool<byte>.Shared.Return(receiving);
+            ArrayPool<byte>.Shared.Return(storing);
         }
     }
+
+    /// <summary>Writes one chunk at its place in the file while hashing it on another thread.</summary>
+    static Task Store(Microsoft.Win32.SafeHandles.SafeFileHandle file, byte[] chunk, int length, long offset,
+        BundleFormat.StreamingVerifier verifier) =>
+        Task.Run(() =>
+        {
+            var write = Task.Run(() => RandomAccess.Write(file, new ReadOnlySpan<byte>(chunk, 0, length), offset));
+            verifier.Append(chunk.AsSpan(0, length));
+            write.GetAwaiter().GetResult();
+        });
 
     static string DescribeNetworkError(HttpRequestException ex, Uri uri)
     {

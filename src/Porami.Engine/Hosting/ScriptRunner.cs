@@ -175,7 +175,7 @@ public sealed class ScriptRunner
     public static Vector2 ControlCenter(Engine e, string handler, int n)
     {
         var matches = e.Renderer.HitNodes
-            .Where(node => node.GetComponent<Button>() is { } b && b.IsBoundTo(handler) && node.ActiveInHierarchy)
+            .Where(node => node.GetComponent<UIButton>() is { } b && b.IsBoundTo(handler) && node.ActiveInHierarchy)
             .Distinct()
             .Select(node => e.Renderer.ScreenCenterOf(node))
             .Where(p => p != null)

@@ -98,7 +98,7 @@ public sealed class Dialogs
             t.Value = label; t.FontSize = 28; t.Color = Color.White;
             t.Rect.Size = new Vector2(bw, 76);
             int r = result;
-            b.AddComponent<Button>().Bind(handler, () => Close(root, r));
+            b.AddComponent<UIButton>().Bind(handler, () => Close(root, r));
         }
         open.Add(new Open(root, onResult));
         Current = (title, message);

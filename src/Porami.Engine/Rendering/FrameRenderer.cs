@@ -147,7 +147,7 @@ public sealed class FrameRenderer
         {
             if (comp is IUiDrawable d && comp.Alive && comp.Enabled) d.Draw(ctx);
         }
-        if (node.Rect != null && (node.GetComponent<Button>() is { } b && b.Enabled || node.GetComponent<Graphic>() is { RaycastTarget: true }))
+        if (node.Rect != null && (node.GetComponent<UIButton>() is { } b && b.Enabled || node.GetComponent<Graphic>() is { RaycastTarget: true }))
         {
             var (p0, p1, p2, p3) = CornersOf(node);
             building.Add(new HitRegion(node, p0, p1, p2, p3, modal));
@@ -239,7 +239,7 @@ public sealed class FrameRenderer
                 case TouchPhase.Began:
                 {
                     var node = HitTest(t.Position);
-                    if (node?.GetComponent<Button>() is { } b && b.Interactable) { pressed[t.FingerId] = node; b.SetPressed(true); }
+                    if (node?.GetComponent<UIButton>() is { } b && b.Interactable) { pressed[t.FingerId] = node; b.SetPressed(true); }
                     else pressed.Remove(t.FingerId);
                     if (node?.GetComponent<DragHandler>() is { } dh) dh.BeginDrag(t);
                     break;
@@ -253,7 +253,7 @@ public sealed class FrameRenderer
                 {
                     foreach (var dh in engine.FindObjectsOfType<DragHandler>()) dh.EndDrag(t);
                     if (!pressed.Remove(t.FingerId, out var node)) break;
-                    var b = node.GetComponent<Button>();
+                    var b = node.GetComponent<UIButton>();
                     b?.SetPressed(false);
                     if (t.Phase == TouchPhase.Ended && b != null && b.Interactable && b.Alive && HitTest(t.Position) == node) b.Click();
                     break;

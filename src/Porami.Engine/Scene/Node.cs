@@ -96,7 +96,7 @@ public sealed class Node
         return null;
     }
 
-    /// <summary>The direct child of that name, or a path such as "Window/Button".</summary>
+    /// <summary>The direct child of that name, or a path such as "Window/UIButton".</summary>
     public Node? Find(string path)
     {
         Node? current = this;

@@ -7,7 +7,7 @@ namespace Porami.Engine.UI;
 /// handlers in the order bound. Handlers carry names so that scripts can press "the control bound to
 /// GameStart".
 /// </summary>
-public sealed class Button : Component
+public sealed class UIButton : Component
 {
     readonly List<(string name, Action action)> handlers = new();
     Graphic? target;
@@ -20,7 +20,7 @@ public sealed class Button : Component
 
     public IEnumerable<string> HandlerNames => handlers.Select(h => h.name);
 
-    public Button Bind(string handlerName, Action action)
+    public UIButton Bind(string handlerName, Action action)
     {
         handlers.Add((handlerName, action));
         return this;

@@ -1,0 +1,102 @@
+using System.Globalization;
+using Porami.Engine;
+using Porami.Game.Shell;
+using Porami.Game.State;
+
+namespace Porami.Game.Services;
+
+/// <summary>
+/// Reports screen views to the analytics endpoint: one GET per view, handed to a background sender and
+/// never waited for. The address is built piece by piece in a fixed order the endpoint expects.
+/// </summary>
+public sealed class GoogleAnalytics : Component
+{
+    public string propertyID_android = "";
+    public string propertyID_ios = "";
+    public string propertyID_pc = "";
+    public static GoogleAnalytics? instance;
+    public string bundleID = "";
+    public string appName = "";
+    public string appVersion = "";
+    public string screenRes = "";
+    public string clientID = "";
+
+    /// <summary>The endpoint's base address (no trailing "/"); empty sends nothing.</summary>
+    public string endpoint = "";
+
+    /// <summary>Where requests go; shared by the whole run and stopped at exit.</summary>
+    public static AnalyticsSender? Sender { get; set; }
+
+    protected override void Awake()
+    {
+        if (!SingleInstance.Register(this, ref instance, destroyAtOnce: true)) return;
+        var s = GameSettings.Current;
+        propertyID_android = propertyID_ios = propertyID_pc = s.AnalyticsPropertyId;
+        bundleID = s.PackageId;
+        appName = s.AppName;
+        appVersion = s.AppVersion;
+        endpoint = s.AnalyticsEndpoint.TrimEnd('/');
+    }
+
+    protected override void Start()
+    {
+        screenRes = Engine.ScreenWidth + "x" + Engine.ScreenHeight;
+        clientID = Engine.Device.DeviceId;
+    }
+
+    /// <summary>The full measurement address for one screen name.</summary>
+    public string BuildAddress(string title, string language)
+        => endpoint + "/collect?v=1&ul=" + language
+           + "&t=appview&sr=" + screenRes
+           + "&an=" + Escape(appName)
+           + "&a=448166238&tid=" + propertyID_android
+           + "&aid=" + bundleID
+           + "&cid=" + Escape(clientID)
+           + "&_u=.sB&av=" + appVersion
+           + "&_v=ma1b3&cd=" + Escape(title)
+           + "&qt=2500&z=185";
+
+    public void LogScreen(string title)
+    {
+        if (endpoint.Length == 0) return;
+        var url = BuildAddress(title, SystemLanguageName(Engine.Device.Language));
+        Log.Info("analytics: " + title);
+        Sender?.Enqueue(url);
+    }
+
+    /// <summary>Reports through the live sender, if there is one.</summary>
+    public static void Report(string title) => SingleInstance.Live(instance)?.LogScreen(title);
+
+    /// <summary>Form encoding of a query value: blanks as "+", everything else percent-escaped UTF-8.</summary>
+    public static string Escape(string value) => System.Net.WebUtility.UrlEncode(value) ?? "";
+
+    static readonly Dictionary<string, string> Languages = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["af"] = "Afrikaans", ["ar"] = "Arabic", ["eu"] = "Basque", ["be"] = "Belarusian", ["bg"] = "Bulgarian",
+        ["ca"] = "Catalan", ["cs"] = "Czech", ["da"] = "Danish", ["nl"] = "Dutch", ["en"] = "English",
+        ["et"] = "Estonian", ["fo"] = "Faroese", ["fi"] = "Finnish", ["fr"] = "French", ["de"] = "German",
+        ["el"] = "Greek", ["he"] = "Hebrew", ["is"] = "Icelandic", ["id"] = "Indonesian", ["it"] = "Italian",
+        ["ja"] = "Japanese", ["ko"] = "Korean", ["lv"] = "Latvian", ["lt"] = "Lithuanian", ["nb"] = "Norwegian",
+        ["nn"] = "Norwegian", ["no"] = "Norwegian", ["pl"] = "Polish", ["pt"] = "Portuguese", ["ro"] = "Romanian",
+        ["ru"] = "Russian", ["sh"] = "SerboCroatian", ["hr"] = "SerboCroatian", ["sr"] = "SerboCroatian",
+        ["sk"] = "Slovak", ["sl"] = "Slovenian", ["es"] = "Spanish", ["sv"] = "Swedish", ["th"] = "Thai",
+        ["tr"] = "Turkish", ["uk"] = "Ukrainian", ["vi"] = "Vietnamese", ["hu"] = "Hungarian",
+    };
+
+    /// <summary>The system language as one English word ("Japanese", "ChineseSimplified", "Unknown").</summary>
+    public static string SystemLanguageName(string cultureName)
+    {
+        if (string.IsNullOrWhiteSpace(cultureName)) return "Unknown";
+        var lower = cultureName.Replace('_', '-').ToLowerInvariant();
+        if (lower.StartsWith("zh"))
+            return lower.Contains("hant") || lower.EndsWith("-tw") || lower.EndsWith("-hk") || lower.EndsWith("-mo") ? "ChineseTraditional" : "ChineseSimplified";
+        var two = lower.Split('-')[0];
+        return Languages.TryGetValue(two, out var name) ? name : "Unknown";
+    }
+}
+
+/// <summary>Reports the title screen when its scene starts.</summary>
+public sealed class Analytics : Component
+{
+    protected override void Start() => GoogleAnalytics.Report("Title");
+}

@@ -1,0 +1,61 @@
+using Porami.Engine;
+using Porami.Game.State;
+
+namespace Porami.Game.Shell;
+
+/// <summary>
+/// The loading error window: ends the play at once and leads back to the title through a native message.
+/// </summary>
+public sealed class ErrorWindow : Component
+{
+    public const string DEFAULT_TITLE = "読み込みエラーです。";
+    public const string DEFAULT_MESSAGE = "タイトル画面に戻ります。";
+
+    public static ErrorWindow? instance;
+
+    /// <summary>Set on the node's own copy when it is a scene's own window rather than the service.</summary>
+    public bool IsSceneLocal { get; set; }
+
+    protected override void Awake()
+    {
+        if (IsSceneLocal) return;
+        SingleInstance.Register(this, ref instance);
+    }
+
+    public void WindowOpen() => WindowOpen(DEFAULT_TITLE, DEFAULT_MESSAGE);
+
+    public void WindowOpen(string title, string message)
+    {
+        StateLife.DiscardPlayState(Engine);
+        if (!Engine.Dialogs.ShowMessage(title, message, OnMessageClose))
+        {
+            Log.Warn("dialogs are not available; back to the title at once");
+            Engine.LoadScene(ConstValue.TITLE);
+        }
+    }
+
+    public void OnMessageClose() => Engine.LoadScene(ConstValue.TITLE);
+
+    /// <summary>Opens the window through the live instance; with none at all, goes to the title directly.</summary>
+    public static void Open(Porami.Engine.Engine engine, string? title = null, string? message = null)
+    {
+        var w = SingleInstance.Live(instance);
+        if (w != null) { w.WindowOpen(title ?? DEFAULT_TITLE, message ?? DEFAULT_MESSAGE); return; }
+        Log.Error("no error window alive; back to the title at once");
+        StateLife.DiscardPlayState(engine);
+        engine.LoadScene(ConstValue.TITLE);
+    }
+}
+
+/// <summary>The yes button of an in-scene dialog: back to the title, ending the play.</summary>
+public sealed class DialogButtonYes : Component
+{
+    public void OnClick()
+    {
+        FadeManager.Instance(Engine)?.LoadLevel(ConstValue.TITLE, 0.4f);
+        StateLife.DiscardPlayStateAfter(Engine, 0.1f);
+    }
+}
+
+/// <summary>The no button of an in-scene dialog; the dialog's own scene closes it.</summary>
+public sealed class DialogButtonNo : Component { }

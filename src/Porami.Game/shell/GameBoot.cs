@@ -1,0 +1,91 @@
+using Porami.Engine;
+using Porami.Engine.Audio;
+using Porami.Engine.Content;
+using Porami.Engine.Platform;
+using Porami.Game.Services;
+using Porami.Game.State;
+
+namespace Porami.Game.Shell;
+
+/// <summary>How one run of the game is set up (from the command line, or by a test).</summary>
+public sealed class GameOptions
+{
+    public string? DataDir { get; set; }
+    public string InstallDir { get; set; } = "";
+    public PlatformKind Platform { get; set; } = Device.CurrentOs;
+    public string? FontFile { get; set; }
+    public int? Seed { get; set; }
+    public bool Developer { get; set; }
+    public IAudioOutput? Audio { get; set; }
+    public string ContentBaseUrl { get; set; } = "";
+    public string AnalyticsEndpoint { get; set; } = "";
+    public TimeSpan? StallTimeout { get; set; }
+    public bool LaunchBrowser { get; set; } = true;
+    /// <summary>Told when the database could not be migrated; the desktop game shows it and exits non-zero.</summary>
+    public Action<string>? OnFatal { get; set; }
+}
+
+/// <summary>Makes an engine with the game's scenes and services, ready to load "AppStart".</summary>
+public static class GameBoot
+{
+    public sealed class Running : IDisposable
+    {
+        public required Porami.Engine.Engine Engine { get; init; }
+        public required DownloadCache Cache { get; init; }
+        public required AnalyticsSender Sender { get; init; }
+
+        public void Dispose()
+        {
+            Sender.Dispose();
+            Cache.Dispose();
+            if (GoogleAnalytics.Sender == Sender) GoogleAnalytics.Sender = null;
+        }
+    }
+
+    public static Running Create(GameOptions o)
+    {
+        var paths = o.DataDir != null ? AppPaths.UnderDataDir(o.DataDir, o.InstallDir) : AppPaths.ForCurrentOs(o.InstallDir);
+        Log.AttachFile(Path.Combine(paths.PersistentDataPath, "porami.log"));
+        Log.Info($"data folder: {paths.PersistentDataPath}; install folder: {paths.InstallPath}");
+        if (o.Seed is int seed) Rand.Seed(seed);
+
+        GameSettings.Current = new GameSettings
+        {
+            ContentBaseUrl = o.ContentBaseUrl,
+            AnalyticsEndpoint = o.AnalyticsEndpoint,
+            DeveloperMode = o.Developer,
+        };
+
+        var services = new EngineServices(paths, o.Platform, o.Audio, o.FontFile);
+        services.Device.LaunchBrowser = o.LaunchBrowser;
+        var cache = new DownloadCache(Path.Combine(paths.PersistentDataPath, "bundles"),
+            new DownloadCacheOptions { StallTimeout = o.StallTimeout ?? TimeSpan.FromSeconds(30) });
+        services.Register(cache);
+        var sender = new AnalyticsSender();
+        GoogleAnalytics.Sender = sender;
+
+        var engine = new Porami.Engine.Engine(services);
+        SQLManager.ClearDownloadCache = cache.Clear;
+        SQLManager.MigrationFailed = message =>
+        {
+            Log.Error("the database could not be brought up to date: " + message);
+            o.OnFatal?.Invoke(message);
+            engine.Quit(3);
+        };
+        ResetClassState();
+        GameScenes.RegisterAll(engine);
+        return new Running { Engine = engine, Cache = cache, Sender = sender };
+    }
+
+    /// <summary>Class-wide state starts afresh with every engine (tests make many in one process).</summary>
+    static void ResetClassState()
+    {
+        Title.available = true;
+        DataBox.bgSprite = null;
+        SingletonBehaviour<FadeManager>.Reset();
+        foreach (var hook in ClassStateResets) hook();
+    }
+
+    /// <summary>Other subsystems' class-wide flags to reset with a new engine.</summary>
+    public static readonly List<Action> ClassStateResets = new();
+}

@@ -1,0 +1,61 @@
+using Porami.Engine;
+using Porami.Engine.Audio;
+using Porami.Game.State;
+
+namespace Porami.Game.Shell;
+
+/// <summary>
+/// The long-lived objects, placed in the scenes that need them. A copy placed while the first one lives
+/// removes itself, so putting them in several scenes is harmless.
+/// </summary>
+public static class PersistentObjects
+{
+    /// <summary>The services every scene relies on: fade, database, sound, error window, ads and analytics.</summary>
+    public static void Services(Porami.Engine.Engine e)
+    {
+        if (SingletonBehaviour<FadeManager>.Instance(e) == null) e.CreateNode("FadeManager").AddComponent<FadeManager>();
+        Add<SQLManager>(e, "SQLManager");
+        var audio = e.CreateNode("AudioManager");
+        audio.AddComponent<AudioSource>();
+        audio.AddComponent<AudioManager>();
+        Add<ErrorWindow>(e, "ErrorWindow");
+        Add<Porami.Game.Services.GoogleAnalytics>(e, "GoogleAnalytics");
+        foreach (var extra in ExtraServices) extra(e);
+    }
+
+    /// <summary>More long-lived services of other subsystems (ads, analytics), added by their modules.</summary>
+    public static readonly List<Action<Porami.Engine.Engine>> ExtraServices = new();
+
+    /// <summary>The play state on its node "GameInfo".</summary>
+    public static void PlayState(Porami.Engine.Engine e) => Add<DataBox>(e, ConstValue.GAME_INFO_NODE);
+
+    /// <summary>The collection state on its node "Data".</summary>
+    public static void CollectionState(Porami.Engine.Engine e) => Add<CollectionData>(e, ConstValue.DATA_NODE);
+
+    public static void All(Porami.Engine.Engine e)
+    {
+        Services(e);
+        PlayState(e);
+        CollectionState(e);
+    }
+
+    static void Add<T>(Porami.Engine.Engine e, string nodeName) where T : Component, new() => e.CreateNode(nodeName).AddComponent<T>();
+}
+
+/// <summary>Where a play or the collection state ends, the state's node goes with it.</summary>
+public static class StateLife
+{
+    /// <summary>Discards the play state: its node goes at once.</summary>
+    public static void DiscardPlayState(Porami.Engine.Engine e) => e.DestroyImmediate(Live(DataBox.instance)?.Node ?? e.FindNode(ConstValue.GAME_INFO_NODE));
+
+    /// <summary>Discards the play state after a delay (the fade has begun).</summary>
+    public static void DiscardPlayStateAfter(Porami.Engine.Engine e, float seconds)
+    {
+        var node = Live(DataBox.instance)?.Node ?? e.FindNode(ConstValue.GAME_INFO_NODE);
+        if (node != null) e.Destroy(node, seconds);
+    }
+
+    public static void DiscardCollectionState(Porami.Engine.Engine e) => e.DestroyImmediate(Live(CollectionData.instance)?.Node ?? e.FindNode(ConstValue.DATA_NODE));
+
+    static T? Live<T>(T? c) where T : Component => SingleInstance.Live(c);
+}

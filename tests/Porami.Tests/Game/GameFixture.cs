@@ -1,0 +1,121 @@
+using System.Runtime.CompilerServices;
+using Porami.ContentServer;
+using Porami.Engine.Audio;
+using Porami.Engine.Hosting;
+using Porami.Engine.Platform;
+using Porami.Game.Shell;
+
+namespace Porami.Tests.Game;
+
+/// <summary>
+/// The whole game in the headless host: the generated content (built once per checkout), the content
+/// server on loopback (one per test process), and a fresh data folder per fixture.
+/// </summary>
+public sealed class GameFixture : IDisposable
+{
+    static readonly object BuildGate = new();
+    static bool built;
+    static ContentServerHost? server;
+    static string? serverBase;
+
+    public static string RepoRoot { get; } = FindRepoRoot();
+    public static string BuildDir => Path.Combine(RepoRoot, "build");
+    public static string InstallDir => Path.Combine(BuildDir, "install");
+    public static string ContentDir => Path.Combine(BuildDir, "content");
+
+    public GameFixture(PlatformKind platform = PlatformKind.Linux, int? seed = 1, string? contentBaseUrl = null, string? dataDir = null, bool loadAppStart = true)
+    {
+        EnsureContent();
+        Dir = dataDir ?? Path.Combine(Path.GetTempPath(), "porami-game-" + Guid.NewGuid().ToString("N"));
+        Running = GameBoot.Create(new GameOptions
+        {
+            DataDir = Dir,
+            InstallDir = InstallDir,
+            Platform = platform,
+            Seed = seed,
+            ContentBaseUrl = contentBaseUrl ?? ServerBase(),
+            AnalyticsEndpoint = (contentBaseUrl ?? ServerBase()).TrimEnd('/'),
+            LaunchBrowser = false,
+            StallTimeout = TimeSpan.FromSeconds(5),
+        });
+        Engine.Audio.Output = new SilentAudioOutput(Engine.Time);
+        Host = new HeadlessHost(Engine);
+        if (loadAppStart) Engine.LoadSceneNow(ConstValue.APP_START);
+    }
+
+    public string Dir { get; }
+    public GameBoot.Running Running { get; }
+    public Porami.Engine.Engine Engine => Running.Engine;
+    public HeadlessHost Host { get; }
+
+    /// <summary>Runs frames until the scene is active (and fails the test if it never is).</summary>
+    public void RunUntilScene(string scene, int maxFrames = 3000)
+    {
+        if (!Host.RunUntilScene(scene, maxFrames))
+            throw new Xunit.Sdk.XunitException($"scene {scene} not reached; still in {Engine.ActiveSceneName}");
+    }
+
+    /// <summary>Runs the game from AppStart to the title and through the pre-download into the selection.</summary>
+    public void PlayToSelection()
+    {
+        RunUntilScene(ConstValue.TITLE);
+        Host.RunFrames(12);
+        Host.Press("GameStart");
+        RunUntilScene(ConstValue.GAME_INFO_STANDBY);
+        if (!Host.RunUntil(() => Engine.FindObjectsOfType<Porami.Engine.UI.Text>().Any(t => t.Value == "タップで進む"), 3000))
+            throw new Xunit.Sdk.XunitException("the downloads did not finish");
+        Host.RunFrames(2);
+        Host.Tap(new System.Numerics.Vector2(Engine.ScreenWidth / 2f, Engine.ScreenHeight / 2f));
+        RunUntilScene(ConstValue.PHOTO_SELECT_CIRCLE);
+    }
+
+    public void Dispose()
+    {
+        Running.Dispose();
+        Porami.Engine.Log.DetachFile();
+        try { Directory.Delete(Dir, true); } catch { }
+    }
+
+    /// <summary>Builds the seed database, artwork and bundles once (the builder skips what is up to date).</summary>
+    public static void EnsureContent()
+    {
+        lock (BuildGate)
+        {
+            if (built) return;
+            using var fileLock = AcquireFileLock(Path.Combine(Path.GetTempPath(), "porami-content-build.lock"));
+            int rc = Porami.ContentBuilder.Program.Main(new[] { "--out", BuildDir });
+            if (rc != 0) throw new InvalidOperationException($"content builder failed with exit code {rc}");
+            built = true;
+        }
+    }
+
+    public static string ServerBase()
+    {
+        lock (BuildGate)
+        {
+            if (serverBase != null) return serverBase;
+            server = new ContentServerHost();
+            var log = Path.Combine(Path.GetTempPath(), "porami-test-analytics-" + Environment.ProcessId + ".log");
+            serverBase = server.StartAsync(ContentDir, log).GetAwaiter().GetResult();
+            return serverBase;
+        }
+    }
+
+    static FileStream AcquireFileLock(string path)
+    {
+        for (int i = 0; ; i++)
+        {
+            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (i < 1200) { Thread.Sleep(250); }
+        }
+    }
+
+    static string FindRepoRoot([CallerFilePath] string here = "")
+    {
+        var env = Environment.GetEnvironmentVariable("PORAMI_REPO");
+        if (!string.IsNullOrEmpty(env)) return env;
+        var dir = new DirectoryInfo(Path.GetDirectoryName(here)!);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Porami.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
+    }
+}
