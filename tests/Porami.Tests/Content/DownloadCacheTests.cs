@@ -290,4 +290,28 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         a.Dispose();
         b.Dispose();
     }
+
+    [Fact]
+    public async Task ABundleOfManyChunksArrivesWholeAndByteForByte()
+    {
+        // Large enough to cross many receive chunks and the periodic flush while it arrives.
+        string images = temp.Sub("big-images");
+        Directory.CreateDirectory(images);
+        var random = new Random(5);
+        for (int i = 0; i < 9; i++)
+        {
+            var bytes = new byte[2_300_000 + i * 1013];
+            random.NextBytes(bytes);
+            File.WriteAllBytes(Path.Combine(images, $"big_{i}.jpg"), bytes);
+        }
+        string file = server.BundleFile("iOS", "big");
+        Porami.Engine.Content.BundleWriter.Write(images, file);
+
+        using var cache = new DownloadCache(CacheFolder);
+        using var download = await ContentTestKit.FetchAsync(cache, server.Address("iOS", "big"));
+
+        Assert.Null(download.Error);
+        Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(Directory.GetFiles(CacheFolder).Single()));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(images, "big_8.jpg")), download.Bundle!.LoadImageBytes("big_8"));
+    }
 }
