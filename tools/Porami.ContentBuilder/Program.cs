@@ -1,27 +1,113 @@
+using System.Diagnostics;
 using Porami.ContentBuilder.Art;
-using SkiaSharp;
+using Porami.ContentBuilder.Build;
+using Porami.ContentBuilder.Studio;
 
 namespace Porami.ContentBuilder;
 
 public static class Program
 {
+    private const string Usage =
+        "usage: Porami.ContentBuilder [--out DIR] [--data DIR] [--studio DIR] [--force] [--jobs N] [--only A,B,...]\n" +
+        "       Porami.ContentBuilder --preview GROUP DIR     (all photos of one model as PNG, for looking at)\n" +
+        "  --out DIR     generated tree (default: build)\n" +
+        "  --data DIR    database text sources (default: data/db of the repository)\n" +
+        "  --studio DIR  take the photographs from a studio folder with a manifest.json\n" +
+        "  --force       rebuild every stage even when it is up to date\n" +
+        "  --jobs N      pictures drawn at once (default: number of cores)\n" +
+        "  --only LIST   draw only these groups' photos (previews; the bundles then hold only them)\n";
+
     public static int Main(string[] args)
     {
-        if (args.Length >= 3 && args[0] == "--preview")
+        try
         {
-            Directory.CreateDirectory(args[2]);
-            foreach (var variant in new[] { "n", "s" })
-            {
-                var look = Looks.For(args[1], variant);
-                foreach (var t in PhotoComposer.PhotoTypes)
-                {
-                    using var bmp = PhotoComposer.Render(look, t);
-                    using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
-                    File.WriteAllBytes(Path.Combine(args[2], look.Name(t) + ".png"), data.ToArray());
-                }
-            }
-            return 0;
+            return Run(args);
         }
+        catch (StudioManifestException ex)
+        {
+            Console.Error.WriteLine("studio manifest error:");
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Console.Error.Write(Usage);
+            return 2;
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine("content build failed: " + ex);
+            return 1;
+        }
+    }
+
+    private static int Run(string[] args)
+    {
+        string? outDir = null, data = null, studio = null;
+        bool force = false;
+        int jobs = Environment.ProcessorCount;
+        HashSet<string>? only = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--out": outDir = Next(); break;
+                case "--data": data = Next(); break;
+                case "--studio": studio = Next(); break;
+                case "--force": force = true; break;
+                case "--jobs":
+                    if (!int.TryParse(Next(), out jobs) || jobs < 1) throw new ArgumentException("--jobs needs a positive number");
+                    break;
+                case "--only": only = Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet(StringComparer.Ordinal); break;
+                case "--preview":
+                    return Preview(Next(), Next());
+                case "-h":
+                case "--help":
+                    Console.Write(Usage);
+                    return 0;
+                default: throw new ArgumentException("unknown option " + args[i]);
+            }
+        }
+        string root = FindRepositoryRoot();
+        var sw = Stopwatch.StartNew();
+        var report = ContentBuild.Run(new BuildOptions
+        {
+            OutDir = Path.GetFullPath(outDir ?? Path.Combine(root, "build")),
+            DataDbDir = Path.GetFullPath(data ?? Path.Combine(root, "data", "db")),
+            StudioDir = studio == null ? null : Path.GetFullPath(studio),
+            Force = force,
+            Jobs = jobs,
+            OnlyGroups = only,
+        });
+        Console.WriteLine($"content build done in {sw.Elapsed.TotalSeconds:0.0} s (built: {string.Join(", ", report.StagesRun.DefaultIfEmpty("nothing"))})");
         return 0;
+    }
+
+    private static int Preview(string group, string dir)
+    {
+        Directory.CreateDirectory(dir);
+        var variants = PhotoCatalog.MaleGroups.Contains(group) ? new[] { "s" } : new[] { "n", "s" };
+        foreach (var variant in variants)
+        {
+            var look = Looks.For(group, variant);
+            var types = look.Male ? PhotoCatalog.MaleTypes : PhotoCatalog.PhotoTypes;
+            Parallel.ForEach(types, t =>
+            {
+                using var bmp = PhotoComposer.Render(look, t);
+                ContentBuild.Save(bmp, Path.Combine(dir, look.Name(t) + ".png"));
+            });
+        }
+        Console.WriteLine("preview written to " + dir);
+        return 0;
+    }
+
+    /// <summary>The folder holding Porami.slnx, from the working folder upwards (the working folder if none).</summary>
+    private static string FindRepositoryRoot()
+    {
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Porami.slnx"))) return d.FullName;
+        return Directory.GetCurrentDirectory();
     }
 }
