@@ -33,6 +33,10 @@ public sealed class ContentServerHost : IAsyncDisposable
     {
         if (app != null) throw new InvalidOperationException("the content server is already running");
         string fullRoot = Path.GetFullPath(root);
+        string fullLog = Path.GetFullPath(analyticsLog);
+        // Everything under the root is served to anyone who asks; the hits must not be among it.
+        if (fullLog.StartsWith(Path.TrimEndingDirectorySeparator(fullRoot) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new ArgumentException($"the analytics log {fullLog} must not lie inside the served folder {fullRoot}", nameof(analyticsLog));
         Directory.CreateDirectory(fullRoot);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -54,7 +58,7 @@ public sealed class ContentServerHost : IAsyncDisposable
         builder.WebHost.UseUrls([.. urls]);
 
         var web = builder.Build();
-        var log = new AnalyticsLog(analyticsLog);
+        var log = new AnalyticsLog(fullLog);
 
         web.MapMethods("/collect", ["GET", "POST"], (HttpContext context) =>
         {

@@ -27,6 +27,13 @@ public sealed class ContentServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AnAnalyticsLogInsideTheServedFolderIsRefused()
+    {
+        await using var host = new Porami.ContentServer.ContentServerHost();
+        await Assert.ThrowsAsync<ArgumentException>(() => host.StartAsync(server.Root, Path.Combine(server.Root, "analytics.log")));
+    }
+
+    [Fact]
     public async Task ABundleIsServedWholeWithLengthTypeAndETag()
     {
         using var response = await http.GetAsync(MainPhoto);
