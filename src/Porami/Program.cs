@@ -1,0 +1,112 @@
+using Porami;
+using Porami.ContentServer;
+using Porami.Engine;
+using Porami.Engine.Hosting;
+using Porami.Engine.Window;
+using Porami.Game.Shell;
+
+CommandLine cmd;
+try { cmd = CommandLine.Parse(args); }
+catch (Exception ex) when (ex is ArgumentException or FormatException)
+{
+    Console.Error.WriteLine("porami: " + ex.Message);
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+if (cmd.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+
+string install = Path.GetFullPath(cmd.InstallDir ?? InstallLocator.Find());
+if (!File.Exists(Path.Combine(install, "data", "photo.db")))
+{
+    Console.Error.WriteLine($"porami: no installed game data in {install} (run ./play, which builds it, or pass --install DIR)");
+    return 2;
+}
+
+ContentServerHost? server = null;
+string contentUrl = cmd.ContentUrl ?? "";
+string? fatal = null;
+try
+{
+    var options = new GameOptions
+    {
+        DataDir = cmd.DataDir,
+        InstallDir = install,
+        Platform = cmd.Platform,
+        FontFile = cmd.FontFile,
+        Seed = cmd.Seed,
+        Developer = cmd.Developer,
+        LaunchBrowser = cmd.Script == null,
+        OnFatal = m => fatal = m,
+    };
+    // The embedded content server runs unless another server is named.
+    if (cmd.ContentUrl == null)
+    {
+        string root = Path.GetFullPath(cmd.ContentRoot ?? Path.Combine(install, "..", "content"));
+        server = new ContentServerHost();
+        string analyticsLog = Path.Combine(DataFolderFor(cmd), "analytics.log");
+        contentUrl = await server.StartAsync(root, analyticsLog);
+        Log.Info($"content server: {contentUrl} serving {root}");
+    }
+    options.ContentBaseUrl = contentUrl.EndsWith('/') ? contentUrl : contentUrl + "/";
+    options.AnalyticsEndpoint = (cmd.AnalyticsUrl ?? options.ContentBaseUrl).TrimEnd('/');
+
+    using var game = GameBoot.Create(options);
+    var engine = game.Engine;
+    int code;
+    if (cmd.Headless)
+    {
+        var host = new HeadlessHost(engine, 1f / 30f, cmd.Width, cmd.Height);
+        engine.LoadSceneNow(ConstValue.APP_START);
+        var script = ScriptRunner.FromFile(cmd.Script!);
+        bool ok = host.RunScript(script);
+        code = ok ? 0 : 1;
+        if (!ok) Console.Error.WriteLine("porami: script failed: " + (script.FailureReason ?? "stopped before quit"));
+    }
+    else
+    {
+        var windowOptions = new WindowOptions
+        {
+            Width = cmd.Width, Height = cmd.Height, Fullscreen = cmd.Fullscreen, Vsync = cmd.Vsync,
+            Script = cmd.Script != null ? ScriptRunner.FromFile(cmd.Script) : null,
+        };
+        code = new WindowHost().Run(engine, windowOptions, e => e.LoadSceneNow(ConstValue.APP_START));
+        if (windowOptions.Script is { Failed: true } s) { Console.Error.WriteLine("porami: script failed: " + s.FailureReason); code = code == 0 ? 1 : code; }
+    }
+    if (fatal != null)
+    {
+        Console.Error.WriteLine("porami: the database could not be brought up to date: " + fatal);
+        code = code == 0 ? 3 : code;
+    }
+    return code;
+}
+catch (Exception ex)
+{
+    Log.Error("the game stopped on an error", ex);
+    Console.Error.WriteLine("porami: " + ex.Message);
+    return 1;
+}
+finally
+{
+    if (server != null) await server.StopAsync();
+}
+
+static string DataFolderFor(CommandLine cmd)
+    => cmd.DataDir != null
+        ? Porami.Engine.Platform.AppPaths.UnderDataDir(cmd.DataDir, "").PersistentDataPath
+        : Porami.Engine.Platform.AppPaths.ForCurrentOs("").PersistentDataPath;
+
+/// <summary>Finds the installed data next to the program or in the checkout's build folder.</summary>
+static class InstallLocator
+{
+    public static string Find()
+    {
+        var env = Environment.GetEnvironmentVariable("PORAMI_INSTALL");
+        if (!string.IsNullOrEmpty(env)) return env;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            foreach (var candidate in new[] { Path.Combine(dir.FullName, "install"), Path.Combine(dir.FullName, "build", "install") })
+                if (File.Exists(Path.Combine(candidate, "data", "photo.db"))) return candidate;
+        }
+        return Path.Combine(Environment.CurrentDirectory, "build", "install");
+    }
+}
