@@ -21,6 +21,9 @@ public sealed class ContentServerHost : IAsyncDisposable
     WebApplication? app;
     AnalyticsLog? analytics;
 
+    /// <summary>Signalled when the server begins to stop, also when the process is asked to end (SIGTERM, Ctrl+C).</summary>
+    public CancellationToken Stopping => app?.Lifetime.ApplicationStopping ?? new CancellationToken(canceled: true);
+
     /// <summary>The base address the server answers on, ending in "/", once started.</summary>
     public string? BaseAddress { get; private set; }
 

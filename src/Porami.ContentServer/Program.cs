@@ -45,7 +45,8 @@ static class Program
 
         var stop = new TaskCompletionSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+        // The host turns SIGTERM into an orderly stop; follow it rather than wait for a Ctrl+C that never comes.
+        host.Stopping.Register(() => stop.TrySetResult());
         await stop.Task;
         await host.StopAsync();
         return 0;
