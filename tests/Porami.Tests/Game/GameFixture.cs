@@ -83,7 +83,7 @@ public sealed class GameFixture : IDisposable
         {
             if (built) return;
             using var fileLock = AcquireFileLock(Path.Combine(Path.GetTempPath(), "porami-content-build.lock"));
-            int rc = Porami.ContentBuilder.Program.Main(new[] { "--out", BuildDir });
+            int rc = Porami.ContentBuilder.Program.Main(new[] { "--out", BuildDir, "--data", Path.Combine(RepoRoot, "data", "db") });
             if (rc != 0) throw new InvalidOperationException($"content builder failed with exit code {rc}");
             built = true;
         }
