@@ -26,7 +26,7 @@ public static class ProfilePainter
             for (float dx = 20 + ((int)(dy / 48) % 2) * 24; dx < w; dx += 48) c.DrawCircle(dx, dy, 5, dots);
 
         // portrait in a rounded frame
-        var frame = new SKRect(70, 60, 650, 600);
+        var frame = new SKRect(70, 50, 650, 590);
         using (var sh = Soft(Alpha(SKColors.Black, 0.3f), 12)) c.DrawRoundRect(new SKRect(frame.Left, frame.Top + 10, frame.Right, frame.Bottom + 10), 40, 40, sh);
         c.Save();
         using (var clip = new SKPath())
@@ -38,8 +38,8 @@ public static class ProfilePainter
         c.Translate(frame.Left, frame.Top);
         c.Scale(frame.Width / w);
         ScenePainter.Paint(c, look.Setting, look.TimeOfDay, w, h, look.GroupId + look.Variant);
-        c.Translate(360, 560);
-        c.Scale(1.9f);
+        c.Translate(360, 340);
+        c.Scale(1.7f);
         new FigurePainter(look, new Pose { Expression = Expression.Smile, Arms = ArmPose.Peace, HeadTilt = 6, OtherHand = true }).Draw(c);
         c.Restore();
         c.Restore();
