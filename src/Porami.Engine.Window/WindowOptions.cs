@@ -1,0 +1,54 @@
+using Porami.Engine.Hosting;
+
+namespace Porami.Engine.Window;
+
+/// <summary>How the desktop window opens and what drives it.</summary>
+public sealed class WindowOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>Initial client size in screen units (the render size may be larger on HiDPI screens).</summary>
+    public int Width { get; set; } = DefaultWidth;
+    public int Height { get; set; } = DefaultHeight;
+    /// <summary>A borderless window over the whole monitor.</summary>
+    public bool Fullscreen { get; set; }
+    /// <summary>Wait for the display's refresh; off for frame-rate measurements.</summary>
+    public bool Vsync { get; set; } = true;
+    public string Title { get; set; } = "Porami";
+
+    /// <summary>When set, the script supplies every frame's input (the real mouse and keys are ignored so a
+    /// run repeats exactly), takes its screenshots after the frame is drawn, and ends the run: exit code 0
+    /// at "quit", 1 when a step failed.</summary>
+    public ScriptRunner? Script { get; set; }
+
+    /// <summary>Above zero: after the first frame, count frames for this many seconds of real time, then
+    /// close (the figures are in <see cref="WindowHost.Stats"/>).</summary>
+    public double MeasureSeconds { get; set; }
+
+    /// <summary>Parses "540x960".</summary>
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.ToLowerInvariant().Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+}
+
+/// <summary>Figures of one window run.</summary>
+public sealed class WindowStats
+{
+    /// <summary>From the host's Run call to the moment the first frame was on screen.</summary>
+    public TimeSpan RunToFirstFrame { get; internal set; }
+    /// <summary>From the process start to the moment the first frame was on screen.</summary>
+    public TimeSpan ProcessToFirstFrame { get; internal set; }
+    public long FramesDrawn { get; internal set; }
+    /// <summary>Frames counted during the measuring period and its real length.</summary>
+    public long MeasuredFrames { get; internal set; }
+    public double MeasuredSeconds { get; internal set; }
+    public double FramesPerSecond => MeasuredSeconds > 0 ? MeasuredFrames / MeasuredSeconds : 0;
+    /// <summary>Render size of the last frame in pixels.</summary>
+    public int RenderWidth { get; internal set; }
+    public int RenderHeight { get; internal set; }
+}

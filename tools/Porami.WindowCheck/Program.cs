@@ -1,0 +1,136 @@
+using System.Globalization;
+using Porami.Engine;
+using Porami.Engine.Audio;
+using Porami.Engine.Hosting;
+using Porami.Engine.Platform;
+using Porami.Engine.Window;
+
+namespace Porami.WindowCheck;
+
+/// <summary>
+/// Opens the window backend on a scene built in code, to look at what it draws and to measure it.
+///   --shot FILE        draw a few frames, write a screenshot, quit
+///   --shot-frame N     the frame the screenshot is taken after (default 30)
+///   --empty            an empty scene (the baseline for frame-rate figures)
+///   --seconds N        vsync off, unlimited frame rate: print frames per second over N seconds, then quit
+///   --script FILE      drive the window from a script (same steps as the game's --script)
+///   --window WxH, --fullscreen, --no-vsync, --font FILE, --data-dir DIR
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string? shot = null, script = null, font = null, dataDir = null;
+        int shotFrame = 30;
+        double seconds = 0;
+        bool empty = false, fullscreen = false, vsync = true;
+        int width = WindowOptions.DefaultWidth, height = WindowOptions.DefaultHeight;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            try
+            {
+                switch (args[i])
+                {
+                    case "--shot": shot = Path.GetFullPath(Next()); break;
+                    case "--shot-frame": shotFrame = Math.Max(1, int.Parse(Next(), CultureInfo.InvariantCulture)); break;
+                    case "--empty": empty = true; break;
+                    case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--script": script = Next(); break;
+                    case "--font": font = Next(); break;
+                    case "--data-dir": dataDir = Next(); break;
+                    case "--fullscreen": fullscreen = true; break;
+                    case "--no-vsync": vsync = false; break;
+                    case "--window":
+                        if (!WindowOptions.TryParseSize(Next(), out width, out height)) throw new ArgumentException("--window wants WIDTHxHEIGHT, such as 540x960");
+                        break;
+                    default: throw new ArgumentException($"unknown option {args[i]}");
+                }
+            }
+            catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
+            {
+                Console.Error.WriteLine("window-check: " + ex.Message);
+                return 64;
+            }
+        }
+
+        bool ownDataDir = dataDir == null;
+        dataDir ??= Path.Combine(Path.GetTempPath(), "porami-window-check-" + Environment.ProcessId);
+        var paths = AppPaths.UnderDataDir(dataDir, AppContext.BaseDirectory);
+        using var audio = new RaylibAudioOutput();
+        var engine = new Porami.Engine.Engine(new EngineServices(paths, Device.CurrentOs, audio, font));
+        CheckScene.Register(engine);
+
+        var options = new WindowOptions { Width = width, Height = height, Fullscreen = fullscreen, Vsync = vsync };
+        if (seconds > 0)
+        {
+            options.Vsync = false;
+            options.MeasureSeconds = seconds;
+            engine.Time.TargetFrameRate = 0;
+        }
+        if (script != null) options.Script = ScriptRunner.FromFile(script);
+
+        engine.LoadSceneNow(empty ? CheckScene.EmptyName : CheckScene.Name);
+        if (!empty) AddClick(engine);
+        if (shot != null)
+        {
+            var taker = engine.CreateNode("ShotTaker");
+            taker.DontDestroyOnLoad();
+            var c = taker.AddComponent<ShotTaker>();
+            c.Path = shot;
+            c.AfterFrames = shotFrame;
+        }
+
+        var host = new WindowHost();
+        int code = host.Run(engine, options);
+        var s = host.Stats;
+        if (s.FramesDrawn > 0)
+        {
+            Console.WriteLine($"window-check: first frame {s.RunToFirstFrame.TotalMilliseconds:F0} ms after opening, {s.ProcessToFirstFrame.TotalMilliseconds:F0} ms after process start");
+            if (s.MeasuredSeconds > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"window-check: {(empty ? "empty" : "scene")} {s.FramesPerSecond:F1} fps over {s.MeasuredSeconds:F1} s ({s.MeasuredFrames} frames) at {s.RenderWidth}x{s.RenderHeight}"));
+        }
+        if (ownDataDir) { try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
+        return code;
+    }
+
+    /// <summary>The button also clicks audibly, so the sound path runs too.</summary>
+    static void AddClick(Porami.Engine.Engine engine)
+    {
+        var node = engine.FindNode("CheckButton");
+        if (node == null) return;
+        var source = node.AddComponent<AudioSource>();
+        source.Clip = Click();
+        node.GetComponent<Porami.Engine.UI.UIButton>()?.Bind("CheckClick", source.Play);
+    }
+
+    static AudioClip Click()
+    {
+        const int rate = 22050;
+        var samples = new short[rate / 12];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)rate, env = 1 - i / (float)samples.Length;
+            samples[i] = (short)(MathF.Sin(t * 2 * MathF.PI * 880) * env * env * 9000);
+        }
+        return new AudioClip("check-click", samples, rate, 1);
+    }
+}
+
+/// <summary>Takes the screenshot after a number of frames, then ends the run.</summary>
+public sealed class ShotTaker : Component
+{
+    int frames;
+    public string Path { get; set; } = "";
+    public int AfterFrames { get; set; } = 30;
+
+    protected override void Update()
+    {
+        if (++frames < AfterFrames) return;
+        Enabled = false;
+        bool ok = Engine.Services.CaptureScreen?.Invoke(Path) ?? false;
+        Console.WriteLine(ok ? $"window-check: shot {Path}" : $"window-check: shot {Path} failed");
+        Engine.Quit(ok ? 0 : 1);
+    }
+}
