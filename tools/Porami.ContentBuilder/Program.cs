@@ -103,11 +103,12 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The folder holding Porami.slnx, from the working folder upwards (the working folder if none).</summary>
+    /// <summary>The folder holding Porami.slnx, above the working folder or the builder (the working folder if none).</summary>
     private static string FindRepositoryRoot()
     {
-        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Porami.slnx"))) return d.FullName;
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "Porami.slnx"))) return d.FullName;
         return Directory.GetCurrentDirectory();
     }
 }

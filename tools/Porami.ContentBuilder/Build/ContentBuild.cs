@@ -51,7 +51,7 @@ public static class ContentBuild
         var skipped = new List<string>();
         var warnings = new List<string>();
         Directory.CreateDirectory(o.OutDir);
-        if (!Directory.Exists(o.DataDbDir)) throw new DirectoryNotFoundException("no database sources at " + o.DataDbDir);
+        if (!Directory.Exists(o.DataDbDir)) throw new DirectoryNotFoundException($"no database sources at {o.DataDbDir} (run from the repository or pass --data DIR)");
         if (!Fonts.HasJapanese) warnings.Add("no typeface with Japanese glyphs found: install fonts-noto-cjk");
 
         StudioManifest? studio = o.StudioDir == null ? null : StudioManifest.Load(o.StudioDir);
