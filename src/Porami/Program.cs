@@ -69,7 +69,10 @@ try
             Width = cmd.Width, Height = cmd.Height, Fullscreen = cmd.Fullscreen, Vsync = cmd.Vsync,
             Script = cmd.Script != null ? ScriptRunner.FromFile(cmd.Script) : null,
         };
-        code = new WindowHost().Run(engine, windowOptions, e => e.LoadSceneNow(ConstValue.APP_START));
+        engine.Device.ScreenWidth = cmd.Width;
+        engine.Device.ScreenHeight = cmd.Height;
+        engine.LoadSceneNow(ConstValue.APP_START);
+        code = new WindowHost().Run(engine, windowOptions);
         if (windowOptions.Script is { Failed: true } s) { Console.Error.WriteLine("porami: script failed: " + s.FailureReason); code = code == 0 ? 1 : code; }
     }
     if (fatal != null)
