@@ -17,6 +17,10 @@ public sealed class Dialogs
     readonly List<Open> open = new();
     Engine? engine;
 
+    /// <summary>Nine-slice pictures for the window and its buttons ("panel", "yes", "no"), set by the game
+    /// so its dialogs match its own windows; without them the dialogs are drawn in plain colours.</summary>
+    public Func<string, Sprite?>? Skin { get; set; }
+
     /// <summary>False makes every Show fail, as a platform without dialogs would.</summary>
     public bool Available { get; set; } = true;
 
@@ -59,7 +63,7 @@ public sealed class Dialogs
         float panelH = 300 + lines * 34;
         var panel = engine.CreateNode("Panel", root);
         var panelImage = panel.AddComponent<Image>();
-        panelImage.Sprite = engine.Resources.LoadSprite("Images/ui/dialog_panel", quiet: true);
+        panelImage.Sprite = Skin?.Invoke("panel");
         panelImage.Sliced = panelImage.Sprite != null;
         panelImage.Color = panelImage.Sprite != null ? Color.White : new Color(0.98f, 0.97f, 0.97f);
         panel.Rect!.Size = new Vector2(560, panelH);
@@ -88,7 +92,7 @@ public sealed class Dialogs
             var (handler, label, result) = buttons[i];
             var b = engine.CreateNode(handler, panel);
             var img = b.AddComponent<Image>();
-            img.Sprite = engine.Resources.LoadSprite(result == No && buttons.Length > 1 ? "Images/ui/button_gray" : "Images/ui/button_pink", quiet: true);
+            img.Sprite = Skin?.Invoke(result == No && buttons.Length > 1 ? "no" : "yes");
             img.Sliced = img.Sprite != null;
             img.Color = img.Sprite != null ? Color.White : (result == No && buttons.Length > 1 ? new Color(0.6f, 0.6f, 0.65f) : new Color(0.95f, 0.45f, 0.6f));
             b.Rect!.Size = new Vector2(bw, 76);

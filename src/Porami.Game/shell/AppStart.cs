@@ -27,7 +27,7 @@ public sealed class AppStartScene : IGameScene
         PersistentObjects.All(e);
         Ui.Camera(e, background: new Color(1f, 0.93f, 0.95f));
         var canvas = Ui.Canvas(e);
-        Ui.Backdrop(canvas.Node, e.Resources.LoadSprite("Images/ui/title_bg", quiet: true), new Color(1f, 0.93f, 0.95f));
+        Ui.Backdrop(canvas.Node, e.Resources.LoadSprite("Images/ui/title_background", quiet: true), new Color(1f, 0.93f, 0.95f));
         var logo = e.Resources.LoadSprite("Images/ui/title_logo", quiet: true);
         if (logo != null)
         {

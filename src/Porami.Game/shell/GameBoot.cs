@@ -58,6 +58,12 @@ public static class GameBoot
 
         var services = new EngineServices(paths, o.Platform, o.Audio, o.FontFile);
         services.Device.LaunchBrowser = o.LaunchBrowser;
+        services.Dialogs.Skin = part => part switch
+        {
+            "panel" => UiSkin.Panel(UiSkin.Tone.Pink),
+            "no" => UiSkin.Pill(UiSkin.Tone.Gray),
+            _ => UiSkin.Pill(UiSkin.Tone.Pink),
+        };
         var cache = new DownloadCache(Path.Combine(paths.PersistentDataPath, "bundles"),
             new DownloadCacheOptions { StallTimeout = o.StallTimeout ?? TimeSpan.FromSeconds(30) });
         services.Register(cache);

@@ -30,7 +30,7 @@ public sealed class OvaniScene : IGameScene
         Ui.Camera(e, background: new Color(0.98f, 0.95f, 1f));
         var canvas = Ui.Canvas(e);
         var c = canvas.Node;
-        Ui.Backdrop(c, e.Resources.LoadSprite("Images/ui/title_bg", quiet: true), new Color(0.98f, 0.95f, 1f));
+        Ui.Backdrop(c, e.Resources.LoadSprite("Images/ui/title_background", quiet: true), new Color(0.98f, 0.95f, 1f));
         e.CreateNode("Ovani").AddComponent<Ovani>();
         var buttons = e.CreateNode("SceneButtons").AddComponent<Button>();
 

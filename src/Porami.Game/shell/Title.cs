@@ -82,7 +82,7 @@ public sealed class TitleScene : IGameScene
         Ui.Camera(e, background: new Color(1f, 0.93f, 0.95f));
         var canvas = Ui.Canvas(e);
         var c = canvas.Node;
-        Ui.Backdrop(c, e.Resources.LoadSprite("Images/ui/title_bg", quiet: true), new Color(1f, 0.93f, 0.95f));
+        Ui.Backdrop(c, e.Resources.LoadSprite("Images/ui/title_background", quiet: true), new Color(1f, 0.93f, 0.95f));
         var logo = e.Resources.LoadSprite("Images/ui/title_logo", quiet: true);
         if (logo != null) Ui.Image(c, "Logo", logo, new Vector2(540, 320), new Vector2(0, 300)).PreserveAspect = true;
         else
