@@ -29,6 +29,11 @@ public sealed class WindowHost
         var runClock = Stopwatch.StartNew();
         glThread = Environment.CurrentManagedThreadId;
 
+        if (!DisplayReachable(out var why))
+        {
+            Log.Error($"could not open a window: {why}");
+            return 2;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.Vsync) flags |= ConfigFlags.VSyncHint;
@@ -105,16 +110,25 @@ public sealed class WindowHost
             last = now;
 
             var input = script != null && !script.Finished ? script.NextFrame(engine) : ReadInput(now);
+            long t0 = Stopwatch.GetTimestamp();
             var list = engine.Step(dt, input);
             lastList = list;
+            long t1 = Stopwatch.GetTimestamp();
 
             renderer!.CollectReleased();
             Raylib.BeginDrawing();
             renderer.Draw(list, renderWidth, renderHeight);
             backBufferCurrent = true;
             script?.AfterDraw(engine);
+            long t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             backBufferCurrent = false;
+            if (measuring)
+            {
+                Stats.StepSeconds += Stopwatch.GetElapsedTime(t0, t1).TotalSeconds;
+                Stats.DrawSeconds += Stopwatch.GetElapsedTime(t1, t2).TotalSeconds;
+                Stats.QuadsDrawn += list.Quads.Count;
+            }
 
             Stats.FramesDrawn++;
             Stats.RenderWidth = renderWidth;
@@ -167,6 +181,42 @@ public sealed class WindowHost
             if (ch > 0 && ch <= 0x10FFFF && (ch < 0xD800 || ch > 0xDFFF)) (typed ??= new StringBuilder()).Append(char.ConvertFromUtf32(ch));
         if (typed != null) frame.TypedText = typed.ToString();
         return frame;
+    }
+
+    /// <summary>
+    /// On Linux the window library crashes the process instead of failing when there is no X display, so
+    /// the display is tried first.
+    /// </summary>
+    static bool DisplayReachable(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            why = "DISPLAY is not set; run it on a desktop or under Xvfb";
+            return false;
+        }
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11)) return true;
+        try
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
+                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return true;
+            unsafe
+            {
+                var openFn = (delegate* unmanaged<byte*, IntPtr>)open;
+                var closeFn = (delegate* unmanaged<IntPtr, int>)close;
+                IntPtr d = openFn(null);
+                if (d == IntPtr.Zero)
+                {
+                    why = $"the X display {display} cannot be reached; is a desktop or Xvfb running?";
+                    return false;
+                }
+                closeFn(d);
+            }
+            return true;
+        }
+        finally { System.Runtime.InteropServices.NativeLibrary.Free(x11); }
     }
 
     static void FitToMonitor(WindowOptions options)

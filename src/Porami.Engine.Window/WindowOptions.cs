@@ -48,6 +48,11 @@ public sealed class WindowStats
     public long MeasuredFrames { get; internal set; }
     public double MeasuredSeconds { get; internal set; }
     public double FramesPerSecond => MeasuredSeconds > 0 ? MeasuredFrames / MeasuredSeconds : 0;
+    /// <summary>Time spent during the measuring period in the engine's frame, in handing the draw list to
+    /// the GPU, and the quads drawn (the rest of a frame is the buffer swap and waiting).</summary>
+    public double StepSeconds { get; internal set; }
+    public double DrawSeconds { get; internal set; }
+    public long QuadsDrawn { get; internal set; }
     /// <summary>Render size of the last frame in pixels.</summary>
     public int RenderWidth { get; internal set; }
     public int RenderHeight { get; internal set; }

@@ -89,7 +89,7 @@ public static class Program
             Console.WriteLine($"window-check: first frame {s.RunToFirstFrame.TotalMilliseconds:F0} ms after opening, {s.ProcessToFirstFrame.TotalMilliseconds:F0} ms after process start");
             if (s.MeasuredSeconds > 0)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"window-check: {(empty ? "empty" : "scene")} {s.FramesPerSecond:F1} fps over {s.MeasuredSeconds:F1} s ({s.MeasuredFrames} frames) at {s.RenderWidth}x{s.RenderHeight}"));
+                    $"window-check: {(empty ? "empty" : "scene")} {s.FramesPerSecond:F1} fps over {s.MeasuredSeconds:F1} s ({s.MeasuredFrames} frames) at {s.RenderWidth}x{s.RenderHeight}; per frame: engine {1000 * s.StepSeconds / Math.Max(1, s.MeasuredFrames):F3} ms, draw {1000 * s.DrawSeconds / Math.Max(1, s.MeasuredFrames):F3} ms, {s.QuadsDrawn / Math.Max(1, s.MeasuredFrames)} quads"));
         }
         if (ownDataDir) { try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
         return code;
