@@ -25,6 +25,15 @@ public static class ConstValue
     public const string GAME_INFO_NODE = "GameInfo";
     public const string DATA_NODE = "Data";
 
+    /// <summary>Heart pictures: this prefix plus the affinity in at least three digits ("D3").</summary>
+    public const string HEART_URL = "Images/6.f/f_heart_";
+
+    /// <summary>Key-phrase colours of the quiz questions, by question number.</summary>
+    public const string QUIZ_RED = "#ffc0cb";
+    public const string QUIZ_BLUE = "#add8e6";
+    public const string QUIZ_YELLOW = "#ffff00";
+    public const string QUIZ_GREEN = "#98fb98";
+
     public enum SE_TITLE
     {
         BUTTON = 0,
