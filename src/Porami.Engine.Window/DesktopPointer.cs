@@ -54,7 +54,7 @@ public sealed class DesktopPointer
             {
                 buttonFinger = true;
                 pressPoint = mouse;
-                bool again = time - lastPressTime <= DoubleClickSeconds && Vector2.Distance(mouse, lastPressPos) <= DoubleClickDistance;
+                bool again = time - lastPressTime <= DoubleClickSeconds + 1e-6 && Vector2.Distance(mouse, lastPressPos) <= DoubleClickDistance + 1e-3f;
                 tapCount = again ? tapCount + 1 : 1;
                 lastPressTime = time;
                 lastPressPos = mouse;

@@ -72,24 +72,35 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         uint white = Rlgl.GetTextureIdDefault();
 
         var quads = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Quads);
+        // Quads with the same texture share one begin/end; rlgl splits its batch by itself when it fills up.
+        uint openTexture = 0;
+        bool open = false;
         for (int i = 0; i < quads.Length; i++)
         {
             ref readonly var q = ref quads[i];
-            if (q.Clip != currentClip) SetClip(q.Clip, sx, sy);
+            if (q.Clip != currentClip)
+            {
+                if (open) { Rlgl.End(); open = false; }
+                SetClip(q.Clip, sx, sy);
+            }
             if (q.Clip is RectF clip && (clip.Width <= 0 || clip.Height <= 0)) continue;
             uint tex = q.Texture == null ? white : TextureId(q.Texture);
-
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(tex);
-            Rlgl.Begin(DrawMode.Quads);
+            if (!open || tex != openTexture)
+            {
+                if (open) Rlgl.End();
+                Rlgl.SetTexture(tex);
+                Rlgl.Begin(DrawMode.Quads);
+                open = true;
+                openTexture = tex;
+            }
             Rlgl.Color4ub(B(q.Color.R), B(q.Color.G), B(q.Color.B), B(q.Color.A));
             // rlgl splits a quad into (0,1,2) and (0,2,3), which is how the list's corners are meant.
             Rlgl.TexCoord2f(q.T0.X, q.T0.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
             Rlgl.TexCoord2f(q.T1.X, q.T1.Y); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
             Rlgl.TexCoord2f(q.T2.X, q.T2.Y); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
             Rlgl.TexCoord2f(q.T3.X, q.T3.Y); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
-            Rlgl.End();
         }
+        if (open) Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         if (currentClip != null) { Rlgl.DisableScissorTest(); currentClip = null; }

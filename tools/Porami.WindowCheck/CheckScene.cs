@@ -116,6 +116,8 @@ public static class CheckScene
         label.FontSize = 36;
         label.Color = Color.White;
         label.OutlineColor = new Color(0.4f, 0.05f, 0.2f);
+        AddClipAndSwatch(e, canvas.Node);
+
         int presses = 0;
         button.Bind("CheckPressed", () =>
         {
@@ -123,6 +125,48 @@ public static class CheckScene
             label.Value = $"押した {presses}";
             Log.Info($"check: pressed {presses}");
         });
+    }
+
+    /// <summary>Canvas position and colours of the clipped strip and the repainted swatch (tests look there).</summary>
+    public static readonly Vector2 ClipCenter = new(0, -510);
+    public static readonly Vector2 ClipSize = new(500, 60);
+    public static readonly Color StripColor = new(0.9f, 0.1f, 0.9f);
+    public static readonly Vector2 SwatchCenter = new(250, 130);
+    public static readonly Color SwatchBefore = new(1, 0, 0);
+    public static readonly Color SwatchAfter = new(0, 0.9f, 0.9f);
+
+    static void AddClipAndSwatch(Porami.Engine.Engine e, Node canvas)
+    {
+        // A strip much wider than its masked parent: only the part inside the mask may show.
+        var window = UiImage(e, canvas, "ClipWindow", ClipCenter, ClipSize);
+        window.Color = new Color(0.05f, 0.05f, 0.06f);
+        window.Node.AddComponent<RectMask>();
+        var strip = UiImage(e, window.Node, "ClipStrip", Vector2.Zero, new Vector2(900, 40));
+        strip.Color = StripColor;
+
+        // A texture repainted after it was first drawn: the window must upload it again.
+        var swatch = UiImage(e, canvas, "LiveSwatch", SwatchCenter, new Vector2(60, 60));
+        var tex = Texture.Solid(8, 8, SwatchBefore, "check-swatch");
+        swatch.Sprite = Sprite.Create(tex);
+        swatch.Node.AddComponent<Repaint>().Target = tex;
+    }
+
+    /// <summary>Repaints its texture a few frames after the start.</summary>
+    public sealed class Repaint : Component
+    {
+        int frames;
+        public Texture? Target { get; set; }
+
+        protected override void Update()
+        {
+            if (Target == null || ++frames != 5) return;
+            var c = SwatchAfter;
+            for (int i = 0; i < Target.Pixels.Length; i += 4)
+            {
+                Target.Pixels[i] = (byte)(c.R * 255); Target.Pixels[i + 1] = (byte)(c.G * 255); Target.Pixels[i + 2] = (byte)(c.B * 255); Target.Pixels[i + 3] = 255;
+            }
+            Target.MarkChanged();
+        }
     }
 
     static Image UiImage(Porami.Engine.Engine e, Node parent, string name, Vector2 pos, Vector2 size)

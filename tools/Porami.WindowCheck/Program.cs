@@ -13,6 +13,7 @@ namespace Porami.WindowCheck;
 ///   --shot-frame N     the frame the screenshot is taken after (default 30)
 ///   --empty            an empty scene (the baseline for frame-rate figures)
 ///   --seconds N        vsync off, unlimited frame rate: print frames per second over N seconds, then quit
+///   --compare          the empty window, then the check scene, in one process: both figures and their ratio
 ///   --script FILE      drive the window from a script (same steps as the game's --script)
 ///   --window WxH, --fullscreen, --no-vsync, --font FILE, --data-dir DIR
 /// </summary>
@@ -23,7 +24,7 @@ public static class Program
         string? shot = null, script = null, font = null, dataDir = null;
         int shotFrame = 30;
         double seconds = 0;
-        bool empty = false, fullscreen = false, vsync = true;
+        bool empty = false, fullscreen = false, vsync = true, compare = false;
         int width = WindowOptions.DefaultWidth, height = WindowOptions.DefaultHeight;
         for (int i = 0; i < args.Length; i++)
         {
@@ -35,6 +36,7 @@ public static class Program
                     case "--shot": shot = Path.GetFullPath(Next()); break;
                     case "--shot-frame": shotFrame = Math.Max(1, int.Parse(Next(), CultureInfo.InvariantCulture)); break;
                     case "--empty": empty = true; break;
+                    case "--compare": compare = true; break;
                     case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--script": script = Next(); break;
                     case "--font": font = Next(); break;
@@ -56,43 +58,64 @@ public static class Program
 
         bool ownDataDir = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "porami-window-check-" + Environment.ProcessId);
-        var paths = AppPaths.UnderDataDir(dataDir, AppContext.BaseDirectory);
-        using var audio = new RaylibAudioOutput();
-        var engine = new Porami.Engine.Engine(new EngineServices(paths, Device.CurrentOs, audio, font));
-        CheckScene.Register(engine);
-
-        var options = new WindowOptions { Width = width, Height = height, Fullscreen = fullscreen, Vsync = vsync };
-        if (seconds > 0)
+        try
         {
-            options.Vsync = false;
-            options.MeasureSeconds = seconds;
-            engine.Time.TargetFrameRate = 0;
-        }
-        if (script != null) options.Script = ScriptRunner.FromFile(script);
+            using var audio = new RaylibAudioOutput();
+            if (compare)
+            {
+                if (seconds <= 0) seconds = 3;
+                var (emptyCode, emptyStats) = RunOnce(true, null, null);
+                if (emptyCode != 0) return emptyCode;
+                var (sceneCode, sceneStats) = RunOnce(false, null, null);
+                if (sceneCode == 0 && emptyStats.FramesPerSecond > 0)
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"window-check: scene runs at {100 * sceneStats.FramesPerSecond / emptyStats.FramesPerSecond:F1} % of the empty window's frame rate; first frame {sceneStats.RunToFirstFrame.TotalMilliseconds:F0} ms against {emptyStats.RunToFirstFrame.TotalMilliseconds:F0} ms"));
+                return sceneCode;
+            }
+            return RunOnce(empty, shot, script).code;
 
-        engine.LoadSceneNow(empty ? CheckScene.EmptyName : CheckScene.Name);
-        if (!empty) AddClick(engine);
-        if (shot != null)
-        {
-            var taker = engine.CreateNode("ShotTaker");
-            taker.DontDestroyOnLoad();
-            var c = taker.AddComponent<ShotTaker>();
-            c.Path = shot;
-            c.AfterFrames = shotFrame;
-        }
+            (int code, WindowStats stats) RunOnce(bool emptyScene, string? shotPath, string? scriptPath)
+            {
+                var paths = AppPaths.UnderDataDir(dataDir, AppContext.BaseDirectory);
+                var engine = new Porami.Engine.Engine(new EngineServices(paths, Device.CurrentOs, audio, font));
+                CheckScene.Register(engine);
+                var options = new WindowOptions { Width = width, Height = height, Fullscreen = fullscreen, Vsync = vsync };
+                if (seconds > 0)
+                {
+                    options.Vsync = false;
+                    options.MeasureSeconds = seconds;
+                    engine.Time.TargetFrameRate = 0;
+                }
+                if (scriptPath != null) options.Script = ScriptRunner.FromFile(scriptPath);
 
-        var host = new WindowHost();
-        int code = host.Run(engine, options);
-        var s = host.Stats;
-        if (s.FramesDrawn > 0)
-        {
-            Console.WriteLine($"window-check: first frame {s.RunToFirstFrame.TotalMilliseconds:F0} ms after opening, {s.ProcessToFirstFrame.TotalMilliseconds:F0} ms after process start");
-            if (s.MeasuredSeconds > 0)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"window-check: {(empty ? "empty" : "scene")} {s.FramesPerSecond:F1} fps over {s.MeasuredSeconds:F1} s ({s.MeasuredFrames} frames) at {s.RenderWidth}x{s.RenderHeight}; per frame: engine {1000 * s.StepSeconds / Math.Max(1, s.MeasuredFrames):F3} ms, draw {1000 * s.DrawSeconds / Math.Max(1, s.MeasuredFrames):F3} ms, {s.QuadsDrawn / Math.Max(1, s.MeasuredFrames)} quads"));
+                engine.LoadSceneNow(emptyScene ? CheckScene.EmptyName : CheckScene.Name);
+                if (!emptyScene) AddClick(engine);
+                if (shotPath != null)
+                {
+                    var taker = engine.CreateNode("ShotTaker");
+                    taker.DontDestroyOnLoad();
+                    var c = taker.AddComponent<ShotTaker>();
+                    c.Path = shotPath;
+                    c.AfterFrames = shotFrame;
+                }
+
+                var host = new WindowHost();
+                int code = host.Run(engine, options);
+                var s = host.Stats;
+                if (s.FramesDrawn > 0)
+                {
+                    Console.WriteLine($"window-check: first frame {s.RunToFirstFrame.TotalMilliseconds:F0} ms after opening, {s.ProcessToFirstFrame.TotalMilliseconds:F0} ms after process start");
+                    if (s.MeasuredSeconds > 0)
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                            $"window-check: {(emptyScene ? "empty" : "scene")} {s.FramesPerSecond:F1} fps over {s.MeasuredSeconds:F1} s ({s.MeasuredFrames} frames) at {s.RenderWidth}x{s.RenderHeight}; per frame: engine {1000 * s.StepSeconds / Math.Max(1, s.MeasuredFrames):F3} ms, draw {1000 * s.DrawSeconds / Math.Max(1, s.MeasuredFrames):F3} ms, {s.QuadsDrawn / Math.Max(1, s.MeasuredFrames)} quads"));
+                }
+                return (code, s);
+            }
         }
-        if (ownDataDir) { try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
-        return code;
+        finally
+        {
+            if (ownDataDir) { try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
+        }
     }
 
     /// <summary>The button also clicks audibly, so the sound path runs too.</summary>
