@@ -76,6 +76,22 @@ public sealed class WindowCheckTests : IDisposable
         Assert.True(pink > 40, $"the text panel shows {pink} pink pixels: the <color> run is missing");
         Assert.True(white > dark, "the panel behind the text is drawn");
 
+        // The strip inside a 500-unit mask is 900 units wide: it shows up to the mask's edge and no further.
+        static bool IsMagenta(SKColor c) => c.Red > 200 && c.Green < 60 && c.Blue > 200;
+        var (inX, inY) = layout.Canvas(240, -510);
+        var (outX, _) = layout.Canvas(275, -510);
+        var (outLeftX, _) = layout.Canvas(-275, -510);
+        if (inY < bmp.Height)
+        {
+            Assert.True(IsMagenta(bmp.GetPixel(inX, inY)), $"the masked strip is missing inside the mask: {bmp.GetPixel(inX, inY)}");
+            Assert.False(IsMagenta(bmp.GetPixel(outX, inY)) || IsMagenta(bmp.GetPixel(outLeftX, inY)), "the masked strip shows outside its mask");
+        }
+
+        // The swatch texture was repainted after its first upload: the new colour must be on screen.
+        var (sx, sy) = layout.Canvas(250, 130);
+        var swatch = bmp.GetPixel(sx, sy);
+        Assert.True(swatch.Red < 40 && swatch.Green > 200 && swatch.Blue > 200, $"the repainted texture shows {swatch} (red means the old upload)");
+
         // Photos: the unturned one has its red corner at the top left, the half-turned one (180 degrees
         // about y) and the one with a negative x scale show it at the top right.
         static bool IsRed(SKColor c) => c.Red > 180 && c.Green < 80 && c.Blue < 90;
