@@ -58,6 +58,9 @@ internal readonly record struct HitRegion(Node Node, Vector2 P0, Vector2 P1, Vec
     {
         // Works for any convex quad whatever its winding.
         static float Cross(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+        // A quad squashed to nothing (scale zero hides a control) contains no point at all.
+        float area = MathF.Abs(Cross(P0, P1, P2)) + MathF.Abs(Cross(P0, P2, P3));
+        if (area < 1f) return false;
         float c0 = Cross(P0, P1, p), c1 = Cross(P1, P2, p), c2 = Cross(P2, P3, p), c3 = Cross(P3, P0, p);
         return (c0 >= 0 && c1 >= 0 && c2 >= 0 && c3 >= 0) || (c0 <= 0 && c1 <= 0 && c2 <= 0 && c3 <= 0);
     }
@@ -150,6 +153,8 @@ public sealed class FrameRenderer
         if (node.Rect != null && (node.GetComponent<UIButton>() is { } b && b.Enabled || node.GetComponent<Graphic>() is { RaycastTarget: true }))
         {
             var (p0, p1, p2, p3) = CornersOf(node);
+            // A control shrunk to nothing (scale zero hides things) must not catch presses: its collapsed
+            // quad would otherwise contain every point.
             building.Add(new HitRegion(node, p0, p1, p2, p3, modal));
         }
         foreach (var child in node.Transform.Children.ToArray()) DrawUiTree(child.Node, modal);

@@ -1,0 +1,80 @@
+using Porami.Engine.Platform;
+
+namespace Porami.Tests.Engine;
+
+public class PlatformTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "porami-platform-" + Guid.NewGuid().ToString("N"));
+
+    public PlatformTests() => Directory.CreateDirectory(dir);
+    public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
+
+    [Fact]
+    public void Preferences_survive_a_restart_and_a_write_interrupted_before_the_rename_keeps_the_old_values()
+    {
+        var prefs = new PreferenceStore(dir);
+        prefs.SetInt("muteSetting", 0);
+        prefs.SetInt("tutorial", 1);
+        // A crash mid-write leaves only a half-written temporary file beside the real one.
+        File.WriteAllText(prefs.FilePath + ".tmp", "{\"muteSetting\": 1, \"tut");
+        var again = new PreferenceStore(dir);
+        Assert.Equal(0, again.GetInt("muteSetting", 1));
+        Assert.Equal(1, again.GetInt("tutorial"));
+        Assert.False(again.HasKey("secretOfA"));
+        Assert.Equal(7, again.GetInt("secretOfA", 7));
+    }
+
+    [Fact]
+    public void A_damaged_preferences_file_is_moved_aside_and_the_game_starts_from_defaults()
+    {
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "not json at all");
+        var prefs = new PreferenceStore(dir);
+        Assert.False(prefs.HasKey("muteSetting"));
+        Assert.Single(Directory.GetFiles(dir, "prefs.json.damaged-*"));
+        prefs.SetInt("muteSetting", 1);
+        Assert.Equal(1, new PreferenceStore(dir).GetInt("muteSetting"));
+    }
+
+    [Fact]
+    public void The_device_id_is_made_once_and_kept()
+    {
+        var first = new Device(PlatformKind.Linux, dir).DeviceId;
+        Assert.True(Guid.TryParse(first, out _));
+        Assert.Equal(first, new Device(PlatformKind.Linux, dir).DeviceId);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/page", true)]
+    [InlineData("http://example.org/", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("not an address", false)]
+    public void Only_web_addresses_are_handed_to_the_browser(string url, bool opened)
+    {
+        var device = new Device(PlatformKind.Linux, dir) { LaunchBrowser = false };
+        Assert.Equal(opened, device.OpenUrl(url));
+        Assert.Equal(opened ? 1 : 0, device.OpenedUrls.Count);
+    }
+
+    [Fact]
+    public void A_data_dir_puts_every_player_file_under_it()
+    {
+        var p = AppPaths.UnderDataDir(dir, "/opt/porami");
+        foreach (var f in new[] { p.PersistentDataPath, p.ConfigPath, p.TemporaryCachePath })
+        {
+            Assert.StartsWith(Path.GetFullPath(dir), f);
+            Assert.True(Directory.Exists(f));
+        }
+        Assert.Equal("/opt/porami/data", p.ReadOnlyDataPath);
+    }
+
+    [Theory]
+    [InlineData(PlatformKind.Android, 1080, 1920, false)]
+    [InlineData(PlatformKind.Linux, 960, 540, true)]
+    public void Orientation_follows_the_screen(PlatformKind platform, int w, int h, bool landscape)
+    {
+        var d = new Device(platform, dir) { ScreenWidth = w, ScreenHeight = h };
+        Assert.Equal(landscape, d.IsLandscape);
+        Assert.Equal(platform == PlatformKind.Android, d.IsAndroid);
+    }
+}
