@@ -29,16 +29,19 @@ public sealed class WindowHost
         var runClock = Stopwatch.StartNew();
         glThread = Environment.CurrentManagedThreadId;
 
-        if (!DisplayReachable(out var why))
+        using (var probe = DisplayProbe.Open(out var why))
         {
-            Log.Error($"could not open a window: {why}");
-            return 2;
+            if (probe == null)
+            {
+                Log.Error($"could not open a window: {why}");
+                return 2;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+            if (options.Vsync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (options.Vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {
             var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -185,38 +188,45 @@ public sealed class WindowHost
 
     /// <summary>
     /// On Linux the window library crashes the process instead of failing when there is no X display, so
-    /// the display is tried first.
+    /// the display is tried first. The probe connection stays open until the window has its own: an X
+    /// server whose last client leaves resets, and a window opened during the reset fails.
     /// </summary>
-    static bool DisplayReachable(out string why)
+    sealed unsafe class DisplayProbe : IDisposable
     {
-        why = "";
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
+        IntPtr library, display;
+        delegate* unmanaged<IntPtr, int> close;
+
+        public static DisplayProbe? Open(out string why)
         {
-            why = "DISPLAY is not set; run it on a desktop or under Xvfb";
-            return false;
-        }
-        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11)) return true;
-        try
-        {
-            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
-                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return true;
-            unsafe
+            why = "";
+            var probe = new DisplayProbe();
+            if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return probe;
+            var name = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(name))
             {
-                var openFn = (delegate* unmanaged<byte*, IntPtr>)open;
-                var closeFn = (delegate* unmanaged<IntPtr, int>)close;
-                IntPtr d = openFn(null);
-                if (d == IntPtr.Zero)
-                {
-                    why = $"the X display {display} cannot be reached; is a desktop or Xvfb running?";
-                    return false;
-                }
-                closeFn(d);
+                why = "DISPLAY is not set; run it on a desktop or under Xvfb";
+                return null;
             }
-            return true;
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out probe.library)) return probe;
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(probe.library, "XOpenDisplay", out var open)
+                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(probe.library, "XCloseDisplay", out var closeFn))
+                return probe;
+            probe.close = (delegate* unmanaged<IntPtr, int>)closeFn;
+            probe.display = ((delegate* unmanaged<byte*, IntPtr>)open)(null);
+            if (probe.display == IntPtr.Zero)
+            {
+                probe.Dispose();
+                why = $"the X display {name} cannot be reached; is a desktop or Xvfb running?";
+                return null;
+            }
+            return probe;
         }
-        finally { System.Runtime.InteropServices.NativeLibrary.Free(x11); }
+
+        public void Dispose()
+        {
+            if (display != IntPtr.Zero) { close(display); display = IntPtr.Zero; }
+            if (library != IntPtr.Zero) { System.Runtime.InteropServices.NativeLibrary.Free(library); library = IntPtr.Zero; }
+        }
     }
 
     static void FitToMonitor(WindowOptions options)

@@ -127,6 +127,8 @@ public sealed class WindowCheckTests : IDisposable
         var r = RunTool(x, "--script", file);
         Assert.True(r.ExitCode == exitCode, r.Output);
         Assert.Contains(expected, r.StdOut + r.StdErr);
+        // A machine without sound says so once and carries on.
+        Assert.True(r.StdOut.Split('\n').Count(l => l.Contains("no audio device; running silent")) <= 1, r.Output);
         foreach (var line in script.Split('\n').Where(l => l.StartsWith("shot ")))
         {
             var shot = Path.Combine(dir, line[5..].Trim());

@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Porami.Tests.Window;
 
 /// <summary>
-/// A private X display for one test: starts <c>Xvfb :N -screen 0 WxHx24 -nolisten tcp</c> on a display
+/// A private X display for one test: starts <c>Xvfb :N -screen 0 WxHx24 -nolisten tcp -noreset</c> on a display
 /// number nobody uses, waits until its socket accepts connections, and stops it (and removes its lock and
 /// socket files) when disposed. Children started with <see cref="Environment"/> draw on it with software GL.
 /// Tests that need it use <see cref="XvfbFactAttribute"/>, which skips them only when Xvfb is not installed.
@@ -101,7 +101,9 @@ public sealed class XvfbSession : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { ":" + n, "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        // -noreset: by default the server resets whenever its last client leaves, and a child that connects
+        // during the reset fails to open its window; one display serves several children in a row.
+        foreach (var a in new[] { ":" + n, "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
         var p = new Process { StartInfo = psi };
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
