@@ -1,0 +1,68 @@
+using System.Numerics;
+using Porami.Engine;
+
+namespace Porami.Game.Turnaround;
+
+/// <summary>
+/// The values the reveal scenes ("Clear", "ClearFade", "Mistake") choose for themselves: layout, captions and
+/// colours, tuned for a 540 x 960 portrait window at 30 fps. World units: the camera shows 12.8 units of
+/// height, so a 720 x 1280 photo at 100 pixels per unit fills the screen. Canvas units: the 640 x 1136 layout.
+/// </summary>
+public static class ClearSettings
+{
+    // ---- world layout (shared by the three scenes so the photo never jumps between them)
+
+    /// <summary>Half the visible height of the camera; matches the photo's height at scale 1.</summary>
+    public const float CAMERA_SIZE = 6.4f;
+
+    /// <summary>Behind the photo: a plum that reads well around the dimmed backdrop.</summary>
+    public static readonly Color CameraBackground = new(0.16f, 0.11f, 0.18f);
+
+    /// <summary>The still copy of the background behind the turning pivot: a little larger than the screen
+    /// and dimmed, so the half turn never shows the bare camera colour.</summary>
+    public const float BACKDROP_SCALE = 1.12f;
+    public static readonly Color BackdropTint = new(0.42f, 0.38f, 0.46f);
+
+    /// <summary>The photo over the model's background: large, slightly raised to leave the window's room.</summary>
+    public const float PHOTO_SCALE = 0.86f;
+    public static readonly Vector3 PhotoPosition = new(0, 0.32f, 0);
+
+    /// <summary>The white print border around the photo, in world units on each side.</summary>
+    public const float PHOTO_BORDER = 0.12f;
+    /// <summary>The soft shadow under the print: offset and opacity.</summary>
+    public static readonly Vector3 PhotoShadowOffset = new(0.08f, -0.12f, 0);
+    public const float PHOTO_SHADOW_ALPHA = 0.35f;
+
+    /// <summary>Degrees per frame of the half turn before it is fixed from the frame time (x 25).</summary>
+    public const float RETURN_SPEED = -4f;
+
+    // ---- clear window (canvas units)
+
+    public static readonly Vector2 WindowSize = new(560, 250);
+    public static readonly Vector2 WindowPosition = new(0, -262);
+    public const string CLEAR_CAPTION = "ふりむいてくれた！";
+    public static readonly Vector2 CaptionPosition = new(0, 72);
+    public const int CAPTION_FONT = 30;
+    public static readonly Vector2 NicknamePosition = new(0, -282);
+    public static readonly Vector2 NicknameSize = new(500, 110);
+    public const int NICKNAME_FONT = 66;
+    public const string NEXT_LABEL = "クイズへ";
+    public static readonly Vector2 NextButtonPosition = new(0, -470);
+    public static readonly Vector2 NextButtonSize = new(380, 100);
+    /// <summary>A small hint under the photo once the window can be toggled.</summary>
+    public const string TOGGLE_HINT = "画面をタップでウィンドウを隠す";
+
+    // ---- male reveal window (canvas units)
+
+    /// <summary>The aspect of the finish picture (600 x 380), so swapping it in does not distort it.</summary>
+    public static readonly Vector2 MistakeWindowSize = new(560, 355);
+    public static readonly Vector2 MistakeWindowPosition = new(0, -225);
+    public const string MISTAKE_TITLE = "ハズレ…";
+    public const string MISTAKE_MESSAGE = "ふりむいたのは\n男の子でした！";
+    public const string MISTAKE_NEXT_LABEL = "次へ";
+    public const string MISTAKE_TITLE_LABEL = "タイトルへ";
+    public static readonly Vector2 MistakeButtonPosition = new(0, -470);
+    public static readonly Vector2 MistakeButtonSize = new(380, 100);
+    /// <summary>The window picture after the fourth turn-around (built-in artwork).</summary>
+    public const string FINISH_WINDOW = "Images/ui/finish_window";
+}
