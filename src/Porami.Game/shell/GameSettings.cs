@@ -18,8 +18,8 @@ public sealed class GameSettings
     public string AppName { get; set; } = "Porami";
     public string AppVersion { get; set; } = "1.0.0";
 
-    public string BannerUnitIdAndroid { get; set; } = "ca-app-pub-0000000000000000/1000000001";
-    public string BannerUnitIdIos { get; set; } = "ca-app-pub-0000000000000000/1000000002";
+    public string BannerUnitIdAndroid { get; set; } = "ca-app-pub-0000000000000000~1000000001";
+    public string BannerUnitIdIos { get; set; } = "ca-app-pub-0000000000000000~1000000002";
     public string InterstitialUnitIdAndroid { get; set; } = "ca-app-pub-0000000000000000/2000000001";
     public string InterstitialUnitIdIos { get; set; } = "ca-app-pub-0000000000000000/2000000002";
 

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Porami.Engine;
+
+namespace Porami.Game.Quiz;
+
+/// <summary>
+/// The values the quiz scenes ("Quiz", "QuizResult") choose for themselves, tuned for a 540 x 960 portrait
+/// window. World units: the camera shows 12.8 units of height, so a 720 x 1280 photo at 100 pixels per unit
+/// fills the screen. Canvas units: the 640 x 1136 layout, origin at the centre, y up. Every layout keeps the
+/// bottom <see cref="BANNER_ROOM"/> units free for the banner ad.
+/// </summary>
+public static class QuizSettings
+{
+    // ---- world: the model's photo over her background (the same print as in the clear scenes, so the photo
+    // does not jump when the quiz opens)
+
+    /// <summary>Half the visible height of the camera; matches the photo's height at scale 1.</summary>
+    public const float CAMERA_SIZE = 6.4f;
+
+    /// <summary>Behind everything: a plum that reads well around the background's edges on wide windows.</summary>
+    public static readonly Color CameraBackground = new(0.16f, 0.11f, 0.18f);
+
+    /// <summary>The background a little larger than the screen, so wider windows show no bare edges.</summary>
+    public const float BACKGROUND_SCALE = 1.12f;
+    /// <summary>The background is dimmed a little so the printed photo stands out from it.</summary>
+    public static readonly Color BackgroundTint = new(0.72f, 0.7f, 0.76f);
+
+    /// <summary>The photo as a print: large, raised a little so her face stays above the quiz window.</summary>
+    public const float PHOTO_SCALE = 0.86f;
+    public static readonly Vector3 PhotoPosition = new(0, 0.32f, 0);
+    /// <summary>The white border of the print, in world units on each side.</summary>
+    public const float PHOTO_BORDER = 0.12f;
+    /// <summary>The soft shadow under the print: offset and opacity.</summary>
+    public static readonly Vector3 PhotoShadowOffset = new(0.08f, -0.12f, 0);
+    public const float PHOTO_SHADOW_ALPHA = 0.35f;
+
+    // ---- canvas
+
+    /// <summary>The strip at the bottom of every layout left to the banner ad.</summary>
+    public const float BANNER_ROOM = 90f;
+
+    // ---- quiz window and answers
+
+    /// <summary>The question window: below her face, above the answers. Its flight up at the end starts here
+    /// (the window leaves once its y passes 640, 32 units a frame).</summary>
+    public static readonly Vector2 QuizWindowSize = new(580, 230);
+    public static readonly Vector2 QuizWindowPosition = new(0, 40);
+    /// <summary>The window's own colour while it shows a question: black at half opacity.</summary>
+    public static readonly Color QuizWindowColor = new(0, 0, 0, 0.5f);
+    /// <summary>The question text inside the window, leaving a margin all round.</summary>
+    public static readonly Vector2 QuizTextSize = new(520, 190);
+    public const int QUIZ_FONT = 38;
+    /// <summary>The verdict pictures (circle, cross) shown in the window, square, centred.</summary>
+    public const float VERDICT_PICTURE_SIDE = 230f;
+
+    /// <summary>The three answer buttons, top to bottom.</summary>
+    public static readonly Vector2 AnswerButtonSize = new(500, 92);
+    public static readonly Vector2[] AnswerButtonPositions = { new(0, -150), new(0, -262), new(0, -374) };
+    public const int ANSWER_FONT = 36;
+    /// <summary>While no answer can be given yet (and after the tap) the buttons are faded, not greyed out,
+    /// so the answers stay readable while they are judged.</summary>
+    public static readonly Color AnswerDisabledTint = new(1f, 1f, 1f, 0.7f);
+
+    // ---- result window
+
+    /// <summary>The dark translucent window with the heart: the middle of the screen, above the buttons.</summary>
+    public static readonly Vector2 ResultWindowSize = new(540, 520);
+    public static readonly Vector2 ResultWindowPosition = new(0, -20);
+    public static readonly Vector2 HeartSize = new(300, 280);
+    public static readonly Vector2 HeartPosition = new(0, -10);
+    public static readonly Vector2 EnjoymentCaptionPosition = new(0, 200);
+    public const int ENJOYMENT_CAPTION_FONT = 38;
+    public static readonly Vector2 SecretTextPosition = new(0, -195);
+    public const int SECRET_FONT = 28;
+    /// <summary>The unlock message in a warm gold so it reads as good news.</summary>
+    public static readonly Color SecretColor = new(1f, 0.9f, 0.45f);
+    public static readonly Vector2 ResultTextSize = new(500, 460);
+    public const int RESULT_FONT = 32;
+
+    /// <summary>The collection button on the left; the next button in the lower right corner, which taps on
+    /// the window's toggle leave alone while the window is open.</summary>
+    public static readonly Vector2 CollectionButtonSize = new(300, 96);
+    public static readonly Vector2 CollectionButtonPosition = new(-140, -405);
+    public static readonly Vector2 NextButtonSize = new(150, 96);
+    public static readonly Vector2 NextButtonPosition = new(238, -405);
+    public const string COLLECTION_LABEL = "コレクション";
+    public const string NEXT_LABEL = "次へ";
+
+    // ---- particles of the heart at 100
+
+    /// <summary>Hearts and sparkles rising from the heart while it shows 100.</summary>
+    public const float PARTICLE_RATE = 14f;
+    public const float PARTICLE_SPEED_MIN = 60f, PARTICLE_SPEED_MAX = 160f;
+    public const float PARTICLE_SIZE_START = 46f, PARTICLE_SIZE_END = 12f;
+    public static readonly Vector3 ParticleSpawnHalfExtents = new(130, 90, 0);
+    public static readonly Color[] ParticlePalette =
+    {
+        new(1f, 0.55f, 0.72f), new(1f, 0.8f, 0.88f), new(1f, 0.92f, 0.55f), Color.White,
+    };
+}

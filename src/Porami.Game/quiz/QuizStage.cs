@@ -1,0 +1,65 @@
+using System.Numerics;
+using Porami.Engine;
+using Porami.Game.Shell;
+using SkiaSharp;
+
+namespace Porami.Game.Quiz;
+
+/// <summary>What the two quiz scenes share: the camera, the model's photo printed over her background, and
+/// the rounded window shape.</summary>
+public static class QuizStage
+{
+    /// <summary>The camera, the background and the photo print; the renderers get their sprites when the
+    /// scene starts.</summary>
+    public static (SpriteRenderer photo, SpriteRenderer background) Build(Porami.Engine.Engine e)
+    {
+        var cam = Ui.Camera(e, QuizSettings.CAMERA_SIZE, QuizSettings.CameraBackground);
+        cam.Node.AddComponent<StableAspect>();
+
+        var bg = Ui.WorldSprite(e, "BackGround", null, new Vector3(0, 0, 2), 0);
+        bg.Transform.LocalScale = new Vector3(QuizSettings.BACKGROUND_SCALE);
+        bg.Color = QuizSettings.BackgroundTint;
+
+        var white = UiSkin.White();
+        var shadow = Ui.WorldSprite(e, "PhotoShadow", white, QuizSettings.PhotoPosition + QuizSettings.PhotoShadowOffset + new Vector3(0, 0, 1), 1);
+        shadow.Color = new Color(0, 0, 0, QuizSettings.PHOTO_SHADOW_ALPHA);
+        var border = Ui.WorldSprite(e, "PhotoBorder", white, QuizSettings.PhotoPosition + new Vector3(0, 0, 0.5f), 2);
+
+        var photo = Ui.WorldSprite(e, "Photo", null, QuizSettings.PhotoPosition, 3);
+        photo.Transform.LocalScale = new Vector3(QuizSettings.PHOTO_SCALE);
+        var print = photo.Node.AddComponent<PhotoPrint>();
+        print.photo = photo;
+        print.border = border;
+        print.shadow = shadow;
+        return (photo, bg);
+    }
+
+    /// <summary>A white rounded rectangle, nine-slice, tinted by the window's colour.</summary>
+    public static Sprite WindowShape() => shape ??= new Sprite(SkiaTextures.Render(96, 96, c =>
+    {
+        using var fill = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        c.DrawRoundRect(new SKRoundRect(new SKRect(1, 1, 95, 95), 28), fill);
+    }, "quiz-window")) { Border = new Vector4(32, 32, 32, 32) };
+
+    static Sprite? shape;
+}
+
+/// <summary>Keeps the white border and the shadow of the print the size of the photo it holds; with no photo
+/// there is no print.</summary>
+public sealed class PhotoPrint : Component
+{
+    public SpriteRenderer? photo, border, shadow;
+
+    protected override void LateUpdate()
+    {
+        if (photo == null) return;
+        var size = photo.Sprite == null ? Vector2.Zero : photo.Bounds;
+        foreach (var (r, extra) in new[] { (border, QuizSettings.PHOTO_BORDER), (shadow, QuizSettings.PHOTO_BORDER) })
+        {
+            if (r?.Sprite == null) continue;
+            if (size == Vector2.Zero) { r.Transform.LocalScale = Vector3.Zero; continue; }
+            var unit = r.Sprite.WorldSize;
+            r.Transform.LocalScale = new Vector3((size.X + 2 * extra) / unit.X, (size.Y + 2 * extra) / unit.Y, 1);
+        }
+    }
+}

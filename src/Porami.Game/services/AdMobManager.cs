@@ -1,0 +1,92 @@
+using System.Runtime.CompilerServices;
+using Porami.Engine;
+using Porami.Game.Shell;
+using Porami.Game.State;
+
+namespace Porami.Game.Services;
+
+/// <summary>The banner at the bottom of the screen, up from the first scene that places this service on,
+/// for the rest of the run.</summary>
+public sealed class AdMobManager : Component
+{
+    public string Android_Banner = "";
+    public string ios_Banner = "";
+    public InterstitialAd? interstitial;
+    public AdRequest? request;
+    public static AdMobManager? instance;
+    public BannerView? bannerView;
+
+    protected override void Awake()
+    {
+        // A copy placed by a later scene removes itself without a banner of its own: the banner of the
+        // first one stays, and only one banner is ever up.
+        if (!SingleInstance.Register(this, ref instance, destroyAtOnce: true)) return;
+        Android_Banner = GameSettings.Current.BannerUnitIdAndroid;
+        ios_Banner = GameSettings.Current.BannerUnitIdIos;
+        RequestBanner();
+    }
+
+    /// <summary>Puts up the banner (the photo viewer destroys <see cref="bannerView"/> first when it turns).</summary>
+    public void RequestBanner()
+    {
+        // The Android unit serves every platform.
+        bannerView = new BannerView(DesktopAds.For(Engine), Android_Banner, AdSize.SmartBanner, AdPosition.Bottom);
+        var req = new AdRequest.Builder().Build();
+        bannerView.LoadAd(req);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) bannerView?.Destroy();
+    }
+}
+
+/// <summary>Prepares an interstitial when it is created and shows it on request.</summary>
+public sealed class AdMobInter : Component
+{
+    public string Android_Interstitial = "";
+    public string ios_Interstitial = "";
+    public InterstitialAd? interstitial;
+    public AdRequest? request;
+    public bool is_close_interstitial;
+
+    protected override void Awake()
+    {
+        Android_Interstitial = GameSettings.Current.InterstitialUnitIdAndroid;
+        ios_Interstitial = GameSettings.Current.InterstitialUnitIdIos;
+        RequestInterstitial();
+    }
+
+    public void RequestInterstitial()
+    {
+        if (is_close_interstitial) interstitial?.Destroy();
+        interstitial = new InterstitialAd(DesktopAds.For(Engine), Android_Interstitial);
+        // Closing is reported back, so that the next request replaces a shown ad instead of keeping it.
+        interstitial.OnAdClosed += HandleAdClosed;
+        request = new AdRequest.Builder().Build();
+        interstitial.LoadAd(request);
+        is_close_interstitial = false;
+    }
+
+    /// <summary>Shows the prepared ad if it has loaded (for binding to a button).</summary>
+    public void Interstitial()
+    {
+        if (interstitial != null && interstitial.IsLoaded()) interstitial.Show();
+    }
+
+    public void HandleAdClosed(object? sender, EventArgs args) => is_close_interstitial = true;
+}
+
+/// <summary>Places the banner service with the other long-lived services of every scene.</summary>
+static class AdsModule
+{
+#pragma warning disable CA2255 // the game assembly is the application: its services register when it loads
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register() =>
+        PersistentObjects.ExtraServices.Add(e =>
+        {
+            if (SingleInstance.IsLive(AdMobManager.instance, e)) return;
+            e.CreateNode("AdMobManager").AddComponent<AdMobManager>();
+        });
+}

@@ -1,0 +1,265 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Porami.Engine;
+using Porami.Engine.UI;
+using Porami.Game.Shell;
+
+namespace Porami.Game.Services;
+
+/// <summary>An ad request; the desktop ads carry no targeting, so every request is the default one.</summary>
+public sealed class AdRequest
+{
+    public sealed class Builder
+    {
+        public AdRequest Build() => new();
+    }
+}
+
+public enum AdPosition { Bottom, Top }
+
+/// <summary>A banner size; <see cref="SmartBanner"/> spans the screen width with a height chosen for the screen.</summary>
+public readonly record struct AdSize(int Width, int Height)
+{
+    public static readonly AdSize SmartBanner = new(0, 0);
+    public bool IsSmart => Width == 0 && Height == 0;
+}
+
+/// <summary>
+/// The ads of the desktop game: house ads drawn by the game itself above every scene. The banner is a picture
+/// strip at the bottom of the window that outlives scene loads; an interstitial is a modal panel with a close
+/// button. One layer per engine, on its own long-lived canvas; at most one banner is up at any time.
+/// </summary>
+public sealed class DesktopAds : Component
+{
+    /// <summary>Above every scene canvas, below the native dialogs.</summary>
+    public const int BANNER_SORT_ORDER = 20000;
+    public const int INTERSTITIAL_SORT_ORDER = 29000;
+
+    /// <summary>Height of the smart banner in canvas units: the phones' tallest banner on a 640-unit-wide
+    /// layout, a few lines of the window. Scene layouts keep this strip free of buttons.</summary>
+    public const float BANNER_HEIGHT = 90f;
+
+    public const string BANNER_PICTURE = "Images/ui/ad_banner";
+    public const string INTERSTITIAL_PICTURE = "Images/ui/title_background";
+    public const string INTERSTITIAL_LOGO = "Images/ui/title_logo";
+    public const string CLOSE_HANDLER = "CloseInterstitial";
+
+    // Unit ids keep the ads network's form: a publisher prefix, 16 digits, then "~" (banners) or "/"
+    // (interstitial units) and 10 digits. A malformed id is refused, as the network refuses it.
+    static readonly Regex BannerId = new(@"^[a-z][a-z-]*-\d{16}~\d{10}$", RegexOptions.CultureInvariant);
+    static readonly Regex InterstitialId = new(@"^[a-z][a-z-]*-\d{16}/\d{10}$", RegexOptions.CultureInvariant);
+
+    public static bool IsBannerUnitId(string id) => id != null && BannerId.IsMatch(id);
+    public static bool IsInterstitialUnitId(string id) => id != null && InterstitialId.IsMatch(id);
+
+    Canvas? canvas;
+    Node? bannerNode;
+    BannerView? shownBanner;
+    Node? interstitialRoot;
+    InterstitialAd? shownInterstitial;
+
+    /// <summary>The banner on screen, if any.</summary>
+    public BannerView? ShownBanner => shownBanner;
+    /// <summary>The interstitial on screen, if any.</summary>
+    public InterstitialAd? ShownInterstitial => shownInterstitial;
+    /// <summary>The banner's node while one is up (tests look at it).</summary>
+    public Node? BannerNode => bannerNode != null && !bannerNode.IsDestroyed ? bannerNode : null;
+    /// <summary>How many banners were put up in this run.</summary>
+    public int BannersShown { get; private set; }
+
+    /// <summary>The layer of this engine, made on first use.</summary>
+    public static DesktopAds For(Porami.Engine.Engine e)
+    {
+        var layer = e.Services.Get<DesktopAds>();
+        if (layer != null && layer.Alive && layer.Engine == e) return layer;
+        var node = e.CreateNode("AdsLayer");
+        node.DontDestroyOnLoad();
+        layer = node.AddComponent<DesktopAds>();
+        e.Services.Register(layer);
+        return layer;
+    }
+
+    protected override void Awake()
+    {
+        canvas = Node.GetComponent<Canvas>() ?? Node.AddComponent<Canvas>();
+        canvas.SortingOrder = BANNER_SORT_ORDER;
+    }
+
+    internal bool PutUpBanner(BannerView view)
+    {
+        var picture = Engine.Resources.LoadSprite(BANNER_PICTURE, quiet: true);
+        // One banner only: a newer one takes the place of the one on screen.
+        if (shownBanner != null && shownBanner != view) shownBanner.Destroy();
+        if (bannerNode != null) Engine.DestroyImmediate(bannerNode);
+
+        bannerNode = Engine.CreateNode("AdBanner", Node);
+        var rect = bannerNode.AddComponent<UIRect>();
+        bool top = view.Position == AdPosition.Top;
+        rect.Anchor = new Vector2(0.5f, top ? 1 : 0);
+        rect.Pivot = new Vector2(0.5f, top ? 1 : 0);
+        float height = view.Size.IsSmart ? BANNER_HEIGHT : view.Size.Height;
+        float width = view.Size.IsSmart ? 4000 : view.Size.Width;
+        rect.Size = new Vector2(width, height);
+        // The strip spans the window; the picture keeps its proportions in the middle of it.
+        var strip = bannerNode.AddComponent<Image>();
+        strip.Color = new Color(0.13f, 0.08f, 0.16f, 0.96f);
+        var art = Ui.Image(bannerNode, "Picture", picture ?? UiSkin.Pill(UiSkin.Tone.Pink), new Vector2(640, height), new Vector2(0, 0));
+        art.PreserveAspect = picture != null;
+        art.Sliced = picture == null;
+        art.Rect.Anchor = new Vector2(0.5f, 0.5f);
+        if (picture == null)
+        {
+            var t = Ui.Label(art.Node, "Label", "Porami　ふりむき写真コレクション", new Vector2(600, height - 16), default, 30, Color.White, bestFit: true);
+            t.ShadowColor = new Color(0, 0, 0, 0.3f);
+        }
+        Ui.Label(bannerNode, "AdMark", "広告", new Vector2(60, 26), new Vector2(-280, height / 2 - 15), 16, new Color(1, 1, 1, 0.85f));
+        shownBanner = view;
+        BannersShown++;
+        return true;
+    }
+
+    internal void TakeDownBanner(BannerView view)
+    {
+        if (shownBanner != view) return;
+        shownBanner = null;
+        if (bannerNode != null) Engine.DestroyImmediate(bannerNode);
+        bannerNode = null;
+    }
+
+    internal bool PutUpInterstitial(InterstitialAd ad)
+    {
+        if (shownInterstitial != null) return false;
+        var root = Engine.CreateNode("Interstitial");
+        root.DontDestroyOnLoad();
+        var c = root.AddComponent<Canvas>();
+        c.SortingOrder = INTERSTITIAL_SORT_ORDER;
+        // The dim catches every press, so nothing of the scene beneath is pressed while the ad is up.
+        var dim = Ui.Image(root, "Dim", null, new Vector2(4000, 4000), default, new Color(0, 0, 0, 0.72f));
+        dim.RaycastTarget = true;
+
+        var panel = Ui.Panel(root, "Panel", new Vector2(560, 860), new Vector2(0, 20), UiSkin.Tone.Pink);
+        var p = panel.Node;
+        var picture = Engine.Resources.LoadSprite(INTERSTITIAL_PICTURE, quiet: true);
+        var art = Ui.Image(p, "Picture", picture, new Vector2(500, 560), new Vector2(0, 90), picture != null ? Color.White : new Color(1f, 0.9f, 0.94f));
+        var logo = Engine.Resources.LoadSprite(INTERSTITIAL_LOGO, quiet: true);
+        if (logo != null) Ui.Image(art.Node, "Logo", logo, new Vector2(440, 250), new Vector2(0, 40)).PreserveAspect = true;
+        else Ui.Label(art.Node, "Logo", "Porami", new Vector2(440, 160), new Vector2(0, 40), 96, Ui.Rose).OutlineColor = Color.White;
+        Ui.Label(p, "Caption", "ふりむく瞬間を、あなたのコレクションに。", new Vector2(500, 50), new Vector2(0, -240), 28, Ui.Ink, bestFit: true);
+        Ui.Button(p, "Close", "閉じる", CLOSE_HANDLER, () => ad.Close(), new Vector2(0, -340), new Vector2(300, 90), UiSkin.Tone.Gray, 32);
+        Ui.Label(p, "AdMark", "広告", new Vector2(70, 30), new Vector2(-230, 395), 20, new Color(0.5f, 0.45f, 0.52f));
+
+        interstitialRoot = root;
+        shownInterstitial = ad;
+        return true;
+    }
+
+    internal void TakeDownInterstitial(InterstitialAd ad)
+    {
+        if (shownInterstitial != ad) return;
+        shownInterstitial = null;
+        if (interstitialRoot != null) Engine.DestroyImmediate(interstitialRoot);
+        interstitialRoot = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (interstitialRoot != null && !interstitialRoot.IsDestroyed) Engine.DestroyImmediate(interstitialRoot);
+    }
+}
+
+/// <summary>A banner for one ad unit at a screen edge; it shows once an ad has loaded.</summary>
+public sealed class BannerView
+{
+    readonly DesktopAds layer;
+
+    public BannerView(DesktopAds layer, string adUnitId, AdSize size, AdPosition position)
+    {
+        this.layer = layer;
+        AdUnitId = adUnitId;
+        Size = size;
+        Position = position;
+    }
+
+    public string AdUnitId { get; }
+    public AdSize Size { get; }
+    public AdPosition Position { get; }
+    public bool IsLoaded { get; private set; }
+    public bool IsDestroyed { get; private set; }
+    public bool IsShowing => layer.ShownBanner == this;
+
+    public void LoadAd(AdRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (IsDestroyed) return;
+        if (!DesktopAds.IsBannerUnitId(AdUnitId))
+        {
+            Log.Warn($"banner not loaded: '{AdUnitId}' is not a banner unit id");
+            return;
+        }
+        IsLoaded = layer.Alive && layer.PutUpBanner(this);
+    }
+
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        IsDestroyed = true;
+        IsLoaded = false;
+        if (layer.Alive) layer.TakeDownBanner(this);
+    }
+}
+
+/// <summary>A full-screen ad for one unit: loads for a request, shows on demand and tells when it was closed.</summary>
+public sealed class InterstitialAd
+{
+    readonly DesktopAds layer;
+    bool loaded;
+
+    public InterstitialAd(DesktopAds layer, string adUnitId)
+    {
+        this.layer = layer;
+        AdUnitId = adUnitId;
+    }
+
+    public string AdUnitId { get; }
+    public bool IsDestroyed { get; private set; }
+    public bool IsShowing => layer.ShownInterstitial == this;
+    public event EventHandler? OnAdClosed;
+
+    public void LoadAd(AdRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (IsDestroyed) return;
+        if (!DesktopAds.IsInterstitialUnitId(AdUnitId))
+        {
+            Log.Warn($"interstitial not loaded: '{AdUnitId}' is not an interstitial unit id");
+            return;
+        }
+        // House ads are installed pictures: they are ready as soon as they are asked for.
+        loaded = true;
+    }
+
+    public bool IsLoaded() => loaded && !IsDestroyed;
+
+    /// <summary>Shows the ad if it has loaded; an ad is shown once.</summary>
+    public void Show()
+    {
+        if (!IsLoaded() || !layer.Alive) return;
+        if (layer.PutUpInterstitial(this)) loaded = false;
+    }
+
+    internal void Close()
+    {
+        if (!IsShowing) return;
+        layer.TakeDownInterstitial(this);
+        try { OnAdClosed?.Invoke(this, EventArgs.Empty); }
+        catch (Exception ex) { Log.Error("interstitial close handler failed", ex); }
+    }
+
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        if (IsShowing) layer.TakeDownInterstitial(this);
+        IsDestroyed = true;
+        loaded = false;
+    }
+}
