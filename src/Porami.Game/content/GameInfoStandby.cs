@@ -1,0 +1,236 @@
+using System.Numerics;
+using Porami.Engine;
+using Porami.Engine.Content;
+using Porami.Engine.UI;
+using Porami.Game.Services;
+using Porami.Game.Shell;
+using Porami.Game.State;
+using static Porami.Game.Shell.ConstValue;
+
+namespace Porami.Game.Content;
+
+/// <summary>
+/// The screen before every play: fetches the six bundles one after another into the download cache with a
+/// counter and a progress bar, opens the special variants of the models at affinity 50 or more, and waits
+/// for a tap to go on to the selection circle. With everything cached it is through in a few frames.
+/// </summary>
+public sealed class GameInfoStandby : Component
+{
+    public const string MAIN_TEXT = "画像データを読み込んでいます";
+    public const string TAP_TEXT = "タップで進む";
+    public const string ERROR_TITLE = "通信エラーが発生しました。";
+    public const string ERROR_MESSAGE = "タイトル画面に戻ります。";
+
+    public string BundleURL = "";
+    public int version;
+    public Node? loading;
+    public Text? loadingText;
+    public Text? textRenderer;
+    public string mainText = MAIN_TEXT;
+    public string lineBreak = "\n";
+    public int assetBundleTotal = 6;
+    public int loadedBundle;
+    public string endText = "";
+    public bool isDLFinish;
+    public float textAlpha = 1f;
+    public const float FLASH_SPEED = 0.05f;
+    public bool alphaSwitch = true;
+    public bool alreadyTapped;
+
+    /// <summary>The bar under the text: filled by the bundles done plus the share of the running one.</summary>
+    public Image? progressBar;
+    /// <summary>The amount received so far, under the bar.</summary>
+    public Text? progressLabel;
+
+    /// <summary>The bar's width when full, canvas units.</summary>
+    public float progressBarWidth = 440f;
+
+    BundleDownload? running;
+    long bytesOfFinished;
+
+    protected override void Start()
+    {
+        Time.TargetFrameRate = 30;
+        loadingText = loading?.GetComponent<Text>();
+        textRenderer = loadingText;
+        endText = " / " + assetBundleTotal;
+        loadedBundle = 0;
+        ShowText();
+        GoogleAnalytics.Report("GameStart");
+        EnableCheck();
+        StartRoutine("DisplayLoadingText", DisplayLoadingText());
+        StartRoutine("DownloadStart", DownloadStart());
+    }
+
+    void ShowText()
+    {
+        if (loadingText != null) loadingText.Value = mainText + lineBreak + loadedBundle + endText;
+    }
+
+    /// <summary>Models at 50 or more in their normal variant make their special variant drawable.</summary>
+    public void EnableCheck()
+    {
+        var sql = SingleInstance.Live(SQLManager.instance);
+        if (sql == null) return;
+        var rows = sql.GISEnjoyCheck();
+        if (rows.Count == 0) return;
+        var ids = new string[rows.Count];
+        for (int i = 0; i < rows.Count; i++) ids[i] = rows[i].GetString("groupId");
+        sql.GISSpecialOpen(ids);
+    }
+
+    public IEnumerator<Wait> DownloadStart()
+    {
+        foreach (var bundle in BundleAddress.All)
+        {
+            BundleURL = GameContent.PreDownloadBundle(Engine, bundle);
+            var fetch = StartRoutine("DownloadAndCache", DownloadAndCache(BundleURL));
+            yield return Wait.For(fetch);
+            // A failed download has emptied the cache and opened the error window: nothing more to fetch.
+            if (fetch.State != RoutineState.Completed) yield break;
+        }
+        yield return Wait.Seconds(0.15f);
+        isDLFinish = true;
+    }
+
+    public IEnumerator<Wait> DownloadAndCache(string address)
+    {
+        var cache = GameContent.Cache(Engine);
+        bool noBundle = false;
+        using var fetch = BundleFetch.Run(cache, address, version,
+            onBundle: _ => { },
+            onNoBundle: () => { noBundle = true; ErrorWindow.Open(Engine); },
+            onError: error =>
+            {
+                running = null;
+                Log.Error("pre-download: " + address + ": " + error);
+                cache.Clear();
+                ErrorWindow.Open(Engine, ERROR_TITLE, ERROR_MESSAGE);
+            },
+            onStarted: download => running = download);
+        while (fetch.MoveNext()) yield return fetch.Current;
+        if (noBundle) throw new InvalidOperationException("no bundle came with the download of " + address);
+        if (running != null) bytesOfFinished += Math.Max(0, running.BytesDone);
+        running = null;
+        loadedBundle++;
+        ShowText();
+    }
+
+    public IEnumerator<Wait> DisplayLoadingText()
+    {
+        int i = 0;
+        while (true)
+        {
+            if (isDLFinish) yield break;
+            mainText = "  " + mainText + " .";
+            if (i == 3)
+            {
+                mainText = MAIN_TEXT;
+                i = 0;
+            }
+            else i++;
+            ShowText();
+            yield return Wait.Seconds(0.8f);
+        }
+    }
+
+    protected override void Update()
+    {
+        UpdateProgress();
+        if (isDLFinish)
+        {
+            StopRoutine("DisplayLoadingText");
+            if (loadingText != null) loadingText.Value = TAP_TEXT;
+            if (alphaSwitch)
+            {
+                textAlpha -= FLASH_SPEED;
+                if (textAlpha <= 0) alphaSwitch = false;
+            }
+            else
+            {
+                textAlpha += FLASH_SPEED;
+                if (textAlpha >= 1) alphaSwitch = true;
+            }
+            if (textRenderer != null) textRenderer.Color = textRenderer.Color.WithAlpha(Math.Clamp(textAlpha, 0f, 1f));
+        }
+
+        if (alreadyTapped || !isDLFinish) return;
+
+        if (Input.PrimaryPressed)
+        {
+            alreadyTapped = true;
+            AudioManager.Play(SE_TITLE.BUTTON);
+            Fade(PHOTO_SELECT_CIRCLE);
+        }
+        if (!alreadyTapped && Engine.Device.IsAndroid && Input.BackKeyDown)
+        {
+            AudioManager.Play(SE_TITLE.BUTTON);
+            Fade(TITLE);
+        }
+    }
+
+    void Fade(string scene)
+    {
+        var fade = FadeManager.Instance(Engine);
+        if (fade != null) fade.StartRoutine("TransScene", fade.TransScene(scene, 0.3f));
+        else Engine.LoadScene(scene);
+    }
+
+    void UpdateProgress()
+    {
+        float share = running != null ? running.Progress : 0f;
+        float fraction = Math.Clamp((loadedBundle + share) / assetBundleTotal, 0f, 1f);
+        if (progressBar != null)
+        {
+            // A rounded bar grows in width rather than being cut, so its right end stays round.
+            progressBar.FillAmount = fraction;
+            float h = progressBar.Rect.Size.Y;
+            progressBar.Rect.Size = new Vector2(MathF.Max(h, progressBarWidth * fraction), h);
+        }
+        if (progressLabel != null)
+        {
+            long bytes = bytesOfFinished + (running != null ? Math.Max(0, running.BytesDone) : 0);
+            progressLabel.Value = loadedBundle >= assetBundleTotal && bytes == 0
+                ? "ダウンロード済み"
+                : (bytes / (1024.0 * 1024.0)).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " MB";
+        }
+    }
+}
+
+public sealed class GameInfoStandbyScene : IGameScene
+{
+    public string Name => GAME_INFO_STANDBY;
+
+    public void Build(Porami.Engine.Engine e)
+    {
+        PersistentObjects.Services(e);
+        PersistentObjects.PlayState(e);
+        Ui.Camera(e, background: new Color(1f, 0.93f, 0.95f));
+        var canvas = Ui.Canvas(e);
+        var c = canvas.Node;
+        Ui.Backdrop(c, e.Resources.LoadSprite("Images/ui/title_background", quiet: true), new Color(1f, 0.93f, 0.95f));
+        var logo = e.Resources.LoadSprite("Images/ui/title_logo", quiet: true);
+        if (logo != null) Ui.Image(c, "Logo", logo, new Vector2(420, 250), new Vector2(0, 330)).PreserveAspect = true;
+
+        var panel = Ui.Panel(c, "LoadingPanel", new Vector2(560, 330), new Vector2(0, -40), UiSkin.Tone.Pink).Node;
+        var text = Ui.Label(panel, "LoadingText", GameInfoStandby.MAIN_TEXT + "\n0 / 6", new Vector2(500, 150), new Vector2(0, 60), 34, Ui.Ink, bestFit: true, minSize: 18);
+        text.LineSpacing = 1.25f;
+
+        const float barWidth = 440f, barHeight = 34f;
+        var track = Ui.Image(panel, "ProgressTrack", UiSkin.Pill(UiSkin.Tone.Gray), new Vector2(barWidth + 12, barHeight + 12), new Vector2(0, -55), sliced: true);
+        track.Color = new Color(1f, 1f, 1f, 0.55f);
+        var bar = Ui.Image(track.Node, "ProgressBar", UiSkin.Pill(UiSkin.Tone.Pink), new Vector2(barHeight, barHeight), new Vector2(-barWidth / 2, 0), sliced: true);
+        bar.Rect.Pivot = new Vector2(0, 0.5f);
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0;
+        var amount = Ui.Label(panel, "ProgressAmount", "", new Vector2(440, 40), new Vector2(0, -112), 24, new Color(0.5f, 0.4f, 0.5f));
+
+        var standby = e.CreateNode("GameInfoStandby").AddComponent<GameInfoStandby>();
+        standby.loading = text.Node;
+        standby.progressBar = bar;
+        standby.progressBarWidth = barWidth;
+        standby.progressLabel = amount;
+
+        Ui.Label(c, "Hint", "はじめての方は写真のダウンロードに少し時間がかかります", new Vector2(560, 40), new Vector2(0, -470), 22, new Color(0.45f, 0.35f, 0.45f), bestFit: true);
+    }
+}

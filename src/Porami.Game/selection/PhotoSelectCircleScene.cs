@@ -1,0 +1,115 @@
+using System.Numerics;
+using Porami.Engine;
+using Porami.Engine.UI;
+using Porami.Game.Shell;
+using static Porami.Game.Selection.SelectionSettings;
+
+namespace Porami.Game.Selection;
+
+/// <summary>
+/// The selection circle: the stage background, the carousel of five candidates, the caption, the
+/// remaining-plays badge, the back button, the select button and the loading cover.
+/// </summary>
+public sealed class PhotoSelectCircleScene : IGameScene
+{
+    public string Name => ConstValue.PHOTO_SELECT_CIRCLE;
+
+    public void Build(Porami.Engine.Engine e)
+    {
+        PersistentObjects.Services(e);
+        // The confirmation writes the chosen model into the collection state; a play begun after the
+        // collection was left (which discards it) still needs one.
+        PersistentObjects.CollectionState(e);
+
+        var cam = Ui.Camera(e, CAMERA_SIZE, new Color(0.2f, 0.12f, 0.3f));
+        cam.Node.AddComponent<StableAspect>();
+
+        var bg = Ui.WorldSprite(e, "Background", null, new Vector3(0, 0, 40), sortingOrder: -100);
+        bg.Node.AddComponent<CoverCamera>();
+
+        // ---- the carousel
+        var sphere = e.CreateNode("Sphere");
+        sphere.Transform.LocalPosition = CAROUSEL_CENTRE;
+        var photos = new Node[5];
+        var pictures = new SpriteRenderer[5];
+        for (int k = 0; k < 5; k++)
+        {
+            // Photo k faces the camera (at -z) when the carousel is turned by ANGLE[k].
+            float a = SphereTurn.ANGLE[k] * MathF.PI / 180f;
+            var photo = e.CreateNode("Photo" + k, sphere);
+            photo.Transform.LocalPosition = new Vector3(CAROUSEL_RADIUS * MathF.Sin(a), 0, -CAROUSEL_RADIUS * MathF.Cos(a));
+            photo.AddComponent<FrontFix>();
+            var box = photo.AddComponent<BoxCollider>();
+            box.Size = new Vector3(PHOTO_SIZE, PHOTO_SIZE, COLLIDER_DEPTH);
+            pictures[k] = Ui.WorldSprite(e, "Picture", null, default, 0, photo);
+            pictures[k].Color = Color.Clear; // nothing shows until the photo is in place
+            var shade = Ui.WorldSprite(e, "Shade", CarouselDepth.ShadeDisc(), new Vector3(0, 0, -0.01f), 0, pictures[k].Node);
+            shade.Color = Color.Clear;
+            photos[k] = photo;
+        }
+
+        // ---- the controls
+        var canvas = Ui.Canvas(e);
+        var c = canvas.Node;
+
+        var floatRoot = Ui.Group(c, "CaptionFloat", CAPTION_POS, CAPTION_SIZE);
+        floatRoot.Transform.LocalScale = new Vector3(BALLOON_UNIT, BALLOON_UNIT, 1);
+        var balloon = Ui.Group(floatRoot, "Caption", default, CAPTION_SIZE);
+        balloon.Transform.LocalScale = new Vector3(1 / BALLOON_UNIT, 1 / BALLOON_UNIT, 1);
+        balloon.AddComponent<FloatLikeBalloon>();
+        Ui.Panel(balloon, "CaptionPanel", CAPTION_SIZE, default, UiSkin.Tone.Pink);
+        var caption = Ui.Label(balloon, "CaptionText", "ふりむかせたい人を選んでね", CAPTION_SIZE - new Vector2(60, 20), new Vector2(0, 2), 34, Ui.Rose, bestFit: true, minSize: 18);
+        caption.OutlineColor = Color.White;
+
+        var badge = Ui.Image(c, "RemainingNumber", null, REST_BADGE_SIZE, REST_BADGE_POS);
+        badge.PreserveAspect = true;
+        badge.Node.AddComponent<GameRest>().remainingNumber = badge;
+
+        var buttons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Shell.Button>();
+        var backSprite = e.Resources.LoadSprite("Images/ui/back_button", quiet: true);
+        UIButton back;
+        if (backSprite != null)
+            back = Ui.PictureButton(c, "BackButton", backSprite, nameof(Porami.Game.Shell.Button.PhotoSelectBackButton), buttons.PhotoSelectBackButton, BACK_BUTTON_POS, BACK_BUTTON_SIZE);
+        else
+            back = Ui.Button(c, "BackButton", "もどる", nameof(Porami.Game.Shell.Button.PhotoSelectBackButton), buttons.PhotoSelectBackButton, BACK_BUTTON_POS, BACK_BUTTON_SIZE, UiSkin.Tone.Pink, 28);
+
+        SelectButtonCircle? select = null;
+        var selectButton = Ui.Button(c, "SelectButton", "この人にする！", nameof(SelectButtonCircle.ButtonPush), () => select?.ButtonPush(),
+            default, SELECT_BUTTON_SIZE, UiSkin.Tone.Pink, 40);
+        var rect = selectButton.Node.Rect!;
+        rect.Pivot = new Vector2(0, 1);
+        selectButton.Transform.LocalPosition = new Vector3(SELECT_BUTTON_TOP_LEFT, 0);
+        select = selectButton.Node.AddComponent<SelectButtonCircle>();
+        select.sphere = sphere;
+        select.backButtonCompo = back;
+
+        var loading = LoadingCanvasController.Create(e);
+
+        // ---- the carousel's behaviour
+        var draw = sphere.AddComponent<RandomImageCircle>();
+        draw.circleImage = pictures[0];
+        draw.circleImage1 = pictures[1];
+        draw.circleImage2 = pictures[2];
+        draw.circleImage3 = pictures[3];
+        draw.circleImage4 = pictures[4];
+        draw.selectButton = selectButton.Node;
+        draw.bgImage = bg;
+        draw.sphere = sphere;
+        draw.demoSpeed = DEMO_SPEED;
+        draw.loadingCtrler = loading;
+
+        var turn = sphere.AddComponent<SphereTurn>();
+        turn.limit = LIMIT;
+        turn.adjustSpeed = ADJUST_SPEED;
+        turn.selectButton = selectButton.Node;
+        turn.image0 = photos[0];
+        turn.image1 = photos[1];
+        turn.image2 = photos[2];
+        turn.image3 = photos[3];
+        turn.image4 = photos[4];
+
+        sphere.AddComponent<Porami.Engine.Audio.AudioSource>();
+        sphere.AddComponent<SphereSpeaker>();
+        sphere.AddComponent<CarouselDepth>().photos = photos;
+    }
+}

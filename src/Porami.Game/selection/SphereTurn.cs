@@ -1,0 +1,191 @@
+using System.Numerics;
+using Porami.Engine;
+using Porami.Game.State;
+
+namespace Porami.Game.Selection;
+
+/// <summary>
+/// Turns the carousel of five photos: drag, fling with inertia, settle so that one photo faces the front,
+/// and enlarge the photo in front. The resting angles are not even fifths of a turn: each photo sits at
+/// its own angle, so settling aims at that photo's own angle.
+/// </summary>
+public sealed class SphereTurn : Component
+{
+    public const float ANGLE_0 = 0.0f;
+    public const float ANGLE_1 = 71.5f;
+    public const float ANGLE_2 = 288.6f;
+    public const float ANGLE_3 = 219.3f;
+    public const float ANGLE_4 = 140.0f;
+
+    public Transform? target;
+    public bool down;
+    public float limit = 8f;
+    public float inertia;
+    public float prevX;
+    public Vector2 delta;
+    public bool singleTouch;
+    public static readonly float[] ANGLE = { ANGLE_0, ANGLE_1, ANGLE_2, ANGLE_3, ANGLE_4 };
+    public float adjustSpeed = 0.1f;
+    public Node? selectButton;
+    public float buttonPosiX, buttonPosiY;
+    public float posiY, posiX;
+    public bool isOnButton;
+    public Node? image0, image1, image2, image3, image4;
+    public SphereSpeaker? sphereSpeaker;
+    public bool demoFinished;
+
+    protected override void Start()
+    {
+        target ??= Transform;
+        sphereSpeaker = Node.GetComponent<SphereSpeaker>();
+        if (selectButton != null)
+        {
+            var p = ScreenPositionOf(selectButton);
+            buttonPosiX = p.X;
+            buttonPosiY = p.Y;
+        }
+        adjustSpeed = adjustSpeed * Time.DeltaTime * 30f;
+        if (Engine.FindNode(Porami.Game.Shell.ConstValue.GAME_INFO_NODE) != null)
+        {
+            int n = SingleInstance.Live(DataBox.instance)?.canvasNumber ?? 0;
+            target.Rotate(0, n >= 0 && n <= 4 ? ANGLE[n] : 0f, 0);
+        }
+    }
+
+    /// <summary>The select button's position in screen pixels (origin bottom left). The button lives on a
+    /// canvas, so its world position is read through the canvas, the way a phone's overlay canvas gives it.</summary>
+    Vector2 ScreenPositionOf(Node node)
+    {
+        var canvas = node.GetComponentInParent<Porami.Engine.UI.Canvas>();
+        var world = node.Transform.Position;
+        if (canvas == null) return new Vector2(world.X, world.Y);
+        var draw = canvas.CanvasToDraw(world);
+        return new Vector2(draw.X, Engine.ScreenHeight - draw.Y);
+    }
+
+    /// <summary>The carousel's angle about the vertical axis, 0 to 360.</summary>
+    public float Y => (target ?? Transform).EulerAngles.Y;
+
+    protected override void Update()
+    {
+        singleTouch = Input.TouchCount < 2;
+        if (!demoFinished) return;
+        var t = target ?? Transform;
+
+        ExpandImage();
+
+        var pointer = Input.PrimaryPosition;
+        if (Input.PrimaryPressed && singleTouch)
+        {
+            delta.X = 0;
+            prevX = pointer.X;
+            down = true;
+            posiX = pointer.X;
+            posiY = pointer.Y;
+            isOnButton = posiX > buttonPosiX && posiX < Engine.ScreenWidth - buttonPosiX
+                         && posiY < buttonPosiY && posiY > buttonPosiY * 2 / 3;
+        }
+
+        if (isOnButton || !singleTouch)
+        {
+            AngleAdjust();
+            return;
+        }
+
+        if (PressEnded())
+        {
+            down = false;
+            inertia = 1;
+            Fling(Time.DeltaTime);
+        }
+
+        if (down)
+        {
+            delta.X = prevX - pointer.X;
+            prevX = pointer.X;
+            t.Rotate(0, delta.X * Time.DeltaTime * 6f, 0);
+        }
+        else if (inertia >= 0)
+        {
+            inertia *= 0.95f;
+            if (inertia <= 0.08f)
+            {
+                inertia = 0;
+                AngleAdjust();
+            }
+            else t.Rotate(0, Time.DeltaTime * (inertia * delta.X / 3.5f) * 30f, 0);
+        }
+    }
+
+    bool PressEnded()
+    {
+        foreach (var touch in Input.Touches)
+            if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) return true;
+        return false;
+    }
+
+    /// <summary>The release: the speed and the sound follow the last frame's movement, by frame rate.</summary>
+    void Fling(float frameTime)
+    {
+        float m = delta.Length();
+        float? divisor;
+        bool sound;
+        if (frameTime > 0.018f)
+        {
+            sound = true;
+            if (m <= 12) { divisor = null; inertia = 0.1f; sound = false; }
+            else if (m < 70) { divisor = 80; inertia = 0.15f; }
+            else if (m < 160) { divisor = 100; inertia = 0.3f; }
+            else if (m < 220) { divisor = 400; inertia = 1.0f; }
+            else { divisor = 120; inertia = 1.0f; }
+        }
+        else
+        {
+            sound = false;
+            if (m <= 6) { divisor = null; inertia = 0.1f; }
+            else if (m < 30) { divisor = 60; inertia = 0.15f; }
+            else if (m < 70) { divisor = 80; inertia = 0.3f; }
+            else if (m < 110) { divisor = 300; inertia = 1.0f; }
+            else { divisor = 80; inertia = 1.0f; }
+        }
+        if (divisor is float d)
+            delta.X = MathF.Sign(delta.X) * MathF.Min(m * m / d, limit);
+        if (sound) sphereSpeaker?.SphereSoundStart(inertia);
+    }
+
+    /// <summary>The photo in front of the carousel at angle y and the angle it settles at.</summary>
+    public static (int photo, float goal) Sector(float y)
+    {
+        if (y < 36) return (0, ANGLE_0);
+        if (y < 108) return (1, ANGLE_1);
+        if (y < 180) return (4, ANGLE_4);
+        if (y < 252) return (3, ANGLE_3);
+        if (y < 324) return (2, ANGLE_2);
+        return (0, 360f);
+    }
+
+    public void AngleAdjust()
+    {
+        sphereSpeaker?.EndSphereSound();
+        float y = Y;
+        if (y == 0) return;
+        var (_, goal) = Sector(y);
+        (target ?? Transform).Rotate(0, adjustSpeed * (goal - y), 0);
+    }
+
+    public void ExpandImage()
+    {
+        var images = Images();
+        foreach (var n in images) if (n != null) n.Transform.LocalScale = Vector3.One;
+        float y = Y;
+        var (photo, _) = Sector(y);
+        float s;
+        if (y < 36) s = MathF.Abs(36 - y) * 1.5f / 36 + 1;
+        else if (y >= 324) s = MathF.Abs(y - 324) * 1.5f / 36 + 1;
+        else s = 2.5f - MathF.Abs(ANGLE[photo] - y) * 1.5f / 36;
+        var front = images[photo];
+        if (front != null) front.Transform.LocalScale = new Vector3(s, s, s);
+    }
+
+    public Node?[] Images() => new[] { image0, image1, image2, image3, image4 };
+}
