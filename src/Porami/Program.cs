@@ -50,6 +50,9 @@ try
     options.ContentBaseUrl = contentUrl.EndsWith('/') ? contentUrl : contentUrl + "/";
     options.AnalyticsEndpoint = (cmd.AnalyticsUrl ?? options.ContentBaseUrl).TrimEnd('/');
 
+    // Sound only in the window; the headless host keeps time silently.
+    using var audio = cmd.Headless ? null : new RaylibAudioOutput();
+    options.Audio = audio;
     using var game = GameBoot.Create(options);
     var engine = game.Engine;
     int code;
