@@ -36,33 +36,33 @@ public static class ClearSettings
     /// <summary>Degrees per frame of the half turn before it is fixed from the frame time (x 25).</summary>
     public const float RETURN_SPEED = -4f;
 
-    // ---- clear window (canvas units)
+    // ---- clear window (canvas units; the banner ad takes the bottom 90 units, so nothing goes below -470)
 
     public static readonly Vector2 WindowSize = new(560, 250);
-    public static readonly Vector2 WindowPosition = new(0, -262);
+    public static readonly Vector2 WindowPosition = new(0, -222);
     public const string CLEAR_CAPTION = "ふりむいてくれた！";
     public static readonly Vector2 CaptionPosition = new(0, 72);
     public const int CAPTION_FONT = 30;
-    public static readonly Vector2 NicknamePosition = new(0, -282);
+    public static readonly Vector2 NicknamePosition = new(0, -242);
     public static readonly Vector2 NicknameSize = new(500, 110);
     public const int NICKNAME_FONT = 66;
     public const string NEXT_LABEL = "クイズへ";
-    public static readonly Vector2 NextButtonPosition = new(0, -470);
-    public static readonly Vector2 NextButtonSize = new(380, 100);
+    public static readonly Vector2 NextButtonPosition = new(0, -412);
+    public static readonly Vector2 NextButtonSize = new(380, 96);
     /// <summary>A small hint under the photo once the window can be toggled.</summary>
     public const string TOGGLE_HINT = "画面をタップでウィンドウを隠す";
 
     // ---- male reveal window (canvas units)
 
     /// <summary>The aspect of the finish picture (600 x 380), so swapping it in does not distort it.</summary>
-    public static readonly Vector2 MistakeWindowSize = new(560, 355);
-    public static readonly Vector2 MistakeWindowPosition = new(0, -225);
+    public static readonly Vector2 MistakeWindowSize = new(520, 330);
+    public static readonly Vector2 MistakeWindowPosition = new(0, -186);
     public const string MISTAKE_TITLE = "ハズレ…";
     public const string MISTAKE_MESSAGE = "ふりむいたのは\n男の子でした！";
     public const string MISTAKE_NEXT_LABEL = "次へ";
     public const string MISTAKE_TITLE_LABEL = "タイトルへ";
-    public static readonly Vector2 MistakeButtonPosition = new(0, -470);
-    public static readonly Vector2 MistakeButtonSize = new(380, 100);
+    public static readonly Vector2 MistakeButtonPosition = new(0, -412);
+    public static readonly Vector2 MistakeButtonSize = new(380, 96);
     /// <summary>The window picture after the fourth turn-around (built-in artwork).</summary>
     public const string FINISH_WINDOW = "Images/ui/finish_window";
 }

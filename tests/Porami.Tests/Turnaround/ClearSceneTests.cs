@@ -131,6 +131,8 @@ public class ClearSceneTests
         Assert.Equal(1f, nickname.GetComponent<Text>()!.Color.A);
         Assert.NotEqual("", nickname.GetComponent<Text>()!.Value);
 
+        var nextCentre = g.Engine.Renderer.ScreenCenterOf(next)!.Value;
+
         // First tap: window, button and nickname fade away within about 1/7 s and end at scale zero.
         g.Host.TapNode("TapSurface");
         Assert.True(toggle.isfading);
@@ -142,7 +144,7 @@ public class ClearSceneTests
         Assert.Equal(Vector3.Zero, next.Transform.LocalScale); // stays hidden with the window
 
         // Where the next button was, a tap now brings the window back instead of leaving the scene.
-        g.Host.Tap(new Vector2(g.Engine.ScreenWidth / 2f, 60));
+        g.Host.Tap(nextCentre);
         Assert.Equal(scene, g.Engine.ActiveSceneName);
         Assert.True(g.Host.RunUntil(() => !toggle.isfading, 10));
         Assert.False(toggle.isObjHidden);

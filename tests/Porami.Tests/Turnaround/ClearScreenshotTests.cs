@@ -1,0 +1,92 @@
+using Porami.Game.Turnaround;
+using static Porami.Game.Shell.ConstValue;
+using static Porami.Tests.Turnaround.ClearTestKit;
+
+namespace Porami.Tests.Turnaround;
+
+/// <summary>
+/// Pictures of the reveal scenes at several moments, with the real photos, for a look by eye
+/// (written to /tmp/clear-&lt;scene&gt;-&lt;n&gt;.png). Each must show a drawn frame.
+/// </summary>
+[Collection("Serial")]
+public class ClearScreenshotTests
+{
+    static void Setup(Porami.Tests.Game.GameFixture g, string group, string type, int gender, int playCount)
+    {
+        string v = type == "normal" ? "n" : "s";
+        var photos = BundlePhotos(g, $"{group}_{v}_return", $"{group}_{v}_backGround");
+        Model(g, group, type, gender, playCount, photos[$"{group}_{v}_return"], photos[$"{group}_{v}_backGround"]);
+    }
+
+    static void Capture(Porami.Tests.Game.GameFixture g, string name, ref int n)
+    {
+        string path = $"/tmp/clear-{name}-{n++}.png";
+        Shot(g, path);
+        Assert.True(new FileInfo(path).Length > 10_000, path + " looks empty");
+    }
+
+    [Fact]
+    public void Clear_scene_moments()
+    {
+        using var g = AtTitle();
+        Setup(g, "A", "normal", 0, 1);
+        Load(g, CLEAR);
+        var cw = g.Engine.FindObjectOfType<ClearWindow>()!;
+        int n = 0;
+        Capture(g, "clear", ref n);
+        Assert.True(RunUntilReal(g, () => cw.flgReturn));
+        Assert.True(RunUntilReal(g, () => cw.returnSum >= 60));
+        Capture(g, "clear", ref n);
+        Assert.True(RunUntilReal(g, () => cw.returnSum >= 130));
+        Capture(g, "clear", ref n);
+        Assert.True(RunUntilReal(g, () => !cw.flgReturn));
+        Capture(g, "clear", ref n);
+        Assert.True(RunUntilReal(g, () => cw.alpha >= 0.75f));
+        Capture(g, "clear", ref n);
+        var toggle = g.Engine.FindObjectOfType<HideClearWindow>()!;
+        Assert.True(RunUntilReal(g, () => toggle.windowOpenComp));
+        g.Host.RunFrames(2);
+        Capture(g, "clear", ref n);
+        g.Host.TapNode("TapSurface");
+        g.Host.RunFrames(8);
+        Capture(g, "clear", ref n);
+    }
+
+    [Fact]
+    public void ClearFade_scene_moments()
+    {
+        using var g = AtTitle();
+        Setup(g, "H", "normal", 0, 2);
+        Load(g, CLEAR_FADE);
+        var cf = g.Engine.FindObjectOfType<ClearFadeWindow>()!;
+        int n = 0;
+        Capture(g, "clearfade", ref n);
+        Assert.True(RunUntilReal(g, () => cf.frontAlpha >= 0.5f));
+        Capture(g, "clearfade", ref n);
+        var toggle = g.Engine.FindObjectOfType<HideClearWindow>()!;
+        Assert.True(RunUntilReal(g, () => toggle.windowOpenComp));
+        g.Host.RunFrames(2);
+        Capture(g, "clearfade", ref n);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Mistake_scene_moments(int playCount)
+    {
+        using var g = AtTitle();
+        Setup(g, "MA", "special", 1, playCount);
+        Load(g, MISTAKE);
+        var mw = g.Engine.FindObjectOfType<MistakeWindow>()!;
+        string name = "mistake" + playCount;
+        int n = 0;
+        Capture(g, name, ref n);
+        Assert.True(RunUntilReal(g, () => mw.returnSum >= 120));
+        Capture(g, name, ref n);
+        Assert.True(RunUntilReal(g, () => mw.alpha >= 0.6f));
+        Capture(g, name, ref n);
+        Assert.True(RunUntilReal(g, () => mw.audioCount >= 2));
+        g.Host.RunFrames(2);
+        Capture(g, name, ref n);
+    }
+}
