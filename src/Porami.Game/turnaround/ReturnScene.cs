@@ -1,0 +1,320 @@
+using System.Numerics;
+using Porami.Engine;
+using Porami.Engine.Rendering;
+using Porami.Engine.UI;
+using Porami.Game.Dev;
+using Porami.Game.Shell;
+using static Porami.Game.Shell.ConstValue;
+using S = Porami.Game.Turnaround.TurnaroundSettings;
+
+namespace Porami.Game.Turnaround;
+
+/// <summary>
+/// The world part of the turn-around: the reveal scenes' stage (backdrop, pivot "Axis" with background and
+/// framed photo) plus the second photo layer of the cross-fade and the white flash. The style test scene
+/// builds the same stage and drives its <see cref="PhotoReturn"/> through <see cref="PhotoReturn.UsePhotos"/>.
+/// </summary>
+public static class ReturnStage
+{
+    public sealed record Parts(PhotoReturn PhotoReturn, Node Axis, SpriteRenderer Photo, SpriteRenderer Background,
+        SpriteRenderer ReturnLayer, SpriteRenderer White);
+
+    public static Parts Build(Porami.Engine.Engine e, bool standalone = false)
+    {
+        var stage = ClearStage.Build(e, null);
+        // The still backdrop behind the pivot shows the same background as soon as it is known.
+        var backdrop = e.FindNode("Backdrop")?.GetComponent<SpriteRenderer>();
+
+        var returnLayer = Ui.WorldSprite(e, "ReturnPhoto", null, new Vector3(0, 0, -0.01f), 4, stage.PhotoFrame);
+        returnLayer.Color = Color.White.WithAlpha(0);
+
+        var white = Ui.WorldSprite(e, "WhiteFlash", ClearArt.UnitSquare(), new Vector3(0, 0, -1), S.FLASH_SORTING);
+        white.Transform.LocalScale = new Vector3(S.FlashSize.X, S.FlashSize.Y, 1);
+        white.Color = Color.White.WithAlpha(0);
+
+        var pr = stage.Photo.Node.AddComponent<PhotoReturn>();
+        pr.standalone = standalone;
+        pr.axis = stage.Axis;
+        pr.bgRenderer = stage.Background;
+        pr.returnRenderer = returnLayer;
+        pr.whiteRenderer = white;
+
+        var follow = stage.PhotoFrame.AddComponent<ReturnFrameFollow>();
+        follow.photo = stage.Photo;
+        follow.returnLayer = returnLayer;
+        follow.background = stage.Background;
+        follow.backdrop = backdrop;
+        return new Parts(pr, stage.Axis, stage.Photo, stage.Background, returnLayer, white);
+    }
+}
+
+/// <summary>
+/// Keeps the print around the photo as visible as the photo itself (it fades out with the model on a loss),
+/// and shows the model's background on the still backdrop once it has been fetched.
+/// </summary>
+public sealed class ReturnFrameFollow : Component
+{
+    public SpriteRenderer? photo, returnLayer, background, backdrop;
+    readonly List<(SpriteRenderer r, float alpha)> print = new();
+
+    protected override void Start()
+    {
+        foreach (var r in Node.GetComponentsInChildren<SpriteRenderer>())
+            if (r != photo && r != returnLayer) print.Add((r, r.Color.A));
+    }
+
+    protected override void LateUpdate()
+    {
+        float a = MathF.Max(photo?.Sprite != null ? photo.Color.A : 0, returnLayer?.Sprite != null ? returnLayer.Color.A : 0);
+        foreach (var (r, alpha) in print) r.Color = r.Color.WithAlpha(alpha * Math.Clamp(a, 0, 1));
+        if (backdrop != null && background != null && backdrop.Sprite != background.Sprite) backdrop.Sprite = background.Sprite;
+    }
+}
+
+/// <summary>
+/// The presses of the turn-around count the moment the finger goes down, so a target that moves on (or
+/// jumps) before the finger is lifted is still hit. The topmost control under the finger decides: the round
+/// target is a hit, the surface behind it a miss; buttons, windows, the tutorial and the loading cover above
+/// them take the press for themselves.
+/// </summary>
+public sealed class ReturnPressSurface : Component
+{
+    public Node? tapArea;
+    public Node? missSurface;
+    public ReturnTapArea? returnTapArea;
+    public ReturnMistake? returnMistake;
+
+    protected override void Update()
+    {
+        if (!Input.PrimaryPressed) return;
+        Touch? began = null;
+        foreach (var t in Input.Touches)
+            if (t.Phase == TouchPhase.Began) { began = t; break; }
+        if (began is not Touch touch) return;
+        var top = TopmostControl(Engine, touch.Position);
+        if (top == null) return;
+        if (top == tapArea && tapArea != null && OnTarget(tapArea, touch.Position)) returnTapArea?.AreaTap();
+        else if (top == missSurface || top == tapArea) returnMistake?.TapMiss();
+    }
+
+    /// <summary>Whether a screen point (origin bottom left) lies on the round part of the target.</summary>
+    public bool OnTarget(Node area, Vector2 screen)
+    {
+        var canvas = area.GetComponentInParent<Canvas>();
+        if (canvas == null || area.Rect == null) return false;
+        var centre = canvas.CanvasToDraw(area.Transform.Position);
+        var edge = canvas.CanvasToDraw(area.Transform.TransformPoint(new Vector3(area.Rect.Size.X / 2, 0, 0)));
+        float radius = Vector2.Distance(centre, edge) * S.HIT_RADIUS;
+        var p = new Vector2(screen.X, Engine.ScreenHeight - screen.Y);
+        return Vector2.Distance(centre, p) <= radius;
+    }
+
+    /// <summary>The control a press at this screen point (origin bottom left) lands on, in drawing order.</summary>
+    public static Node? TopmostControl(Porami.Engine.Engine e, Vector2 screen)
+    {
+        var p = new Vector2(screen.X, e.ScreenHeight - screen.Y);
+        Node? top = null;
+        var canvases = e.Roots.Select(r => r.GetComponent<Canvas>()).Where(c => c != null && c.Alive && c.Node.ActiveInHierarchy)
+            .Select(c => c!).OrderBy(c => c.SortingOrder).ToList();
+        foreach (var canvas in canvases) Visit(canvas, canvas.Node, p, ref top);
+        return top;
+    }
+
+    static void Visit(Canvas canvas, Node node, Vector2 p, ref Node? top)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        if (node.Rect != null && (node.GetComponent<UIButton>() is { Enabled: true } || node.GetComponent<Graphic>() is { RaycastTarget: true }))
+        {
+            var r = node.Rect;
+            var m = node.Transform.WorldMatrix;
+            float x0 = -r.Pivot.X * r.Size.X, x1 = x0 + r.Size.X, y0 = -r.Pivot.Y * r.Size.Y, y1 = y0 + r.Size.Y;
+            Vector2 P(float x, float y) => canvas.CanvasToDraw(Vector3.Transform(new Vector3(x, y, 0), m));
+            var a = P(x0, y1); var b = P(x1, y1); var c = P(x1, y0); var d = P(x0, y0);
+            float area = MathF.Abs((b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X));
+            if (area >= 1f && Inside(a, b, c, d, p)) top = node;
+        }
+        foreach (var child in node.Transform.Children.ToArray()) Visit(canvas, child.Node, p, ref top);
+    }
+
+    static bool Inside(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 p)
+    {
+        static float Cross(Vector2 u, Vector2 v, Vector2 q) => (v.X - u.X) * (q.Y - u.Y) - (v.Y - u.Y) * (q.X - u.X);
+        float c0 = Cross(a, b, p), c1 = Cross(b, c, p), c2 = Cross(c, d, p), c3 = Cross(d, a, p);
+        return (c0 >= 0 && c1 >= 0 && c2 >= 0 && c3 >= 0) || (c0 <= 0 && c1 <= 0 && c2 <= 0 && c3 <= 0);
+    }
+}
+
+/// <summary>The scene "Return": the chosen person from behind, the moving target, the clock and the windows of a loss.</summary>
+public sealed class ReturnScene : IGameScene
+{
+    public string Name => RETURN;
+
+    public void Build(Porami.Engine.Engine e)
+    {
+        PersistentObjects.Services(e);
+        var stage = ReturnStage.Build(e);
+        var photoReturn = stage.PhotoReturn;
+
+        var canvas = Ui.Canvas(e);
+        var c = canvas.Node;
+        var buttons = e.CreateNode("SceneButtons").AddComponent<Button>();
+
+        // ---- the surface behind the target: every press on it that is not the target is a miss
+        var missSurface = Ui.Image(c, "MissSurface", null, new Vector2(4000, 4000), default, Color.Clear);
+        missSurface.RaycastTarget = true;
+
+        // ---- the target and the remaining time drawn on it
+        var field = Ui.Group(c, "TapField", S.FieldOrigin, new Vector2(10, 10));
+        field.Transform.LocalScale = new Vector3(S.FIELD_SCALE, S.FIELD_SCALE, 1);
+        var targetLook = UiSkin.Glow();
+        var tapImage = Ui.Image(field, "TapArea", targetLook, S.TapAreaSize, S.TapAreaStart, S.TapAreaBaseTint);
+        tapImage.RaycastTarget = true;
+        tapImage.Transform.LocalScale = new Vector3(S.TAP_AREA_START_SCALE, S.TAP_AREA_START_SCALE, 1);
+        var remaining = Ui.Image(tapImage.Node, "RemainingArea", targetLook, S.TapAreaSize);
+        remaining.FillMethod = FillMethod.Radial360;
+        remaining.FillAmount = 1f;
+
+        // ---- top bar: back, tutorial, plays left
+        var backSprite = e.Resources.LoadSprite("Images/ui/back_button", quiet: true);
+        var back = backSprite != null
+            ? Ui.PictureButton(c, "BackButton", backSprite, nameof(Button.ReturnBackButton), buttons.ReturnBackButton, S.BackButtonPosition, S.BackButtonSize)
+            : Ui.Button(c, "BackButton", "もどる", nameof(Button.ReturnBackButton), buttons.ReturnBackButton, S.BackButtonPosition, S.BackButtonSize, UiSkin.Tone.Pink, 30);
+        var que = Ui.Image(c, "QueButton", UiSkin.Circle(UiSkin.Tone.Sky), new Vector2(S.QUE_BUTTON_SIZE, S.QUE_BUTTON_SIZE), S.QueButtonPosition);
+        que.Node.AddComponent<UIButton>().Bind(nameof(Button.ReturnQue), buttons.ReturnQue);
+        var qmark = Ui.Label(que.Node, "Label", "？", new Vector2(S.QUE_BUTTON_SIZE, S.QUE_BUTTON_SIZE), new Vector2(0, 2), 50, Color.White);
+        qmark.ShadowColor = new Color(0, 0, 0, 0.25f);
+        var rest = Ui.Image(c, "RemainingNumber", null, new Vector2(S.REST_BADGE_SIZE, S.REST_BADGE_SIZE), S.RestBadgePosition);
+        rest.PreserveAspect = true;
+        rest.Node.AddComponent<GameRest>().remainingNumber = rest;
+
+        // ---- the miss window, dropped in on a loss
+        var missWindow = BuildMissWindow(e, c);
+        var mistakeButton = Ui.Group(c, "MistakeButton", S.MissNextPosition, S.MissNextSize);
+        mistakeButton.AddComponent<UIButton>().Bind(nameof(Button.ReturnMistakeNext), buttons.ReturnMistakeNext);
+        var nextImage = Ui.Image(mistakeButton, "NextButtonImage", UiSkin.Pill(UiSkin.Tone.Sky), S.MissNextSize, default, sliced: true);
+        PillLabel(nextImage.Node, S.NEXT_LABEL, 36);
+
+        // ---- the affinity window, opened by the miss window's next button
+        var enjoyWindow = Ui.Panel(c, "MistakeEnjoyWindow", S.EnjoyWindowSize, S.EnjoyWindowPosition, UiSkin.Tone.Sky);
+        var header = Ui.Image(enjoyWindow.Node, "Header", UiSkin.Pill(UiSkin.Tone.Sky), new Vector2(330, 84), new Vector2(0, S.EnjoyWindowSize.Y / 2 - 14), sliced: true);
+        PillLabel(header.Node, S.ENJOY_TITLE, 36);
+        var enjoySet = Ui.Group(enjoyWindow.Node, "EnjoymentSet", new Vector2(0, 40), new Vector2(500, 420));
+        var heart = Ui.Image(enjoySet, "EnjoymentImage", null, S.HeartSize, new Vector2(0, 50));
+        heart.PreserveAspect = true;
+        var caption = Ui.Label(enjoySet, "EnjoymentText", S.ENJOY_CAPTION, new Vector2(480, 60), new Vector2(0, -140), 32, new Color(0.18f, 0.4f, 0.68f), bestFit: true);
+        var heartBurst = Ui.Group(enjoySet, "EnjoyParticle", new Vector2(0, 50), new Vector2(10, 10)).AddComponent<ParticleSystem>();
+        heartBurst.Sprite = e.Resources.LoadSprite("Images/ui/heart_particle", quiet: true) ?? UiSkin.Glow();
+        heartBurst.Emitting = false;
+        heartBurst.LifeMin = 0.6f; heartBurst.LifeMax = 1.0f;
+        heartBurst.SpeedMin = 140; heartBurst.SpeedMax = 320;
+        heartBurst.SizeStart = 60; heartBurst.SizeEnd = 20;
+        heartBurst.Gravity = new Vector3(0, -520, 0);
+        heartBurst.Palette = new[] { new Color(0.62f, 0.8f, 1f), new Color(1f, 0.7f, 0.82f) };
+        var nextEnjoy = Ui.Button(enjoyWindow.Node, "NextEnjoyButton", S.NEXT_LABEL, nameof(Button.ReturnNextEnjoyButon), buttons.ReturnNextEnjoyButon,
+            new Vector2(0, -S.EnjoyWindowSize.Y / 2 + 80), S.EnjoyButtonSize, UiSkin.Tone.Pink, 36);
+        var titleEnjoy = Ui.Button(enjoyWindow.Node, "TitleEnjoyButton", S.TITLE_LABEL, nameof(Button.MistakeTitleButton), buttons.MistakeTitleButton,
+            new Vector2(0, -S.EnjoyWindowSize.Y / 2 + 80), S.EnjoyButtonSize, UiSkin.Tone.Lavender, 36);
+
+        // ---- the tutorial, above everything of the scene
+        var panelDim = Ui.Image(c, "TutorialPanel", null, new Vector2(4000, 4000), default, S.TutorialDim);
+        panelDim.RaycastTarget = true;
+        var tutorialPicture = e.Resources.LoadSprite("Images/ui/tutorial_panel", quiet: true);
+        if (tutorialPicture != null) Ui.Image(panelDim.Node, "Panel", tutorialPicture, S.TutorialPanelSize, S.TutorialPanelPosition).PreserveAspect = true;
+        else
+        {
+            var p = Ui.Panel(panelDim.Node, "Panel", S.TutorialPanelSize, S.TutorialPanelPosition);
+            var h = Ui.Image(p.Node, "Header", UiSkin.Pill(UiSkin.Tone.Pink), new Vector2(300, 80), new Vector2(0, S.TutorialPanelSize.Y / 2 - 20), sliced: true);
+            PillLabel(h.Node, S.TUTORIAL_TITLE, 34);
+            Ui.Label(p.Node, "Text", S.TUTORIAL_TEXT, new Vector2(480, 420), new Vector2(0, -80), 36, Ui.Ink, bestFit: true);
+        }
+        var close = Ui.Image(panelDim.Node, "CloseButton", UiSkin.Circle(UiSkin.Tone.Pink), new Vector2(84, 84),
+            S.TutorialPanelPosition + new Vector2(S.TutorialPanelSize.X / 2 - 34, S.TutorialPanelSize.Y / 2 - 34));
+        Ui.Label(close.Node, "Label", "×", new Vector2(84, 84), new Vector2(0, 3), 48, Color.White);
+        var tutorialCaption = Ui.Label(panelDim.Node, "TutorialCaption", S.TUTORIAL_CAPTION, new Vector2(560, 70), S.TutorialCaptionPosition, 38, Color.White);
+        tutorialCaption.OutlineColor = new Color(0.94f, 0.33f, 0.55f);
+        tutorialCaption.OutlineWidth = 3;
+
+        var loading = LoadingCanvasController.Create(e);
+        photoReturn.loadingCanvas = loading.Node;
+
+        // ---- the templates of the bursts (never drawn themselves) and the sparkles of affinity 100
+        var tapBurst = ReturnParticles.TapTemplate(e);
+        var missBurst = ReturnParticles.MissTemplate(e);
+        var sparkles = ReturnParticleController.Create(e, photoReturn);
+
+        // ---- components, in the order their frames must run
+        var mistake = e.CreateNode("ReturnMistake").AddComponent<ReturnMistake>();
+        mistake.tapAreaObj = tapImage.Node;
+        mistake.remainingAreaObj = remaining.Node;
+        mistake.remainingArea = remaining;
+        mistake.photoRenderer = stage.Photo;
+        mistake.particlePrefab = missBurst;
+        mistake.mistakeWindow = missWindow.Node;
+        mistake.windowRenderer = missWindow;
+        mistake.nextButton = mistakeButton;
+        mistake.gameOver = e.Resources.LoadSprite(S.GAME_OVER_PICTURE, quiet: true);
+        mistake.backButton = back.Node;
+        mistake.queButton = que.Node;
+
+        var press = e.CreateNode("PressSurface").AddComponent<ReturnPressSurface>();
+        press.tapArea = tapImage.Node;
+        press.missSurface = missSurface.Node;
+        press.returnMistake = mistake;
+
+        var tap = tapImage.Node.AddComponent<ReturnTapArea>();
+        tap.returnPhoto = stage.Photo.Node;
+        tap.backButton = back.Node;
+        tap.queButton = que.Node;
+        tap.tapAreaObj = tapImage.Node;
+        tap.remainingAreaObj = remaining.Node;
+        tap.remainingAreaImage = remaining;
+        tap.returnParticle = sparkles;
+        tap.TAPParticle = tapBurst;
+        mistake.returnTapArea = tap;
+        press.returnTapArea = tap;
+
+        var tutorial = e.CreateNode("ReturnTutorial").AddComponent<ReturnTutorial>();
+        tutorial.textRenderer = tutorialCaption;
+        tutorial.returnMistake = mistake;
+        tutorial.tutorialPanel = panelDim.Node;
+
+        var display = mistakeButton.AddComponent<DisplayReturnMistakeEnjoy>();
+        display.mistakeEnjoyWindow = enjoyWindow.Node;
+        display.nextEnjoyButton = nextEnjoy.Node;
+        display.titleEnjoyButton = titleEnjoy.Node;
+        display.enjoymentSet = enjoySet;
+        display.enjoymentImage = heart;
+        display.enjoymentText = caption;
+        display.enjoyParticle = heartBurst;
+        display.mistakeButton = mistakeButton;
+
+        buttons.returnMistake = mistake;
+        buttons.returnTutorial = tutorial;
+
+        DevTools.AddOpenButton(e, c);
+    }
+
+    static Image BuildMissWindow(Porami.Engine.Engine e, Node c)
+    {
+        var picture = e.Resources.LoadSprite(S.MISS_WINDOW_PICTURE, quiet: true);
+        if (picture != null)
+        {
+            var img = Ui.Image(c, "MistakeWindow", picture, S.MissWindowSize, S.MissWindowPosition);
+            img.PreserveAspect = true;
+            return img;
+        }
+        var panel = Ui.Panel(c, "MistakeWindow", S.MissWindowSize, S.MissWindowPosition, UiSkin.Tone.Sky);
+        var header = Ui.Image(panel.Node, "Header", UiSkin.Pill(UiSkin.Tone.Sky), new Vector2(300, 80), new Vector2(0, S.MissWindowSize.Y / 2 - 20), sliced: true);
+        PillLabel(header.Node, S.MISS_TITLE, 40);
+        Ui.Label(panel.Node, "Text", S.MISS_TEXT, new Vector2(500, 80), new Vector2(0, -20), 34, new Color(0.18f, 0.4f, 0.68f), bestFit: true);
+        return panel;
+    }
+
+    static void PillLabel(Node pill, string text, int size)
+    {
+        var r = pill.Rect!.Size;
+        var t = Ui.Label(pill, "Label", text, r - new Vector2(40, 16), new Vector2(0, 3), size, Color.White, bestFit: true, minSize: 16);
+        t.ShadowColor = new Color(0, 0, 0, 0.25f);
+        t.ShadowOffset = new Vector2(0, -2);
+    }
+}
