@@ -39,8 +39,8 @@ public static class TurnaroundSettings
 
     /// <summary>The field the tap area's local limits (x -260..60, y -468..250) are measured in: its origin and
     /// scale place that field over the photo, clear of the buttons at the top.</summary>
-    public static readonly Vector2 FieldOrigin = new(125f, 130f);
-    public const float FIELD_SCALE = 1.25f;
+    public static readonly Vector2 FieldOrigin = new(120f, 140f);
+    public const float FIELD_SCALE = 1.2f;
 
     /// <summary>The target's picture size at scale 1, and where it starts (local to the field).</summary>
     public static readonly Vector2 TapAreaSize = new(170f, 170f);

@@ -35,7 +35,7 @@ sealed class ReturnGame : IDisposable
     /// <paramref name="tutorialSeen"/>, which keeps the clock still while the test sets things up.</summary>
     public static ReturnGame Start(string groupId = "A", string groupType = "normal", int enjoyment = 0, int gender = 0,
         int playCount = 0, int selectedNumber = 0, bool tutorialSeen = false, PlatformKind platform = PlatformKind.Linux,
-        float frameTime = 1f / 30f, bool waitForPhotos = true)
+        float frameTime = 1f / 30f, bool waitForPhotos = true, Action<ReturnGame>? firstFrames = null)
     {
         var g = new GameFixture(platform);
         var r = new ReturnGame(g);
@@ -55,7 +55,8 @@ sealed class ReturnGame : IDisposable
             if (gender == 0) SetStoredEnjoyment(groupId, enjoyment);
             g.Host.FrameTime = frameTime;
             g.Engine.LoadScene(RETURN);
-            g.Host.RunFrame();
+            if (firstFrames != null) firstFrames(r);
+            else g.Host.RunFrame();
             if (waitForPhotos)
             {
                 Assert.True(r.RunUntilReal(() => r.Photo.PhotosPlaced && r.TapPictureLoaded), "the photos were not placed");
