@@ -27,6 +27,9 @@ public sealed class CarouselDepth : Component
             var sr = picture?.GetComponent<SpriteRenderer>();
             if (picture == null || sr == null) continue;
             var p = photo.Transform.Position;
+            // Only the front half of the ring can be chosen: with the front empty (mid-turn) the centre ray
+            // would otherwise pick the photo at the back, seen through the gap.
+            if (photo.GetComponent<Collider>() is { } collider) collider.Enabled = p.Z - centreZ < 0;
             // 1 in front, 0 at the back.
             float near = Math.Clamp((radius - (p.Z - centreZ)) / (2 * radius), 0f, 1f);
             float fit = sr.Sprite == null ? 1f : photoSize / MathF.Max(0.01f, sr.Sprite.WorldSize.Y);

@@ -178,8 +178,9 @@ public sealed class RandomImageCircle : Component
         return true;
     }
 
-    /// <summary>Four different usable women, then one man over a random place; gives the five circle photo names.</summary>
-    string[] Draw()
+    /// <summary>Four different usable women, then one man over a random place, into the candidate fields;
+    /// gives the five circle photo names. Raises an error when a query fails or a candidate is missing.</summary>
+    public string[] Draw()
     {
         var sql = SingleInstance.Live(SQLManager.instance) ?? throw new InvalidOperationException("the photo database is not running");
         for (int i = 0; i < 5; i++)

@@ -22,6 +22,9 @@ static class SelectionKit
     {
         if (!g.Host.RunUntil(() => Draw(g)?.PhotosReady == true && Turn(g)?.demoFinished == true && !(FadeManager.Instance(g.Engine)?.isFading ?? false), 600))
             throw new Xunit.Sdk.XunitException("the carousel did not become ready");
+        // The introductory spin ends between two photos: let the carousel come to rest.
+        if (!g.Host.RunUntil(() => MathF.Abs(Turn(g)!.Y - SphereTurn.Sector(Turn(g)!.Y).goal % 360) < 0.01f, 600))
+            throw new Xunit.Sdk.XunitException("the carousel did not settle");
     }
 
     public static RandomImageCircle? Draw(GameFixture g) => g.Engine.FindObjectOfType<RandomImageCircle>();

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Porami.Engine;
+using Porami.Game.Selection;
+using Porami.Game.Shell;
+using Porami.Game.State;
+using Porami.Tests.Game;
+using static Porami.Tests.Selection.SelectionKit;
+
+namespace Porami.Tests.Selection;
+
+[Collection("Serial")]
+public class CarouselTests
+{
+    [Theory]
+    [InlineData(0f, 0, 0f)]
+    [InlineData(35.9f, 0, 0f)]
+    [InlineData(36f, 1, 71.5f)]
+    [InlineData(150f, 4, 140f)]
+    [InlineData(200f, 3, 219.3f)]
+    [InlineData(300f, 2, 288.6f)]
+    [InlineData(340f, 0, 360f)]
+    public void Each_sector_has_its_photo_and_settling_goal(float y, int photo, float goal)
+    {
+        var (p, gl) = SphereTurn.Sector(y);
+        Assert.Equal(photo, p);
+        Assert.Equal(goal, gl, 3);
+    }
+
+    [Theory]
+    [InlineData(150f, 4, 140f)]
+    [InlineData(200f, 3, 219.3f)]
+    [InlineData(340f, 0, 0f)]
+    [InlineData(60f, 1, 71.5f)]
+    [InlineData(270f, 2, 288.6f)]
+    public void Left_alone_the_carousel_settles_on_the_sectors_photo_and_shows_it_enlarged(float start, int photo, float rest)
+    {
+        using var g = new GameFixture();
+        ToReadyCarousel(g);
+        SetAngle(g, start);
+        g.Host.RunFrames(150);
+        var turn = Turn(g)!;
+        Assert.InRange(MathF.Abs(Delta(turn.Y, rest)), 0f, 0.05f);
+        var images = turn.Images();
+        for (int k = 0; k < 5; k++)
+            Assert.Equal(k == photo ? 2.5f : 1f, images[k]!.Transform.LocalScale.X, 2);
+    }
+
+    static float Delta(float a, float b) { float d = (a - b) % 360; if (d > 180) d -= 360; if (d < -180) d += 360; return d; }
+
+    [Fact]
+    public void A_ten_pixel_release_glides_a_few_frames_with_factor_one_tenth_and_no_sound()
+    {
+        using var g = new GameFixture();
+        ToReadyCarousel(g);
+        var turn = Turn(g)!;
+        int playsBefore = g.Engine.Audio.PlayLog.Count;
+        Drag(g, 300, 290);
+        // The release frame set 0.1 and already decayed it once.
+        Assert.Equal(0.1f * 0.95f, turn.inertia, 4);
+        Assert.Equal(10f, turn.delta.X, 3);
+        int glide = 0;
+        while (turn.inertia > 0) { g.Host.RunFrame(); glide++; Assert.True(glide < 10); }
+        Assert.InRange(glide, 2, 6);
+        Assert.False(Speaker(g).isPlaying);
+        Assert.DoesNotContain(g.Engine.Audio.PlayLog.Skip(playsBefore), p => p.clip == "sphereLoop" || p.clip == "soundSphere");
+    }
+
+    [Fact]
+    public void A_fast_fling_glides_at_the_speed_limit_with_the_whirr_at_07_which_stops_12_s_after_the_glide_ends()
+    {
+        using var g = new GameFixture();
+        ToReadyCarousel(g);
+        var turn = Turn(g)!;
+        var speaker = Speaker(g);
+        Drag(g, 420, 120);
+        Assert.Equal(8f, turn.delta.X, 4); // min(300² / 120, 8), positive: the finger moved left
+        Assert.Equal(0.95f, turn.inertia, 4);
+        Assert.True(speaker.isPlaying);
+        Assert.Equal(0.7f, speaker.SEVolume, 4);
+        Assert.Equal(0.7f, speaker.onSphereSpeaker!.Volume, 4);
+        Assert.Contains(g.Engine.Audio.PlayLog, p => p.clip == "sphereLoop");
+
+        int frames = 0;
+        while (turn.inertia > 0) { g.Host.RunFrame(); Assert.True(++frames < 200); }
+        double glideEnded = g.Engine.Time.TimeSinceStart;
+        while (speaker.isPlaying) { g.Host.RunFrame(); Assert.True(++frames < 400); }
+        double fade = g.Engine.Time.TimeSinceStart - glideEnded;
+        Assert.InRange(fade, 1.15, 1.3);
+        Assert.False(speaker.onSphereSpeaker.IsPlaying);
+    }
+
+    [Fact]
+    public void A_press_on_the_select_buttons_area_does_not_turn_the_carousel()
+    {
+        using var g = new GameFixture();
+        ToReadyCarousel(g);
+        var turn = Turn(g)!;
+        float before = turn.Y;
+        var button = g.Engine.Renderer.ScreenCenterOf(g.Engine.FindNode("SelectButton")!)!.Value;
+        g.Host.RunFrame(new InputFrame().With(0, button.X + 60, button.Y));
+        g.Host.RunFrame(new InputFrame().With(0, button.X - 100, button.Y));
+        g.Host.RunFrame(new InputFrame().With(0, button.X - 200, button.Y));
+        Assert.True(turn.isOnButton);
+        Assert.InRange(MathF.Abs(Delta(turn.Y, before)), 0f, 0.01f);
+        g.Host.RunFrame();
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_centre_ray_hits_the_photo_facing_the_front_at_its_angle(int k)
+    {
+        using var g = new GameFixture();
+        ToReadyCarousel(g);
+        SetAngle(g, SphereTurn.ANGLE[k]);
+        g.Host.RunFrame();
+        Assert.Equal(k, Select(g).PhotoInFront());
+    }
+
+    [Fact]
+    public void The_first_selection_spins_about_182_degrees_before_it_takes_input_and_later_ones_start_at_the_last_choice()
+    {
+        using var g = new GameFixture();
+        if (!g.Engine.Scenes.Contains(ConstValue.RETURN)) g.Engine.Scenes.Register(ConstValue.RETURN, _ => { });
+        g.PlayToSelection();
+        var turn = Turn(g)!;
+        Assert.False(turn.demoFinished);
+        int frames = 0;
+        float last = turn.Y;
+        while (!turn.demoFinished)
+        {
+            // No input is taken while it spins.
+            g.Host.RunFrame(new InputFrame().With(0, 400, 700));
+            Assert.True(turn.Y >= last);
+            last = turn.Y;
+            Assert.True(++frames < 100);
+        }
+        // From the first photo (at 0) by 350 degrees a second, a little over 182 degrees.
+        Assert.InRange(turn.Y, 182f, 182f + 12f);
+        g.Host.RunFrame();
+        WaitReady(g);
+
+        // A later selection of the play: no spin, photo 1 (confirmed last) in front at once.
+        var box = SingleInstance.Live(DataBox.instance)!;
+        box.playCount = 1;
+        box.canvasNumber = 1;
+        box.randomOff();
+        g.Engine.LoadScene(ConstValue.PHOTO_SELECT_CIRCLE);
+        g.Host.RunFrames(2);
+        Assert.True(Turn(g)!.demoFinished);
+        Assert.Equal(71.5f, Turn(g)!.Y, 1);
+    }
+}
