@@ -116,13 +116,13 @@ public sealed class Collection1Scene : IGameScene
         title.ShadowColor = new Color(0, 0, 0, 0.4f);
         page.titleText = title;
 
-        var panel = Ui.Panel(c, "Grid", new Vector2(600, 660), new Vector2(0, 50), UiSkin.Tone.Pink);
+        var panel = Ui.Panel(c, "Grid", new Vector2(600, 700), new Vector2(0, 40), UiSkin.Tone.Pink);
         const float cell = 132, gap = 10;
         var frames = new Image[Collection_1.SLOTS];
         for (int i = 0; i < Collection_1.SLOTS; i++)
         {
             int col = i % 4, row = i / 4;
-            var pos = new Vector2((col - 1.5f) * (cell + gap), (1.5f - row) * (cell + gap) - 2);
+            var pos = new Vector2((col - 1.5f) * (cell + gap), (1.5f - row) * (cell + gap) + 16);
             var frame = Ui.Image(panel.Node, "Slot" + i, UiSkin.Plate(), new Vector2(cell, cell), pos, new Color(1, 1, 1, 0.35f), sliced: true);
             var thumb = Ui.Image(frame.Node, "Thumbnail", null, new Vector2(cell - 10, cell - 10), default, Color.Clear);
             thumb.PreserveAspect = true;
@@ -130,7 +130,7 @@ public sealed class Collection1Scene : IGameScene
             frames[i] = frame;
         }
         page.slotImages = frames;
-        Ui.Label(c, "Hint", "ふりむいてくれた写真がここに集まります", new Vector2(560, 40), new Vector2(0, -310), 24, Ui.Ink, bestFit: true);
+        Ui.Label(panel.Node, "Hint", "ふりむいてくれた写真がここに集まります", new Vector2(520, 36), new Vector2(0, -300), 24, Ui.Ink, bestFit: true);
 
         Ui.Button(c, "BackButton", "もどる", nameof(Porami.Game.Shell.Button.BackCollectionList), buttons.BackCollectionList,
             new Vector2(0, -400), new Vector2(320, 96), UiSkin.Tone.Gray, 34);

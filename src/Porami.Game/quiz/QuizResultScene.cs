@@ -55,7 +55,8 @@ public sealed class QuizResultScene : IGameScene
         // The heart goes on top of its particles.
         set.Transform.SetAsLastSibling();
 
-        var secret = Ui.Label(w, "SecretText", "", new Vector2(500, 90), QuizSettings.SecretTextPosition,
+        // The unlock message belongs to the heart: it goes when the window is closed or the play ends.
+        var secret = Ui.Label(set, "SecretText", "", new Vector2(500, 90), QuizSettings.SecretTextPosition,
             QuizSettings.SECRET_FONT, QuizSettings.SecretColor, bestFit: true, minSize: 16);
         secret.ShadowColor = new Color(0, 0, 0, 0.7f);
         secret.LineSpacing = 1.1f;

@@ -23,9 +23,15 @@ public sealed class QuizScene : IGameScene
         system.bgRenderer = bg;
         system.windowSprite = QuizStage.WindowShape();
 
+        // Behind the window: a dark plate that keeps the verdict readable while the window shows its picture.
+        var backing = Ui.Image(c, "VerdictBacking", system.windowSprite, QuizSettings.QuizWindowSize, QuizSettings.QuizWindowPosition,
+            Color.Clear, sliced: true);
         var window = Ui.Image(c, "QuizWindow", system.windowSprite, QuizSettings.QuizWindowSize, QuizSettings.QuizWindowPosition,
             QuizSettings.QuizWindowColor, sliced: true);
         system.quizWindow = window.Node;
+        var follow = backing.Node.AddComponent<VerdictBacking>();
+        follow.quiz = system;
+        follow.image = backing;
         var text = Ui.Label(window.Node, "QuizText", QuizSystem.HEADER, QuizSettings.QuizTextSize, Vector2.Zero,
             QuizSettings.QUIZ_FONT, Color.White, TextAnchor.MiddleCenter, bestFit: true, minSize: 20);
         text.ShadowColor = new Color(0, 0, 0, 0.6f);

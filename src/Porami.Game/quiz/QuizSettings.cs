@@ -59,7 +59,7 @@ public static class QuizSettings
     public const int ANSWER_FONT = 36;
     /// <summary>While no answer can be given yet (and after the tap) the buttons are faded, not greyed out,
     /// so the answers stay readable while they are judged.</summary>
-    public static readonly Color AnswerDisabledTint = new(1f, 1f, 1f, 0.7f);
+    public static readonly Color AnswerDisabledTint = new(0.93f, 0.9f, 0.93f, 0.88f);
 
     // ---- result window
 

@@ -1,0 +1,77 @@
+using Porami.Game.Quiz;
+using static Porami.Game.Shell.ConstValue;
+
+namespace Porami.Tests.Quiz;
+
+/// <summary>Screenshots of the quiz scenes at their main moments, kept in /tmp for a look.</summary>
+[Collection("Serial")]
+public class QuizScreenshotTests
+{
+    [Fact]
+    public void The_quiz_and_its_result_are_drawn_at_every_moment()
+    {
+        WrongAnswerAndGameOver();
+        CorrectAnswerAndCollection();
+    }
+
+    static void WrongAnswerAndGameOver()
+    {
+        using var kit = new QuizKit();
+        kit.Model("C", enjoyment: 100, playCount: 4, directoryName: "Pamiro", nickName: "みろっぴ");
+        kit.Load(QUIZ);
+        var quiz = kit.Find<QuizSystem>();
+        kit.Host.RunSeconds(1.5f);
+        Assert.True(kit.Engine.Services.CaptureScreen!("/tmp/quiz-1-typing.png"));
+        Assert.True(kit.Host.RunUntil(() => quiz.AnswersPlaced, 300));
+        kit.Host.RunFrame();
+        kit.Shot("2-answers");
+        int wrong = quiz.answerRandom == 3 ? 1 : 3;
+        kit.Host.TapNode("Button" + wrong);
+        kit.Host.RunSeconds(0.5f);
+        kit.Shot("3-tapped");
+        kit.Host.RunSeconds(1.55f);
+        kit.Shot("4-verdict");
+        Assert.True(kit.Host.RunUntil(() => quiz.quizWindow!.Transform.LocalPosition.Y > 300, 400));
+        kit.Shot("5-flight");
+        kit.Game.RunUntilScene(QUIZ_RESULT, 200);
+        kit.Host.RunFrames(8);
+        kit.Shot("6-counting");
+        var result = kit.Find<QuizResult>();
+        Assert.True(kit.Host.RunUntil(() => result.secretText!.Value.Length > 0 && kit.Host.Frames > 0, 200));
+        kit.Host.RunSeconds(0.6f);
+        kit.Shot("7-result100");
+        kit.Host.Tap(new System.Numerics.Vector2(270, 700));
+        kit.Host.RunSeconds(0.4f);
+        kit.Shot("8-closed");
+        kit.Host.Tap(new System.Numerics.Vector2(270, 700));
+        kit.Host.RunSeconds(0.4f);
+        kit.Host.Press(nameof(QuizResult.ButtonToNext));
+        kit.Host.RunSeconds(0.8f);
+        kit.Shot("9-gameover");
+    }
+
+    static void CorrectAnswerAndCollection()
+    {
+        using var kit2 = new QuizKit(seed: 5);
+        kit2.Model("A", enjoyment: 35);
+        kit2.Host.RunFrame();
+        var sql = Porami.Game.State.SQLManager.instance!;
+        sql.PRCollectionSQL("A", "normal");
+        sql.ClCollectionSQL("A", "normal", "front");
+        sql.ClCollectionSQL("A", "special", "message50");
+        kit2.Load(QUIZ);
+        var quiz2 = kit2.Find<QuizSystem>();
+        Assert.True(kit2.Host.RunUntil(() => quiz2.AnswersPlaced, 300));
+        kit2.Host.TapNode("Button" + quiz2.answerRandom);
+        kit2.Host.RunSeconds(2.05f);
+        kit2.Shot("10-correct");
+        kit2.Game.RunUntilScene(QUIZ_RESULT, 400);
+        kit2.Host.RunSeconds(1f);
+        kit2.Shot("11-result35");
+        kit2.Host.Press(nameof(QuizResult.ButtonToCollection));
+        kit2.Game.RunUntilScene(COLLECTION_1, 100);
+        Assert.True(kit2.Host.RunUntil(() => kit2.Find<Porami.Game.Collection.Collection_1>().Loaded, 600));
+        kit2.Host.RunSeconds(0.5f);
+        kit2.Shot("12-collection");
+    }
+}
