@@ -157,7 +157,14 @@ public sealed class ReturnScene : IGameScene
 
         var canvas = Ui.Canvas(e);
         var c = canvas.Node;
-        var buttons = e.CreateNode("SceneButtons").AddComponent<Button>();
+        // Each scene button has its own component, so one button leading on does not disable another.
+        var buttons = e.CreateNode("SceneButtons");
+        Button NewButton() => buttons.AddComponent<Button>();
+        var backButtons = NewButton();
+        var queButtons = NewButton();
+        var missButtons = NewButton();
+        var nextButtons = NewButton();
+        var titleButtons = NewButton();
 
         // ---- the surface behind the target: every press on it that is not the target is a miss
         var missSurface = Ui.Image(c, "MissSurface", null, new Vector2(4000, 4000), default, Color.Clear);
@@ -177,10 +184,10 @@ public sealed class ReturnScene : IGameScene
         // ---- top bar: back, tutorial, plays left
         var backSprite = e.Resources.LoadSprite("Images/ui/back_button", quiet: true);
         var back = backSprite != null
-            ? Ui.PictureButton(c, "BackButton", backSprite, nameof(Button.ReturnBackButton), buttons.ReturnBackButton, S.BackButtonPosition, S.BackButtonSize)
-            : Ui.Button(c, "BackButton", "もどる", nameof(Button.ReturnBackButton), buttons.ReturnBackButton, S.BackButtonPosition, S.BackButtonSize, UiSkin.Tone.Pink, 30);
+            ? Ui.PictureButton(c, "BackButton", backSprite, nameof(Button.ReturnBackButton), backButtons.ReturnBackButton, S.BackButtonPosition, S.BackButtonSize)
+            : Ui.Button(c, "BackButton", "もどる", nameof(Button.ReturnBackButton), backButtons.ReturnBackButton, S.BackButtonPosition, S.BackButtonSize, UiSkin.Tone.Pink, 30);
         var que = Ui.Image(c, "QueButton", UiSkin.Circle(UiSkin.Tone.Sky), new Vector2(S.QUE_BUTTON_SIZE, S.QUE_BUTTON_SIZE), S.QueButtonPosition);
-        que.Node.AddComponent<UIButton>().Bind(nameof(Button.ReturnQue), buttons.ReturnQue);
+        que.Node.AddComponent<UIButton>().Bind(nameof(Button.ReturnQue), queButtons.ReturnQue);
         var qmark = Ui.Label(que.Node, "Label", "？", new Vector2(S.QUE_BUTTON_SIZE, S.QUE_BUTTON_SIZE), new Vector2(0, 2), 50, Color.White);
         qmark.ShadowColor = new Color(0, 0, 0, 0.25f);
         var rest = Ui.Image(c, "RemainingNumber", null, new Vector2(S.REST_BADGE_SIZE, S.REST_BADGE_SIZE), S.RestBadgePosition);
@@ -190,7 +197,7 @@ public sealed class ReturnScene : IGameScene
         // ---- the miss window, dropped in on a loss
         var missWindow = BuildMissWindow(e, c);
         var mistakeButton = Ui.Group(c, "MistakeButton", S.MissNextPosition, S.MissNextSize);
-        mistakeButton.AddComponent<UIButton>().Bind(nameof(Button.ReturnMistakeNext), buttons.ReturnMistakeNext);
+        mistakeButton.AddComponent<UIButton>().Bind(nameof(Button.ReturnMistakeNext), missButtons.ReturnMistakeNext);
         var nextImage = Ui.Image(mistakeButton, "NextButtonImage", UiSkin.Pill(UiSkin.Tone.Sky), S.MissNextSize, default, sliced: true);
         PillLabel(nextImage.Node, S.NEXT_LABEL, 36);
 
@@ -210,9 +217,9 @@ public sealed class ReturnScene : IGameScene
         heartBurst.SizeStart = 60; heartBurst.SizeEnd = 20;
         heartBurst.Gravity = new Vector3(0, -520, 0);
         heartBurst.Palette = new[] { new Color(0.62f, 0.8f, 1f), new Color(1f, 0.7f, 0.82f) };
-        var nextEnjoy = Ui.Button(enjoyWindow.Node, "NextEnjoyButton", S.NEXT_LABEL, nameof(Button.ReturnNextEnjoyButon), buttons.ReturnNextEnjoyButon,
+        var nextEnjoy = Ui.Button(enjoyWindow.Node, "NextEnjoyButton", S.NEXT_LABEL, nameof(Button.ReturnNextEnjoyButon), nextButtons.ReturnNextEnjoyButon,
             new Vector2(0, -S.EnjoyWindowSize.Y / 2 + 80), S.EnjoyButtonSize, UiSkin.Tone.Pink, 36);
-        var titleEnjoy = Ui.Button(enjoyWindow.Node, "TitleEnjoyButton", S.TITLE_LABEL, nameof(Button.MistakeTitleButton), buttons.MistakeTitleButton,
+        var titleEnjoy = Ui.Button(enjoyWindow.Node, "TitleEnjoyButton", S.TITLE_LABEL, nameof(Button.MistakeTitleButton), titleButtons.MistakeTitleButton,
             new Vector2(0, -S.EnjoyWindowSize.Y / 2 + 80), S.EnjoyButtonSize, UiSkin.Tone.Lavender, 36);
 
         // ---- the tutorial, above everything of the scene
@@ -288,8 +295,8 @@ public sealed class ReturnScene : IGameScene
         display.enjoyParticle = heartBurst;
         display.mistakeButton = mistakeButton;
 
-        buttons.returnMistake = mistake;
-        buttons.returnTutorial = tutorial;
+        queButtons.returnMistake = mistake;
+        queButtons.returnTutorial = tutorial;
 
         DevTools.AddOpenButton(e, c);
     }
