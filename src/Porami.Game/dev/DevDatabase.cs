@@ -1,0 +1,58 @@
+using System.Globalization;
+using Porami.Engine.Platform;
+using Porami.Game.State;
+
+namespace Porami.Game.Dev;
+
+/// <summary>
+/// The developer screen's own statements: wiping progress and setting affinities. They are tools for
+/// trying the game out, not queries of the game, so they live here rather than with the game's queries.
+/// </summary>
+public static class DevDatabase
+{
+    /// <summary>The two tables the screen lists.</summary>
+    public static readonly IReadOnlyList<string> Tables = ["groupTable", "photoTable"];
+
+    /// <summary>Back to a fresh install's progress: no affinity, no clears, every photo locked and the
+    /// special variants of the female models closed again. The male rows keep the values they ship with.</summary>
+    public static readonly IReadOnlyList<string> ResetStatements =
+    [
+        "UPDATE groupTable SET enjoyment = 0, clearCount = 0",
+        "UPDATE groupTable SET usable = 0 WHERE groupType = 'special' AND gender = 0",
+        "UPDATE photoTable SET collection = 0",
+    ];
+
+    /// <summary>Every row of one of the two tables, in stored order.</summary>
+    public static QueryResult Rows(SQLManager sql, string table)
+    {
+        if (!Tables.Contains(table)) throw new ArgumentException("not a table of the developer screen: " + table, nameof(table));
+        return sql.Select("SELECT * FROM " + table);
+    }
+
+    /// <summary>Wipes all progress in one transaction (all or nothing), then forgets the tutorial and the
+    /// secret reveals that have been seen.</summary>
+    public static void ResetProgress(SQLManager sql, PreferenceStore prefs)
+    {
+        var groupIds = sql.Select("SELECT DISTINCT groupId FROM groupTable").Select(r => r.GetString("groupId")).ToList();
+        sql.ExecuteInTransaction(ResetStatements);
+        prefs.DeleteKey("tutorial");
+        foreach (var id in groupIds) prefs.DeleteKey("secretOf" + id);
+    }
+
+    /// <summary>Sets the affinity of every female model (both variants; the male rows have none that counts).
+    /// Only the values the game itself can reach are accepted: 0 to 100 in steps of 5.</summary>
+    public static void SetAffinity(SQLManager sql, int enjoyment)
+    {
+        if (enjoyment < 0 || enjoyment > 100 || enjoyment % 5 != 0)
+            throw new ArgumentOutOfRangeException(nameof(enjoyment), enjoyment, "an affinity is 0 to 100 in steps of 5");
+        sql.Execute("UPDATE groupTable SET enjoyment = " + enjoyment.ToString(CultureInfo.InvariantCulture) + " WHERE gender = 0");
+    }
+
+    /// <summary>One model row as the chooser of the screen offers it.</summary>
+    public sealed record ModelRow(string GroupId, string GroupType, int Gender, int Enjoyment, string Name, string Nickname);
+
+    /// <summary>Every model row (female and male, both variants), in stored order.</summary>
+    public static List<ModelRow> Models(SQLManager sql) =>
+        Rows(sql, "groupTable").Select(r => new ModelRow(r.GetString("groupId"), r.GetString("groupType"), r.GetInt("gender"),
+            r.GetInt("enjoyment"), r.GetString("name"), r.GetString("nickname"))).ToList();
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Porami.Engine;
+using Porami.Engine.UI;
+using Porami.Game.Content;
+using Porami.Game.Shell;
+using Porami.Game.State;
+using Porami.Game.Turnaround;
+using static Porami.Game.Shell.ConstValue;
+
+namespace Porami.Game.Dev;
+
+/// <summary>
+/// The developer's turn-style test: plays any of the seven turn styles on any model's back, turned and
+/// background photos, on the turn-around's own stage, as often as wanted. Nothing is recorded.
+/// </summary>
+public sealed class TurnStyleTest : Component
+{
+    public PhotoReturn? photoReturn;
+    public Text? modelText;
+    public Text? stateText;
+    public int modelIndex;
+    public int style = 1;
+    /// <summary>The seven style buttons; the one last played is shown in gold.</summary>
+    public Image[] styleButtons = [];
+
+    List<DevDatabase.ModelRow> models = new();
+    (Sprite? back, Sprite? turned, Sprite? background) photos;
+    string? loadedFor;
+    bool loading;
+    bool leaving;
+
+    public IReadOnlyList<DevDatabase.ModelRow> Models => models;
+    public DevDatabase.ModelRow? ChosenModel => models.Count == 0 ? null : models[Math.Clamp(modelIndex, 0, models.Count - 1)];
+    public bool PhotosReady => loadedFor != null && !loading;
+
+    protected override void Start()
+    {
+        var sql = SingleInstance.Live(SQLManager.instance);
+        if (sql != null) models = DevDatabase.Models(sql);
+        Load();
+    }
+
+    protected override void Update()
+    {
+        for (int i = 0; i < styleButtons.Length; i++)
+            styleButtons[i].Sprite = UiSkin.Circle(i + 1 == style ? UiSkin.Tone.Gold : i < 4 ? UiSkin.Tone.Pink : UiSkin.Tone.Sky);
+        if (stateText == null || photoReturn == null) return;
+        string phase = loading ? "写真を読み込み中…" : photoReturn.flgReturn ? "ターン中" : photoReturn.flgReturnEnd ? "終了" : "待機";
+        var axis = photoReturn.axis?.Transform.LocalEulerAngles ?? Vector3.Zero;
+        stateText.Value = $"スタイル {style}　{phase}　回転 {photoReturn.returnSum:0}°　軸 y={axis.Y:0}";
+    }
+
+    public void NextModel() => Choose(modelIndex + 1);
+    public void PrevModel() => Choose(modelIndex - 1);
+
+    void Choose(int index)
+    {
+        if (models.Count == 0) return;
+        AudioManager.Play(SE_TITLE.BUTTON);
+        modelIndex = (index % models.Count + models.Count) % models.Count;
+        Load();
+    }
+
+    /// <summary>Plays one style from the back photo (1 to 7).</summary>
+    public void Play(int turnStyle)
+    {
+        style = Math.Clamp(turnStyle, 1, 7);
+        if (!PhotosReady || photoReturn == null) return;
+        photoReturn.UsePhotos(photos.back, photos.turned, photos.background, style);
+        photoReturn.StartTurn();
+    }
+
+    public void Replay()
+    {
+        AudioManager.Play(SE_TITLE.BUTTON);
+        Play(style);
+    }
+
+    public void BackToDatabase()
+    {
+        AudioManager.Play(SE_TITLE.BUTTON);
+        if (leaving) return;
+        leaving = true;
+        FadeManager.Instance(Engine)?.LoadLevel(DB_MANAGER, 0.2f);
+    }
+
+    void Load()
+    {
+        var m = ChosenModel;
+        if (modelText != null) modelText.Value = m == null ? "モデルがありません" : $"{m.GroupId} {m.GroupType} {m.Nickname}";
+        if (m == null) return;
+        StopRoutine("LoadPhotos");
+        StartRoutine("LoadPhotos", LoadPhotos(m));
+    }
+
+    IEnumerator<Wait> LoadPhotos(DevDatabase.ModelRow m)
+    {
+        loading = true;
+        var sql = SingleInstance.Live(SQLManager.instance) ?? throw new InvalidOperationException("the photo database is not running");
+        var cache = GameContent.Cache(Engine);
+        (Sprite?, Sprite?, Sprite?) fresh = default;
+        try
+        {
+            var fetch = BundleFetch.Run(cache, GameContent.SceneBundle(Engine, BundleAddress.MainPhoto), 0, bundle =>
+            {
+                fresh = (bundle.LoadSprite(sql.PRBackSQL(m.GroupId, m.GroupType)),
+                         bundle.LoadSprite(sql.PRReturnSQL(m.GroupId, m.GroupType)),
+                         bundle.LoadSprite(sql.PRBackGroundSQL(m.GroupId, m.GroupType)));
+            }, () => Log.Error("turn-style test: no photo bundle"));
+            while (fetch.MoveNext()) yield return fetch.Current;
+        }
+        finally
+        {
+            loading = false;
+        }
+        // The last model's pictures are no longer drawn.
+        foreach (var old in new[] { photos.back, photos.turned, photos.background })
+            if (old != null && old != fresh.Item1 && old != fresh.Item2 && old != fresh.Item3) old.Texture.Release();
+        photos = fresh;
+        loadedFor = m.GroupId + "/" + m.GroupType;
+        var backdrop = Engine.FindNode("Backdrop")?.GetComponent<SpriteRenderer>();
+        if (backdrop != null) backdrop.Sprite = photos.background;
+        photoReturn?.UsePhotos(photos.back, photos.turned, photos.background, style);
+    }
+}
+
+/// <summary>The scene "TurnStyleTest": the turn-around's stage with the developer's controls.</summary>
+public sealed class TurnStyleTestScene : IGameScene
+{
+    public string Name => TURN_STYLE_TEST;
+
+    public void Build(Porami.Engine.Engine e)
+    {
+        PersistentObjects.Services(e);
+        var stage = ReturnStage.Build(e, standalone: true);
+        var c = Ui.Canvas(e).Node;
+        var test = e.CreateNode("TurnStyleTest").AddComponent<TurnStyleTest>();
+        test.photoReturn = stage.PhotoReturn;
+
+        var top = Ui.Image(c, "TopPlate", UiSkin.Plate(), new Vector2(620, 150), new Vector2(0, 480), sliced: true);
+        Ui.Button(top.Node, "PrevModel", "◀", nameof(TurnStyleTest.PrevModel), test.PrevModel, new Vector2(-255, 28), new Vector2(90, 64), UiSkin.Tone.Mint, 30);
+        test.modelText = Ui.Label(top.Node, "ModelText", "", new Vector2(400, 56), new Vector2(0, 28), 30, Color.White, bestFit: true);
+        Ui.Button(top.Node, "NextModel", "▶", nameof(TurnStyleTest.NextModel), test.NextModel, new Vector2(255, 28), new Vector2(90, 64), UiSkin.Tone.Mint, 30);
+        test.stateText = Ui.Label(top.Node, "StateText", "", new Vector2(580, 44), new Vector2(0, -38), 24, Color.White, bestFit: true);
+
+        var bottom = Ui.Image(c, "BottomPlate", UiSkin.Plate(), new Vector2(620, 190), new Vector2(0, -365), sliced: true);
+        test.styleButtons = new Image[7];
+        for (int i = 1; i <= 7; i++)
+        {
+            int style = i;
+            var b = Ui.Image(bottom.Node, "Style" + i, UiSkin.Circle(i <= 4 ? UiSkin.Tone.Pink : UiSkin.Tone.Sky), new Vector2(76, 76), new Vector2(-246 + (i - 1) * 82, 44));
+            test.styleButtons[i - 1] = b;
+            b.Node.AddComponent<UIButton>().Bind("TurnStyle" + i, () => { AudioManager.Play(SE_TITLE.BUTTON); test.Play(style); });
+            Ui.Label(b.Node, "Label", i.ToString(), new Vector2(76, 76), new Vector2(0, 2), 36, Color.White);
+        }
+        Ui.Button(bottom.Node, "Replay", "もう一度", nameof(TurnStyleTest.Replay), test.Replay, new Vector2(-150, -44), new Vector2(260, 72), UiSkin.Tone.Pink, 28);
+        Ui.Button(bottom.Node, "BackToDatabase", "DBへ戻る", nameof(TurnStyleTest.BackToDatabase), test.BackToDatabase, new Vector2(150, -44), new Vector2(260, 72), UiSkin.Tone.Gray, 28);
+    }
+}
