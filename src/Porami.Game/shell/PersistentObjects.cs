@@ -13,7 +13,7 @@ public static class PersistentObjects
     /// <summary>The services every scene relies on: fade, database, sound, error window, ads and analytics.</summary>
     public static void Services(Porami.Engine.Engine e)
     {
-        if (SingletonBehaviour<FadeManager>.Instance(e) == null) e.CreateNode("FadeManager").AddComponent<FadeManager>();
+        if (e.FindObjectOfType<FadeManager>() == null) e.CreateNode("FadeManager").AddComponent<FadeManager>();
         Add<SQLManager>(e, "SQLManager");
         var audio = e.CreateNode("AudioManager");
         audio.AddComponent<AudioSource>();
