@@ -1,0 +1,204 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using Porami.Engine.Platform;
+using Porami.Game.Content;
+using Porami.Game.Shell;
+using Porami.Game.State;
+using Porami.Tests.Game;
+
+namespace Porami.Tests.Content;
+
+[Collection("Serial")]
+public class StandbyTests
+{
+    static readonly Vector2 Centre = new(270, 480);
+
+    static GameInfoStandby ToStandby(GameFixture g, bool answerPrompt = false)
+    {
+        g.RunUntilScene(ConstValue.TITLE);
+        g.Host.RunFrames(12);
+        g.Host.Press("GameStart");
+        if (answerPrompt) g.Engine.Dialogs.Answer(Dialogs.Yes);
+        g.RunUntilScene(ConstValue.GAME_INFO_STANDBY);
+        return g.Engine.FindObjectOfType<GameInfoStandby>()!;
+    }
+
+    static void WaitFinished(GameFixture g)
+    {
+        if (!g.Host.RunUntil(() => g.Engine.FindObjectOfType<GameInfoStandby>()?.isDLFinish == true, 3000))
+            throw new Xunit.Sdk.XunitException("the downloads did not finish");
+    }
+
+    static int BundlesIn(string folder) => Directory.Exists(folder) ? Directory.GetFiles(folder, "*.bundle").Length : 0;
+
+    [Fact]
+    public void With_everything_cached_the_counter_runs_0_to_6_in_a_few_frames_and_the_tap_text_follows_015_s_later()
+    {
+        using var g = new GameFixture();
+        ToStandby(g);
+        WaitFinished(g);
+        Assert.Equal(6, BundlesIn(g.Running.Cache.Folder));
+
+        g.Engine.LoadScene(ConstValue.GAME_INFO_STANDBY);
+        g.Host.RunFrame();
+        var standby = g.Engine.FindObjectOfType<GameInfoStandby>()!;
+        // The dots routine has already put up its first dot.
+        Assert.Equal("  " + GameInfoStandby.MAIN_TEXT + " .\n0 / 6", standby.loadingText!.Value);
+        Assert.Equal(30, g.Engine.Time.TargetFrameRate);
+
+        var counts = new List<int>();
+        double sixAt = -1, tapAt = -1;
+        for (int frame = 0; frame < 60 && tapAt < 0; frame++)
+        {
+            // Cached bundles are opened off the main thread: pace the frames as a 30 fps window would, since
+            // the headless host alone runs a frame in a fraction of a millisecond.
+            Thread.Sleep(33);
+            g.Host.RunFrame();
+            var text = standby.loadingText.Value;
+            if (text == GameInfoStandby.TAP_TEXT) { tapAt = g.Engine.Time.TimeSinceStart; break; }
+            int n = int.Parse(text.Split('\n')[1].Split(' ')[0]);
+            if (counts.Count == 0 || counts[^1] != n) counts.Add(n);
+            if (n == 6 && sixAt < 0) sixAt = g.Engine.Time.TimeSinceStart;
+            Assert.InRange(frame, 0, 25);
+        }
+        Assert.Equal(counts.OrderBy(x => x), counts);
+        Assert.Equal(6, counts[^1]);
+        // 0.15 s, rounded up to whole frames, plus the frame that hands over from the last fetch and the one
+        // whose update shows the text.
+        Assert.InRange(tapAt - sixAt, 0.15 - 1e-4, 0.15 + 3 / 30.0 + 1e-4);
+        Assert.Equal(1f, standby.progressBar!.FillAmount, 3);
+    }
+
+    [Fact]
+    public void Taps_during_the_download_do_nothing_the_first_tap_after_it_goes_on_and_later_ones_are_ignored()
+    {
+        using var g = new GameFixture();
+        var standby = ToStandby(g);
+        var fade = FadeManager.Instance(g.Engine)!;
+        int taps = 0;
+        while (!standby.isDLFinish)
+        {
+            g.Host.Tap(Centre);
+            taps++;
+            Assert.False(standby.alreadyTapped);
+            Assert.False(fade.isFading);
+            Assert.Equal(ConstValue.GAME_INFO_STANDBY, g.Engine.ActiveSceneName);
+            Assert.True(taps < 1500);
+        }
+        Assert.True(taps >= 2);
+        // The blink: from full to clear in 20 frames at 30 fps.
+        g.Host.RunFrames(20);
+        Assert.Equal(GameInfoStandby.TAP_TEXT, standby.loadingText!.Value);
+        Assert.InRange(standby.loadingText.Color.A, 0f, 0.06f);
+
+        g.Host.Tap(Centre);
+        Assert.True(standby.alreadyTapped);
+        Assert.True(fade.isFading);
+        g.Host.Tap(Centre);
+        g.Host.Tap(Centre);
+        Assert.Single(g.Engine.RunningRoutines, r => r.Name == "TransScene");
+        g.RunUntilScene(ConstValue.PHOTO_SELECT_CIRCLE, 30);
+    }
+
+    [Fact]
+    public void A_model_at_exactly_50_gets_her_special_variant_and_one_at_45_does_not()
+    {
+        using var g = new GameFixture();
+        g.RunUntilScene(ConstValue.TITLE);
+        var sql = SingleInstance.Live(SQLManager.instance)!;
+        sql.Execute("UPDATE groupTable SET enjoyment = 50 WHERE groupId = 'C'");
+        sql.Execute("UPDATE groupTable SET enjoyment = 45 WHERE groupId = 'D'");
+        ToStandby(g);
+        g.Host.RunFrame();
+        int Usable(string id) => sql.Select($"SELECT usable FROM groupTable WHERE groupId = '{id}' AND groupType = 'special'")[0].GetInt("usable");
+        Assert.Equal(1, Usable("C"));
+        Assert.Equal(0, Usable("D"));
+    }
+
+    [Fact]
+    public void With_no_model_at_50_no_update_is_run()
+    {
+        using var g = new GameFixture();
+        g.RunUntilScene(ConstValue.TITLE);
+        var sql = SingleInstance.Live(SQLManager.instance)!;
+        sql.Execute("UPDATE groupTable SET enjoyment = 45 WHERE gender = 0");
+        ToStandby(g);
+        Assert.Equal("SELECT * FROM groupTable WHERE groupType = 'normal' AND enjoyment >= 50 AND gender = 0;", sql.sql);
+    }
+
+    static string ClosedPortUrl()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return $"http://127.0.0.1:{port}/";
+    }
+
+    [Fact]
+    public void An_unreachable_server_shows_the_communication_error_and_leads_to_the_title()
+    {
+        using var g = new GameFixture(contentBaseUrl: ClosedPortUrl());
+        var standby = ToStandby(g);
+        var play = SingleInstance.Live(DataBox.instance)!;
+        Assert.True(g.Host.RunUntil(() => g.Engine.Dialogs.IsShowing, 3000));
+        Assert.Equal($"{GameInfoStandby.ERROR_TITLE} | {GameInfoStandby.ERROR_MESSAGE}", g.Engine.Dialogs.History[^1]);
+        Assert.Equal(0, standby.loadedBundle);
+        Assert.Equal(0, BundlesIn(g.Running.Cache.Folder));
+        Assert.False(play.Alive);
+        g.Engine.Dialogs.Answer(0);
+        g.RunUntilScene(ConstValue.TITLE, 10);
+    }
+
+    [Fact]
+    public void A_failure_after_four_cached_bundles_empties_the_whole_cache()
+    {
+        using var g = new GameFixture();
+        ToStandby(g);
+        WaitFinished(g);
+        var folder = g.Running.Cache.Folder;
+        foreach (var f in Directory.GetFiles(folder, "mainphoto*")) File.Delete(f);
+        Assert.Equal(5, BundlesIn(folder));
+        var serving = GameSettings.Current.ContentBaseUrl;
+        GameSettings.Current.ContentBaseUrl = ClosedPortUrl();
+        try
+        {
+            g.Engine.LoadScene(ConstValue.GAME_INFO_STANDBY);
+            Assert.True(g.Host.RunUntil(() => g.Engine.Dialogs.IsShowing, 3000));
+            Assert.Equal(4, g.Engine.FindObjectOfType<GameInfoStandby>()!.loadedBundle);
+            Assert.Equal($"{GameInfoStandby.ERROR_TITLE} | {GameInfoStandby.ERROR_MESSAGE}", g.Engine.Dialogs.History[^1]);
+            Assert.Equal(0, BundlesIn(folder));
+            // No bundle after the failed one is fetched.
+            g.Host.RunFrames(30);
+            Assert.Equal(0, BundlesIn(folder));
+        }
+        finally { GameSettings.Current.ContentBaseUrl = serving; }
+    }
+
+    [Fact]
+    public void On_android_the_back_key_counts_only_after_the_downloads()
+    {
+        using var g = new GameFixture(PlatformKind.Android);
+        var standby = ToStandby(g, answerPrompt: true);
+        Assert.False(standby.isDLFinish);
+        g.Host.PressBack();
+        g.Host.RunFrames(20);
+        Assert.Equal(ConstValue.GAME_INFO_STANDBY, g.Engine.ActiveSceneName);
+        WaitFinished(g);
+        g.Host.PressBack();
+        g.RunUntilScene(ConstValue.TITLE, 30);
+    }
+
+    [Fact]
+    public void Screenshots_of_the_pre_download_screen()
+    {
+        using var g = new GameFixture();
+        ToStandby(g);
+        g.Host.RunFrames(3);
+        Assert.True(g.Engine.Services.CaptureScreen!("/tmp/select-GameInfoStandby-1-loading.png"));
+        WaitFinished(g);
+        g.Host.RunFrames(2);
+        Assert.True(g.Engine.Services.CaptureScreen!("/tmp/select-GameInfoStandby-2-finished.png"));
+    }
+}
