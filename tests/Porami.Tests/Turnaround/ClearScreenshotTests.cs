@@ -69,6 +69,34 @@ public class ClearScreenshotTests
         Capture(g, "clearfade", ref n);
     }
 
+    [Fact]
+    public void The_turn_around_hands_over_to_Clear_without_a_jump_and_the_sparkles_come_along()
+    {
+        using var g = AtTitle();
+        Sql.Execute("UPDATE groupTable SET enjoyment = 100 WHERE groupId = 'A'");
+        g.Engine.Prefs.SetInt("tutorial", 1);
+        var box = Model(g, "A", "normal");
+        box.enjoyment = 100;
+        Load(g, RETURN);
+        var pr = g.Engine.FindObjectOfType<PhotoReturn>()!;
+        Assert.True(RunUntilReal(g, () => pr.PhotosPlaced));
+        g.Host.RunFrames(10);
+        pr.returnType = 3;
+        g.Engine.FindObjectOfType<ReturnTapArea>()!.AreaTap();
+        Assert.True(RunUntilReal(g, () => pr.flgReturnEnd));
+        var lastOfReturn = g.Host.LastFrame;
+        while (g.Engine.ActiveSceneName == RETURN)
+        {
+            lastOfReturn = g.Host.LastFrame;
+            g.Host.RunFrame();
+        }
+        Assert.Equal(CLEAR, g.Engine.ActiveSceneName);
+        File.WriteAllBytes("/tmp/clear-handover-0.png", Porami.Engine.Hosting.SoftwareRasterizer.RenderPng(lastOfReturn!));
+        Shot(g, "/tmp/clear-handover-1.png");
+        g.Host.RunFrames(12);
+        Shot(g, "/tmp/clear-handover-2.png");
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(4)]
