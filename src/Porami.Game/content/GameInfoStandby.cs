@@ -190,9 +190,10 @@ public sealed class GameInfoStandby : Component
         if (progressLabel != null)
         {
             long bytes = bytesOfFinished + (running != null ? Math.Max(0, running.BytesDone) : 0);
-            progressLabel.Value = loadedBundle >= assetBundleTotal && bytes == 0
-                ? "ダウンロード済み"
-                : (bytes / (1024.0 * 1024.0)).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " MB";
+            string mb = (bytes / (1024.0 * 1024.0)).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " MB";
+            progressLabel.Value = loadedBundle < assetBundleTotal ? mb
+                : bytes == 0 ? "ダウンロード済み"
+                : "ダウンロード完了（" + mb + "）";
         }
     }
 }
@@ -231,6 +232,6 @@ public sealed class GameInfoStandbyScene : IGameScene
         standby.progressBarWidth = barWidth;
         standby.progressLabel = amount;
 
-        Ui.Label(c, "Hint", "はじめての方は写真のダウンロードに少し時間がかかります", new Vector2(560, 40), new Vector2(0, -470), 22, new Color(0.45f, 0.35f, 0.45f), bestFit: true);
+        Ui.Label(c, "Hint", "はじめての方は写真のダウンロードに少し時間がかかります", new Vector2(560, 40), new Vector2(0, -245), 22, new Color(0.45f, 0.35f, 0.45f), bestFit: true);
     }
 }
