@@ -2,7 +2,6 @@ using System.Numerics;
 using Porami.Engine;
 using Porami.Engine.Rendering;
 using Porami.Engine.UI;
-using Porami.Game.Dev;
 using Porami.Game.Shell;
 using static Porami.Game.Shell.ConstValue;
 using S = Porami.Game.Turnaround.TurnaroundSettings;
@@ -297,8 +296,6 @@ public sealed class ReturnScene : IGameScene
 
         queButtons.returnMistake = mistake;
         queButtons.returnTutorial = tutorial;
-
-        DevTools.AddOpenButton(e, c);
     }
 
     static Image BuildMissWindow(Porami.Engine.Engine e, Node c)

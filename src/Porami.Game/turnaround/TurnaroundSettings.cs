@@ -43,7 +43,7 @@ public static class TurnaroundSettings
     public const float FIELD_SCALE = 1.2f;
 
     /// <summary>The target's picture size at scale 1, and where it starts (local to the field).</summary>
-    public static readonly Vector2 TapAreaSize = new(170f, 170f);
+    public static readonly Vector2 TapAreaSize = new(230f, 230f);
     public static readonly Vector2 TapAreaStart = new(-100f, -110f);
     public const float TAP_AREA_START_SCALE = 0.7f;
 

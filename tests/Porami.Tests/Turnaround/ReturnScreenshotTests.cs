@@ -34,6 +34,8 @@ public class ReturnScreenshotTests
         r.FreezeTarget();
         r.TapScreen(r.TargetPoint());
         Assert.True(r.Tap.tapSuccess);
+        r.Host.RunFrames(2);
+        r.Shot(Out($"3-style{style}-hit"));
         r.Host.RunUntil(() => r.Photo.flgReturn, 60);
         r.Host.RunFrames(frames);
         r.Shot(Out($"3-style{style}-mid"));
