@@ -232,6 +232,8 @@ public sealed class GameInfoStandbyScene : IGameScene
         standby.progressBarWidth = barWidth;
         standby.progressLabel = amount;
 
-        Ui.Label(c, "Hint", "はじめての方は写真のダウンロードに少し時間がかかります", new Vector2(560, 40), new Vector2(0, -245), 22, new Color(0.45f, 0.35f, 0.45f), bestFit: true);
+        var hintPlate = Ui.Image(c, "HintPlate", UiSkin.Pill(UiSkin.Tone.White), new Vector2(580, 56), new Vector2(0, -250), sliced: true);
+        hintPlate.Color = new Color(1f, 1f, 1f, 0.85f);
+        Ui.Label(hintPlate.Node, "Hint", "はじめての方は写真のダウンロードに少し時間がかかります", new Vector2(540, 36), new Vector2(0, 2), 22, Ui.Ink, bestFit: true);
     }
 }
