@@ -231,7 +231,8 @@ public sealed class FrameRenderer
         return null;
     }
 
-    internal IEnumerable<Node> HitNodes => hits.Select(h => h.Node);
+    /// <summary>The nodes that took presses in the last drawn frame, in draw order.</summary>
+    public IEnumerable<Node> HitNodes => hits.Select(h => h.Node);
 
     /// <summary>Presses go to the control under the finger when it goes down; a release over the same
     /// control (still interactable) clicks it.</summary>
