@@ -53,6 +53,7 @@ public sealed class PhotoSelectCircleScene : IGameScene
         var c = canvas.Node;
 
         var floatRoot = Ui.Group(c, "CaptionFloat", CAPTION_POS, CAPTION_SIZE);
+        floatRoot.Rect!.Anchor = new Vector2(0.5f, 1f);
         floatRoot.Transform.LocalScale = new Vector3(BALLOON_UNIT, BALLOON_UNIT, 1);
         var balloon = Ui.Group(floatRoot, "Caption", default, CAPTION_SIZE);
         balloon.Transform.LocalScale = new Vector3(1 / BALLOON_UNIT, 1 / BALLOON_UNIT, 1);
@@ -63,6 +64,7 @@ public sealed class PhotoSelectCircleScene : IGameScene
 
         var badge = Ui.Image(c, "RemainingNumber", null, REST_BADGE_SIZE, REST_BADGE_POS);
         badge.PreserveAspect = true;
+        badge.Rect.Anchor = new Vector2(1f, 1f);
         badge.Node.AddComponent<GameRest>().remainingNumber = badge;
 
         var buttons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Shell.Button>();
@@ -73,11 +75,14 @@ public sealed class PhotoSelectCircleScene : IGameScene
         else
             back = Ui.Button(c, "BackButton", "もどる", nameof(Porami.Game.Shell.Button.PhotoSelectBackButton), buttons.PhotoSelectBackButton, BACK_BUTTON_POS, BACK_BUTTON_SIZE, UiSkin.Tone.Pink, 28);
 
+        back.Node.Rect!.Anchor = new Vector2(0f, 1f);
+
         SelectButtonCircle? select = null;
         var selectButton = Ui.Button(c, "SelectButton", "この人にする！", nameof(SelectButtonCircle.ButtonPush), () => select?.ButtonPush(),
             default, SELECT_BUTTON_SIZE, UiSkin.Tone.Pink, 40);
         var rect = selectButton.Node.Rect!;
         rect.Pivot = new Vector2(0, 1);
+        rect.Anchor = new Vector2(0.5f, 0f);
         selectButton.Transform.LocalPosition = new Vector3(SELECT_BUTTON_TOP_LEFT, 0);
         select = selectButton.Node.AddComponent<SelectButtonCircle>();
         select.sphere = sphere;

@@ -40,20 +40,20 @@ public static class SelectionSettings
     public const float LIMIT = 8f;
     public const float ADJUST_SPEED = 0.1f;
 
-    /// <summary>The select button: size and top-left corner in canvas units. The carousel reads the corner as the
-    /// button's position, and its area rule covers the band from two thirds of that height up to it, so the
-    /// button is placed with its bottom at two thirds of its top's height above the screen's bottom edge.</summary>
+    /// <summary>The select button: size, and its top-left corner measured from the bottom centre of the screen
+    /// (canvas units). The carousel reads the corner as the button's position, and its area rule covers the
+    /// band from two thirds of that height up to it; with the top at three times the button's height above
+    /// the bottom edge, that band is exactly the button on every window.</summary>
     public static readonly Vector2 SELECT_BUTTON_SIZE = new(420, 110);
-    public static readonly Vector2 SELECT_BUTTON_TOP_LEFT = new(-210, -238);
+    public static readonly Vector2 SELECT_BUTTON_TOP_LEFT = new(-210, 330);
 
-    /// <summary>The back button (top left) and the remaining-plays badge (top right), canvas units.</summary>
-    public static readonly Vector2 BACK_BUTTON_POS = new(-205, 488);
+    /// <summary>The back button (from the top left corner), the remaining-plays badge (from the top right
+    /// corner) and the caption bubble (from the top centre), canvas units, so wide windows keep them in view.</summary>
+    public static readonly Vector2 BACK_BUTTON_POS = new(115, -80);
     public static readonly Vector2 BACK_BUTTON_SIZE = new(182, 100);
-    public static readonly Vector2 REST_BADGE_POS = new(235, 478);
+    public static readonly Vector2 REST_BADGE_POS = new(-85, -90);
     public static readonly Vector2 REST_BADGE_SIZE = new(130, 130);
-
-    /// <summary>The caption bubble over the carousel, canvas units.</summary>
-    public static readonly Vector2 CAPTION_POS = new(0, 365);
+    public static readonly Vector2 CAPTION_POS = new(0, -203);
     public static readonly Vector2 CAPTION_SIZE = new(520, 92);
 
     /// <summary>The caption floats on a node scaled by this, so the balloon's 2.25-unit float is 2.25 x this canvas units.</summary>

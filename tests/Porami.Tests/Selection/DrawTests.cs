@@ -137,4 +137,20 @@ public class DrawTests
         Assert.True(g.Host.RunUntil(() => g.Engine.Dialogs.IsShowing, 3000));
         Assert.Equal($"{ErrorWindow.DEFAULT_TITLE} | {ErrorWindow.DEFAULT_MESSAGE}", g.Engine.Dialogs.History[^1]);
     }
+
+    [Fact]
+    public void A_damaged_stored_bundle_sends_the_player_back_to_the_title_instead_of_leaving_the_loading_cover()
+    {
+        using var g = new GameFixture();
+        ToReadyCarousel(g);
+        var stored = Directory.GetFiles(g.Running.Cache.Folder, "circle*").Single();
+        var bytes = File.ReadAllBytes(stored);
+        File.WriteAllBytes(stored, bytes[..(bytes.Length / 2)]);
+        g.Engine.LoadScene(ConstValue.PHOTO_SELECT_CIRCLE);
+        Assert.True(g.Host.RunUntil(() => g.Engine.Dialogs.IsShowing, 3000));
+        Assert.Equal($"{ErrorWindow.DEFAULT_TITLE} | {ErrorWindow.DEFAULT_MESSAGE}", g.Engine.Dialogs.History[^1]);
+        Assert.Empty(Directory.GetFiles(g.Running.Cache.Folder, "circle*"));
+        g.Engine.Dialogs.Answer(0);
+        g.RunUntilScene(ConstValue.TITLE, 10);
+    }
 }

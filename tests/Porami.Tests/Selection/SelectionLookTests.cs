@@ -1,3 +1,4 @@
+using Porami.Game.Selection;
 using Porami.Game.Shell;
 using Porami.Tests.Game;
 
@@ -24,5 +25,23 @@ public class SelectionLookTests
         Shot("4-turning");
         g.Host.RunFrames(80);
         Shot("5-settled");
+    }
+
+    [Theory]
+    [InlineData(540, 1170)]
+    [InlineData(720, 960)]
+    public void Screenshots_in_taller_and_wider_windows_with_the_front_photo_still_chosen(int w, int h)
+    {
+        using var g = new GameFixture();
+        g.Engine.Device.ScreenWidth = w;
+        g.Engine.Device.ScreenHeight = h;
+        SelectionKit.ToReadyCarousel(g);
+        g.Host.RunFrame();
+        Assert.True(g.Engine.Services.CaptureScreen!($"/tmp/select-PhotoSelectCircle-{w}x{h}.png"));
+        // The top controls stay inside the window.
+        var back = g.Engine.Renderer.ScreenCenterOf(g.Engine.FindNode("BackButton")!)!.Value;
+        Assert.InRange(back.Y, h * 0.8f, h - 40);
+        var turn = SelectionKit.Turn(g)!;
+        Assert.Equal(SphereTurn.Sector(turn.Y).photo, SelectionKit.Select(g).PhotoInFront());
     }
 }
