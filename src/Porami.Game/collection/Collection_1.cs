@@ -132,7 +132,9 @@ public sealed class Collection1Scene : IGameScene
         page.slotImages = frames;
         Ui.Label(panel.Node, "Hint", "ふりむいてくれた写真がここに集まります", new Vector2(520, 36), new Vector2(0, -300), 24, Ui.Ink, bestFit: true);
 
-        Ui.Button(c, "BackButton", "もどる", nameof(Porami.Game.Shell.Button.BackCollectionList), buttons.BackCollectionList,
-            new Vector2(0, -400), new Vector2(320, 96), UiSkin.Tone.Gray, 34);
+        // Measured from the bottom, so that the banner never covers it.
+        var back = Ui.Button(c, "BackButton", "もどる", nameof(Porami.Game.Shell.Button.BackCollectionList), buttons.BackCollectionList,
+            new Vector2(0, 168), new Vector2(320, 96), UiSkin.Tone.Gray, 34);
+        back.Node.Rect!.Anchor = new Vector2(0.5f, 0);
     }
 }

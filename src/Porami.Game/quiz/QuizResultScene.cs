@@ -20,7 +20,7 @@ public sealed class QuizResultScene : IGameScene
         var c = canvas.Node;
 
         var window = Ui.Image(c, "QuizResultWindow", QuizStage.WindowShape(), QuizSettings.ResultWindowSize,
-            QuizSettings.ResultWindowPosition, new Color(0, 0, 0, 0.5f), sliced: true);
+            new Vector2(0, -canvas.Size.Y / 2 + QuizSettings.RESULT_WINDOW_ABOVE_BOTTOM), new Color(0, 0, 0, 0.5f), sliced: true);
         var w = window.Node;
 
         var set = Ui.Group(w, "EnjoymentSet", Vector2.Zero, QuizSettings.ResultWindowSize);
@@ -69,9 +69,11 @@ public sealed class QuizResultScene : IGameScene
         var collection = Ui.Button(c, "CollectionButton", QuizSettings.COLLECTION_LABEL, "", () => { },
             QuizSettings.CollectionButtonPosition, QuizSettings.CollectionButtonSize, UiSkin.Tone.Sky, 34);
         collection.Unbind("");
+        collection.Node.Rect!.Anchor = new Vector2(0, 0);
         var next = Ui.Button(c, "NextButton", QuizSettings.NEXT_LABEL, "", () => { },
             QuizSettings.NextButtonPosition, QuizSettings.NextButtonSize, UiSkin.Tone.Pink, 36);
         next.Unbind("");
+        next.Node.Rect!.Anchor = new Vector2(1, 0);
 
         var result = e.CreateNode("QuizResult").AddComponent<QuizResult>();
         result.photoRenderer = photo;

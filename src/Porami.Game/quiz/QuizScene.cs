@@ -24,9 +24,10 @@ public sealed class QuizScene : IGameScene
         system.windowSprite = QuizStage.WindowShape();
 
         // Behind the window: a dark plate that keeps the verdict readable while the window shows its picture.
-        var backing = Ui.Image(c, "VerdictBacking", system.windowSprite, QuizSettings.QuizWindowSize, QuizSettings.QuizWindowPosition,
+        var windowPos = new Vector2(0, -canvas.Size.Y / 2 + QuizSettings.QUIZ_WINDOW_ABOVE_BOTTOM);
+        var backing = Ui.Image(c, "VerdictBacking", system.windowSprite, QuizSettings.QuizWindowSize, windowPos,
             Color.Clear, sliced: true);
-        var window = Ui.Image(c, "QuizWindow", system.windowSprite, QuizSettings.QuizWindowSize, QuizSettings.QuizWindowPosition,
+        var window = Ui.Image(c, "QuizWindow", system.windowSprite, QuizSettings.QuizWindowSize, windowPos,
             QuizSettings.QuizWindowColor, sliced: true);
         system.quizWindow = window.Node;
         var follow = backing.Node.AddComponent<VerdictBacking>();
@@ -47,6 +48,7 @@ public sealed class QuizScene : IGameScene
             var b = Ui.Button(c, "Button" + (i + 1), "", nameof(QuizButton.QuizButtonTapped), () => qb?.QuizButtonTapped(),
                 QuizSettings.AnswerButtonPositions[i], QuizSettings.AnswerButtonSize, UiSkin.Tone.Pink, QuizSettings.ANSWER_FONT);
             b.DisabledTint = QuizSettings.AnswerDisabledTint;
+            b.Node.Rect!.Anchor = new Vector2(0.5f, 0);
             var label = Ui.Label(b.Node, "Label", "", QuizSettings.AnswerButtonSize - new Vector2(48, 14), new Vector2(0, 3),
                 QuizSettings.ANSWER_FONT, Color.White, bestFit: true, minSize: 16);
             label.ShadowColor = new Color(0, 0, 0, 0.3f);

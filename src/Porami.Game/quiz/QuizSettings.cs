@@ -41,10 +41,11 @@ public static class QuizSettings
 
     // ---- quiz window and answers
 
-    /// <summary>The question window: below her face, above the answers. Its flight up at the end starts here
-    /// (the window leaves once its y passes 640, 32 units a frame).</summary>
-    public static readonly Vector2 QuizWindowSize = new(580, 230);
-    public static readonly Vector2 QuizWindowPosition = new(0, 40);
+    /// <summary>The question window: below her face, above the answers. Its centre is placed this far above the
+    /// bottom of the canvas (y 40 on the 1136-unit layout), so it keeps its distance from the answers on any
+    /// window; its flight up at the end starts there (the window leaves once its y passes 640, 32 units a frame).</summary>
+    public static readonly Vector2 QuizWindowSize = new(560, 230);
+    public const float QUIZ_WINDOW_ABOVE_BOTTOM = 608f;
     /// <summary>The window's own colour while it shows a question: black at half opacity.</summary>
     public static readonly Color QuizWindowColor = new(0, 0, 0, 0.5f);
     /// <summary>The question text inside the window, leaving a margin all round.</summary>
@@ -53,9 +54,9 @@ public static class QuizSettings
     /// <summary>The verdict pictures (circle, cross) shown in the window, square, centred.</summary>
     public const float VERDICT_PICTURE_SIDE = 230f;
 
-    /// <summary>The three answer buttons, top to bottom.</summary>
+    /// <summary>The three answer buttons, top to bottom, measured from the bottom of the canvas.</summary>
     public static readonly Vector2 AnswerButtonSize = new(500, 92);
-    public static readonly Vector2[] AnswerButtonPositions = { new(0, -150), new(0, -262), new(0, -374) };
+    public static readonly Vector2[] AnswerButtonPositions = { new(0, 418), new(0, 306), new(0, 194) };
     public const int ANSWER_FONT = 36;
     /// <summary>While no answer can be given yet (and after the tap) the buttons are faded, not greyed out,
     /// so the answers stay readable while they are judged.</summary>
@@ -65,7 +66,8 @@ public static class QuizSettings
 
     /// <summary>The dark translucent window with the heart: the middle of the screen, above the buttons.</summary>
     public static readonly Vector2 ResultWindowSize = new(540, 520);
-    public static readonly Vector2 ResultWindowPosition = new(0, -20);
+    /// <summary>The window's centre above the bottom of the canvas (y -20 on the 1136-unit layout).</summary>
+    public const float RESULT_WINDOW_ABOVE_BOTTOM = 548f;
     public static readonly Vector2 HeartSize = new(300, 280);
     public static readonly Vector2 HeartPosition = new(0, -10);
     public static readonly Vector2 EnjoymentCaptionPosition = new(0, 200);
@@ -77,12 +79,13 @@ public static class QuizSettings
     public static readonly Vector2 ResultTextSize = new(500, 460);
     public const int RESULT_FONT = 32;
 
-    /// <summary>The collection button on the left; the next button in the lower right corner, which taps on
-    /// the window's toggle leave alone while the window is open.</summary>
-    public static readonly Vector2 CollectionButtonSize = new(300, 96);
-    public static readonly Vector2 CollectionButtonPosition = new(-140, -405);
-    public static readonly Vector2 NextButtonSize = new(150, 96);
-    public static readonly Vector2 NextButtonPosition = new(238, -405);
+    /// <summary>The collection button from the lower left corner of the canvas; the next button from the lower
+    /// right one, inside the corner that the window's toggle leaves alone while the window is open (the last
+    /// quarter of the width and the lowest fifth of the height, on any portrait window).</summary>
+    public static readonly Vector2 CollectionButtonSize = new(300, 90);
+    public static readonly Vector2 CollectionButtonPosition = new(180, 150);
+    public static readonly Vector2 NextButtonSize = new(130, 90);
+    public static readonly Vector2 NextButtonPosition = new(-75, 150);
     public const string COLLECTION_LABEL = "コレクション";
     public const string NEXT_LABEL = "次へ";
 

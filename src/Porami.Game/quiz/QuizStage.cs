@@ -19,6 +19,7 @@ public static class QuizStage
         var bg = Ui.WorldSprite(e, "BackGround", null, new Vector3(0, 0, 2), 0);
         bg.Transform.LocalScale = new Vector3(QuizSettings.BACKGROUND_SCALE);
         bg.Color = QuizSettings.BackgroundTint;
+        bg.Node.AddComponent<CoverScreen>().renderer = bg;
 
         var white = UiSkin.White();
         var shadow = Ui.WorldSprite(e, "PhotoShadow", white, QuizSettings.PhotoPosition + QuizSettings.PhotoShadowOffset + new Vector3(0, 0, 1), 1);
@@ -78,5 +79,21 @@ public sealed class VerdictBacking : Component
         Transform.LocalPosition = w.LocalPosition;
         Transform.LocalScale = w.LocalScale;
         image.Color = quiz.ShowsVerdictPicture ? QuizSettings.QuizWindowColor : Color.Clear;
+    }
+}
+
+/// <summary>Scales the background so that it covers the whole view of the camera, whatever the window's shape.</summary>
+public sealed class CoverScreen : Component
+{
+    public SpriteRenderer? renderer;
+
+    protected override void LateUpdate()
+    {
+        var cam = Camera.Main(Engine);
+        if (renderer?.Sprite == null || cam == null) return;
+        float viewH = 2 * cam.OrthographicSize, viewW = viewH * Engine.ScreenWidth / Math.Max(1, Engine.ScreenHeight);
+        var size = renderer.Sprite.WorldSize;
+        float scale = MathF.Max(QuizSettings.BACKGROUND_SCALE, MathF.Max(viewH / size.Y, viewW / size.X) * 1.02f);
+        Transform.LocalScale = new Vector3(scale, scale, 1);
     }
 }

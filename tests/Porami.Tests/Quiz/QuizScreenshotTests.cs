@@ -12,6 +12,23 @@ public class QuizScreenshotTests
     {
         WrongAnswerAndGameOver();
         CorrectAnswerAndCollection();
+        foreach (var (w, h) in new[] { (480, 1040), (720, 960) }) OtherWindow(w, h);
+    }
+
+    static void OtherWindow(int width, int height)
+    {
+        using var kit = new QuizKit();
+        kit.Engine.Device.ScreenWidth = width;
+        kit.Engine.Device.ScreenHeight = height;
+        kit.Model("A", enjoyment: 100);
+        kit.Load(QUIZ);
+        var quiz = kit.Find<QuizSystem>();
+        Assert.True(kit.Host.RunUntil(() => quiz.AnswersPlaced, 300));
+        kit.Host.RunFrame();
+        kit.Shot($"13-quiz-{width}x{height}");
+        kit.Load(QUIZ_RESULT);
+        kit.Host.RunSeconds(1.2f);
+        kit.Shot($"14-result-{width}x{height}");
     }
 
     static void WrongAnswerAndGameOver()
