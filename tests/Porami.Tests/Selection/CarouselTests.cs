@@ -153,4 +153,18 @@ public class CarouselTests
         Assert.True(Turn(g)!.demoFinished);
         Assert.Equal(71.5f, Turn(g)!.Y, 1);
     }
+
+    [Fact]
+    public void A_scripted_drag_across_the_screen_turns_to_another_photo()
+    {
+        using var g = new GameFixture();
+        ToReadyCarousel(g);
+        var turn = Turn(g)!;
+        int before = SphereTurn.Sector(turn.Y).photo;
+        g.Host.Script = new Porami.Engine.Hosting.ScriptRunner(new[] { "drag 500 500 200 500 0.1", "wait 3", "quit" });
+        g.Host.RunFrames(4);
+        Assert.NotEqual(before, SphereTurn.Sector(turn.Y).photo);
+        g.Host.RunFrames(100);
+        Assert.NotEqual(before, SphereTurn.Sector(turn.Y).photo);
+    }
 }
