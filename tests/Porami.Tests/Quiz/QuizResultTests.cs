@@ -135,6 +135,24 @@ public class QuizResultSceneTests
         Assert.Equal(0.5f, ctrl.windowImage.Color.A, 3);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 960)]
+    [InlineData(480, 1040)]
+    public void The_next_button_lies_inside_the_corner_that_never_closes_the_window(int width, int height)
+    {
+        using var kit = new QuizKit();
+        kit.Engine.Device.ScreenWidth = width;
+        kit.Engine.Device.ScreenHeight = height;
+        var result = LoadResult(kit);
+        kit.Host.RunFrames(2);
+        var node = result.nextButtonComp!.Node;
+        var center = kit.Engine.Renderer.ScreenCenterOf(node)!.Value;
+        var half = node.Rect!.Size / 2 * kit.Engine.FindObjectOfType<Porami.Engine.UI.Canvas>()!.ScaleFactor;
+        foreach (var corner in new[] { center - half, center + half, center + new Vector2(half.X, -half.Y), center + new Vector2(-half.X, half.Y) })
+            Assert.True(QuizResultWindowCtrler.InLowerRightCorner(corner, width, height), $"corner {corner} of the next button is outside");
+    }
+
     [Fact]
     public void With_play_count_2_the_next_button_loads_the_selection_at_once()
     {

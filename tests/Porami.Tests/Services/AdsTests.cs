@@ -109,12 +109,18 @@ public class AdsTests
     }
 
     [Theory]
-    [InlineData(QUIZ)]
-    [InlineData(QUIZ_RESULT)]
-    [InlineData(COLLECTION_1)]
-    public void The_banner_covers_no_button_of_the_quiz_scenes(string scene)
+    [InlineData(QUIZ, 540, 960)]
+    [InlineData(QUIZ_RESULT, 540, 960)]
+    [InlineData(COLLECTION_1, 540, 960)]
+    [InlineData(QUIZ, 720, 960)]
+    [InlineData(QUIZ_RESULT, 720, 960)]
+    [InlineData(COLLECTION_1, 720, 960)]
+    [InlineData(QUIZ_RESULT, 480, 1040)]
+    public void The_banner_covers_no_button_of_the_quiz_scenes(string scene, int width, int height)
     {
         using var kit = new QuizKit();
+        kit.Engine.Device.ScreenWidth = width;
+        kit.Engine.Device.ScreenHeight = height;
         kit.Model();
         kit.Load(scene);
         kit.Host.RunFrames(3);
@@ -126,6 +132,7 @@ public class AdsTests
         {
             var r = ScreenRect(b.Node);
             Assert.True(r.YMax <= banner.Y, $"{b.Node.Name} reaches {r.YMax}, the banner starts at {banner.Y}");
+            Assert.True(r.X >= 0 && r.XMax <= width, $"{b.Node.Name} spans {r.X} to {r.XMax} in a {width} px window");
         }
     }
 
