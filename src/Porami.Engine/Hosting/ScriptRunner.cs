@@ -62,7 +62,6 @@ public sealed class ScriptRunner
             catch (ScriptError ex) { r = StepResult.Fail(ex.Message); }
             if (r.Error != null)
             {
-                if (current is TryStep) { Log.Warn($"script step skipped: {r.Error}"); current = null; continue; }
                 Fail(r.Error, current.Line); break;
             }
             if (!r.Done) break;
@@ -270,7 +269,18 @@ public sealed class ScriptRunner
     sealed class TryStep(int line, IStep inner) : IStep
     {
         public int Line => line;
-        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r) => inner.Tick(e, f, r);
+        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r)
+        {
+            // A failing step is logged and skipped, wherever the try stands (also inside if-scene).
+            try
+            {
+                var result = inner.Tick(e, f, r);
+                if (result.Error == null) return result;
+                Log.Warn($"script step skipped: {result.Error}");
+            }
+            catch (ScriptError ex) { Log.Warn($"script step skipped: {ex.Message}"); }
+            return StepResult.Next;
+        }
     }
 
     sealed class QuitStep(int line) : IStep

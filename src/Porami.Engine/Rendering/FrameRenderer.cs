@@ -153,8 +153,6 @@ public sealed class FrameRenderer
         if (node.Rect != null && (node.GetComponent<UIButton>() is { } b && b.Enabled || node.GetComponent<Graphic>() is { RaycastTarget: true }))
         {
             var (p0, p1, p2, p3) = CornersOf(node);
-            // A control shrunk to nothing (scale zero hides things) must not catch presses: its collapsed
-            // quad would otherwise contain every point.
             building.Add(new HitRegion(node, p0, p1, p2, p3, modal));
         }
         foreach (var child in node.Transform.Children.ToArray()) DrawUiTree(child.Node, modal);
