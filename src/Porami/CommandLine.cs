@@ -21,6 +21,7 @@ public sealed class CommandLine
     public bool Developer;
     public bool Headless;
     public bool Help;
+    public float? MeasureSeconds;
 
     public const string Usage = """
         porami [options]
@@ -38,6 +39,7 @@ public sealed class CommandLine
           --content-root DIR   folder the embedded content server serves (default: build/content)
           --install DIR        installed data and resources (default: build/install)
           --dev                show the developer tools
+          --measure SECONDS    print the title's frame rate (no frame cap, no vsync) and quit
         """;
 
     public static CommandLine Parse(string[] args)
@@ -80,6 +82,10 @@ public sealed class CommandLine
                 case "--content-root": c.ContentRoot = Next(); break;
                 case "--install": c.InstallDir = Next(); break;
                 case "--dev": c.Developer = true; break;
+                case "--measure":
+                    c.MeasureSeconds = float.Parse(Next(), CultureInfo.InvariantCulture);
+                    c.Vsync = false;
+                    break;
                 case "-h" or "--help": c.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

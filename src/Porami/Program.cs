@@ -75,6 +75,12 @@ try
         engine.Device.ScreenWidth = cmd.Width;
         engine.Device.ScreenHeight = cmd.Height;
         engine.LoadSceneNow(ConstValue.APP_START);
+        if (cmd.MeasureSeconds is float seconds)
+        {
+            var meter = engine.CreateNode("FrameMeter");
+            meter.DontDestroyOnLoad();
+            meter.AddComponent(new FrameMeter { Seconds = seconds });
+        }
         code = new WindowHost().Run(engine, windowOptions);
         if (windowOptions.Script is { Failed: true } s) { Console.Error.WriteLine("porami: script failed: " + s.FailureReason); code = code == 0 ? 1 : code; }
     }
