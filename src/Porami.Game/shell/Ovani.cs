@@ -34,7 +34,7 @@ public sealed class OvaniScene : IGameScene
         e.CreateNode("Ovani").AddComponent<Ovani>();
         var buttons = e.CreateNode("SceneButtons").AddComponent<Button>();
 
-        var panel = Ui.Panel(c, "Panel", new Vector2(560, 820), new Vector2(0, 40), UiSkin.Tone.Lavender);
+        var panel = Ui.Panel(c, "Panel", new Vector2(560, 800), new Vector2(0, 70), UiSkin.Tone.Lavender);
         var p = panel.Node;
         var name = Ui.Label(p, "Maker", "オバニ", new Vector2(500, 110), new Vector2(0, 320), 80, new Color(0.58f, 0.45f, 0.91f));
         name.OutlineColor = Color.White;
@@ -46,6 +46,6 @@ public sealed class OvaniScene : IGameScene
         Ui.Button(p, "Blog", "ブログ", nameof(Button.Blog), buttons.Blog, new Vector2(0, -155), new Vector2(420, 92), UiSkin.Tone.Pink, 32);
         Ui.Button(p, "FaceBook", "Facebook", nameof(Button.FaceBook), buttons.FaceBook, new Vector2(-105, -260), new Vector2(205, 88), UiSkin.Tone.Sky, 28);
         Ui.Button(p, "Twitter", "Twitter", nameof(Button.Twitter), buttons.Twitter, new Vector2(105, -260), new Vector2(205, 88), UiSkin.Tone.Mint, 28);
-        Ui.Button(c, "Back", "タイトルへ戻る", nameof(Button.BackTitle), buttons.BackTitle, new Vector2(0, -460), new Vector2(360, 92), UiSkin.Tone.Gray, 30);
+        Ui.Button(c, "Back", "タイトルへ戻る", nameof(Button.BackTitle), buttons.BackTitle, new Vector2(0, -415), new Vector2(360, 92), UiSkin.Tone.Gray, 30);
     }
 }
