@@ -103,8 +103,8 @@ public sealed class DesktopAds : Component
         // The strip spans the window; the picture keeps its proportions in the middle of it.
         var strip = bannerNode.AddComponent<Image>();
         strip.Color = new Color(0.13f, 0.08f, 0.16f, 0.96f);
+        strip.RaycastTarget = true; // a press on the banner never reaches what lies beneath it
         var art = Ui.Image(bannerNode, "Picture", picture ?? UiSkin.Pill(UiSkin.Tone.Pink), new Vector2(640, height), new Vector2(0, 0));
-        art.RaycastTarget = true; // a press on the banner never reaches what lies beneath it
         art.PreserveAspect = picture != null;
         art.Sliced = picture == null;
         art.Rect.Anchor = new Vector2(0.5f, 0.5f);
