@@ -126,14 +126,19 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         {
             if (gpu.Version != t.Version)
             {
-                fixed (byte* p = t.Pixels) Raylib.UpdateTexture(gpu.Handle, p);
+                // Only the rows that changed go up (a new glyph touches a few rows of a 2048-pixel page).
+                var (top, bottom) = t.TakeChangedRows();
+                int rowBytes = t.Width * 4;
+                fixed (byte* p = t.Pixels)
+                    Rlgl.UpdateTexture(gpu.Handle.Id, 0, top, t.Width, bottom - top, PixelFormat.UncompressedR8G8B8A8, p + (long)top * rowBytes);
                 gpu.Version = t.Version;
-                UploadedBytes += t.Pixels.Length;
+                UploadedBytes += (long)(bottom - top) * rowBytes;
             }
             if (gpu.Smooth != t.Smooth) { gpu.Smooth = t.Smooth; ApplyFilter(gpu); }
             return gpu.Handle.Id;
         }
         uint id;
+        t.TakeChangedRows(); // the whole picture goes up now
         fixed (byte* p = t.Pixels) id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         UploadedBytes += t.Pixels.Length;
         gpu = new GpuTexture

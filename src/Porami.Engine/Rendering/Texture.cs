@@ -37,7 +37,33 @@ public sealed class Texture
     /// <summary>Smooth (bilinear) sampling; glyph atlases and photos want it.</summary>
     public bool Smooth { get; set; } = true;
 
-    public void MarkChanged() => Version++;
+    int dirtyTop = int.MaxValue, dirtyBottom = -1;
+
+    /// <summary>The whole picture changed.</summary>
+    public void MarkChanged() => MarkChanged(0, Height);
+
+    /// <summary>Rows [top, bottom) changed; the backend re-uploads just that band.</summary>
+    public void MarkChanged(int top, int bottom)
+    {
+        lock (Pixels)
+        {
+            dirtyTop = Math.Max(0, Math.Min(dirtyTop, top));
+            dirtyBottom = Math.Min(Height, Math.Max(dirtyBottom, bottom));
+            Version++;
+        }
+    }
+
+    /// <summary>The band of rows changed since the last call (the whole picture if nothing narrower is known).</summary>
+    public (int top, int bottom) TakeChangedRows()
+    {
+        lock (Pixels)
+        {
+            var band = dirtyBottom > dirtyTop ? (dirtyTop, dirtyBottom) : (0, Height);
+            dirtyTop = int.MaxValue;
+            dirtyBottom = -1;
+            return band;
+        }
+    }
 
     public void Release()
     {

@@ -14,7 +14,6 @@ public sealed class GlyphAtlas
     public readonly record struct Glyph(Texture Page, RectF Rect, float OffsetX, float OffsetY, float Advance);
 
     readonly SKTypeface typeface;
-    readonly SKTypeface? italicFace;
     readonly Dictionary<(int cp, int size, bool italic), Glyph> glyphs = new();
     readonly List<Texture> pages = new();
     readonly object gate = new();
@@ -129,7 +128,7 @@ public sealed class GlyphAtlas
         }
         penX += w + Pad;
         rowHeight = Math.Max(rowHeight, h);
-        current.MarkChanged();
+        current.MarkChanged(oy, oy + h);
         return new Glyph(current, new RectF(ox, oy, w, h), bounds.Left - 1, bounds.Top - 1, advance);
     }
 
