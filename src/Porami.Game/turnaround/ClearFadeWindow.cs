@@ -97,16 +97,10 @@ public sealed class ClearFadeWindow : Component
         bool unlocked = false;
         var fetch = BundleFetch.Run(GameContent.Cache(Engine), BundleURL, version, bundle =>
         {
-            var sql = SQLManager.instance!;
-            int count = sql.ClCountSQL(groupID, groupType);
-            string type = ClearCycle.PhotoTypeFor(count);
-            after = bundle.LoadSprite(sql.ClNextSQL(groupID, groupType, type));
+            (RewardType, after) = ClearCycle.UnlockNext(SQLManager.instance!, bundle, groupID, groupType);
             if (frontRenderer != null) frontRenderer.Sprite = after;
             var state = SingleInstance.Live(DataBox.instance);
             if (state != null) state.modelSprite = after;
-            sql.ClCountUpdateSQL(count, groupID, groupType);
-            sql.ClCollectionSQL(groupID, groupType, type);
-            RewardType = type;
             unlocked = true;
         }, () => ErrorWindow.Open(Engine));
         while (fetch.MoveNext()) yield return fetch.Current;

@@ -23,6 +23,20 @@ public static class ClearCycle
 
     /// <summary>The count stored after a clear with this count: one more, and 0 after the sixth.</summary>
     public static int NextCount(int clearCount) => clearCount < 5 ? clearCount + 1 : 0;
+
+    /// <summary>
+    /// Unlocks the model's next reward photo and advances her clear count, before anything is shown, so
+    /// leaving the scene early keeps the reward. Gives the photo type and its picture from the bundle.
+    /// </summary>
+    public static (string type, Sprite? photo) UnlockNext(SQLManager sql, Porami.Engine.Content.Bundle bundle, string groupID, string groupType)
+    {
+        int count = sql.ClCountSQL(groupID, groupType);
+        string type = PhotoTypeFor(count);
+        var photo = bundle.LoadSprite(sql.ClNextSQL(groupID, groupType, type));
+        sql.ClCountUpdateSQL(count, groupID, groupType);
+        sql.ClCollectionSQL(groupID, groupType, type);
+        return (type, photo);
+    }
 }
 
 /// <summary>
@@ -124,14 +138,8 @@ public sealed class ClearWindow : Component
             var state = SingleInstance.Live(DataBox.instance);
             if (state != null) { groupID = state.groupID; groupType = state.groupType; }
 
-            var sql = SQLManager.instance!;
-            int count = sql.ClCountSQL(groupID, groupType);
-            string type = ClearCycle.PhotoTypeFor(count);
-            after = bundle.LoadSprite(sql.ClNextSQL(groupID, groupType, type));
+            (RewardType, after) = ClearCycle.UnlockNext(SQLManager.instance!, bundle, groupID, groupType);
             if (state != null) state.modelSprite = after;
-            sql.ClCountUpdateSQL(count, groupID, groupType);
-            sql.ClCollectionSQL(groupID, groupType, type);
-            RewardType = type;
             unlocked = true;
         }, () => ErrorWindow.Open(Engine));
         while (fetch.MoveNext()) yield return fetch.Current;
