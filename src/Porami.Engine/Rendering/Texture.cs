@@ -98,7 +98,8 @@ public sealed class Texture
                 return null;
             }
             var target = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var pixels = new byte[target.BytesSize];
+            // The decoder fills every byte, so the buffer need not be cleared first.
+            var pixels = GC.AllocateUninitializedArray<byte>(target.BytesSize);
             unsafe
             {
                 fixed (byte* p = pixels)
