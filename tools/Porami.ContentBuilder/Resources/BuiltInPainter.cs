@@ -462,7 +462,7 @@ public static class BuiltInPainter
 
     public static SKBitmap FinishWindow()
     {
-        var bmp = Window(600, 380, Hex("#FCC419"), "クリア！");
+        var bmp = Window(600, 380, Hex("#FCC419"), "おしまい");
         using var c = new SKCanvas(bmp);
         using var big = Fonts.Font(96);
         Fonts.Outlined(c, "FINISH!", 300, 230, big, Hex("#FF6FA5"), SKColors.White, 10);
