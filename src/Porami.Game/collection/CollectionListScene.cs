@@ -1,0 +1,114 @@
+using System.Numerics;
+using Porami.Engine;
+using Porami.Engine.UI;
+using Porami.Game.Shell;
+using static Porami.Game.Collection.CollectionSettings;
+using static Porami.Game.Shell.ConstValue;
+
+namespace Porami.Game.Collection;
+
+/// <summary>
+/// The entrance of the collection: the title, the twelve models in two columns, and the way back to the title.
+/// </summary>
+public sealed class CollectionListScene : IGameScene
+{
+    public string Name => COLLECTION_LIST;
+
+    public void Build(Porami.Engine.Engine e)
+    {
+        PersistentObjects.All(e);
+        Ui.Camera(e, background: Background);
+        var canvas = Ui.Canvas(e);
+        var c = canvas.Node;
+        Ui.Backdrop(c, e.Resources.LoadSprite("Images/ui/title_background", quiet: true), Background);
+
+        var list = e.CreateNode("ScrollController").AddComponent<ScrollController>();
+        var buttons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Shell.Button>();
+
+        var plate = Ui.Image(c, "TitlePlate", UiSkin.Plate(), TitleSize, new Vector2(0, -TITLE_FROM_TOP), sliced: true);
+        plate.Rect.Anchor = new Vector2(0.5f, 1);
+        var title = Ui.Label(plate.Node, "Title", "コレクション", TitleSize - new Vector2(40, 16), new Vector2(0, 2), TITLE_FONT_SIZE, Color.White, bestFit: true, minSize: 20);
+        title.ShadowColor = new Color(0, 0, 0, 0.4f);
+        var hint = Ui.Label(c, "Hint", "見たいモデルをえらんでね", new Vector2(520, 34), new Vector2(0, -HINT_FROM_TOP), HINT_FONT_SIZE, Ui.Ink, bestFit: true);
+        hint.Rect.Anchor = new Vector2(0.5f, 1);
+        hint.OutlineColor = new Color(1, 1, 1, 0.85f);
+
+        int rows = (ScrollController.MODELS + LIST_COLUMNS - 1) / LIST_COLUMNS;
+        var gridSize = new Vector2(LIST_COLUMNS * EntrySize.X + (LIST_COLUMNS - 1) * EntryGap.X, rows * EntrySize.Y + (rows - 1) * EntryGap.Y);
+        var grid = Ui.Group(c, "List", default, gridSize);
+        grid.AddComponent<FitBetweenEdges>();
+        foreach (var m in ScrollController.Models)
+        {
+            int col = m.Index % LIST_COLUMNS, row = m.Index / LIST_COLUMNS;
+            var pos = new Vector2((col - (LIST_COLUMNS - 1) / 2f) * (EntrySize.X + EntryGap.X), ((rows - 1) / 2f - row) * (EntrySize.Y + EntryGap.Y));
+            Entry(e, grid, m, pos, list, EntryTones[row % EntryTones.Length]);
+        }
+
+        // Measured from the bottom, so that the banner never covers it.
+        var back = Ui.Button(c, "BackButton", "もどる", nameof(Porami.Game.Shell.Button.BackTitleFromCollection), buttons.BackTitleFromCollection,
+            new Vector2(0, BACK_BUTTON_FROM_BOTTOM), BackButtonSize, UiSkin.Tone.Gray, 34);
+        back.Node.Rect!.Anchor = new Vector2(0.5f, 0);
+    }
+
+    /// <summary>One model's control: heart, name plate and, until she is met, the "？" cover named Question&lt;k&gt;.</summary>
+    static void Entry(Porami.Engine.Engine e, Node grid, ScrollController.Model m, Vector2 pos, ScrollController list, UiSkin.Tone tone)
+    {
+        int k = m.Index + 1;
+        var card = Ui.Image(grid, "ListButton" + k, UiSkin.Panel(tone), EntrySize, pos, sliced: true);
+        card.Node.AddComponent<UIButton>().Bind(m.Handler, Handler(list, m.Handler));
+
+        var plateArt = e.Resources.LoadSprite("Images/6.f/f_" + m.ImageNumber);
+        var plate = Ui.Image(card.Node, "NamePlate" + k, plateArt ?? UiSkin.Pill(UiSkin.Tone.Sky), PlateSize, PlatePosition, sliced: plateArt == null);
+        plate.PreserveAspect = plateArt != null;
+        if (plateArt == null) Ui.Label(plate.Node, "Name", m.KeyName, PlateSize - new Vector2(70, 8), new Vector2(20, 2), COVER_FONT_SIZE, Color.White, bestFit: true);
+
+        var cover = Ui.Image(card.Node, "Question" + k, UiSkin.Pill(UiSkin.Tone.Lavender), PlateSize, PlatePosition, sliced: true);
+        var mark = Ui.Label(cover.Node, "Mark", "？？？", PlateSize - new Vector2(70, 8), new Vector2(-10, 2), COVER_FONT_SIZE, Color.White, bestFit: true);
+        mark.ShadowColor = new Color(0, 0, 0, 0.3f);
+        if (e.Resources.LoadSprite("Images/6.f/f_" + m.ImageNumber + "_silhouette", quiet: true) is { } shape)
+            Ui.Image(cover.Node, "Silhouette", shape, SilhouetteSize, SilhouettePosition).PreserveAspect = true;
+
+        // Drawn after the plate and its cover, so the heart lies over the plate's left ribbon.
+        Ui.Image(card.Node, "Heart" + m.Index, e.Resources.LoadSprite(ScrollController.HeartPath(0)), HeartSize, HeartPosition).PreserveAspect = true;
+    }
+
+    static Action Handler(ScrollController list, string name) => name switch
+    {
+        nameof(ScrollController.List1) => list.List1,
+        nameof(ScrollController.List2) => list.List2,
+        nameof(ScrollController.List3) => list.List3,
+        nameof(ScrollController.List4) => list.List4,
+        nameof(ScrollController.List5) => list.List5,
+        nameof(ScrollController.List6) => list.List6,
+        nameof(ScrollController.List7) => list.List7,
+        nameof(ScrollController.List8) => list.List8,
+        nameof(ScrollController.List9) => list.List9,
+        nameof(ScrollController.List10) => list.List10,
+        nameof(ScrollController.Lis11) => list.Lis11,
+        nameof(ScrollController.List12) => list.List12,
+        _ => throw new ArgumentException("no handler " + name),
+    };
+}
+
+/// <summary>
+/// Keeps the list between the hint under the title and the back button, centred, shrunk (never grown) on
+/// windows shorter or narrower than the layout, so no entry slips under the title or the banner.
+/// </summary>
+public sealed class FitBetweenEdges : Component
+{
+    protected override void Start() => Fit();
+    protected override void LateUpdate() => Fit();
+
+    void Fit()
+    {
+        var canvas = Node.GetComponentInParent<Canvas>();
+        var rect = Node.Rect;
+        if (canvas == null || rect == null) return;
+        var size = canvas.Size;
+        float top = size.Y / 2 - LIST_TOP_FROM_TOP, bottom = -size.Y / 2 + LIST_BOTTOM_FROM_BOTTOM;
+        float scale = MathF.Min(1f, MathF.Min((top - bottom) / rect.Size.Y, (size.X - 2 * LIST_SIDE_MARGIN) / rect.Size.X));
+        scale = MathF.Max(0.1f, scale);
+        Transform.LocalScale = new Vector3(scale, scale, 1);
+        Transform.LocalPosition = new Vector3(0, (top + bottom) / 2, 0);
+    }
+}
