@@ -168,7 +168,9 @@ public sealed class DownloadCacheTests : IAsyncLifetime
             _ => raw!.BaseAddress + "AssetBundle_v1.1/iOS/circle",
         };
 
-        using var cache = new DownloadCache(CacheFolder, new DownloadCacheOptions { StallTimeout = TimeSpan.FromMilliseconds(500) });
+        // Only the stall case wants a short stall timer; on a busy machine the others may take longer to answer.
+        var stallAfter = kind == "stall" ? TimeSpan.FromMilliseconds(500) : TimeSpan.FromSeconds(20);
+        using var cache = new DownloadCache(CacheFolder, new DownloadCacheOptions { StallTimeout = stallAfter });
         using var download = await ContentTestKit.FetchAsync(cache, address);
 
         Assert.Null(download.Bundle);

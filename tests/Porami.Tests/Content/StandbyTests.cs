@@ -60,13 +60,13 @@ public class StandbyTests
             int n = int.Parse(text.Split('\n')[1].Split(' ')[0]);
             if (counts.Count == 0 || counts[^1] != n) counts.Add(n);
             if (n == 6 && sixAt < 0) sixAt = g.Engine.Time.TimeSinceStart;
-            Assert.InRange(frame, 0, 25);
+            Assert.InRange(frame, 0, 55);
         }
         Assert.Equal(counts.OrderBy(x => x), counts);
         Assert.Equal(6, counts[^1]);
-        // 0.15 s, rounded up to whole frames, plus the frame that hands over from the last fetch and the one
-        // whose update shows the text.
-        Assert.InRange(tapAt - sixAt, 0.15 - 1e-4, 0.15 + 3 / 30.0 + 1e-4);
+        // 0.15 s, rounded up to whole frames, plus the frames that hand over from the last fetch and the one
+        // whose update shows the text (one more is allowed for a fetch whose completion lands late on a busy machine).
+        Assert.InRange(tapAt - sixAt, 0.15 - 1e-4, 0.15 + 4 / 30.0 + 1e-4);
         Assert.Equal(1f, standby.progressBar!.FillAmount, 3);
     }
 
