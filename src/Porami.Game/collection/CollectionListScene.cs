@@ -62,8 +62,8 @@ public sealed class CollectionListScene : IGameScene
         plate.PreserveAspect = plateArt != null;
         if (plateArt == null) Ui.Label(plate.Node, "Name", m.KeyName, PlateSize - new Vector2(70, 8), new Vector2(20, 2), COVER_FONT_SIZE, Color.White, bestFit: true);
 
-        var cover = Ui.Image(card.Node, "Question" + k, UiSkin.Pill(UiSkin.Tone.Lavender), PlateSize, PlatePosition, sliced: true);
-        var mark = Ui.Label(cover.Node, "Mark", "？？？", PlateSize - new Vector2(70, 8), new Vector2(-10, 2), COVER_FONT_SIZE, Color.White, bestFit: true);
+        var cover = Ui.Image(card.Node, "Question" + k, UiSkin.Pill(UiSkin.Tone.Lavender), CoverSize, PlatePosition, sliced: true);
+        var mark = Ui.Label(cover.Node, "Mark", "？？？", CoverSize - new Vector2(80, 16), new Vector2(-10, 2), COVER_FONT_SIZE, Color.White, bestFit: true);
         mark.ShadowColor = new Color(0, 0, 0, 0.3f);
         if (e.Resources.LoadSprite("Images/6.f/f_" + m.ImageNumber + "_silhouette", quiet: true) is { } shape)
             Ui.Image(cover.Node, "Silhouette", shape, SilhouetteSize, SilhouettePosition).PreserveAspect = true;

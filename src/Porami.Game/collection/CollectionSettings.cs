@@ -20,12 +20,14 @@ public static class CollectionSettings
     public static readonly Vector2 HeartPosition = new(-100, 0);
 
     /// <summary>The name plate (its pictures are 600 x 140) fills the rest of the entry.</summary>
-    public static readonly Vector2 PlateSize = new(248, 58);
-    public static readonly Vector2 PlatePosition = new(20, 6);
+    public static readonly Vector2 PlateSize = new(232, 54);
+    public static readonly Vector2 PlatePosition = new(16, 4);
 
-    /// <summary>The "？" cover over the plate of a model not met yet; the silhouette peeks out at its right end.</summary>
-    public static readonly Vector2 SilhouetteSize = new(50, 60);
-    public static readonly Vector2 SilhouettePosition = new(96, 2);
+    /// <summary>The "？" cover over the plate of a model not met yet, a little larger than the plate so its
+    /// ribbons stay hidden; the silhouette peeks out at its right end.</summary>
+    public static readonly Vector2 CoverSize = new(252, 70);
+    public static readonly Vector2 SilhouetteSize = new(52, 62);
+    public static readonly Vector2 SilhouettePosition = new(94, 0);
     public const int COVER_FONT_SIZE = 30;
 
     /// <summary>Title plate, measured down from the top edge so taller or shorter windows keep it on screen.</summary>
