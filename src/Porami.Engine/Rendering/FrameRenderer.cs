@@ -52,10 +52,12 @@ public sealed class DrawContext
 }
 
 /// <summary>A control's screen area from the last drawn frame, for hit testing in draw order.</summary>
-internal readonly record struct HitRegion(Node Node, Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, bool IsModal)
+internal readonly record struct HitRegion(Node Node, Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, bool IsModal, RectF? Clip = null)
 {
     public bool Contains(Vector2 p)
     {
+        // A control scrolled out of its mask is not drawn there, so it takes no press there either.
+        if (Clip is RectF c && !c.Contains(p.X, p.Y)) return false;
         // Works for any convex quad whatever its winding.
         static float Cross(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
         // A quad squashed to nothing (scale zero hides a control) contains no point at all.
@@ -153,7 +155,7 @@ public sealed class FrameRenderer
         if (node.Rect != null && (node.GetComponent<UIButton>() is { } b && b.Enabled || node.GetComponent<Graphic>() is { RaycastTarget: true }))
         {
             var (p0, p1, p2, p3) = CornersOf(node);
-            building.Add(new HitRegion(node, p0, p1, p2, p3, modal));
+            building.Add(new HitRegion(node, p0, p1, p2, p3, modal, ctx.Clip));
         }
         foreach (var child in node.Transform.Children.ToArray()) DrawUiTree(child.Node, modal);
         ctx.Clip = savedClip;

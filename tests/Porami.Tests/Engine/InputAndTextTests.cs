@@ -105,4 +105,33 @@ public class InputAndTextTests
         f.Host.RunFrame();
         Assert.Equal(2, t!.LayoutNow().LineCount);
     }
+
+    [Fact]
+    public void A_control_scrolled_outside_its_mask_takes_no_press_where_it_is_not_drawn()
+    {
+        using var f = new EngineFixture();
+        int clicks = 0;
+        Node? viewport = null, content = null;
+        f.Engine.Scenes.Register("S", e =>
+        {
+            var canvas = e.CreateNode("Canvas").AddComponent<Canvas>();
+            viewport = e.CreateNode("Viewport", canvas.Node);
+            viewport.AddComponent<UIRect>().Size = new Vector2(300, 300);
+            viewport.AddComponent<RectMask>();
+            content = e.CreateNode("Content", viewport);
+            content.AddComponent<UIRect>().Size = new Vector2(300, 300);
+            var img = e.CreateNode("B", content).AddComponent<Image>();
+            img.Rect.Size = new Vector2(200, 100);
+            img.Node.AddComponent<UIButton>().Bind("Go", () => clicks++);
+        });
+        f.Engine.LoadSceneNow("S");
+        f.Host.Press("Go");
+        Assert.Equal(1, clicks);
+        // Scroll the content so the button sits below the viewport, then press where it would be.
+        content!.Transform.LocalPosition = new Vector3(0, -400, 0);
+        f.Host.RunFrame();
+        var centre = f.Engine.Renderer.ScreenCenterOf(f.Engine.FindNode("B")!)!.Value;
+        f.Host.Tap(centre);
+        Assert.Equal(1, clicks);
+    }
 }
