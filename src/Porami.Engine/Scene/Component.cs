@@ -20,7 +20,7 @@ public abstract class Component
     internal bool Awoken { get; set; }
 
     /// <summary>A component counts while neither it nor its node has been destroyed.</summary>
-    public bool Alive => !IsDestroyed && node != null && !node.IsDestroyed;
+    public bool Alive => !IsDestroyed && node != null && !node.IsDestroyed && !node.Engine.IsShutDown;
 
     public bool Enabled { get; set; } = true;
 

@@ -277,6 +277,12 @@ public sealed partial class Engine
             if (c.Alive && c.Started && c.Enabled && c.Node.ActiveInHierarchy) Guard(c, () => c.OnGui(gui), "OnGui");
     }
 
+    /// <summary>Set once the run is over: everything of this engine then counts as gone, so class-wide
+    /// references left behind by it (tests make many engines in one process) are never taken for live ones.</summary>
+    public bool IsShutDown { get; private set; }
+
+    public void ShutDown() => IsShutDown = true;
+
     public void Quit(int exitCode = 0)
     {
         Log.Info($"quit requested (exit code {exitCode})");

@@ -36,6 +36,7 @@ public static class GameBoot
 
         public void Dispose()
         {
+            Engine.ShutDown();
             Sender.Dispose();
             Cache.Dispose();
             if (GoogleAnalytics.Sender == Sender) GoogleAnalytics.Sender = null;
@@ -87,6 +88,13 @@ public static class GameBoot
     static void ResetClassState()
     {
         Title.available = true;
+        DataBox.instance = null;
+        CollectionData.instance = null;
+        SQLManager.instance = null;
+        AudioManager.instance = null;
+        ErrorWindow.instance = null;
+        GoogleAnalytics.instance = null;
+        Porami.Game.Services.AdMobManager.instance = null;
         DataBox.bgSprite = null;
         SingletonBehaviour<FadeManager>.Reset();
         foreach (var hook in ClassStateResets) hook();
