@@ -58,7 +58,7 @@ try
     int code;
     if (cmd.Headless)
     {
-        var host = new HeadlessHost(engine, 1f / 30f, cmd.Width, cmd.Height);
+        var host = new HeadlessHost(engine, 1f / 30f, cmd.Width, cmd.Height) { PaceToRealTime = true };
         engine.LoadSceneNow(ConstValue.APP_START);
         var script = ScriptRunner.FromFile(cmd.Script!);
         bool ok = host.RunScript(script);

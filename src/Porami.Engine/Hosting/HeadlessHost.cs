@@ -32,8 +32,22 @@ public sealed class HeadlessHost
     public long Frames { get; private set; }
 
     /// <summary>Runs one frame with the given input (or the next queued/scripted input, or none).</summary>
+    /// <summary>
+    /// Keeps game time in step with the wall clock (a scripted run from the command line): downloads and other
+    /// outside work then take the same game time as in a window. Tests leave it off and run flat out.
+    /// </summary>
+    public bool PaceToRealTime { get; set; }
+
+    readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
+
     public void RunFrame(InputFrame? input = null)
     {
+        if (PaceToRealTime)
+        {
+            double due = (Frames + 1) * (double)FrameTime;
+            double ahead = due - wall.Elapsed.TotalSeconds;
+            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
         input ??= Script != null && !Script.Finished ? Script.NextFrame(Engine) : queued.Count > 0 ? queued.Dequeue() : new InputFrame();
         LastFrame = Engine.Step(FrameTime, input);
         Frames++;
