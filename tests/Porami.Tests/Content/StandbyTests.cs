@@ -26,7 +26,7 @@ public class StandbyTests
 
     static void WaitFinished(GameFixture g)
     {
-        if (!g.Host.RunUntil(() => g.Engine.FindObjectOfType<GameInfoStandby>()?.isDLFinish == true, 3000))
+        if (!g.RunUntilReal(() => g.Engine.FindObjectOfType<GameInfoStandby>()?.isDLFinish == true, 60))
             throw new Xunit.Sdk.XunitException("the downloads did not finish");
     }
 
@@ -142,7 +142,7 @@ public class StandbyTests
         using var g = new GameFixture(contentBaseUrl: ClosedPortUrl());
         var standby = ToStandby(g);
         var play = SingleInstance.Live(DataBox.instance)!;
-        Assert.True(g.Host.RunUntil(() => g.Engine.Dialogs.IsShowing, 3000));
+        Assert.True(g.RunUntilReal(() => g.Engine.Dialogs.IsShowing, 60));
         Assert.Equal($"{GameInfoStandby.ERROR_TITLE} | {GameInfoStandby.ERROR_MESSAGE}", g.Engine.Dialogs.History[^1]);
         Assert.Equal(0, standby.loadedBundle);
         Assert.Equal(0, BundlesIn(g.Running.Cache.Folder));
@@ -165,7 +165,7 @@ public class StandbyTests
         try
         {
             g.Engine.LoadScene(ConstValue.GAME_INFO_STANDBY);
-            Assert.True(g.Host.RunUntil(() => g.Engine.Dialogs.IsShowing, 3000));
+            Assert.True(g.RunUntilReal(() => g.Engine.Dialogs.IsShowing, 60));
             Assert.Equal(4, g.Engine.FindObjectOfType<GameInfoStandby>()!.loadedBundle);
             Assert.Equal($"{GameInfoStandby.ERROR_TITLE} | {GameInfoStandby.ERROR_MESSAGE}", g.Engine.Dialogs.History[^1]);
             Assert.Equal(0, BundlesIn(folder));

@@ -55,6 +55,22 @@ public sealed class GameFixture : IDisposable
             throw new Xunit.Sdk.XunitException($"scene {scene} not reached; still in {Engine.ActiveSceneName}");
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds, giving work outside the game (downloads, bundle checks on their
+    /// own threads) real time to finish: the headless host alone runs thousands of frames a second.
+    /// </summary>
+    public bool RunUntilReal(Func<bool> condition, double seconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            Host.RunFrame();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     /// <summary>Runs the game from AppStart to the title and through the pre-download into the selection.</summary>
     public void PlayToSelection()
     {
@@ -62,7 +78,7 @@ public sealed class GameFixture : IDisposable
         Host.RunFrames(12);
         Host.Press("GameStart");
         RunUntilScene(ConstValue.GAME_INFO_STANDBY);
-        if (!Host.RunUntil(() => Engine.FindObjectsOfType<Porami.Engine.UI.Text>().Any(t => t.Value == "タップで進む"), 3000))
+        if (!RunUntilReal(() => Engine.FindObjectsOfType<Porami.Engine.UI.Text>().Any(t => t.Value == "タップで進む"), 60))
             throw new Xunit.Sdk.XunitException("the downloads did not finish");
         Host.RunFrames(2);
         Host.Tap(new System.Numerics.Vector2(Engine.ScreenWidth / 2f, Engine.ScreenHeight / 2f));

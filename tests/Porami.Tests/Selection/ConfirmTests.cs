@@ -100,7 +100,7 @@ public class ConfirmTests
         g.Host.Press("GameStart");
         g.Engine.Dialogs.Answer(Dialogs.Yes);
         g.RunUntilScene(ConstValue.GAME_INFO_STANDBY);
-        Assert.True(g.Host.RunUntil(() => g.Engine.FindObjectOfType<Porami.Game.Content.GameInfoStandby>()?.isDLFinish == true, 3000));
+        Assert.True(g.RunUntilReal(() => g.Engine.FindObjectOfType<Porami.Game.Content.GameInfoStandby>()?.isDLFinish == true, 60));
         g.Host.RunFrames(2);
         g.Host.Tap(new Vector2(270, 480));
         g.RunUntilScene(ConstValue.PHOTO_SELECT_CIRCLE);

@@ -134,7 +134,7 @@ public class DrawTests
         StateLife.DiscardPlayState(g.Engine);
         g.Engine.LoadScene(ConstValue.PHOTO_SELECT_CIRCLE);
         // Nothing was downloaded yet: the circle bundle comes from the server first.
-        Assert.True(g.Host.RunUntil(() => g.Engine.Dialogs.IsShowing, 3000));
+        Assert.True(g.RunUntilReal(() => g.Engine.Dialogs.IsShowing, 60));
         Assert.Equal($"{ErrorWindow.DEFAULT_TITLE} | {ErrorWindow.DEFAULT_MESSAGE}", g.Engine.Dialogs.History[^1]);
     }
 
@@ -147,7 +147,7 @@ public class DrawTests
         var bytes = File.ReadAllBytes(stored);
         File.WriteAllBytes(stored, bytes[..(bytes.Length / 2)]);
         g.Engine.LoadScene(ConstValue.PHOTO_SELECT_CIRCLE);
-        Assert.True(g.Host.RunUntil(() => g.Engine.Dialogs.IsShowing, 3000));
+        Assert.True(g.RunUntilReal(() => g.Engine.Dialogs.IsShowing, 60));
         Assert.Equal($"{ErrorWindow.DEFAULT_TITLE} | {ErrorWindow.DEFAULT_MESSAGE}", g.Engine.Dialogs.History[^1]);
         Assert.Empty(Directory.GetFiles(g.Running.Cache.Folder, "circle*"));
         g.Engine.Dialogs.Answer(0);

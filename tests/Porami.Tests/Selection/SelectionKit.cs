@@ -20,7 +20,7 @@ static class SelectionKit
 
     public static void WaitReady(GameFixture g)
     {
-        if (!g.Host.RunUntil(() => Draw(g)?.PhotosReady == true && Turn(g)?.demoFinished == true && !(FadeManager.Instance(g.Engine)?.isFading ?? false), 600))
+        if (!g.RunUntilReal(() => Draw(g)?.PhotosReady == true && Turn(g)?.demoFinished == true && !(FadeManager.Instance(g.Engine)?.isFading ?? false), 60))
             throw new Xunit.Sdk.XunitException("the carousel did not become ready");
         // The introductory spin ends between two photos: let the carousel come to rest.
         if (!g.Host.RunUntil(() => MathF.Abs(Turn(g)!.Y - SphereTurn.Sector(Turn(g)!.Y).goal % 360) < 0.01f, 600))
