@@ -27,17 +27,7 @@ static class ClearTestKit
 
     /// <summary>Runs frames until the condition holds, allowing for work the frames do not drive (downloads,
     /// reading the cache); false after the given real time.</summary>
-    public static bool RunUntilReal(GameFixture g, Func<bool> condition, double seconds = 60)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            g.Host.RunFrame();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public static bool RunUntilReal(GameFixture g, Func<bool> condition, double seconds = 60) => g.RunUntilReal(condition, seconds);
 
     /// <summary>A plain photo-sized picture (7.2 x 12.8 world units) in one colour.</summary>
     public static Sprite Picture(Color color, string name) =>

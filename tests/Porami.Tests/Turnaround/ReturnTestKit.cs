@@ -88,17 +88,7 @@ sealed class ReturnGame : IDisposable
     }
 
     /// <summary>Frames until the condition holds, allowing for work the frames do not drive.</summary>
-    public bool RunUntilReal(Func<bool> condition, double seconds = 60)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            Host.RunFrame();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool RunUntilReal(Func<bool> condition, double seconds = 60) => G.RunUntilReal(condition, seconds);
 
     public static void SetStoredEnjoyment(string groupId, int value) =>
         Sql.Execute($"UPDATE groupTable SET enjoyment = {value} WHERE groupId = '{groupId}'");
