@@ -176,8 +176,11 @@ public sealed class ScriptRunner
         var matches = e.Renderer.HitNodes
             .Where(node => node.GetComponent<UIButton>() is { } b && b.IsBoundTo(handler) && node.ActiveInHierarchy)
             .Distinct()
-            .Select(node => e.Renderer.ScreenCenterOf(node))
-            .Where(p => p != null)
+            .Select(node => (node, at: e.Renderer.ScreenCenterOf(node)))
+            // Visible: drawn at its centre (not hidden, nor scrolled out of its mask). A control covered by
+            // something else still counts, so a script can check that the cover takes the press.
+            .Where(x => x.at != null && !e.Renderer.ClippedAt(x.node, x.at.Value))
+            .Select(x => x.at)
             .ToList();
         if (matches.Count < n) throw new ScriptError(matches.Count == 0 ? $"no visible control bound to {handler}" : $"only {matches.Count} controls bound to {handler}");
         return matches[n - 1]!.Value;

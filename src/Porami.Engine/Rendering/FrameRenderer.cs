@@ -77,6 +77,10 @@ public sealed class FrameRenderer
     List<HitRegion> hits = new();
     List<HitRegion> building = new();
     readonly Dictionary<int, Node> pressed = new();
+    readonly Dictionary<int, Vector2> pressStart = new();
+
+    /// <summary>Pixels a finger may move on a scrollable control and still count as a tap.</summary>
+    public const float DragThreshold = 10f;
 
     internal FrameRenderer(Engine engine)
     {
@@ -231,6 +235,15 @@ public sealed class FrameRenderer
         return null;
     }
 
+    /// <summary>Whether a control was clipped away (by a mask) at that point (input space) in the last frame.</summary>
+    internal bool ClippedAt(Node node, Vector2 screen)
+    {
+        var p = new Vector2(screen.X, engine.ScreenHeight - screen.Y);
+        foreach (var h in hits)
+            if (h.Node == node && h.Clip is RectF c && !c.Contains(p.X, p.Y)) return true;
+        return false;
+    }
+
     /// <summary>The nodes that took presses in the last drawn frame, in draw order.</summary>
     public IEnumerable<Node> HitNodes => hits.Select(h => h.Node);
 
@@ -247,17 +260,23 @@ public sealed class FrameRenderer
                     var node = HitTest(t.Position);
                     if (node?.GetComponent<UIButton>() is { } b && b.Interactable) { pressed[t.FingerId] = node; b.SetPressed(true); }
                     else pressed.Remove(t.FingerId);
-                    if (node?.GetComponent<DragHandler>() is { } dh) dh.BeginDrag(t);
+                    // A drag that begins on an item inside a scroll view drags the view.
+                    if (node?.GetComponentInParent<DragHandler>() is { } dh) { dh.BeginDrag(t); pressStart[t.FingerId] = t.Position; }
                     break;
                 }
                 case TouchPhase.Moved:
                 case TouchPhase.Stationary:
                     foreach (var dh in engine.FindObjectsOfType<DragHandler>()) dh.MoveDrag(t);
+                    // Once the finger has really moved, the drag wins and the control under it is not clicked.
+                    if (pressStart.TryGetValue(t.FingerId, out var start) && Vector2.Distance(start, t.Position) > DragThreshold
+                        && pressed.Remove(t.FingerId, out var dragged))
+                        dragged.GetComponent<UIButton>()?.SetPressed(false);
                     break;
                 case TouchPhase.Ended:
                 case TouchPhase.Canceled:
                 {
                     foreach (var dh in engine.FindObjectsOfType<DragHandler>()) dh.EndDrag(t);
+                    pressStart.Remove(t.FingerId);
                     if (!pressed.Remove(t.FingerId, out var node)) break;
                     var b = node.GetComponent<UIButton>();
                     b?.SetPressed(false);

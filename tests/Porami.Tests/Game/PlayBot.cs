@@ -37,12 +37,7 @@ public sealed class PlayBot
     bool Visible(string handler) => H.LastFrame != null && E.Renderer.HitNodes.Any(n =>
         n.GetComponent<UIButton>() is { Interactable: true } b && b.IsBoundTo(handler) && n.ActiveInHierarchy && E.Renderer.ScreenCenterOf(n) != null);
 
-    bool TryPress(string handler)
-    {
-        if (!Visible(handler)) return false;
-        H.Press(handler);
-        return true;
-    }
+    bool TryPress(string handler) => TryPress2(handler, 1);
 
     bool Fading => FadeManager.Instance(E)?.isFading == true;
 

@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Porami.Engine.UI;
+
+/// <summary>
+/// A scroll view: a drag that begins on its node moves its content (horizontally, vertically or both),
+/// with a little inertia after the release, kept within the content's bounds. Listeners hear when a drag
+/// begins and ends (paged views snap from there). Give the node a <see cref="RectMask"/> to clip.
+/// </summary>
+public sealed class ScrollView : DragHandler
+{
+    public Node? Content { get; set; }
+    public bool Horizontal { get; set; } = true;
+    public bool Vertical { get; set; } = true;
+    /// <summary>Velocity kept per second after a release (0 stops at once).</summary>
+    public float DecelerationRate { get; set; } = 0.135f;
+    public bool Inertia { get; set; } = true;
+    /// <summary>Keep the content from being dragged past its edges.</summary>
+    public bool Clamp { get; set; } = true;
+
+    public event Action<Touch>? DragBegan;
+    public event Action<Touch>? DragEnded;
+
+    Vector2 velocity;
+    Vector2 lastPointer;
+
+    public Vector2 Velocity => velocity;
+
+    /// <summary>The content's local position (its anchored position).</summary>
+    public Vector2 ContentPosition
+    {
+        get => Content == null ? Vector2.Zero : new Vector2(Content.Transform.LocalPosition.X, Content.Transform.LocalPosition.Y);
+        set { if (Content != null) Content.Transform.LocalPosition = new Vector3(Limit(value), Content.Transform.LocalPosition.Z); }
+    }
+
+    protected internal override void Awake()
+    {
+        if (Node.Rect == null) Node.AddComponent<UIRect>();
+        // The view catches drags anywhere in its rect, also between its items.
+        if (Node.GetComponent<Graphic>() == null) Node.AddComponent<Image>().Color = Color.Clear;
+        Node.GetComponent<Graphic>()!.RaycastTarget = true;
+    }
+
+    float CanvasScale => Node.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+
+    protected override void OnBeginDrag(Touch t)
+    {
+        velocity = Vector2.Zero;
+        lastPointer = t.Position;
+        DragBegan?.Invoke(t);
+    }
+
+    protected override void OnDrag(Touch t)
+    {
+        var delta = (t.Position - lastPointer) / CanvasScale;
+        lastPointer = t.Position;
+        if (!Horizontal) delta.X = 0;
+        if (!Vertical) delta.Y = 0;
+        ContentPosition += delta;
+        float dt = Math.Max(Time.DeltaTime, 1e-4f);
+        velocity = Vector2.Lerp(velocity, delta / dt, 0.5f);
+    }
+
+    protected override void OnEndDrag(Touch t)
+    {
+        if (!Inertia) velocity = Vector2.Zero;
+        DragEnded?.Invoke(t);
+    }
+
+    /// <summary>Stops any glide (a paged view takes over the motion).</summary>
+    public void StopMovement() => velocity = Vector2.Zero;
+
+    protected internal override void LateUpdate()
+    {
+        if (IsDragging || velocity == Vector2.Zero) return;
+        float dt = Time.DeltaTime;
+        velocity *= MathF.Pow(DecelerationRate, dt);
+        if (velocity.Length() < 1f) { velocity = Vector2.Zero; return; }
+        ContentPosition += velocity * dt;
+    }
+
+    Vector2 Limit(Vector2 p)
+    {
+        if (!Clamp || Content?.Rect == null || Node.Rect == null) return p;
+        var view = Node.Rect.Size;
+        var size = Content.Rect.Size;
+        // Content anchored at the view's centre: it may move until its edge meets the view's edge.
+        float rangeX = MathF.Max(0, (size.X - view.X) / 2), rangeY = MathF.Max(0, (size.Y - view.Y) / 2);
+        return new Vector2(Math.Clamp(p.X, -rangeX, rangeX), Math.Clamp(p.Y, -rangeY, rangeY));
+    }
+}
+
+/// <summary>Lays its children out in a grid of equal cells, row by row from the top left.</summary>
+public sealed class GridLayout : Component
+{
+    public Vector2 CellSize { get; set; } = new(100, 100);
+    public Vector2 Spacing { get; set; } = Vector2.Zero;
+    /// <summary>Cells per row; 0 fits as many as the rect is wide.</summary>
+    public int Columns { get; set; }
+    public Vector2 Padding { get; set; } = Vector2.Zero;
+
+    protected internal override void Start() => Arrange();
+    protected internal override void LateUpdate() => Arrange();
+
+    /// <summary>Places the active children now (also called every frame).</summary>
+    public void Arrange()
+    {
+        var rect = Node.Rect;
+        if (rect == null) return;
+        int columns = Columns > 0 ? Columns : Math.Max(1, (int)((rect.Size.X - 2 * Padding.X + Spacing.X) / (CellSize.X + Spacing.X)));
+        float left = -rect.Pivot.X * rect.Size.X + Padding.X, top = (1 - rect.Pivot.Y) * rect.Size.Y - Padding.Y;
+        int i = 0;
+        foreach (var child in Node.Children)
+        {
+            if (!child.ActiveSelf) continue;
+            int row = i / columns, col = i % columns;
+            var r = child.Rect;
+            if (r != null)
+            {
+                r.Size = CellSize;
+                r.Anchor = rect.Pivot;
+            }
+            var pos = new Vector2(left + col * (CellSize.X + Spacing.X) + CellSize.X / 2, top - row * (CellSize.Y + Spacing.Y) - CellSize.Y / 2);
+            var z = child.Transform.LocalPosition.Z;
+            if (new Vector2(child.Transform.LocalPosition.X, child.Transform.LocalPosition.Y) != pos)
+                child.Transform.LocalPosition = new Vector3(pos, z);
+            i++;
+        }
+    }
+}
