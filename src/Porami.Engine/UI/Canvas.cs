@@ -62,10 +62,8 @@ public sealed class Canvas : Component
     /// positions) to screen pixels in input space.</summary>
     public Vector2 LayoutToScreen(float x, float y)
     {
-        var size = Size;
+        // The reference layout sits centred in the actual canvas, whatever the window's shape.
         float cx = x - ReferenceResolution.X / 2f, cy = ReferenceResolution.Y / 2f - y;
-        // The reference layout is centred in the actual canvas.
-        _ = size;
         float s = ScaleFactor;
         return new Vector2(Engine.ScreenWidth / 2f + cx * s, Engine.ScreenHeight / 2f + cy * s);
     }
