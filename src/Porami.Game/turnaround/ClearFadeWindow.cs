@@ -79,13 +79,7 @@ public sealed class ClearFadeWindow : Component
         AudioManager.Play(SE_TITLE.CLEAR);
     }
 
-    public void GetNickname()
-    {
-        var name = SQLManager.instance!.ClNickNameSQL(groupID, groupType);
-        if (nicknameText != null) nicknameText.Value = name;
-        var box = SingleInstance.Live(DataBox.instance);
-        if (box != null) box.nickName = name;
-    }
+    public void GetNickname() => ClearCycle.ShowNickname(groupID, groupType, nicknameText);
 
     public IEnumerator<Wait> ClearFadePSFAB()
     {

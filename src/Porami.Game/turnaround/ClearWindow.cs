@@ -24,6 +24,15 @@ public static class ClearCycle
     /// <summary>The count stored after a clear with this count: one more, and 0 after the sixth.</summary>
     public static int NextCount(int clearCount) => clearCount < 5 ? clearCount + 1 : 0;
 
+    /// <summary>Shows the model's nickname in the window and hands it on to the quiz result.</summary>
+    public static void ShowNickname(string groupID, string groupType, Porami.Engine.UI.Text? text)
+    {
+        var name = SQLManager.instance!.ClNickNameSQL(groupID, groupType);
+        if (text != null) text.Value = name;
+        var box = SingleInstance.Live(DataBox.instance);
+        if (box != null) box.nickName = name;
+    }
+
     /// <summary>
     /// Unlocks the model's next reward photo and advances her clear count, before anything is shown, so
     /// leaving the scene early keeps the reward. Gives the photo type and its picture from the bundle.
@@ -116,13 +125,7 @@ public sealed class ClearWindow : Component
         AudioManager.Play(SE_TITLE.CLEAR);
     }
 
-    public void GetNickname()
-    {
-        var name = SQLManager.instance!.ClNickNameSQL(groupID, groupType);
-        if (nicknameText != null) nicknameText.Value = name;
-        var box = SingleInstance.Live(DataBox.instance);
-        if (box != null) box.nickName = name;
-    }
+    public void GetNickname() => ClearCycle.ShowNickname(groupID, groupType, nicknameText);
 
     public IEnumerator<Wait> ClearPhotoSelectFromAB()
     {
