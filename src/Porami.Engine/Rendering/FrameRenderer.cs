@@ -221,7 +221,10 @@ public sealed class FrameRenderer
     static float Area(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
         => MathF.Abs((b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X));
 
-    /// <summary>The topmost control under a point (input space), using the last drawn frame.</summary>
+    /// <summary>The topmost control under a point (input space) as the last drawn frame showed it: what a
+    /// press there lands on (components that react when the finger goes down use this).</summary>
+    public Node? ControlAt(Vector2 screen) => HitTest(screen);
+
     internal Node? HitTest(Vector2 screen)
     {
         var p = new Vector2(screen.X, engine.ScreenHeight - screen.Y);

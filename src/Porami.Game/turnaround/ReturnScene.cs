@@ -108,39 +108,8 @@ public sealed class ReturnPressSurface : Component
         return Vector2.Distance(centre, p) <= radius;
     }
 
-    /// <summary>The control a press at this screen point (origin bottom left) lands on, in drawing order.</summary>
-    public static Node? TopmostControl(Porami.Engine.Engine e, Vector2 screen)
-    {
-        var p = new Vector2(screen.X, e.ScreenHeight - screen.Y);
-        Node? top = null;
-        var canvases = e.Roots.Select(r => r.GetComponent<Canvas>()).Where(c => c != null && c.Alive && c.Node.ActiveInHierarchy)
-            .Select(c => c!).OrderBy(c => c.SortingOrder).ToList();
-        foreach (var canvas in canvases) Visit(canvas, canvas.Node, p, ref top);
-        return top;
-    }
-
-    static void Visit(Canvas canvas, Node node, Vector2 p, ref Node? top)
-    {
-        if (!node.ActiveSelf || node.IsDestroyed) return;
-        if (node.Rect != null && (node.GetComponent<UIButton>() is { Enabled: true } || node.GetComponent<Graphic>() is { RaycastTarget: true }))
-        {
-            var r = node.Rect;
-            var m = node.Transform.WorldMatrix;
-            float x0 = -r.Pivot.X * r.Size.X, x1 = x0 + r.Size.X, y0 = -r.Pivot.Y * r.Size.Y, y1 = y0 + r.Size.Y;
-            Vector2 P(float x, float y) => canvas.CanvasToDraw(Vector3.Transform(new Vector3(x, y, 0), m));
-            var a = P(x0, y1); var b = P(x1, y1); var c = P(x1, y0); var d = P(x0, y0);
-            float area = MathF.Abs((b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X));
-            if (area >= 1f && Inside(a, b, c, d, p)) top = node;
-        }
-        foreach (var child in node.Transform.Children.ToArray()) Visit(canvas, child.Node, p, ref top);
-    }
-
-    static bool Inside(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 p)
-    {
-        static float Cross(Vector2 u, Vector2 v, Vector2 q) => (v.X - u.X) * (q.Y - u.Y) - (v.Y - u.Y) * (q.X - u.X);
-        float c0 = Cross(a, b, p), c1 = Cross(b, c, p), c2 = Cross(c, d, p), c3 = Cross(d, a, p);
-        return (c0 >= 0 && c1 >= 0 && c2 >= 0 && c3 >= 0) || (c0 <= 0 && c1 <= 0 && c2 <= 0 && c3 <= 0);
-    }
+    /// <summary>The control a press at this screen point (origin bottom left) lands on, as the engine routes presses.</summary>
+    public static Node? TopmostControl(Porami.Engine.Engine e, Vector2 screen) => e.Renderer.ControlAt(screen);
 }
 
 /// <summary>The scene "Return": the chosen person from behind, the moving target, the clock and the windows of a loss.</summary>
