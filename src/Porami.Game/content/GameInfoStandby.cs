@@ -76,7 +76,7 @@ public sealed class GameInfoStandby : Component
         if (rows.Count == 0) return;
         var ids = new string[rows.Count];
         for (int i = 0; i < rows.Count; i++) ids[i] = rows[i].GetString("groupId");
-        sql.GISSpecialOpen(ids);
+        ProgressSave.Try(Engine, "the special variants", () => sql.WriteOutcome(() => sql.GISSpecialOpen(ids)));
     }
 
     public IEnumerator<Wait> DownloadStart()

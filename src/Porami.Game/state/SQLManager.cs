@@ -47,6 +47,16 @@ public partial class SQLManager : Component
     bool unusable;
     bool duplicate;
 
+    // While an outcome is being written, its statements share this connection and transaction.
+    Native.SqliteConnection? heldConnection;
+    Native.SqliteTransaction? heldTransaction;
+
+    /// <summary>
+    /// Told the text of every statement just before it runs, and "COMMIT" before an outcome is committed.
+    /// A fault injected here (an exception, or a process killed while it waits) lands between two statements.
+    /// </summary>
+    public Action<string>? BeforeStatement;
+
     public string PersistentDataPath { get; private set; } = "";
     public string ReadOnlyDataPath { get; private set; } = "";
     public string TemporaryCachePath { get; private set; } = "";
@@ -230,8 +240,10 @@ public partial class SQLManager : Component
         }
         try
         {
-            using var connection = OpenConnection();
-            using var command = connection.CreateCommand();
+            BeforeStatement?.Invoke(statement);
+            using var connection = heldConnection == null ? OpenConnection() : null;
+            using var command = (connection ?? heldConnection)!.CreateCommand();
+            command.Transaction = heldTransaction;
             command.CommandText = statement;
             using var reader = command.ExecuteReader();
             dataTable = ReadAll(reader);
@@ -243,15 +255,20 @@ public partial class SQLManager : Component
         }
     }
 
-    /// <summary>Runs one update on its own connection; it is committed when this returns.</summary>
+    /// <summary>
+    /// Runs one update on its own connection; it is committed when this returns. Inside
+    /// <see cref="WriteOutcome"/> it joins the outcome's transaction instead.
+    /// </summary>
     public void Execute(string statement)
     {
         sql = statement;
         if (Skipped(statement)) return;
         try
         {
-            using var connection = OpenConnection();
-            using var command = connection.CreateCommand();
+            BeforeStatement?.Invoke(statement);
+            using var connection = heldConnection == null ? OpenConnection() : null;
+            using var command = (connection ?? heldConnection)!.CreateCommand();
+            command.Transaction = heldTransaction;
             command.CommandText = statement;
             command.ExecuteNonQuery();
         }
@@ -286,6 +303,44 @@ public partial class SQLManager : Component
         {
             throw new SqliteException($"{ex.Message} [{sql}]", ex);
         }
+    }
+
+    /// <summary>
+    /// Runs the statements that one outcome of play writes (a clear's count and reward, a turn-around's
+    /// photos and affinity) on one connection inside one transaction. A crash or a failed statement
+    /// part-way leaves the file as it was before the outcome; the error reaches the caller.
+    /// </summary>
+    public T WriteOutcome<T>(Func<T> write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        if (heldConnection != null || unusable) return write();
+        try
+        {
+            heldConnection = OpenConnection();
+            heldTransaction = heldConnection.BeginTransaction();
+            T result = write();
+            sql = "COMMIT";
+            BeforeStatement?.Invoke(sql);
+            heldTransaction.Commit();
+            return result;
+        }
+        catch (Native.SqliteException ex)
+        {
+            throw new SqliteException($"{ex.Message} [{sql}]", ex);
+        }
+        finally
+        {
+            heldTransaction?.Dispose();
+            heldConnection?.Dispose();
+            heldTransaction = null;
+            heldConnection = null;
+        }
+    }
+
+    public void WriteOutcome(Action write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        WriteOutcome(() => { write(); return 0; });
     }
 
     bool Skipped(string statement)

@@ -42,8 +42,7 @@ public static class ClearCycle
         int count = sql.ClCountSQL(groupID, groupType);
         string type = PhotoTypeFor(count);
         var photo = bundle.LoadSprite(sql.ClNextSQL(groupID, groupType, type));
-        sql.ClCountUpdateSQL(count, groupID, groupType);
-        sql.ClCollectionSQL(groupID, groupType, type);
+        ClearReward.Store(sql, count, groupID, groupType, type);
         return (type, photo);
     }
 }
@@ -141,7 +140,8 @@ public sealed class ClearWindow : Component
             var state = SingleInstance.Live(DataBox.instance);
             if (state != null) { groupID = state.groupID; groupType = state.groupType; }
 
-            (RewardType, after) = ClearCycle.UnlockNext(SQLManager.instance!, bundle, groupID, groupType);
+            if (!ProgressSave.Try(Engine, "the reward of " + groupID, () =>
+                (RewardType, after) = ClearCycle.UnlockNext(SQLManager.instance!, bundle, groupID, groupType))) return;
             if (state != null) state.modelSprite = after;
             unlocked = true;
         }, () => ErrorWindow.Open(Engine));

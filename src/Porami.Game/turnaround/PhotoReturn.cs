@@ -273,9 +273,7 @@ public sealed class PhotoReturn : Component
                   ?? throw new InvalidOperationException("the play state is gone");
         if (box.gender == 0)
         {
-            var sql = SQLManager.instance ?? throw new InvalidOperationException("the photo database is not running");
-            if (box.enjoyment <= 100) sql.PRCollectionSQL(box.groupID, box.groupType);
-            EnjoymentSQL();
+            if (!ProgressSave.Try(Engine, "the turn-around of " + box.groupID, EnjoymentSQL)) yield break;
             yield return Wait.Seconds(1.8f);
             Engine.LoadScene(returnType < 5 ? CLEAR : CLEAR_FADE);
         }
@@ -286,17 +284,15 @@ public sealed class PhotoReturn : Component
         }
     }
 
-    /// <summary>The affinity gain of a clear: +5 below 100, 10 from 0, and the secret photos at exactly 100.</summary>
+    /// <summary>
+    /// The outcome of a clear: the back and turned photos unlocked, the affinity gain (+5 below 100, 10 from
+    /// 0) and the secret photos at exactly 100, stored together.
+    /// </summary>
     public void EnjoymentSQL()
     {
         var box = Engine.FindNode(GAME_INFO_NODE)?.GetComponent<DataBox>()
                   ?? throw new InvalidOperationException("the play state is gone");
         var sql = SQLManager.instance ?? throw new InvalidOperationException("the photo database is not running");
-        box.enjoyment = sql.PRRecentEnjoySQL(box.groupID);
-        int first = box.enjoyment;
-        if (first < 100) sql.PREnjoySQL(sql.PRRecentEnjoySQL(box.groupID), box.groupID);
-        if (first == 0) sql.PRFirstEnjoySQL(first, box.groupID);
-        box.enjoyment = sql.PRRecentEnjoySQL(box.groupID);
-        if (box.enjoyment == 100) sql.PRSecretOpenSQL(box.groupID);
+        box.enjoyment = TurnAroundClear.Store(sql, box.groupID, box.groupType, box.enjoyment);
     }
 }

@@ -112,7 +112,9 @@ public sealed class ReturnMistake : Component
     {
         var box = SingleInstance.Live(DataBox.instance);
         if (box == null) return;
-        if (box.enjoyment > 0) SQLManager.instance?.RMEnjoyDownSQL(box.groupID, box.enjoyment);
+        var sql = SingleInstance.Live(SQLManager.instance);
+        if (sql != null && !ProgressSave.Try(Engine, "the miss of " + box.groupID, () => TurnAroundLoss.Store(sql, box.groupID, box.enjoyment)))
+            return;
         box.plusPlayCount();
     }
 

@@ -10,6 +10,12 @@ public static class StartupHook
 {
     public static void Initialize()
     {
+        string? outcome = Environment.GetEnvironmentVariable(Porami.Tests.State.InterruptedOutcomeTests.CHILD_VARIABLE);
+        if (!string.IsNullOrEmpty(outcome))
+        {
+            Porami.Tests.State.InterruptedOutcomeTests.ChildMain(outcome);
+            Environment.Exit(0);
+        }
         string? folders = Environment.GetEnvironmentVariable(Porami.Tests.State.InterruptedMigrationTests.CHILD_VARIABLE);
         if (string.IsNullOrEmpty(folders)) return;
         var parts = folders.Split('\n');
