@@ -12,21 +12,26 @@ public sealed class InputState
 
     internal InputState(Engine engine) => this.engine = engine;
 
-    public int TouchCount => blocked ? 0 : touches.Count;
-    public Touch GetTouch(int index) => touches[index];
-    public IReadOnlyList<Touch> Touches => blocked ? Array.Empty<Touch>() : touches;
+    // Read live: once a handler starts a scene change, the components after it in the same frame see no input.
+    bool Hidden => blocked || engine.SceneChangeUnderWay;
 
-    /// <summary>True in the frame the Back key went down; only Android reports it.</summary>
-    public bool BackKeyDown { get; private set; }
+    public int TouchCount => Hidden ? 0 : touches.Count;
+    public Touch GetTouch(int index) => Hidden ? throw new ArgumentOutOfRangeException(nameof(index)) : touches[index];
+    public IReadOnlyList<Touch> Touches => Hidden ? Array.Empty<Touch>() : touches;
+
+    bool backKeyDown;
+
+    /// <summary>True in the frame the Back key went down; only Android reports it. Not while a scene change is under way.</summary>
+    public bool BackKeyDown => backKeyDown && !engine.SceneChangeUnderWay;
 
     public float Wheel { get; private set; }
     public Vector2 MousePosition { get; private set; }
     public string TypedText { get; private set; } = "";
 
     /// <summary>The primary press of the frame: the first finger that went down this frame.</summary>
-    public bool PrimaryPressed => !blocked && touches.Any(t => t.Phase == TouchPhase.Began);
-    public bool PrimaryHeld => !blocked && touches.Count > 0 && touches[0].Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
-    public bool PrimaryReleased => !blocked && touches.Any(t => t.Phase is TouchPhase.Ended);
+    public bool PrimaryPressed => !Hidden && touches.Any(t => t.Phase == TouchPhase.Began);
+    public bool PrimaryHeld => !Hidden && touches.Count > 0 && touches[0].Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+    public bool PrimaryReleased => !Hidden && touches.Any(t => t.Phase is TouchPhase.Ended);
     public Vector2 PrimaryPosition => touches.Count > 0 ? touches[0].Position : MousePosition;
 
     /// <summary>Raw touches, also while a modal dialog hides them from the scene.</summary>
@@ -64,12 +69,12 @@ public sealed class InputState
             previous.Remove(id);
         }
         touches.Sort((a, b) => a.FingerId.CompareTo(b.FingerId));
-        BackKeyDown = frame.BackKeyDown && engine.Device.IsAndroid;
+        backKeyDown = frame.BackKeyDown && engine.Device.IsAndroid;
         Wheel = frame.Wheel;
         MousePosition = frame.MousePosition;
         TypedText = frame.TypedText;
     }
 
     /// <summary>The Back key as pressed by the player, whatever the platform (developer tools only).</summary>
-    public bool AnyBackKey => BackKeyDown;
+    public bool AnyBackKey => backKeyDown;
 }

@@ -252,6 +252,9 @@ public sealed class FrameRenderer
 
     /// <summary>Presses go to the control under the finger when it goes down; a release over the same
     /// control (still interactable) clicks it.</summary>
+    // While a scene change is under way the scene's controls take no press; a dialog on top still does.
+    bool Frozen => engine.SceneChangeUnderWay && !ModalActive;
+
     internal void DispatchPointer(InputState input)
     {
         foreach (var t in input.RawTouches)
@@ -261,6 +264,7 @@ public sealed class FrameRenderer
                 case TouchPhase.Began:
                 {
                     var node = HitTest(t.Position);
+                    if (Frozen) node = null;
                     if (node?.GetComponent<UIButton>() is { } b && b.Interactable) { pressed[t.FingerId] = node; b.SetPressed(true); }
                     else pressed.Remove(t.FingerId);
                     // A drag that begins on an item inside a scroll view drags the view.
@@ -283,7 +287,7 @@ public sealed class FrameRenderer
                     if (!pressed.Remove(t.FingerId, out var node)) break;
                     var b = node.GetComponent<UIButton>();
                     b?.SetPressed(false);
-                    if (t.Phase == TouchPhase.Ended && b != null && b.Interactable && b.Alive && HitTest(t.Position) == node) b.Click();
+                    if (t.Phase == TouchPhase.Ended && !Frozen && b != null && b.Interactable && b.Alive && HitTest(t.Position) == node) b.Click();
                     break;
                 }
             }

@@ -153,6 +153,29 @@ public sealed partial class Engine
 
     // ---------------------------------------------------------------- scenes
 
+    bool leavingScene;
+
+    /// <summary>How many scenes have been loaded; a fade that finds it changed knows another load came first.</summary>
+    public int SceneLoadCount { get; private set; }
+
+    /// <summary>
+    /// True from the moment a scene change begins (a fade to the next scene starts, or a load is asked for)
+    /// until the next scene is loaded. Meanwhile the scene gets no presses, touches or Back keys, so the first
+    /// press that starts a change wins and a later one cannot undo what the first one set up.
+    /// </summary>
+    public bool SceneChangeUnderWay => leavingScene || pendingScene != null;
+
+    /// <summary>Marks the start of a scene change that loads later (a fade); false when one is already under way.</summary>
+    public bool BeginSceneChange()
+    {
+        if (SceneChangeUnderWay) return false;
+        leavingScene = true;
+        return true;
+    }
+
+    /// <summary>Ends a scene change begun with <see cref="BeginSceneChange"/> that will not load after all.</summary>
+    public void AbandonSceneChange() => leavingScene = false;
+
     /// <summary>Replaces the current scene with the named one at the start of the next frame.</summary>
     public void LoadScene(string name)
     {
@@ -172,6 +195,8 @@ public sealed partial class Engine
         if (pendingScene == null) return;
         var name = pendingScene;
         pendingScene = null;
+        leavingScene = false;
+        SceneLoadCount++;
         foreach (var root in roots.ToArray())
             if (!root.Persistent) DestroyImmediate(root);
         foreach (var r in routines) if (r.Owner.IsDestroyed) r.Stop();

@@ -67,8 +67,10 @@ public sealed class SelectButtonCircle : Component
     public void ButtonPush()
     {
         if (isLoadStart) return;
-        if (backButtonCompo != null) backButtonCompo.Interactable = false;
+        // A press that finds no photo (the carousel still spinning or between two photos) confirms nothing,
+        // so the way back must stay open.
         if (PhotoInFront() is not int index) return;
+        if (backButtonCompo != null) backButtonCompo.Interactable = false;
         AudioManager.Play(SE_TITLE.BUTTON);
 
         randomImageCircle = sphere?.GetComponent<RandomImageCircle>();

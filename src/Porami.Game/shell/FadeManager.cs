@@ -32,26 +32,52 @@ public sealed class FadeManager : Component
 
     public void LoadLevel(string scene, float interval) => StartRoutine("TransScene", TransScene(scene, interval));
 
+    // Each transition takes a number; a fade in that finds a newer one running leaves the overlay to it.
+    int transition;
+
+    /// <summary>
+    /// A scene change asked for while another one is under way is dropped: the first press that starts a
+    /// change wins, and the scene gets no input until the next one has loaded.
+    /// </summary>
     public IEnumerator<Wait> TransScene(string scene, float interval)
     {
-        isFading = true;
-        float time = 0;
-        while (time <= interval)
+        if (!Engine.BeginSceneChange())
         {
-            fadeAlpha = Math.Clamp(time / interval, 0f, 1f);
-            time += Time.DeltaTime;
-            yield return Wait.NextFrame;
+            Log.Info("scene change to " + scene + " dropped: another one is under way");
+            yield break;
         }
-        // The load takes effect at the start of the next frame, while the fade in has begun.
-        Engine.LoadScene(scene);
-        time = 0;
-        while (time <= interval)
+        int mine = ++transition;
+        int loadsAtStart = Engine.SceneLoadCount;
+        bool loaded = false;
+        try
         {
-            fadeAlpha = Math.Clamp(1 - time / interval, 0f, 1f);
-            time += Time.DeltaTime;
-            yield return Wait.NextFrame;
+            isFading = true;
+            float time = 0;
+            while (time <= interval)
+            {
+                fadeAlpha = Math.Clamp(time / interval, 0f, 1f);
+                time += Time.DeltaTime;
+                yield return Wait.NextFrame;
+                // A direct load (an error window closed) came first: it stands, and this fade only clears.
+                if (Engine.SceneLoadCount != loadsAtStart) break;
+            }
+            // The load takes effect at the start of the next frame, while the fade in has begun.
+            if (Engine.SceneLoadCount == loadsAtStart) Engine.LoadScene(scene);
+            loaded = true;
+            time = 0;
+            while (time <= interval && transition == mine)
+            {
+                fadeAlpha = Math.Clamp(1 - time / interval, 0f, 1f);
+                time += Time.DeltaTime;
+                yield return Wait.NextFrame;
+            }
+            if (transition == mine) isFading = false;
         }
-        isFading = false;
+        finally
+        {
+            // Stopped before its load: the scene must take input again.
+            if (!loaded && Engine.SceneLoadCount == loadsAtStart) Engine.AbandonSceneChange();
+        }
     }
 
     protected override void OnGui(Gui gui)

@@ -76,7 +76,7 @@ public class ConfirmTests
     }
 
     [Fact]
-    public void A_press_with_no_photo_in_front_does_nothing_but_keeps_the_back_button_off()
+    public void A_press_with_no_photo_in_front_does_nothing_and_leaves_the_back_button_usable()
     {
         using var g = new GameFixture();
         ToReadyCarousel(g);
@@ -87,7 +87,11 @@ public class ConfirmTests
         Select(g).ButtonPush();
         Assert.Equal(plays, g.Engine.Audio.PlayLog.Count);
         Assert.False(Select(g).isLoadStart);
-        Assert.False(g.Engine.FindNode("BackButton")!.GetComponent<Porami.Engine.UI.UIButton>()!.Interactable);
+        Assert.True(g.Engine.FindNode("BackButton")!.GetComponent<Porami.Engine.UI.UIButton>()!.Interactable);
+        // And it still works: the back button leads to the title.
+        g.Host.RunFrame();
+        g.Host.Press(nameof(Button.PhotoSelectBackButton));
+        g.RunUntilScene(ConstValue.TITLE, 60);
     }
 
     [Fact]
