@@ -46,7 +46,8 @@ public static class GameBoot
     public static Running Create(GameOptions o)
     {
         var paths = o.DataDir != null ? AppPaths.UnderDataDir(o.DataDir, o.InstallDir) : AppPaths.ForCurrentOs(o.InstallDir);
-        Log.AttachFile(Path.Combine(paths.PersistentDataPath, "porami.log"));
+        string logFile = Path.Combine(paths.PersistentDataPath, "porami.log");
+        Log.AttachFile(logFile);
         Log.Info($"data folder: {paths.PersistentDataPath}; install folder: {paths.InstallPath}");
         if (o.Seed is int seed) Rand.Seed(seed);
 
@@ -77,7 +78,10 @@ public static class GameBoot
         {
             Log.Error("the database could not be brought up to date: " + message);
             o.OnFatal?.Invoke(message);
-            engine.Quit(3);
+            // A player who started the game from a menu has no terminal: the window says what happened
+            // before it closes.
+            if (!engine.Dialogs.ShowMessage(MigrationFailure.TITLE, MigrationFailure.Message(message, logFile), () => engine.Quit(3)))
+                engine.Quit(3);
         };
         ResetClassState();
         GameScenes.RegisterAll(engine);

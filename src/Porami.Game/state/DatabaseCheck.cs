@@ -1,11 +1,13 @@
+using System.Globalization;
 using Native = Microsoft.Data.Sqlite;
 
 namespace Porami.Game.State;
 
 /// <summary>
-/// Tells a working file the game can use from one it can never use again: not an SQLite file at all,
-/// truncated or otherwise malformed, or missing a table or column the queries read. Opening it read-write
-/// also rolls back what a crash left half written.
+/// Tells a working file the game can use from one it can never use again. Two checks: whether the file is a
+/// sound SQLite file at all (before the versioning step, which could not run on it), and whether it has every
+/// table and column this version of the game reads with the progress values of the type the game reads them
+/// as (after the versioning step, so a script that adds a column is never taken for damage).
 /// </summary>
 public static class DatabaseCheck
 {
@@ -17,50 +19,83 @@ public static class DatabaseCheck
         ["quizTable"] = new[] { "groupId", "quizNumber", "quiz", "answer", "wrong1", "wrong2" },
     };
 
+    /// <summary>The columns the game reads as integers, by table; anything else in them stops every play.</summary>
+    public static readonly IReadOnlyDictionary<string, string[]> IntegerColumns = new Dictionary<string, string[]>
+    {
+        ["groupTable"] = new[] { "gender", "usable", "enjoyment", "clearCount" },
+        ["photoTable"] = new[] { "collection" },
+        ["quizTable"] = new[] { "quizNumber" },
+    };
+
     // Result codes that say the file itself is bad. Anything else (busy, locked, no permission, disk full)
     // is a passing condition of the machine and must never cost the player the file.
     const int SQLITE_CORRUPT = 11;
     const int SQLITE_NOTADB = 26;
 
+    /// <summary>Both checks at once, for a file of the newest version.</summary>
+    public static bool IsReadable(string path, out string reason) =>
+        IsSoundFile(path, out reason) && HasUsableSchema(path, RequiredColumns, out reason);
+
+    /// <summary>Whether the table exists (the versioning step needs groupTable to tell the version).</summary>
+    public static bool HasTable(string path, string table, out string reason) => Guarded(path, out reason, connection =>
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = $table";
+        command.Parameters.AddWithValue("$table", table);
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0 ? null : "no table " + table;
+    });
+
+    /// <summary>
+    /// Whether the file is an SQLite file without damage. Opening it read-write also rolls back what a crash
+    /// left half written.
+    /// </summary>
     /// <returns>False with a reason when the file is damaged; errors that are not about the file propagate.</returns>
-    public static bool IsReadable(string path, out string reason)
+    public static bool IsSoundFile(string path, out string reason) => Guarded(path, out reason, connection =>
+    {
+        string check = Scalar(connection, "PRAGMA quick_check");
+        return string.Equals(check, "ok", StringComparison.Ordinal) ? null : "integrity check: " + check;
+    });
+
+    /// <summary>Whether every table and column the game reads is there, and the integer columns hold integers.</summary>
+    public static bool HasUsableSchema(string path, IReadOnlyDictionary<string, string[]> requiredColumns, out string reason) =>
+        Guarded(path, out reason, connection =>
+    {
+        foreach (var (table, columns) in requiredColumns)
+        {
+            var present = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            using (var command = connection.CreateCommand())
+            {
+                command.CommandText = "SELECT name FROM pragma_table_info($table)";
+                command.Parameters.AddWithValue("$table", table);
+                using var reader = command.ExecuteReader();
+                while (reader.Read()) present.Add(reader.GetString(0));
+            }
+            if (present.Count == 0) return "no table " + table;
+            var missing = columns.Where(c => !present.Contains(c)).ToList();
+            if (missing.Count > 0) return $"table {table} lacks {string.Join(", ", missing)}";
+        }
+        foreach (var (table, columns) in IntegerColumns)
+        {
+            foreach (var column in columns)
+            {
+                // Names from the fixed lists above, never from the file.
+                long wrong = Convert.ToInt64(Scalar(connection,
+                    $"SELECT COUNT(*) FROM \"{table}\" WHERE typeof(\"{column}\") != 'integer'"), CultureInfo.InvariantCulture);
+                if (wrong > 0) return $"{table}.{column} holds {wrong} value(s) that are not integers";
+            }
+        }
+        return null;
+    });
+
+    static bool Guarded(string path, out string reason, Func<Native.SqliteConnection, string?> check)
     {
         try
         {
             using var connection = new Native.SqliteConnection(SQLManager.ConnectionString(path));
             connection.Open();
-
-            string check = Scalar(connection, "PRAGMA quick_check");
-            if (!string.Equals(check, "ok", StringComparison.Ordinal))
-            {
-                reason = "integrity check: " + check;
-                return false;
-            }
-
-            foreach (var (table, columns) in RequiredColumns)
-            {
-                var present = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-                using (var command = connection.CreateCommand())
-                {
-                    command.CommandText = "SELECT name FROM pragma_table_info($table)";
-                    command.Parameters.AddWithValue("$table", table);
-                    using var reader = command.ExecuteReader();
-                    while (reader.Read()) present.Add(reader.GetString(0));
-                }
-                if (present.Count == 0)
-                {
-                    reason = "no table " + table;
-                    return false;
-                }
-                var missing = columns.Where(c => !present.Contains(c)).ToList();
-                if (missing.Count > 0)
-                {
-                    reason = $"table {table} lacks {string.Join(", ", missing)}";
-                    return false;
-                }
-            }
-            reason = "";
-            return true;
+            string? problem = check(connection);
+            reason = problem ?? "";
+            return problem == null;
         }
         catch (Native.SqliteException ex) when (ex.SqliteErrorCode is SQLITE_CORRUPT or SQLITE_NOTADB)
         {
@@ -73,6 +108,6 @@ public static class DatabaseCheck
     {
         using var command = connection.CreateCommand();
         command.CommandText = statement;
-        return Convert.ToString(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
     }
 }

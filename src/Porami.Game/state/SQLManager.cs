@@ -93,6 +93,20 @@ public partial class SQLManager : Component
             engine.Quit(1);
         });
         Open(paths.PersistentDataPath, paths.ReadOnlyDataPath, paths.TemporaryCachePath, clear, fatal);
+        if (DamagedCopyPath != null) TellOfRepair();
+    }
+
+    public const string REPAIR_TITLE = "保存データが壊れていました。";
+
+    /// <summary>The message of the one dialog that tells the player the save was replaced, and what was kept.</summary>
+    public string RepairMessage() =>
+        (Salvaged.Any ? "読み取れた進み具合を新しい保存データに移しました。" : "進み具合を読み取れなかったため、保存データを新しくしました。")
+        + "\n壊れたファイルは次の場所に残してあります：\n" + DamagedCopyPath;
+
+    void TellOfRepair()
+    {
+        if (!Engine.Dialogs.ShowMessage(REPAIR_TITLE, RepairMessage(), () => { }))
+            Log.Warn("dialogs are not available; the player was not told of the repaired save");
     }
 
     // ---------------------------------------------------------------------------------------------
@@ -119,16 +133,65 @@ public partial class SQLManager : Component
         string working = Path.Combine(persistentDir, DB_FILE_NAME);
         string seed = JoinDataPath(readOnlyDir, DB_FILE_NAME);
         workingPath = working;
+        DamagedCopyPath = null;
+        Salvaged = default;
 
-        if (File.Exists(working) && !DatabaseCheck.IsReadable(working, out string reason))
-            MoveAside(working, reason);
-
-        if (!File.Exists(working) && !CopySeed(seed, working))
+        string? damage = null;
+        if (File.Exists(working))
         {
-            unusable = true;
-            return false;
+            // A file that is not sound cannot even be versioned; its schema is judged only once the scripts
+            // have brought it to this version, so a script that adds a column never looks like damage.
+            if (!DatabaseCheck.IsSoundFile(working, out string reason) || !DatabaseCheck.HasTable(working, "groupTable", out reason))
+                damage = reason;
+            else if (!Migrate(working, readOnlyDir, tempCacheDir, clearCache, onFatal))
+                return false;
+            else if (!DatabaseCheck.HasUsableSchema(working, RequiredColumns, out reason))
+                damage = reason;
+            sqlDB = null;
         }
 
+        string? aside = damage != null ? MoveAside(working, damage) : null;
+
+        if (!File.Exists(working))
+        {
+            if (!CopySeed(seed, working))
+            {
+                unusable = true;
+                return false;
+            }
+            if (!Migrate(working, readOnlyDir, tempCacheDir, clearCache, onFatal))
+                return false;
+        }
+
+        if (aside != null)
+        {
+            DamagedCopyPath = aside;
+            try
+            {
+                Salvaged = ProgressSalvage.Run(aside, working);
+            }
+            catch (Exception ex) when (ex is Native.SqliteException or IOException)
+            {
+                // The fresh copy stands as it is; the damaged file stays where it was kept.
+                Log.Error("progress could not be salvaged from " + aside, ex);
+            }
+        }
+        sqlDB = working;
+        return true;
+    }
+
+    /// <summary>The tables and columns this version of the game reads (a newer build lists more).</summary>
+    public IReadOnlyDictionary<string, string[]> RequiredColumns { get; init; } = DatabaseCheck.RequiredColumns;
+
+    /// <summary>Where the damaged working file was kept when this opening replaced it; null otherwise.</summary>
+    public string? DamagedCopyPath { get; private set; }
+
+    /// <summary>What this opening carried over from the damaged file into the fresh copy.</summary>
+    public ProgressSalvage.Result Salvaged { get; private set; }
+
+    /// <summary>Runs the versioning step on the working file; false when a script failed and the file was restored.</summary>
+    bool Migrate(string working, string readOnlyDir, string tempCacheDir, Action clearCache, Action<string> onFatal)
+    {
         // The versioning step runs statements through this instance; a failure of its own (reading the
         // version, making the backup) leaves the database closed and reaches the caller.
         sqlDB = working;
@@ -142,16 +205,14 @@ public partial class SQLManager : Component
             sqlDB = null;
             throw;
         }
-
         if (!migrated)
         {
             // The file is back at its old version; writing to it with this build of the game could only
             // do harm, so nothing runs for the rest of this run even if the game does not exit.
             sqlDB = null;
             unusable = true;
-            return false;
         }
-        return true;
+        return migrated;
     }
 
     /// <summary>Joins a folder (a path or an address) and a file name.</summary>
@@ -199,7 +260,7 @@ public partial class SQLManager : Component
     /// A working file the game cannot read would stop every start from now on. It is kept for inspection
     /// under a dated name, and the seed takes its place.
     /// </summary>
-    static void MoveAside(string working, string reason)
+    static string MoveAside(string working, string reason)
     {
         string dir = Path.GetDirectoryName(Path.GetFullPath(working))!;
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
@@ -213,6 +274,7 @@ public partial class SQLManager : Component
                 File.Move(working + suffix, target + suffix, overwrite: true);
         }
         Log.Error($"damaged database moved aside ({reason}): {working} -> {target}");
+        return target;
     }
 
     // ---------------------------------------------------------------------------------------------

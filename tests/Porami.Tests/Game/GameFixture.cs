@@ -23,14 +23,15 @@ public sealed class GameFixture : IDisposable
     public static string InstallDir => Path.Combine(BuildDir, "install");
     public static string ContentDir => Path.Combine(BuildDir, "content");
 
-    public GameFixture(PlatformKind platform = PlatformKind.Linux, int? seed = 1, string? contentBaseUrl = null, string? dataDir = null, bool loadAppStart = true)
+    public GameFixture(PlatformKind platform = PlatformKind.Linux, int? seed = 1, string? contentBaseUrl = null, string? dataDir = null, bool loadAppStart = true,
+        string? installDir = null)
     {
         EnsureContent();
         Dir = dataDir ?? Path.Combine(Path.GetTempPath(), "porami-game-" + Guid.NewGuid().ToString("N"));
         Running = GameBoot.Create(new GameOptions
         {
             DataDir = Dir,
-            InstallDir = InstallDir,
+            InstallDir = installDir ?? InstallDir,
             Platform = platform,
             Seed = seed,
             ContentBaseUrl = contentBaseUrl ?? ServerBase(),

@@ -43,7 +43,9 @@ public sealed class DatabaseOpeningTests : IDisposable
         var db = folders.Open(packaged);
 
         Assert.True(db.IsOpen);
-        Assert.Equal(File.ReadAllBytes(folders.SeedPath), File.ReadAllBytes(folders.WorkingPath));
+        // The seed's rows, with whatever progress could be read back from the damaged file (none was made here).
+        foreach (var table in new[] { "groupTable", "photoTable", "quizTable", "versionTable" })
+            Assert.Equal(Db.Rows(folders.SeedPath, "SELECT * FROM " + table), Db.Rows(folders.WorkingPath, "SELECT * FROM " + table));
         Assert.Equal(12, db.NormalDBWithoutMan().Count);
     }
 
@@ -116,7 +118,9 @@ public sealed class DatabaseOpeningTests : IDisposable
         Assert.Contains(log.Lines, l => l.StartsWith("damaged database moved aside", StringComparison.Ordinal)
                                         && l.Contains(folders.WorkingPath) && l.Contains(aside));
         Assert.True(db.IsOpen);
-        Assert.Equal(File.ReadAllBytes(folders.SeedPath), File.ReadAllBytes(folders.WorkingPath));
+        // The seed's rows, with whatever progress could be read back from the damaged file (none was made here).
+        foreach (var table in new[] { "groupTable", "photoTable", "quizTable", "versionTable" })
+            Assert.Equal(Db.Rows(folders.SeedPath, "SELECT * FROM " + table), Db.Rows(folders.WorkingPath, "SELECT * FROM " + table));
         Assert.Equal(12, db.NormalDBWithoutMan().Count);
     }
 
