@@ -26,7 +26,7 @@ public static class ProgressSave
         {
             string file = SingleInstance.Live(SQLManager.instance)?.WorkingPath ?? SQLManager.DB_FILE_NAME;
             Log.Error($"saving {what} failed, nothing of it was stored in {file}", ex);
-            ErrorWindow.Open(engine, FAILED_TITLE, FAILED_MESSAGE);
+            ErrorWindow.Open(engine, FAILED_TITLE, FAILED_MESSAGE, evenWhileLeaving: true);
             return false;
         }
     }

@@ -52,7 +52,32 @@ public class RacingPressTests
     [MemberData(nameof(SelectionRaces))]
     public void In_the_selection_the_first_way_out_wins(string first, string second, string expected)
     {
-        using var g = new GameFixture(PlatformKind.Android);
+        using var g = ToSelection();
+        SelectionKit.WaitReady(g);
+
+        Race(g, first, second, expected);
+        // The turn-around has its candidate; the title has no play running.
+        if (expected == RETURN) Assert.NotNull(SingleInstance.Live(DataBox.instance)?.groupID);
+    }
+
+    [Fact]
+    public void The_back_key_while_the_selection_is_still_loading_leads_to_the_title_without_an_error()
+    {
+        using var g = ToSelection();
+        int dialogs = g.Engine.Dialogs.History.Count;
+        // Found by the random-input test: the key discards the play state that the photos, still loading,
+        // are placed from.
+        g.Host.PressBack();
+        g.RunUntilScene(TITLE, 120);
+        g.RunUntilReal(() => false, 2);
+        Assert.Equal(TITLE, g.Engine.ActiveSceneName);
+        Assert.Empty(g.Engine.Dialogs.History.Skip(dialogs));
+    }
+
+    /// <summary>An Android game from the start to the first frame of the selection.</summary>
+    static GameFixture ToSelection()
+    {
+        var g = new GameFixture(PlatformKind.Android);
         g.RunUntilScene(TITLE);
         g.Host.RunFrames(12);
         g.Host.Press(nameof(Title.GameStart));
@@ -62,11 +87,7 @@ public class RacingPressTests
         g.Host.RunFrames(2);
         g.Host.Tap(new Vector2(270, 480));
         g.RunUntilScene(PHOTO_SELECT_CIRCLE);
-        SelectionKit.WaitReady(g);
-
-        Race(g, first, second, expected);
-        // The turn-around has its candidate; the title has no play running.
-        if (expected == RETURN) Assert.NotNull(SingleInstance.Live(DataBox.instance)?.groupID);
+        return g;
     }
 
     public static TheoryData<string, string, string> CollectionRaces => new()

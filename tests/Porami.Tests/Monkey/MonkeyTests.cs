@@ -1,0 +1,59 @@
+using System.Globalization;
+using Porami.Engine.Platform;
+using Porami.Tests.Game;
+using Xunit.Abstractions;
+using static Porami.Game.Shell.ConstValue;
+
+namespace Porami.Tests.Monkey;
+
+/// <summary>
+/// Random input over every scene, seeded so that a failure replays: by default 6,000 events across three seeds
+/// on each of the desktop and Android (12,000 in all). PORAMI_MONKEY_EVENTS sets the events per run, for a long
+/// run (see README).
+/// </summary>
+[Collection("Serial")]
+public sealed class MonkeyTests(ITestOutputHelper output)
+{
+    public const int DEFAULT_EVENTS_PER_RUN = 2000;
+
+    static int EventsPerRun =>
+        int.TryParse(Environment.GetEnvironmentVariable("PORAMI_MONKEY_EVENTS"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n : DEFAULT_EVENTS_PER_RUN;
+
+    /// <summary>The bundles downloaded once, copied into every run's cache so that runs spend their events playing.</summary>
+    static readonly Lazy<string> WarmCache = new(() =>
+    {
+        using var g = new GameFixture();
+        g.PlayToSelection();
+        string copy = Path.Combine(Path.GetTempPath(), "porami-monkey-cache-" + Environment.ProcessId);
+        if (Directory.Exists(copy)) Directory.Delete(copy, true);
+        string bundles = Path.Combine(g.Dir, "data", "bundles");
+        foreach (var file in Directory.GetFiles(bundles, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(copy, Path.GetRelativePath(bundles, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return copy;
+    });
+
+    public static TheoryData<PlatformKind, int> Runs => new()
+    {
+        { PlatformKind.Linux, 11 }, { PlatformKind.Linux, 12 }, { PlatformKind.Linux, 13 },
+        { PlatformKind.Android, 21 }, { PlatformKind.Android, 22 }, { PlatformKind.Android, 23 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void Random_input_over_every_scene_finds_no_fault(PlatformKind platform, int seed)
+    {
+        using var run = new MonkeyRun(seed, platform, WarmCache.Value);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        run.Play(EventsPerRun);
+        output.WriteLine($"{platform} seed {seed}: {run.Events} events, {run.Starts} start(s), {clock.Elapsed.TotalSeconds:0.0} s; scenes: {string.Join(", ", run.ScenesVisited.Order())}");
+        Assert.True(run.Faults.Count == 0, string.Join("\n", run.Faults) + "\nlast steps:\n" + run.Trail);
+        Assert.Equal(EventsPerRun, run.Events);
+        // The input reaches past the title, or the run proves little.
+        Assert.Contains(PHOTO_SELECT_CIRCLE, run.ScenesVisited);
+    }
+}
