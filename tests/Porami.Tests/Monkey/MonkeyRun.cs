@@ -74,10 +74,10 @@ public sealed class MonkeyRun : IDisposable
     void OneEvent()
     {
         int roll = random.Next(100);
-        if (roll < 45) PressVisibleControl();
-        else if (roll < 70) Tap(RandomPoint());
-        else if (roll < 82) Drag();
-        else if (roll < 92) { Note("back"); Frame(new InputFrame { BackKeyDown = true }); }
+        if (roll < 50) PressVisibleControl();
+        else if (roll < 75) Tap(RandomPoint());
+        else if (roll < 87) Drag();
+        else if (roll < 93) { Note("back"); Frame(new InputFrame { BackKeyDown = true }); }
         else
         {
             int frames = random.Next(10, 120);
@@ -103,16 +103,19 @@ public sealed class MonkeyRun : IDisposable
     void PressVisibleControl()
     {
         if (g.Host.LastFrame == null) Frame(new InputFrame());
-        // Controls drawn where a finger would land on them: not hidden, not covered by something else.
-        var controls = E.Renderer.HitNodes.Distinct()
-            .Where(n => n.GetComponent<UIButton>() is { Interactable: true } && n.ActiveInHierarchy)
+        // Mostly the controls (nodes with press handlers), sometimes anything else that takes a press, such as
+        // the turn-around's target; always where a finger lands on it: not hidden, not covered by something else.
+        bool controlsOnly = random.Next(10) < 7;
+        var targets = E.Renderer.HitNodes.Distinct()
+            .Where(n => n.ActiveInHierarchy && (!controlsOnly || n.GetComponent<UIButton>() is { Interactable: true }))
             .Select(n => (node: n, at: E.Renderer.ScreenCenterOf(n)))
             .Where(c => c.at is Vector2 p && p.X >= 0 && p.Y >= 0 && p.X < E.ScreenWidth && p.Y < E.ScreenHeight
                         && E.Renderer.ControlAt(p) == c.node)
             .ToList();
-        if (controls.Count == 0) { Tap(RandomPoint()); return; }
-        var (node, at) = controls[random.Next(controls.Count)];
-        Note($"press {node.Name} ({string.Join(",", node.GetComponent<UIButton>()!.HandlerNames)})");
+        if (targets.Count == 0) { Tap(RandomPoint()); return; }
+        var (node, at) = targets[random.Next(targets.Count)];
+        string handlers = node.GetComponent<UIButton>() is { } b ? string.Join(",", b.HandlerNames) : "no handler";
+        Note($"press {node.Name} ({handlers})");
         Tap(at!.Value, noted: true);
     }
 

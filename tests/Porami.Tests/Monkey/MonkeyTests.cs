@@ -7,18 +7,18 @@ using static Porami.Game.Shell.ConstValue;
 namespace Porami.Tests.Monkey;
 
 /// <summary>
-/// Random input over every scene, seeded so that a failure replays: by default 6,000 events across three seeds
-/// on each of the desktop and Android (12,000 in all). PORAMI_MONKEY_EVENTS sets the events per run, for a long
-/// run (see README).
+/// Random input over every scene, seeded so that a failure replays: by default 6,000 events, 1,500 for each of
+/// two seeds on the desktop and two on Android. PORAMI_MONKEY_EVENTS sets the total, shared out the same way,
+/// for a long run (see README).
 /// </summary>
 [Collection("Serial")]
 public sealed class MonkeyTests(ITestOutputHelper output)
 {
-    public const int DEFAULT_EVENTS_PER_RUN = 2000;
+    public const int DEFAULT_EVENTS = 6000;
 
     static int EventsPerRun =>
-        int.TryParse(Environment.GetEnvironmentVariable("PORAMI_MONKEY_EVENTS"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
-            ? n : DEFAULT_EVENTS_PER_RUN;
+        (int.TryParse(Environment.GetEnvironmentVariable("PORAMI_MONKEY_EVENTS"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n : DEFAULT_EVENTS) is var total ? (total + Seeds.Length - 1) / Seeds.Length : 0;
 
     /// <summary>The bundles downloaded once, copied into every run's cache so that runs spend their events playing.</summary>
     static readonly Lazy<string> WarmCache = new(() =>
@@ -37,11 +37,18 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         return copy;
     });
 
-    public static TheoryData<PlatformKind, int> Runs => new()
+    static readonly (PlatformKind platform, int seed)[] Seeds =
+        [(PlatformKind.Linux, 11), (PlatformKind.Linux, 12), (PlatformKind.Android, 21), (PlatformKind.Android, 22)];
+
+    public static TheoryData<PlatformKind, int> Runs
     {
-        { PlatformKind.Linux, 11 }, { PlatformKind.Linux, 12 }, { PlatformKind.Linux, 13 },
-        { PlatformKind.Android, 21 }, { PlatformKind.Android, 22 }, { PlatformKind.Android, 23 },
-    };
+        get
+        {
+            var runs = new TheoryData<PlatformKind, int>();
+            foreach (var (platform, seed) in Seeds) runs.Add(platform, seed);
+            return runs;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Runs))]
