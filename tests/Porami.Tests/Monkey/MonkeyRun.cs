@@ -33,11 +33,16 @@ public sealed class MonkeyRun : IDisposable
     readonly List<string> faults = new();
     readonly List<string> trail = new();
     int dialogsSeen;
+    readonly int? fullDiskFromEvent;
+    public int FailedSaves { get; private set; }
     string scene = "";
     double sceneSince;
 
-    public MonkeyRun(int seed, PlatformKind platform, string? warmCache = null)
+    /// <param name="fullDiskFromEvent">From this event on every update fails as on a full disk (an injected
+    /// fault): the failed-save window is then expected, everything else still counts as a fault.</param>
+    public MonkeyRun(int seed, PlatformKind platform, string? warmCache = null, int? fullDiskFromEvent = null)
     {
+        this.fullDiskFromEvent = fullDiskFromEvent;
         Seed = seed;
         Platform = platform;
         random = new Random(seed);
@@ -62,6 +67,7 @@ public sealed class MonkeyRun : IDisposable
     {
         for (int i = 0; i < events && faults.Count == 0; i++)
         {
+            if (Events == fullDiskFromEvent) FillTheDisk();
             OneEvent();
             Events++;
             if (E.QuitRequested && faults.Count == 0) Restart();
@@ -96,6 +102,20 @@ public sealed class MonkeyRun : IDisposable
         g = new GameFixture(Platform, seed: Seed + Starts, dataDir: dataDir);
         scene = "";
         dialogsSeen = 0;
+        if (Events >= fullDiskFromEvent) FillTheDisk();
+    }
+
+    void FillTheDisk()
+    {
+        Note("the disk is full from here on");
+        g.Host.RunFrame();
+        var sql = SingleInstance.Live(SQLManager.instance);
+        if (sql == null) { Fault("no database to fill"); return; }
+        sql.BeforeStatement = statement =>
+        {
+            if (statement.StartsWith("UPDATE", StringComparison.OrdinalIgnoreCase))
+                throw new Microsoft.Data.Sqlite.SqliteException("database or disk is full", 13);
+        };
     }
 
     Vector2 RandomPoint() => new(random.NextSingle() * E.ScreenWidth, random.NextSingle() * E.ScreenHeight);
@@ -178,7 +198,8 @@ public sealed class MonkeyRun : IDisposable
         {
             string shown = history[dialogsSeen];
             Note("dialog " + shown.Replace("\n", " "));
-            if (IsErrorDialog(shown)) Fault("error dialog: " + shown.Replace("\n", " "));
+            if (fullDiskFromEvent != null && shown.StartsWith(ProgressSave.FAILED_TITLE, StringComparison.Ordinal)) FailedSaves++;
+            else if (IsErrorDialog(shown)) Fault("error dialog: " + shown.Replace("\n", " "));
         }
     }
 
@@ -201,6 +222,7 @@ public sealed class MonkeyRun : IDisposable
     {
         var sql = SingleInstance.Live(SQLManager.instance);
         if (sql == null || !sql.IsOpen) { Fault("the database is not open"); return; }
+        // The checks read; the injected fault fails only updates.
         foreach (var rule in ProgressInvariants.Broken(sql)) Fault("database: " + rule);
     }
 

@@ -8,8 +8,8 @@ namespace Porami.Tests.Monkey;
 
 /// <summary>
 /// Random input over every scene, seeded so that a failure replays: by default 6,000 events, 1,500 for each of
-/// two seeds on the desktop and two on Android. PORAMI_MONKEY_EVENTS sets the total, shared out the same way,
-/// for a long run (see README).
+/// two seeds on the desktop and two on Android, and 1,000 more with the disk filling part-way.
+/// PORAMI_MONKEY_EVENTS sets the total of the four runs, shared out the same way, for a long run (see README).
 /// </summary>
 [Collection("Serial")]
 public sealed class MonkeyTests(ITestOutputHelper output)
@@ -62,5 +62,15 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         Assert.Equal(EventsPerRun, run.Events);
         // The input reaches past the title, or the run proves little.
         Assert.Contains(PHOTO_SELECT_CIRCLE, run.ScenesVisited);
+    }
+
+    [Fact]
+    public void With_the_disk_full_part_way_every_failed_save_is_told_and_nothing_is_stuck_or_half_stored()
+    {
+        using var run = new MonkeyRun(31, PlatformKind.Linux, WarmCache.Value, fullDiskFromEvent: 150);
+        run.Play(1000);
+        output.WriteLine($"full disk from event 150: {run.Events} events, {run.FailedSaves} failed save(s); scenes: {string.Join(", ", run.ScenesVisited.Order())}");
+        Assert.True(run.Faults.Count == 0, string.Join("\n", run.Faults) + "\nlast steps:\n" + run.Trail);
+        Assert.True(run.FailedSaves > 0, "no save was tried after the disk filled");
     }
 }
