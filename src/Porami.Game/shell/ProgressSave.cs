@@ -26,8 +26,18 @@ public static class ProgressSave
         {
             string file = SingleInstance.Live(SQLManager.instance)?.WorkingPath ?? SQLManager.DB_FILE_NAME;
             Log.Error($"saving {what} failed, nothing of it was stored in {file}", ex);
-            ErrorWindow.Open(engine, FAILED_TITLE, FAILED_MESSAGE, evenWhileLeaving: true);
+            // The file or the disk refused the write; anything else (a row the game needs is missing) is the
+            // loading error the player knows, still better than a scene that never moves on.
+            if (IsRefusedWrite(ex)) ErrorWindow.Open(engine, FAILED_TITLE, FAILED_MESSAGE, evenWhileLeaving: true);
+            else ErrorWindow.Open(engine, evenWhileLeaving: true);
             return false;
         }
     }
+
+    // SQLite's result codes for a write the file or the machine refused: no permission, read-only, locked
+    // for good, an I/O error, a full disk, a file that cannot be opened.
+    static readonly int[] RefusedWrites = [3, 5, 6, 8, 10, 13, 14];
+
+    static bool IsRefusedWrite(Exception ex) =>
+        ex.InnerException is Microsoft.Data.Sqlite.SqliteException native && RefusedWrites.Contains(native.SqliteErrorCode);
 }

@@ -91,8 +91,8 @@ public sealed class ClearFadeWindow : Component
         bool unlocked = false;
         var fetch = BundleFetch.Run(GameContent.Cache(Engine), BundleURL, version, bundle =>
         {
-            if (!ProgressSave.Try(Engine, "the reward of " + groupID, () =>
-                (RewardType, after) = ClearCycle.UnlockNext(SQLManager.instance!, bundle, groupID, groupType))) return;
+            if (ClearCycle.UnlockNext(Engine, SQLManager.instance!, bundle, groupID, groupType) is not var (type, photo)) return;
+            (RewardType, after) = (type, photo);
             if (frontRenderer != null) frontRenderer.Sprite = after;
             var state = SingleInstance.Live(DataBox.instance);
             if (state != null) state.modelSprite = after;

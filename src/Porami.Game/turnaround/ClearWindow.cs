@@ -35,14 +35,17 @@ public static class ClearCycle
 
     /// <summary>
     /// Unlocks the model's next reward photo and advances her clear count, before anything is shown, so
-    /// leaving the scene early keeps the reward. Gives the photo type and its picture from the bundle.
+    /// leaving the scene early keeps the reward. Gives the photo type and its picture from the bundle, or
+    /// null when the database refused the write and the error window has taken over.
     /// </summary>
-    public static (string type, Sprite? photo) UnlockNext(SQLManager sql, Porami.Engine.Content.Bundle bundle, string groupID, string groupType)
+    public static (string type, Sprite? photo)? UnlockNext(Porami.Engine.Engine engine, SQLManager sql, Porami.Engine.Content.Bundle bundle,
+        string groupID, string groupType)
     {
         int count = sql.ClCountSQL(groupID, groupType);
         string type = PhotoTypeFor(count);
         var photo = bundle.LoadSprite(sql.ClNextSQL(groupID, groupType, type));
-        ClearReward.Store(sql, count, groupID, groupType, type);
+        if (!ProgressSave.Try(engine, "the reward of " + groupID, () => ClearReward.Store(sql, count, groupID, groupType, type)))
+            return null;
         return (type, photo);
     }
 }
@@ -140,8 +143,8 @@ public sealed class ClearWindow : Component
             var state = SingleInstance.Live(DataBox.instance);
             if (state != null) { groupID = state.groupID; groupType = state.groupType; }
 
-            if (!ProgressSave.Try(Engine, "the reward of " + groupID, () =>
-                (RewardType, after) = ClearCycle.UnlockNext(SQLManager.instance!, bundle, groupID, groupType))) return;
+            if (ClearCycle.UnlockNext(Engine, SQLManager.instance!, bundle, groupID, groupType) is not var (type, photo)) return;
+            (RewardType, after) = (type, photo);
             if (state != null) state.modelSprite = after;
             unlocked = true;
         }, () => ErrorWindow.Open(Engine));

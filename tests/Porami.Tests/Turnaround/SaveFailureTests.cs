@@ -1,4 +1,3 @@
-using Porami.Engine.UI;
 using Porami.Game.Shell;
 using Porami.Game.State;
 using Porami.Tests.Game;
@@ -16,41 +15,43 @@ public class SaveFailureTests
 
     /// <summary>From the update after the first <paramref name="passing"/> ones on, every update fails as
     /// on a full disk: the outcome is cut part-way.</summary>
-    static void FillTheDiskAfter(int passing)
+    static void FillTheDiskAfter(int passing, int code = SQLITE_FULL)
     {
         var sql = SingleInstance.Live(SQLManager.instance)!;
         int writes = 0;
         sql.BeforeStatement = statement =>
         {
             if (statement.StartsWith("UPDATE", StringComparison.OrdinalIgnoreCase) && writes++ >= passing)
-                throw new Native.SqliteException("database or disk is full", SQLITE_FULL);
+                throw new Native.SqliteException(code == SQLITE_FULL ? "database or disk is full" : "no such table", code);
         };
     }
 
-    static void AssertToldAndBackAtTitle(GameFixture g, string snapshot)
+    static void AssertToldAndBackAtTitle(GameFixture g, string snapshot,
+        string title = ProgressSave.FAILED_TITLE, string message = ProgressSave.FAILED_MESSAGE)
     {
         Assert.True(g.Engine.Dialogs.IsShowing, "no message about the failed save");
-        var texts = g.Engine.FindObjectsOfType<Text>().Select(t => t.Value).ToList();
-        Assert.Contains(ProgressSave.FAILED_TITLE, texts);
-        Assert.Contains(ProgressSave.FAILED_MESSAGE, texts);
+        Assert.Equal((title, message), g.Engine.Dialogs.Current);
         SingleInstance.Live(SQLManager.instance)!.BeforeStatement = null;
         Assert.Equal(snapshot, ReturnGame.Snapshot());
         g.Host.Press("DialogOk");
         g.RunUntilScene(TITLE, 60);
     }
 
-    [Fact]
-    public void A_clear_of_the_turn_around_that_cannot_be_saved_leads_to_the_title_with_nothing_stored()
+    [Theory]
+    [InlineData(SQLITE_FULL, ProgressSave.FAILED_TITLE, ProgressSave.FAILED_MESSAGE)]
+    // A failure that is not the disk's is the usual loading error, still not a turn-around that never ends.
+    [InlineData(1, ErrorWindow.DEFAULT_TITLE, ErrorWindow.DEFAULT_MESSAGE)]
+    public void A_clear_of_the_turn_around_that_cannot_be_saved_leads_to_the_title_with_nothing_stored(int code, string title, string message)
     {
         using var r = ReturnGame.Start("A", "normal", enjoyment: 20, tutorialSeen: true);
         string snapshot = ReturnGame.Snapshot();
-        FillTheDiskAfter(1);
+        FillTheDiskAfter(1, code);
         r.Photo.returnType = 6;
         r.FreezeTarget();
         r.TapScreen(r.TargetPoint());
         Assert.True(r.Host.RunUntil(() => r.Engine.Dialogs.IsShowing, 1200), "the turn-around went on without a word");
         Assert.Equal(RETURN, r.Engine.ActiveSceneName);
-        AssertToldAndBackAtTitle(r.G, snapshot);
+        AssertToldAndBackAtTitle(r.G, snapshot, title, message);
     }
 
     [Fact]
