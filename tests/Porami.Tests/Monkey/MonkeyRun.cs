@@ -203,10 +203,10 @@ public sealed class MonkeyRun : IDisposable
         }
     }
 
-    /// <summary>Waiting that is not the game's fault: downloads still running, a dialog open, the tutorial's clock.</summary>
+    /// <summary>Waiting that is not the game's fault: downloads still running, the tutorial's clock.</summary>
     bool Exempt()
     {
-        if (Downloading || E.Dialogs.IsShowing) { sceneSince = E.Time.TimeSinceStart; return true; }
+        if (Downloading) { sceneSince = E.Time.TimeSinceStart; return true; }
         if (E.FindObjectOfType<ReturnMistake>() is { isTutorialClosed: false }) { sceneSince = E.Time.TimeSinceStart; return true; }
         return false;
     }
