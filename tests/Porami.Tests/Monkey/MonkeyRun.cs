@@ -111,6 +111,8 @@ public sealed class MonkeyRun : IDisposable
         g.Host.RunFrame();
         var sql = SingleInstance.Live(SQLManager.instance);
         if (sql == null) { Fault("no database to fill"); return; }
+        // A model at 50 makes every game start write (her special variant), so the full disk is met for sure.
+        sql.Execute("UPDATE groupTable SET enjoyment = 50 WHERE groupId = 'A'");
         sql.BeforeStatement = statement =>
         {
             if (statement.StartsWith("UPDATE", StringComparison.OrdinalIgnoreCase))
