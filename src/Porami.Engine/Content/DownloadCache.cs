@@ -248,8 +248,15 @@ public sealed partial class DownloadCache : IDisposable
             {
                 // A clear while this was arriving moved the temporary file away with the old folder.
                 if (generation != startGeneration) return $"cache cleared during download of {identity}";
-                // The hash matched; the structure must hold too before the file may be called a bundle.
-                try { Bundle.Open(temp, verifyContent: false).Unload(keepLoaded: false); }
+                // The hash matched; the structure must hold too before the file may be called a bundle, and it
+                // must be the bundle asked for: a whole bundle under another name is as wrong as a damaged one.
+                try
+                {
+                    var arrived = Bundle.Open(temp, verifyContent: false);
+                    string? wrong = NotTheOneAskedFor(arrived, identity, PlatformFolderOf(download.Address));
+                    arrived.Unload(keepLoaded: false);
+                    if (wrong != null) return $"wrong bundle from {download.Address}: {wrong}";
+                }
                 catch (BundleFormatException ex) { return $"not a bundle: {download.Address} ({ex.Message})"; }
                 File.Move(temp, stored, overwrite: true);
                 Remember(stored);
@@ -283,6 +290,14 @@ public sealed partial class DownloadCache : IDisposable
         try
         {
             var bundle = Bundle.Open(stored, verifyContent: !known);
+            // Any folder may ask for a stored bundle (the identity leaves it out); the name must still be right.
+            if (NotTheOneAskedFor(bundle, identity, platformFolder: null) is string wrong)
+            {
+                bundle.Unload(keepLoaded: false);
+                verified.TryRemove(stored, out _);
+                RemoveStored(stored);
+                return $"the cached {Path.GetFileName(stored)} {wrong}; it has been removed and will be downloaded again";
+            }
             if (!known) Remember(stored);
             download.SetTotal(length);
             download.SetDone(length);
@@ -292,13 +307,42 @@ public sealed partial class DownloadCache : IDisposable
         catch (BundleFormatException ex)
         {
             verified.TryRemove(stored, out _);
-            try { File.Delete(stored); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warn($"download cache: cannot remove damaged {stored}: {e.Message}");
-            }
+            RemoveStored(stored);
             return $"cached bundle {identity} was damaged and has been removed ({ex.Message})";
         }
+    }
+
+    static void RemoveStored(string stored)
+    {
+        try { File.Delete(stored); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"download cache: cannot remove {stored}: {e.Message}");
+        }
+    }
+
+    /// <summary>The identity's bundle name: what comes before "~v" and the version.</summary>
+    static string NameOf(string identity) => identity[..identity.LastIndexOf("~v", StringComparison.Ordinal)];
+
+    /// <summary>The folder in front of the bundle name in an address ("Android" in ".../Android/mainphoto").</summary>
+    static string PlatformFolderOf(string address)
+    {
+        string[] parts = new Uri(address).AbsolutePath.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        return parts.Length >= 2 ? Uri.UnescapeDataString(parts[^2]) : "";
+    }
+
+    /// <summary>
+    /// Null when the bundle is the one the identity names and was packed for the platform folder (when one is
+    /// given); otherwise what is wrong with it.
+    /// </summary>
+    static string? NotTheOneAskedFor(Bundle bundle, string identity, string? platformFolder)
+    {
+        string wanted = NameOf(identity);
+        if (!string.Equals(bundle.Name, wanted, StringComparison.Ordinal))
+            return $"is the bundle {(bundle.Name.Length > 0 ? bundle.Name : "(unnamed)")}, not {wanted}";
+        if (platformFolder != null && !bundle.Platforms.Contains(platformFolder, StringComparer.Ordinal))
+            return $"{wanted} is not for the platform folder {platformFolder} (it is for {(bundle.Platforms.Count > 0 ? string.Join(", ", bundle.Platforms) : "no platform")})";
+        return null;
     }
 
     const int ChunkSize = 1 << 20;

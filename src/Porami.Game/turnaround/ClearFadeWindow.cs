@@ -91,7 +91,8 @@ public sealed class ClearFadeWindow : Component
         bool unlocked = false;
         var fetch = BundleFetch.Run(GameContent.Cache(Engine), BundleURL, version, bundle =>
         {
-            (RewardType, after) = ClearCycle.UnlockNext(SQLManager.instance!, bundle, groupID, groupType);
+            if (ClearCycle.UnlockNext(SQLManager.instance!, bundle, groupID, groupType) is not { } reward) return;
+            (RewardType, after) = reward;
             if (frontRenderer != null) frontRenderer.Sprite = after;
             var state = SingleInstance.Live(DataBox.instance);
             if (state != null) state.modelSprite = after;

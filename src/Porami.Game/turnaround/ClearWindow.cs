@@ -35,13 +35,19 @@ public static class ClearCycle
 
     /// <summary>
     /// Unlocks the model's next reward photo and advances her clear count, before anything is shown, so
-    /// leaving the scene early keeps the reward. Gives the photo type and its picture from the bundle.
+    /// leaving the scene early keeps the reward. Gives the photo type and its picture from the bundle, or
+    /// null, with nothing stored, when the bundle does not hold the picture: a reward is only unlocked when shown.
     /// </summary>
-    public static (string type, Sprite? photo) UnlockNext(SQLManager sql, Porami.Engine.Content.Bundle bundle, string groupID, string groupType)
+    public static (string type, Sprite photo)? UnlockNext(SQLManager sql, Porami.Engine.Content.Bundle bundle, string groupID, string groupType)
     {
         int count = sql.ClCountSQL(groupID, groupType);
         string type = PhotoTypeFor(count);
         var photo = bundle.LoadSprite(sql.ClNextSQL(groupID, groupType, type));
+        if (photo == null)
+        {
+            Log.Warn($"clear: the bundle {bundle.Name} lacks the {type} photo of {groupID} {groupType}; nothing unlocked");
+            return null;
+        }
         sql.ClCountUpdateSQL(count, groupID, groupType);
         sql.ClCollectionSQL(groupID, groupType, type);
         return (type, photo);
@@ -141,7 +147,8 @@ public sealed class ClearWindow : Component
             var state = SingleInstance.Live(DataBox.instance);
             if (state != null) { groupID = state.groupID; groupType = state.groupType; }
 
-            (RewardType, after) = ClearCycle.UnlockNext(SQLManager.instance!, bundle, groupID, groupType);
+            if (ClearCycle.UnlockNext(SQLManager.instance!, bundle, groupID, groupType) is not { } reward) return;
+            (RewardType, after) = reward;
             if (state != null) state.modelSprite = after;
             unlocked = true;
         }, () => ErrorWindow.Open(Engine));

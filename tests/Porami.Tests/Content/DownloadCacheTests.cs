@@ -180,6 +180,82 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         Assert.Empty(ContentTestKit.FilesIn(CacheFolder));
     }
 
+    /// <summary>A sound bundle of its own (its hash checks out) that is not the one the address asks for.</summary>
+    public static TheoryData<string, string, string> WrongBundles => new()
+    {
+        // the circle bundle's bytes served at the mainphoto address
+        { "circle", "iOS/mainphoto", "is the bundle circle, not mainphoto" },
+        // a bundle packed for one platform only, served from the other platform's folder
+        { "android-only", "iOS/mainphoto", "not for the platform folder iOS" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongBundles))]
+    public async Task AWholeBundleThatIsNotTheOneAskedForIsADownloadErrorAndIsNotCached(string served, string path, string expected)
+    {
+        string file = served switch
+        {
+            "circle" => server.BundleFile("iOS", "circle"),
+            _ => MakeBundleFor(temp.Sub("mainphoto"), ["Android"]),
+        };
+        using var raw = ServeFile(File.ReadAllBytes(file));
+        string address = raw.BaseAddress + "AssetBundle_v1.1/" + path;
+        using var cache = new DownloadCache(CacheFolder);
+        using var download = await ContentTestKit.FetchAsync(cache, address);
+
+        Assert.Null(download.Bundle);
+        Assert.Contains(expected, download.Error);
+        Assert.False(cache.IsCached(address, 0));
+        Assert.Empty(ContentTestKit.FilesIn(CacheFolder));
+    }
+
+    [Fact]
+    public async Task ABundleForTheOtherPlatformThatIsAlreadyCachedIsStillFoundUnderItsName()
+    {
+        // Desktop stores the Android bundles and asks for the iOS addresses: the check is for what arrives.
+        using var raw = ServeFile(File.ReadAllBytes(MakeBundleFor(temp.Sub("mainphoto"), ["Android"])));
+        using var cache = new DownloadCache(CacheFolder);
+        using (var d = await ContentTestKit.FetchAsync(cache, raw.BaseAddress + "AssetBundle_v1.1/Android/mainphoto")) Assert.Null(d.Error);
+        using var ios = await ContentTestKit.FetchAsync(cache, raw.BaseAddress + "AssetBundle_v1.1/iOS/mainphoto");
+        Assert.Null(ios.Error);
+        Assert.True(ios.FromCache);
+    }
+
+    [Fact]
+    public async Task ACachedFileUnderTheWrongNameIsRemovedAtTheNextStartAndFetchedAgain()
+    {
+        // What an earlier version of the game could have stored: the circle bundle kept as mainphoto.
+        Directory.CreateDirectory(CacheFolder);
+        string stored = Path.Combine(CacheFolder, "mainphoto~v0.bundle");
+        File.Copy(server.BundleFile("iOS", "circle"), stored);
+        string address = server.Address("iOS", "mainphoto");
+
+        using var cache = new DownloadCache(CacheFolder);
+        using (var wrong = await ContentTestKit.FetchAsync(cache, address))
+        {
+            Assert.Null(wrong.Bundle);
+            Assert.Contains("is the bundle circle, not mainphoto", wrong.Error);
+        }
+        Assert.False(cache.IsCached(address, 0));
+        using var again = await ContentTestKit.FetchAsync(cache, address);
+        Assert.Null(again.Error);
+        Assert.False(again.FromCache);
+        Assert.Equal("mainphoto", again.Bundle!.Name);
+        Assert.Equal(File.ReadAllBytes(server.BundleFile("iOS", "mainphoto")), File.ReadAllBytes(stored));
+    }
+
+    static string MakeBundleFor(string outFile, string[] platforms)
+    {
+        string images = outFile + ".images";
+        Directory.CreateDirectory(images);
+        File.WriteAllBytes(Path.Combine(images, "A_n_back.png"), ContentTestKit.TinyPng(3));
+        BundleWriter.Write(images, outFile, platforms);
+        return outFile;
+    }
+
+    static RawHttpServer ServeFile(byte[] body) => new((s, t) =>
+        RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Length: {body.Length}\nConnection: close\n", body, t));
+
     [Fact]
     public async Task AnUnwritableCacheFolderIsAnErrorTextNotACrash()
     {
