@@ -8,8 +8,17 @@ namespace Porami.Engine.Content;
 
 public sealed class DownloadCacheOptions
 {
-    /// <summary>A download that delivers no data for this long is given up.</summary>
+    /// <summary>
+    /// The stall window: a download that delivers less than <see cref="MinimumBytesPerSecond"/> on average over
+    /// this long (no data at all included) is given up.
+    /// </summary>
     public TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// The low-speed rule: below this average over a whole stall window a download counts as stalled, so a
+    /// server that sends a byte now and then cannot hold the game on its loading screen.
+    /// </summary>
+    public long MinimumBytesPerSecond { get; set; } = 1024;
 
     /// <summary>Time allowed to open a connection to the content server.</summary>
     public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(15);
@@ -353,7 +362,16 @@ public sealed partial class DownloadCache : IDisposable
     {
         var uri = new Uri(download.Address);
         using var stall = CancellationTokenSource.CreateLinkedTokenSource(download.Cancelled, shutdown.Token);
-        stall.CancelAfter(options.StallTimeout);
+        long windowBytes = -1;
+        // Each read restarting a timer would let a trickle go on for ever; the watchdog weighs whole windows.
+        using var watchdog = new Timer(_ =>
+        {
+            long now = download.BytesDone;
+            long seen = Math.Max(0, now - Math.Max(0, Interlocked.Exchange(ref windowBytes, now)));
+            if (seen >= options.MinimumBytesPerSecond * options.StallTimeout.TotalSeconds) return;
+            Interlocked.Exchange(ref windowBytes, -1 - seen); // what the last window brought, for the error text
+            try { stall.Cancel(); } catch (ObjectDisposedException) { }
+        }, null, options.StallTimeout, options.StallTimeout);
         // Two chunks: one arrives from the network while the other is written and hashed.
         byte[] receiving = ArrayPool<byte>.Shared.Rent(ChunkSize);
         byte[] storing = ArrayPool<byte>.Shared.Rent(ChunkSize);
@@ -387,7 +405,6 @@ public sealed partial class DownloadCache : IDisposable
                     bool ended = false;
                     while (filled < ChunkSize)
                     {
-                        stall.CancelAfter(options.StallTimeout);
                         int n;
                         try
                         {
@@ -444,7 +461,11 @@ public sealed partial class DownloadCache : IDisposable
         }
         catch (OperationCanceledException) when (stall.IsCancellationRequested)
         {
-            return $"download stalled: no data for {options.StallTimeout.TotalSeconds:0.#} s from {download.Address}";
+            long seen = -1 - Interlocked.Read(ref windowBytes);
+            string window = $"{options.StallTimeout.TotalSeconds:0.#} s";
+            return seen <= 0
+                ? $"download stalled: no data for {window} from {download.Address}"
+                : $"download stalled: only {seen} bytes in {window} from {download.Address} (under {options.MinimumBytesPerSecond} bytes/s)";
         }
         catch (OperationCanceledException)
         {

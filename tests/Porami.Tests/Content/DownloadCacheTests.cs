@@ -127,6 +127,8 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         { "truncated", "download incomplete" },
         { "damaged in transit", "content hash does not match" },
         { "stall", "download stalled" },
+        // each byte arrives well inside the stall window, but far too few of them to ever finish
+        { "trickle", "download stalled" },
         { "bad address", "not a bundle address" },
     };
 
@@ -156,6 +158,15 @@ public sealed class DownloadCacheTests : IAsyncLifetime
                 await RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Length: {good.Length}\n", good[..100], t);
                 await Task.Delay(Timeout.Infinite, t);
             }),
+            "trickle" => new RawHttpServer(async (s, t) =>
+            {
+                await RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Length: {good.Length}\n", good[..4], t);
+                for (int i = 4; i < good.Length; i++)
+                {
+                    await Task.Delay(100, t);
+                    await s.WriteAsync(good.AsMemory(i, 1), t);
+                }
+            }),
             _ => null,
         };
         using var _ = raw;
@@ -169,7 +180,7 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         };
 
         // Only the stall case wants a short stall timer; on a busy machine the others may take longer to answer.
-        var stallAfter = kind == "stall" ? TimeSpan.FromMilliseconds(500) : TimeSpan.FromSeconds(20);
+        var stallAfter = kind is "stall" or "trickle" ? TimeSpan.FromMilliseconds(500) : TimeSpan.FromSeconds(20);
         using var cache = new DownloadCache(CacheFolder, new DownloadCacheOptions { StallTimeout = stallAfter });
         using var download = await ContentTestKit.FetchAsync(cache, address);
 
