@@ -273,9 +273,13 @@ public sealed partial class DownloadCache : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return IsDiskFull(ex)
-                ? $"disk full while storing {identity} in {Folder}"
-                : $"cache folder not writable: {Folder}: {ex.Message}";
+            // Asking for the whole length up front fails without an error number, so the free space decides.
+            long free = FreeBytes(Folder);
+            long needed = download.BytesTotal;
+            if (IsDiskFull(ex) || (free >= 0 && needed > 0 && free < needed))
+                return $"disk full (ENOSPC) while storing {identity} in {Folder}: "
+                    + (needed > 0 ? $"{needed} bytes needed, " : "") + (free >= 0 ? $"{free} bytes free" : ex.Message);
+            return $"cache folder not writable: {Folder}: {ex.Message}";
         }
         finally
         {
@@ -305,7 +309,7 @@ public sealed partial class DownloadCache : IDisposable
                 bundle.Unload(keepLoaded: false);
                 verified.TryRemove(stored, out _);
                 RemoveStored(stored);
-                return $"the cached {Path.GetFileName(stored)} {wrong}; it has been removed and will be downloaded again";
+                return $"the cached copy on this computer, {stored}, {wrong}; it has been removed and will be downloaded again";
             }
             if (!known) Remember(stored);
             download.SetTotal(length);
@@ -317,7 +321,7 @@ public sealed partial class DownloadCache : IDisposable
         {
             verified.TryRemove(stored, out _);
             RemoveStored(stored);
-            return $"cached bundle {identity} was damaged and has been removed ({ex.Message})";
+            return $"the cached copy on this computer, {stored}, is damaged ({ex.Message}); it has been removed and will be downloaded again";
         }
     }
 
@@ -512,6 +516,13 @@ public sealed partial class DownloadCache : IDisposable
     {
         for (; ex != null; ex = ex.InnerException) if (ex is T t) return t;
         return null;
+    }
+
+    /// <summary>Free bytes on the disk that holds the folder, or -1 when that cannot be told.</summary>
+    static long FreeBytes(string folder)
+    {
+        try { return new DriveInfo(folder).AvailableFreeSpace; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException) { return -1; }
     }
 
     static bool IsDiskFull(Exception ex)

@@ -1,5 +1,6 @@
 using System.Text;
 using Porami.Engine.Content;
+using Porami.Tests.Engine;
 
 namespace Porami.Tests.Content;
 
@@ -282,6 +283,40 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         Assert.False(cache.IsCached(server.Address("iOS", "circle"), 0));
     }
 
+    [SmallDiskTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task ADiskThatFillsDuringADownloadIsReportedAsDiskFullAndLeavesNoPartialFile(bool lengthAnnounced)
+    {
+        // A bundle of about 1 MB onto a 256 KB disk: with the length known the space is asked for up front,
+        // without it the disk fills part-way through the writes.
+        string images = temp.Sub("fill-images");
+        Directory.CreateDirectory(images);
+        var random = new Random(11);
+        for (int i = 0; i < 4; i++)
+        {
+            var bytes = new byte[250_000];
+            random.NextBytes(bytes);
+            File.WriteAllBytes(Path.Combine(images, $"fill_{i}.jpg"), bytes);
+        }
+        string file = server.BundleFile("iOS", "filler");
+        BundleWriter.Write(images, file);
+        byte[] body = File.ReadAllBytes(file);
+        using var raw = new RawHttpServer((s, t) => RawHttpServer.Send(s,
+            lengthAnnounced ? $"HTTP/1.1 200 OK\nContent-Length: {body.Length}\nConnection: close\n" : "HTTP/1.1 200 OK\nConnection: close\n",
+            body, t));
+
+        using var disk = new SmallDisk(256);
+        string folder = disk.Sub("bundles-cache");
+        using var cache = new DownloadCache(folder);
+        using var download = await ContentTestKit.FetchAsync(cache, raw.BaseAddress + "AssetBundle_v1.1/iOS/filler");
+
+        Assert.Null(download.Bundle);
+        Assert.Contains("disk full (ENOSPC)", download.Error);
+        Assert.DoesNotContain("not writable", download.Error);
+        Assert.Empty(ContentTestKit.FilesIn(folder));
+    }
+
     [Fact]
     public async Task ADamagedCachedBundleIsRemovedReportedAndFetchedAgain()
     {
@@ -298,7 +333,9 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         using (var broken = await ContentTestKit.FetchAsync(next, address))
         {
             Assert.Null(broken.Bundle);
-            Assert.Contains("damaged", broken.Error);
+            // The fault is on this computer's disk, not on the way from the server, and the text says so.
+            Assert.Contains($"the cached copy on this computer, {stored}, is damaged", broken.Error);
+            Assert.Contains("content hash does not match", broken.Error);
         }
         Assert.False(next.IsCached(address, 0));
         using var again = await ContentTestKit.FetchAsync(next, address);
