@@ -42,6 +42,8 @@ public static class BundleWriter
         {
             using (var output = new FileStream(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.None))
             {
+                if (platforms is { Count: 0 } || platforms?.Any(p => p.Length == 0 || p.Contains('/')) == true)
+                    throw new ArgumentException("a bundle is packed for one or more platform folder names", nameof(platforms));
                 var manifest = new BundleManifest
                 {
                     Bundle = Path.GetFileName(full),

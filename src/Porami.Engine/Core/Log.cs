@@ -62,7 +62,7 @@ public static class Log
             catch (Exception ex)
             {
                 CloseFile();
-                FileTrouble(ex.Message);
+                FileTrouble($"{filePath}: {ex.Message}");
             }
         }
     }
@@ -115,7 +115,7 @@ public static class Log
         catch (Exception) { }
     }
 
-    /// <summary>The first trouble with the log file since it was attached is said on standard error, once.</summary>
+    /// <summary>The first trouble with a log file since the game's was attached is said on standard error, once.</summary>
     static void FileTrouble(string what)
     {
         if (Interlocked.Exchange(ref fileTroubleSaid, 1) != 0) return;
@@ -123,6 +123,7 @@ public static class Log
         string first = what.Split('\n', 2)[0].Trim();
         int cause = first.LastIndexOf("Exception: ", StringComparison.Ordinal);
         if (cause >= 0) first = first[(cause + "Exception: ".Length)..];
-        ToStandardError($"porami: cannot write the log file {filePath ?? ""} ({first}); log lines go on on standard output only");
+        // Serilog's own trouble reports are process-wide, so the reason (which names the file) says which log it is.
+        ToStandardError($"porami: a log file cannot be written ({first}); the game goes on, logging to standard output");
     }
 }

@@ -77,14 +77,18 @@ public class StandbyTests
         var standby = ToStandby(g);
         var fade = FadeManager.Instance(g.Engine)!;
         int taps = 0;
+        // The downloads run in real time while the headless host runs frames as fast as it can: each tap
+        // gives them a moment, and the bound is in real time, not in taps.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!standby.isDLFinish)
         {
             g.Host.Tap(Centre);
             taps++;
+            Thread.Sleep(1);
             Assert.False(standby.alreadyTapped);
             Assert.False(fade.isFading);
             Assert.Equal(ConstValue.GAME_INFO_STANDBY, g.Engine.ActiveSceneName);
-            Assert.True(taps < 1500);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the downloads did not finish");
         }
         Assert.True(taps >= 2);
         // The blink: from full to clear in 20 frames at 30 fps.
