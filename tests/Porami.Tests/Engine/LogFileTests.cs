@@ -31,7 +31,7 @@ public sealed class LogFileTests : IDisposable
         Assert.All(files, f => Assert.InRange(new FileInfo(f).Length, 1, 4096 + 100));
         // The newest file has the last lines, in the same form as on standard output.
         string newest = File.ReadAllText(files[^1]);
-        Assert.Matches(@"\d\d:\d\d:\d\d\.\d{3} \[info\] scene: Title\n", newest);
+        Assert.Matches(@"\d\d:\d\d:\d\d\.\d{3} \[info\] scene: Title\r?\n", newest);
         Assert.DoesNotContain("line 000 ", string.Concat(files.Select(File.ReadAllText)));
     }
 
@@ -47,7 +47,7 @@ public sealed class LogFileTests : IDisposable
         string text = File.ReadAllText(path);
         Assert.Contains("[error] the clear window could not be set up", text);
         Assert.Contains("System.InvalidOperationException: no picture", text);
-        Assert.Contains("[info] dialog: {0} | {name} {{x}}\n", text);
+        Assert.Contains("[info] dialog: {0} | {name} {{x}}" + Environment.NewLine, text);
     }
 
     [Fact]
