@@ -63,7 +63,7 @@ try
         var script = ScriptRunner.FromFile(cmd.Script!);
         bool ok = host.RunScript(script);
         code = ok ? 0 : 1;
-        if (!ok) Console.Error.WriteLine("porami: script failed: " + (script.FailureReason ?? "stopped before quit"));
+        if (!ok) Log.ToStandardError("porami: script failed: " + (script.FailureReason ?? "stopped before quit"));
     }
     else
     {
@@ -82,19 +82,20 @@ try
             meter.AddComponent(new FrameMeter { Seconds = seconds });
         }
         code = new WindowHost().Run(engine, windowOptions);
-        if (windowOptions.Script is { Failed: true } s) { Console.Error.WriteLine("porami: script failed: " + s.FailureReason); code = code == 0 ? 1 : code; }
+        if (windowOptions.Script is { Failed: true } s) { Log.ToStandardError("porami: script failed: " + s.FailureReason); code = code == 0 ? 1 : code; }
     }
     if (fatal != null)
     {
-        Console.Error.WriteLine("porami: the database could not be brought up to date: " + fatal);
+        Log.ToStandardError("porami: the database could not be brought up to date: " + fatal);
         code = code == 0 ? 3 : code;
     }
     return code;
 }
 catch (Exception ex)
 {
+    // Both never throw: a full disk or a closed output must not turn this into a second, unhandled failure.
     Log.Error("the game stopped on an error", ex);
-    Console.Error.WriteLine("porami: " + ex.Message);
+    Log.ToStandardError("porami: " + ex.Message);
     return 1;
 }
 finally

@@ -22,6 +22,8 @@ public sealed partial class Bundle
     public string Path { get; }
     /// <summary>The bundle's name as written into it (the file name it was packed as).</summary>
     public string Name { get; }
+    /// <summary>The platform folders the bundle was packed for.</summary>
+    public IReadOnlyList<string> Platforms { get; }
     public IReadOnlyCollection<string> Names => index.Keys;
     public bool IsUnloaded { get { lock (gate) return handle == null; } }
 
@@ -31,6 +33,7 @@ public sealed partial class Bundle
         this.handle = handle;
         this.contentEnd = contentEnd;
         Name = manifest.Bundle;
+        Platforms = manifest.Platforms ?? [];
         index = new Dictionary<string, BundleManifestImage>(StringComparer.Ordinal);
         foreach (var image in manifest.Images) index[image.Name] = image;
     }

@@ -15,6 +15,9 @@ public static class BundleFormat
     public const string FormatName = "porami-bundle";
     public const int FormatVersion = 1;
 
+    /// <summary>The platform folders a bundle is packed for unless told otherwise: the images are the same on both.</summary>
+    public static readonly IReadOnlyList<string> AllPlatforms = ["Android", "iOS"];
+
     /// <summary>Images larger than this are refused rather than read into memory.</summary>
     public const long MaxImageBytes = 64L * 1024 * 1024;
 

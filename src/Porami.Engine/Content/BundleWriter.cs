@@ -14,8 +14,11 @@ public static class BundleWriter
 {
     static readonly string[] Extensions = [".png", ".jpg", ".jpeg"];
 
-    /// <summary>Packs every PNG/JPEG directly inside <paramref name="imagesFolder"/>; other files are ignored.</summary>
-    public static void Write(string imagesFolder, string outFile)
+    /// <summary>
+    /// Packs every PNG/JPEG directly inside <paramref name="imagesFolder"/>; other files are ignored. The bundle
+    /// is for the given platform folders (both when none are given).
+    /// </summary>
+    public static void Write(string imagesFolder, string outFile, IReadOnlyList<string>? platforms = null)
     {
         if (!Directory.Exists(imagesFolder)) throw new DirectoryNotFoundException("no images folder: " + imagesFolder);
         var files = Directory.GetFiles(imagesFolder)
@@ -26,11 +29,11 @@ public static class BundleWriter
         var duplicate = files.GroupBy(f => f.name, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);
         if (duplicate != null)
             throw new InvalidDataException($"two images named {duplicate.Key} in {imagesFolder}");
-        Write(files.Select(f => (f.name, f.path)), outFile);
+        Write(files.Select(f => (f.name, f.path)), outFile, platforms);
     }
 
     /// <summary>Packs the given (image name, file) pairs in the given order.</summary>
-    public static void Write(IEnumerable<(string name, string path)> images, string outFile)
+    public static void Write(IEnumerable<(string name, string path)> images, string outFile, IReadOnlyList<string>? platforms = null)
     {
         string full = Path.GetFullPath(outFile);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -39,7 +42,13 @@ public static class BundleWriter
         {
             using (var output = new FileStream(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.None))
             {
-                var manifest = new BundleManifest { Bundle = Path.GetFileName(full) };
+                if (platforms is { Count: 0 } || platforms?.Any(p => p.Length == 0 || p.Contains('/')) == true)
+                    throw new ArgumentException("a bundle is packed for one or more platform folder names", nameof(platforms));
+                var manifest = new BundleManifest
+                {
+                    Bundle = Path.GetFileName(full),
+                    Platforms = [.. platforms ?? BundleFormat.AllPlatforms],
+                };
                 var central = new List<CentralEntry>();
                 var seen = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var (name, path) in images)

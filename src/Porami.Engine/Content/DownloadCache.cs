@@ -8,8 +8,17 @@ namespace Porami.Engine.Content;
 
 public sealed class DownloadCacheOptions
 {
-    /// <summary>A download that delivers no data for this long is given up.</summary>
+    /// <summary>
+    /// The stall window: a download that delivers less than <see cref="MinimumBytesPerSecond"/> on average over
+    /// this long (no data at all included) is given up.
+    /// </summary>
     public TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// The low-speed rule: below this average over a whole stall window a download counts as stalled, so a
+    /// server that sends a byte now and then cannot hold the game on its loading screen.
+    /// </summary>
+    public long MinimumBytesPerSecond { get; set; } = 1024;
 
     /// <summary>Time allowed to open a connection to the content server.</summary>
     public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(15);
@@ -248,8 +257,15 @@ public sealed partial class DownloadCache : IDisposable
             {
                 // A clear while this was arriving moved the temporary file away with the old folder.
                 if (generation != startGeneration) return $"cache cleared during download of {identity}";
-                // The hash matched; the structure must hold too before the file may be called a bundle.
-                try { Bundle.Open(temp, verifyContent: false).Unload(keepLoaded: false); }
+                // The hash matched; the structure must hold too before the file may be called a bundle, and it
+                // must be the bundle asked for: a whole bundle under another name is as wrong as a damaged one.
+                try
+                {
+                    var arrived = Bundle.Open(temp, verifyContent: false);
+                    string? wrong = NotTheOneAskedFor(arrived, identity, PlatformFolderOf(download.Address));
+                    arrived.Unload(keepLoaded: false);
+                    if (wrong != null) return $"wrong bundle from {download.Address}: {wrong}";
+                }
                 catch (BundleFormatException ex) { return $"not a bundle: {download.Address} ({ex.Message})"; }
                 File.Move(temp, stored, overwrite: true);
                 Remember(stored);
@@ -257,9 +273,13 @@ public sealed partial class DownloadCache : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return IsDiskFull(ex)
-                ? $"disk full while storing {identity} in {Folder}"
-                : $"cache folder not writable: {Folder}: {ex.Message}";
+            // Asking for the whole length up front fails without an error number, so the free space decides.
+            long free = FreeBytes(Folder);
+            long needed = download.BytesTotal;
+            if (IsDiskFull(ex) || (free >= 0 && needed > 0 && free < needed))
+                return $"disk full (ENOSPC) while storing {identity} in {Folder}: "
+                    + (needed > 0 ? $"{needed} bytes needed, " : "") + (free >= 0 ? $"{free} bytes free" : ex.Message);
+            return $"cache folder not writable: {Folder}: {ex.Message}";
         }
         finally
         {
@@ -283,6 +303,14 @@ public sealed partial class DownloadCache : IDisposable
         try
         {
             var bundle = Bundle.Open(stored, verifyContent: !known);
+            // Any folder may ask for a stored bundle (the identity leaves it out); the name must still be right.
+            if (NotTheOneAskedFor(bundle, identity, platformFolder: null) is string wrong)
+            {
+                bundle.Unload(keepLoaded: false);
+                verified.TryRemove(stored, out _);
+                RemoveStored(stored);
+                return $"the cached copy on this computer, {stored}, {wrong}; it has been removed and will be downloaded again";
+            }
             if (!known) Remember(stored);
             download.SetTotal(length);
             download.SetDone(length);
@@ -292,13 +320,42 @@ public sealed partial class DownloadCache : IDisposable
         catch (BundleFormatException ex)
         {
             verified.TryRemove(stored, out _);
-            try { File.Delete(stored); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warn($"download cache: cannot remove damaged {stored}: {e.Message}");
-            }
-            return $"cached bundle {identity} was damaged and has been removed ({ex.Message})";
+            RemoveStored(stored);
+            return $"the cached copy on this computer, {stored}, is damaged ({ex.Message}); it has been removed and will be downloaded again";
         }
+    }
+
+    static void RemoveStored(string stored)
+    {
+        try { File.Delete(stored); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"download cache: cannot remove {stored}: {e.Message}");
+        }
+    }
+
+    /// <summary>The identity's bundle name: what comes before "~v" and the version.</summary>
+    static string NameOf(string identity) => identity[..identity.LastIndexOf("~v", StringComparison.Ordinal)];
+
+    /// <summary>The folder in front of the bundle name in an address ("Android" in ".../Android/mainphoto").</summary>
+    static string PlatformFolderOf(string address)
+    {
+        string[] parts = new Uri(address).AbsolutePath.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        return parts.Length >= 2 ? Uri.UnescapeDataString(parts[^2]) : "";
+    }
+
+    /// <summary>
+    /// Null when the bundle is the one the identity names and was packed for the platform folder (when one is
+    /// given); otherwise what is wrong with it.
+    /// </summary>
+    static string? NotTheOneAskedFor(Bundle bundle, string identity, string? platformFolder)
+    {
+        string wanted = NameOf(identity);
+        if (!string.Equals(bundle.Name, wanted, StringComparison.Ordinal))
+            return $"is the bundle {(bundle.Name.Length > 0 ? bundle.Name : "(unnamed)")}, not {wanted}";
+        if (platformFolder != null && !bundle.Platforms.Contains(platformFolder, StringComparer.Ordinal))
+            return $"{wanted} is not for the platform folder {platformFolder} (it is for {(bundle.Platforms.Count > 0 ? string.Join(", ", bundle.Platforms) : "no platform")})";
+        return null;
     }
 
     const int ChunkSize = 1 << 20;
@@ -309,7 +366,16 @@ public sealed partial class DownloadCache : IDisposable
     {
         var uri = new Uri(download.Address);
         using var stall = CancellationTokenSource.CreateLinkedTokenSource(download.Cancelled, shutdown.Token);
-        stall.CancelAfter(options.StallTimeout);
+        long windowBytes = -1;
+        // Each read restarting a timer would let a trickle go on for ever; the watchdog weighs whole windows.
+        using var watchdog = new Timer(_ =>
+        {
+            long now = download.BytesDone;
+            long seen = Math.Max(0, now - Math.Max(0, Interlocked.Exchange(ref windowBytes, now)));
+            if (seen >= options.MinimumBytesPerSecond * options.StallTimeout.TotalSeconds) return;
+            Interlocked.Exchange(ref windowBytes, -1 - seen); // what the last window brought, for the error text
+            try { stall.Cancel(); } catch (ObjectDisposedException) { }
+        }, null, options.StallTimeout, options.StallTimeout);
         // Two chunks: one arrives from the network while the other is written and hashed.
         byte[] receiving = ArrayPool<byte>.Shared.Rent(ChunkSize);
         byte[] storing = ArrayPool<byte>.Shared.Rent(ChunkSize);
@@ -343,7 +409,6 @@ public sealed partial class DownloadCache : IDisposable
                     bool ended = false;
                     while (filled < ChunkSize)
                     {
-                        stall.CancelAfter(options.StallTimeout);
                         int n;
                         try
                         {
@@ -400,7 +465,11 @@ public sealed partial class DownloadCache : IDisposable
         }
         catch (OperationCanceledException) when (stall.IsCancellationRequested)
         {
-            return $"download stalled: no data for {options.StallTimeout.TotalSeconds:0.#} s from {download.Address}";
+            long seen = -1 - Interlocked.Read(ref windowBytes);
+            string window = $"{options.StallTimeout.TotalSeconds:0.#} s";
+            return seen <= 0
+                ? $"download stalled: no data for {window} from {download.Address}"
+                : $"download stalled: only {seen} bytes in {window} from {download.Address} (under {options.MinimumBytesPerSecond} bytes/s)";
         }
         catch (OperationCanceledException)
         {
@@ -447,6 +516,13 @@ public sealed partial class DownloadCache : IDisposable
     {
         for (; ex != null; ex = ex.InnerException) if (ex is T t) return t;
         return null;
+    }
+
+    /// <summary>Free bytes on the disk that holds the folder, or -1 when that cannot be told.</summary>
+    static long FreeBytes(string folder)
+    {
+        try { return new DriveInfo(folder).AvailableFreeSpace; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException) { return -1; }
     }
 
     static bool IsDiskFull(Exception ex)

@@ -103,7 +103,8 @@ public sealed class GameInfoStandby : Component
             onError: error =>
             {
                 running = null;
-                Log.Error("pre-download: " + address + ": " + error);
+                // The player gets the one message the screen has; the log keeps what actually went wrong.
+                Log.Error($"pre-download: {address}: {error} (emptying the cache; the player sees the communication error)");
                 cache.Clear();
                 ErrorWindow.Open(Engine, ERROR_TITLE, ERROR_MESSAGE);
             },

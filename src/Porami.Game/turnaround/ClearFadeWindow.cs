@@ -91,8 +91,8 @@ public sealed class ClearFadeWindow : Component
         bool unlocked = false;
         var fetch = BundleFetch.Run(GameContent.Cache(Engine), BundleURL, version, bundle =>
         {
-            if (ClearCycle.UnlockNext(Engine, SQLManager.instance!, bundle, groupID, groupType) is not var (type, photo)) return;
-            (RewardType, after) = (type, photo);
+            if (ClearCycle.UnlockNext(Engine, SQLManager.instance!, bundle, groupID, groupType) is not { } reward) return;
+            (RewardType, after) = reward;
             if (frontRenderer != null) frontRenderer.Sprite = after;
             var state = SingleInstance.Live(DataBox.instance);
             if (state != null) state.modelSprite = after;

@@ -36,14 +36,20 @@ public static class ClearCycle
     /// <summary>
     /// Unlocks the model's next reward photo and advances her clear count, before anything is shown, so
     /// leaving the scene early keeps the reward. Gives the photo type and its picture from the bundle, or
-    /// null when the database refused the write and the error window has taken over.
+    /// null, with nothing stored, when the bundle does not hold the picture (a reward is only unlocked when
+    /// shown) or when the database refused the write and the error window has taken over.
     /// </summary>
-    public static (string type, Sprite? photo)? UnlockNext(Porami.Engine.Engine engine, SQLManager sql, Porami.Engine.Content.Bundle bundle,
+    public static (string type, Sprite photo)? UnlockNext(Porami.Engine.Engine engine, SQLManager sql, Porami.Engine.Content.Bundle bundle,
         string groupID, string groupType)
     {
         int count = sql.ClCountSQL(groupID, groupType);
         string type = PhotoTypeFor(count);
         var photo = bundle.LoadSprite(sql.ClNextSQL(groupID, groupType, type));
+        if (photo == null)
+        {
+            Log.Warn($"clear: the bundle {bundle.Name} lacks the {type} photo of {groupID} {groupType}; nothing unlocked");
+            return null;
+        }
         if (!ProgressSave.Try(engine, "the reward of " + groupID, () => ClearReward.Store(sql, count, groupID, groupType, type)))
             return null;
         return (type, photo);
@@ -143,8 +149,8 @@ public sealed class ClearWindow : Component
             var state = SingleInstance.Live(DataBox.instance);
             if (state != null) { groupID = state.groupID; groupType = state.groupType; }
 
-            if (ClearCycle.UnlockNext(Engine, SQLManager.instance!, bundle, groupID, groupType) is not var (type, photo)) return;
-            (RewardType, after) = (type, photo);
+            if (ClearCycle.UnlockNext(Engine, SQLManager.instance!, bundle, groupID, groupType) is not { } reward) return;
+            (RewardType, after) = reward;
             if (state != null) state.modelSprite = after;
             unlocked = true;
         }, () => ErrorWindow.Open(Engine));

@@ -86,6 +86,14 @@ public sealed class PhotoReturn : Component
                 var sql = SQLManager.instance ?? throw new InvalidOperationException("the photo database is not running");
                 after = bundle.LoadSprite(sql.PRReturnSQL(box.groupID, box.groupType));
                 before = bundle.LoadSprite(sql.PRBackSQL(box.groupID, box.groupType));
+                if (before == null || after == null)
+                {
+                    // A hit would unlock photos the player never saw: the play ends here instead.
+                    Log.Warn($"Return: the bundle {bundle.Name} lacks the photos of {box.groupID} {box.groupType}");
+                    flgError = true;
+                    ErrorWindow.Open(Engine);
+                    return;
+                }
                 if (photoRenderer != null) photoRenderer.Sprite = before;
                 var bg = bundle.LoadSprite(sql.PRBackGroundSQL(box.groupID, box.groupType));
                 if (bgRenderer != null) bgRenderer.Sprite = bg;

@@ -77,6 +77,21 @@ public static class ContentTestKit
         return all;
     }
 
+    /// <summary>
+    /// Puts a sound bundle of that name into the cache in place of whatever is stored, holding only a few
+    /// unrelated images: a bundle that opens but lacks the photos a scene asks for.
+    /// </summary>
+    public static void StoreBundleWithoutPhotos(DownloadCache cache, string bundleName)
+    {
+        string work = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "porami-tests", Guid.NewGuid().ToString("N"));
+        string file = System.IO.Path.Combine(work, bundleName);
+        Directory.CreateDirectory(work);
+        MakeBundle(file, "unrelated", count: 1);
+        string stored = System.IO.Path.Combine(cache.Folder, DownloadCache.IdentityOf("http://x/" + bundleName, 0) + ".bundle");
+        File.Copy(file, stored, overwrite: true);
+        Directory.Delete(work, recursive: true);
+    }
+
     public static async Task<BundleDownload> FetchAsync(DownloadCache cache, string address, int version = 0, int timeoutMs = 20000)
     {
         var download = cache.Fetch(address, version);

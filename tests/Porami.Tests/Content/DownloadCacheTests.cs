@@ -1,5 +1,6 @@
 using System.Text;
 using Porami.Engine.Content;
+using Porami.Tests.Engine;
 
 namespace Porami.Tests.Content;
 
@@ -127,6 +128,8 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         { "truncated", "download incomplete" },
         { "damaged in transit", "content hash does not match" },
         { "stall", "download stalled" },
+        // each byte arrives well inside the stall window, but far too few of them to ever finish
+        { "trickle", "download stalled" },
         { "bad address", "not a bundle address" },
     };
 
@@ -156,6 +159,15 @@ public sealed class DownloadCacheTests : IAsyncLifetime
                 await RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Length: {good.Length}\n", good[..100], t);
                 await Task.Delay(Timeout.Infinite, t);
             }),
+            "trickle" => new RawHttpServer(async (s, t) =>
+            {
+                await RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Length: {good.Length}\n", good[..4], t);
+                for (int i = 4; i < good.Length; i++)
+                {
+                    await Task.Delay(100, t);
+                    await s.WriteAsync(good.AsMemory(i, 1), t);
+                }
+            }),
             _ => null,
         };
         using var _ = raw;
@@ -169,7 +181,7 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         };
 
         // Only the stall case wants a short stall timer; on a busy machine the others may take longer to answer.
-        var stallAfter = kind == "stall" ? TimeSpan.FromMilliseconds(500) : TimeSpan.FromSeconds(20);
+        var stallAfter = kind is "stall" or "trickle" ? TimeSpan.FromMilliseconds(500) : TimeSpan.FromSeconds(20);
         using var cache = new DownloadCache(CacheFolder, new DownloadCacheOptions { StallTimeout = stallAfter });
         using var download = await ContentTestKit.FetchAsync(cache, address);
 
@@ -179,6 +191,82 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         Assert.False(cache.IsCached(address, 0));
         Assert.Empty(ContentTestKit.FilesIn(CacheFolder));
     }
+
+    /// <summary>A sound bundle of its own (its hash checks out) that is not the one the address asks for.</summary>
+    public static TheoryData<string, string, string> WrongBundles => new()
+    {
+        // the circle bundle's bytes served at the mainphoto address
+        { "circle", "iOS/mainphoto", "is the bundle circle, not mainphoto" },
+        // a bundle packed for one platform only, served from the other platform's folder
+        { "android-only", "iOS/mainphoto", "not for the platform folder iOS" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongBundles))]
+    public async Task AWholeBundleThatIsNotTheOneAskedForIsADownloadErrorAndIsNotCached(string served, string path, string expected)
+    {
+        string file = served switch
+        {
+            "circle" => server.BundleFile("iOS", "circle"),
+            _ => MakeBundleFor(temp.Sub("mainphoto"), ["Android"]),
+        };
+        using var raw = ServeFile(File.ReadAllBytes(file));
+        string address = raw.BaseAddress + "AssetBundle_v1.1/" + path;
+        using var cache = new DownloadCache(CacheFolder);
+        using var download = await ContentTestKit.FetchAsync(cache, address);
+
+        Assert.Null(download.Bundle);
+        Assert.Contains(expected, download.Error);
+        Assert.False(cache.IsCached(address, 0));
+        Assert.Empty(ContentTestKit.FilesIn(CacheFolder));
+    }
+
+    [Fact]
+    public async Task ABundleForTheOtherPlatformThatIsAlreadyCachedIsStillFoundUnderItsName()
+    {
+        // Desktop stores the Android bundles and asks for the iOS addresses: the check is for what arrives.
+        using var raw = ServeFile(File.ReadAllBytes(MakeBundleFor(temp.Sub("mainphoto"), ["Android"])));
+        using var cache = new DownloadCache(CacheFolder);
+        using (var d = await ContentTestKit.FetchAsync(cache, raw.BaseAddress + "AssetBundle_v1.1/Android/mainphoto")) Assert.Null(d.Error);
+        using var ios = await ContentTestKit.FetchAsync(cache, raw.BaseAddress + "AssetBundle_v1.1/iOS/mainphoto");
+        Assert.Null(ios.Error);
+        Assert.True(ios.FromCache);
+    }
+
+    [Fact]
+    public async Task ACachedFileUnderTheWrongNameIsRemovedAtTheNextStartAndFetchedAgain()
+    {
+        // What an earlier version of the game could have stored: the circle bundle kept as mainphoto.
+        Directory.CreateDirectory(CacheFolder);
+        string stored = Path.Combine(CacheFolder, "mainphoto~v0.bundle");
+        File.Copy(server.BundleFile("iOS", "circle"), stored);
+        string address = server.Address("iOS", "mainphoto");
+
+        using var cache = new DownloadCache(CacheFolder);
+        using (var wrong = await ContentTestKit.FetchAsync(cache, address))
+        {
+            Assert.Null(wrong.Bundle);
+            Assert.Contains("is the bundle circle, not mainphoto", wrong.Error);
+        }
+        Assert.False(cache.IsCached(address, 0));
+        using var again = await ContentTestKit.FetchAsync(cache, address);
+        Assert.Null(again.Error);
+        Assert.False(again.FromCache);
+        Assert.Equal("mainphoto", again.Bundle!.Name);
+        Assert.Equal(File.ReadAllBytes(server.BundleFile("iOS", "mainphoto")), File.ReadAllBytes(stored));
+    }
+
+    static string MakeBundleFor(string outFile, string[] platforms)
+    {
+        string images = outFile + ".images";
+        Directory.CreateDirectory(images);
+        File.WriteAllBytes(Path.Combine(images, "A_n_back.png"), ContentTestKit.TinyPng(3));
+        BundleWriter.Write(images, outFile, platforms);
+        return outFile;
+    }
+
+    static RawHttpServer ServeFile(byte[] body) => new((s, t) =>
+        RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Length: {body.Length}\nConnection: close\n", body, t));
 
     [Fact]
     public async Task AnUnwritableCacheFolderIsAnErrorTextNotACrash()
@@ -193,6 +281,40 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         Assert.Null(download.Bundle);
         Assert.Contains("cache folder not writable", download.Error);
         Assert.False(cache.IsCached(server.Address("iOS", "circle"), 0));
+    }
+
+    [SmallDiskTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task ADiskThatFillsDuringADownloadIsReportedAsDiskFullAndLeavesNoPartialFile(bool lengthAnnounced)
+    {
+        // A bundle of about 1 MB onto a 256 KB disk: with the length known the space is asked for up front,
+        // without it the disk fills part-way through the writes.
+        string images = temp.Sub("fill-images");
+        Directory.CreateDirectory(images);
+        var random = new Random(11);
+        for (int i = 0; i < 4; i++)
+        {
+            var bytes = new byte[250_000];
+            random.NextBytes(bytes);
+            File.WriteAllBytes(Path.Combine(images, $"fill_{i}.jpg"), bytes);
+        }
+        string file = server.BundleFile("iOS", "filler");
+        BundleWriter.Write(images, file);
+        byte[] body = File.ReadAllBytes(file);
+        using var raw = new RawHttpServer((s, t) => RawHttpServer.Send(s,
+            lengthAnnounced ? $"HTTP/1.1 200 OK\nContent-Length: {body.Length}\nConnection: close\n" : "HTTP/1.1 200 OK\nConnection: close\n",
+            body, t));
+
+        using var disk = new SmallDisk(256);
+        string folder = disk.Sub("bundles-cache");
+        using var cache = new DownloadCache(folder);
+        using var download = await ContentTestKit.FetchAsync(cache, raw.BaseAddress + "AssetBundle_v1.1/iOS/filler");
+
+        Assert.Null(download.Bundle);
+        Assert.Contains("disk full (ENOSPC)", download.Error);
+        Assert.DoesNotContain("not writable", download.Error);
+        Assert.Empty(ContentTestKit.FilesIn(folder));
     }
 
     [Fact]
@@ -211,7 +333,9 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         using (var broken = await ContentTestKit.FetchAsync(next, address))
         {
             Assert.Null(broken.Bundle);
-            Assert.Contains("damaged", broken.Error);
+            // The fault is on this computer's disk, not on the way from the server, and the text says so.
+            Assert.Contains($"the cached copy on this computer, {stored}, is damaged", broken.Error);
+            Assert.Contains("content hash does not match", broken.Error);
         }
         Assert.False(next.IsCached(address, 0));
         using var again = await ContentTestKit.FetchAsync(next, address);

@@ -77,14 +77,18 @@ public class StandbyTests
         var standby = ToStandby(g);
         var fade = FadeManager.Instance(g.Engine)!;
         int taps = 0;
+        // The downloads run in real time while the headless host runs frames as fast as it can: each tap
+        // gives them a moment, and the bound is in real time, not in taps.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!standby.isDLFinish)
         {
             g.Host.Tap(Centre);
             taps++;
+            Thread.Sleep(1);
             Assert.False(standby.alreadyTapped);
             Assert.False(fade.isFading);
             Assert.Equal(ConstValue.GAME_INFO_STANDBY, g.Engine.ActiveSceneName);
-            Assert.True(taps < 1500);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the downloads did not finish");
         }
         Assert.True(taps >= 2);
         // The blink: from full to clear in 20 frames at 30 fps.
@@ -147,6 +151,45 @@ public class StandbyTests
         Assert.Equal(0, standby.loadedBundle);
         Assert.Equal(0, BundlesIn(g.Running.Cache.Folder));
         Assert.False(play.Alive);
+        g.Engine.Dialogs.Answer(0);
+        g.RunUntilScene(ConstValue.TITLE, 10);
+    }
+
+    /// <summary>Servers that answer, but not with what the pre-download can keep.</summary>
+    static RawHttpServer BadServer(string kind)
+    {
+        byte[] circle = File.ReadAllBytes(Path.Combine(GameFixture.ContentDir, "AssetBundle_v1.1", "Android", "circle"));
+        return kind switch
+        {
+            // every address answers with the circle bundle: whole and sound, but the wrong one after the first
+            "wrong bundle" => new RawHttpServer((s, t) =>
+                RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Length: {circle.Length}\nConnection: close\n", circle, t)),
+            // a byte now and then, each well inside the stall window
+            _ => new RawHttpServer(async (s, t) =>
+            {
+                await RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Length: {circle.Length}\n", circle[..4], t);
+                for (int i = 4; i < circle.Length; i++)
+                {
+                    await Task.Delay(500, t);
+                    await s.WriteAsync(circle.AsMemory(i, 1), t);
+                }
+            }),
+        };
+    }
+
+    [Theory]
+    [InlineData("wrong bundle", 1)]
+    [InlineData("trickle", 0)]
+    public void A_server_that_sends_what_cannot_be_kept_shows_the_communication_error_and_leads_to_the_title(string kind, int kept)
+    {
+        using var raw = BadServer(kind);
+        using var g = new GameFixture(contentBaseUrl: raw.BaseAddress);
+        var standby = ToStandby(g);
+        // The fixture's stall window is 5 s.
+        Assert.True(g.RunUntilReal(() => g.Engine.Dialogs.IsShowing, 40), "no message: the pre-download hangs");
+        Assert.Equal($"{GameInfoStandby.ERROR_TITLE} | {GameInfoStandby.ERROR_MESSAGE}", g.Engine.Dialogs.History[^1]);
+        Assert.Equal(kept, standby.loadedBundle);
+        Assert.Equal(0, BundlesIn(g.Running.Cache.Folder));
         g.Engine.Dialogs.Answer(0);
         g.RunUntilScene(ConstValue.TITLE, 10);
     }

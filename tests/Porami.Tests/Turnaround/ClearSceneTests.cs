@@ -189,6 +189,23 @@ public class ClearSceneTests
         Assert.Equal(CLEAR, g.Engine.ActiveSceneName);
     }
 
+    [Theory]
+    [InlineData(CLEAR)]
+    [InlineData(CLEAR_FADE)]
+    public void A_photo_bundle_without_the_reward_photo_unlocks_nothing_and_keeps_the_clear_count(string scene)
+    {
+        using var g = AtTitle();
+        Porami.Tests.Content.ContentTestKit.StoreBundleWithoutPhotos(Porami.Game.Shell.GameContent.Cache(g.Engine), Porami.Game.Content.BundleAddress.MainPhoto);
+        Model(g, "F", "normal");
+        string before = Snapshot();
+        Load(g, scene);
+        g.Host.RunSeconds(2.6f);
+        Assert.True(RunUntilReal(g, () => g.Engine.FindNode("NextButton")!.Transform.LocalScale == Vector3.One, 20));
+        var reward = scene == CLEAR ? g.Engine.FindObjectOfType<ClearWindow>()!.RewardType : g.Engine.FindObjectOfType<ClearFadeWindow>()!.RewardType;
+        Assert.Null(reward);
+        Assert.Equal(before, Snapshot());
+    }
+
     [Fact]
     public void Without_a_play_state_the_clear_scene_opens_the_error_window()
     {

@@ -111,6 +111,29 @@ public class ReturnGameTests
         Assert.False(r.Mistake.missEfectStart);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_photo_bundle_without_her_photos_opens_the_loading_error_and_a_hit_unlocks_nothing(int gender)
+    {
+        string before = "";
+        using var r = ReturnGame.Start("B", "normal", enjoyment: 20, gender: gender, tutorialSeen: true, waitForPhotos: false, firstFrames: g =>
+        {
+            Porami.Tests.Content.ContentTestKit.StoreBundleWithoutPhotos(Porami.Game.Shell.GameContent.Cache(g.Engine), Porami.Game.Content.BundleAddress.MainPhoto);
+            before = ReturnGame.Snapshot();
+            g.Host.RunFrame();
+        });
+        Assert.True(r.RunUntilReal(() => r.Photo.flgError || r.Photo.PhotosPlaced));
+        Assert.False(r.Photo.PhotosPlaced);
+        Assert.Contains(r.Engine.Dialogs.History, h => h.StartsWith(ErrorWindow.DEFAULT_TITLE));
+        // Even a turn that runs to its end records nothing from a scene whose photos never showed.
+        r.Photo.flgReturn = true;
+        r.Host.RunUntil(() => r.Photo.flgReturnEnd, 1200);
+        r.Host.RunSeconds(2.5f);
+        Assert.False(r.Photo.sceneMoveStart);
+        Assert.Equal(before, ReturnGame.Snapshot());
+    }
+
     [Fact]
     public void A_play_state_node_that_is_missing_blocks_the_hand_over_but_removes_the_cover()
     {
