@@ -31,10 +31,10 @@ public sealed class CollectionQue : Component
         collection = new int[MODELS + 1];
         if (dataTable.Count > MODELS) Log.Warn($"{dataTable.Count} back photos of normal groups; the covers follow the first {MODELS}");
         for (i = 0; i < Math.Min(MODELS, dataTable.Count); i++) collection[i + 1] = dataTable[i].GetInt("collection");
+        Log.Info("CollectionQue: back photos 1-12: " + string.Join(" ", collection.Skip(1)));
         for (i = 1; i <= MODELS; i++)
         {
             type = collection[i];
-            Log.Info($"CollectionQue: back photo {i}: {type}");
             if (type == 1) Engine.DestroyImmediate(Engine.FindNode("Question" + i));
         }
     }
