@@ -109,7 +109,6 @@ public sealed class Collection1Scene : IGameScene
         script.AddComponent<CollectionRotater>();
 
         e.CreateNode("SharePanel").AddComponent<SharePanel>();
-        e.CreateNode("CollectionQue").AddComponent<CollectionQue>();
     }
 
     /// <summary>Her heart, her name plate, and the "？" cover with her silhouette (named "Question").</summary>

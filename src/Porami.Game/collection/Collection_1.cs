@@ -45,7 +45,14 @@ public sealed class Collection_1 : Component
         var sql = SingleInstance.Live(SQLManager.instance);
         try
         {
-            if (data == null || data.groupID.Length == 0) throw new InvalidOperationException("no model chosen for the collection page");
+            if (data == null) throw new InvalidOperationException("no collection state");
+            // Without a model in the collection state, the one of the play state (as the buttons do).
+            if (data.groupID.Length == 0 && SingleInstance.Live(DataBox.instance) is { groupID.Length: > 0 } box)
+            {
+                data.groupID = box.groupID;
+                if (data.modelName.Length == 0) data.modelName = ScrollController.Models.FirstOrDefault(m => m.GroupId == box.groupID).KeyName ?? "";
+            }
+            if (data.groupID.Length == 0) throw new InvalidOperationException("no model chosen for the collection page");
             if (sql == null) throw new InvalidOperationException("the database service is not running");
             modelName = data.modelName;
             groupID = data.groupID;
