@@ -126,6 +126,8 @@ public sealed class Collection_1 : Component
     protected override void Update()
     {
         if (!Input.BackKeyDown || backPressed) return;
+        // The key closes the share panel first; the page stays.
+        if (Engine.FindObjectOfType<SharePanel>() is { IsOpen: true }) return;
         backPressed = true;
         AudioManager.Play(SE_TITLE.BUTTON);
         var box = SingleInstance.Live(DataBox.instance);
