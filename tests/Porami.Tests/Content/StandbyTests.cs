@@ -77,6 +77,8 @@ public class StandbyTests
         var standby = ToStandby(g);
         var fade = FadeManager.Instance(g.Engine)!;
         int taps = 0;
+        // The downloads take real time, however fast the headless frames run (a busy machine slows them).
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!standby.isDLFinish)
         {
             g.Host.Tap(Centre);
@@ -84,7 +86,8 @@ public class StandbyTests
             Assert.False(standby.alreadyTapped);
             Assert.False(fade.isFading);
             Assert.Equal(ConstValue.GAME_INFO_STANDBY, g.Engine.ActiveSceneName);
-            Assert.True(taps < 1500);
+            Assert.True(clock.Elapsed.TotalSeconds < 60, "the downloads did not finish within 60 s");
+            Thread.Sleep(1);
         }
         Assert.True(taps >= 2);
         // The blink: from full to clear in 20 frames at 30 fps.
