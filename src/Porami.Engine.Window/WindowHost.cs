@@ -50,6 +50,7 @@ public sealed class WindowHost
         }
 
         var previousCapture = engine.Services.CaptureScreen;
+        var previousClipboard = engine.Services.Clipboard;
         try
         {
             // Escape is the phone's Back key here, not a way out of the game.
@@ -60,6 +61,7 @@ public sealed class WindowHost
 
             if (engine.Audio.Output is RaylibAudioOutput audio) audio.AttachClock(engine.Time);
             engine.Services.CaptureScreen = Capture;
+            engine.Services.Clipboard = new RaylibClipboard();
             renderer = new DrawListRenderer();
             Log.Info($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), vsync {(options.Vsync ? "on" : "off")}");
             return Loop(engine, options, afterFirstFrame, runClock);
@@ -67,6 +69,7 @@ public sealed class WindowHost
         finally
         {
             engine.Services.CaptureScreen = previousCapture;
+            engine.Services.Clipboard = previousClipboard;
             renderer?.Dispose();
             renderer = null;
             lastList = null;
@@ -179,6 +182,8 @@ public sealed class WindowHost
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         pointer.Fill(frame, now, mouse, left, alt, Raylib.GetMouseWheelMove());
         frame.BackKeyDown = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace);
+        frame.LeftKeyDown = Raylib.IsKeyPressed(KeyboardKey.Left);
+        frame.RightKeyDown = Raylib.IsKeyPressed(KeyboardKey.Right);
         StringBuilder? typed = null;
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch > 0 && ch <= 0x10FFFF && (ch < 0xD800 || ch > 0xDFFF)) (typed ??= new StringBuilder()).Append(char.ConvertFromUtf32(ch));

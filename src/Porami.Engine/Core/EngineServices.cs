@@ -29,6 +29,8 @@ public sealed class EngineServices
     public AudioSystem Audio { get; }
     public ResourceStore Resources { get; }
     public ShareSheet Share { get; } = new();
+    /// <summary>The system clipboard; the window host puts the real one here.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     /// <summary>Takes a screenshot of the last drawn frame into a PNG file; set by the host.</summary>
     public Func<string, bool>? CaptureScreen { get; set; }

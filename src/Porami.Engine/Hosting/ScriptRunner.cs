@@ -6,8 +6,9 @@ namespace Porami.Engine.Hosting;
 
 /// <summary>
 /// Drives the game from a text script, one step per line ("#" starts a comment):
-/// wait SECONDS | wait-scene NAME[|NAME...] | tap X Y | tap-node NAME | press HANDLER [N] |
-/// drag X1 Y1 X2 Y2 SECONDS | key back | shot FILE | if-scene NAME STEP | try STEP | quit.
+/// wait SECONDS | wait-scene NAME[|NAME...] | tap X Y | double-tap X Y | tap-node NAME | press HANDLER [N] |
+/// drag X1 Y1 X2 Y2 SECONDS | pinch X Y FROM TO SECONDS | key back|left|right | shot FILE |
+/// if-scene NAME STEP | try STEP | quit.
 /// Positions are canvas units of the 640 x 1136 layout with the origin at the top left. Time is game time.
 /// The host asks for each frame's input before the frame and calls <see cref="AfterDraw"/> after it.
 /// </summary>
@@ -139,10 +140,22 @@ public sealed class ScriptRunner
                 int n = parts.Length > 2 ? (int)F(2) : 1;
                 return new TapStep(line, e => ControlCenter(e, handler, n));
             }
+            case "double-tap": return new DoubleTapStep(line, F(1), F(2));
             case "drag": return new DragStep(line, F(1), F(2), F(3), F(4), F(5));
+            case "pinch":
+            {
+                float from = F(3), to = F(4);
+                if (from <= 0 || to <= 0) throw new ScriptError("pinch distances must be above 0");
+                return new PinchStep(line, F(1), F(2), from, to, F(5));
+            }
             case "key":
-                if (Arg(1) != "back") throw new ScriptError($"unknown key '{Arg(1)}'");
-                return new KeyBackStep(line);
+                return Arg(1) switch
+                {
+                    "back" => new KeyStep(line, f => f.BackKeyDown = true),
+                    "left" => new KeyStep(line, f => f.LeftKeyDown = true),
+                    "right" => new KeyStep(line, f => f.RightKeyDown = true),
+                    _ => throw new ScriptError($"unknown key '{Arg(1)}'"),
+                };
             case "shot": return new ShotStep(line, Arg(1));
             case "if-scene":
             {
@@ -245,10 +258,51 @@ public sealed class ScriptRunner
         }
     }
 
-    sealed class KeyBackStep(int line) : IStep
+    /// <summary>Two presses at one place in four frames: down, up, down again with a tap count of 2, up.</summary>
+    sealed class DoubleTapStep(int line, float x, float y) : IStep
+    {
+        int frame;
+        Vector2 at;
+        public int Line => line;
+        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r)
+        {
+            if (frame == 0) at = LayoutPoint(e, x, y);
+            f.MousePosition = at;
+            switch (frame++)
+            {
+                case 0: f.Pointers.Add(new PointerSample(0, at, 1, false)); return StepResult.Continue;
+                case 1: return StepResult.Continue;
+                case 2: f.Pointers.Add(new PointerSample(0, at, 2, false)); return StepResult.Continue;
+                default: return StepResult.NextFrameThen;
+            }
+        }
+    }
+
+    /// <summary>Two fingers about X Y on a horizontal line, their distance (canvas units) going from FROM to
+    /// TO over SECONDS; both go down in the first frame and lift together after the last.</summary>
+    sealed class PinchStep(int line, float x, float y, float from, float to, float seconds) : IStep
+    {
+        double? start;
+        public int Line => line;
+        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r)
+        {
+            start ??= e.Time.TimeSinceStart;
+            float t = seconds <= 0 ? 1 : (float)Math.Min(1, (e.Time.TimeSinceStart - start.Value) / seconds);
+            if (t >= 1 && e.Time.TimeSinceStart > start) return StepResult.NextFrameThen;
+            float half = (from + (to - from) * t) / 2;
+            var a = LayoutPoint(e, x - half, y);
+            var b = LayoutPoint(e, x + half, y);
+            f.Pointers.Add(new PointerSample(0, a, 1, false));
+            f.Pointers.Add(new PointerSample(1, b, 1, false));
+            f.MousePosition = (a + b) / 2;
+            return StepResult.Continue;
+        }
+    }
+
+    sealed class KeyStep(int line, Action<InputFrame> press) : IStep
     {
         public int Line => line;
-        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r) { f.BackKeyDown = true; return StepResult.NextFrameThen; }
+        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r) { press(f); return StepResult.NextFrameThen; }
     }
 
     sealed class ShotStep(int line, string path) : IStep

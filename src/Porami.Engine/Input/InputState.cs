@@ -24,6 +24,12 @@ public sealed class InputState
     /// <summary>True in the frame the Back key went down; only Android reports it. Not while a scene change is under way.</summary>
     public bool BackKeyDown => backKeyDown && !engine.SceneChangeUnderWay;
 
+    /// <summary>The arrow keys of a desktop keyboard went down this frame (phones have none).</summary>
+    public bool LeftKeyDown { get; private set; }
+    public bool RightKeyDown { get; private set; }
+
+    bool rawBackKey;
+
     public float Wheel { get; private set; }
     public Vector2 MousePosition { get; private set; }
     public string TypedText { get; private set; } = "";
@@ -69,12 +75,16 @@ public sealed class InputState
             previous.Remove(id);
         }
         touches.Sort((a, b) => a.FingerId.CompareTo(b.FingerId));
+        rawBackKey = frame.BackKeyDown;
         backKeyDown = frame.BackKeyDown && engine.Device.IsAndroid;
+        LeftKeyDown = !blocked && frame.LeftKeyDown;
+        RightKeyDown = !blocked && frame.RightKeyDown;
         Wheel = frame.Wheel;
         MousePosition = frame.MousePosition;
         TypedText = frame.TypedText;
     }
 
-    /// <summary>The Back key as pressed by the player, whatever the platform (developer tools only).</summary>
-    public bool AnyBackKey => backKeyDown;
+    /// <summary>The Back key (Escape on a desktop) as pressed by the player, whatever the platform: for
+    /// windows of the desktop game's own, such as the share panel and the developer tools.</summary>
+    public bool AnyBackKey => rawBackKey;
 }

@@ -86,7 +86,36 @@ public sealed class Device
         }
     }
 
-    /// <summary>Off in tests and scripted runs: addresses are recorded, not opened.</summary>
+    /// <summary>Shows a folder in the system's file manager (xdg-open, open or explorer, given the path as
+    /// one argument; no shell reads it). False when there is no such folder or nothing could be started.</summary>
+    public bool OpenFolder(string folder)
+    {
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+        {
+            Log.Warn($"not opening folder '{folder}': it does not exist");
+            return false;
+        }
+        var full = Path.GetFullPath(folder);
+        Log.Info("open folder: " + full);
+        OpenedFolders.Add(full);
+        if (!LaunchBrowser) return true;
+        try
+        {
+            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(full);
+            Process.Start(psi)?.Dispose();
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"could not open the folder {full}: {ex.Message}");
+            return false;
+        }
+    }
+
+    public List<string> OpenedFolders { get; } = new();
+
+    /// <summary>Off in tests and scripted runs: addresses and folders are recorded, not opened.</summary>
     public bool LaunchBrowser { get; set; } = true;
     public List<string> OpenedUrls { get; } = new();
 }

@@ -17,9 +17,13 @@ public sealed class ScrollView : DragHandler
     public bool Inertia { get; set; } = true;
     /// <summary>Keep the content from being dragged past its edges.</summary>
     public bool Clamp { get; set; } = true;
+    /// <summary>An explicit range for the content's position (paged views whose first page rests at 0);
+    /// without it the content may move until its edge meets the view's edge.</summary>
+    public (Vector2 Min, Vector2 Max)? Range { get; set; }
 
     public event Action<Touch>? DragBegan;
     public event Action<Touch>? DragEnded;
+    public event Action<Touch>? Dragged;
 
     Vector2 velocity;
     Vector2 lastPointer;
@@ -59,6 +63,7 @@ public sealed class ScrollView : DragHandler
         ContentPosition += delta;
         float dt = Math.Max(Time.DeltaTime, 1e-4f);
         velocity = Vector2.Lerp(velocity, delta / dt, 0.5f);
+        Dragged?.Invoke(t);
     }
 
     protected override void OnEndDrag(Touch t)
@@ -81,7 +86,9 @@ public sealed class ScrollView : DragHandler
 
     Vector2 Limit(Vector2 p)
     {
-        if (!Clamp || Content?.Rect == null || Node.Rect == null) return p;
+        if (!Clamp) return p;
+        if (Range is var (min, max)) return Vector2.Clamp(p, min, max);
+        if (Content?.Rect == null || Node.Rect == null) return p;
         var view = Node.Rect.Size;
         var size = Content.Rect.Size;
         // Content anchored at the view's centre: it may move until its edge meets the view's edge.

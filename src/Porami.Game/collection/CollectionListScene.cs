@@ -23,6 +23,7 @@ public sealed class CollectionListScene : IGameScene
         Ui.Backdrop(c, e.Resources.LoadSprite("Images/ui/title_background", quiet: true), Background);
 
         var list = e.CreateNode("ScrollController").AddComponent<ScrollController>();
+        e.CreateNode("CollectionQue").AddComponent<CollectionQue>();
         var buttons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Shell.Button>();
 
         var plate = Ui.Image(c, "TitlePlate", UiSkin.Plate(), TitleSize, new Vector2(0, -TITLE_FROM_TOP), sliced: true);

@@ -9,23 +9,32 @@ using static Porami.Game.Shell.ConstValue;
 namespace Porami.Game.Collection;
 
 /// <summary>
-/// A model's page of the collection: the sixteen photo slots of her two variants, the unlocked ones as
-/// thumbnails, and the way back (to the quiz result when she was opened from there, else to the model list).
+/// A model's page of the collection: the sixteen photo slots (the unlocked ones as thumbnails from the
+/// bundle "collection"), her heart, her name plate, and her silhouette under the "？" cover until her first
+/// photo is unlocked. The Back key leads to the quiz result when she was opened from there, else to the list.
 /// </summary>
 public sealed class Collection_1 : Component
 {
     public const int SLOTS = 16;
+    public const int ROWS = 24;
 
-    /// <summary>Thumbnail frames in slot order (GroupIdDB rows 0..15).</summary>
-    public Image[] slotImages = Array.Empty<Image>();
-    public Text? titleText;
+    /// <summary>The images of slots 1 to 16 (collection1 ... collection16).</summary>
+    public Image?[] collection1_16 = new Image?[SLOTS];
+    public Image? plate;
+    public Image? heart;
+    public Image? que;
+    public string modelName = "";
+    public string[] fileName = Enumerable.Repeat("", ROWS).ToArray();
+    public string[] smallPhoto = Enumerable.Repeat("", ROWS).ToArray();
+    public int[] collection = new int[ROWS];
     public string groupID = "";
-    public Porami.Game.Shell.Button? sceneButton;
+    public int enjoy;
+    public bool isUseContentBundle = true;
+    public string BundleURL = "";
+    public int version;
+    public QueryResult? dataTable;
 
-    /// <summary>The rows of this model's photos as read (name, unlocked, thumbnail).</summary>
-    public readonly List<(string photoName, bool unlocked, string smallPhoto)> slots = new();
-
-    /// <summary>The thumbnails are in place (or their fetch ended).</summary>
+    /// <summary>The thumbnails are in place (or their fetch has ended).</summary>
     public bool Loaded { get; private set; }
 
     bool backPressed;
@@ -33,108 +42,95 @@ public sealed class Collection_1 : Component
     protected override void Start()
     {
         var data = SingleInstance.Live(CollectionData.instance);
-        var box = SingleInstance.Live(DataBox.instance);
-        groupID = data is { groupID.Length: > 0 } ? data.groupID : box?.groupID ?? "";
         var sql = SingleInstance.Live(SQLManager.instance);
         try
         {
-            if (sql == null || groupID.Length == 0) throw new InvalidOperationException("no model chosen for the collection page");
-            string nick = sql.ClNickNameSQL(groupID, "normal");
-            if (titleText != null) titleText.Value = nick + "のコレクション";
-            var rows = sql.GroupIdDB(groupID);
-            for (int i = 0; i < Math.Min(SLOTS, rows.Count); i++)
-                slots.Add((rows[i].GetString("photoName"), rows[i].GetInt("collection") == 1, rows[i].GetString("smallPhoto")));
+            if (data == null) throw new InvalidOperationException("no collection state");
+            // Without a model in the collection state, the one of the play state (as the buttons do).
+            if (data.groupID.Length == 0 && SingleInstance.Live(DataBox.instance) is { groupID.Length: > 0 } box)
+            {
+                data.groupID = box.groupID;
+                if (data.modelName.Length == 0) data.modelName = ScrollController.Models.FirstOrDefault(m => m.GroupId == box.groupID).KeyName ?? "";
+            }
+            if (data.groupID.Length == 0) throw new InvalidOperationException("no model chosen for the collection page");
+            if (sql == null) throw new InvalidOperationException("the database service is not running");
+            modelName = data.modelName;
+            groupID = data.groupID;
+            // Her affinity as stored now: the collection state may still hold the value written when she was
+            // chosen, before the turn-around that brought her to 100.
+            var row = sql.NormalDB().FirstOrDefault(r => r.GetString("groupId") == groupID);
+            if (row != null) data.enjoyment = row.GetInt("enjoyment");
+            enjoy = data.enjoyment;
+            dataTable = sql.GroupIdDB(groupID);
         }
         catch (Exception ex)
         {
             Log.Error("the collection page could not read its model", ex);
-            ErrorWindow.Open(Engine);
+            CollectionBundles.OpenError(this);
+            Loaded = true;
             return;
         }
-        StartRoutine("LoadThumbnails", LoadThumbnails());
+
+        if (dataTable.Count > ROWS) Log.Warn($"group {groupID} has {dataTable.Count} photo rows; the collection reads the first {ROWS}");
+        for (int k = 0; k < Math.Min(ROWS, dataTable.Count); k++) collection[k] = dataTable[k].GetInt("collection");
+        for (int k = 0; k < Math.Min(ROWS, dataTable.Count); k++) fileName[k] = dataTable[k].GetString("photoName");
+        for (int k = 0; k < Math.Min(SLOTS, dataTable.Count); k++) smallPhoto[k] = dataTable[k].GetString("smallPhoto");
+
+        if (collection[0] == 1) Engine.DestroyImmediate(Engine.FindNode("Question"));
+
+        if (isUseContentBundle)
+        {
+            BundleURL = GameContent.SceneBundle(Engine, BundleAddress.Collection);
+            StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
+        }
+        else Loaded = true;
+
+        if (heart != null) heart.Sprite = Engine.Resources.LoadSprite(ScrollController.HeartPath(enjoy));
+        if (CollectionBundles.ImageNumber(modelName) is int n)
+        {
+            if (plate != null) plate.Sprite = Engine.Resources.LoadSprite("Images/6.f/f_" + n);
+            if (que != null && que.Alive) que.Sprite = Engine.Resources.LoadSprite("Images/6.f/f_" + n + "_silhouette");
+        }
     }
 
-    IEnumerator<Wait> LoadThumbnails()
+    IEnumerator<Wait> SettingPhotoFromAB()
     {
-        var wanted = slots.Select((s, i) => (s, i)).Where(x => x.s.unlocked).ToList();
-        if (wanted.Count == 0) { Loaded = true; yield break; }
-        var cache = Engine.Services.Get<Porami.Engine.Content.DownloadCache>();
-        if (cache == null) { Loaded = true; yield break; }
-        var fetch = StartRoutine("BundleFetch", BundleFetch.Run(cache, GameContent.SceneBundle(Engine, BundleAddress.Collection), 0,
-            bundle =>
+        yield return Wait.For(StartRoutine(CollectionBundles.Fetch(this, BundleURL, version, bundle =>
+        {
+            var data = SingleInstance.Live(CollectionData.instance);
+            if (data != null) groupID = data.groupID;
+            var rows = dataTable!;
+            for (int k = 0; k < Math.Min(ROWS, rows.Count); k++) fileName[k] = rows[k].GetString("photoName");
+            for (int k = 0; k < Math.Min(SLOTS, rows.Count); k++) smallPhoto[k] = rows[k].GetString("smallPhoto");
+            for (int k = 0; k < SLOTS; k++)
             {
-                foreach (var (s, i) in wanted)
-                {
-                    var sprite = bundle.LoadSprite(s.smallPhoto);
-                    if (sprite != null && i < slotImages.Length) ShowThumbnail(slotImages[i], sprite);
-                }
-            },
-            () => Log.Warn("the collection bundle is not there; the page shows its empty frames")));
-        yield return Wait.For(fetch);
-        if (fetch.State == RoutineState.Failed) ErrorWindow.Open(Engine);
+                if (collection[k] != 1) continue;
+                var sprite = bundle.LoadSprite(smallPhoto[k]);
+                // A name the bundle does not hold keeps the slot's locked picture (the bundle logs it).
+                if (sprite != null && collection1_16[k] is { } slot) ShowThumbnail(slot, sprite);
+            }
+        })));
         Loaded = true;
     }
 
-    static void ShowThumbnail(Image frame, Sprite sprite)
+    static void ShowThumbnail(Image slot, Sprite sprite)
     {
-        var photo = frame.Node.Find("Thumbnail")?.GetComponent<Image>();
-        if (photo == null) return;
-        photo.Sprite = sprite;
-        photo.Color = Color.White;
-        var mark = frame.Node.Find("Locked");
+        slot.Sprite = sprite;
+        slot.Sliced = false;
+        slot.PreserveAspect = true;
+        slot.Color = Color.White;
+        var mark = slot.Node.Find("Locked");
         if (mark != null) mark.Transform.LocalScale = Vector3.Zero;
     }
 
     protected override void Update()
     {
-        if (!Engine.Device.IsAndroid || !Input.BackKeyDown || backPressed) return;
+        if (!Input.BackKeyDown || backPressed) return;
+        // The key closes the share panel first; the page stays.
+        if (Engine.FindObjectOfType<SharePanel>() is { IsOpen: true }) return;
         backPressed = true;
         AudioManager.Play(SE_TITLE.BUTTON);
         var box = SingleInstance.Live(DataBox.instance);
         FadeManager.Instance(Engine)?.LoadLevel(box != null && box.resultFlg ? QUIZ_RESULT : COLLECTION_LIST, 0.3f);
-    }
-}
-
-public sealed class Collection1Scene : IGameScene
-{
-    public string Name => COLLECTION_1;
-
-    public void Build(Porami.Engine.Engine e)
-    {
-        PersistentObjects.Services(e);
-        Ui.Camera(e, background: new Color(1f, 0.93f, 0.95f));
-        var canvas = Ui.Canvas(e);
-        var c = canvas.Node;
-        Ui.Backdrop(c, e.Resources.LoadSprite("Images/ui/title_background", quiet: true), new Color(1f, 0.93f, 0.95f));
-
-        var page = e.CreateNode("Collection_1").AddComponent<Collection_1>();
-        var buttons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Shell.Button>();
-        page.sceneButton = buttons;
-
-        var plate = Ui.Image(c, "TitlePlate", UiSkin.Plate(), new Vector2(560, 96), new Vector2(0, 455), sliced: true);
-        var title = Ui.Label(plate.Node, "Title", "", new Vector2(520, 80), new Vector2(0, 2), 40, Color.White, bestFit: true, minSize: 20);
-        title.ShadowColor = new Color(0, 0, 0, 0.4f);
-        page.titleText = title;
-
-        var panel = Ui.Panel(c, "Grid", new Vector2(600, 700), new Vector2(0, 40), UiSkin.Tone.Pink);
-        const float cell = 132, gap = 10;
-        var frames = new Image[Collection_1.SLOTS];
-        for (int i = 0; i < Collection_1.SLOTS; i++)
-        {
-            int col = i % 4, row = i / 4;
-            var pos = new Vector2((col - 1.5f) * (cell + gap), (1.5f - row) * (cell + gap) + 16);
-            var frame = Ui.Image(panel.Node, "Slot" + i, UiSkin.Plate(), new Vector2(cell, cell), pos, new Color(1, 1, 1, 0.35f), sliced: true);
-            var thumb = Ui.Image(frame.Node, "Thumbnail", null, new Vector2(cell - 10, cell - 10), default, Color.Clear);
-            thumb.PreserveAspect = true;
-            Ui.Label(frame.Node, "Locked", "？", new Vector2(cell, cell), default, 52, new Color(1, 1, 1, 0.85f));
-            frames[i] = frame;
-        }
-        page.slotImages = frames;
-        Ui.Label(panel.Node, "Hint", "ふりむいてくれた写真がここに集まります", new Vector2(520, 36), new Vector2(0, -300), 24, Ui.Ink, bestFit: true);
-
-        // Measured from the bottom, so that the banner never covers it.
-        var back = Ui.Button(c, "BackButton", "もどる", nameof(Porami.Game.Shell.Button.BackCollectionList), buttons.BackCollectionList,
-            new Vector2(0, 168), new Vector2(320, 96), UiSkin.Tone.Gray, 34);
-        back.Node.Rect!.Anchor = new Vector2(0.5f, 0);
     }
 }

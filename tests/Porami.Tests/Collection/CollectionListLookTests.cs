@@ -12,6 +12,8 @@ public class CollectionListLookTests
     [InlineData(540, 960)]
     [InlineData(720, 960)]
     [InlineData(480, 1040)]
+    [InlineData(450, 975)]
+    [InlineData(800, 600)]
     public void Every_entry_and_the_back_button_fit_between_the_title_and_the_banner(int width, int height)
     {
         using var kit = new CollectionListKit(width: width, height: height);

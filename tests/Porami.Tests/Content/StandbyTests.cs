@@ -88,7 +88,7 @@ public class StandbyTests
             Assert.False(standby.alreadyTapped);
             Assert.False(fade.isFading);
             Assert.Equal(ConstValue.GAME_INFO_STANDBY, g.Engine.ActiveSceneName);
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the downloads did not finish");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the downloads did not finish within 60 s");
         }
         Assert.True(taps >= 2);
         // The blink: from full to clear in 20 frames at 30 fps.

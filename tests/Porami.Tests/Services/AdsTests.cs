@@ -131,6 +131,12 @@ public class AdsTests
         foreach (var b in buttons)
         {
             var r = ScreenRect(b.Node);
+            // A control on a page scrolled away lies outside its mask: it is not on screen.
+            if (b.Node.GetComponentInParent<Porami.Engine.UI.RectMask>() is { } mask)
+            {
+                var m = ScreenRect(mask.Node);
+                if (r.XMax <= m.X || r.X >= m.XMax || r.YMax <= m.Y || r.Y >= m.YMax) continue;
+            }
             Assert.True(r.YMax <= banner.Y, $"{b.Node.Name} reaches {r.YMax}, the banner starts at {banner.Y}");
             Assert.True(r.X >= 0 && r.XMax <= width, $"{b.Node.Name} spans {r.X} to {r.XMax} in a {width} px window");
         }

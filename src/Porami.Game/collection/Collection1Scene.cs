@@ -1,0 +1,148 @@
+using System.Numerics;
+using Porami.Engine;
+using Porami.Engine.Rendering;
+using Porami.Engine.UI;
+using Porami.Game.Shell;
+using static Porami.Game.Collection.CollectionPageLook;
+using static Porami.Game.Shell.ConstValue;
+
+namespace Porami.Game.Collection;
+
+/// <summary>
+/// The scene "Collection_1": her heart and name plate at the head, the two pages of the pager (the 4 x 4
+/// photo grid, then her secret card), the tap buttons with the page dots, and back, profile and share at
+/// the foot.
+/// </summary>
+public sealed class Collection1Scene : IGameScene
+{
+    public string Name => COLLECTION_1;
+
+    public void Build(Porami.Engine.Engine e)
+    {
+        PersistentObjects.Services(e);
+        Ui.Camera(e, background: Background);
+        var canvas = Ui.Canvas(e);
+        var c = canvas.Node;
+        Ui.Backdrop(c, e.Resources.LoadSprite("Images/ui/title_background", quiet: true), Background);
+        var layout = Ui.Group(c, "Layout", default, CollectionFit.Layout);
+        layout.AddComponent<CollectionFit>();
+
+        var pageNode = e.CreateNode("Collection_1");
+        var page = pageNode.AddComponent<Collection_1>();
+        var buttons = pageNode.AddComponent<CollectionButton_1>();
+        var secret = pageNode.AddComponent<Collection_2>();
+        CollectionBundles.AddErrorWindow(pageNode);
+        var sceneButtons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Shell.Button>();
+
+        Head(e, layout, out page.heart, out page.plate, out page.que);
+
+        // The pager: its content holds the two pages side by side, the first resting at x = 0.
+        var view = Ui.Group(layout, "Scroll View", PagerPosition, PagerSize);
+        view.AddComponent<RectMask>();
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.BeginThreshold = FrameRenderer.DragThreshold;
+        var content = e.CreateNode("Content", view);
+        var contentRect = content.AddComponent<UIRect>();
+        contentRect.Size = new Vector2(PAGE_WIDTH * 2, PagerSize.Y);
+        contentRect.Pivot = new Vector2(0.25f, 0.5f);
+        var grid = content.AddComponent<GridLayout>();
+        grid.CellSize = new Vector2(PAGE_WIDTH, PagerSize.Y);
+        grid.Columns = 2;
+        scroll.Content = content;
+        var pager = view.AddComponent<PageScrollRect>();
+
+        var first = Ui.Group(content, "Page1", default, new Vector2(PAGE_WIDTH, PagerSize.Y));
+        for (int k = 0; k < Collection_1.SLOTS; k++)
+        {
+            int col = k % 4, row = k / 4;
+            var pos = new Vector2((col - 1.5f) * (SLOT + SLOT_GAP), (1.5f - row) * (SLOT + SLOT_GAP));
+            var slot = Ui.Image(first, "Slot" + (k + 1), UiSkin.Plate(), new Vector2(SLOT, SLOT), pos, sliced: true);
+            Ui.Label(slot.Node, "Locked", "？", new Vector2(SLOT, SLOT), default, 56, LockedInk);
+            slot.Node.AddComponent<UIButton>().Bind(CollectionButton_1.HandlerOf(k), buttons.HandlerFor(k));
+            page.collection1_16[k] = slot;
+        }
+
+        var second = Ui.Group(content, "Page2", default, new Vector2(PAGE_WIDTH, PagerSize.Y));
+        var secretTitle = Ui.Label(second, "SecretTitle", "ひみつの写真", new Vector2(520, 56), new Vector2(0, SECRET_TITLE_Y), 38, Ui.Rose, bestFit: true);
+        secretTitle.OutlineColor = new Color(1, 1, 1, 0.9f);
+        var temp = UiSkin.Panel(UiSkin.Tone.Lavender);
+        var card = Ui.Image(second, "SecretCard", temp, CardSize, CardPosition, sliced: true);
+        var mark = Ui.Label(card.Node, "Locked", "？", CardSize, default, 120, new Color(0.58f, 0.45f, 0.91f));
+        mark.OutlineColor = new Color(1, 1, 1, 0.8f);
+        card.Node.AddComponent<UIButton>().Bind(nameof(CollectionButton_1.Image017), buttons.Image017);
+        secret.collection17 = card;
+        var hint = Ui.Label(second, "SecretHint", "好感度が100になると見られます", new Vector2(540, 44), new Vector2(0, SECRET_HINT_Y), 26, Ui.Ink, bestFit: true);
+        hint.OutlineColor = new Color(1, 1, 1, 0.85f);
+        var burst01 = Particles(e, second, "Particle01", UiSkin.Star(), CardPosition, new[] { new Color(1f, 0.85f, 0.3f), Color.White, new Color(1f, 0.6f, 0.8f) }, 220, 520);
+        var burst02 = Particles(e, second, "Particle02", UiSkin.Glow(), CardPosition, new[] { new Color(1f, 0.55f, 0.75f), new Color(0.75f, 0.6f, 1f) }, 120, 300);
+
+        // The tap buttons and the dots between them.
+        var tap = e.CreateNode("CollectionTap").AddComponent<CollectionTap>();
+        Ui.PictureButton(layout, "TapLeft", e.Resources.LoadSprite("Images/ui/arrow_left", quiet: true) ?? UiSkin.Pill(UiSkin.Tone.Sky),
+            nameof(CollectionTap.Left), tap.Left, new Vector2(-ARROW_X, DOTS_Y), ArrowSize);
+        Ui.PictureButton(layout, "TapRight", e.Resources.LoadSprite("Images/ui/arrow_right", quiet: true) ?? UiSkin.Pill(UiSkin.Tone.Sky),
+            nameof(CollectionTap.Right), tap.Right, new Vector2(ARROW_X, DOTS_Y), ArrowSize);
+        Ui.Image(layout, "Dot_1", UiSkin.Circle(UiSkin.Tone.White), new Vector2(DOT_SIZE, DOT_SIZE), new Vector2(-DOT_X, DOTS_Y), PageScrollRect.DotOn);
+        Ui.Image(layout, "Dot_2", UiSkin.Circle(UiSkin.Tone.White), new Vector2(DOT_SIZE, DOT_SIZE), new Vector2(DOT_X, DOTS_Y), PageScrollRect.DotOff);
+
+        Ui.Button(layout, "BackButton", "もどる", nameof(Porami.Game.Shell.Button.BackCollectionList), sceneButtons.BackCollectionList,
+            new Vector2(-FOOT_SPACING, FOOT_Y), FootButtonSize, UiSkin.Tone.Gray, FOOT_FONT);
+        var profile = Ui.Button(layout, "ProfileButton", "プロフィール", nameof(CollectionButton_1.Profile_1), buttons.Profile_1,
+            new Vector2(0, FOOT_Y), FootButtonSize, UiSkin.Tone.Sky, FOOT_FONT);
+        profile.Node.AddComponent<ProfileButtonLook>().buttons = buttons;
+        Ui.Button(layout, "ShareButton", "シェア", nameof(CollectionButton_1.shareButton), buttons.shareButton,
+            new Vector2(FOOT_SPACING, FOOT_Y), FootButtonSize, UiSkin.Tone.Pink, FOOT_FONT);
+
+        // Over everything while the reveal runs: no press reaches the page.
+        var blocker = Ui.Image(c, "RayDiffencePanel", null, new Vector2(4000, 4000), default, Color.Clear);
+        blocker.RaycastTarget = true;
+        Ui.Hide(blocker.Node);
+
+        var script = e.CreateNode("Script");
+        var open = script.AddComponent<CollectionSecretOpen>();
+        open.target = card.Node;
+        open.tempPicture = temp;
+        open.rayDiffencePanel = blocker.Node;
+        open.pageScrollRect = pager;
+        open.partSys01 = burst01;
+        open.partSys02 = burst02;
+        script.AddComponent<CollectionRotater>();
+
+        e.CreateNode("SharePanel").AddComponent<SharePanel>();
+    }
+
+    /// <summary>Her heart, her name plate, and the "？" cover with her silhouette (named "Question").</summary>
+    internal static void Head(Porami.Engine.Engine e, Node parent, out Image heart, out Image plate, out Image que)
+    {
+        heart = Ui.Image(parent, "Heart", e.Resources.LoadSprite(ScrollController.HeartPath(0), quiet: true), HeartSize, HeartPosition);
+        heart.PreserveAspect = true;
+        plate = Ui.Image(parent, "NamePlate", null, PlateSize, PlatePosition, Color.White);
+        plate.PreserveAspect = true;
+        var cover = Ui.Image(parent, "Question", UiSkin.Pill(UiSkin.Tone.Lavender), CoverSize, PlatePosition, sliced: true);
+        var mark = Ui.Label(cover.Node, "Mark", "？？？", CoverSize - new Vector2(150, 20), new Vector2(-30, 2), 40, Color.White, bestFit: true);
+        mark.ShadowColor = new Color(0, 0, 0, 0.3f);
+        que = Ui.Image(cover.Node, "Silhouette", null, SilhouetteSize, SilhouettePosition);
+        que.PreserveAspect = true;
+        // Over the plate's left ribbon.
+        heart.Node.Transform.SetAsLastSibling();
+    }
+
+    static ParticleSystem Particles(Porami.Engine.Engine e, Node parent, string name, Sprite sprite, Vector2 at, Color[] palette, float speedMin, float speedMax)
+    {
+        var node = e.CreateNode(name, parent);
+        node.AddComponent<UIRect>().Size = new Vector2(10, 10);
+        node.Transform.LocalPosition = new Vector3(at, 0);
+        var ps = node.AddComponent<ParticleSystem>();
+        ps.Sprite = sprite;
+        ps.Emitting = false;
+        ps.SpeedMin = speedMin;
+        ps.SpeedMax = speedMax;
+        ps.SizeStart = 46;
+        ps.SizeEnd = 0;
+        ps.LifeMin = 0.6f;
+        ps.LifeMax = 1.3f;
+        ps.SpawnHalfExtents = new Vector3(CardSize.X / 3, CardSize.Y / 3, 0);
+        ps.Palette = palette;
+        return ps;
+    }
+}

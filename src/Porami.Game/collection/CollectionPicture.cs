@@ -1,0 +1,104 @@
+using System.Numerics;
+using Porami.Engine;
+using Porami.Engine.UI;
+using Porami.Game.Content;
+using Porami.Game.Services;
+using Porami.Game.Shell;
+using Porami.Game.State;
+using static Porami.Game.Shell.ConstValue;
+
+namespace Porami.Game.Collection;
+
+/// <summary>
+/// The photo viewer's sixteen photos from the bundle "mainphoto", each over its background (row 18 behind
+/// photos 1 to 8, row 19 behind 9 to 16); locked pages keep their locked picture. The Back key returns to
+/// her page.
+/// </summary>
+public sealed class CollectionPicture : Component
+{
+    public const int BACKGROUND_FIRST = 18, BACKGROUND_SECOND = 19;
+
+    public string photoName = "";
+    public string nameModel = "";
+    public string groupID = "";
+    public string[] fileName = Enumerable.Repeat("", Collection_1.ROWS).ToArray();
+    public int[] collection = new int[Collection_1.ROWS];
+    public bool isUseContentBundle = true;
+    public string BundleURL = "";
+    public int version;
+    public QueryResult? dataTable;
+    /// <summary>The photo and background images of pages 1 to 16 (picture1 ... picture16, background1 ... background16).</summary>
+    public Image?[] picture1_16 = new Image?[Collection_1.SLOTS];
+    public Image?[] background1_16 = new Image?[Collection_1.SLOTS];
+
+    /// <summary>The photos are in place (or their fetch has ended).</summary>
+    public bool Loaded { get; private set; }
+
+    bool backPressed;
+
+    protected override void Start()
+    {
+        var data = SingleInstance.Live(CollectionData.instance);
+        nameModel = data?.modelName ?? "";
+        photoName = data?.photoName ?? "";
+        GoogleAnalytics.Report(nameModel + ":" + photoName);
+        if (isUseContentBundle)
+        {
+            BundleURL = GameContent.SceneBundle(Engine, BundleAddress.MainPhoto);
+            StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
+        }
+        else Loaded = true;
+    }
+
+    IEnumerator<Wait> SettingPhotoFromAB()
+    {
+        yield return Wait.For(StartRoutine(CollectionBundles.Fetch(this, BundleURL, version, bundle =>
+        {
+            var sql = SingleInstance.Live(SQLManager.instance) ?? throw new InvalidOperationException("the database service is not running");
+            groupID = SingleInstance.Live(CollectionData.instance)?.groupID ?? throw new InvalidOperationException("no collection state");
+            dataTable = sql.GroupIdDB(groupID);
+            for (int k = 0; k < Math.Min(Collection_1.ROWS, dataTable.Count); k++)
+            {
+                fileName[k] = dataTable[k].GetString("photoName");
+                collection[k] = dataTable[k].GetInt("collection");
+            }
+            // Each background is decoded once, however many photos lie over it.
+            var backgrounds = new Dictionary<int, Sprite?>();
+            Sprite? Background(int row) => backgrounds.TryGetValue(row, out var s) ? s : backgrounds[row] = bundle.LoadSprite(fileName[row]);
+            for (int k = 0; k < Collection_1.SLOTS; k++)
+            {
+                if (collection[k] != 1) continue;
+                var photo = bundle.LoadSprite(fileName[k]);
+                // A name the bundle does not hold keeps the page's locked picture (the bundle logs it).
+                if (photo == null) continue;
+                if (picture1_16[k] is { } picture) ShowPhoto(picture, photo);
+                if (background1_16[k] is { } background && Background(k <= 7 ? BACKGROUND_FIRST : BACKGROUND_SECOND) is { } bg)
+                {
+                    background.Sprite = bg;
+                    background.Color = Color.White;
+                }
+            }
+        })));
+        Loaded = true;
+    }
+
+    /// <summary>A photo at its own proportions, as large as its page allows; the page's locked mark goes.</summary>
+    public static void ShowPhoto(Image picture, Sprite photo)
+    {
+        picture.Sprite = photo;
+        picture.Color = Color.White;
+        picture.PreserveAspect = true;
+        picture.Sliced = false;
+        var page = picture.Node.Parent;
+        var mark = page?.Find("Locked");
+        if (mark != null) mark.Transform.LocalScale = Vector3.Zero;
+    }
+
+    protected override void Update()
+    {
+        if (!Input.BackKeyDown || backPressed) return;
+        backPressed = true;
+        AudioManager.Play(SE_TITLE.BUTTON);
+        FadeManager.Instance(Engine)?.LoadLevel(COLLECTION_1, 0.3f);
+    }
+}

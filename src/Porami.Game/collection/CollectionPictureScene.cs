@@ -1,0 +1,77 @@
+using System.Numerics;
+using Porami.Engine;
+using Porami.Engine.Rendering;
+using Porami.Engine.UI;
+using Porami.Game.Shell;
+using static Porami.Game.Collection.CollectionPageLook;
+using static Porami.Game.Shell.ConstValue;
+
+namespace Porami.Game.Collection;
+
+/// <summary>
+/// The scene "CollectionPicture": seventeen full-height pages of her photos (each over its background, the
+/// last her secret photo), zoomed and panned by the zoom on "Script", with the back button at the top.
+/// </summary>
+public sealed class CollectionPictureScene : IGameScene
+{
+    public string Name => COLLECTION_PICTURE;
+
+    public void Build(Porami.Engine.Engine e)
+    {
+        PersistentObjects.Services(e);
+        Ui.Camera(e, background: ViewerBackground);
+        var canvas = Ui.Canvas(e);
+        var c = canvas.Node;
+        var layout = Ui.Group(c, "Layout", default, CollectionFit.Layout);
+        layout.AddComponent<CollectionFit>().aboveBanner = false;
+        // A zoomed photo stays inside the layout on windows of another shape.
+        layout.AddComponent<RectMask>();
+
+        var viewerNode = e.CreateNode("CollectionPicture");
+        var pictures = viewerNode.AddComponent<CollectionPicture>();
+        var secret = viewerNode.AddComponent<CollectionPicture_1>();
+        CollectionBundles.AddErrorWindow(viewerNode);
+        var sceneButtons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Shell.Button>();
+
+        var view = Ui.Group(layout, "Scroll View", ViewerPosition, ViewerSize);
+        view.AddComponent<RectMask>();
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.BeginThreshold = FrameRenderer.DragThreshold;
+        var content = e.CreateNode("Content", view);
+        var contentRect = content.AddComponent<UIRect>();
+        contentRect.Size = new Vector2(PAGE_WIDTH * PageScrollRect_photo.PAGES, ViewerSize.Y);
+        contentRect.Pivot = new Vector2(0.5f / PageScrollRect_photo.PAGES, 0.5f);
+        var grid = content.AddComponent<GridLayout>();
+        grid.CellSize = new Vector2(PAGE_WIDTH, ViewerSize.Y);
+        grid.Columns = PageScrollRect_photo.PAGES;
+        scroll.Content = content;
+        var pager = view.AddComponent<PageScrollRect_photo>();
+
+        for (int k = 0; k < PageScrollRect_photo.PAGES; k++)
+        {
+            var page = Ui.Group(content, "Page" + (k + 1), default, ViewerSize);
+            var background = Ui.Image(page, "Background", null, ViewerSize + new Vector2(0, 100), default, ViewerBackground);
+            var picture = Ui.Image(page, "Picture", null, ViewerSize, default, Color.Clear);
+            var locked = Ui.Group(page, "Locked", default, ViewerSize);
+            Ui.Label(locked, "Mark", "？", new Vector2(300, 260), new Vector2(0, 40), 200, new Color(1, 1, 1, 0.35f));
+            Ui.Label(locked, "Text", k < Collection_1.SLOTS ? "まだ見られない写真です" : "ひみつの写真はまだ見られません",
+                new Vector2(540, 50), new Vector2(0, -120), 30, new Color(1, 1, 1, 0.7f), bestFit: true);
+            if (k < Collection_1.SLOTS)
+            {
+                pictures.picture1_16[k] = picture;
+                pictures.background1_16[k] = background;
+            }
+            else secret.background17 = picture;
+        }
+
+        var back = Ui.Button(layout, "BackButton", "もどる", nameof(Porami.Game.Shell.Button.BackCollection), sceneButtons.BackCollection,
+            ViewerBackPosition, ViewerBackSize, UiSkin.Tone.Gray, 28);
+        back.Node.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.92f);
+
+        var script = e.CreateNode("Script");
+        var zoom = script.AddComponent<CollectionZoom>();
+        zoom.scrollView = view;
+        zoom.scrollScript = pager;
+        script.AddComponent<CollectionRotater>();
+    }
+}

@@ -1,0 +1,48 @@
+using Porami.Engine;
+using Porami.Engine.UI;
+using Porami.Game.Content;
+using Porami.Game.Shell;
+using Porami.Game.State;
+
+namespace Porami.Game.Collection;
+
+/// <summary>Page 17 of the photo viewer: her secret photo from the bundle "secret", once unlocked.</summary>
+public sealed class CollectionPicture_1 : Component
+{
+    public string groupID = "";
+    public string[] fileName = Enumerable.Repeat("", Collection_1.ROWS).ToArray();
+    public int[] collection = new int[Collection_1.ROWS];
+    public bool isUseContentBundle = true;
+    public string BundleURL = "";
+    public int version;
+    public Image? background17;
+    public QueryResult? dataTable;
+
+    public bool Loaded { get; private set; }
+
+    protected override void Start()
+    {
+        if (!isUseContentBundle) { Loaded = true; return; }
+        BundleURL = GameContent.SceneBundle(Engine, BundleAddress.Secret);
+        StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
+    }
+
+    IEnumerator<Wait> SettingPhotoFromAB()
+    {
+        yield return Wait.For(StartRoutine(CollectionBundles.Fetch(this, BundleURL, version, bundle =>
+        {
+            var sql = SingleInstance.Live(SQLManager.instance) ?? throw new InvalidOperationException("the database service is not running");
+            groupID = SingleInstance.Live(CollectionData.instance)?.groupID ?? throw new InvalidOperationException("no collection state");
+            dataTable = sql.GroupIdDB(groupID);
+            for (int k = 0; k < Math.Min(Collection_1.ROWS, dataTable.Count); k++)
+            {
+                fileName[k] = dataTable[k].GetString("photoName");
+                collection[k] = dataTable[k].GetInt("collection");
+            }
+            if (collection[CollectionButton_1.SECRET_ROW] == 1 && background17 != null
+                && bundle.LoadSprite(fileName[CollectionButton_1.SECRET_ROW]) is { } secret)
+                CollectionPicture.ShowPhoto(background17, secret);
+        })));
+        Loaded = true;
+    }
+}

@@ -1,0 +1,74 @@
+using Porami.Engine;
+using Porami.Engine.UI;
+using Porami.Game.Content;
+using Porami.Game.Services;
+using Porami.Game.Shell;
+using Porami.Game.State;
+using static Porami.Game.Shell.ConstValue;
+
+namespace Porami.Game.Collection;
+
+/// <summary>A model's profile: her profile picture from the bundle "profile", her name plate and heart.</summary>
+public sealed class CollectionProfile : Component
+{
+    public string nameModel = "";
+    public int enjoy;
+    public Image? plate;
+    public Image? heart;
+    public Image? profile;
+    public bool isUseContentBundle = true;
+    public string BundleURL = "";
+    public int version;
+
+    public bool Loaded { get; private set; }
+
+    bool backPressed;
+
+    public static string ProfileName(int imageNumber) => "f_" + imageNumber + "_profile";
+
+    protected override void Start()
+    {
+        var data = SingleInstance.Live(CollectionData.instance);
+        nameModel = data?.modelName ?? "";
+        enjoy = data?.enjoyment ?? 0;
+        if (isUseContentBundle)
+        {
+            BundleURL = GameContent.SceneBundle(Engine, BundleAddress.Profile);
+            StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
+        }
+        else Loaded = true;
+        GoogleAnalytics.Report(nameModel + ":Profile");
+    }
+
+    IEnumerator<Wait> SettingPhotoFromAB()
+    {
+        yield return Wait.For(StartRoutine(CollectionBundles.Fetch(this, BundleURL, version, bundle =>
+        {
+            if (CollectionBundles.ImageNumber(nameModel) is int n)
+            {
+                if (plate != null) plate.Sprite = Engine.Resources.LoadSprite("Images/6.f/f_" + n);
+                // A picture that is missing or does not decode leaves the placeholder (the bundle logs it).
+                if (profile != null && bundle.LoadSprite(ProfileName(n)) is { } picture)
+                {
+                    profile.Sprite = picture;
+                    profile.Color = Color.White;
+                    profile.PreserveAspect = true;
+                    var mark = profile.Node.Find("Placeholder");
+                    if (mark != null) Engine.DestroyImmediate(mark);
+                }
+                else if (profile?.Node.Find("Placeholder")?.GetComponent<Text>() is { } note) note.Value = "プロフィール画像を表示できません";
+            }
+            else Log.Warn($"the profile has no model named '{nameModel}'");
+            if (heart != null) heart.Sprite = Engine.Resources.LoadSprite(ScrollController.HeartPath(enjoy));
+        })));
+        Loaded = true;
+    }
+
+    protected override void Update()
+    {
+        if (!Input.BackKeyDown || backPressed) return;
+        backPressed = true;
+        AudioManager.Play(SE_TITLE.BUTTON);
+        FadeManager.Instance(Engine)?.LoadLevel(COLLECTION_1, 0.3f);
+    }
+}

@@ -1,0 +1,68 @@
+using Porami.Engine;
+using Porami.Engine.UI;
+using Porami.Game.Content;
+using Porami.Game.Shell;
+using Porami.Game.State;
+
+namespace Porami.Game.Collection;
+
+/// <summary>
+/// The seventeenth slot of a model's page: her secret photo from the bundle "secret" once it is unlocked;
+/// then asks for the one-time reveal.
+/// </summary>
+public sealed class Collection_2 : Component
+{
+    public Image? collection17;
+    public Sprite? secretSprite;
+    public string[] fileName = Enumerable.Repeat("", Collection_1.ROWS).ToArray();
+    public string[] smallPhoto = Enumerable.Repeat("", Collection_1.ROWS).ToArray();
+    public int[] collection = new int[Collection_1.ROWS];
+    public string groupID = "";
+    public bool isUseContentBundle = true;
+    public string BundleURL = "";
+    public int version;
+    public QueryResult? dataTable;
+
+    protected override void Start()
+    {
+        try
+        {
+            groupID = SingleInstance.Live(CollectionData.instance)?.groupID ?? throw new InvalidOperationException("no collection state");
+            var sql = SingleInstance.Live(SQLManager.instance) ?? throw new InvalidOperationException("the database service is not running");
+            dataTable = sql.GroupIdDB(groupID);
+        }
+        catch (Exception ex)
+        {
+            // Collection_1 reads the same rows and opens the error window.
+            Log.Error("the secret slot could not read its model", ex);
+            return;
+        }
+        for (int k = 0; k < Math.Min(Collection_1.ROWS, dataTable.Count); k++)
+        {
+            collection[k] = dataTable[k].GetInt("collection");
+            fileName[k] = dataTable[k].GetString("photoName");
+            if (k < Collection_1.SLOTS) smallPhoto[k] = dataTable[k].GetString("smallPhoto");
+        }
+        if (isUseContentBundle)
+        {
+            BundleURL = GameContent.SceneBundle(Engine, BundleAddress.Secret);
+            StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
+        }
+    }
+
+    IEnumerator<Wait> SettingPhotoFromAB()
+    {
+        bool fetched = false;
+        yield return Wait.For(StartRoutine(CollectionBundles.Fetch(this, BundleURL, version, bundle =>
+        {
+            groupID = SingleInstance.Live(CollectionData.instance)?.groupID ?? groupID;
+            if (collection[CollectionButton_1.SECRET_ROW] != 1) return;
+            if (Engine.FindNode("SecretHint")?.GetComponent<Text>() is { } hint) hint.Value = "タップすると大きく見られます";
+            secretSprite = bundle.LoadSprite(fileName[CollectionButton_1.SECRET_ROW]);
+            if (secretSprite != null && collection17 != null) CollectionSecretOpen.ShowPicture(collection17, secretSprite);
+        }, ok => fetched = ok)));
+        // Without the secret bundle there is nothing to reveal.
+        if (!fetched) yield break;
+        Engine.FindNode("Script")?.GetComponent<CollectionSecretOpen>()?.SecretCheck(secretSprite);
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Porami.Engine;
+using Porami.Game.Collection;
+using Porami.Game.Services;
+
+namespace Porami.Tests.Collection;
+
+/// <summary>The viewer's zoom: pinch with its dead band and gain, the clamps, panning, the seven-step double
+/// tap, the top 8 % of the screen, and the banner following the window's shape.</summary>
+[Collection("Serial")]
+public class ZoomTests
+{
+    sealed class Viewer : IDisposable
+    {
+        public Viewer(int page = 2)
+        {
+            Kit = new CollectionPageKit();
+            Kit.Unlock("A", 0, 1, 2, 3).Model("A");
+            Kit.OpenViewer(page);
+            Zoom = Kit.Find<CollectionZoom>();
+            Pager = Kit.Find<PageScrollRect_photo>();
+        }
+
+        public CollectionPageKit Kit { get; }
+        public CollectionZoom Zoom { get; }
+        public PageScrollRect_photo Pager { get; }
+        public float Scale => Zoom.scrollView!.Transform.LocalScale.X;
+        public Vector2 Position => new(Zoom.scrollView!.Transform.LocalPosition.X, Zoom.scrollView.Transform.LocalPosition.Y);
+        public Vector2 Centre => new(Kit.Engine.ScreenWidth / 2f, Kit.Engine.ScreenHeight / 2f);
+
+        /// <summary>Two fingers about the centre, their distance (pixels) going through the given values, one per frame.</summary>
+        public void Pinch(params float[] distances) => PinchAt(Centre, true, distances);
+
+        public void PinchAt(Vector2 c, bool lift, params float[] distances)
+        {
+            foreach (var d in distances)
+                Kit.Host.RunFrame(new InputFrame().With(0, c.X - d / 2, c.Y).With(1, c.X + d / 2, c.Y));
+            if (lift) Kit.Host.RunFrame(new InputFrame());
+        }
+
+        public void DoubleTap(Vector2 at)
+        {
+            Kit.Host.RunFrame(new InputFrame().With(0, at.X, at.Y, 1));
+            Kit.Host.RunFrame(new InputFrame());
+            Kit.Host.RunFrame(new InputFrame().With(0, at.X, at.Y, 2));
+            Kit.Host.RunFrame(new InputFrame());
+        }
+
+        public void Dispose() => Kit.Dispose();
+    }
+
+    [Theory]
+    [InlineData(3f, 1f)]
+    [InlineData(4f, 1.005f)]
+    [InlineData(100f, 1.125f)]
+    [InlineData(-100f, 1f)]
+    public void A_pinch_grows_the_scale_by_one_800th_per_pixel_beyond_a_dead_band_of_3(float opening, float scale)
+    {
+        using var v = new Viewer();
+        v.Pinch(200, 200 + opening);
+        Assert.Equal(scale, v.Scale, 4);
+        Assert.Equal(opening <= 3, v.Pager.Enabled);
+    }
+
+    [Fact]
+    public void The_scale_stays_between_its_start_and_2_and_the_view_within_the_range_of_its_scale()
+    {
+        using var v = new Viewer();
+        v.PinchAt(v.Centre, false, 100, 400, 700, 1000, 1300, 1600);
+        Assert.Equal(2f, v.Scale);
+        Assert.True(v.Zoom.isMaxZoom);
+        // Panned far to the right and up: held at the edges of the range at scale 2.
+        v.Zoom.moveX = 60; v.Zoom.moveY = 60;
+        for (int i = 0; i < 30; i++) v.Zoom.ImageMove();
+        Assert.Equal(new Vector2(320, 560), v.Position);
+        v.Zoom.moveX = -60; v.Zoom.moveY = -60;
+        for (int i = 0; i < 60; i++) v.Zoom.ImageMove();
+        Assert.Equal(new Vector2(-320, -476), v.Position);
+
+        v.PinchAt(v.Centre, true, 1600, 1000, 400, 100, 10);
+        Assert.Equal(1f, v.Scale);
+        Assert.False(v.Zoom.isMaxZoom);
+        v.Zoom.moveX = 60; v.Zoom.moveY = -60;
+        v.Zoom.ImageMove();
+        Assert.Equal(CollectionZoom.RestPosition, v.Position);
+        // Lifted at the start scale: the pager is back.
+        Assert.False(v.Zoom.isZoomingMode);
+        Assert.True(v.Pager.Enabled);
+    }
+
+    [Fact]
+    public void Lifting_a_finger_of_a_zoomed_pinch_keeps_the_pager_off_and_one_finger_then_pans_the_photo()
+    {
+        using var v = new Viewer();
+        v.Pinch(200, 360);
+        Assert.True(v.Scale > 1.1f);
+        Assert.True(v.Zoom.isZoomingMode);
+        Assert.False(v.Pager.Enabled);
+        var before = v.Position;
+        var c = v.Centre;
+        for (int i = 0; i <= 8; i++) v.Kit.Host.RunFrame(new InputFrame().With(0, c.X - i * 12, c.Y));
+        v.Kit.Host.RunFrame(new InputFrame());
+        Assert.True(v.Position.X < before.X, $"the photo did not pan: {before} to {v.Position}");
+        Assert.Equal(-1280, v.Pager.ContentX);
+    }
+
+    [Fact]
+    public void A_double_tap_zooms_in_towards_the_tapped_side_in_seven_frames_and_the_next_zooms_back_out_to_the_rest_position()
+    {
+        using var v = new Viewer();
+        var at = new Vector2(v.Kit.Engine.ScreenWidth * 0.75f, v.Kit.Engine.ScreenHeight * 0.25f);
+        var k = v.Kit;
+        k.Host.RunFrame(new InputFrame().With(0, at.X, at.Y, 1));
+        k.Host.RunFrame(new InputFrame());
+        k.Host.RunFrame(new InputFrame().With(0, at.X, at.Y, 2));
+        var scales = new List<float> { v.Scale };
+        for (int i = 0; i < 9; i++) { k.Host.RunFrame(new InputFrame()); scales.Add(v.Scale); }
+        Assert.Equal(new[] { 1.15f, 1.3f, 1.45f, 1.6f, 1.75f, 1.9f, 2f, 2f, 2f, 2f }, scales.Select(s => MathF.Round(s, 4)));
+        Assert.True(v.Zoom.isMaxZoom);
+        Assert.False(v.Zoom.isAutoZooming);
+        Assert.False(v.Pager.Enabled);
+        // Tapped right of and below the centre: the photo's right and lower part comes towards the middle.
+        Assert.True(v.Position.X < 0 && v.Position.Y > CollectionZoom.RestPosition.Y, $"view at {v.Position}");
+
+        v.DoubleTap(v.Centre);
+        k.Host.RunFrames(10);
+        Assert.Equal(1f, v.Scale);
+        Assert.Equal(CollectionZoom.RestPosition, v.Position);
+        Assert.False(v.Zoom.isZoomingMode);
+        Assert.True(v.Pager.Enabled);
+    }
+
+    [Theory]
+    [InlineData(0.93f, false)]
+    [InlineData(0.99f, false)]
+    [InlineData(0.91f, true)]
+    public void A_double_tap_in_the_top_8_percent_of_the_screen_does_nothing(float heightFraction, bool zooms)
+    {
+        using var v = new Viewer();
+        v.DoubleTap(new Vector2(v.Centre.X, v.Kit.Engine.ScreenHeight * heightFraction));
+        v.Kit.Host.RunFrames(10);
+        Assert.Equal(zooms ? 2f : 1f, v.Scale);
+    }
+
+    [Fact]
+    public void A_window_wider_than_tall_takes_the_banner_away_and_a_tall_one_brings_it_back()
+    {
+        using var v = new Viewer();
+        var ads = DesktopAds.For(v.Kit.Engine);
+        var rotater = v.Kit.Engine.FindNode("Script")!.GetComponent<CollectionRotater>()!;
+        Assert.NotNull(ads.BannerNode);
+        int shown = ads.BannersShown;
+        v.Kit.Engine.Device.ScreenWidth = 1000;
+        v.Kit.Engine.Device.ScreenHeight = 600;
+        v.Kit.Host.RunFrames(2);
+        Assert.Null(ads.BannerNode);
+        Assert.False(rotater.isDisplayAd);
+        v.Kit.Host.Tap(v.Centre);
+        v.Kit.Host.RunFrames(2);
+        Assert.Null(ads.BannerNode);
+        v.Kit.Engine.Device.ScreenWidth = 540;
+        v.Kit.Engine.Device.ScreenHeight = 960;
+        v.Kit.Host.RunFrames(2);
+        Assert.NotNull(ads.BannerNode);
+        Assert.True(rotater.isDisplayAd);
+        Assert.Equal(shown + 1, ads.BannersShown);
+    }
+}
