@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+
+namespace Porami.ContentServer.Stats;
+
+/// <summary>
+/// Charts drawn as inline SVG. Text lives in an outer SVG without a view box, so it keeps its CSS size at any
+/// page width; bars are laid out in percentages (or in an inner, stretched view box), so the same chart fills
+/// a laptop's column and a phone's screen.
+/// </summary>
+public static class SvgCharts
+{
+    public sealed record Segment(long Value, string Css, string Title);
+    public sealed record Row(string Key, string Label, IReadOnlyList<Segment> Segments, string ValueText);
+
+    const int RowHeight = 26;
+    const double LabelShare = 38, BarShare = 46; // percent of the width: label column, bar column; the rest holds the value
+
+    static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+    static string E(string s) => WebUtility.HtmlEncode(s);
+
+    /// <summary>Horizontal bars, one row each; a row of several segments is a stacked bar.</summary>
+    public static string Bars(string name, string title, IReadOnlyList<Row> rows, long? scale = null)
+    {
+        var svg = new StringBuilder();
+        int height = Math.Max(1, rows.Count) * RowHeight + 4;
+        svg.Append(CultureInfo.InvariantCulture, $"<svg class=\"chart bars\" data-chart=\"{E(name)}\" width=\"100%\" height=\"{height}\" role=\"img\" aria-label=\"{E(title)}\">");
+        if (rows.Count == 0)
+            svg.Append("<text class=\"empty\" x=\"0\" y=\"18\">— データなし / no data —</text>");
+        long max = scale ?? Math.Max(1, rows.Max(r => r.Segments.Sum(s => s.Value)));
+        if (max <= 0) max = 1;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            int y = i * RowHeight + 2;
+            svg.Append(CultureInfo.InvariantCulture, $"<g class=\"row\" data-key=\"{E(row.Key)}\">");
+            svg.Append(CultureInfo.InvariantCulture, $"<text class=\"label\" x=\"0\" y=\"{y + 17}\">{E(Clip(row.Label, 28))}</text>");
+            double x = LabelShare;
+            foreach (var seg in row.Segments)
+            {
+                double w = BarShare * seg.Value / max;
+                if (seg.Value > 0 && w < 0.4) w = 0.4; // a count of one stays visible next to a million
+                svg.Append(CultureInfo.InvariantCulture,
+                    $"<rect class=\"bar {seg.Css}\" data-value=\"{seg.Value}\" x=\"{F(x)}%\" y=\"{y + 4}\" width=\"{F(w)}%\" height=\"{RowHeight - 8}\" rx=\"2\"><title>{E(seg.Title)}: {seg.Value}</title></rect>");
+                x += w;
+            }
+            svg.Append(CultureInfo.InvariantCulture, $"<text class=\"value\" x=\"100%\" y=\"{y + 17}\" text-anchor=\"end\">{E(row.ValueText)}</text></g>");
+        }
+        return svg.Append("</svg>").ToString();
+    }
+
+    /// <summary>Two bars a day (views and unique devices) over the range, the largest value marked at the top.</summary>
+    public static string Daily(string name, string title, IReadOnlyList<StatsReport.Day> days)
+    {
+        var svg = new StringBuilder();
+        long max = Math.Max(1, days.Count == 0 ? 1 : days.Max(d => Math.Max(d.Views, d.Devices)));
+        const int plotTop = 22, plotHeight = 170;
+        svg.Append(CultureInfo.InvariantCulture, $"<svg class=\"chart daily\" data-chart=\"{E(name)}\" width=\"100%\" height=\"{plotTop + plotHeight + 26}\" role=\"img\" aria-label=\"{E(title)}\">");
+        svg.Append(CultureInfo.InvariantCulture, $"<text class=\"axis\" x=\"0\" y=\"14\">{max.ToString("N0", CultureInfo.InvariantCulture)}</text>");
+        svg.Append(CultureInfo.InvariantCulture, $"<line class=\"grid\" x1=\"0\" x2=\"100%\" y1=\"{plotTop}\" y2=\"{plotTop}\"/>");
+        svg.Append(CultureInfo.InvariantCulture, $"<line class=\"grid\" x1=\"0\" x2=\"100%\" y1=\"{plotTop + plotHeight}\" y2=\"{plotTop + plotHeight}\"/>");
+        int n = Math.Max(1, days.Count);
+        svg.Append(CultureInfo.InvariantCulture, $"<svg x=\"0\" y=\"{plotTop}\" width=\"100%\" height=\"{plotHeight}\" viewBox=\"0 0 {n * 10} 1000\" preserveAspectRatio=\"none\">");
+        for (int i = 0; i < days.Count; i++)
+        {
+            var d = days[i];
+            string date = d.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+            Bar(svg, i * 10 + 1, d.Views, max, "views", date, "画面表示 views");
+            Bar(svg, i * 10 + 5, d.Devices, max, "devices", date, "端末 devices");
+        }
+        svg.Append("</svg>");
+        if (days.Count > 0)
+        {
+            int y = plotTop + plotHeight + 18;
+            svg.Append(CultureInfo.InvariantCulture, $"<text class=\"axis\" x=\"0\" y=\"{y}\">{days[0].Date:yyyy-MM-dd}</text>");
+            if (days.Count > 1)
+                svg.Append(CultureInfo.InvariantCulture, $"<text class=\"axis\" x=\"100%\" y=\"{y}\" text-anchor=\"end\">{days[^1].Date:yyyy-MM-dd}</text>");
+        }
+        return svg.Append("</svg>").ToString();
+    }
+
+    static void Bar(StringBuilder svg, int x, long value, long max, string css, string date, string what)
+    {
+        double h = 1000.0 * value / max;
+        if (value > 0 && h < 4) h = 4;
+        svg.Append(CultureInfo.InvariantCulture,
+            $"<rect class=\"bar {css}\" data-date=\"{date}\" data-value=\"{value}\" x=\"{x}\" y=\"{F(1000 - h)}\" width=\"4\" height=\"{F(h)}\"><title>{date} {what}: {value}</title></rect>");
+    }
+
+    static string Clip(string s, int max) => s.Length <= max ? s : s[..(max - 1)] + "…";
+}
