@@ -86,8 +86,9 @@ public sealed class StatsWriter : IAsyncDisposable
                 idle = true;
                 if (!await queue.Reader.WaitToReadAsync(stop.Token).ConfigureAwait(false)) break;
                 idle = false;
+                long firstKeptDay = FirstKeptDay();
                 while (batch.Count < options.BatchSize && queue.Reader.TryRead(out string? line))
-                    if (Hit.FromLine(line) is { } hit) batch.Add(hit);
+                    if (Hit.FromLine(line) is { } hit && hit.UnixDay >= firstKeptDay) batch.Add(hit);
                 try
                 {
                     recorder.Record(batch);
@@ -144,10 +145,11 @@ public sealed class StatsWriter : IAsyncDisposable
             DatabasePath, result.Hits, result.Lines, result.Skipped);
     }
 
+    long FirstKeptDay() => (long)Math.Floor(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 86_400_000.0) - options.RetentionDays + 1;
+
     void Prune(HitRecorder recorder)
     {
-        long today = (long)Math.Floor(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 86_400_000.0);
-        int removed = recorder.PruneBefore(today - options.RetentionDays + 1);
+        int removed = recorder.PruneBefore(FirstKeptDay());
         if (removed > 0) log.LogInformation("stats database {Path}: {Count} hits older than {Days} days removed", DatabasePath, removed, options.RetentionDays);
     }
 
