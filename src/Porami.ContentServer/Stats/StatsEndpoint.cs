@@ -13,6 +13,16 @@ public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogge
 
     public async Task Handle(HttpContext context)
     {
+        try { await Answer(context).ConfigureAwait(false); }
+        catch (Exception ex) when (ex is not OperationCanceledException)
+        {
+            log.LogError(ex, "stats page failed");
+            if (!context.Response.HasStarted) context.Response.StatusCode = 500;
+        }
+    }
+
+    async Task Answer(HttpContext context)
+    {
         var response = context.Response;
         response.Headers.CacheControl = "no-store";
         response.Headers["Referrer-Policy"] = "no-referrer";

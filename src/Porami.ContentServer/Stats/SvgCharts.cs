@@ -28,7 +28,7 @@ public static class SvgCharts
         svg.Append(CultureInfo.InvariantCulture, $"<svg class=\"chart bars\" data-chart=\"{E(name)}\" width=\"100%\" height=\"{height}\" role=\"img\" aria-label=\"{E(title)}\">");
         if (rows.Count == 0)
             svg.Append("<text class=\"empty\" x=\"0\" y=\"18\">— データなし / no data —</text>");
-        long max = scale ?? Math.Max(1, rows.Max(r => r.Segments.Sum(s => s.Value)));
+        long max = scale ?? (rows.Count == 0 ? 1 : Math.Max(1, rows.Max(r => r.Segments.Sum(s => s.Value))));
         if (max <= 0) max = 1;
         for (int i = 0; i < rows.Count; i++)
         {
