@@ -181,6 +181,7 @@ public static class StatsPage
         .chart text{font-size:13px;fill:var(--fg)}
         .chart text.axis{fill:var(--muted);font-size:12px}
         .chart .grid{stroke:var(--line)}
+        .chart .track{fill:#f0f0f0}
         .swatch{display:inline-block;width:10px;height:10px;border-radius:2px;margin:0 4px 0 8px}
         .views{fill:var(--views);background:var(--views)}.devices{fill:var(--devices);background:var(--devices)}
         .clear{fill:var(--clear);background:var(--clear)}.miss{fill:var(--miss);background:var(--miss)}.reveal{fill:var(--reveal);background:var(--reveal)}

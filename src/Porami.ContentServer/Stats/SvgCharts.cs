@@ -14,17 +14,19 @@ public static class SvgCharts
     public sealed record Segment(long Value, string Css, string Title);
     public sealed record Row(string Key, string Label, IReadOnlyList<Segment> Segments, string ValueText);
 
-    const int RowHeight = 26;
-    const double LabelShare = 38, BarShare = 46; // percent of the width: label column, bar column; the rest holds the value
+    const int RowHeight = 38;
 
     static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
     static string E(string s) => WebUtility.HtmlEncode(s);
 
-    /// <summary>Horizontal bars, one row each; a row of several segments is a stacked bar.</summary>
+    /// <summary>
+    /// Horizontal bars, one row each: the label and the value on one line, the bar across the whole width below
+    /// them, so long labels never run into the bar at a phone's width. A row of several segments is a stacked bar.
+    /// </summary>
     public static string Bars(string name, string title, IReadOnlyList<Row> rows, long? scale = null)
     {
         var svg = new StringBuilder();
-        int height = Math.Max(1, rows.Count) * RowHeight + 4;
+        int height = Math.Max(1, rows.Count) * RowHeight + 2;
         svg.Append(CultureInfo.InvariantCulture, $"<svg class=\"chart bars\" data-chart=\"{E(name)}\" width=\"100%\" height=\"{height}\" role=\"img\" aria-label=\"{E(title)}\">");
         if (rows.Count == 0)
             svg.Append("<text class=\"empty\" x=\"0\" y=\"18\">— データなし / no data —</text>");
@@ -33,19 +35,21 @@ public static class SvgCharts
         for (int i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
-            int y = i * RowHeight + 2;
+            int y = i * RowHeight;
             svg.Append(CultureInfo.InvariantCulture, $"<g class=\"row\" data-key=\"{E(row.Key)}\">");
-            svg.Append(CultureInfo.InvariantCulture, $"<text class=\"label\" x=\"0\" y=\"{y + 17}\">{E(Clip(row.Label, 28))}</text>");
-            double x = LabelShare;
+            svg.Append(CultureInfo.InvariantCulture, $"<text class=\"label\" x=\"0\" y=\"{y + 14}\">{E(Clip(row.Label, 36))}</text>");
+            svg.Append(CultureInfo.InvariantCulture, $"<text class=\"value\" x=\"100%\" y=\"{y + 14}\" text-anchor=\"end\">{E(row.ValueText)}</text>");
+            svg.Append(CultureInfo.InvariantCulture, $"<rect class=\"track\" x=\"0\" y=\"{y + 19}\" width=\"100%\" height=\"14\" rx=\"2\"/>");
+            double x = 0;
             foreach (var seg in row.Segments)
             {
-                double w = BarShare * seg.Value / max;
-                if (seg.Value > 0 && w < 0.4) w = 0.4; // a count of one stays visible next to a million
+                double w = 100.0 * seg.Value / max;
+                if (seg.Value > 0 && w < 0.5) w = 0.5; // a count of one stays visible next to a million
                 svg.Append(CultureInfo.InvariantCulture,
-                    $"<rect class=\"bar {seg.Css}\" data-value=\"{seg.Value}\" x=\"{F(x)}%\" y=\"{y + 4}\" width=\"{F(w)}%\" height=\"{RowHeight - 8}\" rx=\"2\"><title>{E(seg.Title)}: {seg.Value}</title></rect>");
+                    $"<rect class=\"bar {seg.Css}\" data-value=\"{seg.Value}\" x=\"{F(x)}%\" y=\"{y + 19}\" width=\"{F(w)}%\" height=\"14\" rx=\"2\"><title>{E(seg.Title)}: {seg.Value}</title></rect>");
                 x += w;
             }
-            svg.Append(CultureInfo.InvariantCulture, $"<text class=\"value\" x=\"100%\" y=\"{y + 17}\" text-anchor=\"end\">{E(row.ValueText)}</text></g>");
+            svg.Append("</g>");
         }
         return svg.Append("</svg>").ToString();
     }
@@ -56,12 +60,13 @@ public static class SvgCharts
         var svg = new StringBuilder();
         long max = Math.Max(1, days.Count == 0 ? 1 : days.Max(d => Math.Max(d.Views, d.Devices)));
         const int plotTop = 22, plotHeight = 170;
-        svg.Append(CultureInfo.InvariantCulture, $"<svg class=\"chart daily\" data-chart=\"{E(name)}\" width=\"100%\" height=\"{plotTop + plotHeight + 26}\" role=\"img\" aria-label=\"{E(title)}\">");
+        // At least 7 slots, so a range of a few days does not turn into two wide slabs.
+        int slots = Math.Max(7, days.Count);
+        svg.Append(CultureInfo.InvariantCulture, $"<svg class=\"chart daily\" data-chart=\"{E(name)}\" width=\"100%\" height=\"{plotTop + plotHeight + (days.Count <= 7 ? 42 : 26)}\" role=\"img\" aria-label=\"{E(title)}\">");
         svg.Append(CultureInfo.InvariantCulture, $"<text class=\"axis\" x=\"0\" y=\"14\">{max.ToString("N0", CultureInfo.InvariantCulture)}</text>");
         svg.Append(CultureInfo.InvariantCulture, $"<line class=\"grid\" x1=\"0\" x2=\"100%\" y1=\"{plotTop}\" y2=\"{plotTop}\"/>");
         svg.Append(CultureInfo.InvariantCulture, $"<line class=\"grid\" x1=\"0\" x2=\"100%\" y1=\"{plotTop + plotHeight}\" y2=\"{plotTop + plotHeight}\"/>");
-        int n = Math.Max(1, days.Count);
-        svg.Append(CultureInfo.InvariantCulture, $"<svg x=\"0\" y=\"{plotTop}\" width=\"100%\" height=\"{plotHeight}\" viewBox=\"0 0 {n * 10} 1000\" preserveAspectRatio=\"none\">");
+        svg.Append(CultureInfo.InvariantCulture, $"<svg x=\"0\" y=\"{plotTop}\" width=\"100%\" height=\"{plotHeight}\" viewBox=\"0 0 {slots * 10} 1000\" preserveAspectRatio=\"none\">");
         for (int i = 0; i < days.Count; i++)
         {
             var d = days[i];
@@ -70,12 +75,21 @@ public static class SvgCharts
             Bar(svg, i * 10 + 5, d.Devices, max, "devices", date, "端末 devices");
         }
         svg.Append("</svg>");
-        if (days.Count > 0)
+        int labelY = plotTop + plotHeight + 18;
+        double Centre(int i) => (i * 10 + 5) * 100.0 / (slots * 10);
+        if (days.Count <= 7)
         {
-            int y = plotTop + plotHeight + 18;
-            svg.Append(CultureInfo.InvariantCulture, $"<text class=\"axis\" x=\"0\" y=\"{y}\">{days[0].Date:yyyy-MM-dd}</text>");
-            if (days.Count > 1)
-                svg.Append(CultureInfo.InvariantCulture, $"<text class=\"axis\" x=\"100%\" y=\"{y}\" text-anchor=\"end\">{days[^1].Date:yyyy-MM-dd}</text>");
+            for (int i = 0; i < days.Count; i++)
+            {
+                svg.Append(CultureInfo.InvariantCulture, $"<text class=\"axis\" x=\"{F(Centre(i))}%\" y=\"{labelY}\" text-anchor=\"middle\">{days[i].Date:MM-dd}</text>");
+                if (days[i].Views > 0)
+                    svg.Append(CultureInfo.InvariantCulture, $"<text class=\"axis count\" x=\"{F(Centre(i))}%\" y=\"{labelY + 16}\" text-anchor=\"middle\">{days[i].Views}/{days[i].Devices}</text>");
+            }
+        }
+        else
+        {
+            svg.Append(CultureInfo.InvariantCulture, $"<text class=\"axis\" x=\"0\" y=\"{labelY}\">{days[0].Date:yyyy-MM-dd}</text>");
+            svg.Append(CultureInfo.InvariantCulture, $"<text class=\"axis\" x=\"100%\" y=\"{labelY}\" text-anchor=\"end\">{days[^1].Date:yyyy-MM-dd}</text>");
         }
         return svg.Append("</svg>").ToString();
     }
