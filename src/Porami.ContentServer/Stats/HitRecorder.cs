@@ -14,6 +14,10 @@ public sealed class HitRecorder : IDisposable
     readonly SqliteConnection db;
     readonly SqliteCommand insertHit, countDaily, addDeviceDay, newPlay, updatePlay, lastPlay;
     readonly Dictionary<string, Play> plays = new(StringComparer.Ordinal);
+    // A batch's counts are summed here first and written once per key, so a batch of a thousand hits costs a
+    // thousand row inserts and a few dozen count updates rather than five thousand of them.
+    readonly Dictionary<(long Day, StatsDatabase.Facet Facet, string Key), long> counts = new();
+    readonly HashSet<(long Day, string Device)> deviceDays = new();
 
     sealed class Play
     {
@@ -27,8 +31,8 @@ public sealed class HitRecorder : IDisposable
         this.db = db;
         insertHit = Prepare("INSERT INTO hits(time, day, device, screen, language, screenSize, platform, appVersion) VALUES ($t, $d, $dev, $s, $l, $sz, $p, $v)",
             "$t", "$d", "$dev", "$s", "$l", "$sz", "$p", "$v");
-        countDaily = Prepare("INSERT INTO daily(day, facet, key, n) VALUES ($d, $f, $k, 1) ON CONFLICT(day, facet, key) DO UPDATE SET n = n + 1",
-            "$d", "$f", "$k");
+        countDaily = Prepare("INSERT INTO daily(day, facet, key, n) VALUES ($d, $f, $k, $n) ON CONFLICT(day, facet, key) DO UPDATE SET n = n + excluded.n",
+            "$d", "$f", "$k", "$n");
         addDeviceDay = Prepare("INSERT OR IGNORE INTO deviceDays(day, device) VALUES ($d, $dev)", "$d", "$dev");
         newPlay = Prepare("INSERT INTO plays(day, device, reached, model) VALUES ($d, $dev, $r, $m) RETURNING id", "$d", "$dev", "$r", "$m");
         updatePlay = Prepare("UPDATE plays SET reached = $r, model = $m WHERE id = $id", "$r", "$m", "$id");
@@ -51,7 +55,19 @@ public sealed class HitRecorder : IDisposable
         if (batch.Count == 0) return;
         using var transaction = db.BeginTransaction();
         foreach (var c in new[] { insertHit, countDaily, addDeviceDay, newPlay, updatePlay, lastPlay }) c.Transaction = transaction;
+        counts.Clear();
+        deviceDays.Clear();
         foreach (var hit in batch) RecordOne(hit);
+        foreach (var ((day, facet, key), n) in counts)
+        {
+            Set(countDaily, day, (int)facet, key, n);
+            countDaily.ExecuteNonQuery();
+        }
+        foreach (var (day, device) in deviceDays)
+        {
+            Set(addDeviceDay, day, device);
+            addDeviceDay.ExecuteNonQuery();
+        }
         transaction.Commit();
         Recorded += batch.Count;
     }
@@ -65,11 +81,7 @@ public sealed class HitRecorder : IDisposable
         Count(day, StatsDatabase.Facet.Language, hit.Language);
         Count(day, StatsDatabase.Facet.Platform, hit.Platform);
         Count(day, StatsDatabase.Facet.ScreenSize, hit.ScreenSize);
-        if (hit.Device.Length > 0)
-        {
-            Set(addDeviceDay, day, hit.Device);
-            addDeviceDay.ExecuteNonQuery();
-        }
+        if (hit.Device.Length > 0) deviceDays.Add((day, hit.Device));
 
         var info = ScreenName.Classify(hit.Screen);
         if (PlaySteps.Of(info.Kind) is not PlayStep step || hit.Device.Length == 0) return;
@@ -116,10 +128,7 @@ public sealed class HitRecorder : IDisposable
     }
 
     void Count(long day, StatsDatabase.Facet facet, string key)
-    {
-        Set(countDaily, day, (int)facet, key);
-        countDaily.ExecuteNonQuery();
-    }
+        => counts[(day, facet, key)] = counts.GetValueOrDefault((day, facet, key)) + 1;
 
     static void Set(SqliteCommand command, params object?[] values)
     {
