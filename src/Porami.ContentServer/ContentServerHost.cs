@@ -64,7 +64,6 @@ public sealed class ContentServerHost : IAsyncDisposable
             Args = [],
         });
         builder.Logging.ClearProviders();
-        if (Environment.GetEnvironmentVariable("PORAMI_DEBUG_SERVER") == "1") builder.Logging.AddSimpleConsole();
         if (!quiet) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         builder.Logging.SetMinimumLevel(quiet ? LogLevel.Error : LogLevel.Information);
         // One line per request is noise next to the analytics log (and would carry the stats key of a query);
