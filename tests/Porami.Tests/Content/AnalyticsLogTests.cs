@@ -34,6 +34,22 @@ public sealed class AnalyticsLogTests
     }
 
     [Fact]
+    public void ARestartedServerGoesOnAfterItsNewestFileSoTheOrderHolds()
+    {
+        using var temp = new TempFolder();
+        string path = temp.Sub("analytics.log");
+        var limits = new AnalyticsLogLimits { FileSizeBytes = 4096, RetainedFiles = 50 };
+        int n = 0;
+        for (int run = 0; run < 3; run++)
+        {
+            using var log = new AnalyticsLog(path, limits);
+            for (int i = 0; i < 70; i++, n++) log.Append(DateTimeOffset.UnixEpoch.AddSeconds(n), $"?cd=Title&n={n}&pad={new string('y', 100)}");
+        }
+        var numbers = AnalyticsLogFiles.ReadLines(path).Select(l => int.Parse(l.Split("&n=")[1].Split('&')[0])).ToList();
+        Assert.Equal(Enumerable.Range(0, n), numbers);
+    }
+
+    [Fact]
     public void RolledFilesAreReadOldestFirstWhateverTheirSequenceWidth()
     {
         using var temp = new TempFolder();
