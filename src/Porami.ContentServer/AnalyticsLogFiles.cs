@@ -22,10 +22,10 @@ public static partial class AnalyticsLogFiles
         return found.OrderBy(f => f.Seq).Select(f => f.File).ToList();
     }
 
-    /// <summary>Every hit line of the set, oldest first; files rolled away while reading are skipped.</summary>
-    public static IEnumerable<string> ReadLines(string path)
+    /// <summary>Every hit line of the set, oldest first (or of that one file); files rolled away while reading are skipped.</summary>
+    public static IEnumerable<string> ReadLines(string path, bool single = false)
     {
-        foreach (string file in InOrder(path))
+        foreach (string file in single ? [Path.GetFullPath(path)] : InOrder(path))
         {
             FileStream stream;
             try { stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete); }

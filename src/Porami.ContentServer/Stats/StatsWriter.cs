@@ -67,6 +67,7 @@ public sealed class StatsWriter : IAsyncDisposable
     }
 
     volatile bool idle;
+    DateTime lastFailureLog = DateTime.MinValue;
 
     async Task Run()
     {
@@ -74,9 +75,10 @@ public sealed class StatsWriter : IAsyncDisposable
         HitRecorder? recorder = null;
         try
         {
-            Prepare();
+            bool rebuilt = Prepare();
             db = StatsDatabase.OpenForWriting(DatabasePath);
             recorder = new HitRecorder(db);
+            if (!rebuilt) CatchUp(db, recorder);
             var lastPrune = DateTime.UtcNow;
             Prune(recorder);
             state = "ready";
@@ -97,8 +99,13 @@ public sealed class StatsWriter : IAsyncDisposable
                 catch (SqliteException ex)
                 {
                     Interlocked.Add(ref failed, batch.Count);
-                    log.LogError("stats database {Path}: {Count} hits not written ({Message}); they stay in the raw log, rebuild with --rebuild-stats",
-                        DatabasePath, batch.Count, ex.Message);
+                    // A full disk fails every batch: say so once a minute, not thousands of times.
+                    if (DateTime.UtcNow - lastFailureLog > TimeSpan.FromMinutes(1))
+                    {
+                        lastFailureLog = DateTime.UtcNow;
+                        log.LogError("stats database {Path}: hits not written ({Message}; {Failed} so far); they stay in the raw log, rebuild with --rebuild-stats",
+                            DatabasePath, ex.Message, Failed);
+                    }
                 }
                 batch.Clear();
                 if (DateTime.UtcNow - lastPrune > TimeSpan.FromHours(1)) { Prune(recorder); lastPrune = DateTime.UtcNow; }
@@ -125,8 +132,8 @@ public sealed class StatsWriter : IAsyncDisposable
         }
     }
 
-    /// <summary>A damaged database is moved aside and, like a missing one, made again from the log.</summary>
-    void Prepare()
+    /// <summary>A damaged database is moved aside and, like a missing one, made again from the log; true when it was.</summary>
+    bool Prepare()
     {
         bool rebuild = false;
         if (StatsDatabase.Problem(DatabasePath) is string problem)
@@ -138,11 +145,55 @@ public sealed class StatsWriter : IAsyncDisposable
         }
         else if (!File.Exists(DatabasePath) && AnalyticsLogFiles.InOrder(logPath).Any(f => new FileInfo(f).Length > 0))
             rebuild = true;
-        if (!rebuild) return;
+        if (!rebuild) return false;
         state = "rebuilding";
         var result = StatsRebuild.Run(logPath, DatabasePath, options.RetentionDays, before: startedAt);
         log.LogInformation("stats database {Path} rebuilt from the raw log: {Hits} hits from {Lines} lines ({Skipped} unreadable)",
             DatabasePath, result.Hits, result.Lines, result.Skipped);
+        return true;
+    }
+
+    /// <summary>
+    /// Hits the log has but the database missed because the server was killed with hits still queued: those
+    /// after the newest stored hit and before this start are added from the log (only its newest files are read).
+    /// </summary>
+    void CatchUp(SqliteConnection db, HitRecorder recorder)
+    {
+        using var newest = db.CreateCommand();
+        newest.CommandText = "SELECT max(time) FROM hits";
+        long? last = newest.ExecuteScalar() is long t ? t : null;
+        var files = AnalyticsLogFiles.InOrder(logPath);
+        int from = 0;
+        if (last != null)
+        {
+            for (int i = files.Count - 1; i >= 0; i--)
+            {
+                var first = FirstHit(files[i]);
+                if (first != null && first.Time.ToUnixTimeMilliseconds() <= last) { from = i; break; }
+            }
+        }
+        long added = 0, firstKeptDay = FirstKeptDay();
+        var batch = new List<Hit>(options.BatchSize);
+        foreach (string file in files.Skip(from))
+        {
+            foreach (string line in AnalyticsLogFiles.ReadLines(file, single: true))
+            {
+                if (Hit.FromLine(line) is not { } hit || hit.Time >= startedAt || hit.UnixDay < firstKeptDay) continue;
+                if (last != null && hit.Time.ToUnixTimeMilliseconds() <= last) continue;
+                batch.Add(hit);
+                if (batch.Count == options.BatchSize) { recorder.Record(batch); added += batch.Count; batch.Clear(); }
+            }
+        }
+        recorder.Record(batch);
+        added += batch.Count;
+        if (added > 0) log.LogInformation("stats database {Path}: {Count} hits the last run left unwritten added from the raw log", DatabasePath, added);
+    }
+
+    static Hit? FirstHit(string file)
+    {
+        foreach (string line in AnalyticsLogFiles.ReadLines(file, single: true))
+            if (Hit.FromLine(line) is { } hit) return hit;
+        return null;
     }
 
     long FirstKeptDay() => (long)Math.Floor(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 86_400_000.0) - options.RetentionDays + 1;

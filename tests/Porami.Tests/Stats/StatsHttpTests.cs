@@ -170,6 +170,29 @@ public sealed class StatsHttpTests
         Assert.Equal(Between(before, "data-chart=\"funnel\"", "</svg>"), Between(after, "data-chart=\"funnel\"", "</svg>"));
     }
 
+    [Fact]
+    public async Task HitsAKilledServerLoggedButNeverStoredAreAddedOnceAtTheNextStart()
+    {
+        await using var server = await StatsServer.StartAsync();
+        foreach (string screen in new[] { "Title", "GameStart" })
+            using (var r = await Http.GetAsync(server.BaseAddress + Hit("d1", screen))) Assert.Equal(HttpStatusCode.NoContent, r.StatusCode);
+        Assert.True(await server.WaitReadyAsync());
+        await server.StopAsync();
+        // What a kill -9 leaves: lines in the raw log whose queued copies never reached the database.
+        using (var log = new Porami.ContentServer.AnalyticsLog(server.AnalyticsLog))
+            foreach (string screen in new[] { "Game_Osmira", "Return_Clear", "Name:Osmira_Quiz:2_Correct" })
+                log.Append(DateTimeOffset.UtcNow, "?" + Hit("d1", screen).Split('?')[1], "Porami/1.0.0 (Android)");
+
+        for (int start = 0; start < 2; start++)
+        {
+            await server.RestartAsync();
+            Assert.True(await server.WaitReadyAsync(), server.Writer.State);
+            string page = await PageAsync(server);
+            Assert.Contains("data-stat=\"views\">5<", page);
+            Assert.Contains("data-key=\"Osmira\"", page);
+        }
+    }
+
     static string Between(string text, string from, string to)
     {
         int a = text.IndexOf(from, StringComparison.Ordinal);
