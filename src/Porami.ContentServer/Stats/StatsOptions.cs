@@ -24,6 +24,9 @@ public sealed record StatsOptions
     /// <summary>Hits waiting for the database writer; when full, new hits skip the store (never the raw log).</summary>
     public int QueueCapacity { get; init; } = 65_536;
 
+    /// <summary>How long the writer lets a batch gather before writing it.</summary>
+    public TimeSpan Linger { get; init; } = TimeSpan.FromMilliseconds(100);
+
     /// <summary>Hits written in one transaction at most.</summary>
     public int BatchSize { get; init; } = 2_000;
 

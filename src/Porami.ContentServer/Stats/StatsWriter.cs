@@ -88,6 +88,10 @@ public sealed class StatsWriter : IAsyncDisposable
                 idle = true;
                 if (!await queue.Reader.WaitToReadAsync(stop.Token).ConfigureAwait(false)) break;
                 idle = false;
+                // Let a batch gather for a moment: a few large transactions cost the machine (and the requests
+                // sharing it) far less than one small transaction per hit.
+                if (queue.Reader.Count < options.BatchSize && !queue.Reader.Completion.IsCompleted)
+                    await Task.Delay(options.Linger, stop.Token).ConfigureAwait(false);
                 long firstKeptDay = FirstKeptDay();
                 while (batch.Count < options.BatchSize && queue.Reader.TryRead(out string? line))
                     if (Hit.FromLine(line) is { } hit && hit.UnixDay >= firstKeptDay) batch.Add(hit);
