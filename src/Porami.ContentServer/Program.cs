@@ -37,13 +37,13 @@ static class Program
                 return 2;
             }
         }
+        if (stats.RebuildOnly) return stats.Rebuild(logFile ?? "analytics.log");
         if (!Directory.Exists(root))
         {
             Console.Error.WriteLine($"no such folder: {root} (build the content first, or pass --root)");
             return 1;
         }
         logFile ??= "analytics.log";
-        if (stats.RebuildOnly) return stats.Rebuild(logFile);
 
         await using var host = new ContentServerHost();
         string address = await host.StartAsync(new ContentServerOptions
