@@ -121,7 +121,7 @@ public static class StatsPage
         }
 
         html.Append("</main><footer><p>").Append(Both("記録", "Store")).Append(": ").Append(E(status.State))
-            .Append(" · ").Append(Both("書き込み済み", "written")).Append(" <span data-stat=\"written\">").Append(N(status.Written)).Append("</span>")
+            .Append(" · ").Append(Both("起動後の書き込み", "written since start")).Append(" <span data-stat=\"written\">").Append(N(status.Written)).Append("</span>")
             .Append(" · ").Append(Both("待ち", "waiting")).Append(" <span data-stat=\"waiting\">").Append(N(status.Waiting)).Append("</span>")
             .Append(" · ").Append(Both("キュー満杯で省略", "dropped (queue full)")).Append(" <span data-stat=\"dropped\">").Append(N(status.Dropped)).Append("</span>")
             .Append(" · ").Append(Both("書き込み失敗", "failed")).Append(" <span data-stat=\"failed\">").Append(N(status.Failed)).Append("</span>")
