@@ -135,6 +135,16 @@ public sealed class StatsBrowserTests
         Assert.InRange(width, 300, 390);
         string narrow = chromium.Screenshot("stats-page-phone.png");
         Assert.True(new FileInfo(wide).Length > 10_000 && new FileInfo(narrow).Length > 10_000);
+
+        // The page's own form chooses the range: a range before the plays shows nothing, and back again.
+        web.Navigate().GoToUrl($"{address}stats?from=2020-01-01&to=2020-01-31");
+        Assert.Equal("0", Stat("views"));
+        Assert.NotEmpty(web.FindElements(By.CssSelector("svg[data-chart='picks'] text.empty")));
+        web.ExecuteScript("document.querySelector('input[name=from]').value = arguments[0]; document.querySelector('input[name=to]').value = arguments[1];",
+            today.AddDays(-1).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        web.FindElement(By.CssSelector("form button[type=submit]")).Click();
+        Assert.Equal(seen.Count, Number(Stat("views")));
+        Assert.Contains($"to={today:yyyy-MM-dd}", web.Url);
     }
 
     static string Percent(long part, long whole) => (100.0 * part / whole).ToString("0.#", CultureInfo.InvariantCulture) + "%";
