@@ -55,6 +55,8 @@ ensure_test_deps() {
   need "command -v Xvfb" xvfb xauth || ok=1
   need "command -v nginx || test -x /usr/sbin/nginx" nginx-light || ok=1
   need "command -v curl" curl || ok=1
+  # The statistics page is tested in a real browser, driven through its WebDriver.
+  need "test -x /usr/bin/chromium && test -x /usr/bin/chromedriver" chromium chromium-driver || ok=1
   return $ok
 }
 

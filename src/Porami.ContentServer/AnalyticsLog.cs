@@ -1,48 +1,62 @@
 using System.Text;
+using Serilog;
+using Serilog.Core;
+using Serilog.Events;
+using Serilog.Formatting;
+using Serilog.Parsing;
 
 namespace Porami.ContentServer;
 
 /// <summary>
-/// Appends one line per analytics hit: the UTC time, a tab, and the full query as received. The query comes
-/// from the network, so anything that could break the one-line-per-hit shape is escaped.
+/// The durable record of the analytics hits: one line per hit (see <see cref="HitLine"/>), written through a
+/// rolling file sink so the log rolls to a new file at a size limit and keeps a bounded number of files. Writing
+/// never throws: a full or vanished disk costs the hit, not the request.
 /// </summary>
 public sealed class AnalyticsLog : IDisposable
 {
-    const int MaxQueryLength = 8192;
-    readonly object gate = new();
-    readonly StreamWriter writer;
+    static readonly MessageTemplate LineTemplate = new MessageTemplateParser().Parse("{Line}");
+    readonly Logger logger;
 
-    public AnalyticsLog(string path)
+    public AnalyticsLog(string path, AnalyticsLogLimits? limits = null)
     {
-        string full = System.IO.Path.GetFullPath(path);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
-        FilePath = full;
-        writer = new StreamWriter(new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite),
-            new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+        limits ??= new AnalyticsLogLimits();
+        limits.Validate();
+        FilePath = System.IO.Path.GetFullPath(path);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
+        logger = new LoggerConfiguration()
+            .MinimumLevel.Verbose()
+            .WriteTo.File(new LineOnly(), FilePath,
+                fileSizeLimitBytes: limits.FileSizeBytes,
+                rollOnFileSizeLimit: true,
+                retainedFileCountLimit: limits.RetainedFiles,
+                rollingInterval: RollingInterval.Infinite,
+                buffered: false,
+                encoding: new UTF8Encoding(encoderShouldEmitUTF8Identifier: false))
+            .CreateLogger();
     }
 
+    /// <summary>The first file of the set; later ones carry a sequence number before the extension.</summary>
     public string FilePath { get; }
 
-    public void Append(DateTimeOffset time, string query)
-    {
-        if (query.Length > MaxQueryLength) query = query[..MaxQueryLength] + "...";
-        var line = new StringBuilder(query.Length + 40);
-        line.Append(time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'")).Append('\t');
-        foreach (char c in query)
-        {
-            if (c < 0x20 || c == 0x7f) line.Append('%').Append(((int)c).ToString("X2"));
-            else line.Append(c);
-        }
-        lock (gate)
-        {
-            try { writer.WriteLine(line.ToString()); }
-            catch (ObjectDisposedException) { }
-            catch (IOException) { }
-        }
-    }
+    public void Append(DateTimeOffset time, string query, string? userAgent = null) => Write(HitLine.Format(time, query, userAgent));
 
-    public void Dispose()
+    /// <summary>Appends a line made by <see cref="HitLine.Format"/>.</summary>
+    public void Write(string line)
+        => logger.Write(new LogEvent(DateTimeOffset.UtcNow, LogEventLevel.Information, null, LineTemplate,
+            [new LogEventProperty("Line", new ScalarValue(line))]));
+
+    public void Dispose() => logger.Dispose();
+
+    /// <summary>Writes the prepared line and a line break, nothing else: the log is data, not a diagnostic log.</summary>
+    sealed class LineOnly : ITextFormatter
     {
-        lock (gate) writer.Dispose();
+        public void Format(LogEvent logEvent, TextWriter output)
+        {
+            if (logEvent.Properties.TryGetValue("Line", out var value) && value is ScalarValue { Value: string line })
+            {
+                output.Write(line);
+                output.Write('\n');
+            }
+        }
     }
 }

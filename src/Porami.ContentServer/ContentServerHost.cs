@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
+using Porami.ContentServer.Stats;
 
 namespace Porami.ContentServer;
 
@@ -20,6 +21,7 @@ public sealed class ContentServerHost : IAsyncDisposable
 {
     WebApplication? app;
     AnalyticsLog? analytics;
+    StatsWriter? stats;
 
     /// <summary>Signalled when the server begins to stop, also when the process is asked to end (SIGTERM, Ctrl+C).</summary>
     public CancellationToken Stopping => app?.Lifetime.ApplicationStopping ?? new CancellationToken(canceled: true);
@@ -29,18 +31,31 @@ public sealed class ContentServerHost : IAsyncDisposable
 
     /// <summary>Starts on 127.0.0.1 (port 0 picks a free one) and returns the base address, e.g. "http://127.0.0.1:41234/".</summary>
     public Task<string> StartAsync(string root, string analyticsLog, int port = 0) =>
-        StartAsync(root, analyticsLog, [$"http://127.0.0.1:{port}"], quiet: true);
+        StartAsync(new ContentServerOptions { Root = root, AnalyticsLog = analyticsLog, Urls = [$"http://127.0.0.1:{port}"] });
 
     /// <summary>Starts on the given addresses (Kestrel URL syntax, e.g. "http://0.0.0.0:8080").</summary>
-    public async Task<string> StartAsync(string root, string analyticsLog, IReadOnlyList<string> urls, bool quiet)
+    public Task<string> StartAsync(string root, string analyticsLog, IReadOnlyList<string> urls, bool quiet) =>
+        StartAsync(new ContentServerOptions { Root = root, AnalyticsLog = analyticsLog, Urls = urls, Quiet = quiet });
+
+    /// <summary>The statistics writer, while the server runs with the statistics store on.</summary>
+    public StatsWriter? Stats => stats;
+
+    public async Task<string> StartAsync(ContentServerOptions options)
     {
         if (app != null) throw new InvalidOperationException("the content server is already running");
-        string fullRoot = Path.GetFullPath(root);
-        string fullLog = Path.GetFullPath(analyticsLog);
+        options.LogLimits.Validate();
+        options.Stats.Validate();
+        string fullRoot = Path.GetFullPath(options.Root);
+        string fullLog = Path.GetFullPath(options.AnalyticsLog);
+        string fullDb = options.Stats.DatabaseFor(fullLog);
         // Everything under the root is served to anyone who asks; the hits must not be among it.
-        if (fullLog.StartsWith(Path.TrimEndingDirectorySeparator(fullRoot) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw new ArgumentException($"the analytics log {fullLog} must not lie inside the served folder {fullRoot}", nameof(analyticsLog));
+        string inside = Path.TrimEndingDirectorySeparator(fullRoot) + Path.DirectorySeparatorChar;
+        if (fullLog.StartsWith(inside, StringComparison.Ordinal))
+            throw new ArgumentException($"the analytics log {fullLog} must not lie inside the served folder {fullRoot}", nameof(options));
+        if (options.Stats.Enabled && fullDb.StartsWith(inside, StringComparison.Ordinal))
+            throw new ArgumentException($"the stats database {fullDb} must not lie inside the served folder {fullRoot}", nameof(options));
         Directory.CreateDirectory(fullRoot);
+        bool quiet = options.Quiet;
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -51,24 +66,46 @@ public sealed class ContentServerHost : IAsyncDisposable
         builder.Logging.ClearProviders();
         if (!quiet) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         builder.Logging.SetMinimumLevel(quiet ? LogLevel.Error : LogLevel.Information);
-        // One line per request is noise next to the analytics log; start-up and failures are what matter.
+        // One line per request is noise next to the analytics log (and would carry the stats key of a query);
+        // start-up and failures are what matter.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.WebHost.UseKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = 64 * 1024;
         });
-        builder.WebHost.UseUrls([.. urls]);
+        builder.WebHost.UseUrls([.. options.Urls]);
 
         var web = builder.Build();
-        var log = new AnalyticsLog(fullLog);
+        var serverLog = web.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Porami.ContentServer");
+        var log = new AnalyticsLog(fullLog, options.LogLimits);
+        var writer = options.Stats.Enabled ? new StatsWriter(fullLog, options.Stats with { DatabasePath = fullDb }, serverLog) : null;
+
+        // A name starting with a dot (".git", ".env", ".htpasswd") is never published, whatever folder it is in.
+        web.Use((context, next) =>
+        {
+            if (HasDotSegment(context.Request.Path.Value))
+            {
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return Task.CompletedTask;
+            }
+            return next(context);
+        });
 
         web.MapMethods("/collect", ["GET", "POST"], (HttpContext context) =>
         {
-            log.Append(DateTimeOffset.UtcNow, context.Request.QueryString.Value ?? "");
+            string line = HitLine.Format(DateTimeOffset.UtcNow, context.Request.QueryString.Value ?? "", context.Request.Headers.UserAgent.ToString());
+            log.Write(line);
+            writer?.Offer(line);
             context.Response.Headers.CacheControl = "no-store";
             return Results.NoContent();
         });
+
+        if (writer != null)
+        {
+            var endpoint = new StatsEndpoint(writer, new StatsAccess(options.Stats.Key), serverLog);
+            web.MapGet("/stats", endpoint.Handle);
+        }
 
         var types = new FileExtensionContentTypeProvider();
         web.UseStaticFiles(new StaticFileOptions
@@ -87,6 +124,7 @@ public sealed class ContentServerHost : IAsyncDisposable
         }
         catch
         {
+            if (writer != null) await writer.DisposeAsync().ConfigureAwait(false);
             log.Dispose();
             await web.DisposeAsync().ConfigureAwait(false);
             throw;
@@ -97,7 +135,17 @@ public sealed class ContentServerHost : IAsyncDisposable
         BaseAddress = first.EndsWith('/') ? first : first + "/";
         app = web;
         analytics = log;
+        stats = writer;
         return BaseAddress;
+    }
+
+    /// <summary>Whether a request path has a segment beginning with a dot (after the server has unescaped it).</summary>
+    public static bool HasDotSegment(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return false;
+        foreach (var segment in path.Split('/', '\\'))
+            if (segment.StartsWith('.')) return true;
+        return false;
     }
 
     public async Task StopAsync()
@@ -109,6 +157,8 @@ public sealed class ContentServerHost : IAsyncDisposable
             try { await web.StopAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false); }
             finally { await web.DisposeAsync().ConfigureAwait(false); }
         }
+        if (stats != null) await stats.DisposeAsync().ConfigureAwait(false);
+        stats = null;
         analytics?.Dispose();
         analytics = null;
         BaseAddress = null;

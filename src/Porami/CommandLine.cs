@@ -22,6 +22,7 @@ public sealed class CommandLine
     public bool Headless;
     public bool Help;
     public float? MeasureSeconds;
+    public bool Stats;
 
     public const string Usage = """
         porami [options]
@@ -40,6 +41,7 @@ public sealed class CommandLine
           --install DIR        installed data and resources (default: build/install)
           --dev                show the developer tools
           --measure SECONDS    print the title's frame rate (no frame cap, no vsync) and quit
+          --stats              start the embedded content server only and open its statistics page
         """;
 
     public static CommandLine Parse(string[] args)
@@ -86,6 +88,7 @@ public sealed class CommandLine
                     c.MeasureSeconds = float.Parse(Next(), CultureInfo.InvariantCulture);
                     c.Vsync = false;
                     break;
+                case "--stats": c.Stats = true; break;
                 case "-h" or "--help": c.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

@@ -22,6 +22,10 @@ if (!File.Exists(Path.Combine(install, "data", "photo.db")))
     return 2;
 }
 
+if (cmd.Stats)
+    return await StatsMode.RunAsync(Path.GetFullPath(cmd.ContentRoot ?? Path.Combine(install, "..", "content")),
+        Path.Combine(DataFolderFor(cmd), "analytics.log"), ConfigFolderFor(cmd));
+
 ContentServerHost? server = null;
 string contentUrl = cmd.ContentUrl ?? "";
 string? fatal = null;
@@ -107,6 +111,11 @@ static string DataFolderFor(CommandLine cmd)
     => cmd.DataDir != null
         ? Porami.Engine.Platform.AppPaths.UnderDataDir(cmd.DataDir, "").PersistentDataPath
         : Porami.Engine.Platform.AppPaths.ForCurrentOs("").PersistentDataPath;
+
+static string ConfigFolderFor(CommandLine cmd)
+    => cmd.DataDir != null
+        ? Porami.Engine.Platform.AppPaths.UnderDataDir(cmd.DataDir, "").ConfigPath
+        : Porami.Engine.Platform.AppPaths.ForCurrentOs("").ConfigPath;
 
 /// <summary>Finds the installed data next to the program or in the checkout's build folder.</summary>
 static class InstallLocator

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Threading.Channels;
 using Porami.Engine;
+using Porami.Engine.Platform;
 
 namespace Porami.Game.Services;
 
@@ -19,7 +20,11 @@ public sealed class AnalyticsSender : IDisposable
     long dropped, sent, failed;
     volatile bool disposed;
 
-    public AnalyticsSender(int capacity = 256, TimeSpan? connectTimeout = null, TimeSpan? requestTimeout = null)
+    /// <param name="userAgent">
+    /// Names the game and its platform to the endpoint, as a phone's HTTP facility does ("Porami/1.0.0 (Android)");
+    /// the measurement address itself stays exactly as built.
+    /// </param>
+    public AnalyticsSender(int capacity = 256, TimeSpan? connectTimeout = null, TimeSpan? requestTimeout = null, string? userAgent = null)
     {
         if (capacity < 1) throw new ArgumentOutOfRangeException(nameof(capacity));
         this.requestTimeout = requestTimeout ?? TimeSpan.FromSeconds(5);
@@ -36,8 +41,20 @@ public sealed class AnalyticsSender : IDisposable
             AutomaticDecompression = DecompressionMethods.None,
         })
         { Timeout = Timeout.InfiniteTimeSpan };
+        if (!string.IsNullOrEmpty(userAgent)) http.DefaultRequestHeaders.TryAddWithoutValidation("User-Agent", userAgent);
         worker = Task.Run(SendLoop);
     }
+
+    /// <summary>The User-Agent of a game build on a platform.</summary>
+    public static string UserAgentFor(string appName, string appVersion, PlatformKind platform)
+        => $"{appName}/{appVersion} ({platform switch
+        {
+            PlatformKind.Android => "Android",
+            PlatformKind.IPhone => "iPhone; iOS",
+            PlatformKind.MacOS => "Macintosh; Mac OS X",
+            PlatformKind.Windows => "Windows",
+            _ => "Linux",
+        }})";
 
     /// <summary>Hits refused because the queue was full (or the sender had stopped).</summary>
     public long Dropped => Interlocked.Read(ref dropped);

@@ -69,7 +69,8 @@ public static class GameBoot
         var cache = new DownloadCache(Path.Combine(paths.PersistentDataPath, "bundles"),
             new DownloadCacheOptions { StallTimeout = o.StallTimeout ?? TimeSpan.FromSeconds(30) });
         services.Register(cache);
-        var sender = new AnalyticsSender();
+        var settings = GameSettings.Current;
+        var sender = new AnalyticsSender(userAgent: AnalyticsSender.UserAgentFor(settings.AppName, settings.AppVersion, o.Platform));
         GoogleAnalytics.Sender = sender;
 
         var engine = new Porami.Engine.Engine(services);

@@ -112,6 +112,22 @@ public sealed class ContentServerTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.NotFound, outside.StatusCode);
     }
 
+    [Theory]
+    [InlineData(".dir/f")]
+    [InlineData("a/.git/config")]
+    [InlineData(".hidden")]
+    [InlineData("a/%2Egit/config")]
+    public async Task NothingUnderANameStartingWithADotIsServed(string path)
+    {
+        string decoded = Uri.UnescapeDataString(path);
+        string file = Path.Combine(server.Root, decoded.Replace('/', Path.DirectorySeparatorChar));
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "secret");
+        using var response = await http.GetAsync(server.BaseAddress + path);
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        Assert.DoesNotContain("secret", await response.Content.ReadAsStringAsync());
+    }
+
     [Fact]
     public async Task EachCollectHitIsOneLineWithItsTimeAndFullQuery()
     {

@@ -1,0 +1,107 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+
+namespace Porami.ContentServer.Stats;
+
+/// <summary>Answers GET /stats: checks access, reads the date range, and renders the page from the database.</summary>
+public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogger log)
+{
+    public const int DefaultDays = 30;
+    public const int MaxDays = 3700;
+
+    public async Task Handle(HttpContext context)
+    {
+        try { await Answer(context).ConfigureAwait(false); }
+        catch (Exception ex) when (ex is not OperationCanceledException)
+        {
+            log.LogError(ex, "stats page failed");
+            if (!context.Response.HasStarted) context.Response.StatusCode = 500;
+        }
+    }
+
+    async Task Answer(HttpContext context)
+    {
+        var response = context.Response;
+        response.Headers.CacheControl = "no-store";
+        response.Headers["Referrer-Policy"] = "no-referrer";
+        response.Headers["X-Content-Type-Options"] = "nosniff";
+        // Nothing but the page itself: no script anywhere, styles and pictures only inline.
+        response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; img-src data:; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
+        int denied = access.Check(context);
+        if (denied != 0)
+        {
+            response.StatusCode = denied;
+            response.ContentType = "text/plain; charset=utf-8";
+            await response.WriteAsync(denied == 401
+                ? "401: this page needs its key (?key=... or the X-Stats-Key header)\n"
+                : "403: this page answers only on this machine unless a key is configured\n").ConfigureAwait(false);
+            return;
+        }
+        response.ContentType = "text/html; charset=utf-8";
+        string? key = StatsAccess.FromQuery(context);
+        var today = DateOnly.FromDateTime(DateTime.UtcNow);
+        if (!TryRange(context.Request.Query, today, out var from, out var to, out string? problem))
+        {
+            response.StatusCode = 400;
+            await response.WriteAsync(StatsPage.Problem(problem!, new StatsReport { From = today.AddDays(1 - DefaultDays), To = today }, key)).ConfigureAwait(false);
+            return;
+        }
+
+        var status = new StatsPage.Status(writer.State, writer.Waiting, writer.Dropped, writer.Failed, writer.Written);
+        StatsReport report;
+        string? notice = null;
+        if (!writer.Ready || !File.Exists(writer.DatabasePath))
+        {
+            report = new StatsReport { From = from, To = to };
+            notice = writer.State == "rebuilding" ? "記録を作り直しています / The store is being rebuilt from the raw log; reload shortly." : writer.State;
+            response.StatusCode = 503;
+        }
+        else
+        {
+            try
+            {
+                using var db = StatsDatabase.Open(writer.DatabasePath, readOnly: true);
+                report = StatsQuery.Read(db, from, to);
+            }
+            catch (SqliteException ex)
+            {
+                log.LogError("stats page: reading {Path} failed: {Message}", writer.DatabasePath, ex.Message);
+                report = new StatsReport { From = from, To = to };
+                notice = "記録を読めません / The store could not be read (" + ex.Message + "); rebuild it from the raw log with --rebuild-stats.";
+                response.StatusCode = 503;
+            }
+        }
+        await response.WriteAsync(StatsPage.Render(report, status, key, notice)).ConfigureAwait(false);
+    }
+
+    /// <summary>The from/to dates (yyyy-MM-dd, both optional, each at most once); the default is the last 30 days.</summary>
+    public static bool TryRange(IQueryCollection query, DateOnly today, out DateOnly from, out DateOnly to, out string? problem)
+    {
+        from = today.AddDays(1 - DefaultDays);
+        to = today;
+        problem = null;
+        if (!TryDate(query, "from", out DateOnly? f, ref problem) || !TryDate(query, "to", out DateOnly? t, ref problem)) return false;
+        to = t ?? (f is { } start && start.AddDays(DefaultDays - 1) < today ? start.AddDays(DefaultDays - 1) : today);
+        from = f ?? to.AddDays(1 - DefaultDays);
+        if (from > to) { problem = "開始が終了より後です / 'from' is after 'to'"; return false; }
+        if (to.DayNumber - from.DayNumber + 1 > MaxDays) { problem = $"期間が長すぎます / the range is longer than {MaxDays} days"; return false; }
+        return true;
+    }
+
+    static bool TryDate(IQueryCollection query, string name, out DateOnly? date, ref string? problem)
+    {
+        date = null;
+        if (!query.TryGetValue(name, out var values) || values.Count == 0 || (values.Count == 1 && string.IsNullOrEmpty(values[0]))) return true;
+        if (values.Count > 1) { problem = $"'{name}' は一つだけ / '{name}' given more than once"; return false; }
+        string text = values[0]!;
+        if (text.Length != 10 || !DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) || d.Year < 2000 || d.Year > 2999)
+        {
+            problem = $"'{name}' は YYYY-MM-DD の日付で / '{name}' must be a date as YYYY-MM-DD";
+            return false;
+        }
+        date = d;
+        return true;
+    }
+}

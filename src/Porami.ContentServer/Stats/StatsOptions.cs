@@ -1,0 +1,41 @@
+namespace Porami.ContentServer.Stats;
+
+/// <summary>Settings of the statistics store and page.</summary>
+public sealed record StatsOptions
+{
+    /// <summary>The environment variable that can carry the page's key.</summary>
+    public const string KeyVariable = "PORAMI_STATS_KEY";
+
+    /// <summary>Keep the store and serve /stats; off, only the raw log is written.</summary>
+    public bool Enabled { get; init; } = true;
+
+    /// <summary>The SQLite file; by default beside the raw log with the extension ".db".</summary>
+    public string? DatabasePath { get; init; }
+
+    /// <summary>
+    /// With a key, /stats answers only requests that carry it (the "key" query value or the X-Stats-Key header),
+    /// from anywhere; without one, only requests from this machine.
+    /// </summary>
+    public string? Key { get; init; }
+
+    /// <summary>Days of hits the store keeps (the raw log keeps what its own limits allow).</summary>
+    public int RetentionDays { get; init; } = 400;
+
+    /// <summary>Hits waiting for the database writer; when full, new hits skip the store (never the raw log).</summary>
+    public int QueueCapacity { get; init; } = 65_536;
+
+    /// <summary>How long the writer lets a batch gather before writing it.</summary>
+    public TimeSpan Linger { get; init; } = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Hits written in one transaction at most.</summary>
+    public int BatchSize { get; init; } = 2_000;
+
+    public string DatabaseFor(string analyticsLog) => DatabasePath ?? Path.ChangeExtension(Path.GetFullPath(analyticsLog), ".db");
+
+    public void Validate()
+    {
+        if (RetentionDays < 1) throw new ArgumentOutOfRangeException(nameof(RetentionDays), "stats retention must be at least one day");
+        if (QueueCapacity < 1 || BatchSize < 1) throw new ArgumentOutOfRangeException(nameof(QueueCapacity), "the stats queue and batch must hold at least one hit");
+        if (Key is { Length: > 0 and < 8 }) throw new ArgumentException("the stats key must be at least 8 characters", nameof(Key));
+    }
+}

@@ -1,0 +1,132 @@
+using Microsoft.Data.Sqlite;
+
+namespace Porami.ContentServer.Stats;
+
+/// <summary>Reads a <see cref="StatsReport"/> from the daily counts and plays of the statistics database.</summary>
+public static class StatsQuery
+{
+    const int MaxListed = 30;
+
+    public static long DayNumber(DateOnly date) => date.DayNumber - DateOnly.FromDateTime(DateTime.UnixEpoch).DayNumber;
+    public static DateOnly DateOf(long day) => DateOnly.FromDayNumber((int)(day + DateOnly.FromDateTime(DateTime.UnixEpoch).DayNumber));
+
+    public static StatsReport Read(SqliteConnection db, DateOnly from, DateOnly to)
+    {
+        var report = new StatsReport { From = from, To = to };
+        long first = DayNumber(from), last = DayNumber(to);
+
+        var views = new Dictionary<long, long>();
+        var devices = new Dictionary<long, long>();
+        foreach (var (day, n) in Pairs(db, "SELECT day, sum(n) FROM daily WHERE facet = 1 AND day BETWEEN $a AND $b GROUP BY day", first, last))
+            views[day] = n;
+        foreach (var (day, n) in Pairs(db, "SELECT day, count(*) FROM deviceDays WHERE day BETWEEN $a AND $b GROUP BY day", first, last))
+            devices[day] = n;
+        for (long day = first; day <= last; day++)
+            report.Days.Add(new StatsReport.Day(DateOf(day), views.GetValueOrDefault(day), devices.GetValueOrDefault(day)));
+        report.TotalViews = views.Values.Sum();
+        report.UniqueDevices = Scalar(db, "SELECT count(DISTINCT device) FROM deviceDays WHERE day BETWEEN $a AND $b", first, last);
+
+        var reachedCounts = Pairs(db, "SELECT reached, count(*) FROM plays WHERE day BETWEEN $a AND $b GROUP BY reached", first, last).ToList();
+        foreach (var step in PlaySteps.InOrder)
+        {
+            int all = PlaySteps.UpTo(step);
+            report.Funnel.Add(new StatsReport.Step(step, reachedCounts.Where(r => (r.Key & all) == all).Sum(r => r.N)));
+        }
+
+        var picks = new Dictionary<string, long>();
+        var outcomes = new Dictionary<(string, string), long>();
+        var quiz = new Dictionary<(string, int), (long Right, long Wrong)>();
+        var pages = new Dictionary<string, long>();
+        var photos = new Dictionary<string, long>();
+        var profiles = new Dictionary<string, long>();
+        var other = new Dictionary<string, long>();
+        foreach (var (key, n) in Keyed(db, StatsDatabase.Facet.Screen, first, last))
+        {
+            var info = ScreenName.Classify(key);
+            switch (info.Kind)
+            {
+                case ScreenKind.Pick: Add(picks, info.Model!, n); break;
+                case ScreenKind.QuizAnswer:
+                {
+                    var was = quiz.GetValueOrDefault((info.Model!, info.Question));
+                    quiz[(info.Model!, info.Question)] = info.Correct ? (was.Right + n, was.Wrong) : (was.Right, was.Wrong + n);
+                    break;
+                }
+                case ScreenKind.CollectionList: report.CollectionListViews += n; break;
+                case ScreenKind.CollectionModel: Add(pages, info.Model!, n); break;
+                case ScreenKind.Photo: Add(photos, info.Model!, n); break;
+                case ScreenKind.Profile: Add(profiles, info.Model!, n); break;
+                case ScreenKind.Other: Add(other, key, n); report.OtherScreenViews += n; break;
+            }
+        }
+        foreach (var (key, n) in Keyed(db, StatsDatabase.Facet.Outcome, first, last))
+        {
+            int tab = key.IndexOf('\t');
+            if (tab > 0) Add(outcomes, (key[..tab], key[(tab + 1)..]), n);
+        }
+
+        var models = picks.Keys.Concat(outcomes.Keys.Select(k => k.Item1)).Where(m => m != "?").Distinct();
+        report.Models.AddRange(models
+            .Select(m => new StatsReport.ModelPlay(m, picks.GetValueOrDefault(m), outcomes.GetValueOrDefault((m, "clear")),
+                outcomes.GetValueOrDefault((m, "miss")), outcomes.GetValueOrDefault((m, "reveal"))))
+            .OrderByDescending(m => m.Picks).ThenBy(m => m.Model, StringComparer.Ordinal).Take(MaxListed));
+        report.Questions.AddRange(quiz
+            .Select(q => new StatsReport.Question(q.Key.Item1, q.Key.Item2, q.Value.Right, q.Value.Wrong))
+            .OrderBy(q => q.Accuracy).ThenByDescending(q => q.Answers).ThenBy(q => q.Model, StringComparer.Ordinal).ThenBy(q => q.Number)
+            .Take(MaxListed * 2));
+        report.Collection.AddRange(pages.Keys.Concat(photos.Keys).Concat(profiles.Keys).Distinct()
+            .Select(m => new StatsReport.ModelCollection(m, pages.GetValueOrDefault(m), photos.GetValueOrDefault(m), profiles.GetValueOrDefault(m)))
+            .OrderByDescending(c => c.Pages + c.Photos + c.Profiles).ThenBy(c => c.Model, StringComparer.Ordinal).Take(MaxListed));
+        report.Platforms.AddRange(Top(Keyed(db, StatsDatabase.Facet.Platform, first, last)));
+        report.Languages.AddRange(Top(Keyed(db, StatsDatabase.Facet.Language, first, last)));
+        report.ScreenSizes.AddRange(Top(Keyed(db, StatsDatabase.Facet.ScreenSize, first, last)));
+        report.OtherScreens.AddRange(Top(other, 10));
+        return report;
+    }
+
+    static void Add<TKey>(Dictionary<TKey, long> into, TKey key, long n) where TKey : notnull => into[key] = into.GetValueOrDefault(key) + n;
+
+    static IEnumerable<StatsReport.Count> Top(IEnumerable<(string Key, long N)> counts, int max = 12)
+    {
+        var merged = new Dictionary<string, long>();
+        foreach (var (key, n) in counts) Add(merged, key.Length == 0 ? "?" : key, n);
+        return Top(merged, max);
+    }
+
+    static IEnumerable<StatsReport.Count> Top(Dictionary<string, long> counts, int max)
+        => counts.OrderByDescending(c => c.Value).ThenBy(c => c.Key, StringComparer.Ordinal).Take(max).Select(c => new StatsReport.Count(c.Key, c.Value));
+
+    static IEnumerable<(string Key, long N)> Keyed(SqliteConnection db, StatsDatabase.Facet facet, long first, long last)
+    {
+        using var command = db.CreateCommand();
+        command.CommandText = "SELECT key, sum(n) FROM daily WHERE facet = $f AND day BETWEEN $a AND $b GROUP BY key";
+        command.Parameters.AddWithValue("$f", (int)facet);
+        command.Parameters.AddWithValue("$a", first);
+        command.Parameters.AddWithValue("$b", last);
+        using var reader = command.ExecuteReader();
+        var rows = new List<(string, long)>();
+        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetInt64(1)));
+        return rows;
+    }
+
+    static List<(long Key, long N)> Pairs(SqliteConnection db, string sql, long first, long last)
+    {
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        command.Parameters.AddWithValue("$a", first);
+        command.Parameters.AddWithValue("$b", last);
+        using var reader = command.ExecuteReader();
+        var rows = new List<(long, long)>();
+        while (reader.Read()) rows.Add((reader.GetInt64(0), reader.GetInt64(1)));
+        return rows;
+    }
+
+    static long Scalar(SqliteConnection db, string sql, long first, long last)
+    {
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        command.Parameters.AddWithValue("$a", first);
+        command.Parameters.AddWithValue("$b", last);
+        return Convert.ToInt64(command.ExecuteScalar() ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
