@@ -8,6 +8,8 @@ public sealed class CommandLine
 {
     public int Width = 540, Height = 960;
     public bool Fullscreen;
+    /// <summary>The window's size or full screen came from the command line, so the remembered window is not used.</summary>
+    public bool WindowGiven;
     public bool Vsync = true;
     public int? Seed;
     public string? Script;
@@ -57,9 +59,10 @@ public sealed class CommandLine
                     var parts = v.ToLowerInvariant().Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out c.Width) || !int.TryParse(parts[1], out c.Height) || c.Width < 64 || c.Height < 64)
                         throw new ArgumentException($"--window wants WIDTHxHEIGHT, got '{v}'");
+                    c.WindowGiven = true;
                     break;
                 }
-                case "--fullscreen": c.Fullscreen = true; break;
+                case "--fullscreen": c.Fullscreen = c.WindowGiven = true; break;
                 case "--no-vsync": c.Vsync = false; break;
                 case "--seed": c.Seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--script": c.Script = Next(); break;

@@ -141,8 +141,8 @@ public sealed class ScriptRunner
             }
             case "drag": return new DragStep(line, F(1), F(2), F(3), F(4), F(5));
             case "key":
-                if (Arg(1) != "back") throw new ScriptError($"unknown key '{Arg(1)}'");
-                return new KeyBackStep(line);
+                if (Arg(1).Equals("back", StringComparison.OrdinalIgnoreCase)) return new KeyBackStep(line);
+                return new KeyStep(line, KeyNamed(Arg(1)));
             case "shot": return new ShotStep(line, Arg(1));
             case "if-scene":
             {
@@ -249,6 +249,27 @@ public sealed class ScriptRunner
     {
         public int Line => line;
         public StepResult Tick(Engine e, InputFrame f, ScriptRunner r) { f.BackKeyDown = true; return StepResult.NextFrameThen; }
+    }
+
+    /// <summary>The desktop keys a script can press, by the names README gives.</summary>
+    static GameKey KeyNamed(string name) => name.ToLowerInvariant() switch
+    {
+        "enter" => GameKey.Enter,
+        "left" => GameKey.Left,
+        "right" => GameKey.Right,
+        "up" => GameKey.Up,
+        "down" => GameKey.Down,
+        "pageup" => GameKey.PageUp,
+        "pagedown" => GameKey.PageDown,
+        "f11" or "alt+enter" => GameKey.FullScreen,
+        "f12" => GameKey.Screenshot,
+        _ => throw new ScriptError($"unknown key '{name}' (back, enter, left, right, up, down, pageup, pagedown, F11, alt+enter, F12)"),
+    };
+
+    sealed class KeyStep(int line, GameKey key) : IStep
+    {
+        public int Line => line;
+        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r) { f.Keys.Add(key); return StepResult.NextFrameThen; }
     }
 
     sealed class ShotStep(int line, string path) : IStep

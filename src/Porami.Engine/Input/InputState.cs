@@ -16,8 +16,22 @@ public sealed class InputState
     public Touch GetTouch(int index) => touches[index];
     public IReadOnlyList<Touch> Touches => blocked ? Array.Empty<Touch>() : touches;
 
-    /// <summary>True in the frame the Back key went down; only Android reports it.</summary>
+    /// <summary>True in the frame the Back key went down and no dialog or panel took it; only Android
+    /// reports it to the scene.</summary>
     public bool BackKeyDown { get; private set; }
+
+    /// <summary>The Back key as pressed, on any platform, until a dialog or panel takes it.</summary>
+    internal bool RawBackKeyDown { get; private set; }
+
+    readonly HashSet<GameKey> keys = new();
+
+    /// <summary>True in the frame the key went down, unless a dialog took it.</summary>
+    public bool KeyDown(GameKey key) => keys.Contains(key);
+
+    /// <summary>An open dialog or panel answered the Back key: the scene does not see it.</summary>
+    internal void TakeBack() { RawBackKeyDown = false; BackKeyDown = false; }
+
+    internal void TakeKey(GameKey key) => keys.Remove(key);
 
     public float Wheel { get; private set; }
     public Vector2 MousePosition { get; private set; }
@@ -64,7 +78,10 @@ public sealed class InputState
             previous.Remove(id);
         }
         touches.Sort((a, b) => a.FingerId.CompareTo(b.FingerId));
+        RawBackKeyDown = frame.BackKeyDown;
         BackKeyDown = frame.BackKeyDown && engine.Device.IsAndroid;
+        keys.Clear();
+        foreach (var k in frame.Keys) keys.Add(k);
         Wheel = frame.Wheel;
         MousePosition = frame.MousePosition;
         TypedText = frame.TypedText;

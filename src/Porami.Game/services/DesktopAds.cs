@@ -149,6 +149,7 @@ public sealed class DesktopAds : Component
         Ui.Button(p, "Close", "閉じる", CLOSE_HANDLER, () => ad.Close(), new Vector2(0, -340), new Vector2(300, 90), UiSkin.Tone.Gray, 32);
         Ui.Label(p, "AdMark", "広告", new Vector2(70, 30), new Vector2(-230, 395), 20, new Color(0.5f, 0.45f, 0.52f));
 
+        root.AddComponent<BackClosable>().OnBack = () => ad.Close();
         interstitialRoot = root;
         shownInterstitial = ad;
         return true;
