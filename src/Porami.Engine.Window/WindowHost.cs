@@ -300,7 +300,7 @@ public sealed class WindowHost
         }
         var path = Platform.PicturesFolder.NextFreePath(folder, DateTime.Now, ".png");
         bool ok = Capture(path);
-        UI.ScreenNote.Show(engine, ok ? "スクリーンショットを保存しました：" + Path.GetFileName(path) : "スクリーンショットを保存できませんでした");
+        UI.ScreenNote.Show(engine, ok ? "スクリーンショットを保存しました\n" + Path.GetFileName(path) : "スクリーンショットを保存できませんでした");
     }
 
     static void SetIcon(string? file)
