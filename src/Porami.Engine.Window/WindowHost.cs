@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text;
+using Porami.Engine.Platform;
 using Porami.Engine.Rendering;
 using Raylib_cs;
 

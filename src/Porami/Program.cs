@@ -2,6 +2,7 @@ using Porami;
 using Porami.ContentServer;
 using Porami.Engine;
 using Porami.Engine.Hosting;
+using Porami.Engine.Platform;
 using Porami.Engine.Window;
 using Porami.Game.Shell;
 

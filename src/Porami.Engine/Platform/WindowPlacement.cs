@@ -1,6 +1,4 @@
-using Porami.Engine.Platform;
-
-namespace Porami.Engine.Window;
+namespace Porami.Engine.Platform;
 
 /// <summary>
 /// Where the window was and how big, in screen units, kept in the preferences so the next start opens it
