@@ -27,8 +27,8 @@ public sealed class CommandLine
 
     public const string Usage = """
         porami [options]
-          --window WxH         window size in pixels (default 540x960, portrait)
-          --fullscreen         start full screen
+          --window WxH         window size in pixels (default: as the last run left it, else 540x960)
+          --fullscreen         start full screen (keys: F11 or Alt+Enter full screen, F12 screenshot)
           --no-vsync           draw as fast as possible (benchmarks)
           --seed N             seed every random draw, so a run can be repeated
           --script FILE        drive the game from a script (see README)
