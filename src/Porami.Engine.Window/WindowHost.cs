@@ -152,7 +152,7 @@ public sealed class WindowHost
                 {
                     paused = false;
                     audio?.Resume();
-                    // The time away is not game time: the next frame is as long as one frame.
+                    // The time away is not game time: the clock goes on from the moment of return.
                     last = clock.Elapsed.TotalSeconds;
                     Log.Info("resumed");
                 }

@@ -80,7 +80,8 @@ public class WindowShapeTests
         {
             Watch = (scene, t) =>
             {
-                if (t < 2.8 || FadeManager.Instance(g.Engine)?.isFading == true) return;
+                // The pre-download screen may be left as soon as its downloads are in; the others once they have come to rest.
+                if (t < (scene == ConstValue.GAME_INFO_STANDBY ? 0.6 : 2.8) || FadeManager.Instance(g.Engine)?.isFading == true) return;
                 var key = scene + (g.Engine.Dialogs.IsShowing ? "-dialog" : "");
                 if (!checkedScenes.Add(key)) return;
                 problems.AddRange(Problems(g.Engine).Select(p => $"{key}: {p}"));
@@ -105,6 +106,24 @@ public class WindowShapeTests
                      ConstValue.PHOTO_SELECT_CIRCLE, ConstValue.RETURN, ConstValue.QUIZ, ConstValue.QUIZ_RESULT, ConstValue.COLLECTION_1 })
             Assert.Contains(scene, checkedScenes);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void A_resized_window_has_its_layout_right_in_the_next_frame()
+    {
+        using var g = new GameFixture(PlatformKind.Linux, seed: 5);
+        g.RunUntilScene(ConstValue.TITLE);
+        g.Host.RunFrames(30);
+        foreach (var (w, h) in new[] { (1280, 720), (450, 975), (900, 900), (540, 960) })
+        {
+            g.Engine.Device.SetWindowSize(w, h);
+            g.Host.RunFrame();
+            var problems = Problems(g.Engine).ToList();
+            Assert.True(problems.Count == 0, $"{w}x{h}: " + string.Join("\n", problems));
+            var banner = DrawnRect(DesktopAds.For(g.Engine).BannerNode!);
+            Assert.Equal(g.Engine.Device.Area.Width, banner.Width, 0.5);
+            Assert.Equal(g.Engine.Device.Area.Height, banner.YMax, 0.5);
+        }
     }
 
     /// <summary>What is wrong with the visible controls of the frame just drawn.</summary>
