@@ -123,6 +123,7 @@ public sealed class WindowHost
             if (pauseAllowed)
             {
                 bool minimised = Raylib.IsWindowMinimized(), focused = Raylib.IsWindowFocused();
+                if (focused && !everFocused) Log.Info("window: has focus");
                 everFocused |= focused;
                 // Focus counts as lost only once it was had: some desktops give it late, Xvfb never.
                 if (minimised || (everFocused && !focused))
