@@ -47,6 +47,7 @@ public class WindowShapeTests
         using var g = new GameFixture(PlatformKind.Linux, seed: 5);
         g.Engine.Device.SetWindowSize(width, height);
         var shots = Path.Combine(GameFixture.BuildDir, "test-artifacts", "window-shapes", $"{width}x{height}");
+        if (Directory.Exists(shots)) Directory.Delete(shots, true);
         Directory.CreateDirectory(shots);
         var checkedScenes = new HashSet<string>();
         var problems = new List<string>();
@@ -76,13 +77,18 @@ public class WindowShapeTests
         Settle();
 
         // A whole play, looking at each scene once it has come to rest.
-        var bot = new PlayBot(g, i => i == 1 ? TurnPlan.LoseByMisses : TurnPlan.Hit)
+        PlayBot bot = null!;
+        bot = new PlayBot(g, i => i switch { 1 => TurnPlan.LoseByMisses, 3 => TurnPlan.LoseByTime, _ => TurnPlan.Hit })
         {
             Watch = (scene, t) =>
             {
                 // The pre-download screen may be left as soon as its downloads are in; the others once they have come to rest.
                 if (t < (scene == ConstValue.GAME_INFO_STANDBY ? 0.6 : 2.8) || FadeManager.Instance(g.Engine)?.isFading == true) return;
-                var key = scene + (g.Engine.Dialogs.IsShowing ? "-dialog" : "");
+                // Every visit of a scene once, and the turn-around again after its time limit, when a lost
+                // turn shows its miss and affinity windows.
+                int visit = bot.Scenes.Count(s => s == scene);
+                var key = $"{scene}-{visit}" + (scene == ConstValue.RETURN && t >= 9 ? "-late" : "") + (g.Engine.Dialogs.IsShowing ? "-dialog" : "");
+                checkedScenes.Add(scene);
                 if (!checkedScenes.Add(key)) return;
                 problems.AddRange(Problems(g.Engine).Select(p => $"{key}: {p}"));
                 g.Engine.Services.CaptureScreen?.Invoke(Path.Combine(shots, key + ".png"));
