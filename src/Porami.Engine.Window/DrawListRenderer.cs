@@ -26,6 +26,9 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     readonly List<int> lateReleased = new();
     RectF? currentClip;
     int viewWidth, viewHeight;
+    // The game's area inside the window; GL counts rows from the bottom of the window.
+    int windowWidth, windowHeight, areaX, areaY;
+    int GlAreaBottom => windowHeight - areaY - viewHeight;
 
     public int TextureCount => cache.Count;
     public long UploadedBytes { get; private set; }
@@ -45,15 +48,28 @@ internal sealed unsafe class DrawListRenderer : IDisposable
 
     /// <summary>Clears the render target and draws the list into it; the render size is in pixels.</summary>
     public void Draw(DrawList list, int renderWidth, int renderHeight)
+        => Draw(list, renderWidth, renderHeight, new Platform.GameArea(0, 0, renderWidth, renderHeight));
+
+    /// <summary>Fills the window with the bar colour and draws the list into the game's area of it.</summary>
+    public void Draw(DrawList list, int renderWidth, int renderHeight, Platform.GameArea area)
     {
-        viewWidth = Math.Max(1, renderWidth);
-        viewHeight = Math.Max(1, renderHeight);
+        viewWidth = Math.Max(1, area.Width);
+        viewHeight = Math.Max(1, area.Height);
+        windowWidth = Math.Max(1, renderWidth);
+        windowHeight = Math.Max(1, renderHeight);
+        areaX = area.X;
+        areaY = area.Y;
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
+        var bar = Platform.GameArea.BarColor;
+        Rlgl.ClearColor(B(bar.R), B(bar.G), B(bar.B), 255);
+        Rlgl.ClearScreenBuffers();
 
         // Our own pixel projection, whatever raylib set up for its screen units: the list is in render
         // pixels, which is what keeps the picture crisp on HiDPI screens and after a resize.
         int listW = list.Width > 0 ? list.Width : viewWidth, listH = list.Height > 0 ? list.Height : viewHeight;
-        Rlgl.Viewport(0, 0, viewWidth, viewHeight);
+        Rlgl.Viewport(areaX, GlAreaBottom, viewWidth, viewHeight);
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, listW, listH, 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableDepthTest();
@@ -62,12 +78,16 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
 
+        // The clear keeps to the area: a scissor bounds it, the viewport does not.
         var c = list.ClearColor;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(areaX, GlAreaBottom, viewWidth, viewHeight);
         Rlgl.ClearColor(B(c.R), B(c.G), B(c.B), 255);
         Rlgl.ClearScreenBuffers();
 
         currentClip = null;
-        Rlgl.DisableScissorTest();
+        // Quads without a clip of their own still keep to the area.
+        Rlgl.Scissor(areaX, GlAreaBottom, viewWidth, viewHeight);
         float sx = viewWidth / (float)listW, sy = viewHeight / (float)listH;
         uint white = Rlgl.GetTextureIdDefault();
 
@@ -103,7 +123,9 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         if (open) Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
-        if (currentClip != null) { Rlgl.DisableScissorTest(); currentClip = null; }
+        Rlgl.DisableScissorTest();
+        currentClip = null;
+        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
         Raylib.EndBlendMode();
     }
 
@@ -112,12 +134,12 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         // A scissor change applies to everything not yet drawn, so the batch goes out first.
         Rlgl.DrawRenderBatchActive();
         currentClip = clip;
-        if (clip is not RectF r) { Rlgl.DisableScissorTest(); return; }
+        if (clip is not RectF r) { Rlgl.Scissor(areaX, GlAreaBottom, viewWidth, viewHeight); return; }
         int x0 = Math.Clamp((int)MathF.Round(r.X * sx), 0, viewWidth), x1 = Math.Clamp((int)MathF.Round(r.XMax * sx), 0, viewWidth);
         int y0 = Math.Clamp((int)MathF.Round(r.Y * sy), 0, viewHeight), y1 = Math.Clamp((int)MathF.Round(r.YMax * sy), 0, viewHeight);
         Rlgl.EnableScissorTest();
         // GL counts scissor rows from the bottom.
-        Rlgl.Scissor(x0, viewHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        Rlgl.Scissor(areaX + x0, GlAreaBottom + viewHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     uint TextureId(Texture t)

@@ -107,6 +107,21 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
+    /// <summary>Holds every sound where it is (the game is in the background); <see cref="Resume"/> goes on.</summary>
+    public void Pause()
+    {
+        if (silent != null || disposed) return;
+        foreach (var v in voices.Values)
+            if (v.Active && v.Loaded) Raylib.PauseSound(v.Sound);
+    }
+
+    public void Resume()
+    {
+        if (silent != null || disposed) return;
+        foreach (var v in voices.Values)
+            if (v.Active && v.Loaded) Raylib.ResumeSound(v.Sound);
+    }
+
     Voice VoiceOf(int voice)
     {
         if (!voices.TryGetValue(voice, out var v)) voices[voice] = v = new Voice();

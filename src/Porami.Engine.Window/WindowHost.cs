@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text;
+using Porami.Engine.Platform;
 using Porami.Engine.Rendering;
 using Raylib_cs;
 
@@ -17,10 +18,18 @@ public sealed class WindowHost
     DrawListRenderer? renderer;
     DrawList? lastList;
     int renderWidth, renderHeight;
+    Platform.GameArea area;
     bool backBufferCurrent;
     int glThread;
+    bool leftWasDown, pressOutside;
+    WindowPlacement windowed;
+    bool fullscreen;
 
     public WindowStats Stats { get; } = new();
+
+    /// <summary>The window as it was last seen: its windowed size and position, and whether it was full
+    /// screen (the program keeps this in the preferences for the next start).</summary>
+    public WindowPlacement Placement => windowed with { Fullscreen = fullscreen };
 
     /// <summary>Opens the window, runs until it is closed, the game quits or the script ends, and gives the
     /// exit code. <paramref name="afterFirstFrame"/> runs once, right after the first frame is on screen.</summary>
@@ -57,7 +66,10 @@ public sealed class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(160, 240);
             FitToMonitor(options);
-            if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            PlaceOnMonitor(options);
+            SetIcon(options.IconFile);
+            windowed = CurrentWindowed();
+            if (options.Fullscreen) ToggleFullscreen();
 
             if (engine.Audio.Output is RaylibAudioOutput audio) audio.AttachClock(engine.Time);
             engine.Services.CaptureScreen = Capture;
@@ -85,6 +97,10 @@ public sealed class WindowHost
         long measureFrames = 0;
         bool first = true, measuring = false;
         int appliedRate = int.MinValue;
+        // A run driven by a script or measuring frames never waits for focus.
+        bool pauseAllowed = options.PauseInBackground && script == null && options.MeasureSeconds <= 0;
+        bool everFocused = false, paused = false;
+        var audio = engine.Audio.Output as RaylibAudioOutput;
 
         while (true)
         {
@@ -99,6 +115,53 @@ public sealed class WindowHost
                 break;
             }
 
+            int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+            if (rw > 0 && rh > 0) { renderWidth = rw; renderHeight = rh; }
+            // A resize shows in this very frame: the game's area and screen size follow the window.
+            engine.Device.SetWindowSize(renderWidth, renderHeight);
+            area = engine.Device.Area;
+            fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (!fullscreen && !Raylib.IsWindowMinimized()) windowed = CurrentWindowed();
+
+            if (pauseAllowed)
+            {
+                bool minimised = Raylib.IsWindowMinimized(), focused = Raylib.IsWindowFocused();
+                if (focused && !everFocused) Log.Info("window: has focus");
+                everFocused |= focused;
+                // Focus counts as lost only once it was had: some desktops give it late, Xvfb never.
+                if (minimised || (everFocused && !focused))
+                {
+                    if (!paused)
+                    {
+                        paused = true;
+                        audio?.Pause();
+                        Log.Info(minimised ? "paused: the window is minimised" : "paused: the window lost focus");
+                    }
+                    if (minimised || lastList == null)
+                    {
+                        // A minimised window draws nothing; it only listens for being brought back.
+                        Raylib.PollInputEvents();
+                        Thread.Sleep(50);
+                    }
+                    else
+                    {
+                        Raylib.BeginDrawing();
+                        renderer!.Draw(lastList, renderWidth, renderHeight, area);
+                        Raylib.EndDrawing();
+                        Thread.Sleep(30);
+                    }
+                    continue;
+                }
+                if (paused)
+                {
+                    paused = false;
+                    audio?.Resume();
+                    // The time away is not game time: the clock goes on from the moment of return.
+                    last = clock.Elapsed.TotalSeconds;
+                    Log.Info("resumed");
+                }
+            }
+
             int rate = engine.Time.TargetFrameRate;
             if (rate != appliedRate)
             {
@@ -106,16 +169,17 @@ public sealed class WindowHost
                 appliedRate = rate;
             }
 
-            int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-            if (rw > 0 && rh > 0) { renderWidth = rw; renderHeight = rh; }
-            engine.Device.ScreenWidth = renderWidth;
-            engine.Device.ScreenHeight = renderHeight;
-
             double now = clock.Elapsed.TotalSeconds;
             float dt = first ? 0f : (float)(now - last);
             last = now;
 
             var input = script != null && !script.Finished ? script.NextFrame(engine) : ReadInput(now);
+            bool shotWanted = false;
+            foreach (var key in input.Keys)
+            {
+                if (key == GameKey.FullScreen) ToggleFullscreen();
+                else if (key == GameKey.Screenshot) shotWanted = true;
+            }
             long t0 = Stopwatch.GetTimestamp();
             var list = engine.Step(dt, input);
             lastList = list;
@@ -123,9 +187,10 @@ public sealed class WindowHost
 
             renderer!.CollectReleased();
             Raylib.BeginDrawing();
-            renderer.Draw(list, renderWidth, renderHeight);
+            renderer.Draw(list, renderWidth, renderHeight, area);
             backBufferCurrent = true;
             script?.AfterDraw(engine);
+            if (shotWanted) SaveScreenshot(engine, options);
             long t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             backBufferCurrent = false;
@@ -177,18 +242,96 @@ public sealed class WindowHost
         float sx = renderWidth / (float)Math.Max(1, Raylib.GetScreenWidth());
         float sy = renderHeight / (float)Math.Max(1, Raylib.GetScreenHeight());
         var m = Raylib.GetMousePosition();
-        var mouse = new Vector2(m.X * sx, renderHeight - m.Y * sy);
-        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        float mx = m.X * sx, my = m.Y * sy;
+        // Into the game's area, with the origin at its bottom left.
+        var mouse = new Vector2(mx - area.X, area.YMax - my);
+        bool leftRaw = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A press that begins on the bars beside the game is no touch at all, however it moves on.
+        if (leftRaw && !leftWasDown) pressOutside = !area.Contains(mx, my);
+        leftWasDown = leftRaw;
+        bool left = leftRaw && !pressOutside;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         pointer.Fill(frame, now, mouse, left, alt, Raylib.GetMouseWheelMove());
         frame.BackKeyDown = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace);
-        frame.LeftKeyDown = Raylib.IsKeyPressed(KeyboardKey.Left);
-        frame.RightKeyDown = Raylib.IsKeyPressed(KeyboardKey.Right);
+        bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (enter && alt)) frame.Keys.Add(GameKey.FullScreen);
+        else if (enter) frame.Keys.Add(GameKey.Enter);
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) frame.Keys.Add(GameKey.Screenshot);
+        foreach (var (k, g) in ArrowKeys)
+            if (Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k)) frame.Keys.Add(g);
         StringBuilder? typed = null;
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch > 0 && ch <= 0x10FFFF && (ch < 0xD800 || ch > 0xDFFF)) (typed ??= new StringBuilder()).Append(char.ConvertFromUtf32(ch));
         if (typed != null) frame.TypedText = typed.ToString();
         return frame;
+    }
+
+    static readonly (KeyboardKey, GameKey)[] ArrowKeys =
+    {
+        (KeyboardKey.Left, GameKey.Left), (KeyboardKey.Right, GameKey.Right), (KeyboardKey.Up, GameKey.Up),
+        (KeyboardKey.Down, GameKey.Down), (KeyboardKey.PageUp, GameKey.PageUp), (KeyboardKey.PageDown, GameKey.PageDown),
+    };
+
+    static WindowPlacement CurrentWindowed()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    void ToggleFullscreen()
+    {
+        bool was = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!was) windowed = CurrentWindowed();
+        Raylib.ToggleBorderlessWindowed();
+        fullscreen = !was;
+        Log.Info(fullscreen ? "window: full screen" : $"window: back to {windowed.Width}x{windowed.Height}");
+    }
+
+    /// <summary>F12: the frame just drawn goes to the pictures folder under a new dated name; a short note
+    /// says so (or that it failed) on screen from the next frame on, so the note is not in the picture.</summary>
+    void SaveScreenshot(Engine engine, WindowOptions options)
+    {
+        string folder;
+        try
+        {
+            folder = options.ScreenshotFolder?.Invoke() ?? Platform.PicturesFolder.Resolve();
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("screenshot: the pictures folder could not be made", ex);
+            UI.ScreenNote.Show(engine, "スクリーンショットを保存できませんでした");
+            return;
+        }
+        var path = Platform.PicturesFolder.NextFreePath(folder, DateTime.Now, ".png");
+        bool ok = Capture(path);
+        UI.ScreenNote.Show(engine, ok ? "スクリーンショットを保存しました\n" + Path.GetFileName(path) : "スクリーンショットを保存できませんでした");
+    }
+
+    static void SetIcon(string? file)
+    {
+        if (string.IsNullOrEmpty(file)) return;
+        if (!File.Exists(file)) { Log.Warn($"window icon {file} is missing"); return; }
+        var image = Raylib.LoadImage(file);
+        if (!Raylib.IsImageValid(image)) { Log.Warn($"window icon {file} could not be read"); return; }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>Puts the window where an earlier run left it, when that place is still on a monitor.</summary>
+    static void PlaceOnMonitor(WindowOptions options)
+    {
+        if (options.X is not int x || options.Y is not int y) return;
+        var wanted = new WindowPlacement(x, y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        var monitors = new List<(int, int, int, int)>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            monitors.Add(((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        if (wanted.IsOnAnyMonitor(monitors)) Raylib.SetWindowPosition(x, y);
+        else Log.Info($"window: the saved position {x},{y} is on no monitor now; centred");
     }
 
     /// <summary>
@@ -265,7 +408,7 @@ public sealed class WindowHost
         {
             int w = renderWidth, h = renderHeight;
             // Between frames the back buffer holds nothing useful; draw the last frame into it again.
-            if (!backBufferCurrent) renderer.Draw(lastList, w, h);
+            if (!backBufferCurrent) renderer.Draw(lastList, w, h, area);
             var rgba = DrawListRenderer.ReadPixels(w, h);
             var png = Texture.EncodePng(w, h, rgba);
             var full = Path.GetFullPath(path);

@@ -17,6 +17,21 @@ public sealed class WindowOptions
     public bool Vsync { get; set; } = true;
     public string Title { get; set; } = "Porami";
 
+    /// <summary>Where to put the window (screen units), as an earlier run left it; a position on no
+    /// monitor falls back to the centre.</summary>
+    public int? X { get; set; }
+    public int? Y { get; set; }
+
+    /// <summary>A PNG file for the window's icon.</summary>
+    public string? IconFile { get; set; }
+
+    /// <summary>Losing focus or being minimised pauses the game, as a phone does with an app in the
+    /// background. Scripted and measured runs never pause (under Xvfb there may be no focus at all).</summary>
+    public bool PauseInBackground { get; set; } = true;
+
+    /// <summary>Where F12 saves its screenshots (default: the pictures folder).</summary>
+    public Func<string>? ScreenshotFolder { get; set; }
+
     /// <summary>When set, the script supplies every frame's input (the real mouse and keys are ignored so a
     /// run repeats exactly), takes its screenshots after the frame is drawn, and ends the run: exit code 0
     /// at "quit", 1 when a step failed.</summary>

@@ -8,6 +8,8 @@ public sealed class CommandLine
 {
     public int Width = 540, Height = 960;
     public bool Fullscreen;
+    /// <summary>The window's size or full screen came from the command line, so the remembered window is not used.</summary>
+    public bool WindowGiven;
     public bool Vsync = true;
     public int? Seed;
     public string? Script;
@@ -26,8 +28,8 @@ public sealed class CommandLine
 
     public const string Usage = """
         porami [options]
-          --window WxH         window size in pixels (default 540x960, portrait)
-          --fullscreen         start full screen
+          --window WxH         window size in pixels (default: as the last run left it, else 540x960)
+          --fullscreen         start full screen (keys: F11 or Alt+Enter full screen, F12 screenshot)
           --no-vsync           draw as fast as possible (benchmarks)
           --seed N             seed every random draw, so a run can be repeated
           --script FILE        drive the game from a script (see README)
@@ -59,9 +61,10 @@ public sealed class CommandLine
                     var parts = v.ToLowerInvariant().Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out c.Width) || !int.TryParse(parts[1], out c.Height) || c.Width < 64 || c.Height < 64)
                         throw new ArgumentException($"--window wants WIDTHxHEIGHT, got '{v}'");
+                    c.WindowGiven = true;
                     break;
                 }
-                case "--fullscreen": c.Fullscreen = true; break;
+                case "--fullscreen": c.Fullscreen = c.WindowGiven = true; break;
                 case "--no-vsync": c.Vsync = false; break;
                 case "--seed": c.Seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--script": c.Script = Next(); break;

@@ -2,6 +2,7 @@ using Porami;
 using Porami.ContentServer;
 using Porami.Engine;
 using Porami.Engine.Hosting;
+using Porami.Engine.Platform;
 using Porami.Engine.Window;
 using Porami.Game.Shell;
 
@@ -75,9 +76,18 @@ try
         {
             Width = cmd.Width, Height = cmd.Height, Fullscreen = cmd.Fullscreen, Vsync = cmd.Vsync,
             Script = cmd.Script != null ? ScriptRunner.FromFile(cmd.Script) : null,
+            Title = "Porami ふりむき写真コレクション",
+            IconFile = Path.Combine(install, "resources", "Images", "ui", "app_icon.png"),
         };
-        engine.Device.ScreenWidth = cmd.Width;
-        engine.Device.ScreenHeight = cmd.Height;
+        // The window opens as the last run left it, unless the command line says otherwise.
+        if (!cmd.WindowGiven && WindowPlacement.Load(engine.Prefs) is { } saved)
+        {
+            windowOptions.Width = saved.Width;
+            windowOptions.Height = saved.Height;
+            windowOptions.Fullscreen = saved.Fullscreen;
+            if (saved.HasPosition) { windowOptions.X = saved.X; windowOptions.Y = saved.Y; }
+        }
+        engine.Device.SetWindowSize(windowOptions.Width, windowOptions.Height);
         engine.LoadSceneNow(ConstValue.APP_START);
         if (cmd.MeasureSeconds is float seconds)
         {
@@ -85,7 +95,9 @@ try
             meter.DontDestroyOnLoad();
             meter.AddComponent(new FrameMeter { Seconds = seconds });
         }
-        code = new WindowHost().Run(engine, windowOptions);
+        var window = new WindowHost();
+        code = window.Run(engine, windowOptions);
+        if (window.Stats.FramesDrawn > 0) window.Placement.Save(engine.Prefs);
         if (windowOptions.Script is { Failed: true } s) { Log.ToStandardError("porami: script failed: " + s.FailureReason); code = code == 0 ? 1 : code; }
     }
     if (fatal != null)

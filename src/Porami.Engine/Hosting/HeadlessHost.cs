@@ -15,12 +15,14 @@ public sealed class HeadlessHost
     {
         Engine = engine;
         FrameTime = frameTime;
-        engine.Device.ScreenWidth = width;
-        engine.Device.ScreenHeight = height;
+        engine.Device.SetWindowSize(width, height);
         engine.Services.CaptureScreen ??= path =>
         {
             if (LastFrame == null) return false;
-            File.WriteAllBytes(path, SoftwareRasterizer.RenderPng(LastFrame));
+            var d = engine.Device;
+            File.WriteAllBytes(path, d.Area == new Platform.GameArea(0, 0, d.WindowWidth, d.WindowHeight)
+                ? SoftwareRasterizer.RenderPng(LastFrame)
+                : SoftwareRasterizer.RenderWindowPng(LastFrame, d.WindowWidth, d.WindowHeight, d.Area));
             return true;
         };
     }

@@ -149,13 +149,9 @@ public sealed class ScriptRunner
                 return new PinchStep(line, F(1), F(2), from, to, F(5));
             }
             case "key":
-                return Arg(1) switch
-                {
-                    "back" => new KeyStep(line, f => f.BackKeyDown = true),
-                    "left" => new KeyStep(line, f => f.LeftKeyDown = true),
-                    "right" => new KeyStep(line, f => f.RightKeyDown = true),
-                    _ => throw new ScriptError($"unknown key '{Arg(1)}'"),
-                };
+                if (Arg(1).Equals("back", StringComparison.OrdinalIgnoreCase)) return new KeyStep(line, f => f.BackKeyDown = true);
+                var key = KeyNamed(Arg(1));
+                return new KeyStep(line, f => f.Keys.Add(key));
             case "shot": return new ShotStep(line, Arg(1));
             case "if-scene":
             {
@@ -304,6 +300,21 @@ public sealed class ScriptRunner
         public int Line => line;
         public StepResult Tick(Engine e, InputFrame f, ScriptRunner r) { press(f); return StepResult.NextFrameThen; }
     }
+
+    /// <summary>The desktop keys a script can press, by the names README gives.</summary>
+    static GameKey KeyNamed(string name) => name.ToLowerInvariant() switch
+    {
+        "enter" => GameKey.Enter,
+        "left" => GameKey.Left,
+        "right" => GameKey.Right,
+        "up" => GameKey.Up,
+        "down" => GameKey.Down,
+        "pageup" => GameKey.PageUp,
+        "pagedown" => GameKey.PageDown,
+        "f11" or "alt+enter" => GameKey.FullScreen,
+        "f12" => GameKey.Screenshot,
+        _ => throw new ScriptError($"unknown key '{name}' (back, enter, left, right, up, down, pageup, pagedown, F11, alt+enter, F12)"),
+    };
 
     sealed class ShotStep(int line, string path) : IStep
     {

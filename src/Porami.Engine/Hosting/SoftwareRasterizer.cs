@@ -14,6 +14,21 @@ public static class SoftwareRasterizer
         return png.ToArray();
     }
 
+    /// <summary>The whole window: the bars, and the frame drawn into the game's area of it.</summary>
+    public static byte[] RenderWindowPng(DrawList list, int windowWidth, int windowHeight, Platform.GameArea area)
+    {
+        using var frame = Render(list);
+        using var bmp = new SKBitmap(new SKImageInfo(Math.Max(1, windowWidth), Math.Max(1, windowHeight), SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bmp))
+        {
+            canvas.Clear(ToSk(Platform.GameArea.BarColor));
+            canvas.DrawBitmap(frame, area.X, area.Y);
+        }
+        using var img = SKImage.FromBitmap(bmp);
+        using var png = img.Encode(SKEncodedImageFormat.Png, 100);
+        return png.ToArray();
+    }
+
     public static SKBitmap Render(DrawList list)
     {
         int w = Math.Max(1, list.Width), h = Math.Max(1, list.Height);

@@ -21,14 +21,30 @@ public sealed class InputState
 
     bool backKeyDown;
 
-    /// <summary>True in the frame the Back key went down; only Android reports it. Not while a scene change is under way.</summary>
+    /// <summary>True in the frame the Back key went down and no dialog or panel took it; only Android
+    /// reports it to the scene. Not while a scene change is under way.</summary>
     public bool BackKeyDown => backKeyDown && !engine.SceneChangeUnderWay;
 
     /// <summary>The arrow keys of a desktop keyboard went down this frame (phones have none).</summary>
-    public bool LeftKeyDown { get; private set; }
-    public bool RightKeyDown { get; private set; }
+    public bool LeftKeyDown => !blocked && KeyDown(GameKey.Left);
+    public bool RightKeyDown => !blocked && KeyDown(GameKey.Right);
 
-    bool rawBackKey;
+    /// <summary>The Back key (Escape on a desktop) as pressed by the player, whatever the platform, unless a
+    /// dialog took it: for windows of the desktop game's own, such as the share panel and the developer tools.</summary>
+    public bool AnyBackKey => RawBackKeyDown;
+
+    /// <summary>The Back key as pressed, on any platform, until a dialog or panel takes it.</summary>
+    internal bool RawBackKeyDown { get; private set; }
+
+    readonly HashSet<GameKey> keys = new();
+
+    /// <summary>True in the frame the key went down, unless a dialog took it.</summary>
+    public bool KeyDown(GameKey key) => keys.Contains(key);
+
+    /// <summary>An open dialog or panel answered the Back key: the scene does not see it.</summary>
+    internal void TakeBack() { RawBackKeyDown = false; backKeyDown = false; }
+
+    internal void TakeKey(GameKey key) => keys.Remove(key);
 
     public float Wheel { get; private set; }
     public Vector2 MousePosition { get; private set; }
@@ -75,16 +91,13 @@ public sealed class InputState
             previous.Remove(id);
         }
         touches.Sort((a, b) => a.FingerId.CompareTo(b.FingerId));
-        rawBackKey = frame.BackKeyDown;
+        RawBackKeyDown = frame.BackKeyDown;
         backKeyDown = frame.BackKeyDown && engine.Device.IsAndroid;
-        LeftKeyDown = !blocked && frame.LeftKeyDown;
-        RightKeyDown = !blocked && frame.RightKeyDown;
+        keys.Clear();
+        foreach (var k in frame.Keys) keys.Add(k);
         Wheel = frame.Wheel;
         MousePosition = frame.MousePosition;
         TypedText = frame.TypedText;
     }
 
-    /// <summary>The Back key (Escape on a desktop) as pressed by the player, whatever the platform: for
-    /// windows of the desktop game's own, such as the share panel and the developer tools.</summary>
-    public bool AnyBackKey => rawBackKey;
 }

@@ -18,9 +18,8 @@ public sealed class InputFrame
 
     public List<PointerSample> Pointers { get; } = new();
     public bool BackKeyDown { get; set; }
-    /// <summary>The left or right arrow key went down this frame (desktop paging).</summary>
-    public bool LeftKeyDown { get; set; }
-    public bool RightKeyDown { get; set; }
+    /// <summary>Keys that went down this frame.</summary>
+    public List<GameKey> Keys { get; } = new();
     /// <summary>Mouse wheel steps this frame (positive away from the user).</summary>
     public float Wheel { get; set; }
     public Vector2 MousePosition { get; set; }

@@ -26,8 +26,24 @@ public sealed class Device
     public bool IsPhone => IsAndroid || IsIPhone;
     public bool IsDesktop => !IsPhone;
 
+    /// <summary>Size of the game's drawing area in pixels: what the game calls the screen.</summary>
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
+
+    /// <summary>The whole window in pixels and where the game's area lies in it (see <see cref="GameArea"/>).</summary>
+    public int WindowWidth { get; private set; } = 540;
+    public int WindowHeight { get; private set; } = 960;
+    public GameArea Area { get; private set; } = new(0, 0, 540, 960);
+
+    /// <summary>Hosts call this with the window's size: the game's screen becomes the fitted area.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        WindowWidth = Math.Max(1, width);
+        WindowHeight = Math.Max(1, height);
+        Area = GameArea.Fit(WindowWidth, WindowHeight);
+        ScreenWidth = Area.Width;
+        ScreenHeight = Area.Height;
+    }
     public bool IsLandscape => ScreenWidth > ScreenHeight;
 
     /// <summary>The system language as a two-part tag such as "ja-JP".</summary>

@@ -13,7 +13,7 @@ public sealed class Dialogs
     public const int Yes = 0;
     public const int No = 1;
 
-    sealed record Open(Node Root, Action<int>? OnResult);
+    sealed record Open(Node Root, Action<int>? OnResult, int Buttons);
     readonly List<Open> open = new();
     Engine? engine;
 
@@ -104,7 +104,7 @@ public sealed class Dialogs
             int r = result;
             b.AddComponent<UIButton>().Bind(handler, () => Close(root, r));
         }
-        open.Add(new Open(root, onResult));
+        open.Add(new Open(root, onResult, buttons.Length));
         Current = (title, message);
         return true;
     }
@@ -127,6 +127,10 @@ public sealed class Dialogs
         Close(open[^1].Root, result);
         return true;
     }
+
+    /// <summary>The Back key on the dialog on top: a message closes, a two-button dialog answers NO, as
+    /// the phone's own dialogs do.</summary>
+    public bool AnswerBack() => open.Count > 0 && Answer(open[^1].Buttons > 1 ? No : Yes);
 
     internal void Update(Engine e)
     {

@@ -248,6 +248,7 @@ public sealed partial class Engine
 
         Input.BeginFrame(input);
         Services.Dialogs.Update(this);
+        RouteKeysToDialogs();
         Renderer.DispatchPointer(Input);
 
         RunStarts();
@@ -262,6 +263,32 @@ public sealed partial class Engine
         RunRoutines(true);
         FlushDestroys();
         return list;
+    }
+
+    /// <summary>The Back key and Enter go to the dialog or panel on top before the scene sees them.</summary>
+    void RouteKeysToDialogs()
+    {
+        var dialogs = Services.Dialogs;
+        if (dialogs.IsShowing)
+        {
+            if (Input.RawBackKeyDown) { Input.TakeBack(); dialogs.AnswerBack(); }
+            else if (Input.KeyDown(GameKey.Enter)) dialogs.Answer(Platform.Dialogs.Yes);
+            // A modal dialog keeps every key from the scene beneath it.
+            foreach (var k in Enum.GetValues<GameKey>()) Input.TakeKey(k);
+            Services.Dialogs.Update(this);
+            return;
+        }
+        if (!Input.RawBackKeyDown) return;
+        UI.BackClosable? top = null;
+        foreach (var c in components)
+        {
+            if (c is not UI.BackClosable p || !p.IsShown) continue;
+            if (top == null || p.Layer > top.Layer || (p.Layer == top.Layer && p.OpenedAt > top.OpenedAt)) top = p;
+        }
+        if (top == null) return;
+        Input.TakeBack();
+        try { top.OnBack!(); }
+        catch (Exception ex) { Log.Error($"Back on the panel '{top.Node.Name}' failed", ex); }
     }
 
     void RunStarts()

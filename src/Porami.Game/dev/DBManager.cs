@@ -288,7 +288,13 @@ public sealed class DBManagerScene : IGameScene
         Ui.Button(c, "NextModel", "▶", nameof(DBManager.NextModel), db.NextModel, new Vector2(265, modelY), new Vector2(90, 64), UiSkin.Tone.Mint, 30);
 
         float startY = modelY - 78;
-        Ui.Button(c, "StartReturn", "このモデルでReturn", nameof(DBManager.StartReturn), db.StartReturn, new Vector2(-150, startY), new Vector2(290, 72), UiSkin.Tone.Mint, 26);
-        Ui.Button(c, "TurnStyleTest", "ターンの確認", nameof(DBManager.OpenTurnStyleTest), db.OpenTurnStyleTest, new Vector2(150, startY), new Vector2(290, 72), UiSkin.Tone.Gold, 26);
+        Ui.Button(c, "StartReturn", "このモデルでReturn", nameof(DBManager.StartReturn), db.StartReturn, new Vector2(-205, startY), new Vector2(200, 72), UiSkin.Tone.Mint, 26);
+        Ui.Button(c, "TurnStyleTest", "ターンの確認", nameof(DBManager.OpenTurnStyleTest), db.OpenTurnStyleTest, new Vector2(0, startY), new Vector2(200, 72), UiSkin.Tone.Gold, 26);
+        var sceneButtons = e.CreateNode("SceneButtons").AddComponent<Button>();
+        Ui.Button(c, "CacheClear", "キャッシュ削除", nameof(Button.CasheClear), () =>
+        {
+            sceneButtons.CasheClear();
+            if (db.statusText != null) db.statusText.Value = "キャッシュクリアしました。";
+        }, new Vector2(205, startY), new Vector2(200, 72), UiSkin.Tone.Coral, 26);
     }
 }

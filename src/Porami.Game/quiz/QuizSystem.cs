@@ -62,6 +62,8 @@ public sealed class QuizSystem : Component
     /// <summary>The first tap has been judged; the scene only goes on from here.</summary>
     public bool Answered { get; private set; }
 
+    readonly Dictionary<Node, Vector3> buttonScales = new();
+
     /// <summary>The answers are on the buttons and the buttons take taps.</summary>
     public bool AnswersPlaced { get; private set; }
 
@@ -81,6 +83,9 @@ public sealed class QuizSystem : Component
         if (bgRenderer != null) bgRenderer.Sprite = DataBox.bgSprite;
         groupId = box?.groupID ?? "";
         SetButtonsEnabled(false);
+        // Blank buttons under a question still being typed look broken: they come up with their answers.
+        foreach (var b in new[] { button1, button2, button3 })
+            if (b != null) { buttonScales[b] = b.Transform.LocalScale; b.Transform.LocalScale = Vector3.Zero; }
 
         try
         {
@@ -173,6 +178,8 @@ public sealed class QuizSystem : Component
         answerRandom = Rand.Range(1, 4);
         int d = Rand.Range(1, 3);
         PlaceAnswers(answerRandom, d);
+        foreach (var (b, scale) in buttonScales)
+            if (!b.IsDestroyed) b.Transform.LocalScale = scale;
         SetButtonsEnabled(true);
         AnswersPlaced = true;
     }

@@ -34,6 +34,16 @@ public sealed class SphereTurn : Component
     public SphereSpeaker? sphereSpeaker;
     public bool demoFinished;
 
+    /// <summary>Degrees the arrow keys still have to turn the carousel.</summary>
+    public float keyTurn;
+
+    /// <summary>The resting angles in the order they come as the angle grows, the first one again at 360.</summary>
+    static readonly float[] Goals = { ANGLE_0, ANGLE_1, ANGLE_4, ANGLE_3, ANGLE_2, 360f };
+
+    /// <summary>Pointer movement is read in units of the 640-unit-wide layout, so a drag or fling of the
+    /// same length on the layout turns the carousel alike on every window size.</summary>
+    float LayoutUnitsPerPixel => 640f / Math.Max(1, Engine.ScreenWidth);
+
     protected override void Start()
     {
         target ??= Transform;
@@ -74,6 +84,16 @@ public sealed class SphereTurn : Component
 
         ExpandImage();
 
+        int arrow = (Input.KeyDown(GameKey.Right) ? 1 : 0) - (Input.KeyDown(GameKey.Left) ? 1 : 0);
+        if (arrow != 0 && !down) StartKeyTurn(arrow);
+        if (keyTurn != 0 && !down)
+        {
+            float step = MathF.Abs(keyTurn) < 0.3f ? keyTurn : keyTurn * MathF.Min(1f, 12f * Time.DeltaTime);
+            t.Rotate(0, step, 0);
+            keyTurn -= step;
+            return;
+        }
+
         var pointer = Input.PrimaryPosition;
         if (Input.PrimaryPressed && singleTouch)
         {
@@ -101,7 +121,7 @@ public sealed class SphereTurn : Component
 
         if (down)
         {
-            delta.X = prevX - pointer.X;
+            delta.X = (prevX - pointer.X) * LayoutUnitsPerPixel;
             prevX = pointer.X;
             t.Rotate(0, delta.X * Time.DeltaTime * 6f, 0);
         }
@@ -115,6 +135,19 @@ public sealed class SphereTurn : Component
             }
             else t.Rotate(0, Time.DeltaTime * (inertia * delta.X / 3.5f) * 30f, 0);
         }
+    }
+
+    /// <summary>An arrow key turns the carousel on to the neighbouring photo (Right as a drag to the left does).</summary>
+    void StartKeyTurn(int direction)
+    {
+        inertia = 0;
+        float from = ((Y + keyTurn) % 360f + 360f) % 360f;
+        var (_, goal) = Sector(from);
+        int i = Array.IndexOf(Goals, goal);
+        float next = direction > 0 ? (i == Goals.Length - 1 ? 360f + Goals[1] : Goals[i + 1])
+                                   : (i == 0 ? Goals[^2] - 360f : Goals[i - 1]);
+        keyTurn += next - from;
+        sphereSpeaker?.SphereSoundStart(0.3f);
     }
 
     bool PressEnded()

@@ -98,7 +98,8 @@ public sealed class DesktopAds : Component
         rect.Anchor = new Vector2(0.5f, top ? 1 : 0);
         rect.Pivot = new Vector2(0.5f, top ? 1 : 0);
         float height = view.Size.IsSmart ? BANNER_HEIGHT : view.Size.Height;
-        float width = view.Size.IsSmart ? 4000 : view.Size.Width;
+        // A smart banner spans the game's area (not the bars beside it); LateUpdate keeps it so on a resize.
+        float width = view.Size.IsSmart ? canvas!.Size.X : view.Size.Width;
         rect.Size = new Vector2(width, height);
         // The strip spans the window; the picture keeps its proportions in the middle of it.
         var strip = bannerNode.AddComponent<Image>();
@@ -117,6 +118,13 @@ public sealed class DesktopAds : Component
         shownBanner = view;
         BannersShown++;
         return true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (bannerNode == null || bannerNode.IsDestroyed || shownBanner == null || !shownBanner.Size.IsSmart || canvas == null) return;
+        var rect = bannerNode.Rect!;
+        if (MathF.Abs(rect.Size.X - canvas.Size.X) > 0.01f) rect.Size = rect.Size with { X = canvas.Size.X };
     }
 
     internal void TakeDownBanner(BannerView view)
@@ -149,6 +157,7 @@ public sealed class DesktopAds : Component
         Ui.Button(p, "Close", "閉じる", CLOSE_HANDLER, () => ad.Close(), new Vector2(0, -340), new Vector2(300, 90), UiSkin.Tone.Gray, 32);
         Ui.Label(p, "AdMark", "広告", new Vector2(70, 30), new Vector2(-230, 395), 20, new Color(0.5f, 0.45f, 0.52f));
 
+        root.AddComponent<BackClosable>().OnBack = () => ad.Close();
         interstitialRoot = root;
         shownInterstitial = ad;
         return true;

@@ -20,6 +20,35 @@ public sealed class Ovani : Component
     }
 }
 
+/// <summary>
+/// The maker page's way to clear the download cache: a press asks first, since the photos then have to be
+/// downloaded again; YES clears through the scene buttons' <see cref="Button.CasheClear"/> and says it did.
+/// </summary>
+public sealed class CacheClearConfirm : Component
+{
+    public const string TITLE_TEXT = "キャッシュを削除します。";
+    public const string MESSAGE_TEXT = "ダウンロードした画像データを削除します。\n次のゲーム開始時にもう一度ダウンロードします。\nよろしいですか？";
+    public const string DONE_TITLE = "キャッシュを削除しました。";
+    public const string DONE_MESSAGE = "画像データは次のゲーム開始時にダウンロードされます。";
+
+    public Button? buttons;
+
+    public void Ask()
+    {
+        AudioManager.Play(SE_TITLE.BUTTON);
+        if (Engine.Dialogs.IsShowing) return;
+        if (!Engine.Dialogs.ShowDialog(TITLE_TEXT, MESSAGE_TEXT, "はい", "いいえ", OnAnswer))
+            Log.Warn("cache clear: the confirmation dialog could not be shown; nothing cleared");
+    }
+
+    void OnAnswer(int result)
+    {
+        if (result != Porami.Engine.Platform.Dialogs.Yes || buttons == null || !buttons.Alive) return;
+        buttons.CasheClear();
+        Engine.Dialogs.ShowMessage(DONE_TITLE, DONE_MESSAGE, () => { });
+    }
+}
+
 public sealed class OvaniScene : IGameScene
 {
     public string Name => OVANI;
@@ -46,6 +75,9 @@ public sealed class OvaniScene : IGameScene
         Ui.Button(p, "Blog", "ブログ", nameof(Button.Blog), buttons.Blog, new Vector2(0, -155), new Vector2(420, 92), UiSkin.Tone.Pink, 32);
         Ui.Button(p, "FaceBook", "Facebook", nameof(Button.FaceBook), buttons.FaceBook, new Vector2(-105, -260), new Vector2(205, 88), UiSkin.Tone.Sky, 28);
         Ui.Button(p, "Twitter", "Twitter", nameof(Button.Twitter), buttons.Twitter, new Vector2(105, -260), new Vector2(205, 88), UiSkin.Tone.Mint, 28);
+        var cache = e.CreateNode("CacheClear").AddComponent<CacheClearConfirm>();
+        cache.buttons = buttons;
+        Ui.Button(p, "CacheClear", "キャッシュを削除", nameof(Button.CasheClear), cache.Ask, new Vector2(0, -350), new Vector2(300, 66), UiSkin.Tone.Gray, 26);
         Ui.Button(c, "Back", "タイトルへ戻る", nameof(Button.BackTitle), buttons.BackTitle, new Vector2(0, -415), new Vector2(360, 92), UiSkin.Tone.Gray, 30);
     }
 }

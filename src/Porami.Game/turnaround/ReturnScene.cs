@@ -252,6 +252,7 @@ public sealed class ReturnScene : IGameScene
         tutorial.textRenderer = tutorialCaption;
         tutorial.returnMistake = mistake;
         tutorial.tutorialPanel = panelDim.Node;
+        panelDim.Node.AddComponent<BackClosable>().OnBack = tutorial.Close;
 
         var display = mistakeButton.AddComponent<DisplayReturnMistakeEnjoy>();
         display.mistakeEnjoyWindow = enjoyWindow.Node;

@@ -28,6 +28,15 @@ public sealed class ReturnTutorial : Component
         StartRoutine(nameof(Stalling), Stalling());
     }
 
+    /// <summary>Closes the panel as a tap does (the Back key too, once a tap would).</summary>
+    public void Close()
+    {
+        if (!transitionPermission) return;
+        if (returnMistake != null) returnMistake.isTutorialClosed = true;
+        if (tutorialPanel != null) tutorialPanel.Transform.LocalScale = Vector3.Zero;
+        Engine.Prefs.SetInt(PREF_KEY, 1);
+    }
+
     public IEnumerator<Wait> Stalling()
     {
         if (Engine.Prefs.GetInt(PREF_KEY, 0) == 1) transitionPermission = true;
@@ -37,12 +46,7 @@ public sealed class ReturnTutorial : Component
 
     protected override void Update()
     {
-        if ((Input.PrimaryPressed || Engine.Prefs.GetInt(PREF_KEY, 0) == 1) && transitionPermission)
-        {
-            if (returnMistake != null) returnMistake.isTutorialClosed = true;
-            if (tutorialPanel != null) tutorialPanel.Transform.LocalScale = Vector3.Zero;
-            Engine.Prefs.SetInt(PREF_KEY, 1);
-        }
+        if ((Input.PrimaryPressed || Engine.Prefs.GetInt(PREF_KEY, 0) == 1) && transitionPermission) Close();
 
         float d = FLASH_SPEED * Time.DeltaTime;
         if (alphaSwitch)

@@ -90,11 +90,11 @@ public class PagerTests
         Assert.Equal(PageScrollRect.DotOff, Dot(kit, 1));
         Assert.Equal(PageScrollRect.DotOn, Dot(kit, 2));
 
-        kit.Host.RunFrame(new InputFrame { LeftKeyDown = true });
+        kit.Host.RunFrame(new InputFrame { Keys = { GameKey.Left } });
         kit.Host.RunFrames(30);
         Assert.Equal(0, kit.Find<PageScrollRect>().ContentX);
         Assert.Equal(0, kit.Data.pageIndex);
-        kit.Host.RunFrame(new InputFrame { RightKeyDown = true });
+        kit.Host.RunFrame(new InputFrame { Keys = { GameKey.Right } });
         kit.Host.RunFrames(30);
         Assert.Equal(-640, kit.Find<PageScrollRect>().ContentX);
     }
@@ -128,7 +128,7 @@ public class PagerTests
         kit.Host.RunFrames(40);
         Assert.Equal(-3840, pager.ContentX);
         // The arrow keys of a desktop turn the photos too.
-        kit.Host.RunFrame(new InputFrame { LeftKeyDown = true });
+        kit.Host.RunFrame(new InputFrame { Keys = { GameKey.Left } });
         kit.Host.RunFrames(40);
         Assert.Equal(-3200, pager.ContentX);
     }

@@ -28,6 +28,9 @@ public sealed class PlayBot
     }
 
     public List<string> Scenes { get; } = new();
+
+    /// <summary>Called every step of the play with the scene and the seconds it has been up.</summary>
+    public Action<string, double>? Watch { get; init; }
     public int TurnArounds { get; private set; }
     public int Misses { get; private set; }
 
@@ -62,6 +65,7 @@ public sealed class PlayBot
                 if (started && scene != ConstValue.TITLE) leftTitle = true;
             }
             double t = E.Time.TimeSinceStart - sceneStart;
+            Watch?.Invoke(scene, t);
             // Scenes fetch their photos at the start, on other threads: give those real time to arrive.
             if (t < 3 || scene == ConstValue.GAME_INFO_STANDBY) Thread.Sleep(1);
             if (E.Dialogs.IsShowing) { H.Press("DialogYes"); continue; }

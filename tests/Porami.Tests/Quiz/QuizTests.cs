@@ -128,7 +128,10 @@ public class QuizSceneTests
         while (!quiz.AnswersPlaced)
         {
             Assert.All(buttons, b => Assert.False(b.Interactable));
-            if (frames == 10) kit.Host.TapNode("Button1"); // a tap during the presentation is lost
+            // Blank buttons do not stand under the question while it types: they come with their answers.
+            Assert.All(buttons, b => Assert.Null(kit.Engine.Renderer.ScreenCenterOf(b.Node)));
+            // A tap where the buttons will be, during the presentation, is lost.
+            if (frames == 10) kit.Host.Tap(new System.Numerics.Vector2(kit.Engine.ScreenWidth / 2f, kit.Engine.ScreenHeight * 0.3f));
             else kit.Host.RunFrame();
             frames++;
             if (texts[^1] != quiz.quizText.Value) texts.Add(quiz.quizText.Value);
@@ -136,6 +139,7 @@ public class QuizSceneTests
         }
         Assert.False(quiz.Answered);
         Assert.All(buttons, b => Assert.True(b.Interactable));
+        Assert.All(buttons, b => Assert.NotNull(kit.Engine.Renderer.ScreenCenterOf(b.Node)));
 
         // Three blinks of the header, then the typing, one character at a time, never half a tag.
         Assert.Equal(new[] { "問題！\n\n", "", "問題！\n\n", "", "問題！\n\n", "", "問題！\n\n" }, texts.Take(7));

@@ -45,6 +45,44 @@ public class CarouselTests
             Assert.Equal(k == photo ? 2.5f : 1f, images[k]!.Transform.LocalScale.X, 2);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void A_drag_of_the_same_layout_length_turns_the_carousel_alike_on_every_window_size(int width, int height)
+    {
+        using var g = new GameFixture();
+        g.Engine.Device.SetWindowSize(width, height);
+        ToReadyCarousel(g);
+        var turn = Turn(g)!;
+        SetAngle(g, 0);
+        g.Host.RunFrame();
+        // 150 units of the 640-unit layout, leftwards, in five frames, then held still a frame and released.
+        float px = g.Engine.ScreenWidth / 640f, x = g.Engine.ScreenWidth * 0.8f, y = g.Engine.ScreenHeight * 0.6f;
+        g.Host.RunFrame(new InputFrame().With(0, x, y));
+        for (int i = 1; i <= 5; i++) g.Host.RunFrame(new InputFrame().With(0, x - 30 * i * px, y));
+        Assert.Equal(150f * (1f / 30f) * 6f, turn.Y, 1); // 6 degrees per layout unit and second of frame time
+    }
+
+    [Fact]
+    public void The_arrow_keys_turn_the_carousel_to_the_neighbouring_photo()
+    {
+        using var g = new GameFixture();
+        ToReadyCarousel(g);
+        var turn = Turn(g)!;
+        SetAngle(g, 0);
+        g.Host.RunFrames(2);
+        void Key(GameKey k) { var f = new InputFrame(); f.Keys.Add(k); g.Host.RunFrame(f); g.Host.RunFrames(60); }
+
+        Key(GameKey.Right);
+        Assert.Equal(1, SphereTurn.Sector(turn.Y).photo);
+        Assert.InRange(MathF.Abs(Delta(turn.Y, SphereTurn.ANGLE_1)), 0f, 0.5f);
+        Key(GameKey.Left);
+        Key(GameKey.Left);
+        Assert.Equal(2, SphereTurn.Sector(turn.Y).photo);
+        Assert.InRange(MathF.Abs(Delta(turn.Y, SphereTurn.ANGLE_2)), 0f, 0.5f);
+    }
+
     static float Delta(float a, float b) { float d = (a - b) % 360; if (d > 180) d -= 360; if (d < -180) d += 360; return d; }
 
     [Fact]
@@ -54,7 +92,8 @@ public class CarouselTests
         ToReadyCarousel(g);
         var turn = Turn(g)!;
         int playsBefore = g.Engine.Audio.PlayLog.Count;
-        Drag(g, 300, 290);
+        // Ten units of the 640-unit layout: 8.4375 pixels of the 540-pixel window.
+        Drag(g, 300, 300 - 10 * g.Engine.ScreenWidth / 640f);
         // The release frame set 0.1 and already decayed it once.
         Assert.Equal(0.1f * 0.95f, turn.inertia, 4);
         Assert.Equal(10f, turn.delta.X, 3);

@@ -22,15 +22,17 @@ public sealed class WindowCheckTests : IDisposable
     ChildResult RunTool(XvfbSession x, params string[] args)
         => ChildProcess.Run(Tool, args.Concat(new[] { "--data-dir", Path.Combine(dir, "data") }), x.Environment, TimeSpan.FromSeconds(90));
 
-    /// <summary>Where the check scene puts things, in screenshot pixels (origin top left).</summary>
+    /// <summary>Where the check scene puts things, in screenshot pixels (origin top left). The scene is drawn
+    /// into the game's area of the window, letterboxed to the layout's shape.</summary>
     sealed record Layout(int Width, int Height)
     {
+        Porami.Engine.Platform.GameArea Area => Porami.Engine.Platform.GameArea.Fit(Width, Height);
         // The canvas matches a 640 x 1136 layout half by width, half by height (in log space).
-        public float CanvasScale => MathF.Pow(2, (MathF.Log2(Width / 640f) + MathF.Log2(Height / 1136f)) / 2);
-        public (int x, int y) Canvas(float cx, float cy) => ((int)(Width / 2f + cx * CanvasScale), (int)(Height / 2f - cy * CanvasScale));
+        public float CanvasScale => MathF.Pow(2, (MathF.Log2(Area.Width / 640f) + MathF.Log2(Area.Height / 1136f)) / 2);
+        public (int x, int y) Canvas(float cx, float cy) => ((int)(Area.X + Area.Width / 2f + cx * CanvasScale), (int)(Area.Y + Area.Height / 2f - cy * CanvasScale));
         // The camera shows 12.8 world units of height.
-        public float PixelsPerUnit => Height / 12.8f;
-        public (int x, int y) World(float wx, float wy) => ((int)(Width / 2f + wx * PixelsPerUnit), (int)(Height / 2f - wy * PixelsPerUnit));
+        public float PixelsPerUnit => Area.Height / 12.8f;
+        public (int x, int y) World(float wx, float wy) => ((int)(Area.X + Area.Width / 2f + wx * PixelsPerUnit), (int)(Area.Y + Area.Height / 2f - wy * PixelsPerUnit));
     }
 
     [XvfbTheory]

@@ -401,6 +401,7 @@ public static class ContentBuild
         yield return ("soft_dot", () => BuiltInPainter.SoftDot(64));
         yield return ("heart_particle", () => BuiltInPainter.HeartParticle(64));
         yield return ("ad_banner", BuiltInPainter.AdBanner);
+        yield return ("app_icon", () => BuiltInPainter.AppIcon(256));
     }
 
     private static void BuildSounds(BuildOptions o, string dir)

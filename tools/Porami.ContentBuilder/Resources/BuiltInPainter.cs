@@ -329,6 +329,20 @@ public static class BuiltInPainter
         return bmp;
     }
 
+    /// <summary>The game's icon for the window and the desktop menu: a white heart on a rounded pink tile.</summary>
+    public static SKBitmap AppIcon(int size)
+    {
+        var bmp = NewBitmap(size, size);
+        using var c = new SKCanvas(bmp);
+        float r = size * 0.22f, pad = size * 0.04f;
+        var tile = new SKRect(pad, pad, size - pad, size - pad);
+        using (var fill = Vertical(tile.Top, tile.Bottom, Hex("#FF8DB8"), Hex("#FF3D7F"), Hex("#C2185B"))) c.DrawRoundRect(tile, r, r, fill);
+        using var hp = FigurePainter.HeartPath(new SKPoint(size / 2f, size * 0.47f), size * 0.3f);
+        using (var sh = Soft(Alpha(SKColors.Black, 0.25f), size / 40f)) { c.Save(); c.Translate(0, size / 50f); c.DrawPath(hp, sh); c.Restore(); }
+        using (var f = Fill(SKColors.White)) c.DrawPath(hp, f);
+        return bmp;
+    }
+
     public static SKBitmap HeartParticle(int size)
     {
         var bmp = NewBitmap(size, size);

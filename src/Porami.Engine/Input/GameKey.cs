@@ -1,0 +1,17 @@
+namespace Porami.Engine;
+
+/// <summary>The desktop keys the game answers besides the phone's Back key.</summary>
+public enum GameKey
+{
+    Enter,
+    Left,
+    Right,
+    Up,
+    Down,
+    PageUp,
+    PageDown,
+    /// <summary>F11 or Alt+Enter: the window host toggles full screen.</summary>
+    FullScreen,
+    /// <summary>F12: the window host saves a screenshot to the pictures folder.</summary>
+    Screenshot,
+}

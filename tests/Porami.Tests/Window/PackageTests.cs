@@ -1,0 +1,79 @@
+using System.Formats.Tar;
+using System.IO.Compression;
+using Porami.Tests.Game;
+
+namespace Porami.Tests.Window;
+
+/// <summary>The Linux release package, unpacked into an empty folder and started as a player would.</summary>
+public sealed class PackageTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "porami-package-" + Guid.NewGuid().ToString("N"));
+
+    public PackageTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [XvfbFact]
+    public void The_linux_package_runs_from_an_empty_folder_without_the_sdk_or_the_source_tree()
+    {
+        GameFixture.EnsureContent();
+        var built = ChildProcess.Run("bash", new[] { Path.Combine(GameFixture.RepoRoot, "scripts", "package"), "--rid", "linux-x64", "--out", Path.Combine(dir, "out") },
+            timeout: TimeSpan.FromMinutes(6), workingDirectory: GameFixture.RepoRoot);
+        Assert.True(built.ExitCode == 0, built.Output);
+        // The last lines name the archives.
+        var archive = built.StdOut.Trim().Split('\n').Last().Trim();
+        Assert.EndsWith("porami-linux-x64.tar.gz", archive);
+        Assert.True(File.Exists(archive), built.Output);
+
+        var unpacked = Path.Combine(dir, "unpacked");
+        Directory.CreateDirectory(unpacked);
+        using (var file = File.OpenRead(archive))
+        using (var gz = new GZipStream(file, CompressionMode.Decompress))
+            TarFile.ExtractToDirectory(gz, unpacked, overwriteFiles: false);
+        var root = Path.Combine(unpacked, "porami-linux-x64");
+        foreach (var part in new[] { "porami", "bin/porami", "install/data/photo.db", "install/resources/Images/ui/app_icon.png", "porami.desktop", "porami.png", "README.txt" })
+            Assert.True(File.Exists(Path.Combine(root, part)), part + " is missing from the package");
+        Assert.True(Directory.GetFiles(Path.Combine(root, "content"), "*", SearchOption.AllDirectories).Length >= 6, "the content bundles are missing");
+        Assert.Contains("Exec=porami", File.ReadAllText(Path.Combine(root, "porami.desktop")));
+        // Self-contained: the runtime comes with it, no shared framework is asked for.
+        var runtimeConfig = File.ReadAllText(Path.Combine(root, "bin", "porami.runtimeconfig.json"));
+        Assert.Contains("includedFrameworks", runtimeConfig);
+        Assert.True(File.Exists(Path.Combine(root, "bin", "libcoreclr.so")));
+
+        // A PATH with only what the launcher itself uses: no dotnet anywhere, nothing pointing at the checkout.
+        var path = Path.Combine(dir, "path");
+        Directory.CreateDirectory(path);
+        foreach (var tool in new[] { "sh", "dirname" })
+            File.CreateSymbolicLink(Path.Combine(path, tool), new[] { "/bin/" + tool, "/usr/bin/" + tool }.First(File.Exists));
+        var home = Path.Combine(dir, "home");
+        var cwd = Path.Combine(dir, "cwd");
+        Directory.CreateDirectory(home);
+        Directory.CreateDirectory(cwd);
+        var script = Path.Combine(dir, "script.txt");
+        var shot = Path.Combine(dir, "selection.png");
+        var lines = new List<string> { "wait-scene Title", "wait 0.5", "press GameStart", "wait-scene GameInfoStandby", "wait 3" };
+        for (int i = 0; i < 20; i++) lines.AddRange(new[] { "if-scene GameInfoStandby tap 320 568", "wait 1" });
+        lines.AddRange(new[] { "wait-scene PhotoSelectCircle", "wait 2", $"shot {shot}", "quit" });
+        File.WriteAllText(script, string.Join("\n", lines) + "\n");
+
+        using var x = new XvfbSession();
+        var env = new Dictionary<string, string?>(x.Environment)
+        {
+            ["PATH"] = path, ["HOME"] = home, ["XDG_DATA_HOME"] = null, ["XDG_CONFIG_HOME"] = null, ["XDG_CACHE_HOME"] = null,
+            ["DOTNET_ROOT"] = Path.Combine(dir, "no-dotnet"), ["DOTNET_HOST_PATH"] = null, ["MSBuildExtensionsPath"] = null, ["MSBUILD_EXE_PATH"] = null,
+            ["PORAMI_REPO"] = null, ["PORAMI_EXE"] = null, ["PORAMI_INSTALL"] = null,
+        };
+        var r = ChildProcess.Run(Path.Combine(root, "porami"), new[] { "--script", script, "--seed", "4" }, env, TimeSpan.FromMinutes(3), cwd);
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.Contains("scene: PhotoSelectCircle", r.StdOut);
+        Assert.Contains($"serving {Path.Combine(root, "content")}", r.StdOut);
+        Assert.DoesNotContain(GameFixture.RepoRoot, r.StdOut);
+        Assert.True(File.Exists(shot));
+        File.Copy(shot, Path.Combine(GameWindowTests.ArtifactDir("package"), "selection.png"), true);
+        // The player's files went to the player's own folders under HOME.
+        Assert.True(File.Exists(Path.Combine(home, ".local", "share", "porami", "photo.db")));
+    }
+}
