@@ -201,6 +201,14 @@ public sealed partial class Engine
     /// <summary>Routines that have not ended yet (for tests and the developer screen).</summary>
     public IEnumerable<Routine> RunningRoutines => routines.Where(r => !r.IsDone);
 
+    /// <summary>
+    /// Work outside the frame (downloads, reads on other threads) that a running routine is waiting for and
+    /// that has not finished: what a host that runs faster than real time must let finish.
+    /// </summary>
+    public IEnumerable<IPendingOperation> AwaitedOutsideWork =>
+        routines.Where(r => !r.IsDone).Select(r => r.waiting).OfType<Wait.OperationWait>()
+            .Select(w => w.Operation).Where(op => op is not Routine && !op.IsDone).Distinct();
+
     void RunRoutines(bool endOfFrame)
     {
         foreach (var r in routines.ToArray())

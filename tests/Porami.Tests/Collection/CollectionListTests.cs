@@ -179,7 +179,7 @@ public class CollectionListTests
         g.Host.RunFrames(30);
         g.Host.Press(nameof(Porami.Game.Shell.Button.PhotoSelectBackButton));
         g.RunUntilScene(TITLE, 120);
-        g.Host.RunFrames(15);
+        g.LetFadeFinish();
         g.Host.Press(nameof(Title.CollectionStart));
         g.RunUntilScene(COLLECTION_LIST, 60);
         g.Host.RunFrames(12);

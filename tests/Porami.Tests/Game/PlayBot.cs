@@ -62,8 +62,8 @@ public sealed class PlayBot
                 if (started && scene != ConstValue.TITLE) leftTitle = true;
             }
             double t = E.Time.TimeSinceStart - sceneStart;
-            // Scenes fetch their photos at the start, on other threads: give those real time to arrive.
-            if (t < 3 || scene == ConstValue.GAME_INFO_STANDBY) Thread.Sleep(1);
+            // Scenes fetch their photos at the start, on other threads: let what they wait for arrive.
+            H.SettleOutsideWork();
             if (E.Dialogs.IsShowing) { H.Press("DialogYes"); continue; }
             if (Fading || t < 0.4) { H.RunFrame(); continue; }
 

@@ -62,7 +62,8 @@ public sealed class QuizKit : IDisposable
 
     public T Find<T>() where T : class => Engine.FindObjectOfType<T>() ?? throw new InvalidOperationException(typeof(T).Name + " is missing");
 
-    public void Shot(string name) => Engine.Services.CaptureScreen!("/tmp/quiz-" + name + ".png");
+    /// <summary>A checked screenshot (see <see cref="Screenshot"/>) of the scene, when one is named.</summary>
+    public string Shot(string name, string? scene = null) => Screenshot.Take(Engine, "quiz-" + name, scene);
 
     public void Dispose()
     {

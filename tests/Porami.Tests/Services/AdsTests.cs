@@ -66,13 +66,13 @@ public class AdsTests
         Assert.Equal(1, BannerNodes(g.Engine));
 
         g.RunUntilScene(TITLE);
-        g.Host.RunFrames(15);
+        g.LetFadeFinish();
         g.Host.Press(nameof(Title.ModelStart));
         g.RunUntilScene(OVANI);
-        g.Host.RunFrames(15);
+        g.LetFadeFinish();
         g.Host.Press(nameof(Porami.Game.Shell.Button.BackTitle));
         g.RunUntilScene(TITLE);
-        g.Host.RunFrames(15);
+        g.LetFadeFinish();
 
         Assert.Same(banner, ads.ShownBanner);
         Assert.Equal(1, ads.BannersShown);
@@ -141,7 +141,7 @@ public class AdsTests
     {
         using var g = new GameFixture();
         g.RunUntilScene(TITLE);
-        g.Host.RunFrames(15);
+        g.LetFadeFinish();
         var inter = g.Engine.CreateNode("AdMobInter").AddComponent<AdMobInter>();
         var first = inter.interstitial!;
         Assert.True(first.IsLoaded());
