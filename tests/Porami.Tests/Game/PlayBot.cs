@@ -7,9 +7,6 @@ using Porami.Game.State;
 
 namespace Porami.Tests.Game;
 
-/// <summary>How the bot plays each turn-around.</summary>
-public enum TurnPlan { Hit, LoseByTime, LoseByMisses }
-
 /// <summary>
 /// Plays whole games in the headless host the way a player would: presses the controls a player sees, in
 /// each scene, and keeps a trace of the scenes passed. It never calls game code directly.

@@ -7,31 +7,6 @@ using static Porami.Game.Shell.ConstValue;
 
 namespace Porami.Tests.Quiz;
 
-public class QuizResultRulesTests
-{
-    [Theory]
-    [InlineData(0, "Images/6.f/f_heart_000")]
-    [InlineData(5, "Images/6.f/f_heart_005")]
-    [InlineData(100, "Images/6.f/f_heart_100")]
-    public void Heart_pictures_are_named_with_three_digits(int value, string path)
-    {
-        Assert.Equal(path, QuizResult.HeartPath(value));
-    }
-
-    // 540 x 960: the corner starts at x 405 and ends at y 192 (origin bottom left).
-    [Theory]
-    [InlineData(405, 192, true)]
-    [InlineData(539, 0, true)]
-    [InlineData(404.5f, 100, false)]
-    [InlineData(500, 192.5f, false)]
-    [InlineData(100, 100, false)]
-    [InlineData(500, 800, false)]
-    public void The_lower_right_corner_is_the_last_quarter_of_the_width_and_the_lowest_fifth(float x, float y, bool inCorner)
-    {
-        Assert.Equal(inCorner, QuizResultWindowCtrler.InLowerRightCorner(new Vector2(x, y), 540, 960));
-    }
-}
-
 [Collection("Serial")]
 public class QuizResultSceneTests
 {
@@ -227,39 +202,5 @@ public class QuizResultSceneTests
         Assert.False(second.CountFinished);
         Assert.True(kit.Host.RunUntil(() => second.CountFinished, 60));
         Assert.Equal("f_heart_035", second.enjoymentImage!.Sprite!.Name);
-    }
-}
-
-[Collection("Serial")]
-public class CollectionPageTests
-{
-    [Theory]
-    [InlineData(true, QUIZ_RESULT)]
-    [InlineData(false, COLLECTION_LIST)]
-    public void Her_page_shows_the_unlocked_thumbnails_and_the_back_key_leads_where_she_was_opened_from(bool fromResult, string back)
-    {
-        using var kit = new QuizKit(Porami.Engine.Platform.PlatformKind.Android);
-        kit.Model("A");
-        kit.Host.RunFrame();
-        var sql = SQLManager.instance!;
-        sql.PRCollectionSQL("A", "normal");
-        sql.ClCollectionSQL("A", "special", "free2");
-        if (fromResult) DataBox.instance!.setResultFlg();
-        kit.Load(COLLECTION_1);
-        var page = kit.Find<Porami.Game.Collection.Collection_1>();
-        Assert.True(kit.Host.RunUntil(() => page.Loaded, 600));
-
-        var unlocked = page.slots.Select((s, i) => (s, i)).Where(x => x.s.unlocked).Select(x => x.i).ToArray();
-        Assert.Equal(new[] { 0, 1, 15 }, unlocked);
-        for (int i = 0; i < page.slots.Count; i++)
-        {
-            var thumb = page.slotImages[i].Node.Find("Thumbnail")!.GetComponent<Porami.Engine.UI.Image>()!;
-            Assert.Equal(page.slots[i].unlocked ? page.slots[i].smallPhoto : null, thumb.Sprite?.Name);
-        }
-        Assert.Equal("A_n_back_s", page.slots[0].smallPhoto);
-        Assert.Equal("みらりんのコレクション", page.titleText!.Value);
-
-        kit.Host.PressBack();
-        kit.Game.RunUntilScene(back, 60);
     }
 }

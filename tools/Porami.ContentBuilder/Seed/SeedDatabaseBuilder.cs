@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Native = Microsoft.Data.Sqlite;
 
-namespace Porami.Game.State;
+namespace Porami.ContentBuilder.Seed;
 
 /// <summary>
 /// Builds the installed photo.db from the text sources in data/db (schema.sql, groups.tsv, photos.tsv,
@@ -11,6 +11,11 @@ namespace Porami.Game.State;
 /// </summary>
 public static partial class SeedDatabaseBuilder
 {
+    /// <summary>The database's file name, which the game looks for in its installed data.</summary>
+    public const string DB_FILE_NAME = "photo.db";
+
+    /// <summary>The game takes a database with fewer group rows than this for a first-release one (version 1).</summary>
+    public const int VERSION_1_ROW_LIMIT = 20;
     public const string SCHEMA_FILE = "schema.sql";
     public const string GROUPS_FILE = "groups.tsv";
     public const string PHOTOS_FILE = "photos.tsv";
@@ -28,7 +33,7 @@ public static partial class SeedDatabaseBuilder
         var scripts = MigrationScripts(dataDbDir);
         int newest = scripts.Count == 0 ? 1 : scripts.Keys.Max();
 
-        string target = Path.Combine(outDataDir, SQLManager.DB_FILE_NAME);
+        string target = Path.Combine(outDataDir, DB_FILE_NAME);
         string part = target + ".building";
         if (File.Exists(part)) File.Delete(part);
 
@@ -44,9 +49,9 @@ public static partial class SeedDatabaseBuilder
                     new object?[] { newest.ToString(CultureInfo.InvariantCulture) });
 
                 long groups = Count(connection, transaction, "groupTable");
-                if (groups < SqliteMigration.VERSION_1_ROW_LIMIT)
+                if (groups < VERSION_1_ROW_LIMIT)
                     throw new InvalidDataException(
-                        $"groupTable has {groups} rows; a database with a versionTable needs at least {SqliteMigration.VERSION_1_ROW_LIMIT} or it counts as version 1");
+                        $"groupTable has {groups} rows; a database with a versionTable needs at least {VERSION_1_ROW_LIMIT} or it counts as version 1");
                 transaction.Commit();
             }
             Run(connection, null, "VACUUM");
@@ -89,10 +94,15 @@ public static partial class SeedDatabaseBuilder
         if (File.Exists(dbPath)) File.Delete(dbPath);
         using var connection = Create(dbPath);
         using var transaction = connection.BeginTransaction();
-        foreach (var statement in SqliteMigration.SplitStatements(File.ReadAllText(sqlFile)))
+        foreach (var statement in SplitStatements(File.ReadAllText(sqlFile)))
             Run(connection, transaction, statement);
         transaction.Commit();
     }
+
+    /// <summary>The statements of a script, split as the game's versioning step splits a migration script:
+    /// at every ";", trimmed, empty pieces left out.</summary>
+    public static List<string> SplitStatements(string script) =>
+        script.Split(';').Select(s => s.Trim()).Where(s => s.Length > 0).ToList();
 
     static Native.SqliteConnection Create(string path)
     {
