@@ -112,8 +112,8 @@ public sealed class SeedDataTests : IDisposable
     [Fact]
     public void The_builder_writes_the_file_and_splits_scripts_as_the_game_reads_them()
     {
-        Assert.Equal(SQLManager.DB_FILE_NAME, SeedDatabaseBuilder.DB_FILE_NAME);
-        Assert.Equal(SqliteMigration.VERSION_1_ROW_LIMIT, SeedDatabaseBuilder.VERSION_1_ROW_LIMIT);
+        Assert.Equal(SQLManager.DB_FILE_NAME, SeedDatabaseBuilder.DbFileName);
+        Assert.Equal(SqliteMigration.VERSION_1_ROW_LIMIT, SeedDatabaseBuilder.Version1RowLimit);
         var scripts = Directory.GetFiles(Path.Combine(Db.DataDbDir, "migrations"), "*.sql")
             .Append(Path.Combine(Db.DataDbDir, "history", "1.sql"))
             .Select(File.ReadAllText).Append(" a ;; b;\n;c ");

@@ -4,19 +4,19 @@ using static Porami.ContentBuilder.Art.Shapes;
 
 namespace Porami.ContentBuilder.Art;
 
-/// <summary>The figure's what she wears in her hair.</summary>
+/// <summary>What the figure wears in the hair and on the head.</summary>
 public sealed partial class FigurePainter
 {
     private void DrawAccessoryFront(SKCanvas c)
     {
-        var col = _l.AccessoryColor;
-        switch (_l.Accessory)
+        var col = look.AccessoryColor;
+        switch (look.Accessory)
         {
             case Accessory.Ribbon:
-                if (_l.Hair == HairStyle.TwinTails) { DrawBow(c, Pt(-112, -78), 56, col); DrawBow(c, Pt(112, -78), 56, col); }
+                if (look.Hair == HairStyle.TwinTails) { DrawBow(c, Pt(-112, -78), 56, col); DrawBow(c, Pt(112, -78), 56, col); }
                 else DrawBow(c, Pt(74, -124), 60, col);
                 break;
-            case Accessory.Flower: DrawFlower(c, Pt(-82, -104), 26, col, _l.Accent == col ? SKColors.White : Lighter(col, 0.6f)); break;
+            case Accessory.Flower: DrawFlower(c, Pt(-82, -104), 26, col, look.Accent == col ? SKColors.White : Lighter(col, 0.6f)); break;
             case Accessory.Hairpin:
                 using (var p = Stroke(col, 7))
                 {
@@ -39,7 +39,7 @@ public sealed partial class FigurePainter
             }
             case Accessory.Beret: DrawBeret(c, col); break;
             case Accessory.Scrunchie:
-                if (_l.Hair == HairStyle.Ponytail)
+                if (look.Hair == HairStyle.Ponytail)
                 {
                     using var f = Fill(col);
                     c.DrawOval(new SKRect(70, -116, 116, -84), f);
@@ -50,12 +50,12 @@ public sealed partial class FigurePainter
 
     private void DrawAccessoryBack(SKCanvas c)
     {
-        var col = _l.AccessoryColor;
-        switch (_l.Accessory)
+        var col = look.AccessoryColor;
+        switch (look.Accessory)
         {
             case Accessory.Ribbon:
-                if (_l.Hair == HairStyle.TwinTails) { DrawBow(c, Pt(-112, -78), 56, col); DrawBow(c, Pt(112, -78), 56, col); }
-                else if (_l.Hair != HairStyle.HalfUp) DrawBow(c, Pt(-74, -124), 60, col);
+                if (look.Hair == HairStyle.TwinTails) { DrawBow(c, Pt(-112, -78), 56, col); DrawBow(c, Pt(112, -78), 56, col); }
+                else if (look.Hair != HairStyle.HalfUp) DrawBow(c, Pt(-74, -124), 60, col);
                 break;
             case Accessory.Flower: DrawFlower(c, Pt(82, -104), 26, col, Lighter(col, 0.6f)); break;
             case Accessory.Headband:

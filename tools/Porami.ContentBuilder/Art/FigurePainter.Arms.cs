@@ -4,23 +4,23 @@ using static Porami.ContentBuilder.Art.Shapes;
 
 namespace Porami.ContentBuilder.Art;
 
-/// <summary>The figure's the arms and hands, laid out for the pose.</summary>
+/// <summary>The figure's arms and hands, laid out for the pose.</summary>
 public sealed partial class FigurePainter
 {
     private sealed record Arm(int Side, SKPoint Shoulder, SKPoint Elbow, SKPoint Wrist, bool Behind, bool OverProp, bool Peace = false, bool HandHidden = false);
 
     private List<Arm> ArmLayout()
     {
-        float sx = _l.Male ? 186 : 136;
-        float sy = _l.Male ? 240 : 226;
+        float sx = look.Male ? 186 : 136;
+        float sy = look.Male ? 240 : 226;
         var arms = new List<Arm>();
         for (int s = -1; s <= 1; s += 2)
         {
             var sh = Pt(s * sx, sy);
             Arm relaxed = new(s, sh, Pt(s * (sx + 24), sy + 196), Pt(s * (sx + 4), sy + 368), false, false);
             // in the front view the figure's own raising hand is on the viewer's right unless mirrored
-            int active = _p.OtherHand ? -1 : 1;
-            Arm a = _p.Arms switch
+            int active = pose.OtherHand ? -1 : 1;
+            Arm a = pose.Arms switch
             {
                 ArmPose.Wave when s == active => new(s, sh, Pt(s * (sx + 62), sy + 130), Pt(s * (sx + 80), sy - 110), false, false),
                 ArmPose.Peace when s == active => new(s, sh, Pt(s * (sx + 40), sy + 160), Pt(s * 118, 40), false, true, Peace: true),
@@ -36,14 +36,14 @@ public sealed partial class FigurePainter
         return arms;
     }
 
-    private float SleeveLength => _l.Outfit switch
+    private float SleeveLength => look.Outfit switch
     {
         Outfit.Sundress => 0,
         Outfit.Dress or Outfit.Sailor or Outfit.BlouseSkirt => 0.45f,
         _ => 1,
     };
 
-    private SKColor SleeveColor => _l.Primary;
+    private SKColor SleeveColor => look.Primary;
 
     /// <summary>
     /// One arm in two passes: the whole arm behind the body (so the shoulder tucks under the torso), then,
@@ -51,7 +51,7 @@ public sealed partial class FigurePainter
     /// </summary>
     private void DrawArm(SKCanvas c, Arm a, bool lowerOnly)
     {
-        float r0 = _l.Male ? 40 : 30, r1 = _l.Male ? 34 : 24, r2 = _l.Male ? 27 : 18;
+        float r0 = look.Male ? 40 : 30, r1 = look.Male ? 34 : 24, r2 = look.Male ? 27 : 18;
         using var upper = Limb(a.Shoulder, r0, a.Elbow, r1);
         using var lower = Limb(a.Elbow, r1, a.Wrist, r2);
         using var arm = upper.Op(lower, SKPathOp.Union) ?? new SKPath(upper);
@@ -62,11 +62,11 @@ public sealed partial class FigurePainter
             using var region = Limb(a.Elbow, r1 + 16, Lerp(a.Elbow, a.Wrist, 1.15f), r2 + 26);
             c.ClipPath(region, SKClipOperation.Intersect, true);
         }
-        using (var skinFill = Fill(_l.Skin)) c.DrawPath(arm, skinFill);
-        using (var skinLine = Stroke(Alpha(_line, 0.55f), 3)) c.DrawPath(arm, skinLine);
+        using (var skinFill = Fill(look.Skin)) c.DrawPath(arm, skinFill);
+        using (var skinLine = Stroke(Alpha(lineColor, 0.55f), 3)) c.DrawPath(arm, skinLine);
 
         float sleeve = SleeveLength;
-        bool yukata = _l.Outfit == Outfit.Yukata;
+        bool yukata = look.Outfit == Outfit.Yukata;
         var sc = SleeveColor;
         if (sleeve >= 1)
         {
@@ -75,10 +75,10 @@ public sealed partial class FigurePainter
             using var su = Limb(a.Shoulder, r0 + 4, a.Elbow, r1 + 4);
             using var sl = yukata ? Limb(a.Elbow, r1 + 10, wristIn, r2 * cuff + 8) : Limb(a.Elbow, r1 + 4, wristIn, r2 * cuff);
             using var sleevePath = su.Op(sl, SKPathOp.Union) ?? new SKPath(su);
-            FillGarment(c, sleevePath, sc, yukata ? _l.Pattern : Pattern.None);
-            if (_l.Outfit is Outfit.Sweater or Outfit.Hoodie or Outfit.Coat or Outfit.Jacket)
+            FillGarment(c, sleevePath, sc, yukata ? look.Pattern : Pattern.None);
+            if (look.Outfit is Outfit.Sweater or Outfit.Hoodie or Outfit.Coat or Outfit.Jacket)
             {
-                using var cuffP = Stroke(Darker(sc, 0.22f), _l.Male ? 14 : 11, SKStrokeCap.Round);
+                using var cuffP = Stroke(Darker(sc, 0.22f), look.Male ? 14 : 11, SKStrokeCap.Round);
                 var n = Normal(a.Elbow, a.Wrist);
                 float rr = r2 * cuff - 3;
                 c.DrawLine(wristIn.X - n.X * rr, wristIn.Y - n.Y * rr, wristIn.X + n.X * rr, wristIn.Y + n.Y * rr, cuffP);
@@ -89,9 +89,9 @@ public sealed partial class FigurePainter
             var mid = Lerp(a.Shoulder, a.Elbow, sleeve * 1.6f);
             using var su = Limb(a.Shoulder, r0 + 5, mid, r0 + 2);
             FillGarment(c, su, sc, Pattern.None);
-            if (_l.Outfit == Outfit.Sailor)
+            if (look.Outfit == Outfit.Sailor)
             {
-                using var band = Stroke(_l.Secondary, 6, SKStrokeCap.Butt);
+                using var band = Stroke(look.Secondary, 6, SKStrokeCap.Butt);
                 var n = Normal(a.Shoulder, a.Elbow);
                 c.DrawLine(mid.X - n.X * (r0 + 1), mid.Y - n.Y * (r0 + 1), mid.X + n.X * (r0 + 1), mid.Y + n.Y * (r0 + 1), band);
             }
@@ -116,9 +116,9 @@ public sealed partial class FigurePainter
 
     private void DrawHand(SKCanvas c, Arm a, SKPoint hand)
     {
-        float r = _l.Male ? 30 : 21;
-        using var f = Fill(_l.Skin);
-        using var s = Stroke(Alpha(_line, 0.6f), 3);
+        float r = look.Male ? 30 : 21;
+        using var f = Fill(look.Skin);
+        using var s = Stroke(Alpha(lineColor, 0.6f), 3);
         using var palm = Smooth(new[]
         {
             Pt(hand.X - r, hand.Y - r * 0.6f), Pt(hand.X, hand.Y - r * 1.05f), Pt(hand.X + r, hand.Y - r * 0.6f),
@@ -140,7 +140,7 @@ public sealed partial class FigurePainter
         }
         else
         {
-            using var k = Stroke(Alpha(_line, 0.35f), 2);
+            using var k = Stroke(Alpha(lineColor, 0.35f), 2);
             c.DrawLine(hand.X - r * 0.5f, hand.Y + r * 0.2f, hand.X + r * 0.5f, hand.Y + r * 0.2f, k);
         }
     }

@@ -34,7 +34,7 @@ public sealed partial class FigurePainter
 
     private void DrawPattern(SKCanvas c, SKRect b, Pattern pattern, SKColor baseColor)
     {
-        var pc = _l.PatternColor;
+        var pc = look.PatternColor;
         switch (pattern)
         {
             case Pattern.Stripes:
@@ -49,7 +49,7 @@ public sealed partial class FigurePainter
             case Pattern.Floral:
                 for (float y = b.Top + 20; y < b.Bottom; y += 90)
                 for (float x = b.Left + (((int)((y - b.Top) / 90) & 1) * 45); x < b.Right + 40; x += 90)
-                    DrawFlower(c, new SKPoint(x, y), 18, Alpha(pc, 0.92f), Alpha(_l.Accent, 0.95f));
+                    DrawFlower(c, new SKPoint(x, y), 18, Alpha(pc, 0.92f), Alpha(look.Accent, 0.95f));
                 break;
             case Pattern.Plaid:
                 using (var p1 = Stroke(Alpha(pc, 0.55f), 16, SKStrokeCap.Butt))
@@ -91,7 +91,7 @@ public sealed partial class FigurePainter
 
     private void DrawFolds(SKCanvas c, float bottom)
     {
-        using var p = Stroke(Alpha(Darker(_l.Primary, 0.45f), 0.35f), 4);
+        using var p = Stroke(Alpha(Darker(look.Primary, 0.45f), 0.35f), 4);
         if (Back)
         {
             using var f = new SKPath();
@@ -155,15 +155,15 @@ public sealed partial class FigurePainter
         path.LineTo(-12, 770);
         path.LineTo(-128, 760);
         path.Close();
-        FillGarment(c, path, _l.Secondary, Pattern.None);
+        FillGarment(c, path, look.Secondary, Pattern.None);
     }
 
     private void DrawDressDetails(SKCanvas c)
     {
         // waist ribbon; seen from behind it ends in a bow
-        using (var band = Fill(_l.Accent)) c.DrawRoundRect(new SKRect(-92, 430, 92, 462), 8, 8, band);
-        if (Back) DrawBow(c, new SKPoint(0, 446), 62, _l.Accent);
-        else if (_l.Outfit == Outfit.Dress)
+        using (var band = Fill(look.Accent)) c.DrawRoundRect(new SKRect(-92, 430, 92, 462), 8, 8, band);
+        if (Back) DrawBow(c, new SKPoint(0, 446), 62, look.Accent);
+        else if (look.Outfit == Outfit.Dress)
         {
             using var collar = new SKPath();
             collar.MoveTo(-30, 176);
@@ -173,14 +173,14 @@ public sealed partial class FigurePainter
             collar.QuadTo(60, 230, 30, 176);
             collar.Close();
             using (var f = Fill(SKColors.White)) c.DrawPath(collar, f);
-            using (var s = Stroke(Alpha(Darker(_l.Primary, 0.5f), 0.7f), 3)) c.DrawPath(collar, s);
-            DrawBow(c, new SKPoint(0, 226), 34, _l.Accent);
+            using (var s = Stroke(Alpha(Darker(look.Primary, 0.5f), 0.7f), 3)) c.DrawPath(collar, s);
+            DrawBow(c, new SKPoint(0, 226), 34, look.Accent);
         }
     }
 
     private void DrawSailorDetails(SKCanvas c)
     {
-        var navy = _l.Secondary;
+        var navy = look.Secondary;
         if (Back)
         {
             // the big square sailor collar is the tell-tale from behind
@@ -213,7 +213,7 @@ public sealed partial class FigurePainter
             using var w = Stroke(SKColors.White, 4, SKStrokeCap.Butt);
             c.DrawLine(-106, 206, -8, 300, w);
             c.DrawLine(106, 206, 8, 300, w);
-            DrawBow(c, new SKPoint(0, 290), 48, _l.Accent, tails: true);
+            DrawBow(c, new SKPoint(0, 290), 48, look.Accent, tails: true);
         }
     }
 
@@ -229,21 +229,21 @@ public sealed partial class FigurePainter
         collar.LineTo(74, 222);
         collar.LineTo(34, 172);
         collar.Close();
-        using (var f = Fill(Lighter(_l.Primary, 0.5f))) c.DrawPath(collar, f);
-        using (var s = Stroke(Alpha(Darker(_l.Primary, 0.5f), 0.7f), 3)) c.DrawPath(collar, s);
-        DrawBow(c, new SKPoint(0, 222), 40, _l.AccessoryColor == SKColors.White ? _l.Secondary : _l.Secondary, tails: true);
-        using var btn = Fill(Darker(_l.Primary, 0.2f));
+        using (var f = Fill(Lighter(look.Primary, 0.5f))) c.DrawPath(collar, f);
+        using (var s = Stroke(Alpha(Darker(look.Primary, 0.5f), 0.7f), 3)) c.DrawPath(collar, s);
+        DrawBow(c, new SKPoint(0, 222), 40, look.AccessoryColor == SKColors.White ? look.Secondary : look.Secondary, tails: true);
+        using var btn = Fill(Darker(look.Primary, 0.2f));
         for (int i = 0; i < 3; i++) c.DrawCircle(0, 290 + i * 60, 5, btn);
     }
 
     private void DrawHoodieDetails(SKCanvas c)
     {
-        var dark = Darker(_l.Primary, 0.25f);
+        var dark = Darker(look.Primary, 0.25f);
         if (Back)
         {
             using var hood = Smooth(new[] { Pt(-100, 184), Pt(100, 184), Pt(80, 300), Pt(0, 330), Pt(-80, 300) }, true, 0.8f);
-            using (var f = Fill(Darker(_l.Primary, 0.12f))) c.DrawPath(hood, f);
-            using (var s = Stroke(Alpha(Darker(_l.Primary, 0.5f), 0.8f), 3.5f)) c.DrawPath(hood, s);
+            using (var f = Fill(Darker(look.Primary, 0.12f))) c.DrawPath(hood, f);
+            using (var s = Stroke(Alpha(Darker(look.Primary, 0.5f), 0.8f), 3.5f)) c.DrawPath(hood, s);
         }
         else
         {
@@ -251,7 +251,7 @@ public sealed partial class FigurePainter
             hood.MoveTo(-90, 180);
             hood.QuadTo(0, 260, 90, 180);
             using (var s = Stroke(dark, 16)) c.DrawPath(hood, s);
-            using var str = Stroke(_l.Accent, 5);
+            using var str = Stroke(look.Accent, 5);
             c.DrawLine(-22, 222, -26, 320, str);
             c.DrawLine(22, 222, 26, 320, str);
             using var pocket = new SKPath();
@@ -259,7 +259,7 @@ public sealed partial class FigurePainter
             pocket.LineTo(-60, 470);
             pocket.LineTo(60, 470);
             pocket.LineTo(80, 560);
-            using var ps = Stroke(Alpha(Darker(_l.Primary, 0.45f), 0.8f), 4);
+            using var ps = Stroke(Alpha(Darker(look.Primary, 0.45f), 0.8f), 4);
             c.DrawPath(pocket, ps);
         }
         using var band = Fill(dark);
@@ -268,7 +268,7 @@ public sealed partial class FigurePainter
 
     private void DrawSweaterDetails(SKCanvas c, float bottom)
     {
-        var dark = Darker(_l.Primary, 0.2f);
+        var dark = Darker(look.Primary, 0.2f);
         using var rib = Fill(dark);
         c.DrawRoundRect(new SKRect(-132, bottom - 30, 132, bottom + 2), 6, 6, rib);
         if (!Back)
@@ -289,7 +289,7 @@ public sealed partial class FigurePainter
 
     private void DrawCoatDetails(SKCanvas c)
     {
-        var dark = Darker(_l.Primary, 0.3f);
+        var dark = Darker(look.Primary, 0.3f);
         if (Back)
         {
             using var seam = Stroke(Alpha(dark, 0.7f), 3);
@@ -301,13 +301,13 @@ public sealed partial class FigurePainter
         using var lap = new SKPath();
         lap.MoveTo(-36, 172); lap.LineTo(-96, 226); lap.LineTo(-30, 380); lap.LineTo(0, 250); lap.Close();
         lap.MoveTo(36, 172); lap.LineTo(96, 226); lap.LineTo(30, 380); lap.LineTo(0, 250); lap.Close();
-        using (var f = Fill(Lighter(_l.Primary, 0.1f))) c.DrawPath(lap, f);
+        using (var f = Fill(Lighter(look.Primary, 0.1f))) c.DrawPath(lap, f);
         using (var s = Stroke(Alpha(dark, 0.9f), 3.5f)) c.DrawPath(lap, s);
         using var scarf = new SKPath();
         scarf.MoveTo(-50, 176); scarf.QuadTo(0, 232, 50, 176);
-        using (var s = Stroke(_l.Accent, 26)) c.DrawPath(scarf, s);
-        using (var t = Fill(_l.Accent)) c.DrawRoundRect(new SKRect(16, 196, 52, 330), 10, 10, t);
-        using var btn = Fill(_l.Secondary);
+        using (var s = Stroke(look.Accent, 26)) c.DrawPath(scarf, s);
+        using (var t = Fill(look.Accent)) c.DrawRoundRect(new SKRect(16, 196, 52, 330), 10, 10, t);
+        using var btn = Fill(look.Secondary);
         for (int i = 0; i < 3; i++) { c.DrawCircle(-34, 420 + i * 80, 8, btn); c.DrawCircle(34, 420 + i * 80, 8, btn); }
     }
 
@@ -320,23 +320,23 @@ public sealed partial class FigurePainter
             if (p.Y > 600) outline[i] = new SKPoint(MathF.Sign(p.X) * 124, p.Y);
         }
         using var body = Smooth(outline, true, 0.6f);
-        FillGarment(c, body, _l.Primary, _l.Pattern);
+        FillGarment(c, body, look.Primary, look.Pattern);
         if (!Back)
         {
             using var v = new SKPath();
             v.MoveTo(-34, 174); v.LineTo(34, 420);
             v.MoveTo(34, 174); v.LineTo(-20, 300);
-            using var s = Stroke(Lighter(_l.Primary, 0.55f), 14, SKStrokeCap.Butt);
+            using var s = Stroke(Lighter(look.Primary, 0.55f), 14, SKStrokeCap.Butt);
             c.DrawPath(v, s);
-            using var hem = Stroke(Alpha(Darker(_l.Primary, 0.5f), 0.8f), 4);
+            using var hem = Stroke(Alpha(Darker(look.Primary, 0.5f), 0.8f), 4);
             c.DrawLine(30, 470, 46, 1330, hem);
         }
         using var obi = new SKPath();
         obi.AddRoundRect(new SKRect(-100, 392, 100, 486), 8, 8);
-        FillGarment(c, obi, _l.Secondary, Pattern.None);
-        using var cord = Stroke(_l.Accent, 6);
+        FillGarment(c, obi, look.Secondary, Pattern.None);
+        using var cord = Stroke(look.Accent, 6);
         c.DrawLine(-98, 440, 98, 440, cord);
-        if (Back) DrawBow(c, new SKPoint(0, 440), 120, _l.Secondary, tails: true);
+        if (Back) DrawBow(c, new SKPoint(0, 440), 120, look.Secondary, tails: true);
     }
 
     private void DrawJacket(SKCanvas c)
@@ -345,12 +345,12 @@ public sealed partial class FigurePainter
         using (var tr = new SKPath())
         {
             tr.MoveTo(-150, 560); tr.LineTo(150, 560); tr.LineTo(140, 1330); tr.LineTo(8, 1330); tr.LineTo(0, 760); tr.LineTo(-8, 1330); tr.LineTo(-140, 1330); tr.Close();
-            FillGarment(c, tr, Darker(_l.Secondary, 0.75f), Pattern.None);
+            FillGarment(c, tr, Darker(look.Secondary, 0.75f), Pattern.None);
         }
         var outline = TorsoOutline(700);
         using var body = Smooth(outline, true, 0.6f);
-        FillGarment(c, body, _l.Primary, Pattern.None);
-        var dark = Darker(_l.Primary, 0.4f);
+        FillGarment(c, body, look.Primary, Pattern.None);
+        var dark = Darker(look.Primary, 0.4f);
         if (Back)
         {
             using var seam = Stroke(Alpha(dark, 0.8f), 3.5f);
@@ -358,20 +358,20 @@ public sealed partial class FigurePainter
             using var yoke = new SKPath();
             yoke.MoveTo(-170, 250); yoke.QuadTo(0, 280, 170, 250);
             c.DrawPath(yoke, seam);
-            using var collar = Fill(Darker(_l.Primary, 0.15f));
+            using var collar = Fill(Darker(look.Primary, 0.15f));
             c.DrawRoundRect(new SKRect(-62, 160, 62, 198), 14, 14, collar);
             return;
         }
         using (var shirt = new SKPath())
         {
             shirt.MoveTo(-44, 170); shirt.LineTo(44, 170); shirt.LineTo(22, 700); shirt.LineTo(-22, 700); shirt.Close();
-            using var f = Fill(_l.Secondary);
+            using var f = Fill(look.Secondary);
             c.DrawPath(shirt, f);
         }
         using (var tie = new SKPath())
         {
             tie.MoveTo(-12, 196); tie.LineTo(12, 196); tie.LineTo(20, 440); tie.LineTo(0, 470); tie.LineTo(-20, 440); tie.Close();
-            using var f = Fill(_l.Accent);
+            using var f = Fill(look.Accent);
             c.DrawPath(tie, f);
         }
         using var lap = new SKPath();
@@ -381,7 +381,7 @@ public sealed partial class FigurePainter
         lap.LineTo(180, 700); lap.LineTo(190, 240); lap.Close();
         c.Save();
         c.ClipPath(body, SKClipOperation.Intersect, true);
-        using (var f = Fill(_l.Primary)) c.DrawPath(lap, f);
+        using (var f = Fill(look.Primary)) c.DrawPath(lap, f);
         using (var s = Stroke(Alpha(dark, 0.9f), 4)) c.DrawPath(lap, s);
         c.Restore();
         using var btn = Fill(dark);

@@ -4,12 +4,12 @@ using static Porami.ContentBuilder.Art.Shapes;
 
 namespace Porami.ContentBuilder.Art;
 
-/// <summary>The figure's the hair, behind and in front of the head, and from the back.</summary>
+/// <summary>The figure's hair, behind and in front of the head, and from the back.</summary>
 public sealed partial class FigurePainter
 {
     private enum Bangs { Zigzag, Blunt, Swept, Parted }
 
-    private Bangs BangsStyle => _l.GroupId switch
+    private Bangs BangsStyle => look.GroupId switch
     {
         "A" or "F" or "I" => Bangs.Swept,
         "C" or "D" or "H" or "L" => Bangs.Blunt,
@@ -18,7 +18,7 @@ public sealed partial class FigurePainter
     };
 
     private SKPaint HairPaint(float top, float bottom) =>
-        Linear(Pt(0, top), Pt(0, bottom), new[] { _l.HairColor, Mix(_l.HairColor, _hairShade, 0.35f), _hairShade }, new[] { 0f, 0.55f, 1f });
+        Linear(Pt(0, top), Pt(0, bottom), new[] { look.HairColor, Mix(look.HairColor, hairShade, 0.35f), hairShade }, new[] { 0f, 0.55f, 1f });
 
     private void FillHair(SKCanvas c, SKPath path, bool strands = true)
     {
@@ -28,8 +28,8 @@ public sealed partial class FigurePainter
         {
             c.Save();
             c.ClipPath(path, SKClipOperation.Intersect, true);
-            var rng = new Rng(_l.GroupId + b.Top + b.Left);
-            using var ln = Stroke(Alpha(_hairShade, 0.55f), 2.5f);
+            var rng = new Rng(look.GroupId + b.Top + b.Left);
+            using var ln = Stroke(Alpha(hairShade, 0.55f), 2.5f);
             for (int i = 0; i < 14; i++)
             {
                 float x = b.Left + rng.Range(0, b.Width);
@@ -40,7 +40,7 @@ public sealed partial class FigurePainter
             }
             c.Restore();
         }
-        using var st = Stroke(Alpha(Darker(_l.HairColor, 0.6f), 0.85f), 3.2f);
+        using var st = Stroke(Alpha(Darker(look.HairColor, 0.6f), 0.85f), 3.2f);
         c.DrawPath(path, st);
     }
 
@@ -54,7 +54,7 @@ public sealed partial class FigurePainter
         band.QuadTo(0, y - 20, width, y + 26);
         band.QuadTo(0, y + 4, -width, y + 26);
         band.Close();
-        using (var soft = Soft(Alpha(_hairLight, 0.7f), 3)) c.DrawPath(band, soft);
+        using (var soft = Soft(Alpha(hairLight, 0.7f), 3)) c.DrawPath(band, soft);
         using var arc = new SKPath();
         arc.MoveTo(-width * 0.55f, y + 14);
         arc.QuadTo(-width * 0.2f, y - 2, width * 0.1f, y + 2);
@@ -62,9 +62,9 @@ public sealed partial class FigurePainter
         c.Restore();
     }
 
-    private bool LongHair => _l.Hair is HairStyle.LongStraight or HairStyle.Wavy or HairStyle.HalfUp;
+    private bool LongHair => look.Hair is HairStyle.LongStraight or HairStyle.Wavy or HairStyle.HalfUp;
 
-    private float HairLength => _l.Hair switch
+    private float HairLength => look.Hair switch
     {
         HairStyle.LongStraight => 560,
         HairStyle.Wavy => 590,
@@ -108,13 +108,13 @@ public sealed partial class FigurePainter
     /// <summary>Hair that sits behind the body in the front view.</summary>
     private void DrawHairBehind(SKCanvas c)
     {
-        switch (_l.Hair)
+        switch (look.Hair)
         {
             case HairStyle.LongStraight:
             case HairStyle.HalfUp:
             case HairStyle.Wavy:
             {
-                using var mass = LongMass(_l.Hair == HairStyle.Wavy ? 140 : 124, HairLength, _l.Hair == HairStyle.Wavy);
+                using var mass = LongMass(look.Hair == HairStyle.Wavy ? 140 : 124, HairLength, look.Hair == HairStyle.Wavy);
                 FillHair(c, mass);
                 break;
             }
@@ -166,11 +166,11 @@ public sealed partial class FigurePainter
             using var bun = new SKPath();
             bun.AddCircle(s * 84, -112, 50);
             FillHair(c, bun, strands: false);
-            using var swirl = Stroke(Alpha(_hairShade, 0.7f), 3);
+            using var swirl = Stroke(Alpha(hairShade, 0.7f), 3);
             using var sw = new SKPath();
             sw.AddArc(new SKRect(s * 84 - 30, -142, s * 84 + 30, -82), 200, 220);
             c.DrawPath(sw, swirl);
-            using var hl = Stroke(Alpha(_hairLight, 0.8f), 7);
+            using var hl = Stroke(Alpha(hairLight, 0.8f), 7);
             using var a = new SKPath();
             a.AddArc(new SKRect(s * 84 - 38, -152, s * 84 + 38, -76), 210, 60);
             c.DrawPath(a, hl);
@@ -189,10 +189,10 @@ public sealed partial class FigurePainter
             using var seg = new SKPath();
             seg.AddOval(new SKRect(p.X - 30 + t * 8, p.Y - 32, p.X + 30 - t * 8, p.Y + 32));
             FillHair(c, seg, strands: false);
-            using var hl = Stroke(Alpha(_hairLight, 0.7f), 5);
+            using var hl = Stroke(Alpha(hairLight, 0.7f), 5);
             c.DrawLine(p.X - 10, p.Y - 14, p.X + 6, p.Y - 4, hl);
         }
-        using var tie = Fill(_l.Accent);
+        using var tie = Fill(look.Accent);
         c.DrawRoundRect(new SKRect(s * 118 - 20, 420, s * 118 + 20, 438), 6, 6, tie);
         using var tip = Smooth(new[] { Pt(s * 118 - 16, 436), Pt(s * 118 + 16, 436), Pt(s * 124, 490), Pt(s * 112, 496) }, true, 0.8f);
         FillHair(c, tip, strands: false);
@@ -203,9 +203,9 @@ public sealed partial class FigurePainter
     {
         // cap over the skull down to the temples, with the bangs as its lower edge
         var pts = new List<SKPoint>();
-        bool man = _l.Male;
+        bool man = look.Male;
         float side = man ? 104 : 106;
-        float sideLow = man ? -10 : (LongHair || _l.Hair == HairStyle.Bob ? 60 : 10);
+        float sideLow = man ? -10 : (LongHair || look.Hair == HairStyle.Bob ? 60 : 10);
         pts.Add(Pt(-side, sideLow));
         pts.Add(Pt(-side - 8, -60));
         pts.Add(Pt(-side + 20, -126));
@@ -236,21 +236,21 @@ public sealed partial class FigurePainter
         // shadow the bangs cast on the forehead
         c.Save();
         c.Translate(0, 10);
-        using (var sh = Soft(Alpha(_skinShade, 0.6f), 6)) c.DrawPath(cap, sh);
+        using (var sh = Soft(Alpha(skinShade, 0.6f), 6)) c.DrawPath(cap, sh);
         c.Restore();
         FillHair(c, cap);
         HairShine(c, cap, -104, 100);
 
-        if (man && _l.Hair == HairStyle.ManShort)
+        if (man && look.Hair == HairStyle.ManShort)
         {
-            using var spikes = Stroke(Alpha(_hairShade, 0.8f), 3);
+            using var spikes = Stroke(Alpha(hairShade, 0.8f), 3);
             for (int i = -3; i <= 3; i++) c.DrawLine(i * 24, -146, i * 28 + 6, -118, spikes);
         }
 
         // locks framing the face
-        if (LongHair || _l.Hair is HairStyle.Bob or HairStyle.TwinTails or HairStyle.Ponytail or HairStyle.Buns or HairStyle.SideBraid)
+        if (LongHair || look.Hair is HairStyle.Bob or HairStyle.TwinTails or HairStyle.Ponytail or HairStyle.Buns or HairStyle.SideBraid)
         {
-            float len = LongHair ? 250 : _l.Hair == HairStyle.Bob ? 130 : 90;
+            float len = LongHair ? 250 : look.Hair == HairStyle.Bob ? 130 : 90;
             for (int s = -1; s <= 1; s += 2)
             {
                 using var lock_ = Smooth(new[]
@@ -265,21 +265,21 @@ public sealed partial class FigurePainter
 
     private void DrawHairBackView(SKCanvas c)
     {
-        switch (_l.Hair)
+        switch (look.Hair)
         {
             case HairStyle.LongStraight:
             case HairStyle.Wavy:
             case HairStyle.HalfUp:
             {
-                using var mass = LongMass(_l.Hair == HairStyle.Wavy ? 142 : 126, HairLength, _l.Hair == HairStyle.Wavy);
+                using var mass = LongMass(look.Hair == HairStyle.Wavy ? 142 : 126, HairLength, look.Hair == HairStyle.Wavy);
                 FillHair(c, mass);
                 HairShine(c, mass, -96, 130);
-                if (_l.Hair == HairStyle.HalfUp) DrawBow(c, new SKPoint(0, -40), 60, _l.AccessoryColor == SKColors.White ? _l.Accent : _l.AccessoryColor);
+                if (look.Hair == HairStyle.HalfUp) DrawBow(c, new SKPoint(0, -40), 60, look.AccessoryColor == SKColors.White ? look.Accent : look.AccessoryColor);
                 return;
             }
         }
-        float nape = _l.Hair == HairStyle.Bob ? 150 : (_l.Male ? 64 : 84);
-        float wide = _l.Hair == HairStyle.Bob ? 128 : (_l.Male ? 110 : 108);
+        float nape = look.Hair == HairStyle.Bob ? 150 : (look.Male ? 64 : 84);
+        float wide = look.Hair == HairStyle.Bob ? 128 : (look.Male ? 110 : 108);
         var cap = new List<SKPoint>
         {
             Pt(0, -150), Pt(wide * 0.78f, -118), Pt(wide, -30), Pt(wide * 0.96f, nape * 0.6f), Pt(wide * 0.6f, nape),
@@ -287,22 +287,22 @@ public sealed partial class FigurePainter
             Pt(-wide * 0.96f, nape * 0.6f), Pt(-wide, -30), Pt(-wide * 0.78f, -118),
         };
         using var capPath = Smooth(cap, true, 0.8f);
-        if (_l.Hair == HairStyle.Buns) DrawBuns(c);
+        if (look.Hair == HairStyle.Buns) DrawBuns(c);
         FillHair(c, capPath);
         HairShine(c, capPath, -96, 110);
-        if (_l.Male)
+        if (look.Male)
         {
-            using var tex = Stroke(Alpha(_hairShade, 0.8f), 3);
+            using var tex = Stroke(Alpha(hairShade, 0.8f), 3);
             for (int i = -3; i <= 3; i++) c.DrawLine(i * 26, nape - 12, i * 28, nape - 40, tex);
         }
-        switch (_l.Hair)
+        switch (look.Hair)
         {
             case HairStyle.Ponytail:
             {
                 using var tail = PonyTail(front: false);
                 FillHair(c, tail);
                 HairShine(c, tail, 40, 60);
-                var tie = _l.Accessory == Accessory.Scrunchie ? _l.AccessoryColor : _l.Accent;
+                var tie = look.Accessory == Accessory.Scrunchie ? look.AccessoryColor : look.Accent;
                 using var f = Fill(tie);
                 c.DrawOval(new SKRect(-40, -76, 40, -40), f);
                 using var s = Stroke(Darker(tie, 0.35f), 3);
@@ -311,7 +311,7 @@ public sealed partial class FigurePainter
             }
             case HairStyle.TwinTails:
             {
-                using var part = Stroke(Alpha(_hairShade, 0.9f), 4);
+                using var part = Stroke(Alpha(hairShade, 0.9f), 4);
                 c.DrawLine(0, -146, 0, nape - 6, part);
                 for (int s = -1; s <= 1; s += 2)
                 {

@@ -4,7 +4,7 @@ using static Porami.ContentBuilder.Art.Shapes;
 
 namespace Porami.ContentBuilder.Art;
 
-/// <summary>The figure's what the figure holds.</summary>
+/// <summary>What the figure holds.</summary>
 public sealed partial class FigurePainter
 {
     private SKPoint PropCentre(List<Arm> arms)
@@ -24,10 +24,10 @@ public sealed partial class FigurePainter
                 using var body = new SKPath();
                 body.MoveTo(cup.Left, cup.Top); body.LineTo(cup.Right, cup.Top); body.LineTo(cup.Right - 8, cup.Bottom); body.LineTo(cup.Left + 8, cup.Bottom); body.Close();
                 using (var f = Linear(Pt(cup.Left, 0), Pt(cup.Right, 0), new[] { new SKColor(250, 248, 244), new SKColor(222, 214, 206) })) c.DrawPath(body, f);
-                using (var f = Fill(_l.Accent)) c.DrawRect(cup.Left + 5, cup.Top + 34, cup.Width - 10, 58, f);
-                using (var s = Stroke(Darker(_l.Accent, 0.3f), 3)) c.DrawPath(body, s);
-                using (var lid = Fill(Lighter(_l.Accent, 0.3f))) c.DrawRoundRect(new SKRect(cup.Left - 6, cup.Top - 14, cup.Right + 6, cup.Top + 4), 6, 6, lid);
-                using (var straw = Stroke(_l.Accent, 8)) c.DrawLine(at.X + 10, cup.Top - 12, at.X + 26, cup.Top - 62, straw);
+                using (var f = Fill(look.Accent)) c.DrawRect(cup.Left + 5, cup.Top + 34, cup.Width - 10, 58, f);
+                using (var s = Stroke(Darker(look.Accent, 0.3f), 3)) c.DrawPath(body, s);
+                using (var lid = Fill(Lighter(look.Accent, 0.3f))) c.DrawRoundRect(new SKRect(cup.Left - 6, cup.Top - 14, cup.Right + 6, cup.Top + 4), 6, 6, lid);
+                using (var straw = Stroke(look.Accent, 8)) c.DrawLine(at.X + 10, cup.Top - 12, at.X + 26, cup.Top - 62, straw);
                 using (var logo = HeartPath(Pt(at.X, cup.Top + 64), 12)) using (var f = Fill(SKColors.White)) c.DrawPath(logo, f);
                 break;
             }
@@ -35,22 +35,22 @@ public sealed partial class FigurePainter
             {
                 using var wrap = new SKPath();
                 wrap.MoveTo(at.X - 70, at.Y - 70); wrap.LineTo(at.X + 70, at.Y - 70); wrap.LineTo(at.X + 10, at.Y + 90); wrap.LineTo(at.X - 10, at.Y + 90); wrap.Close();
-                using (var f = Fill(Lighter(_l.Accent, 0.55f))) c.DrawPath(wrap, f);
-                using (var s = Stroke(Darker(_l.Accent, 0.2f), 3)) c.DrawPath(wrap, s);
-                var rng = new Rng(_l.Name("bouquet"));
-                SKColor[] cols = { _l.Accent, Lighter(_l.Accent, 0.4f), new(255, 255, 255), new(255, 200, 220) };
+                using (var f = Fill(Lighter(look.Accent, 0.55f))) c.DrawPath(wrap, f);
+                using (var s = Stroke(Darker(look.Accent, 0.2f), 3)) c.DrawPath(wrap, s);
+                var rng = new Rng(look.Name("bouquet"));
+                SKColor[] cols = { look.Accent, Lighter(look.Accent, 0.4f), new(255, 255, 255), new(255, 200, 220) };
                 for (int i = 0; i < 9; i++)
                     DrawFlower(c, Pt(at.X + rng.Range(-60, 60), at.Y - 80 + rng.Range(-40, 24)), rng.Range(20, 28), cols[i % cols.Length], new SKColor(255, 220, 90));
-                DrawBow(c, Pt(at.X, at.Y + 30), 46, _l.Secondary);
+                DrawBow(c, Pt(at.X, at.Y + 30), 46, look.Secondary);
                 break;
             }
             case Prop.Book:
             {
                 var r = new SKRect(at.X - 80, at.Y - 110, at.X + 80, at.Y + 20);
-                using (var f = Fill(Darker(_l.Accent, 0.1f))) c.DrawRoundRect(r, 6, 6, f);
+                using (var f = Fill(Darker(look.Accent, 0.1f))) c.DrawRoundRect(r, 6, 6, f);
                 using (var f = Fill(new SKColor(250, 245, 230))) c.DrawRect(r.Left + 4, r.Bottom - 10, r.Width - 8, 8, f);
-                using (var s = Stroke(Darker(_l.Accent, 0.45f), 3)) c.DrawRoundRect(r, 6, 6, s);
-                using (var t = Stroke(Lighter(_l.Accent, 0.6f), 4)) { c.DrawLine(r.Left + 30, r.Top + 34, r.Right - 30, r.Top + 34, t); c.DrawLine(r.Left + 40, r.Top + 52, r.Right - 40, r.Top + 52, t); }
+                using (var s = Stroke(Darker(look.Accent, 0.45f), 3)) c.DrawRoundRect(r, 6, 6, s);
+                using (var t = Stroke(Lighter(look.Accent, 0.6f), 4)) { c.DrawLine(r.Left + 30, r.Top + 34, r.Right - 30, r.Top + 34, t); c.DrawLine(r.Left + 40, r.Top + 52, r.Right - 40, r.Top + 52, t); }
                 break;
             }
             case Prop.IceCream:
@@ -73,7 +73,7 @@ public sealed partial class FigurePainter
             {
                 var r = new SKRect(at.X - 70, at.Y - 60, at.X + 70, at.Y + 30);
                 using (var f = Fill(new SKColor(60, 60, 70))) c.DrawRoundRect(r, 14, 14, f);
-                using (var f = Fill(_l.Accent)) c.DrawRect(r.Left, r.Top + 20, r.Width, 30, f);
+                using (var f = Fill(look.Accent)) c.DrawRect(r.Left, r.Top + 20, r.Width, 30, f);
                 using (var f = Fill(new SKColor(30, 30, 40))) c.DrawCircle(at.X, at.Y - 14, 30, f);
                 using (var f = Radial(Pt(at.X - 8, at.Y - 22), 26, new[] { new SKColor(120, 160, 220), new SKColor(20, 30, 60) })) c.DrawCircle(at.X, at.Y - 14, 22, f);
                 using (var f = Fill(Alpha(SKColors.White, 0.8f))) c.DrawCircle(at.X - 8, at.Y - 22, 5, f);
@@ -82,18 +82,18 @@ public sealed partial class FigurePainter
             case Prop.Gift:
             {
                 var r = new SKRect(at.X - 64, at.Y - 80, at.X + 64, at.Y + 30);
-                using (var f = Fill(_l.Accent)) c.DrawRoundRect(r, 6, 6, f);
+                using (var f = Fill(look.Accent)) c.DrawRoundRect(r, 6, 6, f);
                 using (var f = Fill(SKColors.White)) { c.DrawRect(at.X - 10, r.Top, 20, r.Height, f); c.DrawRect(r.Left, at.Y - 34, r.Width, 20, f); }
-                using (var s = Stroke(Darker(_l.Accent, 0.4f), 3)) c.DrawRoundRect(r, 6, 6, s);
+                using (var s = Stroke(Darker(look.Accent, 0.4f), 3)) c.DrawRoundRect(r, 6, 6, s);
                 DrawBow(c, Pt(at.X, r.Top - 6), 60, SKColors.White);
                 break;
             }
             case Prop.Fan:
             {
                 using (var h = Stroke(new SKColor(160, 110, 60), 10)) c.DrawLine(at.X, at.Y + 40, at.X + 10, at.Y - 40, h);
-                using (var f = Fill(Lighter(_l.Secondary, 0.5f))) c.DrawCircle(at.X + 14, at.Y - 100, 66, f);
-                DrawFlower(c, Pt(at.X + 14, at.Y - 100), 34, _l.Accent, SKColors.White);
-                using (var s = Stroke(Darker(_l.Secondary, 0.3f), 3)) c.DrawCircle(at.X + 14, at.Y - 100, 66, s);
+                using (var f = Fill(Lighter(look.Secondary, 0.5f))) c.DrawCircle(at.X + 14, at.Y - 100, 66, f);
+                DrawFlower(c, Pt(at.X + 14, at.Y - 100), 34, look.Accent, SKColors.White);
+                using (var s = Stroke(Darker(look.Secondary, 0.3f), 3)) c.DrawCircle(at.X + 14, at.Y - 100, 66, s);
                 break;
             }
             case Prop.Cat:
@@ -137,11 +137,11 @@ public sealed partial class FigurePainter
             canopy.QuadTo(x + r / ribs, top.Y + 80, x, top.Y + 120);
         }
         canopy.Close();
-        using (var f = Radial(Pt(top.X, top.Y - 40), r * 1.1f, new[] { Lighter(_l.Accent, 0.55f), _l.Accent, Darker(_l.Accent, 0.25f) })) c.DrawPath(canopy, f);
-        using (var s = Stroke(Darker(_l.Accent, 0.4f), 4)) c.DrawPath(canopy, s);
-        using var ribP = Stroke(Alpha(Darker(_l.Accent, 0.4f), 0.5f), 3);
+        using (var f = Radial(Pt(top.X, top.Y - 40), r * 1.1f, new[] { Lighter(look.Accent, 0.55f), look.Accent, Darker(look.Accent, 0.25f) })) c.DrawPath(canopy, f);
+        using (var s = Stroke(Darker(look.Accent, 0.4f), 4)) c.DrawPath(canopy, s);
+        using var ribP = Stroke(Alpha(Darker(look.Accent, 0.4f), 0.5f), 3);
         for (int i = 0; i <= ribs; i++) c.DrawLine(top.X, top.Y - 40, top.X - r + i * (2 * r / ribs), top.Y + 120, ribP);
-        using (var tip = Fill(Darker(_l.Accent, 0.4f))) c.DrawCircle(top.X, top.Y - 44, 8, tip);
+        using (var tip = Fill(Darker(look.Accent, 0.4f))) c.DrawCircle(top.X, top.Y - 44, 8, tip);
         c.Restore();
     }
 
@@ -167,7 +167,7 @@ public sealed partial class FigurePainter
         sp.QuadTo(hand.X + 80, (hand.Y + at.Y) / 2, at.X, at.Y + 80);
         c.DrawPath(sp, str);
         using var heart = HeartPath(at, 90);
-        using (var f = Radial(Pt(at.X - 30, at.Y - 40), 140, new[] { Lighter(_l.Accent, 0.5f), _l.Accent, Darker(_l.Accent, 0.3f) })) c.DrawPath(heart, f);
+        using (var f = Radial(Pt(at.X - 30, at.Y - 40), 140, new[] { Lighter(look.Accent, 0.5f), look.Accent, Darker(look.Accent, 0.3f) })) c.DrawPath(heart, f);
         using var hl = Fill(Alpha(SKColors.White, 0.55f));
         c.DrawOval(new SKRect(at.X - 60, at.Y - 50, at.X - 30, at.Y - 10), hl);
     }

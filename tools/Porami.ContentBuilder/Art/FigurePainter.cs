@@ -12,31 +12,31 @@ namespace Porami.ContentBuilder.Art;
 /// </summary>
 public sealed partial class FigurePainter
 {
-    private readonly ModelLook _l;
-    private readonly Pose _p;
-    private readonly SKColor _line;
-    private readonly SKColor _skinShade;
-    private readonly SKColor _hairShade;
-    private readonly SKColor _hairLight;
-    private readonly float _w;   // body width factor (men are broader)
+    private readonly ModelLook look;
+    private readonly Pose pose;
+    private readonly SKColor lineColor;
+    private readonly SKColor skinShade;
+    private readonly SKColor hairShade;
+    private readonly SKColor hairLight;
+    private readonly float widthFactor;   // body width factor (men are broader)
 
     public FigurePainter(ModelLook look, Pose pose)
     {
-        _l = look;
-        _p = pose;
-        _line = Mix(Darker(look.HairColor, 0.6f), new SKColor(70, 40, 40), 0.5f);
-        _skinShade = Mix(look.Skin, new SKColor(225, 140, 130), 0.35f);
-        _hairShade = Darker(look.HairColor, 0.38f);
-        _hairLight = Lighter(look.HairColor, 0.45f);
-        _w = look.Male ? 1.32f : 1f;
+        this.look = look;
+        this.pose = pose;
+        lineColor = Mix(Darker(look.HairColor, 0.6f), new SKColor(70, 40, 40), 0.5f);
+        skinShade = Mix(look.Skin, new SKColor(225, 140, 130), 0.35f);
+        hairShade = Darker(look.HairColor, 0.38f);
+        hairLight = Lighter(look.HairColor, 0.45f);
+        widthFactor = look.Male ? 1.32f : 1f;
     }
 
-    private bool Back => _p.View == View.Back;
+    private bool Back => pose.View == View.Back;
 
     public void Draw(SKCanvas c)
     {
         c.Save();
-        c.RotateDegrees(_p.Lean, 0, 700);
+        c.RotateDegrees(pose.Lean, 0, 700);
         if (Back) DrawBackView(c); else DrawFrontView(c);
         c.Restore();
     }
@@ -46,14 +46,14 @@ public sealed partial class FigurePainter
     private void DrawFrontView(SKCanvas c)
     {
         var arms = ArmLayout();
-        if (_p.Prop == Prop.Umbrella) DrawUmbrellaCanopy(c, arms);
-        if (_p.Prop == Prop.Balloon) DrawBalloon(c, arms);
+        if (pose.Prop == Prop.Umbrella) DrawUmbrellaCanopy(c, arms);
+        if (pose.Prop == Prop.Balloon) DrawBalloon(c, arms);
         WithHead(c, () => DrawHairBehind(c));
         DrawLegs(c);
         foreach (var a in arms) DrawArm(c, a, lowerOnly: false);
         DrawNeck(c);
         DrawTorso(c);
-        if (_l.Hair == HairStyle.SideBraid) WithHead(c, () => DrawSideBraid(c, front: true));
+        if (look.Hair == HairStyle.SideBraid) WithHead(c, () => DrawSideBraid(c, front: true));
         foreach (var a in arms.Where(a => !a.OverProp)) DrawArm(c, a, lowerOnly: true);
         WithHead(c, () =>
         {
@@ -61,16 +61,16 @@ public sealed partial class FigurePainter
             DrawHairFront(c);
             DrawAccessoryFront(c);
         });
-        if (_p.Prop is { } prop && prop != Prop.Umbrella && prop != Prop.Balloon) DrawProp(c, prop, arms);
+        if (pose.Prop is { } prop && prop != Prop.Umbrella && prop != Prop.Balloon) DrawProp(c, prop, arms);
         foreach (var a in arms.Where(a => a.OverProp)) DrawArm(c, a, lowerOnly: true);
-        if (_p.Arms == ArmPose.HeartHands) DrawHandHeart(c);
-        if (_p.Prop == Prop.Umbrella) DrawUmbrellaHandle(c, arms);
+        if (pose.Arms == ArmPose.HeartHands) DrawHandHeart(c);
+        if (pose.Prop == Prop.Umbrella) DrawUmbrellaHandle(c, arms);
     }
 
     private void DrawBackView(SKCanvas c)
     {
         var arms = ArmLayout();
-        if (_l.Hair == HairStyle.SideBraid) WithHead(c, () => DrawSideBraid(c, front: false));
+        if (look.Hair == HairStyle.SideBraid) WithHead(c, () => DrawSideBraid(c, front: false));
         DrawLegs(c);
         foreach (var a in arms) DrawArm(c, a, lowerOnly: false);
         DrawNeck(c);
@@ -87,7 +87,7 @@ public sealed partial class FigurePainter
     private void WithHead(SKCanvas c, Action draw)
     {
         c.Save();
-        c.RotateDegrees(_p.HeadTilt, 0, 150);
+        c.RotateDegrees(pose.HeadTilt, 0, 150);
         draw();
         c.Restore();
     }

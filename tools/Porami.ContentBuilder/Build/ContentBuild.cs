@@ -44,7 +44,7 @@ public static class ContentBuild
 
         // 1. seed database (and, with a studio, its photo rows)
         string dataDir = InstallData(o.OutDir);
-        string dbPath = Path.Combine(dataDir, SeedDatabaseBuilder.DB_FILE_NAME);
+        string dbPath = Path.Combine(dataDir, SeedDatabaseBuilder.DbFileName);
         Stage(o, "data", Hash(tool, sources, studioPrint), new[] { dbPath }, run, skipped, () =>
         {
             SeedDatabaseBuilder.Build(o.DataDbDir, dataDir);

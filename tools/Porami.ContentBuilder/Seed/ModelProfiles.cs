@@ -8,14 +8,14 @@ namespace Porami.ContentBuilder.Seed;
 /// </summary>
 public static class ModelProfiles
 {
-    public const string FILE_NAME = "profiles.txt";
-    public const int QUESTIONS_PER_MODEL = 16;
+    public const string FileName = "profiles.txt";
+    public const int QuestionsPerModel = 16;
 
     static readonly string[] Fields =
         { "key", "name", "reading", "nickname", "age", "birthday", "height", "bloodType", "hobby", "favorites", "message" };
 
     /// <summary>The twelve profiles, in list order (A to L).</summary>
-    public static IReadOnlyList<ModelProfile> Load(string dataDbDir) => Parse(File.ReadAllText(Path.Combine(dataDbDir, FILE_NAME)));
+    public static IReadOnlyList<ModelProfile> Load(string dataDbDir) => Parse(File.ReadAllText(Path.Combine(dataDbDir, FileName)));
 
     public static IReadOnlyList<ModelProfile> Parse(string text)
     {
@@ -60,13 +60,13 @@ public static class ModelProfiles
             int age = Number(fields["age"], line, id, "age");
             int height = Number(fields["height"], line, id, "height");
             var entries = new List<QuizEntry>();
-            for (int n = 0; n < QUESTIONS_PER_MODEL; n++)
+            for (int n = 0; n < QuestionsPerModel; n++)
             {
                 if (!quiz.TryGetValue(n, out var q)) throw Error(line, $"[{id}] has no question q{n}");
                 entries.Add(new QuizEntry(n, q.parts[0], Shown(q.parts[1], fields, q.line), Breaks(q.parts[2]), Breaks(q.parts[3])));
             }
-            if (quiz.Keys.Any(n => n >= QUESTIONS_PER_MODEL))
-                throw Error(line, $"[{id}] has questions beyond q{QUESTIONS_PER_MODEL - 1}");
+            if (quiz.Keys.Any(n => n >= QuestionsPerModel))
+                throw Error(line, $"[{id}] has questions beyond q{QuestionsPerModel - 1}");
             profiles.Add(new ModelProfile(id, fields["key"], fields["name"], fields["reading"], fields["nickname"], age,
                 fields["birthday"], height, fields["bloodType"], fields["hobby"], fields["favorites"],
                 fields["message"].Replace("\\n", "\n"), entries) { ListIndex = profiles.Count });
@@ -94,5 +94,5 @@ public static class ModelProfiles
     static int Number(string text, int line, string id, string field) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) ? v : throw Error(line, $"[{id}] {field} is not a number: {text}");
 
-    static FormatException Error(int line, string message) => new($"{FILE_NAME} line {line}: {message}");
+    static FormatException Error(int line, string message) => new($"{FileName} line {line}: {message}");
 }
