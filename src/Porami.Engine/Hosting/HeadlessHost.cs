@@ -73,35 +73,31 @@ public sealed class HeadlessHost
     public TimeSpan OutsideWorkLimit { get; set; } = TimeSpan.FromSeconds(60);
 
     /// <summary>
-    /// Runs frames until the condition holds. Fails with what it was waiting for when it does not within
-    /// maxFrames; returns true otherwise, so <c>Assert.True(host.RunUntil(...))</c> reads as before.
+    /// Runs frames until the condition holds, letting the work that routines wait for on other threads
+    /// (downloads, file reads) finish between frames: game time does not run on while a download is in
+    /// flight, so the number of frames a step takes does not depend on how fast the machine is. Fails with
+    /// what it was waiting for when the condition does not hold within maxFrames; returns true otherwise, so
+    /// <c>Assert.True(host.RunUntil(...))</c> reads as before.
     /// </summary>
-    /// <exception cref="WaitTimedOutException">The condition did not hold within maxFrames.</exception>
+    /// <exception cref="WaitTimedOutException">The condition did not hold within maxFrames, or outside work did not finish within <see cref="OutsideWorkLimit"/>.</exception>
     public bool RunUntil(Func<bool> condition, int maxFrames = 3000, [CallerArgumentExpression(nameof(condition))] string waitingFor = "")
-        => Wait(condition, maxFrames, waitingFor, outsideWork: null);
+        => Wait(condition, maxFrames, waitingFor, outsideWork: []);
 
     /// <summary>Like <see cref="RunUntil"/>, but gives up quietly: false when the condition did not hold within maxFrames.</summary>
     public bool TryRunUntil(Func<bool> condition, int maxFrames = 3000)
     {
         for (int i = 0; i < maxFrames; i++)
         {
+            SettleOutsideWork();
             if (condition()) return true;
             RunFrame();
         }
+        SettleOutsideWork();
         return condition();
     }
 
     public bool RunUntilScene(string scene, int maxFrames = 3000)
-        => Wait(() => Engine.ActiveSceneName == scene, maxFrames, $"scene {scene} (still in {{scene}})", outsideWork: null);
-
-    /// <summary>
-    /// Runs frames until the condition holds, letting the work that routines wait for on other threads
-    /// (downloads, file reads) finish between frames: game time does not run on while a download is in
-    /// flight, so the number of frames a step takes does not depend on how fast the machine is.
-    /// </summary>
-    /// <exception cref="WaitTimedOutException">The condition did not hold within maxFrames, or outside work did not finish within <see cref="OutsideWorkLimit"/>.</exception>
-    public bool RunUntilSettled(Func<bool> condition, int maxFrames = 3000, [CallerArgumentExpression(nameof(condition))] string waitingFor = "")
-        => Wait(condition, maxFrames, waitingFor, outsideWork: []);
+        => Wait(() => Engine.ActiveSceneName == scene, maxFrames, $"scene {scene} (still in {{scene}})", outsideWork: []);
 
     /// <summary>Runs frames until the operation (a download, a read, a task) is done, letting outside work finish between frames.</summary>
     /// <exception cref="WaitTimedOutException">It was not done within maxFrames or <see cref="OutsideWorkLimit"/>.</exception>
@@ -128,15 +124,15 @@ public sealed class HeadlessHost
         }
     }
 
-    bool Wait(Func<bool> condition, int maxFrames, string waitingFor, IPendingOperation[]? outsideWork)
+    bool Wait(Func<bool> condition, int maxFrames, string waitingFor, IPendingOperation[] outsideWork)
     {
         for (int i = 0; i < maxFrames; i++)
         {
-            if (outsideWork != null) SettleOutsideWork(outsideWork);
+            SettleOutsideWork(outsideWork);
             if (condition()) return true;
             RunFrame();
         }
-        if (outsideWork != null) SettleOutsideWork(outsideWork);
+        SettleOutsideWork(outsideWork);
         if (condition()) return true;
         string what = waitingFor.Replace("{scene}", Engine.ActiveSceneName);
         throw new WaitTimedOutException($"waited {maxFrames} frames ({maxFrames * FrameTime:0.##} s of game time) for {what}; "

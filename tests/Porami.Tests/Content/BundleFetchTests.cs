@@ -57,7 +57,7 @@ public sealed class BundleFetchTests : IAsyncLifetime
     }
 
     static void RunUntilDone(EngineFixture f, Fetcher fetcher) =>
-        f.Host.RunUntilSettled(() => fetcher.Routine is { IsDone: true }, waitingFor: "the fetch routine to end");
+        f.Host.RunUntil(() => fetcher.Routine is { IsDone: true }, waitingFor: "the fetch routine to end");
 
     [Fact]
     public void AFetchStartedBeforeTheCacheIsReadyWaitsFrameByFrameThenLoadsAndUnloads()

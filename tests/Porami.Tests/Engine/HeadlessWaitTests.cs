@@ -65,7 +65,7 @@ public class HeadlessWaitTests
         f.Host.RunFrame();
         job.FinishSoon(150);
         // However long the job takes in real time, the routine resumes in the frame after it is done.
-        f.Host.RunUntilSettled(() => w.ResumedInFrame >= 0, 10);
+        f.Host.RunUntil(() => w.ResumedInFrame >= 0, 10);
         Assert.Equal(2, w.ResumedInFrame);
         Assert.Equal(2 / 30.0, w.ResumedAt, 6);
     }
@@ -91,7 +91,7 @@ public class HeadlessWaitTests
         using var __ = f;
         f.Host.OutsideWorkLimit = TimeSpan.FromMilliseconds(50);
         f.Host.RunFrame();
-        var e = Assert.Throws<WaitTimedOutException>(() => f.Host.RunUntilSettled(() => false, 100));
+        var e = Assert.Throws<WaitTimedOutException>(() => f.Host.RunUntil(() => false, 100));
         Assert.Contains("the outside job", e.Message);
         Assert.Equal(1, f.Host.Frames);
         Assert.Contains(job, f.Engine.AwaitedOutsideWork);

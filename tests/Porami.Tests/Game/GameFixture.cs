@@ -57,7 +57,7 @@ public sealed class GameFixture : IDisposable
     /// the test with the condition when it does not hold in time; true otherwise.
     /// </summary>
     public bool RunUntilReal(Func<bool> condition, double seconds = 60, [CallerArgumentExpression(nameof(condition))] string waitingFor = "")
-        => Host.RunUntilSettled(condition, (int)Math.Ceiling(seconds / Host.FrameTime), waitingFor);
+        => Host.RunUntil(condition, (int)Math.Ceiling(seconds / Host.FrameTime), waitingFor);
 
     /// <summary>Lets a scene change's fade run to its end (at most its two halves of frames).</summary>
     public void LetFadeFinish()

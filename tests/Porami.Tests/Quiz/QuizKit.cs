@@ -30,13 +30,9 @@ public sealed class QuizKit : IDisposable
     public QuizKit Model(string groupId = "A", int enjoyment = 35, int playCount = 1, string directoryName = "Osmira", string nickName = "みらりん")
     {
         var box = Box;
-        box.groupID = groupId;
-        box.groupType = "normal";
-        box.directoryName = directoryName;
+        box.Choose(new ChosenCandidate(box.selectedNumber, groupId, "normal", enjoyment, 0, directoryName));
         box.nickName = nickName;
-        box.enjoyment = enjoyment;
         box.playCount = playCount;
-        box.gender = 0;
         box.modelSprite = Photo(groupId + "_n_return");
         DataBox.bgSprite = Photo(groupId + "_n_backGround");
         return this;

@@ -38,9 +38,7 @@ static class ClearTestKit
         Sprite? turned = null, Sprite? background = null)
     {
         var box = SingleInstance.Live(DataBox.instance) ?? throw new InvalidOperationException("no play state");
-        box.groupID = groupId;
-        box.groupType = groupType;
-        box.gender = gender;
+        box.Choose(new ChosenCandidate(box.selectedNumber, groupId, groupType, box.enjoyment, gender, box.directoryName));
         box.playCount = playCount;
         box.modelSprite = turned ?? Picture(new Color(0.9f, 0.6f, 0.7f), "turned");
         DataBox.bgSprite = background ?? Picture(new Color(0.5f, 0.7f, 0.9f), "background");

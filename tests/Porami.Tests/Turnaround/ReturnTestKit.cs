@@ -47,12 +47,8 @@ sealed class ReturnGame : IDisposable
             r.Prefetch(BundleAddress.MainPhoto, BundleAddress.MainGame);
             g.Engine.Prefs.SetInt(ReturnTutorial.PREF_KEY, tutorialSeen ? 1 : 0);
             var box = SingleInstance.Live(DataBox.instance) ?? throw new InvalidOperationException("no play state");
-            box.groupID = groupId;
-            box.groupType = groupType;
-            box.gender = gender;
-            box.enjoyment = enjoyment;
+            box.Choose(new ChosenCandidate(selectedNumber, groupId, groupType, enjoyment, gender, box.directoryName));
             box.playCount = playCount;
-            box.selectedNumber = selectedNumber;
             if (gender == 0) SetStoredEnjoyment(groupId, enjoyment);
             g.Host.FrameTime = frameTime;
             g.Engine.LoadScene(RETURN);
