@@ -187,7 +187,7 @@ public class QuizResultSceneTests
         kit.Host.Press(nameof(QuizResult.ButtonToCollection));
         Assert.True(DataBox.instance!.resultFlg);
         kit.Game.RunUntilScene(COLLECTION_1, 60);
-        kit.Host.RunFrames(15);
+        kit.Game.LetFadeFinish();
         var page = kit.Find<Porami.Game.Collection.Collection_1>();
         Assert.Equal("A", page.groupID);
         Assert.Equal(16, page.slots.Count);
