@@ -81,7 +81,7 @@ public sealed class HeadlessHost
     /// </summary>
     /// <exception cref="WaitTimedOutException">The condition did not hold within maxFrames, or outside work did not finish within <see cref="OutsideWorkLimit"/>.</exception>
     public bool RunUntil(Func<bool> condition, int maxFrames = 3000, [CallerArgumentExpression(nameof(condition))] string waitingFor = "")
-        => Wait(condition, maxFrames, waitingFor, outsideWork: []);
+        => Wait(condition, maxFrames, () => waitingFor, outsideWork: []);
 
     /// <summary>Like <see cref="RunUntil"/>, but gives up quietly: false when the condition did not hold within maxFrames.</summary>
     public bool TryRunUntil(Func<bool> condition, int maxFrames = 3000)
@@ -97,12 +97,12 @@ public sealed class HeadlessHost
     }
 
     public bool RunUntilScene(string scene, int maxFrames = 3000)
-        => Wait(() => Engine.ActiveSceneName == scene, maxFrames, $"scene {scene} (still in {{scene}})", outsideWork: []);
+        => Wait(() => Engine.ActiveSceneName == scene, maxFrames, () => $"scene {scene} (still in {Engine.ActiveSceneName})", outsideWork: []);
 
     /// <summary>Runs frames until the operation (a download, a read, a task) is done, letting outside work finish between frames.</summary>
     /// <exception cref="WaitTimedOutException">It was not done within maxFrames or <see cref="OutsideWorkLimit"/>.</exception>
     public void RunUntilDone(IPendingOperation operation, int maxFrames = 3000, [CallerArgumentExpression(nameof(operation))] string waitingFor = "")
-        => Wait(() => operation.IsDone, maxFrames, waitingFor, outsideWork: [operation]);
+        => Wait(() => operation.IsDone, maxFrames, () => waitingFor, outsideWork: [operation]);
 
     /// <summary>Runs frames until the task has finished, letting outside work finish between frames.</summary>
     public void RunUntilDone(Task task, int maxFrames = 3000, [CallerArgumentExpression(nameof(task))] string waitingFor = "")
@@ -124,7 +124,7 @@ public sealed class HeadlessHost
         }
     }
 
-    bool Wait(Func<bool> condition, int maxFrames, string waitingFor, IPendingOperation[] outsideWork)
+    bool Wait(Func<bool> condition, int maxFrames, Func<string> waitingFor, IPendingOperation[] outsideWork)
     {
         for (int i = 0; i < maxFrames; i++)
         {
@@ -134,8 +134,7 @@ public sealed class HeadlessHost
         }
         SettleOutsideWork(outsideWork);
         if (condition()) return true;
-        string what = waitingFor.Replace("{scene}", Engine.ActiveSceneName);
-        throw new WaitTimedOutException($"waited {maxFrames} frames ({maxFrames * FrameTime:0.##} s of game time) for {what}; "
+        throw new WaitTimedOutException($"waited {maxFrames} frames ({maxFrames * FrameTime:0.##} s of game time) for {waitingFor()}; "
                                         + $"the active scene is {Engine.ActiveSceneName}");
     }
 
