@@ -39,7 +39,7 @@ public sealed class ServerCommandLine
         var r = Command.Parse(args, Literal);
         var c = new ServerCommandLine();
         if (r.GetResult(Command.Options.OfType<HelpOption>().Single()) is { Implicit: false }) { c.Help = true; return c; }
-        if (r.Errors.Count > 0) throw new ArgumentException(string.Join("; ", r.Errors.Select(e => e.Message).Distinct()));
+        if (r.Errors.Count > 0) throw new ArgumentException(string.Join("; ", r.Errors.Select(e => e.Message.TrimEnd('.')).Distinct()));
         if (r.GetResult(RootOption) is { Implicit: false }) c.Root = r.GetValue(RootOption)!;
         if (r.GetResult(UrlsOption) is { Implicit: false }) c.Urls = r.GetValue(UrlsOption)!;
         if (r.GetResult(AnalyticsLogOption) is { Implicit: false }) c.AnalyticsLog = r.GetValue(AnalyticsLogOption)!;

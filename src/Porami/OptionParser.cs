@@ -37,7 +37,7 @@ public sealed class OptionParser<TTarget>
     {
         var result = root.Parse(args, Literal);
         if (result.GetResult(help) is { Implicit: false }) return true;
-        if (result.Errors.Count > 0) throw new ArgumentException(string.Join("; ", result.Errors.Select(e => e.Message).Distinct()));
+        if (result.Errors.Count > 0) throw new ArgumentException(string.Join("; ", result.Errors.Select(e => e.Message.TrimEnd('.')).Distinct()));
         foreach (var b in bindings) b.ApplyTo(result, target);
         if (check?.Invoke(target) is string problem) throw new ArgumentException(problem);
         return false;
