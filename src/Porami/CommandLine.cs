@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Porami.Engine.Platform;
 
@@ -26,78 +28,96 @@ public sealed class CommandLine
     public float? MeasureSeconds;
     public bool Stats;
 
-    public const string Usage = """
-        porami [options]
-          --window WxH         window size in pixels (default: as the last run left it, else 540x960)
-          --fullscreen         start full screen (keys: F11 or Alt+Enter full screen, F12 screenshot)
-          --no-vsync           draw as fast as possible (benchmarks)
-          --seed N             seed every random draw, so a run can be repeated
-          --script FILE        drive the game from a script (see README)
-          --headless           with --script: run without a window (screenshots drawn in software)
-          --data-dir DIR       keep all of the player's files (database, preferences, cache) under DIR
-          --platform NAME      report a phone: android or iphone (default: this computer)
-          --font FILE          draw text with this font file instead of the system's Japanese font
-          --content-url URL    use this content server instead of the embedded one
-          --analytics-url URL  send screen views here (default: the content server's /collect)
-          --content-root DIR   folder the embedded content server serves (default: build/content)
-          --install DIR        installed data and resources (default: build/install)
-          --dev                show the developer tools
-          --measure SECONDS    print the title's frame rate (no frame cap, no vsync) and quit
-          --stats              start the embedded content server only and open its statistics page
-        """;
+    // One entry per option: how it reads and which field it sets. A field keeps its default unless the
+    // option is given.
+    static readonly OptionBinding<CommandLine>[] Bindings =
+    [
+        OptionBinding<CommandLine>.Value(new Option<(int Width, int Height)>("--window")
+            { Description = "window size in pixels (default: as the last run left it, else 540x960)", HelpName = "WxH", CustomParser = ParseWindow },
+            (c, v) => { (c.Width, c.Height) = v; c.WindowGiven = true; }),
+        OptionBinding<CommandLine>.Flag("--fullscreen", "start full screen (keys: F11 or Alt+Enter full screen, F12 screenshot)", c => c.Fullscreen = c.WindowGiven = true),
+        OptionBinding<CommandLine>.Flag("--no-vsync", "draw as fast as possible (benchmarks)", c => c.Vsync = false),
+        OptionBinding<CommandLine>.Value(new Option<int>("--seed")
+            { Description = "seed every random draw, so a run can be repeated", HelpName = "N", CustomParser = r => ParseInvariant(r, int.Parse) },
+            (c, v) => c.Seed = v),
+        OptionBinding<CommandLine>.Text("--script", "FILE", "drive the game from a script (see README)", (c, v) => c.Script = v),
+        OptionBinding<CommandLine>.Flag("--headless", "with --script: run without a window (screenshots drawn in software)", c => c.Headless = true),
+        OptionBinding<CommandLine>.Text("--data-dir", "DIR", "keep all of the player's files (database, preferences, cache) under DIR", (c, v) => c.DataDir = v),
+        OptionBinding<CommandLine>.Value(new Option<PlatformKind>("--platform")
+            { Description = "report a phone: android or iphone (default: this computer)", HelpName = "NAME", CustomParser = ParsePlatform },
+            (c, v) => c.Platform = v),
+        OptionBinding<CommandLine>.Text("--font", "FILE", "draw text with this font file instead of the system's Japanese font", (c, v) => c.FontFile = v),
+        OptionBinding<CommandLine>.Value(new Option<string>("--content-url")
+            { Description = "use this content server instead of the embedded one", HelpName = "URL", CustomParser = ParseAddress },
+            (c, v) => c.ContentUrl = v),
+        OptionBinding<CommandLine>.Text("--analytics-url", "URL", "send screen views here (default: the content server's /collect)", (c, v) => c.AnalyticsUrl = v),
+        OptionBinding<CommandLine>.Text("--content-root", "DIR", "folder the embedded content server serves (default: build/content)", (c, v) => c.ContentRoot = v),
+        OptionBinding<CommandLine>.Text("--install", "DIR", "installed data and resources (default: build/install)", (c, v) => c.InstallDir = v),
+        OptionBinding<CommandLine>.Flag("--dev", "show the developer tools", c => c.Developer = true),
+        OptionBinding<CommandLine>.Value(new Option<float>("--measure")
+            { Description = "print the title's frame rate (no frame cap, no vsync) and quit", HelpName = "SECONDS", CustomParser = r => ParseInvariant(r, float.Parse) },
+            (c, v) => { c.MeasureSeconds = v; c.Vsync = false; }),
+        OptionBinding<CommandLine>.Flag("--stats", "start the embedded content server only and open its statistics page", c => c.Stats = true),
+    ];
 
+    static readonly OptionParser<CommandLine> Parser = new("porami", "Porami, a portrait photo game.", Bindings, Check);
+
+    /// <summary>The options and what they mean, as --help prints them.</summary>
+    public static string Usage => Parser.Usage;
+
+    /// <summary>Reads the options; an unknown, incomplete or malformed one throws <see cref="ArgumentException"/> naming it.</summary>
     public static CommandLine Parse(string[] args)
     {
         var c = new CommandLine();
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{a} needs a value");
-            switch (a)
-            {
-                case "--window":
-                {
-                    var v = Next();
-                    var parts = v.ToLowerInvariant().Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out c.Width) || !int.TryParse(parts[1], out c.Height) || c.Width < 64 || c.Height < 64)
-                        throw new ArgumentException($"--window wants WIDTHxHEIGHT, got '{v}'");
-                    c.WindowGiven = true;
-                    break;
-                }
-                case "--fullscreen": c.Fullscreen = c.WindowGiven = true; break;
-                case "--no-vsync": c.Vsync = false; break;
-                case "--seed": c.Seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--script": c.Script = Next(); break;
-                case "--headless": c.Headless = true; break;
-                case "--data-dir": c.DataDir = Next(); break;
-                case "--platform":
-                    c.Platform = Next().ToLowerInvariant() switch
-                    {
-                        "android" => PlatformKind.Android,
-                        "iphone" or "ios" => PlatformKind.IPhone,
-                        "linux" => PlatformKind.Linux,
-                        "windows" => PlatformKind.Windows,
-                        "macos" => PlatformKind.MacOS,
-                        var p => throw new ArgumentException($"unknown platform '{p}' (android, iphone)"),
-                    };
-                    break;
-                case "--font": c.FontFile = Next(); break;
-                case "--content-url": c.ContentUrl = Next(); break;
-                case "--analytics-url": c.AnalyticsUrl = Next(); break;
-                case "--content-root": c.ContentRoot = Next(); break;
-                case "--install": c.InstallDir = Next(); break;
-                case "--dev": c.Developer = true; break;
-                case "--measure":
-                    c.MeasureSeconds = float.Parse(Next(), CultureInfo.InvariantCulture);
-                    c.Vsync = false;
-                    break;
-                case "--stats": c.Stats = true; break;
-                case "-h" or "--help": c.Help = true; break;
-                default: throw new ArgumentException($"unknown option '{a}'");
-            }
-        }
-        if (c.Headless && c.Script == null) throw new ArgumentException("--headless needs --script");
-        if (c.ContentUrl != null && !Uri.TryCreate(c.ContentUrl, UriKind.Absolute, out _)) throw new ArgumentException($"--content-url '{c.ContentUrl}' is not an address");
+        c.Help = Parser.Parse(args, c);
         return c;
+    }
+
+    static string? Check(CommandLine c) => c.Headless && c.Script == null ? "--headless needs --script" : null;
+
+    static (int, int) ParseWindow(ArgumentResult r)
+    {
+        string v = r.Tokens.Single().Value;
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h) && w >= 64 && h >= 64)
+            return (w, h);
+        r.AddError($"--window wants WIDTHxHEIGHT, got '{v}'");
+        return default;
+    }
+
+    static PlatformKind ParsePlatform(ArgumentResult r)
+    {
+        string v = r.Tokens.Single().Value;
+        switch (v.ToLowerInvariant())
+        {
+            case "android": return PlatformKind.Android;
+            case "iphone" or "ios": return PlatformKind.IPhone;
+            case "linux": return PlatformKind.Linux;
+            case "windows": return PlatformKind.Windows;
+            case "macos": return PlatformKind.MacOS;
+            default: r.AddError($"unknown platform '{v}' (android, iphone)"); return default;
+        }
+    }
+
+    static string? ParseAddress(ArgumentResult r)
+    {
+        string v = r.Tokens.Single().Value;
+        if (Uri.TryCreate(v, UriKind.Absolute, out _)) return v;
+        r.AddError($"--content-url '{v}' is not an address");
+        return null;
+    }
+
+    // Numbers read the same whatever the machine's language.
+    static T ParseInvariant<T>(ArgumentResult r, Func<string, IFormatProvider, T> parse)
+    {
+        string v = r.Tokens.Single().Value;
+        try { return parse(v, CultureInfo.InvariantCulture); }
+        catch (Exception e) when (e is FormatException or OverflowException)
+        {
+            var option = (r.Parent as OptionResult)?.Option.Name ?? "option";
+            r.AddError($"{option} wants a number, got '{v}'");
+            return default!;
+        }
     }
 }

@@ -89,9 +89,10 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => Voice != 0 && Engine.Audio.IsPlaying(this);
 
+    protected internal override void OnAttached() => Voice = Engine.Audio.Register(this);
+
     protected internal override void Awake()
     {
-        Voice = Engine.Audio.Register(this);
         if (PlayOnAwake) Play();
     }
 

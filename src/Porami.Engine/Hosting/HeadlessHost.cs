@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Porami.Engine.Rendering;
 
 namespace Porami.Engine.Hosting;
@@ -67,18 +68,84 @@ public sealed class HeadlessHost
         RunFrames(frames);
     }
 
-    /// <summary>Runs frames until the condition holds; false if it did not within maxFrames.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 3000)
+    /// <summary>
+    /// The longest the host waits, in real time, for outside work to finish between two frames before it
+    /// fails the run: a safety net for a stalled download, not a pace. Game time stands still meanwhile.
+    /// </summary>
+    public TimeSpan OutsideWorkLimit { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// Runs frames until the condition holds, letting the work that routines wait for on other threads
+    /// (downloads, file reads) finish between frames: game time does not run on while a download is in
+    /// flight, so the number of frames a step takes does not depend on how fast the machine is. Fails with
+    /// what it was waiting for when the condition does not hold within maxFrames; returns true otherwise, so
+    /// <c>Assert.True(host.RunUntil(...))</c> reads as before.
+    /// </summary>
+    /// <exception cref="WaitTimedOutException">The condition did not hold within maxFrames, or outside work did not finish within <see cref="OutsideWorkLimit"/>.</exception>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 3000, [CallerArgumentExpression(nameof(condition))] string waitingFor = "")
+        => Wait(condition, maxFrames, () => waitingFor, outsideWork: []);
+
+    /// <summary>Like <see cref="RunUntil"/>, but gives up quietly: false when the condition did not hold within maxFrames.</summary>
+    public bool TryRunUntil(Func<bool> condition, int maxFrames = 3000)
     {
         for (int i = 0; i < maxFrames; i++)
         {
+            SettleOutsideWork();
             if (condition()) return true;
             RunFrame();
         }
+        SettleOutsideWork();
         return condition();
     }
 
-    public bool RunUntilScene(string scene, int maxFrames = 3000) => RunUntil(() => Engine.ActiveSceneName == scene, maxFrames);
+    public bool RunUntilScene(string scene, int maxFrames = 3000)
+        => Wait(() => Engine.ActiveSceneName == scene, maxFrames, () => $"scene {scene} (still in {Engine.ActiveSceneName})", outsideWork: []);
+
+    /// <summary>Runs frames until the operation (a download, a read, a task) is done, letting outside work finish between frames.</summary>
+    /// <exception cref="WaitTimedOutException">It was not done within maxFrames or <see cref="OutsideWorkLimit"/>.</exception>
+    public void RunUntilDone(IPendingOperation operation, int maxFrames = 3000, [CallerArgumentExpression(nameof(operation))] string waitingFor = "")
+        => Wait(() => operation.IsDone, maxFrames, () => waitingFor, outsideWork: [operation]);
+
+    /// <summary>Runs frames until the task has finished, letting outside work finish between frames.</summary>
+    public void RunUntilDone(Task task, int maxFrames = 3000, [CallerArgumentExpression(nameof(task))] string waitingFor = "")
+        => RunUntilDone(new TaskOperation(task, waitingFor), maxFrames, waitingFor);
+
+    /// <summary>Blocks until the outside work that routines (or the given operations) wait for has finished, without running a frame.</summary>
+    /// <exception cref="WaitTimedOutException">Some of it did not finish within <see cref="OutsideWorkLimit"/>.</exception>
+    public void SettleOutsideWork(params IPendingOperation[] also)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var spin = new SpinWait();
+        while (true)
+        {
+            var pending = Engine.AwaitedOutsideWork.Concat(also.Where(op => !op.IsDone)).Distinct().ToList();
+            if (pending.Count == 0) return;
+            if (clock.Elapsed > OutsideWorkLimit)
+                throw new WaitTimedOutException($"outside work did not finish within {OutsideWorkLimit.TotalSeconds:0.#} s: {string.Join(", ", pending.Select(Describe))}");
+            spin.SpinOnce(sleep1Threshold: 20);
+        }
+    }
+
+    bool Wait(Func<bool> condition, int maxFrames, Func<string> waitingFor, IPendingOperation[] outsideWork)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            SettleOutsideWork(outsideWork);
+            if (condition()) return true;
+            RunFrame();
+        }
+        SettleOutsideWork(outsideWork);
+        if (condition()) return true;
+        throw new WaitTimedOutException($"waited {maxFrames} frames ({maxFrames * FrameTime:0.##} s of game time) for {waitingFor()}; "
+                                        + $"the active scene is {Engine.ActiveSceneName}");
+    }
+
+    static string Describe(IPendingOperation op) => op switch
+    {
+        Content.BundleDownload d => "download of " + d.Address,
+        Platform.UrlRequest u => "read of " + u.Url,
+        _ => op.ToString() ?? op.GetType().Name,
+    };
 
     /// <summary>Runs the attached script to its end; true when it reached quit.</summary>
     public bool RunScript(ScriptRunner script, int maxFrames = 200000)

@@ -1,9 +1,11 @@
 namespace Porami.Engine;
 
 /// <summary>
-/// Behaviour attached to a node. Lifecycle: <see cref="Awake"/> when added, <see cref="Start"/> before
-/// its first frame, then <see cref="Update"/>, <see cref="LateUpdate"/> and <see cref="OnGui"/> every frame
-/// while its node is active, and <see cref="OnDestroy"/> once. Components do no work in constructors.
+/// Behaviour attached to a node. Lifecycle: <see cref="OnAttached"/> inside AddComponent; <see cref="Awake"/>
+/// once the scene build that added it has returned (so it sees every field the build set, and the whole
+/// scene), or at once for a component added outside a scene build; <see cref="Start"/> before its first
+/// frame; then <see cref="Update"/>, <see cref="LateUpdate"/> and <see cref="OnGui"/> every frame while its
+/// node is active, and <see cref="OnDestroy"/> once. Components do no work in constructors.
 /// </summary>
 public abstract class Component
 {
@@ -26,6 +28,14 @@ public abstract class Component
 
     internal void Attach(Node owner) => node = owner;
 
+    /// <summary>
+    /// Per-frame order among the live components: lower first, equal ones in the order they were added.
+    /// Components whose frames must run in a given order say so here rather than by the order they are added.
+    /// </summary>
+    public virtual int UpdateOrder => 0;
+
+    /// <summary>What the component's node must have as soon as it is added (a layout rect, a voice); no game logic.</summary>
+    protected internal virtual void OnAttached() { }
     protected internal virtual void Awake() { }
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }

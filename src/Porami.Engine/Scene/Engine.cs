@@ -5,10 +5,12 @@ namespace Porami.Engine;
 /// frame with the frame's duration and input; the engine never reads a real clock.
 ///
 /// Order inside one frame:
-/// 1. the clock advances; a scene load requested earlier takes effect (old scene destroyed, new one built);
+/// 1. the clock advances; a scene load requested earlier takes effect (old scene destroyed, new one built,
+///    then Awake of everything the build added, in the order added);
 /// 2. input is taken (touches, Back key) and press handlers of on-screen controls run;
 /// 3. Start of every component not yet started (also those added by another Start, in the order added);
-/// 4. Update of every live component, in the order added; components added here start next frame;
+/// 4. Update of every live component, by <see cref="Component.UpdateOrder"/> and then in the order added;
+///    components added here start next frame;
 /// 5. routines waiting for a frame, seconds, an operation or another routine resume, oldest first;
 /// 6. LateUpdate; particles advance;
 /// 7. the frame is drawn (world, canvases by sort order, then the overlay pass OnGui);
@@ -24,6 +26,8 @@ public sealed partial class Engine
     readonly List<Node> destroyAtEnd = new();
     readonly List<(Node node, double at)> destroyLater = new();
     string? pendingScene;
+    // Components the scene build in progress has added, awoken once it returns.
+    List<Component>? building;
 
     public Engine(EngineServices services)
     {
@@ -146,9 +150,30 @@ public sealed partial class Engine
         components.Add(c);
         pendingStart.Add(c);
         if (c is UI.UIRect rect) c.Node.Rect = rect;
+        try { c.OnAttached(); }
+        catch (Exception ex) { Log.Error($"set-up of {c.GetType().Name} on '{c.Node.Name}' failed", ex); }
+        if (building != null) building.Add(c);
+        else Awaken(c);
+    }
+
+    void Awaken(Component c)
+    {
+        if (c.Awoken || c.IsDestroyed) return;
         c.Awoken = true;
         try { c.Awake(); }
         catch (Exception ex) { Log.Error($"Awake of {c.GetType().Name} on '{c.Node.Name}' failed", ex); }
+    }
+
+    /// <summary>Runs a scene build, then Awake of what it added, in the order added; what an Awake adds awakes at once.</summary>
+    void Build(string name)
+    {
+        var added = building = new List<Component>();
+        try { Scenes.Get(name)(this); }
+        finally
+        {
+            building = null;
+            foreach (var c in added) Awaken(c);
+        }
     }
 
     // ---------------------------------------------------------------- scenes
@@ -202,7 +227,7 @@ public sealed partial class Engine
         foreach (var r in routines) if (r.Owner.IsDestroyed) r.Stop();
         ActiveSceneName = name;
         Log.Info("scene: " + name);
-        Scenes.Get(name)(this);
+        Build(name);
         SceneLoaded?.Invoke(name);
     }
 
@@ -225,6 +250,14 @@ public sealed partial class Engine
 
     /// <summary>Routines that have not ended yet (for tests and the developer screen).</summary>
     public IEnumerable<Routine> RunningRoutines => routines.Where(r => !r.IsDone);
+
+    /// <summary>
+    /// Work outside the frame (downloads, reads on other threads) that a running routine is waiting for and
+    /// that has not finished: what a host that runs faster than real time must let finish.
+    /// </summary>
+    public IEnumerable<IPendingOperation> AwaitedOutsideWork =>
+        routines.Where(r => !r.IsDone).Select(r => r.waiting).OfType<Wait.OperationWait>()
+            .Select(w => w.Operation).Where(op => op is not Routine && !op.IsDone).Distinct();
 
     void RunRoutines(bool endOfFrame)
     {
@@ -252,10 +285,10 @@ public sealed partial class Engine
         Renderer.DispatchPointer(Input);
 
         RunStarts();
-        foreach (var c in components.ToArray())
+        foreach (var c in InUpdateOrder())
             if (c.Alive && c.Started && c.Enabled && c.Node.ActiveInHierarchy) Guard(c, c.Update, "Update");
         RunRoutines(false);
-        foreach (var c in components.ToArray())
+        foreach (var c in InUpdateOrder())
             if (c.Alive && c.Started && c.Enabled && c.Node.ActiveInHierarchy) Guard(c, c.LateUpdate, "LateUpdate");
         Audio.Update(this);
 
@@ -289,6 +322,14 @@ public sealed partial class Engine
         Input.TakeBack();
         try { top.OnBack!(); }
         catch (Exception ex) { Log.Error($"Back on the panel '{top.Node.Name}' failed", ex); }
+    }
+
+    Component[] InUpdateOrder()
+    {
+        var all = components.ToArray();
+        foreach (var c in all)
+            if (c.UpdateOrder != 0) return all.OrderBy(x => x.UpdateOrder).ToArray(); // stable: ties keep the order added
+        return all;
     }
 
     void RunStarts()

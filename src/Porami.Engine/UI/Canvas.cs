@@ -32,7 +32,7 @@ public sealed class Canvas : Component
     /// <summary>The canvas size in canvas units for the current screen.</summary>
     public Vector2 Size => new(Engine.ScreenWidth / ScaleFactor, Engine.ScreenHeight / ScaleFactor);
 
-    protected internal override void Awake()
+    protected internal override void OnAttached()
     {
         var rect = Node.GetComponent<UIRect>() ?? Node.AddComponent<UIRect>();
         rect.Size = Size;

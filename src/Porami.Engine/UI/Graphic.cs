@@ -15,7 +15,7 @@ public abstract class Graphic : Component, IUiDrawable
 
     public UIRect Rect => Node.Rect ?? Node.AddComponent<UIRect>();
 
-    protected internal override void Awake()
+    protected internal override void OnAttached()
     {
         if (Node.Rect == null) Node.AddComponent<UIRect>();
     }

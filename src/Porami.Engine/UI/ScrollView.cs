@@ -37,7 +37,7 @@ public sealed class ScrollView : DragHandler
         set { if (Content != null) Content.Transform.LocalPosition = new Vector3(Limit(value), Content.Transform.LocalPosition.Z); }
     }
 
-    protected internal override void Awake()
+    protected internal override void OnAttached()
     {
         if (Node.Rect == null) Node.AddComponent<UIRect>();
         // The view catches drags anywhere in its rect, also between its items.

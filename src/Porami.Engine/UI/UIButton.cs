@@ -30,7 +30,7 @@ public sealed class UIButton : Component
 
     public bool IsBoundTo(string handlerName) => handlers.Any(h => h.name == handlerName);
 
-    protected internal override void Awake()
+    protected internal override void OnAttached()
     {
         if (Node.Rect == null) Node.AddComponent<UIRect>();
     }

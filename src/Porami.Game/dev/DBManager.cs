@@ -176,15 +176,7 @@ public sealed class DBManager : Component
             box = SingleInstance.Live(DataBox.instance);
         }
         if (box == null) { Status("プレイ状態を作れません"); return; }
-        WriteCandidate(box, m);
-        var collection = SingleInstance.Live(CollectionData.instance);
-        var sql = Sql;
-        if (collection != null && sql != null)
-        {
-            collection.enjoyment = m.Enjoyment;
-            collection.groupID = m.GroupId;
-            foreach (var row in sql.modelNameDB(m.GroupId, "normal")) collection.modelName = row.GetString("name");
-        }
+        WriteCandidate(box, m, SingleInstance.Live(CollectionData.instance), Sql);
         leaving = true;
         Status($"{m.GroupId} {m.GroupType} でReturnを開始します");
         FadeManager.Instance(Engine)?.LoadLevel(RETURN, 0.4f);
@@ -192,14 +184,9 @@ public sealed class DBManager : Component
 
     /// <summary>The candidate as slot 0 of the selection: the fields the confirmation writes. The draw is left
     /// open, so the selection after this turn-around draws five candidates of its own.</summary>
-    public static void WriteCandidate(DataBox box, DevDatabase.ModelRow m)
+    public static void WriteCandidate(DataBox box, DevDatabase.ModelRow m, CollectionData? collection = null, SQLManager? sql = null)
     {
-        box.canvasNumber = box.selectedNumber = 0;
-        box.groupID = m.GroupId;
-        box.groupType = m.GroupType;
-        box.enjoyment = m.Enjoyment;
-        box.gender = m.Gender;
-        box.directoryName = m.Name;
+        box.Choose(new ChosenCandidate(0, m.GroupId, m.GroupType, m.Enjoyment, m.Gender, m.Name), collection, sql);
         box.setBackPhotoGroupId(0, m.GroupId);
         box.setBackPhotoGroupType(0, m.GroupType);
         box.setBackPhotoEnjoyment(0, m.Enjoyment);

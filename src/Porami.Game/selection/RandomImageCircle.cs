@@ -27,6 +27,9 @@ public sealed class RandomImageCircle : Component
     public int[] enjoyment = new int[5];
     public int[] gender = new int[5];
     public string[] directoryName = { "", "", "", "", "" };
+
+    /// <summary>The candidate in slot i (0..4) of the draw.</summary>
+    public ChosenCandidate Candidate(int i) => new(i, photoGroupId[i], photoGroupType[i], enjoyment[i], gender[i], directoryName[i]);
     public Node? gameInfo;
     public Node? selectButton;
     public Vector3 SBOriginSize;

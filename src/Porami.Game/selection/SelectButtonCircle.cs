@@ -85,28 +85,8 @@ public sealed class SelectButtonCircle : Component
 
         GoogleAnalytics.Report("Game_" + draw.directoryName[index]);
 
-        box.setCanvasNumber(index);
-        box.setSelectedNumber(index);
-        box.setGroupID(draw.photoGroupId[index]);
-        box.setGroupType(draw.photoGroupType[index]);
-        box.setEnjoyment(draw.enjoyment[index]);
-        box.setGender(draw.gender[index]);
-        box.setDirectoryName(draw.directoryName[index]);
+        dataTable = box.Choose(draw.Candidate(index), SingleInstance.Live(CollectionData.instance), SingleInstance.Live(SQLManager.instance));
         box.randomOff();
-
-        var collection = SingleInstance.Live(CollectionData.instance);
-        var sql = SingleInstance.Live(SQLManager.instance);
-        if (sql != null)
-        {
-            dataTable = sql.modelNameDB(draw.photoGroupId[index], "normal");
-            foreach (var row in dataTable)
-                if (collection != null) collection.setmodelName(row.GetString("name"));
-        }
-        if (collection != null)
-        {
-            collection.setenjoyment(draw.enjoyment[index]);
-            collection.setgroupID(draw.photoGroupId[index]);
-        }
 
         isLoadStart = true;
         sphereSpeaker?.EndSphereSound();

@@ -106,6 +106,28 @@ public sealed class DataBox : Component
         switch (i) { case 0: setPhotoPlayed(); break; case 1: setPhoto1Played(); break; case 2: setPhoto2Played(); break; case 3: setPhoto3Played(); break; case 4: setPhoto4Played(); break; }
     }
 
+    /// <summary>
+    /// Makes the candidate the model of the coming turn-around: its slot and model in the play state and,
+    /// when there is one, the model in the collection state (her key name read from the database).
+    /// </summary>
+    /// <returns>The rows of the name query, when a database was given.</returns>
+    public QueryResult? Choose(ChosenCandidate candidate, CollectionData? collection = null, SQLManager? sql = null)
+    {
+        setCanvasNumber(candidate.Slot);
+        setSelectedNumber(candidate.Slot);
+        setGroupID(candidate.GroupId);
+        setGroupType(candidate.GroupType);
+        setEnjoyment(candidate.Enjoyment);
+        setGender(candidate.Gender);
+        setDirectoryName(candidate.DirectoryName);
+        var names = sql?.modelNameDB(candidate.GroupId, "normal");
+        if (collection == null) return names;
+        foreach (var row in names ?? Enumerable.Empty<QueryRow>()) collection.setmodelName(row.GetString("name"));
+        collection.setenjoyment(candidate.Enjoyment);
+        collection.setgroupID(candidate.GroupId);
+        return names;
+    }
+
     /// <summary>Resets the play state in place; unlike a fresh one it leaves flgRandom false.</summary>
     public void DataInit()
     {

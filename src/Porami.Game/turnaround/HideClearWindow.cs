@@ -26,27 +26,21 @@ public sealed class HideClearWindow : Component
     public const float FADE_SPEED = 7;
     public bool windowOpenComp;
 
-    bool sizesTaken;
-
-    // The sizes are taken as the scene is made: the clear window hides the next button as soon as it is
-    // created, and a size taken later would bring the button back at scale zero.
-    protected override void Awake() => TakeSizes();
-
-    protected override void Start()
+    // The sizes are taken as the scene wakes, before the clear window (added after this) hides the next
+    // button: a size taken later would bring the button back at scale zero.
+    protected override void Awake()
     {
-        TakeSizes();
-        windowRenderer = clearWindow?.GetComponent<Graphic>();
-        buttonRenderer = nextButton?.GetComponent<Graphic>();
-        textRenderer = nicknameText?.GetComponent<Graphic>();
-    }
-
-    void TakeSizes()
-    {
-        if (sizesTaken || clearWindow == null || nextButton == null || nicknameText == null) return;
+        if (clearWindow == null || nextButton == null || nicknameText == null) return;
         windowOriginalSize = clearWindow.Transform.LocalScale;
         buttonOriginalSize = nextButton.Transform.LocalScale;
         textOriginalSize = nicknameText.Transform.LocalScale;
-        sizesTaken = true;
+    }
+
+    protected override void Start()
+    {
+        windowRenderer = clearWindow?.GetComponent<Graphic>();
+        buttonRenderer = nextButton?.GetComponent<Graphic>();
+        textRenderer = nicknameText?.GetComponent<Graphic>();
     }
 
     public void HideWindow()

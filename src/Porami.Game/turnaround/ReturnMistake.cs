@@ -16,6 +16,8 @@ namespace Porami.Game.Turnaround;
 /// </summary>
 public sealed class ReturnMistake : Component
 {
+    public override int UpdateOrder => ReturnUpdateOrder.MISTAKE;
+
     public Node? tapAreaObj, remainingAreaObj;
     public Image? remainingArea;
     public ReturnTapArea? returnTapArea;

@@ -78,6 +78,8 @@ public sealed class ReturnFrameFollow : Component
 /// </summary>
 public sealed class ReturnPressSurface : Component
 {
+    public override int UpdateOrder => ReturnUpdateOrder.PRESS_SURFACE;
+
     public Node? tapArea;
     public Node? missSurface;
     public ReturnTapArea? returnTapArea;
@@ -217,7 +219,7 @@ public sealed class ReturnScene : IGameScene
         var missBurst = ReturnParticles.MissTemplate(e);
         var sparkles = ReturnParticleController.Create(e, photoReturn);
 
-        // ---- components, in the order their frames must run
+        // ---- the per-frame components (their frame order: ReturnUpdateOrder)
         var mistake = e.CreateNode("ReturnMistake").AddComponent<ReturnMistake>();
         mistake.tapAreaObj = tapImage.Node;
         mistake.remainingAreaObj = remaining.Node;

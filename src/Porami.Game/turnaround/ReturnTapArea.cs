@@ -15,6 +15,8 @@ namespace Porami.Game.Turnaround;
 /// </summary>
 public sealed class ReturnTapArea : Component
 {
+    public override int UpdateOrder => ReturnUpdateOrder.TAP_AREA;
+
     public Node? returnPhoto;
     public PhotoReturn? photoReturn;
     public Node? backButton;

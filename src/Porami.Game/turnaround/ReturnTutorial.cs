@@ -11,6 +11,8 @@ namespace Porami.Game.Turnaround;
 /// </summary>
 public sealed class ReturnTutorial : Component
 {
+    public override int UpdateOrder => ReturnUpdateOrder.TUTORIAL;
+
     public const string PREF_KEY = "tutorial";
 
     public Graphic? textRenderer;

@@ -68,7 +68,8 @@ public sealed class CollectionListKit : IDisposable
         return new RectF(left, top, MathF.Abs(pts[1].X - pts[0].X), MathF.Abs(pts[1].Y - pts[0].Y));
     }
 
-    public void Shot(string name) => Assert.True(Engine.Services.CaptureScreen!("/tmp/collist-" + name + ".png"));
+    /// <summary>A checked screenshot of the model list (see <see cref="Screenshot"/>).</summary>
+    public string Shot(string name) => Screenshot.Take(Engine, "collist-" + name, ConstValue.COLLECTION_LIST);
 
     public void Dispose() => Game.Dispose();
 }

@@ -97,12 +97,12 @@ public class CollectionListTests
 
         kit.Game.RunUntilScene(COLLECTION_1, 60);
         Assert.Equal("C", kit.Data.groupID);
-        kit.Host.RunFrames(12);
+        kit.Game.LetFadeFinish();
 
         // The way back from her page leads to the list, which takes a press again.
         kit.Host.Press(nameof(Porami.Game.Shell.Button.BackCollectionList));
         kit.Game.RunUntilScene(COLLECTION_LIST, 60);
-        kit.Host.RunFrames(12);
+        kit.Game.LetFadeFinish();
         Assert.True(ScrollController.available);
         kit.Host.Press("List4");
         Assert.Equal(("D", 45), (kit.Data.groupID, kit.Data.enjoyment));
@@ -179,10 +179,10 @@ public class CollectionListTests
         g.Host.RunFrames(30);
         g.Host.Press(nameof(Porami.Game.Shell.Button.PhotoSelectBackButton));
         g.RunUntilScene(TITLE, 120);
-        g.Host.RunFrames(15);
+        g.LetFadeFinish();
         g.Host.Press(nameof(Title.CollectionStart));
         g.RunUntilScene(COLLECTION_LIST, 60);
-        g.Host.RunFrames(12);
+        g.LetFadeFinish();
         Assert.NotNull(g.Engine.FindObjectOfType<ScrollController>());
         g.Host.Press("List5");
         g.RunUntilScene(COLLECTION_1, 60);

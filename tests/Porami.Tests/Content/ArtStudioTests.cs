@@ -8,13 +8,13 @@ namespace Porami.Tests.Content;
 
 public sealed class ArtStudioTests : IDisposable
 {
-    private readonly string _studio = ArtTestKit.TempDir("studio");
-    private readonly string _out = ArtTestKit.TempDir("studio-out");
+    private readonly string studioDir = ArtTestKit.TempDir("studio");
+    private readonly string outDir = ArtTestKit.TempDir("studio-out");
 
     public void Dispose()
     {
-        try { Directory.Delete(_studio, true); } catch (IOException) { }
-        try { Directory.Delete(_out, true); } catch (IOException) { }
+        try { Directory.Delete(studioDir, true); } catch (IOException) { }
+        try { Directory.Delete(outDir, true); } catch (IOException) { }
     }
 
     private void Photo(string name, int w, int h, SKColor colour, SKEncodedImageFormat format = SKEncodedImageFormat.Jpeg)
@@ -22,12 +22,12 @@ public sealed class ArtStudioTests : IDisposable
         using var bmp = new SKBitmap(w, h);
         bmp.Erase(colour);
         using var data = bmp.Encode(format, 90);
-        string path = Path.Combine(_studio, name);
+        string path = Path.Combine(studioDir, name);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, data.ToArray());
     }
 
-    private void Manifest(string json) => File.WriteAllText(Path.Combine(_studio, StudioManifest.FileName), json);
+    private void Manifest(string json) => File.WriteAllText(Path.Combine(studioDir, StudioManifest.FileName), json);
 
     [Fact]
     public void Two_photographs_become_bundles_and_photo_rows()
@@ -44,9 +44,9 @@ public sealed class ArtStudioTests : IDisposable
           ]
         }
         """);
-        var report = ArtTestKit.Build(_out, studio: _studio);
+        var report = ArtTestKit.Build(outDir, studio: studioDir);
 
-        using (var conn = new SqliteConnection($"Data Source={Path.Combine(ContentBuild.InstallData(_out), "photo.db")};Pooling=False"))
+        using (var conn = new SqliteConnection($"Data Source={Path.Combine(ContentBuild.InstallData(outDir), "photo.db")};Pooling=False"))
         {
             conn.Open();
             using var cmd = conn.CreateCommand();
@@ -56,21 +56,21 @@ public sealed class ArtStudioTests : IDisposable
             while (r.Read()) rows.Add($"{r.GetString(0)}|{r.GetString(1)}|{r.GetString(2)}|{r.GetString(3)}|{r.GetInt32(4)}|{r.GetString(5)}");
             Assert.Equal(new[] { "A_n_back|A|normal|back|0|A_n_back_s", "A_n_circle|A|normal|circle|0|A_n_circle_s" }, rows);
         }
-        string sql = File.ReadAllText(Path.Combine(_out, "studio", "photoTable.sql"));
+        string sql = File.ReadAllText(Path.Combine(outDir, "studio", "photoTable.sql"));
         Assert.Contains("'A_n_back'", sql);
         Assert.Contains("'A_n_circle'", sql);
 
-        var main = Bundle.Open(ContentBuild.BundlePath(_out, "Android", "mainphoto"));
-        var circle = Bundle.Open(ContentBuild.BundlePath(_out, "Android", "circle"));
-        var collection = Bundle.Open(ContentBuild.BundlePath(_out, "Android", "collection"));
+        var main = Bundle.Open(ContentBuild.BundlePath(outDir, "Android", "mainphoto"));
+        var circle = Bundle.Open(ContentBuild.BundlePath(outDir, "Android", "circle"));
+        var collection = Bundle.Open(ContentBuild.BundlePath(outDir, "Android", "collection"));
         try
         {
             Assert.Equal(new[] { "A_n_back" }, main.Names.ToArray());
             Assert.Equal(new[] { "A_n_circle" }, circle.Names.ToArray());
             Assert.Equal(new[] { "A_n_back_s", "A_n_circle_s" }, collection.Names.Order().ToArray());
             // the studio's bytes are packed as they are
-            Assert.Equal(File.ReadAllBytes(Path.Combine(_studio, "shots", "back.jpg")), main.LoadImageBytes("A_n_back"));
-            Assert.Equal(File.ReadAllBytes(Path.Combine(_studio, "shots", "circle_thumb.png")), collection.LoadImageBytes("A_n_circle_s"));
+            Assert.Equal(File.ReadAllBytes(Path.Combine(studioDir, "shots", "back.jpg")), main.LoadImageBytes("A_n_back"));
+            Assert.Equal(File.ReadAllBytes(Path.Combine(studioDir, "shots", "circle_thumb.png")), collection.LoadImageBytes("A_n_circle_s"));
             // a thumbnail made when none was given
             using var thumb = SKBitmap.Decode(collection.LoadImageBytes("A_n_back_s"));
             Assert.Equal(240, thumb.Width);
@@ -90,8 +90,8 @@ public sealed class ArtStudioTests : IDisposable
     {
         Photo("huge.jpg", 4200, 6000, SKColors.Pink);
         Manifest("""{ "photos": [ { "group": "B", "variant": "special", "type": "front", "file": "huge.jpg" } ] }""");
-        ArtTestKit.Build(_out, studio: _studio);
-        var size = ArtTestKit.Size(Path.Combine(ContentBuild.ImagesDir(_out), "mainphoto", "B_s_front.jpg"));
+        ArtTestKit.Build(outDir, studio: studioDir);
+        var size = ArtTestKit.Size(Path.Combine(ContentBuild.ImagesDir(outDir), "mainphoto", "B_s_front.jpg"));
         Assert.True(size.W <= 2048 && size.H <= 2048, $"{size.W}x{size.H}");
     }
 
@@ -100,7 +100,7 @@ public sealed class ArtStudioTests : IDisposable
     {
         Photo("back.jpg", 300, 500, SKColors.Teal);
         Manifest("""{ "generateMissing": true, "photos": [ { "group": "L", "variant": "normal", "type": "back", "file": "back.jpg" } ] }""");
-        var manifest = StudioManifest.Load(_studio);
+        var manifest = StudioManifest.Load(studioDir);
         var rows = manifest.Rows();
         Assert.Equal(PhotoCatalog.Canonical().Select(r => r.PhotoName), rows.Select(r => r.PhotoName));
     }
@@ -130,19 +130,19 @@ public sealed class ArtStudioTests : IDisposable
     public void A_bad_manifest_is_refused_with_a_clear_message(string json, string expected)
     {
         Photo("ok.jpg", 64, 64, SKColors.Blue);
-        File.WriteAllText(Path.Combine(_studio, "notes.txt"), "not a picture");
-        File.WriteAllText(Path.Combine(Path.GetDirectoryName(_studio)!, "outside.jpg"), "x");
+        File.WriteAllText(Path.Combine(studioDir, "notes.txt"), "not a picture");
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(studioDir)!, "outside.jpg"), "x");
         Manifest(json);
-        var ex = Assert.Throws<StudioManifestException>(() => ArtTestKit.Build(_out, studio: _studio));
+        var ex = Assert.Throws<StudioManifestException>(() => ArtTestKit.Build(outDir, studio: studioDir));
         Assert.Contains(expected, ex.Message);
         // nothing half-built is left looking finished
-        Assert.False(File.Exists(ContentBuild.BundlePath(_out, "Android", "mainphoto")));
+        Assert.False(File.Exists(ContentBuild.BundlePath(outDir, "Android", "mainphoto")));
     }
 
     [Fact]
     public void A_studio_folder_without_a_manifest_is_refused()
     {
-        var ex = Assert.Throws<StudioManifestException>(() => StudioManifest.Load(_studio));
+        var ex = Assert.Throws<StudioManifestException>(() => StudioManifest.Load(studioDir));
         Assert.Contains("no manifest.json", ex.Message);
     }
 
@@ -155,7 +155,7 @@ public sealed class ArtStudioTests : IDisposable
         Console.SetError(err);
         try
         {
-            int code = Porami.ContentBuilder.Program.Main(new[] { "--out", _out, "--data", ArtTestKit.DataDb, "--studio", _studio });
+            int code = Porami.ContentBuilder.Program.Main(new[] { "--out", outDir, "--data", ArtTestKit.DataDb, "--studio", studioDir });
             Assert.Equal(2, code);
         }
         finally

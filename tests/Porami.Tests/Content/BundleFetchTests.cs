@@ -56,16 +56,8 @@ public sealed class BundleFetchTests : IAsyncLifetime
         return fetcher;
     }
 
-    static void RunUntilDone(EngineFixture f, Fetcher fetcher)
-    {
-        var clock = Stopwatch.StartNew();
-        while (fetcher.Routine is not { IsDone: true })
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("fetch routine did not end");
-            f.Host.RunFrame();
-            Thread.Sleep(1);
-        }
-    }
+    static void RunUntilDone(EngineFixture f, Fetcher fetcher) =>
+        f.Host.RunUntil(() => fetcher.Routine is { IsDone: true }, waitingFor: "the fetch routine to end");
 
     [Fact]
     public void AFetchStartedBeforeTheCacheIsReadyWaitsFrameByFrameThenLoadsAndUnloads()
@@ -79,7 +71,7 @@ public sealed class BundleFetchTests : IAsyncLifetime
         Assert.Null(fetcher.Download);
         Assert.False(fetcher.Routine!.IsDone);
 
-        cache.Start();
+        f.Host.RunUntilDone(cache.Start());
         RunUntilDone(f, fetcher);
 
         Assert.Equal(RoutineState.Completed, fetcher.Routine.State);

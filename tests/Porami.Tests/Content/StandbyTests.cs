@@ -17,18 +17,15 @@ public class StandbyTests
     static GameInfoStandby ToStandby(GameFixture g, bool answerPrompt = false)
     {
         g.RunUntilScene(ConstValue.TITLE);
-        g.Host.RunFrames(12);
+        g.LetFadeFinish();
         g.Host.Press("GameStart");
         if (answerPrompt) g.Engine.Dialogs.Answer(Dialogs.Yes);
         g.RunUntilScene(ConstValue.GAME_INFO_STANDBY);
         return g.Engine.FindObjectOfType<GameInfoStandby>()!;
     }
 
-    static void WaitFinished(GameFixture g)
-    {
-        if (!g.RunUntilReal(() => g.Engine.FindObjectOfType<GameInfoStandby>()?.isDLFinish == true, 60))
-            throw new Xunit.Sdk.XunitException("the downloads did not finish");
-    }
+    static void WaitFinished(GameFixture g) =>
+        g.RunUntilReal(() => g.Engine.FindObjectOfType<GameInfoStandby>()?.isDLFinish == true, 60, "the downloads to finish");
 
     static int BundlesIn(string folder) => Directory.Exists(folder) ? Directory.GetFiles(folder, "*.bundle").Length : 0;
 
@@ -51,9 +48,9 @@ public class StandbyTests
         double sixAt = -1, tapAt = -1;
         for (int frame = 0; frame < 60 && tapAt < 0; frame++)
         {
-            // Cached bundles are opened off the main thread: pace the frames as a 30 fps window would, since
-            // the headless host alone runs a frame in a fraction of a millisecond.
-            Thread.Sleep(33);
+            // Cached bundles are opened off the main thread: let each open finish before the next frame, as it
+            // would within a 30 fps frame in a window.
+            g.Host.SettleOutsideWork();
             g.Host.RunFrame();
             var text = standby.loadingText.Value;
             if (text == GameInfoStandby.TAP_TEXT) { tapAt = g.Engine.Time.TimeSinceStart; break; }
@@ -239,9 +236,10 @@ public class StandbyTests
         using var g = new GameFixture();
         ToStandby(g);
         g.Host.RunFrames(3);
-        Assert.True(g.Engine.Services.CaptureScreen!("/tmp/select-GameInfoStandby-1-loading.png"));
+        Screenshot.Take(g.Engine, "select-GameInfoStandby-1-loading", ConstValue.GAME_INFO_STANDBY);
         WaitFinished(g);
         g.Host.RunFrames(2);
-        Assert.True(g.Engine.Services.CaptureScreen!("/tmp/select-GameInfoStandby-2-finished.png"));
+        Screenshot.Take(g.Engine, "select-GameInfoStandby-2-finished", ConstValue.GAME_INFO_STANDBY);
+        Assert.Equal(GameInfoStandby.TAP_TEXT, g.Engine.FindObjectOfType<GameInfoStandby>()!.loadingText!.Value);
     }
 }

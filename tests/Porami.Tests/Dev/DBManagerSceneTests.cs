@@ -6,7 +6,7 @@ using Porami.Game.State;
 using Porami.Game.Turnaround;
 using Porami.Tests.Game;
 using static Porami.Game.Shell.ConstValue;
-using static Porami.Tests.Turnaround.ClearTestKit;
+using static Porami.Tests.Game.GameSql;
 
 namespace Porami.Tests.Dev;
 
@@ -18,7 +18,7 @@ public class DBManagerSceneTests
         var g = new GameFixture();
         GameSettings.Current.DeveloperMode = developer;
         g.RunUntilScene(TITLE);
-        g.Host.RunFrames(12);
+        g.LetFadeFinish();
         return g;
     }
 
@@ -102,7 +102,7 @@ public class DBManagerSceneTests
         g.RunUntilScene(RETURN, 40);
         var box = SingleInstance.Live(DataBox.instance)!;
         Assert.Equal(("MB", "special", 1, "Ryoma", 0), (box.groupID, box.groupType, box.gender, box.directoryName, box.selectedNumber));
-        Assert.True(RunUntilReal(g, () => g.Engine.FindObjectOfType<PhotoReturn>()?.PhotosPlaced == true));
+        g.RunUntilReal(() => g.Engine.FindObjectOfType<PhotoReturn>()?.PhotosPlaced == true);
         Assert.Equal("MB_s_return", box.modelSprite?.Name);
     }
 
@@ -121,9 +121,9 @@ public class DBManagerSceneTests
         g.Host.Press(nameof(DBManager.OpenTurnStyleTest));
         g.RunUntilScene(TURN_STYLE_TEST, 30);
         var test = g.Engine.FindObjectOfType<TurnStyleTest>()!;
-        Assert.True(RunUntilReal(g, () => test.PhotosReady));
+        g.RunUntilReal(() => test.PhotosReady);
         g.Host.Press(nameof(TurnStyleTest.NextModel));
-        Assert.True(RunUntilReal(g, () => test.PhotosReady));
+        g.RunUntilReal(() => test.PhotosReady);
         Assert.Equal("B", test.ChosenModel!.GroupId);
         Assert.Equal("normal", test.Models[0].GroupType);
         string before = Snapshot();

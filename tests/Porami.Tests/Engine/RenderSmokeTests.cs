@@ -31,8 +31,9 @@ public class RenderSmokeTests
         f.Engine.LoadSceneNow("S");
         f.Host.RunFrame();
         var path = Path.Combine(f.Dir, "shot.png");
+        Directory.CreateDirectory(Screenshot.Folder);
         Assert.True(f.Engine.Services.CaptureScreen!(path));
-        File.Copy(path, "/tmp/porami-render-smoke.png", true);
+        File.Copy(path, Path.Combine(Screenshot.Folder, "render-smoke.png"), true);
         using var bmp = SkiaSharp.SKBitmap.Decode(path);
         var pink = 0; var dark = 0;
         for (int y = 0; y < bmp.Height; y += 2)

@@ -49,38 +49,29 @@ public sealed class GameFixture : IDisposable
     public Porami.Engine.Engine Engine => Running.Engine;
     public HeadlessHost Host { get; }
 
-    /// <summary>Runs frames until the scene is active (and fails the test if it never is).</summary>
-    public void RunUntilScene(string scene, int maxFrames = 3000)
-    {
-        if (!Host.RunUntilScene(scene, maxFrames))
-            throw new Xunit.Sdk.XunitException($"scene {scene} not reached; still in {Engine.ActiveSceneName}");
-    }
+    /// <summary>Runs frames until the scene is active; fails the test naming the scene it is still in.</summary>
+    public void RunUntilScene(string scene, int maxFrames = 3000) => Host.RunUntilScene(scene, maxFrames);
 
     /// <summary>
-    /// Runs frames until the condition holds, giving work outside the game (downloads, bundle checks on their
-    /// own threads) real time to finish: the headless host alone runs thousands of frames a second.
+    /// Runs frames until the condition holds, within the given game time, letting the downloads and reads
+    /// the game waits for on other threads finish between frames (game time stands still meanwhile). Fails
+    /// the test with the condition when it does not hold in time; true otherwise.
     /// </summary>
-    public bool RunUntilReal(Func<bool> condition, double seconds)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            Host.RunFrame();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool RunUntilReal(Func<bool> condition, double seconds = 60, [CallerArgumentExpression(nameof(condition))] string waitingFor = "")
+        => Host.RunUntil(condition, (int)Math.Ceiling(seconds / Host.FrameTime), waitingFor);
+
+    /// <summary>Lets a scene change's fade run to its end (at most its two halves of frames).</summary>
+    public void LetFadeFinish()
+        => Host.RunUntil(() => FadeManager.Instance(Engine) is not { isFading: true }, 120, "the fade to finish");
 
     /// <summary>Runs the game from AppStart to the title and through the pre-download into the selection.</summary>
     public void PlayToSelection()
     {
         RunUntilScene(ConstValue.TITLE);
-        Host.RunFrames(12);
+        LetFadeFinish();
         Host.Press("GameStart");
         RunUntilScene(ConstValue.GAME_INFO_STANDBY);
-        if (!RunUntilReal(() => Engine.FindObjectsOfType<Porami.Engine.UI.Text>().Any(t => t.Value == "タップで進む"), 60))
-            throw new Xunit.Sdk.XunitException("the downloads did not finish");
+        RunUntilReal(() => Engine.FindObjectsOfType<Porami.Engine.UI.Text>().Any(t => t.Value == "タップで進む"), 60, "the downloads to finish");
         Host.RunFrames(2);
         Host.Tap(new System.Numerics.Vector2(Engine.ScreenWidth / 2f, Engine.ScreenHeight / 2f));
         RunUntilScene(ConstValue.PHOTO_SELECT_CIRCLE);

@@ -7,9 +7,6 @@ using Porami.Game.State;
 
 namespace Porami.Tests.Game;
 
-/// <summary>How the bot plays each turn-around.</summary>
-public enum TurnPlan { Hit, LoseByTime, LoseByMisses }
-
 /// <summary>
 /// Plays whole games in the headless host the way a player would: presses the controls a player sees, in
 /// each scene, and keeps a trace of the scenes passed. It never calls game code directly.
@@ -66,8 +63,8 @@ public sealed class PlayBot
             }
             double t = E.Time.TimeSinceStart - sceneStart;
             Watch?.Invoke(scene, t);
-            // Scenes fetch their photos at the start, on other threads: give those real time to arrive.
-            if (t < 3 || scene == ConstValue.GAME_INFO_STANDBY) Thread.Sleep(1);
+            // Scenes fetch their photos at the start, on other threads: let what they wait for arrive.
+            H.SettleOutsideWork();
             if (E.Dialogs.IsShowing) { H.Press("DialogYes"); continue; }
             if (Fading || t < 0.4) { H.RunFrame(); continue; }
 

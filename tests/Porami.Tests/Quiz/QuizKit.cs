@@ -30,13 +30,9 @@ public sealed class QuizKit : IDisposable
     public QuizKit Model(string groupId = "A", int enjoyment = 35, int playCount = 1, string directoryName = "Osmira", string nickName = "みらりん")
     {
         var box = Box;
-        box.groupID = groupId;
-        box.groupType = "normal";
-        box.directoryName = directoryName;
+        box.Choose(new ChosenCandidate(box.selectedNumber, groupId, "normal", enjoyment, 0, directoryName));
         box.nickName = nickName;
-        box.enjoyment = enjoyment;
         box.playCount = playCount;
-        box.gender = 0;
         box.modelSprite = Photo(groupId + "_n_return");
         DataBox.bgSprite = Photo(groupId + "_n_backGround");
         return this;
@@ -62,7 +58,8 @@ public sealed class QuizKit : IDisposable
 
     public T Find<T>() where T : class => Engine.FindObjectOfType<T>() ?? throw new InvalidOperationException(typeof(T).Name + " is missing");
 
-    public void Shot(string name) => Engine.Services.CaptureScreen!("/tmp/quiz-" + name + ".png");
+    /// <summary>A checked screenshot (see <see cref="Screenshot"/>) of the scene, when one is named.</summary>
+    public string Shot(string name, string? scene = null) => Screenshot.Take(Engine, "quiz-" + name, scene);
 
     public void Dispose()
     {

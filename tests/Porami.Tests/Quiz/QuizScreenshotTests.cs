@@ -25,10 +25,10 @@ public class QuizScreenshotTests
         var quiz = kit.Find<QuizSystem>();
         Assert.True(kit.Host.RunUntil(() => quiz.AnswersPlaced, 300));
         kit.Host.RunFrame();
-        kit.Shot($"13-quiz-{width}x{height}");
+        kit.Shot($"13-quiz-{width}x{height}", QUIZ);
         kit.Load(QUIZ_RESULT);
         kit.Host.RunSeconds(1.2f);
-        kit.Shot($"14-result-{width}x{height}");
+        kit.Shot($"14-result-{width}x{height}", QUIZ_RESULT);
     }
 
     static void WrongAnswerAndGameOver()
@@ -38,33 +38,33 @@ public class QuizScreenshotTests
         kit.Load(QUIZ);
         var quiz = kit.Find<QuizSystem>();
         kit.Host.RunSeconds(1.5f);
-        Assert.True(kit.Engine.Services.CaptureScreen!("/tmp/quiz-1-typing.png"));
+        kit.Shot("1-typing", QUIZ);
         Assert.True(kit.Host.RunUntil(() => quiz.AnswersPlaced, 300));
         kit.Host.RunFrame();
-        kit.Shot("2-answers");
+        kit.Shot("2-answers", QUIZ);
         int wrong = quiz.answerRandom == 3 ? 1 : 3;
         kit.Host.TapNode("Button" + wrong);
         kit.Host.RunSeconds(0.5f);
-        kit.Shot("3-tapped");
+        kit.Shot("3-tapped", QUIZ);
         kit.Host.RunSeconds(1.55f);
-        kit.Shot("4-verdict");
+        kit.Shot("4-verdict", QUIZ);
         Assert.True(kit.Host.RunUntil(() => quiz.quizWindow!.Transform.LocalPosition.Y > 300, 400));
-        kit.Shot("5-flight");
+        kit.Shot("5-flight", QUIZ);
         kit.Game.RunUntilScene(QUIZ_RESULT, 200);
         kit.Host.RunFrames(8);
-        kit.Shot("6-counting");
+        kit.Shot("6-counting", QUIZ_RESULT);
         var result = kit.Find<QuizResult>();
         Assert.True(kit.Host.RunUntil(() => result.secretText!.Value.Length > 0 && kit.Host.Frames > 0, 200));
         kit.Host.RunSeconds(0.6f);
-        kit.Shot("7-result100");
+        kit.Shot("7-result100", QUIZ_RESULT);
         kit.Host.Tap(new System.Numerics.Vector2(270, 700));
         kit.Host.RunSeconds(0.4f);
-        kit.Shot("8-closed");
+        kit.Shot("8-closed", QUIZ_RESULT);
         kit.Host.Tap(new System.Numerics.Vector2(270, 700));
         kit.Host.RunSeconds(0.4f);
         kit.Host.Press(nameof(QuizResult.ButtonToNext));
         kit.Host.RunSeconds(0.8f);
-        kit.Shot("9-gameover");
+        kit.Shot("9-gameover", QUIZ_RESULT);
     }
 
     static void CorrectAnswerAndCollection()
@@ -81,14 +81,14 @@ public class QuizScreenshotTests
         Assert.True(kit2.Host.RunUntil(() => quiz2.AnswersPlaced, 300));
         kit2.Host.TapNode("Button" + quiz2.answerRandom);
         kit2.Host.RunSeconds(2.05f);
-        kit2.Shot("10-correct");
+        kit2.Shot("10-correct", QUIZ);
         kit2.Game.RunUntilScene(QUIZ_RESULT, 400);
         kit2.Host.RunSeconds(1f);
-        kit2.Shot("11-result35");
+        kit2.Shot("11-result35", QUIZ_RESULT);
         kit2.Host.Press(nameof(QuizResult.ButtonToCollection));
         kit2.Game.RunUntilScene(COLLECTION_1, 100);
         Assert.True(kit2.Host.RunUntil(() => kit2.Find<Porami.Game.Collection.Collection_1>().Loaded, 600));
         kit2.Host.RunSeconds(0.5f);
-        kit2.Shot("12-collection");
+        kit2.Shot("12-collection", COLLECTION_1);
     }
 }

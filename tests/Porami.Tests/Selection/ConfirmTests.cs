@@ -100,7 +100,7 @@ public class ConfirmTests
         using var g = new GameFixture(PlatformKind.Android);
         if (!g.Engine.Scenes.Contains(ConstValue.RETURN)) g.Engine.Scenes.Register(ConstValue.RETURN, _ => { });
         g.RunUntilScene(ConstValue.TITLE);
-        g.Host.RunFrames(12);
+        g.LetFadeFinish();
         g.Host.Press("GameStart");
         g.Engine.Dialogs.Answer(Dialogs.Yes);
         g.RunUntilScene(ConstValue.GAME_INFO_STANDBY);

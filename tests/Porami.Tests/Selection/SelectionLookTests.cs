@@ -13,8 +13,9 @@ public class SelectionLookTests
         using var g = new GameFixture();
         if (!g.Engine.Scenes.Contains(ConstValue.RETURN)) g.Engine.Scenes.Register(ConstValue.RETURN, _ => { });
         g.PlayToSelection();
-        void Shot(string name) => Assert.True(g.Engine.Services.CaptureScreen!($"/tmp/select-PhotoSelectCircle-{name}.png"));
-        Shot("1-loading");
+        void Shot(string name, int minColours = 8) => Screenshot.Take(g.Engine, "select-PhotoSelectCircle-" + name, ConstValue.PHOTO_SELECT_CIRCLE, minColours);
+        // The fade in still darkens all but the banner.
+        Shot("1-loading", minColours: 3);
         g.Host.RunFrames(6);
         Shot("2-spin");
         SelectionKit.WaitReady(g);
@@ -37,7 +38,7 @@ public class SelectionLookTests
         g.Engine.Device.ScreenHeight = h;
         SelectionKit.ToReadyCarousel(g);
         g.Host.RunFrame();
-        Assert.True(g.Engine.Services.CaptureScreen!($"/tmp/select-PhotoSelectCircle-{w}x{h}.png"));
+        Screenshot.Take(g.Engine, $"select-PhotoSelectCircle-{w}x{h}", ConstValue.PHOTO_SELECT_CIRCLE);
         // The top controls stay inside the window.
         var back = g.Engine.Renderer.ScreenCenterOf(g.Engine.FindNode("BackButton")!)!.Value;
         Assert.InRange(back.Y, h * 0.8f, h - 40);

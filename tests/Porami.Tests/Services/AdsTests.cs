@@ -10,32 +10,6 @@ using static Porami.Game.Shell.ConstValue;
 
 namespace Porami.Tests.Services;
 
-public class AdUnitIdTests
-{
-    [Theory]
-    [InlineData("ca-app-pub-0000000000000000~1000000001", true, false)]
-    [InlineData("ca-app-pub-0000000000000000/2000000001", false, true)]
-    [InlineData("ca-app-pub-000000000000000~1000000001", false, false)]   // 15-digit publisher
-    [InlineData("ca-app-pub-0000000000000000~100000001", false, false)]   // 9-digit unit
-    [InlineData("0000000000000000~1000000001", false, false)]             // no prefix
-    [InlineData("", false, false)]
-    public void Unit_ids_keep_the_networks_form(string id, bool banner, bool interstitial)
-    {
-        Assert.Equal(banner, DesktopAds.IsBannerUnitId(id));
-        Assert.Equal(interstitial, DesktopAds.IsInterstitialUnitId(id));
-    }
-
-    [Fact]
-    public void The_default_settings_are_ids_of_the_right_kind()
-    {
-        var s = new GameSettings();
-        Assert.True(DesktopAds.IsBannerUnitId(s.BannerUnitIdAndroid));
-        Assert.True(DesktopAds.IsBannerUnitId(s.BannerUnitIdIos));
-        Assert.True(DesktopAds.IsInterstitialUnitId(s.InterstitialUnitIdAndroid));
-        Assert.True(DesktopAds.IsInterstitialUnitId(s.InterstitialUnitIdIos));
-    }
-}
-
 [Collection("Serial")]
 public class AdsTests
 {
@@ -66,13 +40,13 @@ public class AdsTests
         Assert.Equal(1, BannerNodes(g.Engine));
 
         g.RunUntilScene(TITLE);
-        g.Host.RunFrames(15);
+        g.LetFadeFinish();
         g.Host.Press(nameof(Title.ModelStart));
         g.RunUntilScene(OVANI);
-        g.Host.RunFrames(15);
+        g.LetFadeFinish();
         g.Host.Press(nameof(Porami.Game.Shell.Button.BackTitle));
         g.RunUntilScene(TITLE);
-        g.Host.RunFrames(15);
+        g.LetFadeFinish();
 
         Assert.Same(banner, ads.ShownBanner);
         Assert.Equal(1, ads.BannersShown);
@@ -147,7 +121,7 @@ public class AdsTests
     {
         using var g = new GameFixture();
         g.RunUntilScene(TITLE);
-        g.Host.RunFrames(15);
+        g.LetFadeFinish();
         var inter = g.Engine.CreateNode("AdMobInter").AddComponent<AdMobInter>();
         var first = inter.interstitial!;
         Assert.True(first.IsLoaded());

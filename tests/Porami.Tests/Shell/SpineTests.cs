@@ -36,7 +36,7 @@ public class SpineTests
     {
         using var g = new GameFixture();
         g.RunUntilScene(TITLE);
-        g.Host.RunFrames(15);
+        g.LetFadeFinish();
         var fade = FadeManager.Instance(g.Engine)!;
         fade.LoadLevel(OVANI, 0.3f);
         int framesOut = 0;
@@ -53,7 +53,7 @@ public class SpineTests
     {
         using var g = new GameFixture();
         g.RunUntilScene(TITLE);
-        g.Host.RunFrames(15);
+        g.LetFadeFinish();
         var title = g.Engine.FindObjectOfType<Title>()!;
         title.ModelStart();
         title.CollectionStart();
@@ -69,7 +69,7 @@ public class SpineTests
     {
         using var g = new GameFixture(platform);
         g.RunUntilScene(TITLE);
-        g.Host.RunFrames(12);
+        g.LetFadeFinish();
         g.Host.PressBack();
         Assert.Equal(quits, g.Engine.QuitRequested);
     }
@@ -79,10 +79,10 @@ public class SpineTests
     {
         using var g = new GameFixture(PlatformKind.Android);
         g.RunUntilScene(TITLE);
-        g.Host.RunFrames(12);
+        g.LetFadeFinish();
         g.Host.Press(nameof(Title.ModelStart));
         g.RunUntilScene(OVANI);
-        g.Host.RunFrames(12);
+        g.LetFadeFinish();
         var data = CollectionData.instance;
         g.Host.PressBack();
         Assert.False(SingleInstance.IsLive(data));
@@ -94,7 +94,7 @@ public class SpineTests
     {
         using var g = new GameFixture();
         g.RunUntilScene(TITLE);
-        g.Host.RunFrames(12);
+        g.LetFadeFinish();
         var audio = AudioManager.instance!;
         var log = g.Engine.Audio.PlayLog;
         log.Clear();
@@ -158,19 +158,9 @@ public class SpineTests
     {
         using var g = new GameFixture();
         g.RunUntilScene(TITLE);
-        g.Host.RunFrames(15);
-        var path = Path.Combine(GameFixture.BuildDir, "test-artifacts", "title-headless.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        Assert.True(g.Engine.Services.CaptureScreen!(path));
-        using var bmp = SkiaSharp.SKBitmap.Decode(path);
-        var colours = new HashSet<uint>();
-        for (int y = 0; y < bmp.Height; y += 7)
-            for (int x = 0; x < bmp.Width; x += 7)
-            {
-                var c = bmp.GetPixel(x, y);
-                colours.Add((uint)(c.Red >> 4 << 8 | c.Green >> 4 << 4 | c.Blue >> 4));
-            }
-        Assert.True(colours.Count > 40, $"the title looks blank ({colours.Count} colours)");
+        g.LetFadeFinish();
+        // The title's art and buttons: far more colours than an empty screen.
+        Screenshot.Take(g.Engine, "title", TITLE, minColours: 41);
         Assert.Contains(g.Engine.FindObjectsOfType<Porami.Engine.UI.Text>(), t => t.Value == "ゲームスタート");
     }
 }

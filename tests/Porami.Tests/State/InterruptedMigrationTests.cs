@@ -16,7 +16,7 @@ public static class StartupHook
             Porami.Tests.State.InterruptedOutcomeTests.ChildMain(outcome);
             Environment.Exit(0);
         }
-        string? folders = Environment.GetEnvironmentVariable(Porami.Tests.State.InterruptedMigrationTests.CHILD_VARIABLE);
+        string? folders = Environment.GetEnvironmentVariable(Porami.Tests.State.InterruptedMigrationTests.ChildVariable);
         if (string.IsNullOrEmpty(folders)) return;
         var parts = folders.Split('\n');
         var db = new SQLManager();
@@ -36,11 +36,11 @@ namespace Porami.Tests.State
     [Collection("Serial")]
     public sealed class InterruptedMigrationTests : IDisposable
     {
-        public const string CHILD_VARIABLE = "PORAMI_TEST_MIGRATION_CHILD";
+        public const string ChildVariable = "PORAMI_TEST_MIGRATION_CHILD";
 
         // Appended to the real version-2 script for the child: enough writing that pages reach the file, then a
         // statement that keeps the transaction open far longer than the test waits.
-        const string SLOW_TAIL = """
+        const string SlowTail = """
             ;
             CREATE TABLE filler AS WITH RECURSIVE c(x) AS (SELECT 1 UNION ALL SELECT x + 1 FROM c LIMIT 20000) SELECT x, randomblob(600) AS b FROM c;
             WITH RECURSIVE c(x) AS (SELECT 1 UNION ALL SELECT x + 1 FROM c LIMIT 4000000000) SELECT COUNT(*) FROM c
@@ -64,7 +64,7 @@ namespace Porami.Tests.State
             Directory.CreateDirectory(childScripts);
             foreach (var file in Directory.GetFiles(folders.ReadOnly, "*.sql"))
                 File.Copy(file, Path.Combine(childScripts, Path.GetFileName(file)));
-            File.AppendAllText(Path.Combine(childScripts, "2.sql"), SLOW_TAIL);
+            File.AppendAllText(Path.Combine(childScripts, "2.sql"), SlowTail);
 
             string journal = folders.WorkingPath + "-journal";
             RunChildAndKillMidScript(childScripts, journal);
@@ -103,7 +103,7 @@ namespace Porami.Tests.State
             start.ArgumentList.Add("exec");
             start.ArgumentList.Add(assembly);
             start.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
-            start.Environment[CHILD_VARIABLE] = string.Join('\n', folders.Persistent, childScripts, folders.Temp);
+            start.Environment[ChildVariable] = string.Join('\n', folders.Persistent, childScripts, folders.Temp);
 
             var output = new List<string>();
             using var child = new Process { StartInfo = start };

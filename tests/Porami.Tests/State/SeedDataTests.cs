@@ -108,6 +108,19 @@ public sealed class SeedDataTests : IDisposable
         Assert.Equal(0, db.Select("SELECT COUNT(*) AS n FROM photoTable WHERE collection <> 0")[0].GetInt("n"));
     }
 
+    // The builder is a separate program from the game: it must write what the game's versioning step reads.
+    [Fact]
+    public void The_builder_writes_the_file_and_splits_scripts_as_the_game_reads_them()
+    {
+        Assert.Equal(SQLManager.DB_FILE_NAME, SeedDatabaseBuilder.DbFileName);
+        Assert.Equal(SqliteMigration.VERSION_1_ROW_LIMIT, SeedDatabaseBuilder.Version1RowLimit);
+        var scripts = Directory.GetFiles(Path.Combine(Db.DataDbDir, "migrations"), "*.sql")
+            .Append(Path.Combine(Db.DataDbDir, "history", "1.sql"))
+            .Select(File.ReadAllText).Append(" a ;; b;\n;c ");
+        foreach (var script in scripts)
+            Assert.Equal(SqliteMigration.SplitStatements(script), SeedDatabaseBuilder.SplitStatements(script));
+    }
+
     [Fact]
     public void The_seed_is_at_the_newest_script_version()
     {

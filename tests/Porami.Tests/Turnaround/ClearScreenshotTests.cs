@@ -6,7 +6,7 @@ namespace Porami.Tests.Turnaround;
 
 /// <summary>
 /// Pictures of the reveal scenes at several moments, with the real photos, for a look by eye
-/// (written to /tmp/clear-&lt;scene&gt;-&lt;n&gt;.png). Each must show a drawn frame.
+/// (written to build/test-artifacts/headless/clear-&lt;scene&gt;-&lt;n&gt;.png). Each must show a drawn frame of its scene.
 /// </summary>
 [Collection("Serial")]
 public class ClearScreenshotTests
@@ -20,9 +20,9 @@ public class ClearScreenshotTests
 
     static void Capture(Porami.Tests.Game.GameFixture g, string name, ref int n)
     {
-        string path = $"/tmp/clear-{name}-{n++}.png";
-        Shot(g, path);
-        Assert.True(new FileInfo(path).Length > 10_000, path + " looks empty");
+        string scene = name switch { "clear" => CLEAR, "clearfade" => CLEAR_FADE, _ => MISTAKE };
+        // The photos fill the frame: far more colours than a cleared screen with a few buttons.
+        Screenshot.Take(g.Engine, $"clear-{name}-{n++}", scene, minColours: 40);
     }
 
     [Fact]
@@ -91,10 +91,10 @@ public class ClearScreenshotTests
             g.Host.RunFrame();
         }
         Assert.Equal(CLEAR, g.Engine.ActiveSceneName);
-        File.WriteAllBytes("/tmp/clear-handover-0.png", Porami.Engine.Hosting.SoftwareRasterizer.RenderPng(lastOfReturn!));
-        Shot(g, "/tmp/clear-handover-1.png");
+        Screenshot.Save(lastOfReturn!, "clear-handover-0", minColours: 40);
+        Screenshot.Take(g.Engine, "clear-handover-1", CLEAR, minColours: 40);
         g.Host.RunFrames(12);
-        Shot(g, "/tmp/clear-handover-2.png");
+        Screenshot.Take(g.Engine, "clear-handover-2", CLEAR, minColours: 40);
     }
 
     [Theory]

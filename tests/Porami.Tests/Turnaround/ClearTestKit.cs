@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Porami.Engine;
 using Porami.Engine.Platform;
 using Porami.Game.Content;
@@ -20,14 +21,14 @@ static class ClearTestKit
     {
         var g = new GameFixture(platform, contentBaseUrl: contentBaseUrl);
         g.RunUntilScene(TITLE);
-        g.Host.RunFrames(12);
+        g.LetFadeFinish();
         if (contentBaseUrl == null) BundlePhotos(g);
         return g;
     }
 
-    /// <summary>Runs frames until the condition holds, allowing for work the frames do not drive (downloads,
-    /// reading the cache); false after the given real time.</summary>
-    public static bool RunUntilReal(GameFixture g, Func<bool> condition, double seconds = 60) => g.RunUntilReal(condition, seconds);
+    /// <summary>Runs frames until the condition holds, letting the downloads the scene waits for finish (see <see cref="GameFixture.RunUntilReal"/>).</summary>
+    public static bool RunUntilReal(GameFixture g, Func<bool> condition, double seconds = 60, [CallerArgumentExpression(nameof(condition))] string waitingFor = "")
+        => g.RunUntilReal(condition, seconds, waitingFor);
 
     /// <summary>A plain photo-sized picture (7.2 x 12.8 world units) in one colour.</summary>
     public static Sprite Picture(Color color, string name) =>
@@ -37,9 +38,7 @@ static class ClearTestKit
         Sprite? turned = null, Sprite? background = null)
     {
         var box = SingleInstance.Live(DataBox.instance) ?? throw new InvalidOperationException("no play state");
-        box.groupID = groupId;
-        box.groupType = groupType;
-        box.gender = gender;
+        box.Choose(new ChosenCandidate(box.selectedNumber, groupId, groupType, box.enjoyment, gender, box.directoryName));
         box.playCount = playCount;
         box.modelSprite = turned ?? Picture(new Color(0.9f, 0.6f, 0.7f), "turned");
         DataBox.bgSprite = background ?? Picture(new Color(0.5f, 0.7f, 0.9f), "background");
@@ -54,34 +53,14 @@ static class ClearTestKit
         Assert.Equal(scene, g.Engine.ActiveSceneName);
     }
 
-    public static SQLManager Sql => SingleInstance.Live(SQLManager.instance) ?? throw new InvalidOperationException("no database");
-
-    public static int ClearCount(string groupId, string groupType) =>
-        Sql.Select($"SELECT clearCount FROM groupTable WHERE groupId = '{groupId}' AND groupType = '{groupType}'")[0].GetInt("clearCount");
-
-    public static int Collected(string groupId, string groupType, string type) =>
-        Sql.Select($"SELECT collection FROM photoTable WHERE groupId = '{groupId}' AND groupType = '{groupType}' AND type = '{type}'")[0].GetInt("collection");
-
-    /// <summary>Every stored value of the progress tables, to show that a scene wrote nothing.</summary>
-    public static string Snapshot() =>
-        string.Join("\n", Sql.Select("SELECT * FROM groupTable").Select(r => r.ToString()))
-        + "\n" + string.Join("\n", Sql.Select("SELECT * FROM photoTable").Select(r => r.ToString()));
+    public static SQLManager Sql => GameSql.Sql;
+    public static int ClearCount(string groupId, string groupType) => GameSql.ClearCount(groupId, groupType);
+    public static int Collected(string groupId, string groupType, string type) => GameSql.Collected(groupId, groupType, type);
+    public static string Snapshot() => GameSql.Snapshot();
 
     /// <summary>Real photos from the content bundle, for screenshots that should look like the game.</summary>
-    public static Dictionary<string, Sprite> BundlePhotos(GameFixture g, params string[] names)
-    {
-        var cache = GameContent.Cache(g.Engine);
-        Assert.True(RunUntilReal(g, () => cache.Ready));
-        using var download = cache.Fetch(GameContent.SceneBundle(g.Engine, BundleAddress.MainPhoto), 0);
-        Assert.True(RunUntilReal(g, () => download.IsDone), "the photo bundle did not arrive");
-        var bundle = download.Bundle ?? throw new InvalidOperationException(download.Error ?? "no bundle");
-        var result = names.ToDictionary(n => n, n => bundle.LoadSprite(n) ?? throw new InvalidOperationException("no photo " + n));
-        bundle.Unload(keepLoaded: true);
-        return result;
-    }
+    public static Dictionary<string, Sprite> BundlePhotos(GameFixture g, params string[] names) => CachedBundles.Photos(g, names);
 
-    public static void Shot(GameFixture g, string path)
-    {
-        Assert.True(g.Engine.Services.CaptureScreen!(path), "no frame to capture");
-    }
+    /// <summary>A checked screenshot (see <see cref="Screenshot"/>).</summary>
+    public static string Shot(GameFixture g, string name) => Screenshot.Take(g.Engine, name);
 }

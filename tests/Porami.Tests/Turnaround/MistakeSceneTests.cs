@@ -13,8 +13,8 @@ namespace Porami.Tests.Turnaround;
 [Collection("Serial")]
 public class MistakeSceneTests
 {
-    const string END_TITLE = "ゲーム終了！";
-    const string END_MESSAGE = "今回見た写真はタイトルのコレクションから見ることができます\nタイトル画面に戻りますか？";
+    const string EndTitle = "ゲーム終了！";
+    const string EndMessage = "今回見た写真はタイトルのコレクションから見ることができます\nタイトル画面に戻りますか？";
 
     static MistakeWindow RunToTilt(Porami.Tests.Game.GameFixture g)
     {
@@ -93,7 +93,7 @@ public class MistakeSceneTests
             Assert.Empty(g.Engine.Dialogs.History);
             return;
         }
-        Assert.Equal($"{END_TITLE} | {END_MESSAGE}", Assert.Single(g.Engine.Dialogs.History));
+        Assert.Equal($"{EndTitle} | {EndMessage}", Assert.Single(g.Engine.Dialogs.History));
         // No keeps the play and lets the button be pressed again; yes fades to the title and ends the play.
         g.Host.Press("DialogNo");
         Assert.True(buttons.available);

@@ -6,18 +6,16 @@ namespace Porami.Tests.Turnaround;
 [Collection("Serial")]
 public class ReturnScreenshotTests
 {
-    static string Out(string name) => Path.Combine(Path.GetTempPath(), "turn-return-" + name + ".png");
 
     [Fact]
     public void Before_the_tap_with_the_tutorial_and_after_closing_it()
     {
         using var r = ReturnGame.Start(enjoyment: 30);
         r.Host.RunFrames(3);
-        r.Shot(Out("1-tutorial"));
+        r.Shot("1-tutorial");
         r.CloseTutorial();
         r.Host.RunFrames(20);
-        r.Shot(Out("2-before-tap"));
-        Assert.True(File.Exists(Out("2-before-tap")));
+        r.Shot("2-before-tap");
     }
 
     [Theory]
@@ -35,13 +33,13 @@ public class ReturnScreenshotTests
         r.TapScreen(r.TargetPoint());
         Assert.True(r.Tap.tapSuccess);
         r.Host.RunFrames(2);
-        r.Shot(Out($"3-style{style}-hit"));
+        r.Shot($"3-style{style}-hit");
         r.Host.RunUntil(() => r.Photo.flgReturn, 60);
         r.Host.RunFrames(frames);
-        r.Shot(Out($"3-style{style}-mid"));
+        r.Shot($"3-style{style}-mid");
         r.Host.RunUntil(() => r.Photo.flgReturnEnd, 600);
         r.Host.RunFrames(2);
-        r.Shot(Out($"4-style{style}-end"));
+        r.Shot($"4-style{style}-end");
     }
 
     [Fact]
@@ -53,14 +51,14 @@ public class ReturnScreenshotTests
         r.FreezeTarget();
         r.TapScreen(r.MissPoint());
         r.Host.RunFrames(1);
-        r.Shot(Out("5-miss-burst"));
+        r.Shot("5-miss-burst");
         r.Mistake.remainingTime = 0.01f;
         r.Host.RunUntil(() => r.Engine.FindNode("MistakeButton")!.Transform.LocalScale.X > 0, 400);
         r.Host.RunFrames(2);
-        r.Shot(Out("6-miss-window"));
+        r.Shot("6-miss-window");
         r.Host.Press("ReturnMistakeNext");
         r.Host.RunFrames(40);
-        r.Shot(Out("7-affinity-window"));
+        r.Shot("7-affinity-window");
     }
 
     [Fact]
@@ -70,9 +68,9 @@ public class ReturnScreenshotTests
         r.Mistake.remainingTime = 0.01f;
         r.Host.RunUntil(() => r.Engine.FindNode("MistakeButton")!.Transform.LocalScale.X > 0, 400);
         r.Host.RunFrames(2);
-        r.Shot(Out("8-game-over"));
+        r.Shot("8-game-over");
         r.Host.Press("ReturnMistakeNext");
         r.Host.RunFrames(40);
-        r.Shot(Out("9-affinity-title"));
+        r.Shot("9-affinity-title");
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Porami.Engine;
 using Porami.Engine.Platform;
 using Porami.Game.Content;
@@ -28,7 +29,7 @@ sealed class ReturnGame : IDisposable
     public ReturnTutorial Tutorial => Engine.FindObjectOfType<ReturnTutorial>()!;
     public DataBox Box => SingleInstance.Live(DataBox.instance)!;
     public Node Axis => Engine.FindNode("Axis")!;
-    public static SQLManager Sql => SingleInstance.Live(SQLManager.instance)!;
+    public static SQLManager Sql => GameSql.Sql;
 
     /// <summary>The game at the title with "mainphoto" and "maingame" cached and the candidate in the play
     /// state; "Return" is loaded and run until its photos are in place. The tutorial is open unless
@@ -42,16 +43,12 @@ sealed class ReturnGame : IDisposable
         try
         {
             g.RunUntilScene(TITLE);
-            g.Host.RunFrames(12);
+            g.LetFadeFinish();
             r.Prefetch(BundleAddress.MainPhoto, BundleAddress.MainGame);
             g.Engine.Prefs.SetInt(ReturnTutorial.PREF_KEY, tutorialSeen ? 1 : 0);
             var box = SingleInstance.Live(DataBox.instance) ?? throw new InvalidOperationException("no play state");
-            box.groupID = groupId;
-            box.groupType = groupType;
-            box.gender = gender;
-            box.enjoyment = enjoyment;
+            box.Choose(new ChosenCandidate(selectedNumber, groupId, groupType, enjoyment, gender, box.directoryName));
             box.playCount = playCount;
-            box.selectedNumber = selectedNumber;
             if (gender == 0) SetStoredEnjoyment(groupId, enjoyment);
             g.Host.FrameTime = frameTime;
             g.Engine.LoadScene(RETURN);
@@ -59,9 +56,9 @@ sealed class ReturnGame : IDisposable
             else g.Host.RunFrame();
             if (waitForPhotos)
             {
-                Assert.True(r.RunUntilReal(() => r.Photo.PhotosPlaced && r.TapPictureLoaded), "the photos were not placed");
+                r.RunUntilReal(() => r.Photo.PhotosPlaced && r.TapPictureLoaded, waitingFor: "the photos to be placed");
                 // The loading cover fades out in a few frames.
-                Assert.True(r.RunUntilReal(() => g.Engine.FindNode("LoadingCanvas") == null));
+                r.RunUntilReal(() => g.Engine.FindNode("LoadingCanvas") == null);
             }
             return r;
         }
@@ -74,34 +71,16 @@ sealed class ReturnGame : IDisposable
 
     public bool TapPictureLoaded => Engine.FindNode("TapArea")?.GetComponent<Porami.Engine.UI.Image>()?.Sprite?.Name == "d_0001";
 
-    public void Prefetch(params string[] bundles)
-    {
-        var cache = GameContent.Cache(Engine);
-        Assert.True(RunUntilReal(() => cache.Ready));
-        foreach (var b in bundles)
-        {
-            using var d = cache.Fetch(GameContent.SceneBundle(Engine, b), 0);
-            Assert.True(RunUntilReal(() => d.IsDone), "bundle " + b + " did not arrive");
-            Assert.Null(d.Error);
-            d.Bundle?.Unload(keepLoaded: false);
-        }
-    }
+    public void Prefetch(params string[] bundles) => CachedBundles.Prefetch(G, bundles);
 
-    /// <summary>Frames until the condition holds, allowing for work the frames do not drive.</summary>
-    public bool RunUntilReal(Func<bool> condition, double seconds = 60) => G.RunUntilReal(condition, seconds);
+    /// <summary>Frames until the condition holds, letting the downloads the scene waits for finish (see <see cref="GameFixture.RunUntilReal"/>).</summary>
+    public bool RunUntilReal(Func<bool> condition, double seconds = 60, [CallerArgumentExpression(nameof(condition))] string waitingFor = "")
+        => G.RunUntilReal(condition, seconds, waitingFor);
 
-    public static void SetStoredEnjoyment(string groupId, int value) =>
-        Sql.Execute($"UPDATE groupTable SET enjoyment = {value} WHERE groupId = '{groupId}'");
-
-    public static int StoredEnjoyment(string groupId) =>
-        Sql.Select($"SELECT enjoyment FROM groupTable WHERE groupId = '{groupId}'")[0].GetInt("enjoyment");
-
-    public static int Collected(string groupId, string groupType, string type) =>
-        Sql.Select($"SELECT collection FROM photoTable WHERE groupId = '{groupId}' AND groupType = '{groupType}' AND type = '{type}'")[0].GetInt("collection");
-
-    public static string Snapshot() =>
-        string.Join("\n", Sql.Select("SELECT * FROM groupTable").Select(r => r.ToString()))
-        + "\n" + string.Join("\n", Sql.Select("SELECT * FROM photoTable").Select(r => r.ToString()));
+    public static void SetStoredEnjoyment(string groupId, int value) => GameSql.SetStoredEnjoyment(groupId, value);
+    public static int StoredEnjoyment(string groupId) => GameSql.StoredEnjoyment(groupId);
+    public static int Collected(string groupId, string groupType, string type) => GameSql.Collected(groupId, groupType, type);
+    public static string Snapshot() => GameSql.Snapshot();
 
     /// <summary>Closes the tutorial with a tap (after its 0.5 s), so the clock runs from the next frame.</summary>
     public void CloseTutorial()
@@ -140,7 +119,8 @@ sealed class ReturnGame : IDisposable
         if (!Engine.Scenes.Contains(name)) Engine.Scenes.Register(name, e => Ui.Camera(e));
     }
 
-    public void Shot(string path) => Assert.True(Engine.Services.CaptureScreen!(path), "no frame to capture");
+    /// <summary>A checked screenshot of the turn-around (see <see cref="Screenshot"/>).</summary>
+    public string Shot(string name) => Screenshot.Take(Engine, "turn-return-" + name, RETURN);
 
     public void Dispose() => G.Dispose();
 }

@@ -3,13 +3,6 @@ using System.Text;
 
 namespace Porami.Tests.Window;
 
-/// <summary>What a child process did.</summary>
-public sealed record ChildResult(int ExitCode, string StdOut, string StdErr, bool TimedOut, TimeSpan Duration)
-{
-    /// <summary>Everything it printed, for assertion messages.</summary>
-    public string Output => $"exit {ExitCode}{(TimedOut ? " (timed out)" : "")} after {Duration.TotalSeconds:F1} s\n--- stdout ---\n{StdOut}\n--- stderr ---\n{StdErr}";
-}
-
 /// <summary>
 /// Runs a program to its end, collecting its output. A .dll runs through the dotnet host. A child that
 /// outlives its time is killed with all its descendants, so no window is left behind.

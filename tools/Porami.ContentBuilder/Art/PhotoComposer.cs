@@ -157,7 +157,7 @@ public static class PhotoComposer
         float size = Fonts.Fit(text, card.Width - 120, 58);
         using var font = Fonts.Font(size);
         Fonts.Outlined(c, text, cx, cy + size * 0.36f, font, Darker(look.Accent, 0.35f), SKColors.White, 6);
-        using var heart = FigurePainter.HeartPath(Pt(card.Right - 44, card.Top + 40), 16);
+        using var heart = Shapes.HeartPath(Pt(card.Right - 44, card.Top + 40), 16);
         using var hp = Fill(new SKColor(255, 90, 140));
         c.DrawPath(heart, hp);
         c.Restore();
@@ -168,7 +168,7 @@ public static class PhotoComposer
         for (int i = 0; i < n; i++)
         {
             float x = rng.Range(40, Width - 40), y = rng.Range(80, Height * 0.7f), r = rng.Range(12, 34);
-            using var h = FigurePainter.HeartPath(Pt(x, y), r);
+            using var h = Shapes.HeartPath(Pt(x, y), r);
             using var glow = Soft(Alpha(new SKColor(255, 120, 170), 0.5f), r * 0.5f);
             c.DrawPath(h, glow);
             using var f = Fill(Alpha(i % 2 == 0 ? new SKColor(255, 110, 160) : new SKColor(255, 180, 210), 0.9f));
@@ -216,7 +216,7 @@ public static class PhotoComposer
             float x = rng.Range(0, Width), y = rng.Range(0, Height), r = rng.Range(6, 22);
             using var glow = Soft(Alpha(col, 0.55f), r * 0.6f);
             c.DrawCircle(x, y, r * 0.6f, glow);
-            using var star = FigurePainter.StarPath(Pt(x, y), r, r * 0.22f, 4);
+            using var star = Shapes.StarPath(Pt(x, y), r, r * 0.22f, 4);
             using var f = Fill(Alpha(SKColors.White, 0.95f));
             c.DrawPath(star, f);
         }
@@ -237,7 +237,7 @@ public static class PhotoComposer
         {
             using var orb = Radial(Pt(x - 4, y - 4), t, new[] { new SKColor(255, 250, 210), new SKColor(220, 160, 50), new SKColor(140, 90, 20) });
             c.DrawCircle(x, y, t * 0.75f, orb);
-            using var st = FigurePainter.StarPath(Pt(x, y), t * 0.5f, t * 0.16f, 4);
+            using var st = Shapes.StarPath(Pt(x, y), t * 0.5f, t * 0.16f, 4);
             using var f = Fill(SKColors.White);
             c.DrawPath(st, f);
         }

@@ -1,9 +1,5 @@
 namespace Porami.ContentBuilder.Art;
 
-public enum View { Back, Front }
-public enum Expression { Smile, Happy, Wink, Shy, Surprised, Gentle, Calm }
-public enum ArmPose { Down, Wave, Peace, HeartHands, HoldProp, HandsBehind, CheekTouch, Clasped }
-
 /// <summary>How the figure stands in one picture.</summary>
 public sealed record Pose
 {

@@ -3,11 +3,6 @@ using static Porami.ContentBuilder.Art.Paint;
 
 namespace Porami.ContentBuilder.Art;
 
-/// <summary>The facts a profile card shows, in the words it shows them.</summary>
-public sealed record ProfileCard(
-    string GroupId, string KeyName, string FullName, string Reading, string Nickname, string Age, string Birthday,
-    string Height, string BloodType, string Hobby, string Favorites, IReadOnlyList<string> MessageLines);
-
 /// <summary>The profile page of a model: her portrait, her name, her facts and a message from her.</summary>
 public static class ProfilePainter
 {
@@ -98,7 +93,7 @@ public static class ProfilePainter
             c.DrawText(line, bubble.MidX, my, SKTextAlign.Center, mf, mp);
             my += 44;
         }
-        using var heart = FigurePainter.HeartPath(new SKPoint(bubble.Right - 36, bubble.Top + 30), 14);
+        using var heart = Shapes.HeartPath(new SKPoint(bubble.Right - 36, bubble.Top + 30), 14);
         using var hp = Fill(new SKColor(255, 90, 140));
         c.DrawPath(heart, hp);
         return bmp;

@@ -6,7 +6,7 @@ namespace Porami.ContentBuilder.Art;
 /// </summary>
 public sealed class Rng
 {
-    private ulong _state;
+    private ulong state;
 
     public Rng(string seed)
     {
@@ -16,14 +16,14 @@ public sealed class Rng
             h ^= c;
             h *= 1099511628211UL;
         }
-        _state = h == 0 ? 0x9E3779B97F4A7C15UL : h;
+        state = h == 0 ? 0x9E3779B97F4A7C15UL : h;
         for (int i = 0; i < 4; i++) NextULong();
     }
 
     public ulong NextULong()
     {
         // splitmix64: fast, good enough for scattering petals and bokeh
-        ulong z = (_state += 0x9E3779B97F4A7C15UL);
+        ulong z = (state += 0x9E3779B97F4A7C15UL);
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return z ^ (z >> 31);

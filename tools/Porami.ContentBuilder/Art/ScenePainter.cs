@@ -505,7 +505,7 @@ public static class ScenePainter
 
     private static void ArtFlower(SKCanvas c, float x, float y, float r, SKColor col)
     {
-        FigurePainter.DrawFlower(c, new SKPoint(x, y), r, col, Hex("#8A5A00"));
+        Shapes.DrawFlower(c, new SKPoint(x, y), r, col, Hex("#8A5A00"));
     }
 
     private static void Aquarium(SKCanvas c, float w, float h, Rng rng)
@@ -582,7 +582,7 @@ public static class ScenePainter
         using var star = Fill(Alpha(SKColors.White, 0.9f));
         for (int i = 0; i < 30; i++)
         {
-            using var s = FigurePainter.StarPath(new SKPoint(rng.Range(0, w), rng.Range(0, h * 0.7f)), rng.Range(4, 10), 2, 4);
+            using var s = Shapes.StarPath(new SKPoint(rng.Range(0, w), rng.Range(0, h * 0.7f)), rng.Range(4, 10), 2, 4);
             c.DrawPath(s, star);
         }
     }

@@ -7,28 +7,10 @@ using Porami.ContentBuilder.Resources;
 using Porami.ContentBuilder.Sound;
 using Porami.ContentBuilder.Studio;
 using Porami.Engine.Content;
-using Porami.Game.State;
+using Porami.ContentBuilder.Seed;
 using SkiaSharp;
 
 namespace Porami.ContentBuilder.Build;
-
-public sealed record BuildOptions
-{
-    /// <summary>The generated tree: install/data, install/resources, content/...</summary>
-    public required string OutDir { get; init; }
-    /// <summary>The text sources of the seed database (data/db).</summary>
-    public required string DataDbDir { get; init; }
-    public string? StudioDir { get; init; }
-    /// <summary>Rebuild every stage even when its stamp says it is up to date.</summary>
-    public bool Force { get; init; }
-    public int Jobs { get; init; } = Environment.ProcessorCount;
-    public TextWriter Log { get; init; } = Console.Out;
-    /// <summary>Only these groups' photos are drawn (tests and previews); null = all.</summary>
-    public IReadOnlySet<string>? OnlyGroups { get; init; }
-}
-
-/// <summary>What a build did, stage by stage.</summary>
-public sealed record BuildReport(IReadOnlyList<string> StagesRun, IReadOnlyList<string> StagesSkipped, IReadOnlyList<string> Warnings);
 
 /// <summary>
 /// Builds everything the game needs that is not code: the seed database, the artwork and thumbnails, the
@@ -62,7 +44,7 @@ public static class ContentBuild
 
         // 1. seed database (and, with a studio, its photo rows)
         string dataDir = InstallData(o.OutDir);
-        string dbPath = Path.Combine(dataDir, SQLManager.DB_FILE_NAME);
+        string dbPath = Path.Combine(dataDir, SeedDatabaseBuilder.DbFileName);
         Stage(o, "data", Hash(tool, sources, studioPrint), new[] { dbPath }, run, skipped, () =>
         {
             SeedDatabaseBuilder.Build(o.DataDbDir, dataDir);
@@ -422,7 +404,7 @@ public static class ContentBuild
     private static string ToolFingerprint()
     {
         var sb = new StringBuilder();
-        foreach (var asm in new[] { typeof(ContentBuild).Assembly, typeof(BundleWriter).Assembly, typeof(SeedDatabaseBuilder).Assembly })
+        foreach (var asm in new[] { typeof(ContentBuild).Assembly, typeof(BundleWriter).Assembly })
         {
             string loc = asm.Location;
             sb.Append(asm.GetName().Name).Append(':');

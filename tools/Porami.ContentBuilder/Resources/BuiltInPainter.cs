@@ -30,7 +30,7 @@ public static class BuiltInPainter
         var bmp = NewBitmap(HeartWidth, HeartHeight);
         using var c = new SKCanvas(bmp);
         var centre = new SKPoint(150, 120);
-        using var heart = FigurePainter.HeartPath(centre, 118);
+        using var heart = Shapes.HeartPath(centre, 118);
         var b = heart.Bounds;
         using (var sh = Soft(Alpha(SKColors.Black, 0.3f), 8)) { c.Save(); c.Translate(0, 6); c.DrawPath(heart, sh); c.Restore(); }
         using (var empty = Vertical(b.Top, b.Bottom, Hex("#FFFFFF"), Hex("#F4E6EC"))) c.DrawPath(heart, empty);
@@ -61,7 +61,7 @@ public static class BuiltInPainter
     {
         for (int i = 0; i < 7; i++)
         {
-            using var st = FigurePainter.StarPath(new SKPoint(rng.Range(10, w - 10), rng.Range(10, h - 60)), rng.Range(8, 16), 3, 4);
+            using var st = Shapes.StarPath(new SKPoint(rng.Range(10, w - 10), rng.Range(10, h - 60)), rng.Range(8, 16), 3, 4);
             using var f = Fill(Hex("#FFF3B0"));
             c.DrawPath(st, f);
         }
@@ -98,10 +98,10 @@ public static class BuiltInPainter
         Fonts.Outlined(c, fullName, 300, 78, font, SKColors.White, Darker(accent, 0.45f), 7);
         using var small = Fonts.Font(22, bold: true);
         Fonts.Outlined(c, keyName.ToUpperInvariant(), 300, 110, small, Lighter(accent, 0.8f), Darker(accent, 0.45f), 4);
-        using var heart = FigurePainter.HeartPath(new SKPoint(78, 70), 16);
+        using var heart = Shapes.HeartPath(new SKPoint(78, 70), 16);
         using var hp = Fill(SKColors.White);
         c.DrawPath(heart, hp);
-        using var heart2 = FigurePainter.HeartPath(new SKPoint(522, 70), 16);
+        using var heart2 = Shapes.HeartPath(new SKPoint(522, 70), 16);
         c.DrawPath(heart2, hp);
         return bmp;
     }
@@ -301,7 +301,7 @@ public static class BuiltInPainter
         using var c = new SKCanvas(bmp);
         float h = size / 2f;
         using (var g = Soft(Alpha(SKColors.White, 0.6f), size * 0.08f)) c.DrawCircle(h, h, size * 0.2f, g);
-        using var st = FigurePainter.StarPath(new SKPoint(h, h), h * 0.95f, h * 0.28f, 5);
+        using var st = Shapes.StarPath(new SKPoint(h, h), h * 0.95f, h * 0.28f, 5);
         using var f = Fill(SKColors.White);
         c.DrawPath(st, f);
         return bmp;
@@ -313,7 +313,7 @@ public static class BuiltInPainter
         using var c = new SKCanvas(bmp);
         float h = size / 2f;
         using (var g = Radial(new SKPoint(h, h), h, new[] { Alpha(SKColors.White, 0.8f), Alpha(SKColors.White, 0) })) c.DrawCircle(h, h, h, g);
-        using var st = FigurePainter.StarPath(new SKPoint(h, h), h * 0.95f, h * 0.12f, 4);
+        using var st = Shapes.StarPath(new SKPoint(h, h), h * 0.95f, h * 0.12f, 4);
         using var f = Fill(SKColors.White);
         c.DrawPath(st, f);
         return bmp;
@@ -337,7 +337,7 @@ public static class BuiltInPainter
         float r = size * 0.22f, pad = size * 0.04f;
         var tile = new SKRect(pad, pad, size - pad, size - pad);
         using (var fill = Vertical(tile.Top, tile.Bottom, Hex("#FF8DB8"), Hex("#FF3D7F"), Hex("#C2185B"))) c.DrawRoundRect(tile, r, r, fill);
-        using var hp = FigurePainter.HeartPath(new SKPoint(size / 2f, size * 0.47f), size * 0.3f);
+        using var hp = Shapes.HeartPath(new SKPoint(size / 2f, size * 0.47f), size * 0.3f);
         using (var sh = Soft(Alpha(SKColors.Black, 0.25f), size / 40f)) { c.Save(); c.Translate(0, size / 50f); c.DrawPath(hp, sh); c.Restore(); }
         using (var f = Fill(SKColors.White)) c.DrawPath(hp, f);
         return bmp;
@@ -347,7 +347,7 @@ public static class BuiltInPainter
     {
         var bmp = NewBitmap(size, size);
         using var c = new SKCanvas(bmp);
-        using var hp = FigurePainter.HeartPath(new SKPoint(size / 2f, size / 2f), size * 0.4f);
+        using var hp = Shapes.HeartPath(new SKPoint(size / 2f, size / 2f), size * 0.4f);
         using var f = Fill(SKColors.White);
         c.DrawPath(hp, f);
         return bmp;
@@ -369,7 +369,7 @@ public static class BuiltInPainter
             c.DrawText(word, x, y, SKTextAlign.Left, big, o2);
         using (var f = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, y - 110), new SKPoint(0, y + 10), new[] { Hex("#FFB3D1"), Hex("#FF5C9A"), Hex("#C2185B") }, null, SKShaderTileMode.Clamp) })
             c.DrawText(word, x, y, SKTextAlign.Left, big, f);
-        using (var hp = FigurePainter.HeartPath(new SKPoint(x + width + 16, y - 110), 26))
+        using (var hp = Shapes.HeartPath(new SKPoint(x + width + 16, y - 110), 26))
         using (var f = Fill(Hex("#FF3D7F"))) { c.DrawPath(hp, f); using var s = Stroke(SKColors.White, 5); c.DrawPath(hp, s); }
         PhotoComposerSparkle(c, new Rng("logo"), 640, 250);
         var band = new SKRect(170, 196, 470, 270);
@@ -411,7 +411,7 @@ public static class BuiltInPainter
         using var hf = Fill(Alpha(SKColors.White, 0.8f));
         for (int i = 0; i < 18; i++)
         {
-            using var h = FigurePainter.HeartPath(new SKPoint(rng.Range(0, 720), rng.Range(0, 1280)), rng.Range(8, 22));
+            using var h = Shapes.HeartPath(new SKPoint(rng.Range(0, 720), rng.Range(0, 1280)), rng.Range(8, 22));
             c.DrawPath(h, hf);
         }
         return bmp;
@@ -423,7 +423,7 @@ public static class BuiltInPainter
         using var c = new SKCanvas(bmp);
         using var font = Fonts.Font(46);
         Fonts.Outlined(c, "振り向いてもらえなかった…", 300, 200, Fonts.Font(Fonts.Fit("振り向いてもらえなかった…", 500, 40)), Hex("#1864AB"), SKColors.White, 0);
-        using var hp = FigurePainter.HeartPath(new SKPoint(300, 280), 34);
+        using var hp = Shapes.HeartPath(new SKPoint(300, 280), 34);
         using var f = Fill(Hex("#A5D8FF"));
         c.DrawPath(hp, f);
         using var crack = Stroke(SKColors.White, 6);
@@ -509,7 +509,7 @@ public static class BuiltInPainter
             c.DrawCircle(128, 128, 128, glow);
         using (var ring = Stroke(Alpha(SKColors.White, 0.95f), 8)) c.DrawCircle(128, 128, 74, ring);
         using (var ring2 = Stroke(Alpha(Hex("#FF5C9A"), 0.8f), 4)) c.DrawCircle(128, 128, 88, ring2);
-        using var hp = FigurePainter.HeartPath(new SKPoint(128, 128), 30);
+        using var hp = Shapes.HeartPath(new SKPoint(128, 128), 30);
         using var f = Fill(Alpha(SKColors.White, 0.95f));
         c.DrawPath(hp, f);
         return bmp;
@@ -542,7 +542,7 @@ public static class BuiltInPainter
         using var star = Fill(Alpha(SKColors.White, 0.9f));
         for (int i = 0; i < 36; i++)
         {
-            using var s = FigurePainter.StarPath(new SKPoint(rng.Range(0, 720), rng.Range(0, 800)), rng.Range(3, 9), 1.5f, 4);
+            using var s = Shapes.StarPath(new SKPoint(rng.Range(0, 720), rng.Range(0, 800)), rng.Range(3, 9), 1.5f, 4);
             c.DrawPath(s, star);
         }
         return bmp;

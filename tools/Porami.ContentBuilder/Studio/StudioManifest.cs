@@ -4,15 +4,6 @@ using SkiaSharp;
 
 namespace Porami.ContentBuilder.Studio;
 
-/// <summary>A manifest that cannot be used; the message lists every problem found, one per line.</summary>
-public sealed class StudioManifestException(string message) : Exception(message);
-
-/// <summary>One real photograph of the studio and the row it becomes.</summary>
-public sealed record StudioPhoto(PhotoRow Row, string File, string? Thumbnail);
-
-/// <summary>One fixed-name image of the studio (selection background, tap area, a profile page).</summary>
-public sealed record StudioImage(string Name, string File);
-
 /// <summary>
 /// The studio's own content: manifest.json in the studio folder, naming each photograph's group, variant,
 /// type, file and (optionally) thumbnail. Paths are relative to the studio folder and must stay inside it.

@@ -1,44 +1,6 @@
 using System.Globalization;
 
-namespace Porami.Game.State;
-
-/// <summary>One quiz question of a model, as the profile source gives it.</summary>
-/// <param name="Answer">With line breaks as CR LF, as stored in quizTable and shown on the answer button.</param>
-public sealed record QuizEntry(int Number, string KeyPhrase, string Answer, string Wrong1, string Wrong2)
-{
-    /// <summary>The answer on one line, as the profile shows it.</summary>
-    public string AnswerOneLine => Answer.Replace("\r", "").Replace("\n", "");
-}
-
-/// <summary>A model's profile: what her profile image shows and what her quiz asks about.</summary>
-public sealed record ModelProfile(
-    string GroupId,
-    string KeyName,
-    string FullName,
-    string Reading,
-    string Nickname,
-    int Age,
-    string Birthday,
-    int Height,
-    string BloodType,
-    string Hobby,
-    string Favorites,
-    string Message,
-    IReadOnlyList<QuizEntry> Quiz)
-{
-    /// <summary>Position in the model list, 0 for A.</summary>
-    public int ListIndex { get; init; }
-
-    /// <summary>The number in her image names: 1000 for A up to 12000 for L.</summary>
-    public int ImageNumber => 1000 * (ListIndex + 1);
-
-    public string AgeText => Age.ToString(CultureInfo.InvariantCulture) + "歳";
-    public string HeightText => Height.ToString(CultureInfo.InvariantCulture) + "cm";
-    public string BloodTypeText => BloodType + "型";
-
-    /// <summary>The message's lines (the source writes a line break as "\n").</summary>
-    public IReadOnlyList<string> MessageLines => Message.Split('\n');
-}
+namespace Porami.ContentBuilder.Seed;
 
 /// <summary>
 /// Reads data/db/profiles.txt: the profile of each of the twelve models and her sixteen questions. The
@@ -46,14 +8,14 @@ public sealed record ModelProfile(
 /// </summary>
 public static class ModelProfiles
 {
-    public const string FILE_NAME = "profiles.txt";
-    public const int QUESTIONS_PER_MODEL = 16;
+    public const string FileName = "profiles.txt";
+    public const int QuestionsPerModel = 16;
 
     static readonly string[] Fields =
         { "key", "name", "reading", "nickname", "age", "birthday", "height", "bloodType", "hobby", "favorites", "message" };
 
     /// <summary>The twelve profiles, in list order (A to L).</summary>
-    public static IReadOnlyList<ModelProfile> Load(string dataDbDir) => Parse(File.ReadAllText(Path.Combine(dataDbDir, FILE_NAME)));
+    public static IReadOnlyList<ModelProfile> Load(string dataDbDir) => Parse(File.ReadAllText(Path.Combine(dataDbDir, FileName)));
 
     public static IReadOnlyList<ModelProfile> Parse(string text)
     {
@@ -98,13 +60,13 @@ public static class ModelProfiles
             int age = Number(fields["age"], line, id, "age");
             int height = Number(fields["height"], line, id, "height");
             var entries = new List<QuizEntry>();
-            for (int n = 0; n < QUESTIONS_PER_MODEL; n++)
+            for (int n = 0; n < QuestionsPerModel; n++)
             {
                 if (!quiz.TryGetValue(n, out var q)) throw Error(line, $"[{id}] has no question q{n}");
                 entries.Add(new QuizEntry(n, q.parts[0], Shown(q.parts[1], fields, q.line), Breaks(q.parts[2]), Breaks(q.parts[3])));
             }
-            if (quiz.Keys.Any(n => n >= QUESTIONS_PER_MODEL))
-                throw Error(line, $"[{id}] has questions beyond q{QUESTIONS_PER_MODEL - 1}");
+            if (quiz.Keys.Any(n => n >= QuestionsPerModel))
+                throw Error(line, $"[{id}] has questions beyond q{QuestionsPerModel - 1}");
             profiles.Add(new ModelProfile(id, fields["key"], fields["name"], fields["reading"], fields["nickname"], age,
                 fields["birthday"], height, fields["bloodType"], fields["hobby"], fields["favorites"],
                 fields["message"].Replace("\\n", "\n"), entries) { ListIndex = profiles.Count });
@@ -132,5 +94,5 @@ public static class ModelProfiles
     static int Number(string text, int line, string id, string field) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) ? v : throw Error(line, $"[{id}] {field} is not a number: {text}");
 
-    static FormatException Error(int line, string message) => new($"{FILE_NAME} line {line}: {message}");
+    static FormatException Error(int line, string message) => new($"{FileName} line {line}: {message}");
 }

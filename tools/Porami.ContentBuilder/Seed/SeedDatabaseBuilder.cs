@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Native = Microsoft.Data.Sqlite;
 
-namespace Porami.Game.State;
+namespace Porami.ContentBuilder.Seed;
 
 /// <summary>
 /// Builds the installed photo.db from the text sources in data/db (schema.sql, groups.tsv, photos.tsv,
@@ -11,11 +11,16 @@ namespace Porami.Game.State;
 /// </summary>
 public static partial class SeedDatabaseBuilder
 {
-    public const string SCHEMA_FILE = "schema.sql";
-    public const string GROUPS_FILE = "groups.tsv";
-    public const string PHOTOS_FILE = "photos.tsv";
-    public const string MIGRATIONS_DIR = "migrations";
-    public const string HISTORY_DIR = "history";
+    /// <summary>The database's file name, which the game looks for in its installed data.</summary>
+    public const string DbFileName = "photo.db";
+
+    /// <summary>The game takes a database with fewer group rows than this for a first-release one (version 1).</summary>
+    public const int Version1RowLimit = 20;
+    public const string SchemaFile = "schema.sql";
+    public const string GroupsFile = "groups.tsv";
+    public const string PhotosFile = "photos.tsv";
+    public const string MigrationsDir = "migrations";
+    public const string HistoryDir = "history";
 
     [GeneratedRegex(@"^[0-9]+\.sql$")]
     private static partial Regex ScriptName();
@@ -28,7 +33,7 @@ public static partial class SeedDatabaseBuilder
         var scripts = MigrationScripts(dataDbDir);
         int newest = scripts.Count == 0 ? 1 : scripts.Keys.Max();
 
-        string target = Path.Combine(outDataDir, SQLManager.DB_FILE_NAME);
+        string target = Path.Combine(outDataDir, DbFileName);
         string part = target + ".building";
         if (File.Exists(part)) File.Delete(part);
 
@@ -36,17 +41,17 @@ public static partial class SeedDatabaseBuilder
         {
             using (var transaction = connection.BeginTransaction())
             {
-                Run(connection, transaction, File.ReadAllText(Path.Combine(dataDbDir, SCHEMA_FILE)));
-                InsertTsv(connection, transaction, "groupTable", Path.Combine(dataDbDir, GROUPS_FILE));
-                InsertTsv(connection, transaction, "photoTable", Path.Combine(dataDbDir, PHOTOS_FILE));
+                Run(connection, transaction, File.ReadAllText(Path.Combine(dataDbDir, SchemaFile)));
+                InsertTsv(connection, transaction, "groupTable", Path.Combine(dataDbDir, GroupsFile));
+                InsertTsv(connection, transaction, "photoTable", Path.Combine(dataDbDir, PhotosFile));
                 InsertQuiz(connection, transaction, ModelProfiles.Load(dataDbDir));
                 Insert(connection, transaction, "versionTable", new[] { "versionNo" },
                     new object?[] { newest.ToString(CultureInfo.InvariantCulture) });
 
                 long groups = Count(connection, transaction, "groupTable");
-                if (groups < SqliteMigration.VERSION_1_ROW_LIMIT)
+                if (groups < Version1RowLimit)
                     throw new InvalidDataException(
-                        $"groupTable has {groups} rows; a database with a versionTable needs at least {SqliteMigration.VERSION_1_ROW_LIMIT} or it counts as version 1");
+                        $"groupTable has {groups} rows; a database with a versionTable needs at least {Version1RowLimit} or it counts as version 1");
                 transaction.Commit();
             }
             Run(connection, null, "VACUUM");
@@ -61,7 +66,7 @@ public static partial class SeedDatabaseBuilder
                 File.Delete(old);
         }
         foreach (var name in scripts.Values)
-            File.Copy(Path.Combine(dataDbDir, MIGRATIONS_DIR, name), Path.Combine(outDataDir, name), overwrite: true);
+            File.Copy(Path.Combine(dataDbDir, MigrationsDir, name), Path.Combine(outDataDir, name), overwrite: true);
         return target;
     }
 
@@ -69,7 +74,7 @@ public static partial class SeedDatabaseBuilder
     public static SortedDictionary<int, string> MigrationScripts(string dataDbDir)
     {
         var found = new SortedDictionary<int, string>();
-        string dir = Path.Combine(dataDbDir, MIGRATIONS_DIR);
+        string dir = Path.Combine(dataDbDir, MigrationsDir);
         if (!Directory.Exists(dir)) return found;
         foreach (var file in Directory.GetFiles(dir, "*.sql"))
         {
@@ -89,10 +94,15 @@ public static partial class SeedDatabaseBuilder
         if (File.Exists(dbPath)) File.Delete(dbPath);
         using var connection = Create(dbPath);
         using var transaction = connection.BeginTransaction();
-        foreach (var statement in SqliteMigration.SplitStatements(File.ReadAllText(sqlFile)))
+        foreach (var statement in SplitStatements(File.ReadAllText(sqlFile)))
             Run(connection, transaction, statement);
         transaction.Commit();
     }
+
+    /// <summary>The statements of a script, split as the game's versioning step splits a migration script:
+    /// at every ";", trimmed, empty pieces left out.</summary>
+    public static List<string> SplitStatements(string script) =>
+        script.Split(';').Select(s => s.Trim()).Where(s => s.Length > 0).ToList();
 
     static Native.SqliteConnection Create(string path)
     {

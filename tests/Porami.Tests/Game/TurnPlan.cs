@@ -1,0 +1,11 @@
+using System.Numerics;
+using Porami.Engine;
+using Porami.Engine.Hosting;
+using Porami.Engine.UI;
+using Porami.Game.Shell;
+using Porami.Game.State;
+
+namespace Porami.Tests.Game;
+
+/// <summary>How the bot plays each turn-around.</summary>
+public enum TurnPlan { Hit, LoseByTime, LoseByMisses }

@@ -1,0 +1,63 @@
+using System.Runtime.CompilerServices;
+using Porami.Engine.Hosting;
+using Porami.Engine.Rendering;
+using SkiaSharp;
+
+namespace Porami.Tests;
+
+/// <summary>
+/// Headless screenshots for a look by eye, written under build/test-artifacts/headless/. Each one must show
+/// a drawn frame of the scene the test expects: a blank or single-colour picture fails the test.
+/// </summary>
+public static class Screenshot
+{
+    public static string Folder { get; } = Path.Combine(RepoRoot(), "build", "test-artifacts", "headless");
+
+    static string RepoRoot([CallerFilePath] string here = "")
+    {
+        var env = Environment.GetEnvironmentVariable("PORAMI_REPO");
+        if (!string.IsNullOrEmpty(env)) return env;
+        for (var d = Path.GetDirectoryName(here); !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
+            if (File.Exists(Path.Combine(d, "Porami.slnx"))) return d;
+        throw new InvalidOperationException("the repository (Porami.slnx) was not found above the tests");
+    }
+
+    /// <summary>Captures the last frame as NAME.png and checks it; returns the file's path.</summary>
+    /// <param name="scene">The scene that must be active (default: whichever is).</param>
+    /// <param name="minColours">Distinct colours (in 4-bit steps) a sample grid of the picture must hold.</param>
+    public static string Take(Porami.Engine.Engine engine, string name, string? scene = null, int minColours = 8)
+    {
+        if (scene != null) Assert.Equal(scene, engine.ActiveSceneName);
+        string path = Path.Combine(Folder, name + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Assert.True(engine.Services.CaptureScreen!(path), $"no frame to capture for {name}");
+        int colours = ColoursIn(path);
+        Assert.True(colours >= minColours, $"{path} looks blank: {colours} colours in {engine.ActiveSceneName}");
+        return path;
+    }
+
+    /// <summary>Draws a frame that was kept (not the last one) as NAME.png and checks it is not blank.</summary>
+    public static string Save(DrawList frame, string name, int minColours = 8)
+    {
+        string path = Path.Combine(Folder, name + ".png");
+        Directory.CreateDirectory(Folder);
+        File.WriteAllBytes(path, SoftwareRasterizer.RenderPng(frame));
+        int colours = ColoursIn(path);
+        Assert.True(colours >= minColours, $"{path} looks blank: {colours} colours");
+        return path;
+    }
+
+    /// <summary>Distinct colours, each channel in 16 steps, on a grid of every 7th pixel.</summary>
+    public static int ColoursIn(string pngPath)
+    {
+        using var bmp = SKBitmap.Decode(pngPath) ?? throw new InvalidDataException(pngPath + " is not a picture");
+        var colours = new HashSet<int>();
+        for (int y = 0; y < bmp.Height; y += 7)
+            for (int x = 0; x < bmp.Width; x += 7)
+            {
+                var c = bmp.GetPixel(x, y);
+                colours.Add(c.Red >> 4 << 8 | c.Green >> 4 << 4 | c.Blue >> 4);
+            }
+        return colours.Count;
+    }
+}

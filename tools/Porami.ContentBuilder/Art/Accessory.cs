@@ -1,0 +1,5 @@
+using SkiaSharp;
+
+namespace Porami.ContentBuilder.Art;
+
+public enum Accessory { None, Ribbon, Flower, Hairpin, Headband, Beret, Glasses, Scrunchie }

@@ -1,0 +1,3 @@
+namespace Porami.ContentBuilder.Art;
+
+public enum ArmPose { Down, Wave, Peace, HeartHands, HoldProp, HandsBehind, CheekTouch, Clasped }

@@ -1,0 +1,5 @@
+using SkiaSharp;
+
+namespace Porami.ContentBuilder.Art;
+
+public enum Pattern { None, Stripes, Dots, Floral, Plaid, Knit, Hearts, Stars }

@@ -1,0 +1,5 @@
+using SkiaSharp;
+
+namespace Porami.ContentBuilder.Art;
+
+public enum Prop { Drink, Bouquet, Book, IceCream, Umbrella, Camera, Gift, Balloon, Fan, Cat }

@@ -1,0 +1,3 @@
+namespace Porami.ContentBuilder.Art;
+
+public enum View { Back, Front }
