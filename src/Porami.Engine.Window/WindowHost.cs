@@ -78,10 +78,15 @@ public sealed class WindowHost
     {
         var script = options.Script;
         var clock = Stopwatch.StartNew();
-        double last = 0, measureStart = 0;
-        long measureFrames = 0;
+        double last = 0, measureStart = 0, nextFrameAt = 0, lastRedrawAt = double.MinValue;
+        long measureFrames = 0, frameNumber = 0;
         bool first = true, measuring = false;
-        int appliedRate = int.MinValue;
+        using var frameLog = options.FrameLogPath != null ? new FrameLog(options.FrameLogPath) : null;
+        var process = Process.GetCurrentProcess();
+        double lastCpu = process.TotalProcessorTime.TotalMilliseconds;
+        var shown = new ShownFrame();
+        // Raylib's own frame cap waits partly by spinning; the loop sleeps to its deadline instead.
+        Raylib.SetTargetFPS(0);
 
         while (true)
         {
@@ -96,13 +101,6 @@ public sealed class WindowHost
                 break;
             }
 
-            int rate = engine.Time.TargetFrameRate;
-            if (rate != appliedRate)
-            {
-                Raylib.SetTargetFPS(rate > 0 ? rate : 0);
-                appliedRate = rate;
-            }
-
             int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
             if (rw > 0 && rh > 0) { renderWidth = rw; renderHeight = rh; }
             engine.Device.ScreenWidth = renderWidth;
@@ -110,6 +108,7 @@ public sealed class WindowHost
 
             double now = clock.Elapsed.TotalSeconds;
             float dt = first ? 0f : (float)(now - last);
+            double interval = first ? 0 : now - last;
             last = now;
 
             var input = script != null && !script.Finished ? script.NextFrame(engine) : ReadInput(now);
@@ -119,19 +118,45 @@ public sealed class WindowHost
             long t1 = Stopwatch.GetTimestamp();
 
             renderer!.CollectReleased();
-            Raylib.BeginDrawing();
-            renderer.Draw(list, renderWidth, renderHeight);
-            backBufferCurrent = true;
-            script?.AfterDraw(engine);
+            long uploadedBefore = renderer.UploadedBytes;
+            // At the frame cap, a frame that shows exactly what is on screen already is not drawn again (now
+            // and then it is, in case the window system lost the picture). Uncapped runs measure drawing, so
+            // they draw every frame.
+            bool redraw = first || !options.Vsync || !shown.Matches(list) || now - lastRedrawAt > 0.5;
+            if (redraw)
+            {
+                Raylib.BeginDrawing();
+                renderer.Draw(list, renderWidth, renderHeight);
+                backBufferCurrent = true;
+                script?.AfterDraw(engine);
+                shown.Remember(list);
+                lastRedrawAt = now;
+            }
+            else script?.AfterDraw(engine);
             long t2 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            backBufferCurrent = false;
+            if (redraw)
+            {
+                Raylib.EndDrawing();
+                backBufferCurrent = false;
+            }
+            else Raylib.PollInputEvents();
             if (measuring)
             {
                 Stats.StepSeconds += Stopwatch.GetElapsedTime(t0, t1).TotalSeconds;
                 Stats.DrawSeconds += Stopwatch.GetElapsedTime(t1, t2).TotalSeconds;
                 Stats.QuadsDrawn += list.Quads.Count;
             }
+            if (frameLog != null)
+            {
+                process.Refresh();
+                double cpu = process.TotalProcessorTime.TotalMilliseconds;
+                frameLog.Write(new FrameRecord(frameNumber, now * 1000, engine.ActiveSceneName ?? "", interval * 1000,
+                    Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+                    list.Quads.Count, redraw ? renderer.LastQuads : 0, redraw ? renderer.LastBatches : 0, redraw ? renderer.LastTextureSwitches : 0,
+                    redraw ? renderer.LastScreensCovered(renderWidth, renderHeight) : 0, renderer.UploadedBytes - uploadedBefore, cpu - lastCpu, redraw));
+                lastCpu = cpu;
+            }
+            frameNumber++;
 
             Stats.FramesDrawn++;
             Stats.RenderWidth = renderWidth;
@@ -141,6 +166,7 @@ public sealed class WindowHost
                 first = false;
                 Stats.RunToFirstFrame = runClock.Elapsed;
                 Stats.ProcessToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Stats.FirstFrameUploadBytes = renderer.UploadedBytes;
                 afterFirstFrame?.Invoke(engine);
                 if (options.MeasureSeconds > 0) { measuring = true; measureStart = clock.Elapsed.TotalSeconds; }
             }
@@ -163,6 +189,17 @@ public sealed class WindowHost
                 engine.Quit(script.Failed ? 1 : 0);
             }
             if (engine.QuitRequested) break;
+
+            // Without vsync nothing holds the loop back: that is what frame-rate measurements want.
+            int rate = options.Vsync ? engine.Time.TargetFrameRate : 0;
+            if (rate > 0)
+            {
+                double period = 1.0 / rate, after = clock.Elapsed.TotalSeconds;
+                nextFrameAt = Math.Max(nextFrameAt + period, after - period);
+                double wait = nextFrameAt - after;
+                if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+            else nextFrameAt = clock.Elapsed.TotalSeconds;
         }
         return engine.ExitCode;
     }

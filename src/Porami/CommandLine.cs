@@ -22,12 +22,13 @@ public sealed class CommandLine
     public bool Headless;
     public bool Help;
     public float? MeasureSeconds;
+    public string? FrameLog;
 
     public const string Usage = """
         porami [options]
           --window WxH         window size in pixels (default 540x960, portrait)
           --fullscreen         start full screen
-          --no-vsync           draw as fast as possible (benchmarks)
+          --no-vsync           draw as fast as possible: no vsync and no frame cap (benchmarks)
           --seed N             seed every random draw, so a run can be repeated
           --script FILE        drive the game from a script (see README)
           --headless           with --script: run without a window (screenshots drawn in software)
@@ -40,6 +41,7 @@ public sealed class CommandLine
           --install DIR        installed data and resources (default: build/install)
           --dev                show the developer tools
           --measure SECONDS    print the title's frame rate (no frame cap, no vsync) and quit
+          --frame-log FILE     write every frame's figures to a CSV file (window only; see README)
         """;
 
     public static CommandLine Parse(string[] args)
@@ -86,11 +88,13 @@ public sealed class CommandLine
                     c.MeasureSeconds = float.Parse(Next(), CultureInfo.InvariantCulture);
                     c.Vsync = false;
                     break;
+                case "--frame-log": c.FrameLog = Next(); break;
                 case "-h" or "--help": c.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
         if (c.Headless && c.Script == null) throw new ArgumentException("--headless needs --script");
+        if (c.Headless && c.FrameLog != null) throw new ArgumentException("--frame-log records the window's frames; it does not go with --headless");
         if (c.ContentUrl != null && !Uri.TryCreate(c.ContentUrl, UriKind.Absolute, out _)) throw new ArgumentException($"--content-url '{c.ContentUrl}' is not an address");
         return c;
     }

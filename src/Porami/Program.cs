@@ -71,6 +71,7 @@ try
         {
             Width = cmd.Width, Height = cmd.Height, Fullscreen = cmd.Fullscreen, Vsync = cmd.Vsync,
             Script = cmd.Script != null ? ScriptRunner.FromFile(cmd.Script) : null,
+            FrameLogPath = cmd.FrameLog,
         };
         engine.Device.ScreenWidth = cmd.Width;
         engine.Device.ScreenHeight = cmd.Height;
