@@ -63,30 +63,37 @@ public static class DrawPlanner
         var src = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Quads);
 
         // Back to front is the order of drawing; the cull walks front to back.
-        var kept = new Candidate[src.Length];
-        int keptCount = 0;
+        var kept = new List<Candidate>(src.Length);
         var occluders = new List<RectF>();
+        var pieces = new DrawQuad[4];
+        int culled = 0;
         for (int i = src.Length - 1; i >= 0; i--)
         {
             var q = src[i];
-            if (!TrimToContent(ref q)) continue;
-            var area = q.Clip is RectF c ? Intersect(Intersect(Bounds(q), c), screen) : Intersect(Bounds(q), screen);
-            if (area.Width <= 0 || area.Height <= 0) continue;
-            if (Hidden(area, occluders)) continue;
+            if (!TrimToContent(ref q)) { culled++; continue; }
+            var area = ScreenArea(q, screen);
+            if (area.Width <= 0 || area.Height <= 0 || Hidden(area, occluders)) { culled++; continue; }
             bool opaque = IsOpaque(q);
-            if (opaque && AxisAlignedRect(q) is RectF r)
+            var rect = AxisAlignedRect(q);
+            // A rectangle mostly under a later opaque one is drawn as the strips that still show.
+            int n = rect is RectF whole ? SplitAroundCover(q, whole, area, occluders, pieces) : 0;
+            if (n == 0) kept.Add(new Candidate { Quad = q, Box = Inflate(area), Opaque = opaque });
+            for (int k = 0; k < n; k++)
             {
-                var cover = q.Clip is RectF cc ? Intersect(Intersect(r, cc), screen) : Intersect(r, screen);
-                AddOccluder(occluders, Deflate(cover, screen));
+                var pa = ScreenArea(pieces[k], screen);
+                if (pa.Width <= 0 || pa.Height <= 0 || Hidden(pa, occluders)) continue;
+                kept.Add(new Candidate { Quad = pieces[k], Box = Inflate(pa), Opaque = opaque });
             }
-            kept[keptCount++] = new Candidate { Quad = q, Box = Inflate(area), Opaque = opaque };
+            // Only what comes earlier is under this quad.
+            if (opaque && rect is RectF r) AddOccluder(occluders, Deflate(q.Clip is RectF cc ? Intersect(Intersect(r, cc), screen) : Intersect(r, screen), screen));
         }
-        plan.Culled = src.Length - keptCount;
+        plan.Culled = culled;
+        int keptCount = kept.Count;
 
         var batches = new List<Building>();
         for (int k = keptCount - 1; k >= 0; k--)
         {
-            ref var c = ref kept[k];
+            var c = kept[k];
             Building? target = null;
             for (int b = batches.Count - 1; b >= 0 && b >= batches.Count - MaxLookBack; b--)
             {
@@ -115,6 +122,64 @@ public static class DrawPlanner
             last = b.Texture;
         }
         plan.TextureSwitches = switches;
+    }
+
+    static RectF ScreenArea(in DrawQuad q, RectF screen)
+        => q.Clip is RectF c ? Intersect(Intersect(Bounds(q), c), screen) : Intersect(Bounds(q), screen);
+
+    /// <summary>
+    /// Cuts a screen-aligned rectangle that a later opaque rectangle covers for the most part into the up
+    /// to four strips around that cover, each with the texture coordinates it had there; gives how many
+    /// (0: left whole). The cuts lie on whole pixels inside the cover, so no seam shows.
+    /// </summary>
+    static int SplitAroundCover(in DrawQuad q, RectF rect, RectF area, List<RectF> occluders, Span<DrawQuad> pieces)
+    {
+        if (occluders.Count == 0 || area.Width * area.Height < 64) return 0;
+        // The texture must map onto the quad as a parallelogram too, so any part can be given its coordinates.
+        if (Vector2.DistanceSquared(q.T0 + q.T2, q.T1 + q.T3) > 1e-8f) return 0;
+        RectF best = default;
+        float bestArea = 0;
+        foreach (var o in occluders)
+        {
+            var snapped = Snap(o);
+            var overlap = Intersect(snapped, rect);
+            float a = overlap.Width * overlap.Height;
+            if (a > bestArea) { bestArea = a; best = Intersect(snapped, rect); }
+        }
+        if (bestArea < 0.25f * area.Width * area.Height) return 0;
+
+        // Texture coordinates at a screen point: solve p = P0 + s (P1 - P0) + t (P3 - P0).
+        Vector2 du = q.P1 - q.P0, dv = q.P3 - q.P0;
+        float det = du.X * dv.Y - du.Y * dv.X;
+        if (MathF.Abs(det) < 1e-6f) return 0;
+        var q0 = q;
+        Vector2 Uv(Vector2 p)
+        {
+            var d = p - q0.P0;
+            float s = (d.X * dv.Y - d.Y * dv.X) / det, t = (du.X * d.Y - du.Y * d.X) / det;
+            return q0.T0 + s * (q0.T1 - q0.T0) + t * (q0.T3 - q0.T0);
+        }
+        int n = 0;
+        void Piece(float x0, float y0, float x1, float y1, Span<DrawQuad> into)
+        {
+            if (x1 - x0 <= 0 || y1 - y0 <= 0) return;
+            var p = q0;
+            p.P0 = new Vector2(x0, y0); p.P1 = new Vector2(x1, y0); p.P2 = new Vector2(x1, y1); p.P3 = new Vector2(x0, y1);
+            p.T0 = Uv(p.P0); p.T1 = Uv(p.P1); p.T2 = Uv(p.P2); p.T3 = Uv(p.P3);
+            into[n++] = p;
+        }
+        Piece(rect.X, rect.Y, rect.XMax, best.Y, pieces);
+        Piece(rect.X, best.YMax, rect.XMax, rect.YMax, pieces);
+        Piece(rect.X, best.Y, best.X, best.YMax, pieces);
+        Piece(best.XMax, best.Y, rect.XMax, best.YMax, pieces);
+        return n;
+    }
+
+    /// <summary>The whole pixels inside a rectangle.</summary>
+    static RectF Snap(RectF r)
+    {
+        float x0 = MathF.Ceiling(r.X), y0 = MathF.Ceiling(r.Y), x1 = MathF.Floor(r.XMax), y1 = MathF.Floor(r.YMax);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
     /// <summary>Whether the quad replaces what is under it wherever it draws.</summary>
