@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text;
+using Porami.Engine.Hosting;
 using Porami.Engine.Rendering;
 using Raylib_cs;
 
@@ -167,6 +168,7 @@ public sealed class WindowHost
                 Stats.RunToFirstFrame = runClock.Elapsed;
                 Stats.ProcessToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 Stats.FirstFrameUploadBytes = renderer.UploadedBytes;
+                Log.Info($"window: first frame {Stats.ProcessToFirstFrame.TotalMilliseconds:F0} ms after process start, {Stats.FirstFrameUploadBytes / 1024} KiB uploaded");
                 afterFirstFrame?.Invoke(engine);
                 if (options.MeasureSeconds > 0) { measuring = true; measureStart = clock.Elapsed.TotalSeconds; }
             }

@@ -31,6 +31,9 @@ public static class DrawPlanner
     /// <summary>How far back a quad looks for a batch to join.</summary>
     const int MaxLookBack = 48;
     const float OpaqueAlpha = 254.5f / 255f;
+    /// <summary>Smaller opaque quads are drawn with blending like their neighbours: the same picture, and
+    /// one batch fewer is worth more than the fill saved.</summary>
+    const float UnblendedMinScreens = 0.02f;
 
     public static DrawPlan Plan(DrawList list)
     {
@@ -52,7 +55,16 @@ public static class DrawPlanner
         public bool Opaque;
         public RectF? Clip;
         public RectF Box;
+        /// <summary>Each member's own box: a union of far-apart labels would block everything between them.</summary>
+        public readonly List<RectF> Boxes = new();
         public readonly List<DrawQuad> Quads = new();
+
+        public bool Overlaps(RectF box)
+        {
+            if (!DrawPlanner.Overlaps(Box, box)) return false;
+            foreach (var b in Boxes) if (DrawPlanner.Overlaps(b, box)) return true;
+            return false;
+        }
     }
 
     public static void Plan(DrawList list, DrawPlan plan)
@@ -60,6 +72,7 @@ public static class DrawPlanner
         plan.Quads.Clear();
         plan.Batches.Clear();
         var screen = new RectF(0, 0, Math.Max(1, list.Width), Math.Max(1, list.Height));
+        float unblendedMin = UnblendedMinScreens * screen.Width * screen.Height;
         var src = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Quads);
 
         // Back to front is the order of drawing; the cull walks front to back.
@@ -77,12 +90,12 @@ public static class DrawPlanner
             var rect = AxisAlignedRect(q);
             // A rectangle mostly under a later opaque one is drawn as the strips that still show.
             int n = rect is RectF whole ? SplitAroundCover(q, whole, area, occluders, pieces) : 0;
-            if (n == 0) kept.Add(new Candidate { Quad = q, Box = Inflate(area), Opaque = opaque });
+            if (n == 0) kept.Add(new Candidate { Quad = q, Box = Inflate(area), Opaque = opaque && area.Width * area.Height >= unblendedMin });
             for (int k = 0; k < n; k++)
             {
                 var pa = ScreenArea(pieces[k], screen);
                 if (pa.Width <= 0 || pa.Height <= 0 || Hidden(pa, occluders)) continue;
-                kept.Add(new Candidate { Quad = pieces[k], Box = Inflate(pa), Opaque = opaque });
+                kept.Add(new Candidate { Quad = pieces[k], Box = Inflate(pa), Opaque = opaque && pa.Width * pa.Height >= unblendedMin });
             }
             // Only what comes earlier is under this quad.
             if (opaque && rect is RectF r) AddOccluder(occluders, Deflate(q.Clip is RectF cc ? Intersect(Intersect(r, cc), screen) : Intersect(r, screen), screen));
@@ -99,7 +112,7 @@ public static class DrawPlanner
             {
                 var batch = batches[b];
                 if (batch.Texture == c.Quad.Texture && batch.Opaque == c.Opaque && batch.Clip == c.Quad.Clip) { target = batch; break; }
-                if (Overlaps(batch.Box, c.Box)) break;
+                if (batch.Overlaps(c.Box)) break;
             }
             if (target == null)
             {
@@ -108,6 +121,7 @@ public static class DrawPlanner
             }
             else target.Box = Union(target.Box, c.Box);
             target.Quads.Add(c.Quad);
+            target.Boxes.Add(c.Box);
         }
 
         Texture? last = null;
@@ -184,7 +198,20 @@ public static class DrawPlanner
 
     /// <summary>Whether the quad replaces what is under it wherever it draws.</summary>
     public static bool IsOpaque(in DrawQuad q)
-        => q.Color.A >= OpaqueAlpha && (q.Texture == null || q.Texture.Format == TextureFormat.Rgba32 && q.Texture.Coverage().Opaque);
+    {
+        if (q.Color.A < OpaqueAlpha) return false;
+        var t = q.Texture;
+        if (t == null) return true;
+        if (t.Format != TextureFormat.Rgba32) return false;
+        if (t.Coverage().Opaque) return true;
+        // Else the texels it samples must be: its coordinates' span, plus one texel of filter reach.
+        float u0 = MathF.Min(MathF.Min(q.T0.X, q.T1.X), MathF.Min(q.T2.X, q.T3.X)), u1 = MathF.Max(MathF.Max(q.T0.X, q.T1.X), MathF.Max(q.T2.X, q.T3.X));
+        float v0 = MathF.Min(MathF.Min(q.T0.Y, q.T1.Y), MathF.Min(q.T2.Y, q.T3.Y)), v1 = MathF.Max(MathF.Max(q.T0.Y, q.T1.Y), MathF.Max(q.T2.Y, q.T3.Y));
+        if (u0 < 0 || v0 < 0 || u1 > 1 || v1 > 1) return false;
+        int x0 = (int)MathF.Floor(u0 * t.Width) - 1, x1 = (int)MathF.Ceiling(u1 * t.Width) + 1;
+        int y0 = (int)MathF.Floor(v0 * t.Height) - 1, y1 = (int)MathF.Ceiling(v1 * t.Height) + 1;
+        return t.IsOpaqueIn(x0, y0, x1, y1);
+    }
 
     /// <summary>
     /// A quad that shows a whole texture as a parallelogram is cut down to the texels that are not fully

@@ -80,6 +80,32 @@ public sealed class Texture
         return (opaque, content);
     }
 
+    readonly Dictionary<(int x0, int y0, int x1, int y1), bool> opaqueParts = new();
+    int opaquePartsVersion = -1;
+
+    /// <summary>Whether every pixel in columns [x0, x1) and rows [y0, y1) is fully opaque (a nine-slice
+    /// panel's middle is, though its rounded corners are not). Answers are kept per version.</summary>
+    public bool IsOpaqueIn(int x0, int y0, int x1, int y1)
+    {
+        x0 = Math.Clamp(x0, 0, Width); x1 = Math.Clamp(x1, 0, Width); y0 = Math.Clamp(y0, 0, Height); y1 = Math.Clamp(y1, 0, Height);
+        if (x1 <= x0 || y1 <= y0) return false;
+        if (Format != TextureFormat.Rgba32) return false;
+        lock (opaqueParts)
+        {
+            if (opaquePartsVersion != Version) { opaqueParts.Clear(); opaquePartsVersion = Version; }
+            if (opaqueParts.TryGetValue((x0, y0, x1, y1), out bool known)) return known;
+            // A picture keeps few distinct parts (its slices); past that, stop remembering.
+            if (opaqueParts.Count > 256) opaqueParts.Clear();
+            var px = Pixels;
+            bool opaque = true;
+            for (int y = y0; y < y1 && opaque; y++)
+                for (int i = (y * Width + x0) * 4 + 3, end = (y * Width + x1) * 4; i < end; i += 4)
+                    if (px[i] != 255) { opaque = false; break; }
+            opaqueParts[(x0, y0, x1, y1)] = opaque;
+            return opaque;
+        }
+    }
+
     (bool, RectF) Measure()
     {
         var px = Pixels;

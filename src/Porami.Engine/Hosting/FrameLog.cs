@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Porami.Engine.Window;
+namespace Porami.Engine.Hosting;
 
 /// <summary>One drawn frame's figures.</summary>
 public readonly record struct FrameRecord(
