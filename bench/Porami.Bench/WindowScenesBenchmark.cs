@@ -16,7 +16,7 @@ namespace Porami.Bench;
 public sealed class WindowScenesBenchmark : IBenchmark
 {
     public string Name => "window-scenes";
-    public string Description => "every scene's frame rate, frame times, overdraw, batches, load hitch and CPU at the cap against an empty window ([--rounds N])";
+    public string Description => "every scene's frame rate, frame times, overdraw, batches, load hitch and CPU at the cap against an empty window ([--rounds N] [--baseline GAME])";
 
     /// <summary>The scenes, in the order the tour meets them, with the names the report gives them.</summary>
     static readonly (string scene, string label)[] Scenes =
@@ -41,8 +41,8 @@ public sealed class WindowScenesBenchmark : IBenchmark
         "if-scene QuizResult press ButtonToCollection",
         "wait-scene Collection_1|PhotoSelectCircle|Title", $"wait {Dwell}", $"shot {shots}/model-page.png",
         "if-scene Collection_1 press BackCollectionList", "wait-scene QuizResult|PhotoSelectCircle|Title", "wait 1",
-        "if-scene QuizResult try press ButtonToSelectScene", "wait-scene PhotoSelectCircle|Title", "wait 1",
-        "if-scene PhotoSelectCircle key back", "wait-scene Title", "wait 1", "press CollectionStart",
+        "if-scene QuizResult press ButtonToNext", "wait-scene PhotoSelectCircle|Title", "wait 1",
+        "if-scene PhotoSelectCircle press PhotoSelectBackButton", "wait-scene Title", "wait 1", "press CollectionStart",
         "wait-scene CollectionList", $"wait {Dwell}", $"shot {shots}/model-list.png",
         "quit",
     }) + "\n";
@@ -66,8 +66,8 @@ public sealed class WindowScenesBenchmark : IBenchmark
         string shots = Path.Combine(repo, "build", "bench-shots", "window-scenes");
         Directory.CreateDirectory(shots);
         File.WriteAllText(Path.Combine(work, "tour.txt"), Tour(shots));
-        File.WriteAllText(Path.Combine(work, "cap.txt"), "wait-scene Title\nwait 6\nquit\n");
-        File.WriteAllText(Path.Combine(work, "empty-cap.txt"), "wait 6\nquit\n");
+        File.WriteAllText(Path.Combine(work, "cap.txt"), "wait-scene Title\nwait 8\nquit\n");
+        File.WriteAllText(Path.Combine(work, "empty-cap.txt"), "wait 8\nquit\n");
 
         Process? xvfb = null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -81,54 +81,63 @@ public sealed class WindowScenesBenchmark : IBenchmark
         string install = Path.Combine(repo, "build", "install"), content = Path.Combine(repo, "build", "content");
         try
         {
-            var emptyFps = new List<double>(); var emptyFirst = new List<double>(); var emptyCpu = new List<double>();
-            var gameFirst = new List<double>(); var gameCpu = new List<double>(); var firstUpload = new List<double>();
-            var perScene = new Dictionary<string, List<SceneFigures>>();
+            // The game under test, and optionally a baseline build of it, each paired with an empty window run
+            // just before it: ratios are taken pair by pair, so a machine that slows down mid-run moves both.
+            var games = new List<(string label, string path, Results results)> { ("game", game, new Results()) };
+            int bi = Array.IndexOf(args, "--baseline");
+            if (bi >= 0 && bi + 1 < args.Length) games.Add(("baseline", Path.GetFullPath(args[bi + 1]), new Results()));
             for (int round = 0; round < rounds; round++)
+                foreach (var (label, path, r) in games)
+                {
+                    var e = Run("dotnet", new[] { check, "--empty", "--seconds", "4" }, env, 120);
+                    double? ef = Number(e.output, @"empty ([0-9.]+) fps");
+                    if (Number(e.output, @"([0-9]+) ms after process start") is double efirst) r.EmptyFirst.Add(efirst);
+                    if (ef is double fps) r.EmptyFps.Add(fps);
+
+                    // The tour, uncapped, from a fresh data folder (so the pre-download downloads).
+                    string data = Path.Combine(work, $"data-{label}-{round}");
+                    string log = Path.Combine(work, $"tour-{label}-{round}.csv");
+                    var t = Run(path, new[] { "--data-dir", data, "--install", install, "--content-root", content, "--seed", "7",
+                        "--script", Path.Combine(work, "tour.txt"), "--no-vsync", "--frame-log", log }, env, 600);
+                    if (t.code != 0) Console.WriteLine($"  {label}, round {round + 1}: the tour stopped (exit {t.code}):\n" + Tail(t.output));
+                    if (Number(t.output, @"first frame ([0-9]+) ms after process start") is double gf) r.GameFirst.Add(gf);
+                    if (Number(t.output, @"first frame [0-9]+ ms after process start, ([0-9]+) KiB uploaded") is double up) r.FirstUpload.Add(up);
+                    if (File.Exists(log) && ef is double pairedEmpty)
+                        foreach (var (scene, f) in Figures(FrameLog.Read(log)))
+                            (r.PerScene.TryGetValue(scene, out var l) ? l : r.PerScene[scene] = new()).Add(f with { Fps = f.Fps / pairedEmpty });
+
+                    // At the 60 fps cap: CPU a second of the empty window and of the title (data folder kept).
+                    string emptyLog = Path.Combine(work, $"empty-cap-{label}-{round}.csv"), capLog = Path.Combine(work, $"cap-{label}-{round}.csv");
+                    Run("dotnet", new[] { check, "--empty", "--script", Path.Combine(work, "empty-cap.txt"), "--frame-log", emptyLog }, env, 120);
+                    Run(path, new[] { "--data-dir", data, "--install", install, "--content-root", content, "--seed", "7",
+                        "--script", Path.Combine(work, "cap.txt"), "--frame-log", capLog }, env, 120);
+                    if (CpuPerSecond(emptyLog, null) is double ec && CpuPerSecond(capLog, "Title") is double gc)
+                    {
+                        r.EmptyCpu.Add(ec); r.GameCpu.Add(gc); r.CpuRatio.Add(gc / Math.Max(1e-3, ec));
+                    }
+                }
+
+            foreach (var (label, path, r) in games)
             {
-                // The empty window, uncapped: the frame rate everything is compared with.
-                var e = Run("dotnet", new[] { check, "--empty", "--seconds", "4" }, env, 120);
-                if (Number(e.output, @"empty ([0-9.]+) fps") is double ef) emptyFps.Add(ef);
-                if (Number(e.output, @"([0-9]+) ms after process start") is double efirst) emptyFirst.Add(efirst);
-
-                // The tour, uncapped, from a fresh data folder (so the pre-download downloads).
-                string data = Path.Combine(work, "data-" + round);
-                string log = Path.Combine(work, $"tour-{round}.csv");
-                var t = Run(game, new[] { "--data-dir", data, "--install", install, "--content-root", content, "--seed", "7",
-                    "--script", Path.Combine(work, "tour.txt"), "--no-vsync", "--frame-log", log }, env, 600);
-                if (t.code != 0) Console.WriteLine($"  round {round + 1}: the tour stopped (exit {t.code}):\n" + Tail(t.output));
-                if (Number(t.output, @"first frame ([0-9]+) ms after process start") is double gf) gameFirst.Add(gf);
-                if (Number(t.output, @"first frame [0-9]+ ms after process start, ([0-9]+) KiB uploaded") is double up) firstUpload.Add(up);
-                if (File.Exists(log))
-                    foreach (var (label, f) in Figures(FrameLog.Read(log)))
-                        (perScene.TryGetValue(label, out var l) ? l : perScene[label] = new()).Add(f);
-
-                // At the 60 fps cap: CPU per second of the empty window and of the title (data folder kept).
-                string emptyLog = Path.Combine(work, $"empty-cap-{round}.csv"), capLog = Path.Combine(work, $"cap-{round}.csv");
-                Run("dotnet", new[] { check, "--empty", "--script", Path.Combine(work, "empty-cap.txt"), "--frame-log", emptyLog }, env, 120);
-                Run(game, new[] { "--data-dir", data, "--install", install, "--content-root", content, "--seed", "7",
-                    "--script", Path.Combine(work, "cap.txt"), "--frame-log", capLog }, env, 120);
-                if (CpuPerSecond(emptyLog, null) is double ec) emptyCpu.Add(ec);
-                if (CpuPerSecond(capLog, "Title") is double gc) gameCpu.Add(gc);
+                Console.WriteLine($"  {label}: {path}");
+                if (r.EmptyFps.Count == 0 || r.PerScene.Count == 0) { Console.WriteLine("  no figures"); continue; }
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  empty window: median {Median(r.EmptyFps):F1} fps ({1000 / Median(r.EmptyFps):F2} ms a frame) over {r.EmptyFps.Count} runs; figures are medians of {rounds} rounds, fps/empty pair by pair"));
+                Console.WriteLine("  scene          fps/empty  median ms  p99 ms  max ms  screens  batches  switches  load worst ms  frames");
+                foreach (var scene in Scenes.Select(s => s.label).Distinct())
+                {
+                    if (!r.PerScene.TryGetValue(scene, out var fs) || fs.Count == 0) { Console.WriteLine($"  {scene,-14} (not reached)"); continue; }
+                    double M(Func<SceneFigures, double> f) => Median(fs.Select(f).ToList());
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  {scene,-14} {M(f => f.Fps),9:F2}  {M(f => f.MedianMs),9:F2}  {M(f => f.P99Ms),6:F1}  {M(f => f.MaxMs),6:F1}  {M(f => f.Screens),7:F2}  {M(f => f.Batches),7:F0}  {M(f => f.Switches),8:F0}  {M(f => f.LoadWorstMs),13:F1}  {M(f => f.Frames),6:F0}"));
+                }
+                if (r.GameFirst.Count > 0 && r.EmptyFirst.Count > 0)
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  first frame after process start: game {Median(r.GameFirst):F0} ms, empty window {Median(r.EmptyFirst):F0} ms, ratio {Median(r.GameFirst) / Median(r.EmptyFirst):F2}; uploaded by the game's first frame {Median(r.FirstUpload):F0} KiB"));
+                if (r.CpuRatio.Count > 0)
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  CPU at the 60 fps cap: title {Median(r.GameCpu):F0} ms a second, empty window {Median(r.EmptyCpu):F0} ms a second, ratio {Median(r.CpuRatio):F2}"));
             }
-            if (emptyFps.Count == 0 || perScene.Count == 0) { Console.WriteLine("  no figures"); return; }
-
-            double empty = Median(emptyFps);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  empty window: median {empty:F1} fps ({1000 / empty:F2} ms a frame) over {emptyFps.Count} runs; {rounds} rounds, medians of the rounds below"));
-            Console.WriteLine("  scene          fps/empty  median ms  p99 ms  max ms  screens  batches  switches  load worst ms  frames");
-            foreach (var label in Scenes.Select(s => s.label).Distinct())
-            {
-                if (!perScene.TryGetValue(label, out var fs) || fs.Count == 0) { Console.WriteLine($"  {label,-14} (not reached)"); continue; }
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {label,-14} {Median(fs.Select(f => f.Fps).ToList()) / empty,9:F2}  {Median(fs.Select(f => f.MedianMs).ToList()),9:F2}  {Median(fs.Select(f => f.P99Ms).ToList()),6:F1}  {Median(fs.Select(f => f.MaxMs).ToList()),6:F1}  {Median(fs.Select(f => f.Screens).ToList()),7:F2}  {Median(fs.Select(f => f.Batches).ToList()),7:F0}  {Median(fs.Select(f => f.Switches).ToList()),8:F0}  {Median(fs.Select(f => f.LoadWorstMs).ToList()),13:F1}  {Median(fs.Select(f => (double)f.Frames).ToList()),6:F0}"));
-            }
-            if (gameFirst.Count > 0 && emptyFirst.Count > 0)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  first frame after process start: game {Median(gameFirst):F0} ms, empty window {Median(emptyFirst):F0} ms, ratio {Median(gameFirst) / Median(emptyFirst):F2}; uploaded by the game's first frame {Median(firstUpload):F0} KiB"));
-            if (gameCpu.Count > 0 && emptyCpu.Count > 0)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  CPU at the 60 fps cap: title {Median(gameCpu):F0} ms a second, empty window {Median(emptyCpu):F0} ms a second, ratio {Median(gameCpu) / Math.Max(1e-3, Median(emptyCpu)):F2}"));
             Console.WriteLine($"  screenshots of the last round: {shots}");
         }
         finally
@@ -136,6 +145,12 @@ public sealed class WindowScenesBenchmark : IBenchmark
             if (xvfb != null) { try { xvfb.Kill(); } catch (InvalidOperationException) { } }
             try { Directory.Delete(work, true); } catch (IOException) { }
         }
+    }
+
+    sealed class Results
+    {
+        public readonly List<double> EmptyFps = new(), EmptyFirst = new(), EmptyCpu = new(), GameFirst = new(), GameCpu = new(), CpuRatio = new(), FirstUpload = new();
+        public readonly Dictionary<string, List<SceneFigures>> PerScene = new();
     }
 
     sealed record SceneFigures(double Fps, double MedianMs, double P99Ms, double MaxMs, double Screens, double Batches, double Switches, double LoadWorstMs, int Frames);
@@ -165,13 +180,14 @@ public sealed class WindowScenesBenchmark : IBenchmark
         }
     }
 
-    /// <summary>Milliseconds of CPU a second over the log's frames after its first second (in one scene if named).</summary>
+    /// <summary>Milliseconds of CPU a second over the log's frames after its first three seconds (in one scene
+    /// if named), when start-up work (compiling, first uploads) is over.</summary>
     static double? CpuPerSecond(string log, string? scene)
     {
         if (!File.Exists(log)) return null;
         var rows = FrameLog.Read(log).Where(r => scene == null || r.Scene == scene).ToList();
         if (rows.Count < 2) return null;
-        double from = rows[0].TimeMs + 1000;
+        double from = rows[0].TimeMs + 3000;
         var steady = rows.Where(r => r.TimeMs >= from).ToList();
         if (steady.Count < 2) return null;
         double span = steady[^1].TimeMs - steady[0].TimeMs;

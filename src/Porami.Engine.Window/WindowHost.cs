@@ -81,7 +81,7 @@ public sealed class WindowHost
         var clock = Stopwatch.StartNew();
         double last = 0, measureStart = 0, nextFrameAt = 0, lastRedrawAt = double.MinValue;
         long measureFrames = 0, frameNumber = 0;
-        bool first = true, measuring = false;
+        bool first = true, measuring = false, wasFocused = false;
         using var frameLog = options.FrameLogPath != null ? new FrameLog(options.FrameLogPath) : null;
         var process = Process.GetCurrentProcess();
         double lastCpu = process.TotalProcessorTime.TotalMilliseconds;
@@ -123,7 +123,9 @@ public sealed class WindowHost
             // At the frame cap, a frame that shows exactly what is on screen already is not drawn again (now
             // and then it is, in case the window system lost the picture). Uncapped runs measure drawing, so
             // they draw every frame.
-            bool redraw = first || !options.Vsync || !shown.Matches(list) || now - lastRedrawAt > 0.5;
+            bool focused = Raylib.IsWindowFocused();
+            bool redraw = first || !options.Vsync || !shown.Matches(list) || now - lastRedrawAt > 1.0 || focused != wasFocused || Raylib.IsWindowResized();
+            wasFocused = focused;
             if (redraw)
             {
                 Raylib.BeginDrawing();
