@@ -78,8 +78,10 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         return alphaShaderOk;
     }
 
-    /// <summary>Clears the render target and draws the list into it; the render size is in pixels.</summary>
-    public void Draw(DrawList list, int renderWidth, int renderHeight)
+    /// <summary>Clears the render target and draws the list into it; the render size is in pixels.
+    /// <paramref name="asListed"/> draws every quad in list order with blending, as planning would not
+    /// (to check that the plan shows the same picture).</summary>
+    public void Draw(DrawList list, int renderWidth, int renderHeight, bool asListed = false)
     {
         viewWidth = Math.Max(1, renderWidth);
         viewHeight = Math.Max(1, renderHeight);
@@ -106,7 +108,8 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         float sx = viewWidth / (float)listW, sy = viewHeight / (float)listH;
         uint white = Rlgl.GetTextureIdDefault();
 
-        DrawPlanner.Plan(list, plan);
+        if (asListed) DrawAsListed(list, plan);
+        else DrawPlanner.Plan(list, plan);
         LastBatches = plan.Batches.Count;
         LastTextureSwitches = plan.TextureSwitches;
         LastQuads = plan.Quads.Count;
@@ -151,6 +154,18 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         if (!blending) Rlgl.EnableColorBlend();
         if (currentClip != null) { Rlgl.DisableScissorTest(); currentClip = null; }
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>One batch per quad, in list order, all blended: what the list says, with no planning.</summary>
+    static void DrawAsListed(DrawList list, DrawPlan into)
+    {
+        into.Quads.Clear();
+        into.Batches.Clear();
+        foreach (var q in list.Quads)
+        {
+            into.Batches.Add(new DrawBatch(into.Quads.Count, 1, q.Texture, false, q.Clip));
+            into.Quads.Add(q);
+        }
     }
 
     void SetClip(RectF? clip, float sx, float sy)

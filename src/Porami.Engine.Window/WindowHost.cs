@@ -62,6 +62,7 @@ public sealed class WindowHost
             if (engine.Audio.Output is RaylibAudioOutput audio) audio.AttachClock(engine.Time);
             engine.Services.CaptureScreen = Capture;
             renderer = new DrawListRenderer();
+            checkDrawing = options.CheckDrawing;
             Log.Info($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), vsync {(options.Vsync ? "on" : "off")}");
             return Loop(engine, options, afterFirstFrame, runClock);
         }
@@ -284,6 +285,17 @@ public sealed class WindowHost
         Log.Info($"window: {options.Width}x{options.Height} does not fit a {mh} px tall monitor; using {w}x{h}");
     }
 
+    static void Save(string full, int w, int h, byte[] rgba)
+    {
+        var png = Texture.EncodePng(w, h, rgba);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var tmp = full + ".part";
+        File.WriteAllBytes(tmp, png);
+        File.Move(tmp, full, true);
+    }
+
+    bool checkDrawing;
+
     /// <summary>Writes the frame just drawn to a PNG file.</summary>
     bool Capture(string path)
     {
@@ -303,13 +315,26 @@ public sealed class WindowHost
             // Between frames the back buffer holds nothing useful; draw the last frame into it again.
             if (!backBufferCurrent) renderer.Draw(lastList, w, h);
             var rgba = DrawListRenderer.ReadPixels(w, h);
-            var png = Texture.EncodePng(w, h, rgba);
             var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            var tmp = full + ".part";
-            File.WriteAllBytes(tmp, png);
-            File.Move(tmp, full, true);
+            Save(full, w, h, rgba);
             Log.Info($"screenshot: {full} ({w}x{h})");
+            if (checkDrawing)
+            {
+                renderer.Draw(lastList, w, h, asListed: true);
+                var listed = DrawListRenderer.ReadPixels(w, h);
+                var listedPath = Path.Combine(Path.GetDirectoryName(full)!, Path.GetFileNameWithoutExtension(full) + "-listed.png");
+                Save(listedPath, w, h, listed);
+                int differing = 0, worst = 0;
+                for (int i = 0; i < rgba.Length; i += 4)
+                {
+                    int d = Math.Max(Math.Abs(rgba[i] - listed[i]), Math.Max(Math.Abs(rgba[i + 1] - listed[i + 1]), Math.Abs(rgba[i + 2] - listed[i + 2])));
+                    if (d > 0) differing++;
+                    worst = Math.Max(worst, d);
+                }
+                Log.Info($"screenshot check: {differing} pixels differ from the frame drawn as listed (most by {worst}) in {full}");
+                // The back buffer now holds the listed frame; the next frame draws anew.
+                backBufferCurrent = false;
+            }
             return true;
         }
         catch (Exception ex)

@@ -30,6 +30,10 @@ public sealed class WindowOptions
     /// <summary>When set, a line of figures for every frame goes to this CSV file (<see cref="FrameLog"/>).</summary>
     public string? FrameLogPath { get; set; }
 
+    /// <summary>Every screenshot is also drawn quad by quad as listed, with no planning, and saved beside
+    /// it as NAME-listed.png; the log says how many pixels differ (a check that planning changes nothing).</summary>
+    public bool CheckDrawing { get; set; }
+
     /// <summary>Parses "540x960".</summary>
     public static bool TryParseSize(string text, out int width, out int height)
     {

@@ -23,6 +23,7 @@ public sealed class CommandLine
     public bool Help;
     public float? MeasureSeconds;
     public string? FrameLog;
+    public bool CheckDrawing;
 
     public const string Usage = """
         porami [options]
@@ -42,6 +43,7 @@ public sealed class CommandLine
           --dev                show the developer tools
           --measure SECONDS    print the title's frame rate (no frame cap, no vsync) and quit
           --frame-log FILE     write every frame's figures to a CSV file (window only; see README)
+          --check-drawing      each screenshot also drawn quad by quad as listed (NAME-listed.png), pixels compared
         """;
 
     public static CommandLine Parse(string[] args)
@@ -89,6 +91,7 @@ public sealed class CommandLine
                     c.Vsync = false;
                     break;
                 case "--frame-log": c.FrameLog = Next(); break;
+                case "--check-drawing": c.CheckDrawing = true; break;
                 case "-h" or "--help": c.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

@@ -72,6 +72,7 @@ try
             Width = cmd.Width, Height = cmd.Height, Fullscreen = cmd.Fullscreen, Vsync = cmd.Vsync,
             Script = cmd.Script != null ? ScriptRunner.FromFile(cmd.Script) : null,
             FrameLogPath = cmd.FrameLog,
+            CheckDrawing = cmd.CheckDrawing,
         };
         engine.Device.ScreenWidth = cmd.Width;
         engine.Device.ScreenHeight = cmd.Height;

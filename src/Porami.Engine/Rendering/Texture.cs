@@ -80,6 +80,20 @@ public sealed class Texture
         return (opaque, content);
     }
 
+    /// <summary>Photos are opaque: this settles them at memory speed.</summary>
+    static bool AllOpaque(byte[] rgba)
+    {
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        var mask = new System.Numerics.Vector<uint>(alpha);
+        int i = 0, n = System.Numerics.Vector<uint>.Count;
+        for (; i + n <= words.Length; i += n)
+            if (!System.Numerics.Vector.EqualsAll(new System.Numerics.Vector<uint>(words.Slice(i, n)) & mask, mask)) return false;
+        for (; i < words.Length; i++)
+            if ((words[i] & alpha) != alpha) return false;
+        return true;
+    }
+
     readonly Dictionary<(int x0, int y0, int x1, int y1), bool> opaqueParts = new();
     int opaquePartsVersion = -1;
 
@@ -109,6 +123,7 @@ public sealed class Texture
     (bool, RectF) Measure()
     {
         var px = Pixels;
+        if (Format == TextureFormat.Rgba32 && AllOpaque(px)) return (true, new RectF(0, 0, Width, Height));
         int bpp = BytesPerPixel, stride = Width * bpp, off = bpp - 1;
         bool opaque = true;
         int x0 = Width, y0 = Height, x1 = -1, y1 = -1;
