@@ -28,7 +28,9 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     int viewWidth, viewHeight;
 
     public int TextureCount => cache.Count;
-    public long UploadedBytes { get; private set; }
+    long ownUploads;
+    /// <summary>Bytes handed to the GPU so far.</summary>
+    public long UploadedBytes => ownUploads + sheet.UploadedBytes;
 
     /// <summary>Frees the GPU copies of textures the engine let go of.</summary>
     public void CollectReleased()
@@ -40,6 +42,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
 
     void Drop(int id)
     {
+        sheet.Release(id);
         if (cache.Remove(id, out var gpu)) Raylib.UnloadTexture(gpu.Handle);
     }
 
@@ -50,6 +53,10 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     public int LastCulled { get; private set; }
 
     readonly DrawPlan plan = new();
+    readonly GpuSheet sheet = new();
+    readonly Func<DrawQuad, Texture?> onSheet;
+
+    public DrawListRenderer() => onSheet = q => sheet.Holds(q) ? sheet.Key : null;
 
     /// <summary>Screens' worth of pixels the last frame filled.</summary>
     public float LastScreensCovered(int width, int height) => DrawPlanner.ScreensCovered(plan.Quads, width, height);
@@ -109,7 +116,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         uint white = Rlgl.GetTextureIdDefault();
 
         if (asListed) DrawAsListed(list, plan);
-        else DrawPlanner.Plan(list, plan);
+        else { sheet.NextFrame(); DrawPlanner.Plan(list, plan, onSheet); }
         LastBatches = plan.Batches.Count;
         LastTextureSwitches = plan.TextureSwitches;
         LastQuads = plan.Quads.Count;
@@ -127,7 +134,8 @@ internal sealed unsafe class DrawListRenderer : IDisposable
                 if (batch.Opaque) Rlgl.DisableColorBlend(); else Rlgl.EnableColorBlend();
                 blending = !batch.Opaque;
             }
-            uint tex = batch.Texture == null ? white : TextureId(batch.Texture, out _);
+            bool packed = batch.Texture == sheet.Key;
+            uint tex = batch.Texture == null ? white : packed ? sheet.Id : TextureId(batch.Texture, out _);
             bool wantShader = batch.Texture != null && batch.Texture.Format == TextureFormat.Alpha8 && alphaShaderOk;
             if (wantShader != shaded)
             {
@@ -138,7 +146,8 @@ internal sealed unsafe class DrawListRenderer : IDisposable
             Rlgl.Begin(DrawMode.Quads);
             for (int i = batch.Start; i < batch.Start + batch.Count; i++)
             {
-                ref readonly var q = ref quads[i];
+                var q = quads[i];
+                if (packed) { q.T0 = sheet.Map(q.Texture!, q.T0); q.T1 = sheet.Map(q.Texture!, q.T1); q.T2 = sheet.Map(q.Texture!, q.T2); q.T3 = sheet.Map(q.Texture!, q.T3); }
                 Rlgl.Color4ub(B(q.Color.R), B(q.Color.G), B(q.Color.B), B(q.Color.A));
                 // rlgl splits a quad into (0,1,2) and (0,2,3), which is how the list's corners are meant.
                 Rlgl.TexCoord2f(q.T0.X, q.T0.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
@@ -237,14 +246,14 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         {
             int rowBytes = t.Width * t.BytesPerPixel;
             fixed (byte* p = t.Pixels) upload(p + (long)top * rowBytes, alpha8 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8);
-            UploadedBytes += (long)rows * rowBytes;
+            ownUploads += (long)rows * rowBytes;
             return;
         }
         var rgba = new byte[t.Width * rows * 4];
         var src = t.Pixels;
         for (int i = 0, o = top * t.Width; i < rgba.Length; i += 4, o++) { rgba[i] = rgba[i + 1] = rgba[i + 2] = 255; rgba[i + 3] = src[o]; }
         fixed (byte* p = rgba) upload(p, PixelFormat.UncompressedR8G8B8A8);
-        UploadedBytes += rgba.Length;
+        ownUploads += rgba.Length;
     }
 
     static void ApplyFilter(GpuTexture gpu) => Raylib.SetTextureFilter(gpu.Handle, gpu.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
@@ -269,6 +278,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
 
     public void Dispose()
     {
+        sheet.Dispose();
         if (alphaShaderOk) Raylib.UnloadShader(alphaShader);
         foreach (var gpu in cache.Values) Raylib.UnloadTexture(gpu.Handle);
         cache.Clear();

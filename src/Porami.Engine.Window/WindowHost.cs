@@ -84,8 +84,7 @@ public sealed class WindowHost
         long measureFrames = 0, frameNumber = 0;
         bool first = true, measuring = false, wasFocused = false;
         using var frameLog = options.FrameLogPath != null ? new FrameLog(options.FrameLogPath) : null;
-        var process = Process.GetCurrentProcess();
-        double lastCpu = process.TotalProcessorTime.TotalMilliseconds;
+        double lastCpu = Environment.CpuUsage.TotalTime.TotalMilliseconds;
         var shown = new ShownFrame();
         // Raylib's own frame cap waits partly by spinning; the loop sleeps to its deadline instead.
         Raylib.SetTargetFPS(0);
@@ -124,8 +123,11 @@ public sealed class WindowHost
             // At the frame cap, a frame that shows exactly what is on screen already is not drawn again (now
             // and then it is, in case the window system lost the picture). Uncapped runs measure drawing, so
             // they draw every frame.
+            // The window system may lose a window's picture when something covered it; uncovering it brings a
+            // focus change or the pointer with it, and the rest is caught within a few seconds.
             bool focused = Raylib.IsWindowFocused();
-            bool redraw = first || !options.Vsync || !shown.Matches(list) || now - lastRedrawAt > 1.0 || focused != wasFocused || Raylib.IsWindowResized();
+            bool stirred = focused != wasFocused || Raylib.IsWindowResized() || Raylib.GetMouseDelta() != Vector2.Zero;
+            bool redraw = first || !options.Vsync || stirred || now - lastRedrawAt > 5.0 || !shown.Matches(list);
             wasFocused = focused;
             if (redraw)
             {
@@ -152,8 +154,7 @@ public sealed class WindowHost
             }
             if (frameLog != null)
             {
-                process.Refresh();
-                double cpu = process.TotalProcessorTime.TotalMilliseconds;
+                double cpu = Environment.CpuUsage.TotalTime.TotalMilliseconds;
                 frameLog.Write(new FrameRecord(frameNumber, now * 1000, engine.ActiveSceneName ?? "", interval * 1000,
                     Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
                     list.Quads.Count, redraw ? renderer.LastQuads : 0, redraw ? renderer.LastBatches : 0, redraw ? renderer.LastTextureSwitches : 0,

@@ -67,7 +67,9 @@ public static class DrawPlanner
         }
     }
 
-    public static void Plan(DrawList list, DrawPlan plan)
+    /// <summary>Plans the list; <paramref name="sharedTexture"/> may name, for a quad, the texture the
+    /// backend really binds for it (a sheet it packed the quad's picture into): quads batch by that.</summary>
+    public static void Plan(DrawList list, DrawPlan plan, Func<DrawQuad, Texture?>? sharedTexture = null)
     {
         plan.Quads.Clear();
         plan.Batches.Clear();
@@ -107,16 +109,18 @@ public static class DrawPlanner
         for (int k = keptCount - 1; k >= 0; k--)
         {
             var c = kept[k];
+            var key = sharedTexture != null && c.Quad.Texture != null ? sharedTexture(c.Quad) ?? c.Quad.Texture : c.Quad.Texture;
             Building? target = null;
             for (int b = batches.Count - 1; b >= 0 && b >= batches.Count - MaxLookBack; b--)
             {
                 var batch = batches[b];
-                if (batch.Texture == c.Quad.Texture && batch.Opaque == c.Opaque && batch.Clip == c.Quad.Clip) { target = batch; break; }
+                // The earliest batch it can join: every batch between must be clear of it.
+                if (batch.Texture == key && batch.Opaque == c.Opaque && batch.Clip == c.Quad.Clip) target = batch;
                 if (batch.Overlaps(c.Box)) break;
             }
             if (target == null)
             {
-                target = new Building { Texture = c.Quad.Texture, Opaque = c.Opaque, Clip = c.Quad.Clip, Box = c.Box };
+                target = new Building { Texture = key, Opaque = c.Opaque, Clip = c.Quad.Clip, Box = c.Box };
                 batches.Add(target);
             }
             else target.Box = Union(target.Box, c.Box);

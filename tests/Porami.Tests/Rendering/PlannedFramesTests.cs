@@ -37,6 +37,18 @@ public sealed class PlannedFramesTests
         try press ButtonToCollection
         wait-scene Collection_1|PhotoSelectCircle|Title
         wait 3
+        if-scene Collection_1 press BackCollectionList
+        wait-scene QuizResult|PhotoSelectCircle|Title
+        wait 1
+        if-scene QuizResult press ButtonToNext
+        wait-scene PhotoSelectCircle|Title
+        wait 1
+        if-scene PhotoSelectCircle press PhotoSelectBackButton
+        wait-scene Title
+        wait 1
+        press CollectionStart
+        wait-scene CollectionList
+        wait 3
         quit
         """;
 
@@ -76,6 +88,7 @@ public sealed class PlannedFramesTests
         Assert.False(script.Failed, script.FailureReason);
         Assert.Contains("Return", checkedScenes);
         Assert.Contains("Collection_1", checkedScenes);
+        Assert.Contains("CollectionList", checkedScenes);
     }
 
     void Dump(string scene, DrawList list)
