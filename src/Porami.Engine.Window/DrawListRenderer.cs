@@ -31,7 +31,9 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     int GlAreaBottom => windowHeight - areaY - viewHeight;
 
     public int TextureCount => cache.Count;
-    public long UploadedBytes { get; private set; }
+    long ownUploads;
+    /// <summary>Bytes handed to the GPU so far.</summary>
+    public long UploadedBytes => ownUploads + sheet.UploadedBytes;
 
     /// <summary>Frees the GPU copies of textures the engine let go of.</summary>
     public void CollectReleased()
@@ -43,15 +45,57 @@ internal sealed unsafe class DrawListRenderer : IDisposable
 
     void Drop(int id)
     {
+        sheet.Release(id);
         if (cache.Remove(id, out var gpu)) Raylib.UnloadTexture(gpu.Handle);
     }
 
-    /// <summary>Clears the render target and draws the list into it; the render size is in pixels.</summary>
-    public void Draw(DrawList list, int renderWidth, int renderHeight)
-        => Draw(list, renderWidth, renderHeight, new Platform.GameArea(0, 0, renderWidth, renderHeight));
+    /// <summary>Figures of the last <see cref="Draw"/>.</summary>
+    public int LastBatches { get; private set; }
+    public int LastTextureSwitches { get; private set; }
+    public int LastQuads { get; private set; }
+    public int LastCulled { get; private set; }
+
+    readonly DrawPlan plan = new();
+    readonly GpuSheet sheet = new();
+    readonly Func<DrawQuad, Texture?> onSheet;
+
+    public DrawListRenderer() => onSheet = q => sheet.Holds(q) ? sheet.Key : null;
+
+    /// <summary>Screens' worth of pixels the last frame filled.</summary>
+    public float LastScreensCovered(int width, int height) => DrawPlanner.ScreensCovered(plan.Quads, width, height);
+    Shader alphaShader;
+    bool alphaShaderTried, alphaShaderOk;
+
+    // Glyph pages hold one alpha byte a pixel; this draws them as white with that alpha, tinted.
+    const string AlphaFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0, 1.0, 1.0, texture(texture0, fragTexCoord).r) * colDiffuse * fragColor; }
+        """;
+
+    bool AlphaShader()
+    {
+        if (alphaShaderTried) return alphaShaderOk;
+        alphaShaderTried = true;
+        var fs = System.Text.Encoding.UTF8.GetBytes(AlphaFragment + "\0");
+        fixed (byte* f = fs) alphaShader = Raylib.LoadShaderFromMemory(null, (sbyte*)f);
+        alphaShaderOk = alphaShader.Id != 0 && alphaShader.Id != Rlgl.GetShaderIdDefault();
+        if (!alphaShaderOk) Log.Warn("window: the one-channel glyph shader did not compile; glyph pages go up as RGBA");
+        return alphaShaderOk;
+    }
+
+    /// <summary>Clears the render target and draws the list into it; the render size is in pixels.
+    /// <paramref name="asListed"/> draws every quad in list order with blending, as planning would not
+    /// (to check that the plan shows the same picture).</summary>
+    public void Draw(DrawList list, int renderWidth, int renderHeight, bool asListed = false)
+        => Draw(list, renderWidth, renderHeight, new Platform.GameArea(0, 0, renderWidth, renderHeight), asListed);
 
     /// <summary>Fills the window with the bar colour and draws the list into the game's area of it.</summary>
-    public void Draw(DrawList list, int renderWidth, int renderHeight, Platform.GameArea area)
+    public void Draw(DrawList list, int renderWidth, int renderHeight, Platform.GameArea area, bool asListed = false)
     {
         viewWidth = Math.Max(1, area.Width);
         viewHeight = Math.Max(1, area.Height);
@@ -91,42 +135,68 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         float sx = viewWidth / (float)listW, sy = viewHeight / (float)listH;
         uint white = Rlgl.GetTextureIdDefault();
 
-        var quads = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Quads);
-        // Quads with the same texture share one begin/end; rlgl splits its batch by itself when it fills up.
-        uint openTexture = 0;
-        bool open = false;
-        for (int i = 0; i < quads.Length; i++)
+        if (asListed) DrawAsListed(list, plan);
+        else { sheet.NextFrame(); DrawPlanner.Plan(list, plan, onSheet); }
+        LastBatches = plan.Batches.Count;
+        LastTextureSwitches = plan.TextureSwitches;
+        LastQuads = plan.Quads.Count;
+        LastCulled = plan.Culled;
+        var quads = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(plan.Quads);
+        bool blending = true, shaded = false;
+        foreach (var batch in plan.Batches)
         {
-            ref readonly var q = ref quads[i];
-            if (q.Clip != currentClip)
+            if (batch.Clip is RectF clip && (clip.Width <= 0 || clip.Height <= 0)) continue;
+            if (batch.Clip != currentClip) SetClip(batch.Clip, sx, sy);
+            // Opaque quads replace what is under them: no blending, which is cheaper to fill.
+            if (batch.Opaque == blending)
             {
-                if (open) { Rlgl.End(); open = false; }
-                SetClip(q.Clip, sx, sy);
+                Rlgl.DrawRenderBatchActive();
+                if (batch.Opaque) Rlgl.DisableColorBlend(); else Rlgl.EnableColorBlend();
+                blending = !batch.Opaque;
             }
-            if (q.Clip is RectF clip && (clip.Width <= 0 || clip.Height <= 0)) continue;
-            uint tex = q.Texture == null ? white : TextureId(q.Texture);
-            if (!open || tex != openTexture)
+            bool packed = batch.Texture == sheet.Key;
+            uint tex = batch.Texture == null ? white : packed ? sheet.Id : TextureId(batch.Texture, out _);
+            bool wantShader = batch.Texture != null && batch.Texture.Format == TextureFormat.Alpha8 && alphaShaderOk;
+            if (wantShader != shaded)
             {
-                if (open) Rlgl.End();
-                Rlgl.SetTexture(tex);
-                Rlgl.Begin(DrawMode.Quads);
-                open = true;
-                openTexture = tex;
+                if (wantShader) Raylib.BeginShaderMode(alphaShader); else Raylib.EndShaderMode();
+                shaded = wantShader;
             }
-            Rlgl.Color4ub(B(q.Color.R), B(q.Color.G), B(q.Color.B), B(q.Color.A));
-            // rlgl splits a quad into (0,1,2) and (0,2,3), which is how the list's corners are meant.
-            Rlgl.TexCoord2f(q.T0.X, q.T0.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
-            Rlgl.TexCoord2f(q.T1.X, q.T1.Y); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
-            Rlgl.TexCoord2f(q.T2.X, q.T2.Y); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
-            Rlgl.TexCoord2f(q.T3.X, q.T3.Y); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
+            Rlgl.SetTexture(tex);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = batch.Start; i < batch.Start + batch.Count; i++)
+            {
+                var q = quads[i];
+                if (packed) { q.T0 = sheet.Map(q.Texture!, q.T0); q.T1 = sheet.Map(q.Texture!, q.T1); q.T2 = sheet.Map(q.Texture!, q.T2); q.T3 = sheet.Map(q.Texture!, q.T3); }
+                Rlgl.Color4ub(B(q.Color.R), B(q.Color.G), B(q.Color.B), B(q.Color.A));
+                // rlgl splits a quad into (0,1,2) and (0,2,3), which is how the list's corners are meant.
+                Rlgl.TexCoord2f(q.T0.X, q.T0.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
+                Rlgl.TexCoord2f(q.T1.X, q.T1.Y); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
+                Rlgl.TexCoord2f(q.T2.X, q.T2.Y); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
+                Rlgl.TexCoord2f(q.T3.X, q.T3.Y); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
+            }
+            Rlgl.End();
         }
-        if (open) Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        if (shaded) Raylib.EndShaderMode();
+        if (!blending) Rlgl.EnableColorBlend();
         Rlgl.DisableScissorTest();
         currentClip = null;
         Rlgl.Viewport(0, 0, windowWidth, windowHeight);
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>One batch per quad, in list order, all blended: what the list says, with no planning.</summary>
+    static void DrawAsListed(DrawList list, DrawPlan into)
+    {
+        into.Quads.Clear();
+        into.Batches.Clear();
+        foreach (var q in list.Quads)
+        {
+            into.Batches.Add(new DrawBatch(into.Quads.Count, 1, q.Texture, false, q.Clip));
+            into.Quads.Add(q);
+        }
     }
 
     void SetClip(RectF? clip, float sx, float sy)
@@ -142,30 +212,36 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         Rlgl.Scissor(areaX + x0, GlAreaBottom + viewHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    uint TextureId(Texture t)
+    uint TextureId(Texture t, out bool alpha8)
     {
-        if (cache.TryGetValue(t.Id, out var gpu))
+        // One-channel pages go up as they are when the glyph shader runs, else widened to RGBA.
+        alpha8 = t.Format == TextureFormat.Alpha8 && AlphaShader();
+        if (cache.TryGetValue(t.Id, out var gpu) && (gpu.Handle.Width != t.Width || gpu.Handle.Height != t.Height))
+        {
+            // A page that grew goes up again whole.
+            cache.Remove(t.Id);
+            Raylib.UnloadTexture(gpu.Handle);
+            gpu = null;
+        }
+        if (gpu != null)
         {
             if (gpu.Version != t.Version)
             {
-                // Only the rows that changed go up (a new glyph touches a few rows of a 2048-pixel page).
+                // Only the rows that changed go up (a new glyph touches a few rows of a page).
                 var (top, bottom) = t.TakeChangedRows();
-                int rowBytes = t.Width * 4;
-                fixed (byte* p = t.Pixels)
-                    Rlgl.UpdateTexture(gpu.Handle.Id, 0, top, t.Width, bottom - top, PixelFormat.UncompressedR8G8B8A8, p + (long)top * rowBytes);
+                Upload(t, alpha8, top, bottom, (p, format) => Rlgl.UpdateTexture(gpu.Handle.Id, 0, top, t.Width, bottom - top, format, p));
                 gpu.Version = t.Version;
-                UploadedBytes += (long)(bottom - top) * rowBytes;
             }
             if (gpu.Smooth != t.Smooth) { gpu.Smooth = t.Smooth; ApplyFilter(gpu); }
             return gpu.Handle.Id;
         }
-        uint id;
+        uint id = 0;
         t.TakeChangedRows(); // the whole picture goes up now
-        fixed (byte* p = t.Pixels) id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        UploadedBytes += t.Pixels.Length;
+        var pf = alpha8 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
+        Upload(t, alpha8, 0, t.Height, (p, format) => id = Rlgl.LoadTexture(p, t.Width, t.Height, format, 1));
         gpu = new GpuTexture
         {
-            Handle = new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Handle = new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = pf },
             Version = t.Version,
             Smooth = t.Smooth,
         };
@@ -180,6 +256,26 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         // Drawn after its release was already collected: drop the copy at the next collection.
         if (t.IsReleased) lateReleased.Add(t.Id);
         return id;
+    }
+
+    delegate void UploadRows(void* pixels, PixelFormat format);
+
+    /// <summary>Hands rows [top, bottom) of the texture to <paramref name="upload"/> in the format it goes up in.</summary>
+    void Upload(Texture t, bool alpha8, int top, int bottom, UploadRows upload)
+    {
+        int rows = Math.Max(0, bottom - top);
+        if (t.Format == TextureFormat.Rgba32 || alpha8)
+        {
+            int rowBytes = t.Width * t.BytesPerPixel;
+            fixed (byte* p = t.Pixels) upload(p + (long)top * rowBytes, alpha8 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8);
+            ownUploads += (long)rows * rowBytes;
+            return;
+        }
+        var rgba = new byte[t.Width * rows * 4];
+        var src = t.Pixels;
+        for (int i = 0, o = top * t.Width; i < rgba.Length; i += 4, o++) { rgba[i] = rgba[i + 1] = rgba[i + 2] = 255; rgba[i + 3] = src[o]; }
+        fixed (byte* p = rgba) upload(p, PixelFormat.UncompressedR8G8B8A8);
+        ownUploads += rgba.Length;
     }
 
     static void ApplyFilter(GpuTexture gpu) => Raylib.SetTextureFilter(gpu.Handle, gpu.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
@@ -204,6 +300,8 @@ internal sealed unsafe class DrawListRenderer : IDisposable
 
     public void Dispose()
     {
+        sheet.Dispose();
+        if (alphaShaderOk) Raylib.UnloadShader(alphaShader);
         foreach (var gpu in cache.Values) Raylib.UnloadTexture(gpu.Handle);
         cache.Clear();
     }

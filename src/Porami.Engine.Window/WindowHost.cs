@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Porami.Engine.Platform;
+using Porami.Engine.Hosting;
 using Porami.Engine.Rendering;
 using Raylib_cs;
 
@@ -75,6 +76,7 @@ public sealed class WindowHost
             engine.Services.CaptureScreen = Capture;
             engine.Services.Clipboard = new RaylibClipboard();
             renderer = new DrawListRenderer();
+            checkDrawing = options.CheckDrawing;
             Log.Info($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), vsync {(options.Vsync ? "on" : "off")}");
             return Loop(engine, options, afterFirstFrame, runClock);
         }
@@ -93,14 +95,18 @@ public sealed class WindowHost
     {
         var script = options.Script;
         var clock = Stopwatch.StartNew();
-        double last = 0, measureStart = 0;
-        long measureFrames = 0;
-        bool first = true, measuring = false;
-        int appliedRate = int.MinValue;
+        double last = 0, measureStart = 0, nextFrameAt = 0, lastRedrawAt = double.MinValue;
+        long measureFrames = 0, frameNumber = 0;
+        bool first = true, measuring = false, wasFocused = false;
         // A run driven by a script or measuring frames never waits for focus.
         bool pauseAllowed = options.PauseInBackground && script == null && options.MeasureSeconds <= 0;
         bool everFocused = false, paused = false;
         var audio = engine.Audio.Output as RaylibAudioOutput;
+        using var frameLog = options.FrameLogPath != null ? new FrameLog(options.FrameLogPath) : null;
+        double lastCpu = Environment.CpuUsage.TotalTime.TotalMilliseconds;
+        var shown = new ShownFrame();
+        // Raylib's own frame cap waits partly by spinning; the loop sleeps to its deadline instead.
+        Raylib.SetTargetFPS(0);
 
         while (true)
         {
@@ -125,11 +131,11 @@ public sealed class WindowHost
 
             if (pauseAllowed)
             {
-                bool minimised = Raylib.IsWindowMinimized(), focused = Raylib.IsWindowFocused();
-                if (focused && !everFocused) Log.Info("window: has focus");
-                everFocused |= focused;
+                bool minimised = Raylib.IsWindowMinimized(), hasFocus = Raylib.IsWindowFocused();
+                if (hasFocus && !everFocused) Log.Info("window: has focus");
+                everFocused |= hasFocus;
                 // Focus counts as lost only once it was had: some desktops give it late, Xvfb never.
-                if (minimised || (everFocused && !focused))
+                if (minimised || (everFocused && !hasFocus))
                 {
                     if (!paused)
                     {
@@ -162,15 +168,9 @@ public sealed class WindowHost
                 }
             }
 
-            int rate = engine.Time.TargetFrameRate;
-            if (rate != appliedRate)
-            {
-                Raylib.SetTargetFPS(rate > 0 ? rate : 0);
-                appliedRate = rate;
-            }
-
             double now = clock.Elapsed.TotalSeconds;
             float dt = first ? 0f : (float)(now - last);
+            double interval = first ? 0 : now - last;
             last = now;
 
             var input = script != null && !script.Finished ? script.NextFrame(engine) : ReadInput(now);
@@ -186,20 +186,50 @@ public sealed class WindowHost
             long t1 = Stopwatch.GetTimestamp();
 
             renderer!.CollectReleased();
-            Raylib.BeginDrawing();
-            renderer.Draw(list, renderWidth, renderHeight, area);
-            backBufferCurrent = true;
-            script?.AfterDraw(engine);
-            if (shotWanted) SaveScreenshot(engine, options);
+            long uploadedBefore = renderer.UploadedBytes;
+            // At the frame cap, a frame that shows exactly what is on screen already is not drawn again (now
+            // and then it is, in case the window system lost the picture). Uncapped runs measure drawing, so
+            // they draw every frame.
+            // The window system may lose a window's picture when something covered it; uncovering it brings a
+            // focus change or the pointer with it, and the rest is caught within a few seconds.
+            bool focused = Raylib.IsWindowFocused();
+            bool stirred = focused != wasFocused || Raylib.IsWindowResized() || Raylib.GetMouseDelta() != Vector2.Zero;
+            bool redraw = first || shotWanted || !options.Vsync || stirred || now - lastRedrawAt > 5.0 || !shown.Matches(list);
+            wasFocused = focused;
+            if (redraw)
+            {
+                Raylib.BeginDrawing();
+                renderer.Draw(list, renderWidth, renderHeight, area);
+                backBufferCurrent = true;
+                script?.AfterDraw(engine);
+                if (shotWanted) SaveScreenshot(engine, options);
+                shown.Remember(list);
+                lastRedrawAt = now;
+            }
+            else script?.AfterDraw(engine);
             long t2 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            backBufferCurrent = false;
+            if (redraw)
+            {
+                Raylib.EndDrawing();
+                backBufferCurrent = false;
+            }
+            else Raylib.PollInputEvents();
             if (measuring)
             {
                 Stats.StepSeconds += Stopwatch.GetElapsedTime(t0, t1).TotalSeconds;
                 Stats.DrawSeconds += Stopwatch.GetElapsedTime(t1, t2).TotalSeconds;
                 Stats.QuadsDrawn += list.Quads.Count;
             }
+            if (frameLog != null)
+            {
+                double cpu = Environment.CpuUsage.TotalTime.TotalMilliseconds;
+                frameLog.Write(new FrameRecord(frameNumber, now * 1000, engine.ActiveSceneName ?? "", interval * 1000,
+                    Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+                    list.Quads.Count, redraw ? renderer.LastQuads : 0, redraw ? renderer.LastBatches : 0, redraw ? renderer.LastTextureSwitches : 0,
+                    redraw ? renderer.LastScreensCovered(renderWidth, renderHeight) : 0, renderer.UploadedBytes - uploadedBefore, cpu - lastCpu, redraw));
+                lastCpu = cpu;
+            }
+            frameNumber++;
 
             Stats.FramesDrawn++;
             Stats.RenderWidth = renderWidth;
@@ -209,6 +239,8 @@ public sealed class WindowHost
                 first = false;
                 Stats.RunToFirstFrame = runClock.Elapsed;
                 Stats.ProcessToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Stats.FirstFrameUploadBytes = renderer.UploadedBytes;
+                Log.Info($"window: first frame {Stats.ProcessToFirstFrame.TotalMilliseconds:F0} ms after process start, {Stats.FirstFrameUploadBytes / 1024} KiB uploaded");
                 afterFirstFrame?.Invoke(engine);
                 if (options.MeasureSeconds > 0) { measuring = true; measureStart = clock.Elapsed.TotalSeconds; }
             }
@@ -231,6 +263,17 @@ public sealed class WindowHost
                 engine.Quit(script.Failed ? 1 : 0);
             }
             if (engine.QuitRequested) break;
+
+            // Without vsync nothing holds the loop back: that is what frame-rate measurements want.
+            int rate = options.Vsync ? engine.Time.TargetFrameRate : 0;
+            if (rate > 0)
+            {
+                double period = 1.0 / rate, after = clock.Elapsed.TotalSeconds;
+                nextFrameAt = Math.Max(nextFrameAt + period, after - period);
+                double wait = nextFrameAt - after;
+                if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+            else nextFrameAt = clock.Elapsed.TotalSeconds;
         }
         return engine.ExitCode;
     }
@@ -391,6 +434,17 @@ public sealed class WindowHost
         Log.Info($"window: {options.Width}x{options.Height} does not fit a {mh} px tall monitor; using {w}x{h}");
     }
 
+    static void Save(string full, int w, int h, byte[] rgba)
+    {
+        var png = Texture.EncodePng(w, h, rgba);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var tmp = full + ".part";
+        File.WriteAllBytes(tmp, png);
+        File.Move(tmp, full, true);
+    }
+
+    bool checkDrawing;
+
     /// <summary>Writes the frame just drawn to a PNG file.</summary>
     bool Capture(string path)
     {
@@ -410,13 +464,26 @@ public sealed class WindowHost
             // Between frames the back buffer holds nothing useful; draw the last frame into it again.
             if (!backBufferCurrent) renderer.Draw(lastList, w, h, area);
             var rgba = DrawListRenderer.ReadPixels(w, h);
-            var png = Texture.EncodePng(w, h, rgba);
             var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            var tmp = full + ".part";
-            File.WriteAllBytes(tmp, png);
-            File.Move(tmp, full, true);
+            Save(full, w, h, rgba);
             Log.Info($"screenshot: {full} ({w}x{h})");
+            if (checkDrawing)
+            {
+                renderer.Draw(lastList, w, h, area, asListed: true);
+                var listed = DrawListRenderer.ReadPixels(w, h);
+                var listedPath = Path.Combine(Path.GetDirectoryName(full)!, Path.GetFileNameWithoutExtension(full) + "-listed.png");
+                Save(listedPath, w, h, listed);
+                int differing = 0, worst = 0;
+                for (int i = 0; i < rgba.Length; i += 4)
+                {
+                    int d = Math.Max(Math.Abs(rgba[i] - listed[i]), Math.Max(Math.Abs(rgba[i + 1] - listed[i + 1]), Math.Abs(rgba[i + 2] - listed[i + 2])));
+                    if (d > 0) differing++;
+                    worst = Math.Max(worst, d);
+                }
+                Log.Info($"screenshot check: {differing} pixels differ from the frame drawn as listed (most by {worst}) in {full}");
+                // The back buffer now holds the listed frame; the next frame draws anew.
+                backBufferCurrent = false;
+            }
             return true;
         }
         catch (Exception ex)

@@ -13,7 +13,8 @@ public sealed class WindowOptions
     public int Height { get; set; } = DefaultHeight;
     /// <summary>A borderless window over the whole monitor.</summary>
     public bool Fullscreen { get; set; }
-    /// <summary>Wait for the display's refresh; off for frame-rate measurements.</summary>
+    /// <summary>Wait for the display's refresh and keep to the game's frame rate; off, frames follow one
+    /// another as fast as they can be drawn (frame-rate measurements).</summary>
     public bool Vsync { get; set; } = true;
     public string Title { get; set; } = "Porami";
 
@@ -40,6 +41,13 @@ public sealed class WindowOptions
     /// <summary>Above zero: after the first frame, count frames for this many seconds of real time, then
     /// close (the figures are in <see cref="WindowHost.Stats"/>).</summary>
     public double MeasureSeconds { get; set; }
+
+    /// <summary>When set, a line of figures for every frame goes to this CSV file (<see cref="FrameLog"/>).</summary>
+    public string? FrameLogPath { get; set; }
+
+    /// <summary>Every screenshot is also drawn quad by quad as listed, with no planning, and saved beside
+    /// it as NAME-listed.png; the log says how many pixels differ (a check that planning changes nothing).</summary>
+    public bool CheckDrawing { get; set; }
 
     /// <summary>Parses "540x960".</summary>
     public static bool TryParseSize(string text, out int width, out int height)
@@ -68,6 +76,8 @@ public sealed class WindowStats
     public double StepSeconds { get; internal set; }
     public double DrawSeconds { get; internal set; }
     public long QuadsDrawn { get; internal set; }
+    /// <summary>Bytes handed to the GPU up to and including the first frame.</summary>
+    public long FirstFrameUploadBytes { get; internal set; }
     /// <summary>Render size of the last frame in pixels.</summary>
     public int RenderWidth { get; internal set; }
     public int RenderHeight { get; internal set; }

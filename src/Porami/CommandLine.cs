@@ -27,6 +27,8 @@ public sealed class CommandLine
     public bool Help;
     public float? MeasureSeconds;
     public bool Stats;
+    public string? FrameLog;
+    public bool CheckDrawing;
 
     // One entry per option: how it reads and which field it sets. A field keeps its default unless the
     // option is given.
@@ -36,7 +38,7 @@ public sealed class CommandLine
             { Description = "window size in pixels (default: as the last run left it, else 540x960)", HelpName = "WxH", CustomParser = ParseWindow },
             (c, v) => { (c.Width, c.Height) = v; c.WindowGiven = true; }),
         OptionBinding<CommandLine>.Flag("--fullscreen", "start full screen (keys: F11 or Alt+Enter full screen, F12 screenshot)", c => c.Fullscreen = c.WindowGiven = true),
-        OptionBinding<CommandLine>.Flag("--no-vsync", "draw as fast as possible (benchmarks)", c => c.Vsync = false),
+        OptionBinding<CommandLine>.Flag("--no-vsync", "draw as fast as possible: no vsync and no frame cap (benchmarks)", c => c.Vsync = false),
         OptionBinding<CommandLine>.Value(new Option<int>("--seed")
             { Description = "seed every random draw, so a run can be repeated", HelpName = "N", CustomParser = r => ParseInvariant(r, int.Parse) },
             (c, v) => c.Seed = v),
@@ -57,6 +59,8 @@ public sealed class CommandLine
         OptionBinding<CommandLine>.Value(new Option<float>("--measure")
             { Description = "print the title's frame rate (no frame cap, no vsync) and quit", HelpName = "SECONDS", CustomParser = r => ParseInvariant(r, float.Parse) },
             (c, v) => { c.MeasureSeconds = v; c.Vsync = false; }),
+        OptionBinding<CommandLine>.Text("--frame-log", "FILE", "write every frame's figures to a CSV file (window only; see README)", (c, v) => c.FrameLog = v),
+        OptionBinding<CommandLine>.Flag("--check-drawing", "each screenshot also drawn quad by quad as listed (NAME-listed.png), pixels compared", c => c.CheckDrawing = true),
         OptionBinding<CommandLine>.Flag("--stats", "start the embedded content server only and open its statistics page", c => c.Stats = true),
     ];
 
@@ -73,7 +77,10 @@ public sealed class CommandLine
         return c;
     }
 
-    static string? Check(CommandLine c) => c.Headless && c.Script == null ? "--headless needs --script" : null;
+    static string? Check(CommandLine c) =>
+        c.Headless && c.Script == null ? "--headless needs --script"
+        : c.Headless && c.FrameLog != null ? "--frame-log records the window's frames; it does not go with --headless"
+        : null;
 
     static (int, int) ParseWindow(ArgumentResult r)
     {

@@ -78,6 +78,8 @@ try
             Script = cmd.Script != null ? ScriptRunner.FromFile(cmd.Script) : null,
             Title = "Porami ふりむき写真コレクション",
             IconFile = Path.Combine(install, "resources", "Images", "ui", "app_icon.png"),
+            FrameLogPath = cmd.FrameLog,
+            CheckDrawing = cmd.CheckDrawing,
         };
         // The window opens as the last run left it, unless the command line says otherwise.
         if (!cmd.WindowGiven && WindowPlacement.Load(engine.Prefs) is { } saved)

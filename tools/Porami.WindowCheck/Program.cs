@@ -15,13 +15,14 @@ namespace Porami.WindowCheck;
 ///   --seconds N        vsync off, unlimited frame rate: print frames per second over N seconds, then quit
 ///   --compare          the empty window, then the check scene, in one process: both figures and their ratio
 ///   --script FILE      drive the window from a script (same steps as the game's --script)
+///   --frame-log FILE   every frame's figures to a CSV file (as the game's --frame-log)
 ///   --window WxH, --fullscreen, --no-vsync, --font FILE, --data-dir DIR
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        string? shot = null, script = null, font = null, dataDir = null;
+        string? shot = null, script = null, font = null, dataDir = null, frameLog = null;
         int shotFrame = 30;
         double seconds = 0;
         bool empty = false, fullscreen = false, vsync = true, compare = false;
@@ -39,6 +40,7 @@ public static class Program
                     case "--compare": compare = true; break;
                     case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--script": script = Next(); break;
+                    case "--frame-log": frameLog = Next(); break;
                     case "--font": font = Next(); break;
                     case "--data-dir": dataDir = Next(); break;
                     case "--fullscreen": fullscreen = true; break;
@@ -87,6 +89,7 @@ public static class Program
                     engine.Time.TargetFrameRate = 0;
                 }
                 if (scriptPath != null) options.Script = ScriptRunner.FromFile(scriptPath);
+                options.FrameLogPath = frameLog;
 
                 engine.LoadSceneNow(emptyScene ? CheckScene.EmptyName : CheckScene.Name);
                 if (!emptyScene) AddClick(engine);

@@ -52,7 +52,7 @@ public static class SoftwareRasterizer
                     if (!images.TryGetValue(key, out var img))
                     {
                         var info = new SKImageInfo(q.Texture.Width, q.Texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-                        img = SKImage.FromPixelCopy(info, q.Texture.Pixels);
+                        img = SKImage.FromPixelCopy(info, Rgba(q.Texture));
                         images[key] = img;
                     }
                     float tw = q.Texture.Width, th = q.Texture.Height;
@@ -73,6 +73,16 @@ public static class SoftwareRasterizer
             foreach (var i in images.Values) i.Dispose();
         }
         return bmp;
+    }
+
+    /// <summary>The texture as RGBA bytes (a one-channel page is white with its alpha).</summary>
+    static byte[] Rgba(Texture t)
+    {
+        if (t.Format == TextureFormat.Rgba32) return t.Pixels;
+        var a = t.Pixels;
+        var rgba = new byte[a.Length * 4];
+        for (int i = 0, o = 0; i < a.Length; i++, o += 4) { rgba[o] = rgba[o + 1] = rgba[o + 2] = 255; rgba[o + 3] = a[i]; }
+        return rgba;
     }
 
     static SKPoint P(System.Numerics.Vector2 v) => new(v.X, v.Y);

@@ -2,8 +2,17 @@ using SkiaSharp;
 
 namespace Porami.Engine;
 
+/// <summary>How a texture's bytes are laid out.</summary>
+public enum TextureFormat
+{
+    /// <summary>Straight (non-premultiplied) RGBA, four bytes a pixel.</summary>
+    Rgba32,
+    /// <summary>One byte a pixel: the alpha of white (glyph pages).</summary>
+    Alpha8,
+}
+
 /// <summary>
-/// An image in memory as straight (non-premultiplied) RGBA bytes. The window backend uploads it when it
+/// An image in memory as straight (non-premultiplied) RGBA bytes, or white with one alpha byte a pixel. The window backend uploads it when it
 /// first draws it and again whenever <see cref="Version"/> changes; <see cref="Release"/> lets it free the
 /// GPU copy.
 /// </summary>
@@ -15,23 +24,127 @@ public sealed class Texture
     /// <summary>Largest side the game accepts for an image, to keep a bad file from eating memory.</summary>
     public const int MaxSide = 4096;
 
-    public Texture(int width, int height, byte[] pixels, string name = "")
+    public Texture(int width, int height, byte[] pixels, string name = "") : this(width, height, pixels, TextureFormat.Rgba32, name) { }
+
+    public Texture(int width, int height, byte[] pixels, TextureFormat format, string name = "")
     {
         if (width <= 0 || height <= 0) throw new ArgumentException($"texture '{name}' has no size");
-        if (pixels.Length != width * height * 4) throw new ArgumentException($"texture '{name}' pixel buffer has the wrong length");
+        if (pixels.Length != width * height * BytesPerPixelOf(format)) throw new ArgumentException($"texture '{name}' pixel buffer has the wrong length");
         Id = Interlocked.Increment(ref nextId);
         Width = width;
         Height = height;
         Pixels = pixels;
+        Format = format;
         Name = name;
     }
 
     public int Id { get; }
     public int Width { get; }
-    public int Height { get; }
+    public int Height { get; private set; }
     public string Name { get; }
-    public byte[] Pixels { get; }
+    public byte[] Pixels { get; private set; }
+    public TextureFormat Format { get; }
+    public int BytesPerPixel => BytesPerPixelOf(Format);
     public int Version { get; private set; }
+
+    static int BytesPerPixelOf(TextureFormat f) => f == TextureFormat.Alpha8 ? 1 : 4;
+
+    /// <summary>Makes the picture taller, keeping its rows (a glyph page that filled up grows instead of
+    /// starting at its largest size). The new rows come from <paramref name="pixels"/>, which already holds
+    /// the old ones at the top.</summary>
+    public void Grow(int height, byte[] pixels)
+    {
+        if (height < Height || pixels.Length != Width * height * BytesPerPixel) throw new ArgumentException($"texture '{Name}' cannot grow to {Width}x{height}");
+        lock (Pixels)
+        {
+            Pixels = pixels;
+            Height = height;
+            dirtyTop = 0;
+            dirtyBottom = height;
+            Version++;
+        }
+    }
+
+    (int version, bool opaque, RectF content)? coverage;
+
+    /// <summary>Whether every pixel is fully opaque (what is under such a picture never shows), and the
+    /// smallest pixel rectangle holding every pixel that is not fully transparent; both as of the current
+    /// <see cref="Version"/>, worked out once per version.</summary>
+    public (bool Opaque, RectF Content) Coverage()
+    {
+        var c = coverage;
+        if (c is { } k && k.version == Version) return (k.opaque, k.content);
+        int version = Version;
+        var (opaque, content) = Measure();
+        coverage = (version, opaque, content);
+        return (opaque, content);
+    }
+
+    /// <summary>Photos are opaque: this settles them at memory speed.</summary>
+    static bool AllOpaque(byte[] rgba)
+    {
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        var mask = new System.Numerics.Vector<uint>(alpha);
+        int i = 0, n = System.Numerics.Vector<uint>.Count;
+        for (; i + n <= words.Length; i += n)
+            if (!System.Numerics.Vector.EqualsAll(new System.Numerics.Vector<uint>(words.Slice(i, n)) & mask, mask)) return false;
+        for (; i < words.Length; i++)
+            if ((words[i] & alpha) != alpha) return false;
+        return true;
+    }
+
+    readonly Dictionary<(int x0, int y0, int x1, int y1), bool> opaqueParts = new();
+    int opaquePartsVersion = -1;
+
+    /// <summary>Whether every pixel in columns [x0, x1) and rows [y0, y1) is fully opaque (a nine-slice
+    /// panel's middle is, though its rounded corners are not). Answers are kept per version.</summary>
+    public bool IsOpaqueIn(int x0, int y0, int x1, int y1)
+    {
+        x0 = Math.Clamp(x0, 0, Width); x1 = Math.Clamp(x1, 0, Width); y0 = Math.Clamp(y0, 0, Height); y1 = Math.Clamp(y1, 0, Height);
+        if (x1 <= x0 || y1 <= y0) return false;
+        if (Format != TextureFormat.Rgba32) return false;
+        lock (opaqueParts)
+        {
+            if (opaquePartsVersion != Version) { opaqueParts.Clear(); opaquePartsVersion = Version; }
+            if (opaqueParts.TryGetValue((x0, y0, x1, y1), out bool known)) return known;
+            // A picture keeps few distinct parts (its slices); past that, stop remembering.
+            if (opaqueParts.Count > 256) opaqueParts.Clear();
+            var px = Pixels;
+            bool opaque = true;
+            for (int y = y0; y < y1 && opaque; y++)
+                for (int i = (y * Width + x0) * 4 + 3, end = (y * Width + x1) * 4; i < end; i += 4)
+                    if (px[i] != 255) { opaque = false; break; }
+            opaqueParts[(x0, y0, x1, y1)] = opaque;
+            return opaque;
+        }
+    }
+
+    (bool, RectF) Measure()
+    {
+        var px = Pixels;
+        if (Format == TextureFormat.Rgba32 && AllOpaque(px)) return (true, new RectF(0, 0, Width, Height));
+        int bpp = BytesPerPixel, stride = Width * bpp, off = bpp - 1;
+        bool opaque = true;
+        int x0 = Width, y0 = Height, x1 = -1, y1 = -1;
+        for (int y = 0; y < Height; y++)
+        {
+            int row = y * stride + off;
+            int first = -1, last = -1;
+            for (int x = 0; x < Width; x++)
+            {
+                byte a = px[row + x * bpp];
+                if (a != 255) opaque = false;
+                if (a != 0) { if (first < 0) first = x; last = x; }
+            }
+            if (first < 0) continue;
+            if (first < x0) x0 = first;
+            if (last > x1) x1 = last;
+            if (y < y0) y0 = y;
+            y1 = y;
+        }
+        return (opaque, x1 < 0 ? default : new RectF(x0, y0, x1 - x0 + 1, y1 - y0 + 1));
+    }
     public bool IsReleased { get; private set; }
 
     /// <summary>Smooth (bilinear) sampling; glyph atlases and photos want it.</summary>

@@ -3,12 +3,15 @@ using SkiaSharp;
 namespace Porami.Engine.UI;
 
 /// <summary>
-/// Glyphs rasterised with SkiaSharp from one system font into atlas textures, white with alpha, so the
-/// backend only draws textured quads. Sizes are bucketed to keep the atlas small.
+/// Glyphs rasterised with SkiaSharp from one system font into atlas textures of one alpha byte a pixel
+/// (white), so the backend only draws textured quads. A page starts short and doubles in height as glyphs
+/// arrive, so a screen of text costs kilobytes, not a full page. Sizes are bucketed to keep the atlas small.
 /// </summary>
 public sealed class GlyphAtlas
 {
-    const int PageSize = 2048;
+    /// <summary>Width of every page and the height a page grows to before the next one starts.</summary>
+    public const int PageWidth = 1024, MaxPageHeight = 2048;
+    const int FirstPageHeight = 128;
     const int Pad = 2;
 
     public readonly record struct Glyph(Texture Page, RectF Rect, float OffsetX, float OffsetY, float Advance);
@@ -104,8 +107,8 @@ public sealed class GlyphAtlas
         int w = (int)MathF.Ceiling(bounds.Width) + 2, h = (int)MathF.Ceiling(bounds.Height) + 2;
         if (bounds.Width <= 0 || bounds.Height <= 0 || char.IsWhiteSpace(text, 0))
             return new Glyph(current, new RectF(0, 0, 0, 0), 0, 0, advance);
-        if (penX + w + Pad > PageSize) { penX = Pad; penY += rowHeight + Pad; rowHeight = 0; }
-        if (penY + h + Pad > PageSize) { NewPage(); current = pages[^1]; }
+        if (penX + w + Pad > PageWidth) { penX = Pad; penY += rowHeight + Pad; rowHeight = 0; }
+        if (penY + h + Pad > current.Height && !GrowTo(penY + h + Pad)) { NewPage(); current = pages[^1]; }
         int ox = penX, oy = penY;
         var info = new SKImageInfo(w, h, SKColorType.Alpha8);
         using (var bmp = new SKBitmap(info))
@@ -116,15 +119,7 @@ public sealed class GlyphAtlas
             canvas.DrawText(text, -bounds.Left + 1, -bounds.Top + 1, font, paint);
             var alpha = bmp.Bytes;
             for (int y = 0; y < h; y++)
-            {
-                int row = ((oy + y) * PageSize + ox) * 4;
-                for (int x = 0; x < w; x++)
-                {
-                    int i = row + x * 4;
-                    page[i] = 255; page[i + 1] = 255; page[i + 2] = 255;
-                    page[i + 3] = alpha[y * bmp.RowBytes + x];
-                }
-            }
+                Array.Copy(alpha, y * bmp.RowBytes, page, (oy + y) * PageWidth + ox, w);
         }
         penX += w + Pad;
         rowHeight = Math.Max(rowHeight, h);
@@ -134,9 +129,22 @@ public sealed class GlyphAtlas
 
     void NewPage()
     {
-        page = new byte[PageSize * PageSize * 4];
-        for (int i = 0; i < page.Length; i += 4) { page[i] = 255; page[i + 1] = 255; page[i + 2] = 255; }
-        pages.Add(new Texture(PageSize, PageSize, page, "glyphs" + pages.Count));
+        page = new byte[PageWidth * FirstPageHeight];
+        pages.Add(new Texture(PageWidth, FirstPageHeight, page, TextureFormat.Alpha8, "glyphs" + pages.Count));
         penX = Pad; penY = Pad; rowHeight = 0;
+    }
+
+    /// <summary>Doubles the current page's height until it has the rows; false when it is at its largest.</summary>
+    bool GrowTo(int rows)
+    {
+        var current = pages[^1];
+        if (rows > MaxPageHeight) return false;
+        int height = current.Height;
+        while (height < rows) height *= 2;
+        var grown = new byte[PageWidth * height];
+        Array.Copy(page, grown, page.Length);
+        page = grown;
+        current.Grow(height, grown);
+        return true;
     }
 }

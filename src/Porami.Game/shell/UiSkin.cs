@@ -13,6 +13,8 @@ public static class UiSkin
     public enum Tone { Pink, Coral, Sky, Mint, Lavender, Gold, Gray, White }
 
     static readonly Dictionary<string, Sprite> cache = new();
+    // One shared sheet, so a screen's buttons, panels and badges draw in one batch.
+    static readonly Porami.Engine.Rendering.SpriteAtlas sheet = new("ui");
 
     public static (SKColor top, SKColor bottom, SKColor edge) Colors(Tone tone) => tone switch
     {
@@ -109,6 +111,6 @@ public static class UiSkin
 
     static Sprite Draw(int w, int h, int _, Action<SKCanvas, int, int> paint, Vector4 border)
     {
-        return new Sprite(SkiaTextures.Render(w, h, c => paint(c, w, h), "ui")) { Border = border };
+        return sheet.Add(SkiaTextures.Render(w, h, c => paint(c, w, h), "ui"), (page, rect) => new Sprite(page, rect, name: "ui") { Border = border });
     }
 }

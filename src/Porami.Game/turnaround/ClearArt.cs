@@ -26,8 +26,11 @@ public static class ClearArt
             var tex = source.Texture;
             var b = source.Border; // left, bottom, right, top
             var info = new SKImageInfo(tex.Width, tex.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            using var image = SKImage.FromPixelCopy(info, tex.Pixels);
-            var centre = new SKRectI((int)b.X, (int)b.W, tex.Width - (int)b.Z, tex.Height - (int)b.Y);
+            using var sheet = SKImage.FromPixelCopy(info, tex.Pixels);
+            // The panel is one picture on a shared sheet.
+            var r = source.Rect;
+            using var image = sheet.Subset(new SKRectI((int)r.X, (int)r.Y, (int)r.XMax, (int)r.YMax));
+            var centre = new SKRectI((int)b.X, (int)b.W, (int)r.Width - (int)b.Z, (int)r.Height - (int)b.Y);
             var texture = SkiaTextures.Render(width, height, c =>
             {
                 using var paint = new SKPaint { IsAntialias = true };

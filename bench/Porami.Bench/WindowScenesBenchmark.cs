@@ -1,0 +1,221 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Porami.Engine.Hosting;
+
+namespace Porami.Bench;
+
+/// <summary>
+/// Every scene of a play in the real window against an empty window of the same size, in turns (empty,
+/// game, empty, game ...), on a private Xvfb display with software GL unless DISPLAY is set. The game runs
+/// one scripted tour with its frame log; each scene's figures come from the frames it was active, leaving
+/// out its first half second (the fade in). Printed per scene: frame rate over the empty window's, frame
+/// median / p99 / max, screens filled per frame (overdraw), batches and texture switches, the worst frame
+/// around its load, and the CPU the process used per second at the 60 fps cap over the empty window's.
+/// </summary>
+public sealed class WindowScenesBenchmark : IBenchmark
+{
+    public string Name => "window-scenes";
+    public string Description => "every scene's frame rate, frame times, overdraw, batches, load hitch and CPU at the cap against an empty window ([--rounds N] [--baseline GAME])";
+
+    /// <summary>The scenes, in the order the tour meets them, with the names the report gives them.</summary>
+    static readonly (string scene, string label)[] Scenes =
+    {
+        ("Title", "title"), ("GameInfoStandby", "pre-download"), ("PhotoSelectCircle", "carousel"), ("Return", "turn-around"),
+        ("Clear", "clear"), ("ClearFade", "clear"), ("Mistake", "clear"), ("Quiz", "quiz"), ("QuizResult", "result"),
+        ("Collection_1", "model page"), ("CollectionList", "model list"),
+    };
+
+    const double Dwell = 3;
+
+    static string Tour(string shots) => string.Join("\n", new[]
+    {
+        "wait-scene Title", $"wait {Dwell}", $"shot {shots}/title.png", "press GameStart",
+        "wait-scene GameInfoStandby", $"wait {Dwell}", $"shot {shots}/pre-download.png", "wait 2", "tap 320 568",
+        "wait-scene PhotoSelectCircle", $"wait {Dwell}", $"shot {shots}/carousel.png", "tap-node SelectButton",
+        "wait-scene Return", "wait 1.2", "if-scene Return try tap-node TutorialPanel", $"wait {Dwell}", $"shot {shots}/turn-around.png", "tap-node TapArea",
+        "wait-scene Clear|ClearFade|Mistake", $"wait {Dwell + 2}", $"shot {shots}/clear.png",
+        "if-scene Clear press ClearNextButton", "if-scene ClearFade press ClearNextButton", "if-scene Mistake try press MistakeNextButton",
+        "wait-scene Quiz|PhotoSelectCircle|Title", $"if-scene Quiz wait {Dwell}", $"if-scene Quiz shot {shots}/quiz.png", "if-scene Quiz tap-node Button1",
+        "wait-scene QuizResult|PhotoSelectCircle|Title", $"if-scene QuizResult wait {Dwell + 2}", $"if-scene QuizResult shot {shots}/result.png",
+        "if-scene QuizResult press ButtonToCollection",
+        "wait-scene Collection_1|PhotoSelectCircle|Title", $"wait {Dwell}", $"shot {shots}/model-page.png",
+        "if-scene Collection_1 press BackCollectionList", "wait-scene QuizResult|PhotoSelectCircle|Title", "wait 1",
+        "if-scene QuizResult press ButtonToNext", "wait-scene PhotoSelectCircle|Title", "wait 1",
+        "if-scene PhotoSelectCircle press PhotoSelectBackButton", "wait-scene Title", "wait 1", "press CollectionStart",
+        "wait-scene CollectionList", $"wait {Dwell}", $"shot {shots}/model-list.png",
+        "quit",
+    }) + "\n";
+
+    public async Task RunAsync(string[] args)
+    {
+        int rounds = 2;
+        int at = Array.IndexOf(args, "--rounds");
+        if (at >= 0 && at + 1 < args.Length) rounds = Math.Max(1, int.Parse(args[at + 1], CultureInfo.InvariantCulture));
+
+        string repo = BenchPaths.Repo();
+        string game = Environment.GetEnvironmentVariable("PORAMI_BENCH_GAME") ?? Path.Combine(repo, "build", "bin", "porami");
+        if (!File.Exists(game)) { Console.WriteLine($"  skipped: {game} is missing (run ./play or ./test once)"); return; }
+        string checkOut = Path.Combine(repo, "build", "bench-windowcheck");
+        var build = Run("dotnet", new[] { "build", Path.Combine(repo, "tools/Porami.WindowCheck"), "-c", "Release", "-o", checkOut, "-nologo", "-v", "q" }, null, 300);
+        if (build.code != 0) { Console.WriteLine("  skipped: the window check tool did not build\n" + build.output); return; }
+        string check = Path.Combine(checkOut, "Porami.WindowCheck.dll");
+
+        string work = Path.Combine(Path.GetTempPath(), "porami-bench-scenes-" + Environment.ProcessId);
+        Directory.CreateDirectory(work);
+        string shots = Path.Combine(repo, "build", "bench-shots", "window-scenes");
+        Directory.CreateDirectory(shots);
+        File.WriteAllText(Path.Combine(work, "tour.txt"), Tour(shots));
+        File.WriteAllText(Path.Combine(work, "cap.txt"), "wait-scene Title\nwait 8\nquit\n");
+        File.WriteAllText(Path.Combine(work, "empty-cap.txt"), "wait 8\nquit\n");
+
+        Process? xvfb = null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            display = ":" + (230 + Environment.ProcessId % 40);
+            xvfb = Process.Start(new ProcessStartInfo("Xvfb", new[] { display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) { RedirectStandardError = true, RedirectStandardOutput = true });
+            await Task.Delay(1000);
+        }
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display!, ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
+        string install = Path.Combine(repo, "build", "install"), content = Path.Combine(repo, "build", "content");
+        try
+        {
+            // The game under test, and optionally a baseline build of it, each paired with an empty window run
+            // just before it: ratios are taken pair by pair, so a machine that slows down mid-run moves both.
+            var games = new List<(string label, string path, Results results)> { ("game", game, new Results()) };
+            int bi = Array.IndexOf(args, "--baseline");
+            if (bi >= 0 && bi + 1 < args.Length) games.Add(("baseline", Path.GetFullPath(args[bi + 1]), new Results()));
+            for (int round = 0; round < rounds; round++)
+                foreach (var (label, path, r) in games)
+                {
+                    var e = Run("dotnet", new[] { check, "--empty", "--seconds", "4" }, env, 120);
+                    double? ef = Number(e.output, @"empty ([0-9.]+) fps");
+                    if (Number(e.output, @"([0-9]+) ms after process start") is double efirst) r.EmptyFirst.Add(efirst);
+                    if (ef is double fps) r.EmptyFps.Add(fps);
+
+                    // The tour, uncapped, from a fresh data folder (so the pre-download downloads).
+                    string data = Path.Combine(work, $"data-{label}-{round}");
+                    string log = Path.Combine(work, $"tour-{label}-{round}.csv");
+                    var t = Run(path, new[] { "--data-dir", data, "--install", install, "--content-root", content, "--seed", "7",
+                        "--script", Path.Combine(work, "tour.txt"), "--no-vsync", "--frame-log", log }, env, 600);
+                    if (t.code != 0) Console.WriteLine($"  {label}, round {round + 1}: the tour stopped (exit {t.code}):\n" + Tail(t.output));
+                    if (Number(t.output, @"first frame ([0-9]+) ms after process start") is double gf) r.GameFirst.Add(gf);
+                    if (Number(t.output, @"first frame [0-9]+ ms after process start, ([0-9]+) KiB uploaded") is double up) r.FirstUpload.Add(up);
+                    if (File.Exists(log) && ef is double pairedEmpty)
+                        foreach (var (scene, f) in Figures(FrameLog.Read(log)))
+                            (r.PerScene.TryGetValue(scene, out var l) ? l : r.PerScene[scene] = new()).Add(f with { Fps = f.Fps / pairedEmpty });
+
+                    // At the 60 fps cap: CPU a second of the empty window and of the title (data folder kept).
+                    string emptyLog = Path.Combine(work, $"empty-cap-{label}-{round}.csv"), capLog = Path.Combine(work, $"cap-{label}-{round}.csv");
+                    Run("dotnet", new[] { check, "--empty", "--script", Path.Combine(work, "empty-cap.txt"), "--frame-log", emptyLog }, env, 120);
+                    Run(path, new[] { "--data-dir", data, "--install", install, "--content-root", content, "--seed", "7",
+                        "--script", Path.Combine(work, "cap.txt"), "--frame-log", capLog }, env, 120);
+                    if (CpuPerSecond(emptyLog, null) is double ec && CpuPerSecond(capLog, "Title") is double gc)
+                    {
+                        r.EmptyCpu.Add(ec); r.GameCpu.Add(gc); r.CpuRatio.Add(gc / Math.Max(1e-3, ec));
+                    }
+                }
+
+            foreach (var (label, path, r) in games)
+            {
+                Console.WriteLine($"  {label}: {path}");
+                if (r.EmptyFps.Count == 0 || r.PerScene.Count == 0) { Console.WriteLine("  no figures"); continue; }
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  empty window: median {Median(r.EmptyFps):F1} fps ({1000 / Median(r.EmptyFps):F2} ms a frame) over {r.EmptyFps.Count} runs; figures are medians of {rounds} rounds, fps/empty pair by pair"));
+                Console.WriteLine("  scene          fps/empty  median ms  p99 ms  max ms  screens  batches  switches  load worst ms  frames");
+                foreach (var scene in Scenes.Select(s => s.label).Distinct())
+                {
+                    if (!r.PerScene.TryGetValue(scene, out var fs) || fs.Count == 0) { Console.WriteLine($"  {scene,-14} (not reached)"); continue; }
+                    double M(Func<SceneFigures, double> f) => Median(fs.Select(f).ToList());
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  {scene,-14} {M(f => f.Fps),9:F2}  {M(f => f.MedianMs),9:F2}  {M(f => f.P99Ms),6:F1}  {M(f => f.MaxMs),6:F1}  {M(f => f.Screens),7:F2}  {M(f => f.Batches),7:F0}  {M(f => f.Switches),8:F0}  {M(f => f.LoadWorstMs),13:F1}  {M(f => f.Frames),6:F0}"));
+                }
+                if (r.GameFirst.Count > 0 && r.EmptyFirst.Count > 0)
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  first frame after process start: game {Median(r.GameFirst):F0} ms, empty window {Median(r.EmptyFirst):F0} ms, ratio {Median(r.GameFirst) / Median(r.EmptyFirst):F2}; uploaded by the game's first frame {Median(r.FirstUpload):F0} KiB"));
+                if (r.CpuRatio.Count > 0)
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  CPU at the 60 fps cap: title {Median(r.GameCpu):F0} ms a second, empty window {Median(r.EmptyCpu):F0} ms a second, ratio {Median(r.CpuRatio):F2}"));
+            }
+            Console.WriteLine($"  screenshots of the last round: {shots}");
+        }
+        finally
+        {
+            if (xvfb != null) { try { xvfb.Kill(); } catch (InvalidOperationException) { } }
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+    }
+
+    sealed class Results
+    {
+        public readonly List<double> EmptyFps = new(), EmptyFirst = new(), EmptyCpu = new(), GameFirst = new(), GameCpu = new(), CpuRatio = new(), FirstUpload = new();
+        public readonly Dictionary<string, List<SceneFigures>> PerScene = new();
+    }
+
+    sealed record SceneFigures(double Fps, double MedianMs, double P99Ms, double MaxMs, double Screens, double Batches, double Switches, double LoadWorstMs, int Frames);
+
+    /// <summary>Each scene's figures from one frame log; the worst frame of a load is the longest within
+    /// two frames before and half a second after the scene became active.</summary>
+    static IEnumerable<(string label, SceneFigures figures)> Figures(List<FrameRecord> rows)
+    {
+        int i = 0;
+        while (i < rows.Count)
+        {
+            int start = i;
+            string scene = rows[i].Scene;
+            while (i < rows.Count && rows[i].Scene == scene) i++;
+            var label = Scenes.FirstOrDefault(s => s.scene == scene).label;
+            if (label == null) continue;
+            double t0 = rows[start].TimeMs;
+            var settled = rows.Skip(start).Take(i - start).Where(r => r.TimeMs - t0 >= 500 && r.Redrawn).ToList();
+            if (settled.Count < 10) continue;
+            var intervals = settled.Select(r => r.IntervalMs).OrderBy(x => x).ToList();
+            double span = settled[^1].TimeMs - settled[0].TimeMs;
+            double load = 0;
+            for (int k = Math.Max(0, start - 2); k < i && rows[k].TimeMs - t0 < 500; k++) load = Math.Max(load, rows[k].IntervalMs);
+            yield return (label, new SceneFigures(
+                (settled.Count - 1) / Math.Max(1e-6, span / 1000), Pct(intervals, 0.5), Pct(intervals, 0.99), intervals[^1],
+                settled.Average(r => r.Screens), Median(settled.Select(r => (double)r.Batches).ToList()), settled.Max(r => r.TextureSwitches), load, settled.Count));
+        }
+    }
+
+    /// <summary>Milliseconds of CPU a second over the log's frames after its first three seconds (in one scene
+    /// if named), when start-up work (compiling, first uploads) is over.</summary>
+    static double? CpuPerSecond(string log, string? scene)
+    {
+        if (!File.Exists(log)) return null;
+        var rows = FrameLog.Read(log).Where(r => scene == null || r.Scene == scene).ToList();
+        if (rows.Count < 2) return null;
+        double from = rows[0].TimeMs + 3000;
+        var steady = rows.Where(r => r.TimeMs >= from).ToList();
+        if (steady.Count < 2) return null;
+        double span = steady[^1].TimeMs - steady[0].TimeMs;
+        return span <= 0 ? null : steady.Skip(1).Sum(r => r.CpuMs) / (span / 1000);
+    }
+
+    static double Pct(List<double> sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
+
+    static double Median(List<double> v) { var s = v.OrderBy(x => x).ToList(); return s.Count == 0 ? double.NaN : s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2; }
+
+    static double? Number(string text, string pattern)
+    {
+        var m = Regex.Match(text, pattern);
+        return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
+    }
+
+    static string Tail(string output) => string.Join("\n", output.Split('\n').Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)).TakeLast(15));
+
+    static (int code, string output) Run(string exe, string[] args, Dictionary<string, string>? env, int timeoutSeconds)
+    {
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000)) { try { p.Kill(true); } catch (InvalidOperationException) { } }
+        p.WaitForExit();
+        return (p.HasExited ? p.ExitCode : -1, output.Result + err.Result);
+    }
+}

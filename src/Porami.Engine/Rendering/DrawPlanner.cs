@@ -1,0 +1,351 @@
+using System.Numerics;
+
+namespace Porami.Engine.Rendering;
+
+/// <summary>A run of quads a backend draws with one texture, one blend state and one scissor.</summary>
+public readonly record struct DrawBatch(int Start, int Count, Texture? Texture, bool Opaque, RectF? Clip);
+
+/// <summary>A frame's quads as a backend should submit them: hidden ones left out, overlays trimmed to what
+/// they cover, and quads grouped into as few batches as the draw order allows.</summary>
+public sealed class DrawPlan
+{
+    public readonly List<DrawQuad> Quads = new();
+    public readonly List<DrawBatch> Batches = new();
+    /// <summary>Quads of the list that draw nothing visible (under an opaque cover, or fully transparent).</summary>
+    public int Culled { get; internal set; }
+    /// <summary>Batches whose texture differs from the batch before.</summary>
+    public int TextureSwitches { get; internal set; }
+}
+
+/// <summary>
+/// Turns a draw list into a <see cref="DrawPlan"/> that puts exactly the same picture on screen with less
+/// work: a quad wholly under a later opaque rectangle is not drawn; opaque quads are marked so the backend
+/// can draw them without blending; a quad stretching a mostly transparent picture is cut down to the part
+/// that has pixels; and a quad joins an earlier batch with its texture when nothing drawn between them
+/// overlaps it. Rectangles are compared with a pixel of margin, so even anti-aliased edges stay as they were.
+/// </summary>
+public static class DrawPlanner
+{
+    /// <summary>How many opaque rectangles the cull keeps (the largest win).</summary>
+    const int MaxOccluders = 8;
+    /// <summary>How far back a quad looks for a batch to join.</summary>
+    const int MaxLookBack = 48;
+    const float OpaqueAlpha = 254.5f / 255f;
+    /// <summary>Smaller opaque quads are drawn with blending like their neighbours: the same picture, and
+    /// one batch fewer is worth more than the fill saved.</summary>
+    const float UnblendedMinScreens = 0.02f;
+
+    public static DrawPlan Plan(DrawList list)
+    {
+        var plan = new DrawPlan();
+        Plan(list, plan);
+        return plan;
+    }
+
+    struct Candidate
+    {
+        public DrawQuad Quad;
+        public RectF Box;
+        public bool Opaque;
+    }
+
+    sealed class Building
+    {
+        public Texture? Texture;
+        public bool Opaque;
+        public RectF? Clip;
+        public RectF Box;
+        /// <summary>Each member's own box: a union of far-apart labels would block everything between them.</summary>
+        public readonly List<RectF> Boxes = new();
+        public readonly List<DrawQuad> Quads = new();
+
+        public bool Overlaps(RectF box)
+        {
+            if (!DrawPlanner.Overlaps(Box, box)) return false;
+            foreach (var b in Boxes) if (DrawPlanner.Overlaps(b, box)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Plans the list; <paramref name="sharedTexture"/> may name, for a quad, the texture the
+    /// backend really binds for it (a sheet it packed the quad's picture into): quads batch by that.</summary>
+    public static void Plan(DrawList list, DrawPlan plan, Func<DrawQuad, Texture?>? sharedTexture = null)
+    {
+        plan.Quads.Clear();
+        plan.Batches.Clear();
+        var screen = new RectF(0, 0, Math.Max(1, list.Width), Math.Max(1, list.Height));
+        float unblendedMin = UnblendedMinScreens * screen.Width * screen.Height;
+        var src = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Quads);
+
+        // Back to front is the order of drawing; the cull walks front to back.
+        var kept = new List<Candidate>(src.Length);
+        var occluders = new List<RectF>();
+        var pieces = new DrawQuad[4];
+        int culled = 0;
+        for (int i = src.Length - 1; i >= 0; i--)
+        {
+            var q = src[i];
+            if (!TrimToContent(ref q)) { culled++; continue; }
+            var area = ScreenArea(q, screen);
+            if (area.Width <= 0 || area.Height <= 0 || Hidden(area, occluders)) { culled++; continue; }
+            bool opaque = IsOpaque(q);
+            var rect = AxisAlignedRect(q);
+            // A rectangle mostly under a later opaque one is drawn as the strips that still show.
+            int n = rect is RectF whole ? SplitAroundCover(q, whole, area, occluders, pieces) : 0;
+            if (n == 0) kept.Add(new Candidate { Quad = q, Box = Inflate(area), Opaque = opaque && area.Width * area.Height >= unblendedMin });
+            for (int k = 0; k < n; k++)
+            {
+                var pa = ScreenArea(pieces[k], screen);
+                if (pa.Width <= 0 || pa.Height <= 0 || Hidden(pa, occluders)) continue;
+                kept.Add(new Candidate { Quad = pieces[k], Box = Inflate(pa), Opaque = opaque && pa.Width * pa.Height >= unblendedMin });
+            }
+            // Only what comes earlier is under this quad.
+            if (opaque && rect is RectF r) AddOccluder(occluders, Deflate(q.Clip is RectF cc ? Intersect(Intersect(r, cc), screen) : Intersect(r, screen), screen));
+        }
+        plan.Culled = culled;
+        int keptCount = kept.Count;
+
+        var batches = new List<Building>();
+        for (int k = keptCount - 1; k >= 0; k--)
+        {
+            var c = kept[k];
+            var key = sharedTexture != null && c.Quad.Texture != null ? sharedTexture(c.Quad) ?? c.Quad.Texture : c.Quad.Texture;
+            Building? target = null;
+            for (int b = batches.Count - 1; b >= 0 && b >= batches.Count - MaxLookBack; b--)
+            {
+                var batch = batches[b];
+                // The earliest batch it can join: every batch between must be clear of it.
+                if (batch.Texture == key && batch.Opaque == c.Opaque && batch.Clip == c.Quad.Clip) target = batch;
+                if (batch.Overlaps(c.Box)) break;
+            }
+            if (target == null)
+            {
+                target = new Building { Texture = key, Opaque = c.Opaque, Clip = c.Quad.Clip, Box = c.Box };
+                batches.Add(target);
+            }
+            else target.Box = Union(target.Box, c.Box);
+            target.Quads.Add(c.Quad);
+            target.Boxes.Add(c.Box);
+        }
+
+        Texture? last = null;
+        bool any = false;
+        int switches = 0;
+        foreach (var b in batches)
+        {
+            plan.Batches.Add(new DrawBatch(plan.Quads.Count, b.Quads.Count, b.Texture, b.Opaque, b.Clip));
+            plan.Quads.AddRange(b.Quads);
+            if (!any || b.Texture != last) switches++;
+            any = true;
+            last = b.Texture;
+        }
+        plan.TextureSwitches = switches;
+    }
+
+    static RectF ScreenArea(in DrawQuad q, RectF screen)
+        => q.Clip is RectF c ? Intersect(Intersect(Bounds(q), c), screen) : Intersect(Bounds(q), screen);
+
+    /// <summary>
+    /// Cuts a screen-aligned rectangle that a later opaque rectangle covers for the most part into the up
+    /// to four strips around that cover, each with the texture coordinates it had there; gives how many
+    /// (0: left whole). The cuts lie on whole pixels inside the cover, so no seam shows.
+    /// </summary>
+    static int SplitAroundCover(in DrawQuad q, RectF rect, RectF area, List<RectF> occluders, Span<DrawQuad> pieces)
+    {
+        if (occluders.Count == 0 || area.Width * area.Height < 64) return 0;
+        // The texture must map onto the quad as a parallelogram too, so any part can be given its coordinates.
+        if (Vector2.DistanceSquared(q.T0 + q.T2, q.T1 + q.T3) > 1e-8f) return 0;
+        RectF best = default;
+        float bestArea = 0;
+        foreach (var o in occluders)
+        {
+            var snapped = Snap(o);
+            var overlap = Intersect(snapped, rect);
+            float a = overlap.Width * overlap.Height;
+            if (a > bestArea) { bestArea = a; best = Intersect(snapped, rect); }
+        }
+        if (bestArea < 0.25f * area.Width * area.Height) return 0;
+
+        // Texture coordinates at a screen point: solve p = P0 + s (P1 - P0) + t (P3 - P0).
+        Vector2 du = q.P1 - q.P0, dv = q.P3 - q.P0;
+        float det = du.X * dv.Y - du.Y * dv.X;
+        if (MathF.Abs(det) < 1e-6f) return 0;
+        var q0 = q;
+        Vector2 Uv(Vector2 p)
+        {
+            var d = p - q0.P0;
+            float s = (d.X * dv.Y - d.Y * dv.X) / det, t = (du.X * d.Y - du.Y * d.X) / det;
+            return q0.T0 + s * (q0.T1 - q0.T0) + t * (q0.T3 - q0.T0);
+        }
+        int n = 0;
+        void Piece(float x0, float y0, float x1, float y1, Span<DrawQuad> into)
+        {
+            if (x1 - x0 <= 0 || y1 - y0 <= 0) return;
+            var p = q0;
+            p.P0 = new Vector2(x0, y0); p.P1 = new Vector2(x1, y0); p.P2 = new Vector2(x1, y1); p.P3 = new Vector2(x0, y1);
+            p.T0 = Uv(p.P0); p.T1 = Uv(p.P1); p.T2 = Uv(p.P2); p.T3 = Uv(p.P3);
+            into[n++] = p;
+        }
+        Piece(rect.X, rect.Y, rect.XMax, best.Y, pieces);
+        Piece(rect.X, best.YMax, rect.XMax, rect.YMax, pieces);
+        Piece(rect.X, best.Y, best.X, best.YMax, pieces);
+        Piece(best.XMax, best.Y, rect.XMax, best.YMax, pieces);
+        return n;
+    }
+
+    /// <summary>The whole pixels inside a rectangle.</summary>
+    static RectF Snap(RectF r)
+    {
+        float x0 = MathF.Ceiling(r.X), y0 = MathF.Ceiling(r.Y), x1 = MathF.Floor(r.XMax), y1 = MathF.Floor(r.YMax);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>Whether the quad replaces what is under it wherever it draws.</summary>
+    public static bool IsOpaque(in DrawQuad q)
+    {
+        if (q.Color.A < OpaqueAlpha) return false;
+        var t = q.Texture;
+        if (t == null) return true;
+        if (t.Format != TextureFormat.Rgba32) return false;
+        if (t.Coverage().Opaque) return true;
+        // Else the texels it samples must be: its coordinates' span, plus one texel of filter reach.
+        float u0 = MathF.Min(MathF.Min(q.T0.X, q.T1.X), MathF.Min(q.T2.X, q.T3.X)), u1 = MathF.Max(MathF.Max(q.T0.X, q.T1.X), MathF.Max(q.T2.X, q.T3.X));
+        float v0 = MathF.Min(MathF.Min(q.T0.Y, q.T1.Y), MathF.Min(q.T2.Y, q.T3.Y)), v1 = MathF.Max(MathF.Max(q.T0.Y, q.T1.Y), MathF.Max(q.T2.Y, q.T3.Y));
+        if (u0 < 0 || v0 < 0 || u1 > 1 || v1 > 1) return false;
+        int x0 = (int)MathF.Floor(u0 * t.Width) - 1, x1 = (int)MathF.Ceiling(u1 * t.Width) + 1;
+        int y0 = (int)MathF.Floor(v0 * t.Height) - 1, y1 = (int)MathF.Ceiling(v1 * t.Height) + 1;
+        return t.IsOpaqueIn(x0, y0, x1, y1);
+    }
+
+    /// <summary>
+    /// A quad that shows a whole texture as a parallelogram is cut down to the texels that are not fully
+    /// transparent (plus one for the filter's reach), so a small glow stretched over the screen fills only
+    /// where it shows. False when nothing of it would show.
+    /// </summary>
+    static bool TrimToContent(ref DrawQuad q)
+    {
+        var t = q.Texture;
+        if (t == null || t.Format != TextureFormat.Rgba32) return true;
+        // Only full-picture quads: a sprite from a shared sheet is already cut to its part.
+        float u0 = q.T0.X, u1 = q.T1.X, v0 = q.T0.Y, v1 = q.T3.Y;
+        if (q.T1.Y != v0 || q.T2.X != u1 || q.T2.Y != v1 || q.T3.X != u0) return true;
+        if (MathF.Min(u0, u1) > 0.001f || MathF.Max(u0, u1) < 0.999f || MathF.Min(v0, v1) > 0.001f || MathF.Max(v0, v1) < 0.999f) return true;
+        if (Vector2.DistanceSquared(q.P0 + q.P2, q.P1 + q.P3) > 0.01f) return true;
+        var (opaque, content) = t.Coverage();
+        if (opaque) return true;
+        if (content.Width <= 0) return false;
+        float cu0 = MathF.Max(0, content.X - 1) / t.Width, cu1 = MathF.Min(t.Width, content.XMax + 1) / t.Width;
+        float cv0 = MathF.Max(0, content.Y - 1) / t.Height, cv1 = MathF.Min(t.Height, content.YMax + 1) / t.Height;
+        if ((cu1 - cu0) * (cv1 - cv0) > 0.8f) return true;
+        // Fractions along the quad's edges P0→P1 (u) and P0→P3 (v) that the content spans.
+        static (float, float) Span(float a, float b, float c0, float c1)
+        {
+            float s0 = (c0 - a) / (b - a), s1 = (c1 - a) / (b - a);
+            return (Math.Clamp(MathF.Min(s0, s1), 0, 1), Math.Clamp(MathF.Max(s0, s1), 0, 1));
+        }
+        var (s0, s1) = Span(u0, u1, cu0, cu1);
+        var (r0, r1) = Span(v0, v1, cv0, cv1);
+        Vector2 du = q.P1 - q.P0, dv = q.P3 - q.P0, o = q.P0;
+        Vector2 P(float s, float r) => o + s * du + r * dv;
+        Vector2 T(float s, float r) => new(u0 + s * (u1 - u0), v0 + r * (v1 - v0));
+        q.P0 = P(s0, r0); q.P1 = P(s1, r0); q.P2 = P(s1, r1); q.P3 = P(s0, r1);
+        q.T0 = T(s0, r0); q.T1 = T(s1, r0); q.T2 = T(s1, r1); q.T3 = T(s0, r1);
+        return true;
+    }
+
+    /// <summary>The rectangle of a quad whose corners form one with sides along the screen axes, else null.</summary>
+    static RectF? AxisAlignedRect(in DrawQuad q)
+    {
+        const float e = 0.01f;
+        bool a = MathF.Abs(q.P0.Y - q.P1.Y) < e && MathF.Abs(q.P1.X - q.P2.X) < e && MathF.Abs(q.P2.Y - q.P3.Y) < e && MathF.Abs(q.P3.X - q.P0.X) < e;
+        bool b = MathF.Abs(q.P0.X - q.P1.X) < e && MathF.Abs(q.P1.Y - q.P2.Y) < e && MathF.Abs(q.P2.X - q.P3.X) < e && MathF.Abs(q.P3.Y - q.P0.Y) < e;
+        return a || b ? Bounds(q) : null;
+    }
+
+    static bool Hidden(RectF area, List<RectF> occluders)
+    {
+        foreach (var o in occluders)
+            if (area.X >= o.X && area.Y >= o.Y && area.XMax <= o.XMax && area.YMax <= o.YMax) return true;
+        return false;
+    }
+
+    static void AddOccluder(List<RectF> occluders, RectF r)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        if (Hidden(r, occluders)) return;
+        if (occluders.Count < MaxOccluders) { occluders.Add(r); return; }
+        int smallest = 0;
+        for (int i = 1; i < occluders.Count; i++)
+            if (occluders[i].Width * occluders[i].Height < occluders[smallest].Width * occluders[smallest].Height) smallest = i;
+        if (occluders[smallest].Width * occluders[smallest].Height < r.Width * r.Height) occluders[smallest] = r;
+    }
+
+    /// <summary>A cover counts a pixel in from its edges, except where the edge is the screen's own.</summary>
+    static RectF Deflate(RectF r, RectF screen)
+    {
+        float x0 = r.X <= screen.X ? r.X : r.X + 1, y0 = r.Y <= screen.Y ? r.Y : r.Y + 1;
+        float x1 = r.XMax >= screen.XMax ? r.XMax : r.XMax - 1, y1 = r.YMax >= screen.YMax ? r.YMax : r.YMax - 1;
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    static RectF Inflate(RectF r) => new(r.X - 1, r.Y - 1, r.Width + 2, r.Height + 2);
+
+    static bool Overlaps(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    static RectF Union(RectF a, RectF b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new RectF(x0, y0, MathF.Max(a.XMax, b.XMax) - x0, MathF.Max(a.YMax, b.YMax) - y0);
+    }
+
+    internal static RectF Intersect(RectF a, RectF b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y), x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    internal static RectF Bounds(in DrawQuad q)
+    {
+        float x0 = MathF.Min(MathF.Min(q.P0.X, q.P1.X), MathF.Min(q.P2.X, q.P3.X)), x1 = MathF.Max(MathF.Max(q.P0.X, q.P1.X), MathF.Max(q.P2.X, q.P3.X));
+        float y0 = MathF.Min(MathF.Min(q.P0.Y, q.P1.Y), MathF.Min(q.P2.Y, q.P3.Y)), y1 = MathF.Max(MathF.Max(q.P0.Y, q.P1.Y), MathF.Max(q.P2.Y, q.P3.Y));
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Screens' worth of pixels the quads fill: each quad's area inside its clip and the screen,
+    /// over the screen's area (1.0 = every pixel once).</summary>
+    public static float ScreensCovered(IReadOnlyList<DrawQuad> quads, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return 0;
+        var screen = new RectF(0, 0, width, height);
+        double sum = 0;
+        Span<Vector2> a = stackalloc Vector2[12], b = stackalloc Vector2[12];
+        for (int i = 0; i < quads.Count; i++)
+        {
+            var q = quads[i];
+            var clip = q.Clip is RectF c ? Intersect(c, screen) : screen;
+            a[0] = q.P0; a[1] = q.P1; a[2] = q.P2; a[3] = q.P3;
+            int n = 4;
+            n = ClipEdge(a, n, b, true, 1, -clip.X); n = ClipEdge(b, n, a, true, -1, clip.XMax);
+            n = ClipEdge(a, n, b, false, 1, -clip.Y); n = ClipEdge(b, n, a, false, -1, clip.YMax);
+            double area = 0;
+            for (int k = 0; k < n; k++) { var p = a[k]; var r = a[(k + 1) % n]; area += p.X * r.Y - r.X * p.Y; }
+            sum += Math.Abs(area) / 2;
+        }
+        return (float)(sum / ((double)width * height));
+    }
+
+    /// <summary>One step of polygon clipping: keeps the part where sign * coordinate + offset is not negative.</summary>
+    static int ClipEdge(Span<Vector2> from, int n, Span<Vector2> to, bool x, float sign, float offset)
+    {
+        float inside(Vector2 p) => sign * (x ? p.X : p.Y) + offset;
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = from[i]; var r = from[(i + 1) % n];
+            float dp = inside(p), dr = inside(r);
+            if (dp >= 0) to[m++] = p;
+            if ((dp >= 0) != (dr >= 0)) to[m++] = p + (r - p) * (dp / (dp - dr));
+        }
+        return m;
+    }
+}

@@ -1,0 +1,56 @@
+using System.Text.RegularExpressions;
+using Porami.Tests.Game;
+
+namespace Porami.Tests.Window;
+
+/// <summary>The window draws a planned frame (hidden quads left out, covered ones cut, opaque ones unblended,
+/// quads regrouped by texture); the same frame drawn quad by quad as listed must look the same on the GPU.</summary>
+public sealed class PlannedDrawingWindowTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "porami-planwin-" + Guid.NewGuid().ToString("N"));
+
+    public PlannedDrawingWindowTests()
+    {
+        Directory.CreateDirectory(dir);
+        GameFixture.EnsureContent();
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [XvfbFact]
+    public void The_title_and_the_turn_around_look_the_same_drawn_as_planned_and_as_listed()
+    {
+        using var x = new XvfbSession();
+        var shots = GameWindowTests.ArtifactDir("planned-drawing");
+        var r = GameWindowTests.RunGame(x, Path.Combine(dir, "data"), $"""
+            wait-scene Title
+            wait 1
+            shot {shots}/title.png
+            press GameStart
+            wait-scene GameInfoStandby
+            wait 3
+            tap 320 568
+            wait-scene PhotoSelectCircle
+            wait 1
+            tap-node SelectButton
+            wait-scene Return
+            wait 1.2
+            if-scene Return try tap-node TutorialPanel
+            wait 1
+            shot {shots}/turn-around.png
+            quit
+            """, "--check-drawing");
+        Assert.True(r.ExitCode == 0, r.Output);
+        var checks = Regex.Matches(r.StdOut, @"screenshot check: (\d+) pixels differ from the frame drawn as listed \(most by (\d+)\) in (\S+)");
+        Assert.Equal(2, checks.Count);
+        foreach (Match m in checks)
+        {
+            int pixels = int.Parse(m.Groups[1].Value), most = int.Parse(m.Groups[2].Value);
+            // Interpolation of a cut piece may round one level the other way now and then; nothing more.
+            Assert.True(most <= 2 && pixels <= 540 * 960 / 1000, $"{m.Groups[3].Value}: {pixels} pixels differ, most by {most} (see the -listed.png beside it)");
+        }
+    }
+}
