@@ -68,7 +68,8 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     public void With_the_disk_full_part_way_every_failed_save_is_told_and_nothing_is_stuck_or_half_stored()
     {
         using var run = new MonkeyRun(31, PlatformKind.Linux, WarmCache.Value, fullDiskFromEvent: 150);
-        run.Play(1000);
+        // Random input reaches a save only now and then: go on (up to 4,000 events) until one has been met.
+        for (int round = 0; round < 4 && run.FailedSaves == 0 && run.Faults.Count == 0; round++) run.Play(1000);
         output.WriteLine($"full disk from event 150: {run.Events} events, {run.FailedSaves} failed save(s); scenes: {string.Join(", ", run.ScenesVisited.Order())}");
         Assert.True(run.Faults.Count == 0, string.Join("\n", run.Faults) + "\nlast steps:\n" + run.Trail);
         Assert.True(run.FailedSaves > 0, "no save was tried after the disk filled");

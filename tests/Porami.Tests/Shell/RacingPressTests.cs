@@ -35,7 +35,7 @@ public class RacingPressTests
         Act(g, second);
         g.RunUntilScene(expected, 120);
         Assert.True(g.RunUntilReal(() => FadeManager.Instance(g.Engine)?.isFading == false, 30), "the fade did not end");
-        g.RunUntilReal(() => false, 2);
+        g.Host.RunFrames((int)Math.Ceiling(2 / g.Host.FrameTime));
         Assert.Equal(expected, g.Engine.ActiveSceneName);
         Assert.Empty(g.Engine.Dialogs.History.Skip(dialogs));
     }
@@ -69,7 +69,7 @@ public class RacingPressTests
         // are placed from.
         g.Host.PressBack();
         g.RunUntilScene(TITLE, 120);
-        g.RunUntilReal(() => false, 2);
+        g.Host.RunFrames((int)Math.Ceiling(2 / g.Host.FrameTime));
         Assert.Equal(TITLE, g.Engine.ActiveSceneName);
         Assert.Empty(g.Engine.Dialogs.History.Skip(dialogs));
     }

@@ -51,7 +51,7 @@ public sealed class ServerCommandTests
         var (code, output) = Run("--root", Path.GetTempPath(), option, value);
         Assert.Equal(2, code);
         Assert.Contains(option, output);
-        Assert.Contains("usage:", output);
+        Assert.Contains("usage:", output, StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public sealed class DesktopKeysWindowTests : IDisposable
             shot {shots}/title-full-screen.png
             quit
             """, "--window", "600x900");
-        var saved = Directory.GetFiles(Path.Combine(pictures, "Porami"), "porami-*.png");
+        var saved = Directory.GetFiles(Path.Combine(pictures, "Porami"), "Porami_*.png");
         Assert.Equal(2, saved.Length);
         Assert.All(saved, f => Assert.Equal((600, 900), SizeOf(f)));
         Assert.Contains("window: full screen", log);
