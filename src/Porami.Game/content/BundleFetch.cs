@@ -28,7 +28,8 @@ public static class BundleFetch
         // The using releases the download however the routine ends: normally, by the error below, or stopped.
         using var download = cache.Fetch(address, version);
         onStarted?.Invoke(download);
-        yield return Wait.For(download);
+        // A cached bundle is usually open by the time Fetch returns: go on in this frame.
+        if (!download.IsDone) yield return Wait.For(download);
 
         if (download.Error is string error)
         {
