@@ -20,15 +20,39 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         public Texture2D Handle;
         public int Version;
         public bool Smooth;
+        public Texture? Source;
+        /// <summary>Rows uploaded so far; the texture is drawn once all are.</summary>
+        public int RowsUp;
+        public long LastDrawnFrame;
     }
 
     readonly Dictionary<int, GpuTexture> cache = new();
     readonly List<int> lateReleased = new();
     RectF? currentClip;
     int viewWidth, viewHeight;
+    long frame;
+    long uploadLeft;
+    long sceneStartFrame = -1;
+    bool sceneSwept = true;
 
     public int TextureCount => cache.Count;
     public long UploadedBytes { get; private set; }
+
+    /// <summary>
+    /// Pictures (those that can be decoded again) go up at most this many bytes a frame, so a scene whose photos
+    /// all arrive at once spreads their upload over a few frames instead of one long one; a picture is drawn
+    /// once it is wholly up.
+    /// </summary>
+    public long UploadBytesPerFrame { get; set; } = 4L << 20;
+
+    /// <summary>
+    /// The most the GPU copies of pictures may take together. Past it, the copies drawn longest ago are let go;
+    /// one drawn again is decoded and uploaded afresh.
+    /// </summary>
+    public long PictureBudgetBytes { get; set; } = TextureBudget.Bytes;
+
+    /// <summary>GPU bytes held now by pictures (not by glyph pages and built-in art).</summary>
+    public long PictureBytes { get; private set; }
 
     /// <summary>Frees the GPU copies of textures the engine let go of.</summary>
     public void CollectReleased()
@@ -38,14 +62,47 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         lateReleased.Clear();
     }
 
-    void Drop(int id)
+    /// <summary>A new scene began: pictures the old one drew and the new one does not are let go soon after.</summary>
+    public void SceneChanged()
     {
-        if (cache.Remove(id, out var gpu)) Raylib.UnloadTexture(gpu.Handle);
+        sceneStartFrame = frame;
+        sceneSwept = false;
     }
 
-    /// <summary>Clears the render target and draws the list into it; the render size is in pixels.</summary>
-    public void Draw(DrawList list, int renderWidth, int renderHeight)
+    void Drop(int id)
     {
+        if (!cache.Remove(id, out var gpu)) return;
+        Raylib.UnloadTexture(gpu.Handle);
+        if (gpu.Source is { CanDropPixels: true }) PictureBytes -= gpu.Source.ByteSize;
+    }
+
+    // Called after a frame is drawn: what has not been drawn lately goes first when pictures are over budget,
+    // and two frames into a new scene every picture it has not drawn goes (the handed-on ones it draws stay).
+    void Trim()
+    {
+        if (!sceneSwept && frame >= sceneStartFrame + 2)
+        {
+            sceneSwept = true;
+            foreach (var (id, gpu) in cache.ToArray())
+                if (gpu.Source is { CanDropPixels: true } && gpu.LastDrawnFrame < sceneStartFrame) Drop(id);
+        }
+        if (PictureBytes <= PictureBudgetBytes) return;
+        foreach (var (id, gpu) in cache.Where(e => e.Value.Source is { CanDropPixels: true } && e.Value.LastDrawnFrame < frame)
+                     .OrderBy(e => e.Value.LastDrawnFrame).ToArray())
+        {
+            if (PictureBytes <= PictureBudgetBytes) break;
+            Drop(id);
+        }
+    }
+
+    /// <summary>
+    /// Clears the render target and draws the list into it; the render size is in pixels. With
+    /// <paramref name="complete"/> (a screenshot) every picture is uploaded whole first, whatever the frame's share.
+    /// </summary>
+    public void Draw(DrawList list, int renderWidth, int renderHeight, bool complete = false)
+    {
+        frame++;
+        uploadLeft = complete ? long.MaxValue : UploadBytesPerFrame;
         viewWidth = Math.Max(1, renderWidth);
         viewHeight = Math.Max(1, renderHeight);
         Rlgl.DrawRenderBatchActive();
@@ -84,7 +141,8 @@ internal sealed unsafe class DrawListRenderer : IDisposable
                 SetClip(q.Clip, sx, sy);
             }
             if (q.Clip is RectF clip && (clip.Width <= 0 || clip.Height <= 0)) continue;
-            uint tex = q.Texture == null ? white : TextureId(q.Texture);
+            uint tex = q.Texture == null ? white : TextureId(q.Texture, complete);
+            if (tex == NotYet) continue;
             if (!open || tex != openTexture)
             {
                 if (open) Rlgl.End();
@@ -105,6 +163,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (currentClip != null) { Rlgl.DisableScissorTest(); currentClip = null; }
         Raylib.EndBlendMode();
+        Trim();
     }
 
     void SetClip(RectF? clip, float sx, float sy)
@@ -120,10 +179,15 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         Rlgl.Scissor(x0, viewHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    uint TextureId(Texture t)
+    // A picture still decoding or going up: its quads are left out this frame.
+    const uint NotYet = uint.MaxValue;
+
+    uint TextureId(Texture t, bool complete)
     {
         if (cache.TryGetValue(t.Id, out var gpu))
         {
+            gpu.LastDrawnFrame = frame;
+            if (gpu.RowsUp < t.Height) return ContinueUpload(t, gpu, complete);
             if (gpu.Version != t.Version)
             {
                 // Only the rows that changed go up (a new glyph touches a few rows of a 2048-pixel page).
@@ -137,15 +201,28 @@ internal sealed unsafe class DrawListRenderer : IDisposable
             if (gpu.Smooth != t.Smooth) { gpu.Smooth = t.Smooth; ApplyFilter(gpu); }
             return gpu.Handle.Id;
         }
+        bool picture = t.CanDropPixels;
+        // A picture decodes on a worker thread; until it is done it is not drawn (a screenshot waits for it).
+        if (picture && !complete && !t.PixelsReady()) return NotYet;
         uint id;
         t.TakeChangedRows(); // the whole picture goes up now
-        fixed (byte* p = t.Pixels) id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        UploadedBytes += t.Pixels.Length;
+        if (picture)
+        {
+            id = Rlgl.LoadTexture(null, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+        else
+        {
+            fixed (byte* p = t.Pixels) id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            UploadedBytes += t.Pixels.Length;
+        }
         gpu = new GpuTexture
         {
             Handle = new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
             Version = t.Version,
             Smooth = t.Smooth,
+            Source = t,
+            RowsUp = picture ? 0 : t.Height,
+            LastDrawnFrame = frame,
         };
         if (id == 0)
         {
@@ -155,9 +232,29 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         Raylib.SetTextureWrap(gpu.Handle, TextureWrap.Clamp);
         ApplyFilter(gpu);
         cache[t.Id] = gpu;
+        if (picture) PictureBytes += t.ByteSize;
         // Drawn after its release was already collected: drop the copy at the next collection.
         if (t.IsReleased) lateReleased.Add(t.Id);
-        return id;
+        return picture ? ContinueUpload(t, gpu, complete) : id;
+    }
+
+    // Sends the next band of a picture's rows, as many as the frame's share allows (at least one row, so a
+    // picture always makes progress); once all are up its pixels may go: the GPU has them.
+    uint ContinueUpload(Texture t, GpuTexture gpu, bool complete)
+    {
+        if (uploadLeft <= 0 && !complete) return NotYet;
+        int rowBytes = t.Width * 4;
+        int rows = (int)Math.Clamp(uploadLeft / rowBytes, 1, t.Height - gpu.RowsUp);
+        byte[] pixels = t.Pixels;
+        fixed (byte* p = pixels)
+            Rlgl.UpdateTexture(gpu.Handle.Id, 0, gpu.RowsUp, t.Width, rows, PixelFormat.UncompressedR8G8B8A8, p + (long)gpu.RowsUp * rowBytes);
+        gpu.RowsUp += rows;
+        uploadLeft -= (long)rows * rowBytes;
+        UploadedBytes += (long)rows * rowBytes;
+        if (gpu.RowsUp < t.Height) return NotYet;
+        gpu.Version = t.Version;
+        t.DropPixels();
+        return gpu.Handle.Id;
     }
 
     static void ApplyFilter(GpuTexture gpu) => Raylib.SetTextureFilter(gpu.Handle, gpu.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);

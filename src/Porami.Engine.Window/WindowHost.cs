@@ -61,18 +61,24 @@ public sealed class WindowHost
             if (engine.Audio.Output is RaylibAudioOutput audio) audio.AttachClock(engine.Time);
             engine.Services.CaptureScreen = Capture;
             renderer = new DrawListRenderer();
+            // Pictures decode on worker threads here; the first frame that draws one finds it ready.
+            Porami.Engine.Content.Bundle.DecodeOffMainThread = true;
+            engine.SceneLoaded += OnSceneLoaded;
             Log.Info($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), vsync {(options.Vsync ? "on" : "off")}");
             return Loop(engine, options, afterFirstFrame, runClock);
         }
         finally
         {
             engine.Services.CaptureScreen = previousCapture;
+            engine.SceneLoaded -= OnSceneLoaded;
             renderer?.Dispose();
             renderer = null;
             lastList = null;
             Raylib.CloseWindow();
         }
     }
+
+    void OnSceneLoaded(string name) => renderer?.SceneChanged();
 
     int Loop(Engine engine, WindowOptions options, Action<Engine>? afterFirstFrame, Stopwatch runClock)
     {
@@ -134,6 +140,7 @@ public sealed class WindowHost
             }
 
             Stats.FramesDrawn++;
+            Stats.PeakPictureBytes = Math.Max(Stats.PeakPictureBytes, renderer.PictureBytes);
             Stats.RenderWidth = renderWidth;
             Stats.RenderHeight = renderHeight;
             if (first)
@@ -260,7 +267,8 @@ public sealed class WindowHost
         {
             int w = renderWidth, h = renderHeight;
             // Between frames the back buffer holds nothing useful; draw the last frame into it again.
-            if (!backBufferCurrent) renderer.Draw(lastList, w, h);
+            // A screenshot shows every picture whole, even one whose upload is still spread over frames.
+            if (!backBufferCurrent) renderer.Draw(lastList, w, h, complete: true);
             var rgba = DrawListRenderer.ReadPixels(w, h);
             var png = Texture.EncodePng(w, h, rgba);
             var full = Path.GetFullPath(path);

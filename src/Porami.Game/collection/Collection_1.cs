@@ -65,7 +65,7 @@ public sealed class Collection_1 : Component
             {
                 foreach (var (s, i) in wanted)
                 {
-                    var sprite = bundle.LoadSprite(s.smallPhoto);
+                    var sprite = bundle.LoadSprite(s.smallPhoto, ThumbnailSlot(i));
                     if (sprite != null && i < slotImages.Length) ShowThumbnail(slotImages[i], sprite);
                 }
             },
@@ -73,6 +73,16 @@ public sealed class Collection_1 : Component
         yield return Wait.For(fetch);
         if (fetch.State == RoutineState.Failed) ErrorWindow.Open(Engine);
         Loaded = true;
+    }
+
+    /// <summary>Thumbnails are decoded at the size their frame draws them on this screen.</summary>
+    ImageSlot ThumbnailSlot(int i)
+    {
+        var photo = i < slotImages.Length ? slotImages[i].Node.Find("Thumbnail")?.GetComponent<Image>() : null;
+        var canvas = Engine.FindObjectOfType<Canvas>();
+        if (photo == null || canvas == null) return ImageSlot.Thumbnail(256, 256);
+        var size = photo.Rect.Size * canvas.ScaleFactor;
+        return ImageSlot.Thumbnail((int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
     }
 
     static void ShowThumbnail(Image frame, Sprite sprite)

@@ -108,7 +108,8 @@ public sealed class GameInfoStandby : Component
                 cache.Clear();
                 ErrorWindow.Open(Engine, ERROR_TITLE, ERROR_MESSAGE);
             },
-            onStarted: download => running = download);
+            onStarted: download => running = download,
+            goOnAtOnce: true);
         while (fetch.MoveNext()) yield return fetch.Current;
         if (noBundle) throw new InvalidOperationException("no bundle came with the download of " + address);
         // A bundle taken from the cache was not downloaded now: it adds nothing to the amount shown.
