@@ -88,6 +88,8 @@ public sealed class WindowHost
         long measureFrames = 0;
         bool first = true, measuring = false;
         int appliedRate = int.MinValue;
+        using var frameLog = FrameLog.FromEnvironment();
+        long uploadedBefore = 0;
 
         while (true)
         {
@@ -140,6 +142,12 @@ public sealed class WindowHost
             }
 
             Stats.FramesDrawn++;
+            if (frameLog != null)
+            {
+                frameLog.Write(Stats.FramesDrawn, engine.ActiveSceneName ?? "", dt * 1000.0, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, renderer.UploadedBytes - uploadedBefore, renderer.PictureBytes);
+                uploadedBefore = renderer.UploadedBytes;
+            }
             Stats.PeakPictureBytes = Math.Max(Stats.PeakPictureBytes, renderer.PictureBytes);
             Stats.RenderWidth = renderWidth;
             Stats.RenderHeight = renderHeight;

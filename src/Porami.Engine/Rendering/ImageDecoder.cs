@@ -61,16 +61,20 @@ public static class ImageDecoder
             // JPEG decodes straight at 1/2, 1/4 or 1/8; take the smallest of those still at least the target.
             var scaled = codec.GetScaledDimensions((float)Math.Max((double)width / own.Width, (double)height / own.Height));
             if (scaled.Width < width || scaled.Height < height) scaled = new SKSizeI(own.Width, own.Height);
-            byte[]? source = DecodeAt(codec, scaled.Width, scaled.Height, name);
-            if (source == null) return null;
+            // The full-size source lives in native memory that is freed at once, not in a large managed array
+            // that waits for a collection: decoding many thumbnails in a row then needs one source's room at a time.
+            var sourceInfo = new SKImageInfo(scaled.Width, scaled.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            using var source = new SKBitmap();
+            if (!source.TryAllocPixels(sourceInfo)) { Log.Warn($"image '{name}': no memory to decode {scaled.Width}x{scaled.Height}"); return null; }
+            var decoded = codec.GetPixels(sourceInfo, source.GetPixels());
+            if (decoded != SKCodecResult.Success) { Log.Warn($"image '{name}' failed to decode: {decoded}"); return null; }
             var result = GC.AllocateUninitializedArray<byte>(width * height * 4);
             unsafe
             {
-                fixed (byte* s = source)
                 fixed (byte* r = result)
                 {
-                    using var from = new SKPixmap(new SKImageInfo(scaled.Width, scaled.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), (IntPtr)s);
                     using var to = new SKPixmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul), (IntPtr)r);
+                    using var from = source.PeekPixels();
                     if (!from.ScalePixels(to, new SKSamplingOptions(SKCubicResampler.Mitchell)))
                     {
                         Log.Warn($"image '{name}' could not be scaled to {width}x{height}");

@@ -10,10 +10,16 @@ public sealed record ImageSlot(int MaxWidth, int MaxHeight, int DrawWidth = 0, i
     /// <summary>Any picture the game accepts at all.</summary>
     public static readonly ImageSlot Any = new(Texture.MaxSide, Texture.MaxSide);
 
-    /// <summary>A photo shown up to full screen (the artwork is 720 x 1280; twice that leaves room).</summary>
-    public static readonly ImageSlot Photo = new(2048, 2048);
+    /// <summary>
+    /// A photo shown up to full screen. The drawn artwork is 720 x 1280, but a studio's own photographs are packed
+    /// as they are up to the game's 4096 px limit, so that is the limit here too.
+    /// </summary>
+    public static readonly ImageSlot Photo = new(Texture.MaxSide, Texture.MaxSide);
 
-    /// <summary>A small picture drawn in a box of the given size in pixels; sources up to 1024 px are scaled down to it.</summary>
+    /// <summary>
+    /// A small picture drawn in a box of the given size in pixels. Thumbnails are packed at 240 x 240; sources up
+    /// to 1024 px are scaled down to the box, larger ones have no business in a thumbnail's place.
+    /// </summary>
     public static ImageSlot Thumbnail(int drawWidth, int drawHeight) => new(1024, 1024, drawWidth, drawHeight);
 
     /// <summary>The pixel size to decode a source of the given size at: its own, or fitted into the drawn box.</summary>

@@ -201,6 +201,9 @@ public sealed partial class Engine
     /// <summary>Routines that have not ended yet (for tests and the developer screen).</summary>
     public IEnumerable<Routine> RunningRoutines => routines.Where(r => !r.IsDone);
 
+    /// <summary>Whether a routine is waiting for work outside the frame loop (a download, a request) that has not finished.</summary>
+    public bool WaitsOnOutsideWork => routines.Any(r => !r.IsDone && r.WaitsOnUnfinishedOperation);
+
     void RunRoutines(bool endOfFrame)
     {
         foreach (var r in routines.ToArray())

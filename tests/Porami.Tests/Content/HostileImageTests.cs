@@ -48,7 +48,7 @@ public sealed class HostileImageTests : IDisposable
     {
         // name, slot, what the log line says
         { "huge", "thumbnail", "larger than its place needs" },
-        { "huge", "photo", "larger than its place needs" },
+        { "tooWide", "photo", "larger than its place needs" },
         { "cut", "any", "cut short" },
         { "cutJpeg", "photo", "failed to decode" },
     };
@@ -60,6 +60,7 @@ public sealed class HostileImageTests : IDisposable
         byte[] jpeg = Jpeg(720, 1280);
         using var bundle = new BundleScope(Pack(
             ("huge", Huge.Value, ".png"),
+            ("tooWide", Png(Texture.MaxSide + 1, 2, SKColors.Blue), ".png"),
             ("cut", Huge.Value[..257], ".png"),
             ("cutJpeg", jpeg[..(jpeg.Length / 2)], ".jpg")));
         var lines = new List<string>();

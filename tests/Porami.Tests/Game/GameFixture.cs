@@ -66,7 +66,8 @@ public sealed class GameFixture : IDisposable
         {
             if (clock.Elapsed.TotalSeconds > seconds) return false;
             Host.RunFrame();
-            Thread.Sleep(1);
+            // Real time only matters while the game waits on other threads; animations run on game time.
+            if (Engine.WaitsOnOutsideWork || !Running.Cache.Ready) Thread.Sleep(1);
         }
         return true;
     }

@@ -62,8 +62,9 @@ public sealed class PlayBot
                 if (started && scene != ConstValue.TITLE) leftTitle = true;
             }
             double t = E.Time.TimeSinceStart - sceneStart;
-            // Scenes fetch their photos at the start, on other threads: give those real time to arrive.
-            if (t < 3 || scene == ConstValue.GAME_INFO_STANDBY) Thread.Sleep(1);
+            // The pre-download fetches on other threads: give it real time. Later scenes find their bundles cached,
+            // and a cached bundle is open by the time its fetch begins.
+            if (scene == ConstValue.GAME_INFO_STANDBY) Thread.Sleep(1);
             if (E.Dialogs.IsShowing) { H.Press("DialogYes"); continue; }
             if (Fading || t < 0.4) { H.RunFrame(); continue; }
 
