@@ -113,7 +113,7 @@ sealed class WindowLoadingBenchmark : IBenchmark
                 "wait-scene PhotoSelectCircle", "wait 3", n % 2 == 0 ? "drag 480 560 200 560 0.4" : "wait 0.1", "wait 2",
                 "tap-node SelectButton", "wait-scene Return", "wait 1.2",
                 "if-scene Return try tap-node TutorialPanel", "wait 1", "tap-node TapArea",
-                "wait-scene Clear|ClearFade|Mistake", "wait 4",
+                "wait-scene Clear|ClearFade|Mistake", "wait 5",
                 "if-scene Clear press ClearNextButton", "if-scene ClearFade press ClearNextButton",
                 "if-scene Mistake try press MistakeNextButton", "if-scene Mistake try press MistakeTitleButton",
                 "wait-scene Quiz|PhotoSelectCircle|Title", "if-scene Quiz wait 3", "if-scene Quiz tap-node Button1",

@@ -99,7 +99,9 @@ public sealed class GameFixture : IDisposable
         lock (BuildGate)
         {
             if (built) return;
-            using var fileLock = AcquireFileLock(Path.Combine(Path.GetTempPath(), "porami-content-build.lock"));
+            // One lock per checkout: test runs of other checkouts on the machine build their own folders.
+            Directory.CreateDirectory(BuildDir);
+            using var fileLock = AcquireFileLock(Path.Combine(BuildDir, ".content-build.lock"));
             int rc = Porami.ContentBuilder.Program.Main(new[] { "--out", BuildDir, "--data", Path.Combine(RepoRoot, "data", "db") });
             if (rc != 0) throw new InvalidOperationException($"content builder failed with exit code {rc}");
             built = true;
