@@ -35,14 +35,18 @@ sealed class PreDownloadBenchmark : IBenchmark
         var cold = new List<(int frames, double ms)>();
         var warm = new List<(int frames, double ms)>();
         string? label = null;
+        var steps = new List<string>();
         for (int round = 0; round < 5; round++)
         {
             string data = Path.Combine(BenchContent.Scratch, "predownload-" + round);
-            cold.Add(Run(data, install, url, out _));
-            warm.Add(Run(data, install, url, out label));
+            var frameOf = new List<int>();
+            cold.Add(Run(data, install, url, out _, frameOf));
+            steps.Add(string.Join(" ", frameOf));
+            warm.Add(Run(data, install, url, out label, null));
             Directory.Delete(data, recursive: true);
         }
         Print("empty cache", cold);
+        Console.WriteLine($"  frame at which each bundle was counted, empty cache: {string.Join(" | ", steps)}");
         Print("all cached ", warm);
         Console.WriteLine($"  label under the bar after a cached start: \"{label}\"");
     }
@@ -54,7 +58,7 @@ sealed class PreDownloadBenchmark : IBenchmark
         Console.WriteLine($"  {what}: median {Median(frames):F0} frames, {Median(ms):F0} ms to 6 / 6 (runs: {string.Join(" ", runs.Select(r => r.frames))})");
     }
 
-    static (int frames, double ms) Run(string data, string install, string url, out string? label)
+    static (int frames, double ms) Run(string data, string install, string url, out string? label, List<int>? frameOf)
     {
         using var game = GameBoot.Create(new GameOptions
         {
@@ -76,6 +80,7 @@ sealed class PreDownloadBenchmark : IBenchmark
             host.RunFrame();
             frames++;
             standby ??= game.Engine.FindObjectOfType<GameInfoStandby>();
+            while (frameOf != null && standby != null && frameOf.Count < standby.loadedBundle) frameOf.Add(frames);
             if (standby?.loadedBundle == 6) break;
         }
         double ms = clock.Elapsed.TotalMilliseconds;

@@ -77,14 +77,16 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     }
 
     // Called after a frame is drawn: what has not been drawn lately goes first when pictures are over budget,
-    // and two frames into a new scene every picture it has not drawn goes (the handed-on ones it draws stay).
+    // and two frames into a new scene every texture it has not drawn goes (the handed-on ones it draws stay).
+    // That covers the art a scene painted for itself too: nobody releases it, and its copy would stay for good.
+    // Anything dropped and drawn again is uploaded again (a picture after decoding it afresh).
     void Trim()
     {
         if (!sceneSwept && frame >= sceneStartFrame + 2)
         {
             sceneSwept = true;
             foreach (var (id, gpu) in cache.ToArray())
-                if (gpu.Source is { CanDropPixels: true } && gpu.LastDrawnFrame < sceneStartFrame) Drop(id);
+                if (gpu.LastDrawnFrame < sceneStartFrame) Drop(id);
         }
         if (PictureBytes <= PictureBudgetBytes) return;
         foreach (var (id, gpu) in cache.Where(e => e.Value.Source is { CanDropPixels: true } && e.Value.LastDrawnFrame < frame)
