@@ -20,7 +20,10 @@ public sealed record ImageSlot(int MaxWidth, int MaxHeight, int DrawWidth = 0, i
     /// A small picture drawn in a box of the given size in pixels. Thumbnails are packed at 240 x 240; sources up
     /// to 1024 px are scaled down to the box, larger ones have no business in a thumbnail's place.
     /// </summary>
-    public static ImageSlot Thumbnail(int drawWidth, int drawHeight) => new(1024, 1024, drawWidth, drawHeight);
+    public static ImageSlot Thumbnail(int drawWidth, int drawHeight) => new(ThumbnailMaxSide, ThumbnailMaxSide, drawWidth, drawHeight);
+
+    /// <summary>The largest side a thumbnail's source may have.</summary>
+    public const int ThumbnailMaxSide = 1024;
 
     /// <summary>The pixel size to decode a source of the given size at: its own, or fitted into the drawn box.</summary>
     public (int width, int height) DecodeSize(int width, int height)

@@ -247,7 +247,7 @@ public class CollectionPageTests
         if (fromResult) DataBox.instance!.setResultFlg();
         kit.Load(COLLECTION_1);
         var page = kit.Find<Porami.Game.Collection.Collection_1>();
-        Assert.True(kit.Host.RunUntil(() => page.Loaded, 600));
+        Assert.True(kit.Game.RunUntilReal(() => page.Loaded, 60));
 
         var unlocked = page.slots.Select((s, i) => (s, i)).Where(x => x.s.unlocked).Select(x => x.i).ToArray();
         Assert.Equal(new[] { 0, 1, 15 }, unlocked);
