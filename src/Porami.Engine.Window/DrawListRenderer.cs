@@ -85,8 +85,9 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         if (!sceneSwept && frame >= sceneStartFrame + 2)
         {
             sceneSwept = true;
+            // The change was seen after frame sceneStartFrame was drawn: whatever the new scene draws is newer.
             foreach (var (id, gpu) in cache.ToArray())
-                if (gpu.LastDrawnFrame < sceneStartFrame) Drop(id);
+                if (gpu.LastDrawnFrame <= sceneStartFrame) Drop(id);
         }
         if (PictureBytes <= PictureBudgetBytes) return;
         foreach (var (id, gpu) in cache.Where(e => e.Value.Source is { CanDropPixels: true } && e.Value.LastDrawnFrame < frame)

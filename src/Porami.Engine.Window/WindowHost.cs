@@ -28,6 +28,7 @@ public sealed class WindowHost
     {
         var runClock = Stopwatch.StartNew();
         glThread = Environment.CurrentManagedThreadId;
+        NativeHeap.KeepLargeBlocksMapped();
 
         using (var probe = DisplayProbe.Open(out var why))
         {
