@@ -78,6 +78,8 @@ public class StandbyTests
         var standby = ToStandby(g);
         var fade = FadeManager.Instance(g.Engine)!;
         int taps = 0;
+        // Bounded in real time: the downloads run on other threads at the machine's pace, not the frames'.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!standby.isDLFinish)
         {
             g.Host.Tap(Centre);
@@ -85,7 +87,8 @@ public class StandbyTests
             Assert.False(standby.alreadyTapped);
             Assert.False(fade.isFading);
             Assert.Equal(ConstValue.GAME_INFO_STANDBY, g.Engine.ActiveSceneName);
-            Assert.True(taps < 1500);
+            Assert.True(clock.Elapsed.TotalSeconds < 60, "the downloads did not finish");
+            Thread.Sleep(1);
         }
         Assert.True(taps >= 2);
         // The blink: from full to clear in 20 frames at 30 fps.
