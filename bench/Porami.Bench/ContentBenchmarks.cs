@@ -140,6 +140,7 @@ sealed class BundleFetchBenchmark : IBenchmark
         string curl = File.Exists("/usr/bin/curl") ? "/usr/bin/curl" : "curl";
         var ours = new List<double>();
         var theirs = new List<double>();
+        var theirsSynced = new List<double>();
         const int runs = 7;
         for (int run = -1; run < runs; run++) // run -1 warms both up and is not counted
         {
@@ -173,12 +174,21 @@ sealed class BundleFetchBenchmark : IBenchmark
                 if (p.ExitCode != 0) throw new InvalidOperationException("curl failed: " + p.StandardError.ReadToEnd());
             }
             if (run >= 0) theirs.Add(clock.Elapsed.TotalMilliseconds);
+            // The cache makes every bundle durable before it calls it stored; curl's files are only in the page cache.
+            var sync = new ProcessStartInfo("sync") { RedirectStandardError = true };
+            foreach (string b in BenchContent.Bundles) sync.ArgumentList.Add(Path.Combine(outDir, b));
+            clock.Start();
+            using (var p = Process.Start(sync)!) p.WaitForExit();
+            clock.Stop();
+            if (run >= 0) theirsSynced.Add(clock.Elapsed.TotalMilliseconds);
             Directory.Delete(outDir, true);
         }
         double a1 = BenchContent.Median(ours), c1 = BenchContent.Median(theirs);
         Console.WriteLine($"download cache, six bundles: median {a1,8:0.0} ms  ({total / 1048576.0 / (a1 / 1000):0} MB/s; runs: {string.Join(" ", ours.Select(x => x.ToString("0")))})");
         Console.WriteLine($"curl, same six files:        median {c1,8:0.0} ms  ({total / 1048576.0 / (c1 / 1000):0} MB/s; runs: {string.Join(" ", theirs.Select(x => x.ToString("0")))})");
-        Console.WriteLine($"ratio cache / curl: {a1 / c1:0.00} (goal: at most 1.15; the cache also hashes every byte and flushes each bundle to disk)");
+        double s1 = BenchContent.Median(theirsSynced);
+        Console.WriteLine($"curl, then sync of those files: median {s1,5:0.0} ms  (runs: {string.Join(" ", theirsSynced.Select(x => x.ToString("0")))})");
+        Console.WriteLine($"ratio cache / curl: {a1 / c1:0.00}; cache / (curl + sync): {a1 / s1:0.00} (goal: at most 1.0; the cache also hashes every byte and flushes each bundle to disk)");
 
         Console.WriteLine();
         Console.WriteLine("peak memory while downloading (resident set of this process; the server runs in another):");

@@ -20,6 +20,10 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         public Texture2D Handle;
         public int Version;
         public bool Smooth;
+        public Texture? Source;
+        /// <summary>Rows uploaded so far; the texture is drawn once all are.</summary>
+        public int RowsUp;
+        public long LastDrawnFrame;
     }
 
     readonly Dictionary<int, GpuTexture> cache = new();
@@ -29,11 +33,31 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     // The game's area inside the window; GL counts rows from the bottom of the window.
     int windowWidth, windowHeight, areaX, areaY;
     int GlAreaBottom => windowHeight - areaY - viewHeight;
+    long frame;
+    long uploadLeft;
+    long sceneStartFrame = -1;
+    bool sceneSwept = true;
 
     public int TextureCount => cache.Count;
     long ownUploads;
     /// <summary>Bytes handed to the GPU so far.</summary>
     public long UploadedBytes => ownUploads + sheet.UploadedBytes;
+
+    /// <summary>
+    /// Pictures (those that can be decoded again) go up at most this many bytes a frame, so a scene whose photos
+    /// all arrive at once spreads their upload over a few frames instead of one long one; a picture is drawn
+    /// once it is wholly up.
+    /// </summary>
+    public long UploadBytesPerFrame { get; set; } = 4L << 20;
+
+    /// <summary>
+    /// The most the GPU copies of pictures may take together. Past it, the copies drawn longest ago are let go;
+    /// one drawn again is decoded and uploaded afresh.
+    /// </summary>
+    public long PictureBudgetBytes { get; set; } = TextureBudget.Bytes;
+
+    /// <summary>GPU bytes held now by pictures (not by glyph pages and built-in art).</summary>
+    public long PictureBytes { get; private set; }
 
     /// <summary>Frees the GPU copies of textures the engine let go of.</summary>
     public void CollectReleased()
@@ -43,10 +67,41 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         lateReleased.Clear();
     }
 
+    /// <summary>A new scene began: pictures the old one drew and the new one does not are let go soon after.</summary>
+    public void SceneChanged()
+    {
+        sceneStartFrame = frame;
+        sceneSwept = false;
+    }
+
     void Drop(int id)
     {
         sheet.Release(id);
-        if (cache.Remove(id, out var gpu)) Raylib.UnloadTexture(gpu.Handle);
+        if (!cache.Remove(id, out var gpu)) return;
+        Raylib.UnloadTexture(gpu.Handle);
+        if (gpu.Source is { CanDropPixels: true }) PictureBytes -= gpu.Source.ByteSize;
+    }
+
+    // Called after a frame is drawn: what has not been drawn lately goes first when pictures are over budget,
+    // and two frames into a new scene every texture it has not drawn goes (the handed-on ones it draws stay).
+    // That covers the art a scene painted for itself too: nobody releases it, and its copy would stay for good.
+    // Anything dropped and drawn again is uploaded again (a picture after decoding it afresh).
+    void Trim()
+    {
+        if (!sceneSwept && frame >= sceneStartFrame + 2)
+        {
+            sceneSwept = true;
+            // The change was seen after frame sceneStartFrame was drawn: whatever the new scene draws is newer.
+            foreach (var (id, gpu) in cache.ToArray())
+                if (gpu.LastDrawnFrame <= sceneStartFrame) Drop(id);
+        }
+        if (PictureBytes <= PictureBudgetBytes) return;
+        foreach (var (id, gpu) in cache.Where(e => e.Value.Source is { CanDropPixels: true } && e.Value.LastDrawnFrame < frame)
+                     .OrderBy(e => e.Value.LastDrawnFrame).ToArray())
+        {
+            if (PictureBytes <= PictureBudgetBytes) break;
+            Drop(id);
+        }
     }
 
     /// <summary>Figures of the last <see cref="Draw"/>.</summary>
@@ -90,13 +145,16 @@ internal sealed unsafe class DrawListRenderer : IDisposable
 
     /// <summary>Clears the render target and draws the list into it; the render size is in pixels.
     /// <paramref name="asListed"/> draws every quad in list order with blending, as planning would not
-    /// (to check that the plan shows the same picture).</summary>
-    public void Draw(DrawList list, int renderWidth, int renderHeight, bool asListed = false)
-        => Draw(list, renderWidth, renderHeight, new Platform.GameArea(0, 0, renderWidth, renderHeight), asListed);
+    /// (to check that the plan shows the same picture).
+    /// With <paramref name="complete"/> (a screenshot) every picture is uploaded whole first, whatever the frame's share.</summary>
+    public void Draw(DrawList list, int renderWidth, int renderHeight, bool asListed = false, bool complete = false)
+        => Draw(list, renderWidth, renderHeight, new Platform.GameArea(0, 0, renderWidth, renderHeight), asListed, complete);
 
     /// <summary>Fills the window with the bar colour and draws the list into the game's area of it.</summary>
-    public void Draw(DrawList list, int renderWidth, int renderHeight, Platform.GameArea area, bool asListed = false)
+    public void Draw(DrawList list, int renderWidth, int renderHeight, Platform.GameArea area, bool asListed = false, bool complete = false)
     {
+        frame++;
+        uploadLeft = complete ? long.MaxValue : UploadBytesPerFrame;
         viewWidth = Math.Max(1, area.Width);
         viewHeight = Math.Max(1, area.Height);
         windowWidth = Math.Max(1, renderWidth);
@@ -155,7 +213,9 @@ internal sealed unsafe class DrawListRenderer : IDisposable
                 blending = !batch.Opaque;
             }
             bool packed = batch.Texture == sheet.Key;
-            uint tex = batch.Texture == null ? white : packed ? sheet.Id : TextureId(batch.Texture, out _);
+            uint tex = batch.Texture == null ? white : packed ? sheet.Id : TextureId(batch.Texture, complete, out _);
+            // A picture still decoding or going up is left out this frame.
+            if (tex == NotYet) continue;
             bool wantShader = batch.Texture != null && batch.Texture.Format == TextureFormat.Alpha8 && alphaShaderOk;
             if (wantShader != shaded)
             {
@@ -185,6 +245,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         currentClip = null;
         Rlgl.Viewport(0, 0, windowWidth, windowHeight);
         Raylib.EndBlendMode();
+        Trim();
     }
 
     /// <summary>One batch per quad, in list order, all blended: what the list says, with no planning.</summary>
@@ -212,7 +273,10 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         Rlgl.Scissor(areaX + x0, GlAreaBottom + viewHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    uint TextureId(Texture t, out bool alpha8)
+    // A picture still decoding or going up: its quads are left out this frame.
+    const uint NotYet = uint.MaxValue;
+
+    uint TextureId(Texture t, bool complete, out bool alpha8)
     {
         // One-channel pages go up as they are when the glyph shader runs, else widened to RGBA.
         alpha8 = t.Format == TextureFormat.Alpha8 && AlphaShader();
@@ -225,6 +289,8 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         }
         if (gpu != null)
         {
+            gpu.LastDrawnFrame = frame;
+            if (gpu.RowsUp < t.Height) return ContinueUpload(t, gpu, complete);
             if (gpu.Version != t.Version)
             {
                 // Only the rows that changed go up (a new glyph touches a few rows of a page).
@@ -235,15 +301,22 @@ internal sealed unsafe class DrawListRenderer : IDisposable
             if (gpu.Smooth != t.Smooth) { gpu.Smooth = t.Smooth; ApplyFilter(gpu); }
             return gpu.Handle.Id;
         }
+        bool picture = t.CanDropPixels;
+        // A picture decodes on a worker thread; until it is done it is not drawn (a screenshot waits for it).
+        if (picture && !complete && !t.PixelsReady()) return NotYet;
         uint id = 0;
         t.TakeChangedRows(); // the whole picture goes up now
         var pf = alpha8 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
-        Upload(t, alpha8, 0, t.Height, (p, format) => id = Rlgl.LoadTexture(p, t.Width, t.Height, format, 1));
+        if (picture) id = Rlgl.LoadTexture(null, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        else Upload(t, alpha8, 0, t.Height, (p, format) => id = Rlgl.LoadTexture(p, t.Width, t.Height, format, 1));
         gpu = new GpuTexture
         {
             Handle = new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = pf },
             Version = t.Version,
             Smooth = t.Smooth,
+            Source = t,
+            RowsUp = picture ? 0 : t.Height,
+            LastDrawnFrame = frame,
         };
         if (id == 0)
         {
@@ -253,9 +326,31 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         Raylib.SetTextureWrap(gpu.Handle, TextureWrap.Clamp);
         ApplyFilter(gpu);
         cache[t.Id] = gpu;
+        if (picture) PictureBytes += t.ByteSize;
         // Drawn after its release was already collected: drop the copy at the next collection.
         if (t.IsReleased) lateReleased.Add(t.Id);
-        return id;
+        return picture ? ContinueUpload(t, gpu, complete) : id;
+    }
+
+    // Sends the next band of a picture's rows, as many as the frame's share allows (at least one row, so a
+    // picture always makes progress); once all are up its pixels may go: the GPU has them.
+    uint ContinueUpload(Texture t, GpuTexture gpu, bool complete)
+    {
+        if (uploadLeft <= 0 && !complete) return NotYet;
+        int rowBytes = t.Width * 4;
+        int rows = (int)Math.Clamp(uploadLeft / rowBytes, 1, t.Height - gpu.RowsUp);
+        byte[] pixels = t.Pixels;
+        fixed (byte* p = pixels)
+            Rlgl.UpdateTexture(gpu.Handle.Id, 0, gpu.RowsUp, t.Width, rows, PixelFormat.UncompressedR8G8B8A8, p + (long)gpu.RowsUp * rowBytes);
+        gpu.RowsUp += rows;
+        uploadLeft -= (long)rows * rowBytes;
+        ownUploads += (long)rows * rowBytes;
+        if (gpu.RowsUp < t.Height) return NotYet;
+        gpu.Version = t.Version;
+        // What the draw planner wants to know of the picture is worked out while its pixels are here.
+        t.Coverage();
+        t.DropPixels();
+        return gpu.Handle.Id;
     }
 
     delegate void UploadRows(void* pixels, PixelFormat format);

@@ -69,6 +69,8 @@ internal sealed unsafe class GpuSheet : IDisposable
             return true;
         }
         if (t.Width > MaxSide || t.Height > MaxSide || t.Width * t.Height > MaxArea) return false;
+        // A picture still decoding is not waited for here; its own texture path leaves it out until it is ready.
+        if (t.CanDropPixels && !t.PixelsReady()) return false;
         // A full sheet holding mostly pictures of earlier screens starts over (not more than once in a while,
         // so two screens that do not fit together do not pack and repack every frame).
         // (Between frames: quads planned this frame may already be on it.)
@@ -88,6 +90,8 @@ internal sealed unsafe class GpuSheet : IDisposable
         }
         if (id == 0 && !Create()) { full = true; return false; }
         Put(t, shelf.X, shelf.Y);
+        // The sheet holds the picture now; what the planner wants of it is worked out before its pixels go.
+        if (t.CanDropPixels) { t.Coverage(); t.DropPixels(); }
         slots[t.Id] = new Slot { X = shelf.X, Y = shelf.Y, W = t.Width, H = t.Height, Version = t.Version, LastUsed = frame };
         packedArea += (long)t.Width * t.Height;
         shelf.X += cw;

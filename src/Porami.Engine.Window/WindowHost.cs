@@ -38,6 +38,7 @@ public sealed class WindowHost
     {
         var runClock = Stopwatch.StartNew();
         glThread = Environment.CurrentManagedThreadId;
+        NativeHeap.KeepLargeBlocksMapped();
 
         using (var probe = DisplayProbe.Open(out var why))
         {
@@ -77,6 +78,9 @@ public sealed class WindowHost
             engine.Services.Clipboard = new RaylibClipboard();
             renderer = new DrawListRenderer();
             checkDrawing = options.CheckDrawing;
+            // Pictures decode on worker threads here; the first frame that draws one finds it ready.
+            Porami.Engine.Content.Bundle.DecodeOffMainThread = true;
+            engine.SceneLoaded += OnSceneLoaded;
             Log.Info($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), vsync {(options.Vsync ? "on" : "off")}");
             return Loop(engine, options, afterFirstFrame, runClock);
         }
@@ -84,12 +88,15 @@ public sealed class WindowHost
         {
             engine.Services.CaptureScreen = previousCapture;
             engine.Services.Clipboard = previousClipboard;
+            engine.SceneLoaded -= OnSceneLoaded;
             renderer?.Dispose();
             renderer = null;
             lastList = null;
             Raylib.CloseWindow();
         }
     }
+
+    void OnSceneLoaded(string name) => renderer?.SceneChanged();
 
     int Loop(Engine engine, WindowOptions options, Action<Engine>? afterFirstFrame, Stopwatch runClock)
     {
@@ -102,11 +109,13 @@ public sealed class WindowHost
         bool pauseAllowed = options.PauseInBackground && script == null && options.MeasureSeconds <= 0;
         bool everFocused = false, paused = false;
         var audio = engine.Audio.Output as RaylibAudioOutput;
-        using var frameLog = options.FrameLogPath != null ? new FrameLog(options.FrameLogPath) : null;
+        using var frameLog = options.FrameLogPath != null ? new Porami.Engine.Hosting.FrameLog(options.FrameLogPath) : null;
         double lastCpu = Environment.CpuUsage.TotalTime.TotalMilliseconds;
         var shown = new ShownFrame();
         // Raylib's own frame cap waits partly by spinning; the loop sleeps to its deadline instead.
         Raylib.SetTargetFPS(0);
+        // The loading benchmark's own log of each frame (PORAMI_FRAME_LOG): uploads and pictures held.
+        using var loadLog = LoadingLog.FromEnvironment();
 
         while (true)
         {
@@ -232,6 +241,9 @@ public sealed class WindowHost
             frameNumber++;
 
             Stats.FramesDrawn++;
+            loadLog?.Write(Stats.FramesDrawn, engine.ActiveSceneName ?? "", dt * 1000.0, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, renderer.UploadedBytes - uploadedBefore, renderer.PictureBytes);
+            Stats.PeakPictureBytes = Math.Max(Stats.PeakPictureBytes, renderer.PictureBytes);
             Stats.RenderWidth = renderWidth;
             Stats.RenderHeight = renderHeight;
             if (first)
@@ -462,14 +474,15 @@ public sealed class WindowHost
         {
             int w = renderWidth, h = renderHeight;
             // Between frames the back buffer holds nothing useful; draw the last frame into it again.
-            if (!backBufferCurrent) renderer.Draw(lastList, w, h, area);
+            // A screenshot shows every picture whole, even one whose upload is still spread over frames.
+            if (!backBufferCurrent) renderer.Draw(lastList, w, h, area, complete: true);
             var rgba = DrawListRenderer.ReadPixels(w, h);
             var full = Path.GetFullPath(path);
             Save(full, w, h, rgba);
             Log.Info($"screenshot: {full} ({w}x{h})");
             if (checkDrawing)
             {
-                renderer.Draw(lastList, w, h, area, asListed: true);
+                renderer.Draw(lastList, w, h, area, asListed: true, complete: true);
                 var listed = DrawListRenderer.ReadPixels(w, h);
                 var listedPath = Path.Combine(Path.GetDirectoryName(full)!, Path.GetFileNameWithoutExtension(full) + "-listed.png");
                 Save(listedPath, w, h, listed);

@@ -81,4 +81,6 @@ public sealed class WindowStats
     /// <summary>Render size of the last frame in pixels.</summary>
     public int RenderWidth { get; internal set; }
     public int RenderHeight { get; internal set; }
+    /// <summary>The most GPU memory the pictures from the bundles held at once.</summary>
+    public long PeakPictureBytes { get; internal set; }
 }

@@ -28,6 +28,7 @@ if (cmd.Stats)
         Path.Combine(DataFolderFor(cmd), "analytics.log"), ConfigFolderFor(cmd));
 
 ContentServerHost? server = null;
+Task? serverUp = null;
 string contentUrl = cmd.ContentUrl ?? "";
 string? fatal = null;
 try
@@ -43,14 +44,29 @@ try
         LaunchBrowser = cmd.Script == null,
         OnFatal = m => fatal = m,
     };
-    // The embedded content server runs unless another server is named.
+    // The embedded content server runs unless another server is named. It starts while the window opens:
+    // its port is chosen now, and the download cache and analytics wait until it answers.
     if (cmd.ContentUrl == null)
     {
         string root = Path.GetFullPath(cmd.ContentRoot ?? Path.Combine(install, "..", "content"));
-        server = new ContentServerHost();
+        var embedded = server = new ContentServerHost();
         string analyticsLog = Path.Combine(DataFolderFor(cmd), "analytics.log");
-        contentUrl = await server.StartAsync(root, analyticsLog);
-        Log.Info($"content server: {contentUrl} serving {root}");
+        int port = FreeLoopbackPort();
+        contentUrl = $"http://127.0.0.1:{port}/";
+        serverUp = Task.Run(async () =>
+        {
+            try
+            {
+                string url = await embedded.StartAsync(root, analyticsLog, port);
+                Log.Info($"content server: {url} serving {root}");
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"content server: cannot start on port {port} serving {root}", ex);
+                throw;
+            }
+        });
+        options.ContentServerReady = serverUp;
     }
     options.ContentBaseUrl = contentUrl.EndsWith('/') ? contentUrl : contentUrl + "/";
     options.AnalyticsEndpoint = (cmd.AnalyticsUrl ?? options.ContentBaseUrl).TrimEnd('/');
@@ -118,7 +134,21 @@ catch (Exception ex)
 }
 finally
 {
-    if (server != null) await server.StopAsync();
+    if (server != null)
+    {
+        // A quick quit may come before the start has finished; stop what it started.
+        try { if (serverUp != null) await serverUp; } catch (Exception) { } // logged where it failed
+        await server.StopAsync();
+    }
+}
+
+static int FreeLoopbackPort()
+{
+    var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+    listener.Start();
+    int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+    listener.Stop();
+    return port;
 }
 
 static string DataFolderFor(CommandLine cmd)

@@ -1,5 +1,9 @@
 namespace Porami.Tests;
 
-/// <summary>Tests that touch the game's class-wide single instances run one at a time.</summary>
-[CollectionDefinition("Serial", DisableParallelization = true)]
+/// <summary>
+/// Tests that touch the game's class-wide single instances run one at a time among themselves. The collection as a
+/// whole runs alongside the other test classes (downloads, bundles, the window tests' child processes), which touch
+/// none of that state, so the slowest of those overlaps this one instead of waiting for it.
+/// </summary>
+[CollectionDefinition("Serial")]
 public sealed class SerialCollection { }

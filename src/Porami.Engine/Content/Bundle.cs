@@ -154,6 +154,12 @@ public sealed partial class Bundle
 
     public bool Contains(string name) => index.ContainsKey(name);
 
+    /// <summary>What the manifest says of the named image (where it lies, its size, its declared pixel size), or null.</summary>
+    public BundleManifestImage? Describe(string name) => index.GetValueOrDefault(name);
+
+    /// <summary>Raised (with the image's name) when an image's bytes do not match their hash: the file is damaged.</summary>
+    public event Action<string>? Damaged;
+
     /// <summary>
     /// The encoded bytes of the named image, or null (with a log line) when the bundle does not hold it,
     /// it is too large, or its bytes do not match their hash.
@@ -192,6 +198,7 @@ public sealed partial class Bundle
         if (!string.Equals(actual, image.Sha256, StringComparison.OrdinalIgnoreCase))
         {
             Log.Warn($"bundle {Name}: image {name} is damaged (hash mismatch)");
+            Damaged?.Invoke(name);
             return null;
         }
         return data;

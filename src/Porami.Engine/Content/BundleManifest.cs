@@ -31,4 +31,7 @@ public sealed class BundleManifestImage
     [JsonPropertyName("offset")] public long Offset { get; set; }
     [JsonPropertyName("size")] public long Size { get; set; }
     [JsonPropertyName("sha256")] public string Sha256 { get; set; } = "";
+    /// <summary>Pixel size from the image's header when it was packed; 0 in bundles packed before it was recorded.</summary>
+    [JsonPropertyName("width")] public int Width { get; set; }
+    [JsonPropertyName("height")] public int Height { get; set; }
 }

@@ -5,15 +5,49 @@ public sealed partial class Bundle
     readonly List<Texture> loadedTextures = [];
 
     /// <summary>
-    /// The named image as a sprite, or null (with a log line) when the bundle does not hold it or it does not
-    /// decode or is too large. The sprite outlives the bundle unless it is unloaded without keeping its images.
+    /// Whether pictures decode on worker threads (the window: the first draw then finds them ready and no frame
+    /// waits for a decode) or at once (the headless host, whose frames must come out the same every run).
     /// </summary>
-    public Sprite? LoadSprite(string name)
+    public static bool DecodeOffMainThread { get; set; }
+
+    /// <summary>
+    /// The named image as a sprite for a place that shows photos (up to full screen), or null (with a log line)
+    /// when the bundle does not hold it or it does not decode or is too large. The sprite outlives the bundle
+    /// unless it is unloaded without keeping its images.
+    /// </summary>
+    public Sprite? LoadSprite(string name) => LoadSprite(name, ImageSlot.Photo);
+
+    /// <summary>
+    /// The named image as a sprite for a place that takes pictures up to the slot's size, decoded at the size the
+    /// slot draws it. Its header is read first: a picture larger than the slot, than the manifest declared, or too
+    /// short to hold its pixels is refused before any pixels are allocated.
+    /// </summary>
+    public Sprite? LoadSprite(string name, ImageSlot slot)
     {
         byte[]? bytes = LoadImageBytes(name);
         if (bytes == null) return null;
-        var texture = Texture.Decode(bytes, name);
-        if (texture == null) return null;
+        var header = ImageDecoder.ReadHeader(bytes, name, out string? problem);
+        if (header is not ImageDecoder.Header h)
+        {
+            Log.Warn($"bundle {Name}: image {name} {problem}");
+            return null;
+        }
+        var declared = index[name];
+        if (declared.Width > 0 && declared.Height > 0 && (h.Width > declared.Width || h.Height > declared.Height))
+        {
+            Log.Warn($"bundle {Name}: image {name} is {h.Width}x{h.Height}, larger than the {declared.Width}x{declared.Height} its manifest declared: not loaded");
+            return null;
+        }
+        if (slot.Refusal(h.Width, h.Height) is string tooLarge)
+        {
+            Log.Warn($"bundle {Name}: image {name} {tooLarge}: not loaded");
+            return null;
+        }
+        var (w, hgt) = slot.DecodeSize(h.Width, h.Height);
+        var texture = Texture.FromEncoded(bytes, w, hgt, name);
+        if (DecodeOffMainThread) texture.DecodeAhead();
+        else if (ImageDecoder.DecodePixels(bytes, w, hgt, name) is byte[] pixels) texture.SetDecoded(pixels);
+        else return null;
         lock (loadedTextures) loadedTextures.Add(texture);
         return Sprite.Create(texture, name);
     }

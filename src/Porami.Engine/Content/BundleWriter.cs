@@ -62,6 +62,8 @@ public static class BundleWriter
                     string file = Path.GetFileName(path);
                     if (file == BundleFormat.ManifestEntry) file = name + ".img";
                     long offset = WriteEntry(output, file, data, central);
+                    // A file that is no picture is packed as it is (the game refuses it when it is asked for).
+                    var header = ImageDecoder.ReadHeader(data, name, out _);
                     manifest.Images.Add(new BundleManifestImage
                     {
                         Name = name,
@@ -70,6 +72,8 @@ public static class BundleWriter
                         Offset = offset,
                         Size = data.Length,
                         Sha256 = Convert.ToHexStringLower(SHA256.HashData(data)),
+                        Width = header?.Width ?? 0,
+                        Height = header?.Height ?? 0,
                     });
                 }
                 byte[] manifestBytes = JsonSerializer.SerializeToUtf8Bytes(manifest, BundleManifest.JsonOptions);

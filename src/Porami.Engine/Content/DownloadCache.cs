@@ -42,8 +42,6 @@ public sealed partial class DownloadCache : IDisposable
     readonly HttpClient http;
     readonly object gate = new();
     readonly ConcurrentDictionary<string, SemaphoreSlim> identityLocks = new(StringComparer.Ordinal);
-    // Files whose content hash was checked in this run, by path, with the length and time they had then.
-    readonly ConcurrentDictionary<string, (long length, DateTime written)> verified = new(StringComparer.Ordinal);
     readonly CancellationTokenSource shutdown = new();
     int generation;
     int startState;
@@ -143,7 +141,9 @@ public sealed partial class DownloadCache : IDisposable
 
     /// <summary>
     /// Begins a fetch: from the cache when the bundle is stored, otherwise downloaded and stored.
-    /// Never blocks; poll the result or wait for it in a routine.
+    /// A stored bundle that nothing else is fetching is opened at once (only its index is read, a few
+    /// kilobytes), so a start with everything cached does not wait a frame per bundle; anything else runs
+    /// in the background. Poll the result or wait for it in a routine.
     /// </summary>
     public BundleDownload Fetch(string address, int version)
     {
@@ -154,8 +154,33 @@ public sealed partial class DownloadCache : IDisposable
             download.Fail("not a bundle address: " + address);
             return download;
         }
+        if (ready && TryOpenStoredNow(download, identity)) return download;
         Task.Run(() => RunAsync(download, identity));
         return download;
+    }
+
+    bool TryOpenStoredNow(BundleDownload download, string identity)
+    {
+        string stored = StoredPath(identity);
+        if (!File.Exists(stored)) return false;
+        var identityLock = identityLocks.GetOrAdd(identity, _ => new SemaphoreSlim(1, 1));
+        if (!identityLock.Wait(0)) return false;
+        try
+        {
+            if (!File.Exists(stored)) return false;
+            download.FromCache = true;
+            string? error = OpenStored(download, stored, identity);
+            if (error != null)
+            {
+                Log.Warn($"download cache: {download.Address}: {error}");
+                download.Fail(error);
+            }
+            return true;
+        }
+        finally
+        {
+            identityLock.Release();
+        }
     }
 
     /// <summary>
@@ -168,7 +193,6 @@ public sealed partial class DownloadCache : IDisposable
         lock (gate)
         {
             generation++;
-            verified.Clear();
             if (Directory.Exists(Folder))
             {
                 string candidate = Folder + TrashMarker + Guid.NewGuid().ToString("N");
@@ -268,7 +292,6 @@ public sealed partial class DownloadCache : IDisposable
                 }
                 catch (BundleFormatException ex) { return $"not a bundle: {download.Address} ({ex.Message})"; }
                 File.Move(temp, stored, overwrite: true);
-                Remember(stored);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -289,39 +312,50 @@ public sealed partial class DownloadCache : IDisposable
         return OpenStored(download, stored, identity);
     }
 
-    void Remember(string path)
-    {
-        var info = new FileInfo(path);
-        if (info.Exists) verified[path] = (info.Length, info.LastWriteTimeUtc);
-    }
-
+    // The whole file was hashed when it was stored, so opening it again reads only its index; every image is
+    // checked against its own hash as it loads, and one that fails takes the bundle out of the cache so the
+    // next fetch downloads it again.
     string? OpenStored(BundleDownload download, string stored, string identity)
     {
-        var info = new FileInfo(stored);
-        long length = info.Exists ? info.Length : 0;
-        bool known = verified.TryGetValue(stored, out var seen) && seen.length == length && seen.written == info.LastWriteTimeUtc;
         try
         {
-            var bundle = Bundle.Open(stored, verifyContent: !known);
+            var bundle = Bundle.Open(stored, verifyContent: false);
             // Any folder may ask for a stored bundle (the identity leaves it out); the name must still be right.
             if (NotTheOneAskedFor(bundle, identity, platformFolder: null) is string wrong)
             {
                 bundle.Unload(keepLoaded: false);
-                verified.TryRemove(stored, out _);
                 RemoveStored(stored);
                 return $"the cached copy on this computer, {stored}, {wrong}; it has been removed and will be downloaded again";
             }
-            if (!known) Remember(stored);
+            bundle.Damaged += image => RemoveDamaged(stored, identity, image);
+            long length = new FileInfo(stored).Length;
             download.SetTotal(length);
-            download.SetDone(length);
             download.Succeed(bundle);
             return null;
         }
         catch (BundleFormatException ex)
         {
-            verified.TryRemove(stored, out _);
-            RemoveStored(stored);
+            RemoveDamaged(stored, identity, null);
             return $"the cached copy on this computer, {stored}, is damaged ({ex.Message}); it has been removed and will be downloaded again";
+        }
+    }
+
+    void RemoveDamaged(string stored, string identity, string? image)
+    {
+        lock (gate)
+        {
+            try
+            {
+                if (!File.Exists(stored)) return;
+                File.Delete(stored);
+                Log.Warn(image == null
+                    ? $"download cache: removed damaged {stored}"
+                    : $"download cache: removed {stored}: its image {image} is damaged; {identity} will be downloaded again");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"download cache: cannot remove damaged {stored}: {e.Message}");
+            }
         }
     }
 

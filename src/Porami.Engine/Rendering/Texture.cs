@@ -14,7 +14,9 @@ public enum TextureFormat
 /// <summary>
 /// An image in memory as straight (non-premultiplied) RGBA bytes, or white with one alpha byte a pixel. The window backend uploads it when it
 /// first draws it and again whenever <see cref="Version"/> changes; <see cref="Release"/> lets it free the
-/// GPU copy.
+/// GPU copy. A picture made from its encoded file (<see cref="FromEncoded"/>) decodes its pixels when first
+/// asked for them, or on a worker thread ahead of time, and may let them go again once they are on the GPU:
+/// whoever reads <see cref="Pixels"/> later gets them decoded afresh.
 /// </summary>
 public sealed class Texture
 {
@@ -33,18 +35,127 @@ public sealed class Texture
         Id = Interlocked.Increment(ref nextId);
         Width = width;
         Height = height;
-        Pixels = pixels;
+        this.pixels = pixels;
         Format = format;
         Name = name;
     }
+
+    Texture(int width, int height, ReadOnlyMemory<byte> encoded, string name)
+    {
+        Id = Interlocked.Increment(ref nextId);
+        Width = width;
+        Height = height;
+        this.encoded = encoded;
+        Name = name;
+    }
+
+    /// <summary>
+    /// A picture that decodes from <paramref name="encoded"/> at <paramref name="width"/> x <paramref name="height"/>
+    /// (its own size or smaller) when its pixels are first wanted. The size must come from the picture's header.
+    /// </summary>
+    public static Texture FromEncoded(ReadOnlyMemory<byte> encoded, int width, int height, string name)
+    {
+        if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide)
+            throw new ArgumentException($"texture '{name}' has an unusable size {width}x{height}");
+        return new Texture(width, height, encoded, name);
+    }
+
+    readonly object gate = new();
+    readonly ReadOnlyMemory<byte> encoded;
+    volatile byte[]? pixels;
+    Task<byte[]>? decoding;
 
     public int Id { get; }
     public int Width { get; }
     public int Height { get; private set; }
     public string Name { get; }
-    public byte[] Pixels { get; private set; }
+
     public TextureFormat Format { get; }
     public int BytesPerPixel => BytesPerPixelOf(Format);
+
+    /// <summary>Bytes the pixels take once decoded.</summary>
+    public long ByteSize => (long)Width * Height * BytesPerPixel;
+
+    /// <summary>Whether the pixels are in memory now (reading <see cref="Pixels"/> would not decode).</summary>
+    public bool HasPixels => pixels != null;
+
+    /// <summary>Whether the pixels can be let go and decoded again when wanted.</summary>
+    public bool CanDropPixels => !encoded.IsEmpty;
+
+    /// <summary>
+    /// The pixels, decoded now if they are not in memory (waiting for a decode already running). A picture
+    /// that does not decode whole reads as fully transparent, with a log line.
+    /// </summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            var p = pixels;
+            if (p != null) return p;
+            Task<byte[]>? running;
+            lock (gate) running = decoding;
+            if (running != null) return running.GetAwaiter().GetResult();
+            // Nobody is decoding: do it here rather than wait on a worker thread for it.
+            byte[] decoded = DecodeNow();
+            lock (gate) return pixels ??= decoded;
+        }
+    }
+
+    /// <summary>Starts decoding on a worker thread, so a later read of <see cref="Pixels"/> finds them ready.</summary>
+    public void DecodeAhead()
+    {
+        if (pixels == null && CanDropPixels) DecodeTask();
+    }
+
+    /// <summary>True once the pixels are in memory; starts a decode in the background when they are not.</summary>
+    public bool PixelsReady()
+    {
+        if (pixels != null) return true;
+        if (!CanDropPixels) return true;
+        var task = DecodeTask();
+        if (!task.IsCompleted) return false;
+        _ = task.Result;
+        return true;
+    }
+
+    Task<byte[]> DecodeTask()
+    {
+        lock (gate)
+        {
+            if (pixels is byte[] ready) return Task.FromResult(ready);
+            if (decoding != null) return decoding;
+            decoding = Task.Run(() =>
+            {
+                byte[] result = DecodeNow();
+                lock (gate)
+                {
+                    pixels ??= result;
+                    decoding = null;
+                    return pixels;
+                }
+            });
+            return decoding;
+        }
+    }
+
+    /// <summary>Hands in pixels decoded elsewhere (of this texture's size).</summary>
+    public void SetDecoded(byte[] decoded)
+    {
+        if (decoded.Length != Width * Height * 4) throw new ArgumentException($"texture '{Name}' pixel buffer has the wrong length");
+        lock (gate) pixels ??= decoded;
+    }
+
+    byte[] DecodeNow() => ImageDecoder.DecodePixels(encoded.Span, Width, Height, Name) ?? new byte[Width * Height * 4];
+
+    /// <summary>Lets the pixels go when they can be decoded again (the GPU holds its own copy).</summary>
+    public void DropPixels()
+    {
+        if (!CanDropPixels) return;
+        lock (gate)
+        {
+            if (decoding == null) pixels = null;
+        }
+    }
     public int Version { get; private set; }
 
     static int BytesPerPixelOf(TextureFormat f) => f == TextureFormat.Alpha8 ? 1 : 4;
@@ -55,9 +166,9 @@ public sealed class Texture
     public void Grow(int height, byte[] pixels)
     {
         if (height < Height || pixels.Length != Width * height * BytesPerPixel) throw new ArgumentException($"texture '{Name}' cannot grow to {Width}x{height}");
-        lock (Pixels)
+        lock (gate)
         {
-            Pixels = pixels;
+            this.pixels = pixels;
             Height = height;
             dirtyTop = 0;
             dirtyBottom = height;
@@ -74,6 +185,9 @@ public sealed class Texture
     {
         var c = coverage;
         if (c is { } k && k.version == Version) return (k.opaque, k.content);
+        // A picture not decoded yet is not decoded here, on the drawing thread: until its pixels are in, it
+        // counts as covering nothing and filling its whole rectangle (not remembered).
+        if (CanDropPixels && !HasPixels) { DecodeAhead(); return (false, new RectF(0, 0, Width, Height)); }
         int version = Version;
         var (opaque, content) = Measure();
         coverage = (version, opaque, content);
@@ -104,6 +218,7 @@ public sealed class Texture
         x0 = Math.Clamp(x0, 0, Width); x1 = Math.Clamp(x1, 0, Width); y0 = Math.Clamp(y0, 0, Height); y1 = Math.Clamp(y1, 0, Height);
         if (x1 <= x0 || y1 <= y0) return false;
         if (Format != TextureFormat.Rgba32) return false;
+        if (CanDropPixels && !HasPixels) return false;
         lock (opaqueParts)
         {
             if (opaquePartsVersion != Version) { opaqueParts.Clear(); opaquePartsVersion = Version; }
@@ -158,7 +273,7 @@ public sealed class Texture
     /// <summary>Rows [top, bottom) changed; the backend re-uploads just that band.</summary>
     public void MarkChanged(int top, int bottom)
     {
-        lock (Pixels)
+        lock (gate)
         {
             dirtyTop = Math.Max(0, Math.Min(dirtyTop, top));
             dirtyBottom = Math.Min(Height, Math.Max(dirtyBottom, bottom));
@@ -169,7 +284,7 @@ public sealed class Texture
     /// <summary>The band of rows changed since the last call (the whole picture if nothing narrower is known).</summary>
     public (int top, int bottom) TakeChangedRows()
     {
-        lock (Pixels)
+        lock (gate)
         {
             var band = dirtyBottom > dirtyTop ? (dirtyTop, dirtyBottom) : (0, Height);
             dirtyTop = int.MaxValue;
@@ -199,39 +314,15 @@ public sealed class Texture
     /// <summary>Decodes a PNG or JPEG. Gives null (and a log line) for anything that does not decode or is too large.</summary>
     public static Texture? Decode(ReadOnlySpan<byte> encoded, string name)
     {
-        try
+        var header = ImageDecoder.ReadHeader(encoded, name, out string? problem);
+        if (header is not ImageDecoder.Header h) { Log.Warn($"image '{name}' {problem}"); return null; }
+        if (h.Width > MaxSide || h.Height > MaxSide)
         {
-            using var data = SKData.CreateCopy(encoded);
-            using var codec = SKCodec.Create(data);
-            if (codec == null) { Log.Warn($"image '{name}' is not a picture the game can read"); return null; }
-            var info = codec.Info;
-            if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxSide || info.Height > MaxSide)
-            {
-                Log.Warn($"image '{name}' is {info.Width}x{info.Height}, larger than {MaxSide} px: not loaded");
-                return null;
-            }
-            var target = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            // The decoder fills every byte, so the buffer need not be cleared first.
-            var pixels = GC.AllocateUninitializedArray<byte>(target.BytesSize);
-            unsafe
-            {
-                fixed (byte* p = pixels)
-                {
-                    var result = codec.GetPixels(target, (IntPtr)p);
-                    if (result != SKCodecResult.Success && result != SKCodecResult.IncompleteInput)
-                    {
-                        Log.Warn($"image '{name}' failed to decode: {result}");
-                        return null;
-                    }
-                }
-            }
-            return new Texture(info.Width, info.Height, pixels, name);
-        }
-        catch (Exception ex)
-        {
-            Log.Warn($"image '{name}' failed to decode: {ex.Message}");
+            Log.Warn($"image '{name}' is {h.Width}x{h.Height}, larger than {MaxSide} px: not loaded");
             return null;
         }
+        var pixels = ImageDecoder.DecodePixels(encoded, h.Width, h.Height, name);
+        return pixels == null ? null : new Texture(h.Width, h.Height, pixels, name);
     }
 
     /// <summary>Encodes to PNG (screenshots, tests).</summary>

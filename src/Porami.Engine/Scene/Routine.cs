@@ -72,4 +72,6 @@ public sealed class Routine : IPendingOperation
     }
 
     internal bool WaitsForEndOfFrame => waiting is Wait.EndOfFrameWait;
+
+    internal bool WaitsOnUnfinishedOperation => waiting is Wait.OperationWait o && !o.Operation.IsDone;
 }

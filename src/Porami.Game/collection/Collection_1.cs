@@ -105,12 +105,22 @@ public sealed class Collection_1 : Component
             for (int k = 0; k < SLOTS; k++)
             {
                 if (collection[k] != 1) continue;
-                var sprite = bundle.LoadSprite(smallPhoto[k]);
+                var slot = collection1_16[k];
+                var sprite = bundle.LoadSprite(smallPhoto[k], ThumbnailSlot(slot));
                 // A name the bundle does not hold keeps the slot's locked picture (the bundle logs it).
-                if (sprite != null && collection1_16[k] is { } slot) ShowThumbnail(slot, sprite);
+                if (sprite != null && slot != null) ShowThumbnail(slot, sprite);
             }
         })));
         Loaded = true;
+    }
+
+    /// <summary>Thumbnails are decoded at the size their slot draws them on this screen.</summary>
+    ImageSlot ThumbnailSlot(Image? slot)
+    {
+        var canvas = Engine.FindObjectOfType<Canvas>();
+        if (slot == null || canvas == null) return ImageSlot.Thumbnail(256, 256);
+        var size = slot.Rect.Size * canvas.ScaleFactor;
+        return ImageSlot.Thumbnail((int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
     }
 
     static void ShowThumbnail(Image slot, Sprite sprite)

@@ -84,10 +84,11 @@ public sealed class GameInfoStandby : Component
         foreach (var bundle in BundleAddress.All)
         {
             BundleURL = GameContent.PreDownloadBundle(Engine, bundle);
-            var fetch = StartRoutine("DownloadAndCache", DownloadAndCache(BundleURL));
-            yield return Wait.For(fetch);
-            // A failed download has emptied the cache and opened the error window: nothing more to fetch.
-            if (fetch.State != RoutineState.Completed) yield break;
+            // Run in this routine's own turn rather than as a routine of its own: the next download then starts in
+            // the frame the last one is seen done (one frame per bundle), and a cached bundle, which opens at once,
+            // costs no frame at all. An error ends this routine too, after the error window is up.
+            using var fetch = DownloadAndCache(BundleURL);
+            while (fetch.MoveNext()) yield return fetch.Current;
         }
         yield return Wait.Seconds(0.15f);
         isDLFinish = true;
@@ -108,10 +109,12 @@ public sealed class GameInfoStandby : Component
                 cache.Clear();
                 ErrorWindow.Open(Engine, ERROR_TITLE, ERROR_MESSAGE);
             },
-            onStarted: download => running = download);
+            onStarted: download => running = download,
+            goOnAtOnce: true);
         while (fetch.MoveNext()) yield return fetch.Current;
         if (noBundle) throw new InvalidOperationException("no bundle came with the download of " + address);
-        if (running != null) bytesOfFinished += Math.Max(0, running.BytesDone);
+        // A bundle taken from the cache was not downloaded now: it adds nothing to the amount shown.
+        if (running is { FromCache: false }) bytesOfFinished += Math.Max(0, running.BytesDone);
         running = null;
         loadedBundle++;
         ShowText();

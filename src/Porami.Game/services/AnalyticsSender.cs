@@ -19,6 +19,7 @@ public sealed class AnalyticsSender : IDisposable
     readonly Task worker;
     long dropped, sent, failed;
     volatile bool disposed;
+    volatile Task holdUntil = Task.CompletedTask;
 
     /// <param name="userAgent">
     /// Names the game and its platform to the endpoint, as a phone's HTTP facility does ("Porami/1.0.0 (Android)");
@@ -66,6 +67,9 @@ public sealed class AnalyticsSender : IDisposable
     /// <summary>Whether the background sender is still alive.</summary>
     public bool IsRunning => !worker.IsCompleted;
 
+    /// <summary>Queued hits wait for this before they go out (the endpoint may still be starting up).</summary>
+    public void HoldUntil(Task ready) => holdUntil = ready;
+
     /// <summary>Queues one hit. Never blocks; false when it was dropped.</summary>
     public bool Enqueue(string url)
     {
@@ -80,6 +84,8 @@ public sealed class AnalyticsSender : IDisposable
         {
             while (await queue.Reader.WaitToReadAsync(stop.Token).ConfigureAwait(false))
             {
+                try { await holdUntil.WaitAsync(stop.Token).ConfigureAwait(false); }
+                catch (Exception ex) when (ex is not OperationCanceledException) { } // an endpoint that failed to start: the hits fail one by one
                 while (queue.Reader.TryRead(out string? url))
                 {
                     if (stop.IsCancellationRequested) return;

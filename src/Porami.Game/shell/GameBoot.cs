@@ -19,6 +19,11 @@ public sealed class GameOptions
     public IAudioOutput? Audio { get; set; }
     public string ContentBaseUrl { get; set; } = "";
     public string AnalyticsEndpoint { get; set; } = "";
+    /// <summary>
+    /// Completes once the content server answers at <see cref="ContentBaseUrl"/>; until then the download cache
+    /// stays not ready (fetches wait frame by frame) and analytics hits wait in their queue. Null: already up.
+    /// </summary>
+    public Task? ContentServerReady { get; set; }
     public TimeSpan? StallTimeout { get; set; }
     public bool LaunchBrowser { get; set; } = true;
     /// <summary>Told when the database could not be migrated; the desktop game shows it and exits non-zero.</summary>
@@ -67,11 +72,21 @@ public static class GameBoot
             _ => UiSkin.Pill(UiSkin.Tone.Pink),
         };
         var cache = new DownloadCache(Path.Combine(paths.PersistentDataPath, "bundles"),
-            new DownloadCacheOptions { StallTimeout = o.StallTimeout ?? TimeSpan.FromSeconds(30) });
+            new DownloadCacheOptions
+            {
+                StallTimeout = o.StallTimeout ?? TimeSpan.FromSeconds(30),
+                StartImmediately = o.ContentServerReady == null,
+            });
         services.Register(cache);
         var settings = GameSettings.Current;
         var sender = new AnalyticsSender(userAgent: AnalyticsSender.UserAgentFor(settings.AppName, settings.AppVersion, o.Platform));
         GoogleAnalytics.Sender = sender;
+        if (o.ContentServerReady is Task serverUp)
+        {
+            sender.HoldUntil(serverUp);
+            // Ready either way: a server that failed to start gives the fetches their connection error.
+            serverUp.ContinueWith(_ => cache.Start(), TaskScheduler.Default);
+        }
 
         var engine = new Porami.Engine.Engine(services);
         SQLManager.ClearDownloadCache = cache.Clear;

@@ -216,8 +216,8 @@ public sealed class BundleFormatTests : IDisposable
         finally { Porami.Engine.Log.LineWritten -= Listen; }
         lock (lines)
         {
-            Assert.Contains(lines, l => l.Contains("'huge'"));
-            Assert.Contains(lines, l => l.Contains("'broken'"));
+            Assert.Contains(lines, l => l.Contains("huge"));
+            Assert.Contains(lines, l => l.Contains("broken"));
             Assert.Contains(lines, l => l.Contains("absent"));
         }
     }

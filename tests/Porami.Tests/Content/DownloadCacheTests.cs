@@ -318,7 +318,7 @@ public sealed class DownloadCacheTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task ADamagedCachedBundleIsRemovedReportedAndFetchedAgain()
+    public async Task ADamagedIndexOfACachedBundleIsReportedAtOpenAndTheBundleIsFetchedAgain()
     {
         string address = server.Address("iOS", "profile");
         using (var cache = new DownloadCache(CacheFolder))
@@ -326,7 +326,8 @@ public sealed class DownloadCacheTests : IAsyncLifetime
 
         string stored = Directory.GetFiles(CacheFolder).Single();
         byte[] bytes = File.ReadAllBytes(stored);
-        bytes[bytes.Length / 2] ^= 0x01;
+        // The end record's count of entries: the index no longer adds up.
+        bytes[bytes.Length - BundleFormat.TrailerLength - 12] ^= 0x40;
         File.WriteAllBytes(stored, bytes);
 
         using var next = new DownloadCache(CacheFolder);
@@ -342,6 +343,52 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         Assert.Null(again.Error);
         Assert.False(again.FromCache);
         Assert.Equal(File.ReadAllBytes(server.BundleFile("iOS", "profile")), File.ReadAllBytes(stored));
+    }
+
+    [Fact]
+    public async Task ADamagedImageInACachedBundleIsCaughtWhenItLoadsAndTakesTheBundleOutOfTheCache()
+    {
+        string address = server.Address("iOS", "profile");
+        string name;
+        long at;
+        using (var cache = new DownloadCache(CacheFolder))
+        using (var d = await ContentTestKit.FetchAsync(cache, address))
+        {
+            name = d.Bundle!.Names.Order(StringComparer.Ordinal).First();
+            at = d.Bundle.Describe(name)!.Offset;
+        }
+        string stored = Directory.GetFiles(CacheFolder).Single();
+        byte[] bytes = File.ReadAllBytes(stored);
+        bytes[at + 100] ^= 0x01;
+        File.WriteAllBytes(stored, bytes);
+
+        // A start does not read the whole file again: the bundle opens, and the image is refused when it loads.
+        using var next = new DownloadCache(CacheFolder);
+        using (var opened = await ContentTestKit.FetchAsync(next, address))
+        {
+            Assert.Null(opened.Error);
+            Assert.True(opened.FromCache);
+            Assert.Null(opened.Bundle!.LoadImageBytes(name));
+        }
+        Assert.False(next.IsCached(address, 0));
+        using var again = await ContentTestKit.FetchAsync(next, address);
+        Assert.Null(again.Error);
+        Assert.False(again.FromCache);
+        Assert.NotNull(again.Bundle!.LoadImageBytes(name));
+    }
+
+    [Fact]
+    public async Task ACachedBundleOpensWithinTheFetchCallAndCountsNoBytesAsDownloaded()
+    {
+        string address = server.Address("Android", "mainphoto");
+        using var cache = new DownloadCache(CacheFolder);
+        using (var first = await ContentTestKit.FetchAsync(cache, address)) Assert.True(first.BytesDone > 0);
+        using var cached = cache.Fetch(address, 0);
+        Assert.True(cached.IsDone);
+        Assert.Null(cached.Error);
+        Assert.True(cached.FromCache);
+        Assert.Equal(0, cached.BytesDone);
+        Assert.Equal(1f, cached.Progress);
     }
 
     [Fact]

@@ -38,33 +38,37 @@ public class StandbyTests
         Assert.Equal(6, BundlesIn(g.Running.Cache.Folder));
 
         g.Engine.LoadScene(ConstValue.GAME_INFO_STANDBY);
-        g.Host.RunFrame();
-        var standby = g.Engine.FindObjectOfType<GameInfoStandby>()!;
-        // The dots routine has already put up its first dot.
-        Assert.Equal("  " + GameInfoStandby.MAIN_TEXT + " .\n0 / 6", standby.loadingText!.Value);
-        Assert.Equal(30, g.Engine.Time.TargetFrameRate);
-
-        var counts = new List<int>();
+        GameInfoStandby? standby = null;
+        int sixAtFrame = -1;
         double sixAt = -1, tapAt = -1;
-        for (int frame = 0; frame < 60 && tapAt < 0; frame++)
+        var counts = new List<int>();
+        // No pacing: a cached bundle opens within its fetch, so the frames need not wait for anything.
+        for (int frame = 1; frame <= 60 && tapAt < 0; frame++)
         {
             // Cached bundles are opened off the main thread: let each open finish before the next frame, as it
             // would within a 30 fps frame in a window.
             g.Host.SettleOutsideWork();
             g.Host.RunFrame();
-            var text = standby.loadingText.Value;
+            standby ??= g.Engine.FindObjectOfType<GameInfoStandby>()!;
+            Assert.Equal(30, g.Engine.Time.TargetFrameRate);
+            var text = standby.loadingText!.Value;
             if (text == GameInfoStandby.TAP_TEXT) { tapAt = g.Engine.Time.TimeSinceStart; break; }
             int n = int.Parse(text.Split('\n')[1].Split(' ')[0]);
             if (counts.Count == 0 || counts[^1] != n) counts.Add(n);
-            if (n == 6 && sixAt < 0) sixAt = g.Engine.Time.TimeSinceStart;
-            Assert.InRange(frame, 0, 55);
+            if (n == 6 && sixAt < 0)
+            {
+                sixAt = g.Engine.Time.TimeSinceStart;
+                sixAtFrame = frame;
+                // Nothing was downloaded this time, and the label says so.
+                Assert.Equal("ダウンロード済み", standby.progressLabel!.Value);
+            }
         }
+        Assert.InRange(sixAtFrame, 1, 3);
         Assert.Equal(counts.OrderBy(x => x), counts);
-        Assert.Equal(6, counts[^1]);
-        // 0.15 s, rounded up to whole frames, plus the frames that hand over from the last fetch and the one
-        // whose update shows the text (one more is allowed for a fetch whose completion lands late on a busy machine).
-        Assert.InRange(tapAt - sixAt, 0.15 - 1e-4, 0.15 + 4 / 30.0 + 1e-4);
-        Assert.Equal(1f, standby.progressBar!.FillAmount, 3);
+        // 0.15 s, rounded up to whole frames, plus the frame whose update shows the text.
+        Assert.InRange(tapAt - sixAt, 0.15 - 1e-4, 0.15 + 2 / 30.0 + 1e-4);
+        Assert.Equal(1f, standby!.progressBar!.FillAmount, 3);
+        Assert.Equal("ダウンロード済み", standby.progressLabel!.Value);
     }
 
     [Fact]

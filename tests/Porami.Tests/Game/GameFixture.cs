@@ -58,7 +58,17 @@ public sealed class GameFixture : IDisposable
     /// the test with the condition when it does not hold in time; true otherwise.
     /// </summary>
     public bool RunUntilReal(Func<bool> condition, double seconds = 60, [CallerArgumentExpression(nameof(condition))] string waitingFor = "")
-        => Host.RunUntil(condition, (int)Math.Ceiling(seconds / Host.FrameTime), waitingFor);
+    {
+        // The content server comes up on its own thread; until it answers, frames wait for it in real time.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Running.Cache.Ready && !condition())
+        {
+            if (clock.Elapsed.TotalSeconds > 60) throw new Xunit.Sdk.XunitException($"the content server did not come up within 60 s, waiting for {waitingFor}");
+            Host.RunFrame();
+            Thread.Sleep(1);
+        }
+        return Host.RunUntil(condition, (int)Math.Ceiling(seconds / Host.FrameTime), waitingFor);
+    }
 
     /// <summary>Lets a scene change's fade run to its end (at most its two halves of frames).</summary>
     public void LetFadeFinish()
@@ -90,7 +100,9 @@ public sealed class GameFixture : IDisposable
         lock (BuildGate)
         {
             if (built) return;
-            using var fileLock = AcquireFileLock(Path.Combine(Path.GetTempPath(), "porami-content-build.lock"));
+            // One lock per checkout: test runs of other checkouts on the machine build their own folders.
+            Directory.CreateDirectory(BuildDir);
+            using var fileLock = AcquireFileLock(Path.Combine(BuildDir, ".content-build.lock"));
             int rc = Porami.ContentBuilder.Program.Main(new[] { "--out", BuildDir, "--data", Path.Combine(RepoRoot, "data", "db") });
             if (rc != 0) throw new InvalidOperationException($"content builder failed with exit code {rc}");
             built = true;

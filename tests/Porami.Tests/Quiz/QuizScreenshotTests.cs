@@ -87,7 +87,7 @@ public class QuizScreenshotTests
         kit2.Shot("11-result35", QUIZ_RESULT);
         kit2.Host.Press(nameof(QuizResult.ButtonToCollection));
         kit2.Game.RunUntilScene(COLLECTION_1, 100);
-        Assert.True(kit2.Host.RunUntil(() => kit2.Find<Porami.Game.Collection.Collection_1>().Loaded, 600));
+        Assert.True(kit2.Game.RunUntilReal(() => kit2.Find<Porami.Game.Collection.Collection_1>().Loaded, 60));
         kit2.Host.RunSeconds(0.5f);
         kit2.Shot("12-collection", COLLECTION_1);
     }

@@ -37,6 +37,23 @@ public sealed class AnalyticsSenderTests
     }
 
     [Fact]
+    public async Task HitsQueuedWhileTheEndpointStartsWaitAndThenGoOutInOrder()
+    {
+        await using var server = await ContentServerFixture.StartAsync();
+        using var sender = new AnalyticsSender();
+        var up = new TaskCompletionSource();
+        sender.HoldUntil(up.Task);
+        Assert.True(sender.Enqueue(server.BaseAddress + "collect?v=1&cd=AppStart"));
+        Assert.True(sender.Enqueue(server.BaseAddress + "collect?v=1&cd=Title"));
+        await Task.Delay(200);
+        Assert.Equal(0, sender.Sent + sender.Failed);
+
+        up.SetResult();
+        await Until(() => sender.Sent == 2);
+        Assert.Equal(["?v=1&cd=AppStart", "?v=1&cd=Title"], File.ReadAllLines(server.AnalyticsLog).Select(l => l.Split('\t')[1]));
+    }
+
+    [Fact]
     public async Task AFullQueueDropsAndCountsAndDisposeEndsAStuckRequestPromptly()
     {
         // An endpoint that accepts the connection and never answers.

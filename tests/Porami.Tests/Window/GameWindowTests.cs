@@ -80,46 +80,41 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(pill.Red > 200 && pill.Green < 170, $"no pink start button at (120, 600): {pill}");
     }
 
-    /// <summary>The script of a whole play: four turn-arounds with their reveals, quizzes and results.</summary>
-    static string WholePlayScript(string shots)
+    /// <summary>
+    /// The script of one turn-around in the window: title, pre-download, selection, the turn, its reveal, quiz and
+    /// result, and on to the next selection. The headless tests play whole games; this one shows the same path
+    /// works in a real window at real speed.
+    /// </summary>
+    static string OneTurnAroundScript(string shots) => string.Join("\n", new[]
     {
-        var l = new List<string> { "wait-scene Title", "wait 0.6", $"shot {shots}/00-title.png", "press GameStart",
-            "wait-scene GameInfoStandby", "wait 4", $"shot {shots}/01-standby.png", "tap 320 568" };
-        for (int n = 1; n <= 4; n++)
-        {
-            l.AddRange(new[]
-            {
-                "wait-scene PhotoSelectCircle", "wait 4",
-                // Turn the carousel on for a different candidate now and then.
-                n % 2 == 0 ? "drag 480 560 200 560 0.4" : "wait 0.1", "wait 3", $"shot {shots}/{n}-1-select.png",
-                "tap-node SelectButton",
-                "wait-scene Return", "wait 1.2", $"shot {shots}/{n}-2-return.png",
-                "if-scene Return try tap-node TutorialPanel", "wait 1", "tap-node TapArea", "wait 0.5", $"shot {shots}/{n}-3-turn.png",
-                "wait-scene Clear|ClearFade|Mistake", "wait 5", $"shot {shots}/{n}-4-reveal.png",
-                "if-scene Clear press ClearNextButton", "if-scene ClearFade press ClearNextButton",
-                "if-scene Mistake try press MistakeNextButton", "if-scene Mistake try press MistakeTitleButton",
-                "wait-scene Quiz|PhotoSelectCircle|Title", "if-scene Quiz wait 3", $"if-scene Quiz shot {shots}/{n}-5-quiz.png",
-                "if-scene Quiz tap-node Button1",
-                "wait-scene QuizResult|PhotoSelectCircle|Title", "if-scene QuizResult wait 4", $"if-scene QuizResult shot {shots}/{n}-6-result.png",
-                "if-scene QuizResult press ButtonToNext",
-            });
-        }
-        l.AddRange(new[] { "wait 2", "if-scene QuizResult try press ButtonToSelectScene", "wait-scene Title", "wait 1", $"shot {shots}/99-title.png", "quit" });
-        return string.Join("\n", l) + "\n";
-    }
+        "wait-scene Title", "wait 0.6", $"shot {shots}/00-title.png", "press GameStart",
+        "wait-scene GameInfoStandby", "wait 2", $"shot {shots}/01-standby.png", "tap 320 568",
+        "wait-scene PhotoSelectCircle", "wait 3", "drag 480 560 200 560 0.4", "wait 2", $"shot {shots}/1-1-select.png",
+        "tap-node SelectButton",
+        "wait-scene Return", "wait 1.2", $"shot {shots}/1-2-return.png",
+        "if-scene Return try tap-node TutorialPanel", "wait 1", "tap-node TapArea", "wait 0.5", $"shot {shots}/1-3-turn.png",
+        "wait-scene Clear|ClearFade|Mistake", "wait 5", $"shot {shots}/1-4-reveal.png",
+        "if-scene Clear press ClearNextButton", "if-scene ClearFade press ClearNextButton",
+        "if-scene Mistake try press MistakeNextButton",
+        "wait-scene Quiz|PhotoSelectCircle", "if-scene Quiz wait 3", $"if-scene Quiz shot {shots}/1-5-quiz.png",
+        "if-scene Quiz tap-node Button1",
+        "wait-scene QuizResult|PhotoSelectCircle", "if-scene QuizResult wait 4", $"if-scene QuizResult shot {shots}/1-6-result.png",
+        "if-scene QuizResult press ButtonToNext",
+        "wait-scene PhotoSelectCircle", "wait 1", $"shot {shots}/2-1-select.png", "quit",
+    }) + "\n";
 
     [XvfbFact]
-    public void A_whole_play_in_the_real_window_goes_from_the_title_through_four_turn_arounds_back_to_the_title()
+    public void One_turn_around_in_the_real_window_goes_from_the_title_through_its_reveal_quiz_and_result_to_the_next_selection()
     {
         using var x = new XvfbSession();
         // One folder per run, so two runs side by side keep their own pictures.
         var shots = ArtifactDir(Path.Combine("window-play", DateTime.Now.ToString("yyyyMMdd-HHmmss") + "-" + Environment.ProcessId));
-        var r = RunGame(x, Path.Combine(dir, "data"), WholePlayScript(shots));
+        var r = RunGame(x, Path.Combine(dir, "data"), OneTurnAroundScript(shots));
         Assert.True(r.ExitCode == 0, r.Output);
         var scenes = r.StdOut.Split('\n').Where(line => line.Contains("scene: ")).Select(line => line[(line.IndexOf("scene: ") + 7)..].Trim()).ToList();
-        Assert.Equal(4, scenes.Count(s => s == "Return"));
-        Assert.Equal("Title", scenes[^1]);
-        Assert.True(File.Exists(Path.Combine(shots, "99-title.png")));
-        Assert.True(Directory.GetFiles(shots, "*-4-reveal.png").Length == 4, "a screenshot of every reveal is kept\n" + r.Output);
+        Assert.Single(scenes, s => s == "Return");
+        Assert.Equal("PhotoSelectCircle", scenes[^1]);
+        foreach (var shot in new[] { "00-title.png", "01-standby.png", "1-2-return.png", "1-4-reveal.png", "2-1-select.png" })
+            Assert.True(File.Exists(Path.Combine(shots, shot)), shot + " was not taken\n" + r.Output);
     }
 }

@@ -193,7 +193,8 @@ public static class ContentBuild
         string ext = CopyStudioImage(photo.File, Path.Combine(images, row.Bundle), row.PhotoName);
         if (photo.Thumbnail != null)
         {
-            CopyStudioImage(photo.Thumbnail, Path.Combine(images, "collection"), row.SmallPhoto);
+            // The game refuses thumbnails over its thumbnail limit; a larger one is scaled to the drawn thumbnails' size.
+            CopyStudioImage(photo.Thumbnail, Path.Combine(images, "collection"), row.SmallPhoto, Porami.Engine.ImageSlot.ThumbnailMaxSide, 240);
             return;
         }
         using var bmp = SKBitmap.Decode(photo.File) ?? throw new InvalidDataException($"{photo.File} does not decode");
@@ -205,20 +206,20 @@ public static class ContentBuild
     /// Copies a studio image under its asset name, keeping its bytes when it is a sane size; an oversized one
     /// is scaled down so the game's loader accepts it. Returns the extension used.
     /// </summary>
-    private static string CopyStudioImage(string file, string folder, string name)
+    private static string CopyStudioImage(string file, string folder, string name, int maxSide = StudioManifest.MaxSide, int scaledSide = 2048)
     {
         using var codec = SKCodec.Create(file) ?? throw new InvalidDataException($"{file} is not an image");
         string ext = codec.EncodedFormat == SKEncodedImageFormat.Png ? ".png" : ".jpg";
         string target = Path.Combine(folder, name + ext);
         var info = codec.Info;
-        if (info.Width <= StudioManifest.MaxSide && info.Height <= StudioManifest.MaxSide && codec.EncodedOrigin == SKEncodedOrigin.TopLeft)
+        if (info.Width <= maxSide && info.Height <= maxSide && codec.EncodedOrigin == SKEncodedOrigin.TopLeft)
         {
             File.Copy(file, target, overwrite: true);
             return ext;
         }
         using var src = SKBitmap.Decode(codec) ?? throw new InvalidDataException($"{file} does not decode");
         using var upright = Orient(src, codec.EncodedOrigin);
-        float scale = MathF.Min(1, 2048f / MathF.Max(upright.Width, upright.Height));
+        float scale = MathF.Min(1, (float)scaledSide / MathF.Max(upright.Width, upright.Height));
         var size = new SKImageInfo(Math.Max(1, (int)(upright.Width * scale)), Math.Max(1, (int)(upright.Height * scale)), SKColorType.Rgba8888, SKAlphaType.Premul);
         using var scaled = upright.Resize(size, new SKSamplingOptions(SKCubicResampler.Mitchell)) ?? throw new InvalidDataException($"{file} could not be scaled");
         Save(scaled, target);

@@ -1,0 +1,220 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Porami.Engine.Content;
+using SkiaSharp;
+
+namespace Porami.Bench;
+
+/// <summary>
+/// Loading and memory in the real window (software GL under a private Xvfb unless DISPLAY is set): a whole play
+/// of four turn-arounds, whose per-frame log gives each scene's median frame and the worst frame of each scene
+/// change, and its peak memory; then a browse of all twelve model pages with the normal content and with a hostile
+/// collection bundle (4096 x 4096 PNGs, four of them cut to 257 bytes), peak memory side by side.
+/// "--before PROGRAM" runs the whole play with another build of the game as well, for its peak memory.
+/// </summary>
+sealed class WindowLoadingBenchmark : IBenchmark
+{
+    public string Name => "window-loading";
+    public string Description => "whole play and model-page browse in the window: scene-change frames and peak memory (normal and hostile bundles)";
+
+    const double FrameBudgetMs = 16.7;
+
+    public async Task RunAsync(string[] args)
+    {
+        string repo = BenchPaths.Repo();
+        string game = Path.Combine(repo, "build", "bin", "porami");
+        string install = Path.Combine(repo, "build", "install");
+        var (content, built) = BenchContent.Find();
+        if (!File.Exists(game) || !built) { Console.WriteLine("  skipped: needs build/bin/porami and the built content (run ./test once)"); return; }
+        int at = Array.IndexOf(args, "--before");
+        string? before = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+
+        Process? xvfb = null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            display = ":" + (230 + Environment.ProcessId % 40);
+            xvfb = Process.Start(new ProcessStartInfo("Xvfb", new[] { display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) { RedirectStandardError = true, RedirectStandardOutput = true });
+            await Task.Delay(1000);
+        }
+        try
+        {
+            var env = new Dictionary<string, string> { ["DISPLAY"] = display!, ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
+            string work = Path.Combine(BenchContent.Scratch, "window-loading");
+            Directory.CreateDirectory(work);
+
+            string frameLog = Path.Combine(work, "frames.tsv");
+            env[FrameLogVariable] = frameLog;
+            var play = RunGame(game, install, content, Path.Combine(work, "play"), WholePlay(), env);
+            env.Remove(FrameLogVariable);
+            Console.WriteLine($"  whole play (4 turn-arounds), this build: exit {play.code}, peak memory {play.peakMiB:F0} MiB (goal <= 260)");
+            if (File.Exists(frameLog)) PrintSceneChanges(frameLog);
+            if (before != null)
+            {
+                var old = RunGame(before, install, content, Path.Combine(work, "play-before"), WholePlay(), env);
+                Console.WriteLine($"  whole play, {before}: exit {old.code}, peak memory {old.peakMiB:F0} MiB; this build / that one = {play.peakMiB / old.peakMiB:F2}");
+            }
+
+            string hostile = MakeHostileContent(content, Path.Combine(work, "hostile-content"));
+            var normal = new List<double>(); var bad = new List<double>();
+            for (int round = 0; round < 2; round++)
+            {
+                normal.Add(Browse(game, install, content, Path.Combine(work, $"browse-normal-{round}"), env));
+                bad.Add(Browse(game, install, hostile, Path.Combine(work, $"browse-hostile-{round}"), env));
+            }
+            Console.WriteLine($"  browse of the twelve model pages: normal {Median(normal):F0} MiB, hostile collection bundle {Median(bad):F0} MiB peak memory; hostile / normal = {Median(bad) / Median(normal):F2} (goal <= 1.5)");
+            Console.WriteLine($"  (picture budget of the window's texture cache: {Porami.Engine.TextureBudget.Bytes >> 20} MiB)");
+        }
+        finally
+        {
+            if (xvfb != null) { try { xvfb.Kill(); } catch { } }
+        }
+    }
+
+    const string FrameLogVariable = "PORAMI_FRAME_LOG";
+
+    static void PrintSceneChanges(string frameLog)
+    {
+        var rows = File.ReadLines(frameLog).Skip(1).Select(l => l.Split('\t'))
+            .Select(c => (scene: c[1], interval: double.Parse(c[2], CultureInfo.InvariantCulture), uploaded: long.Parse(c[5], CultureInfo.InvariantCulture), pictures: long.Parse(c[6], CultureInfo.InvariantCulture)))
+            .ToList();
+        // A scene's steady frames: those from one second after it began to its end. Its change: the first 15 frames.
+        var steady = new Dictionary<string, List<double>>();
+        var changes = new List<(string scene, double worst)>();
+        int start = 0;
+        for (int i = 1; i <= rows.Count; i++)
+        {
+            if (i < rows.Count && rows[i].scene == rows[start].scene) continue;
+            var run = rows.Skip(start).Take(i - start).ToList();
+            // The interval of a frame is measured at the next one, so the change's worst frame includes one more.
+            changes.Add((run[0].scene, rows.Skip(start).Take(Math.Min(16, rows.Count - start)).Skip(1).Select(r => r.interval).DefaultIfEmpty(0).Max()));
+            if (!steady.TryGetValue(run[0].scene, out var list)) steady[run[0].scene] = list = new List<double>();
+            list.AddRange(run.Skip(Math.Min(run.Count, 31)).Select(r => r.interval));
+            start = i;
+        }
+        Console.WriteLine("  scene change           worst frame   scene median   goal (2 x median + 16.7)   ok");
+        foreach (var (scene, worst) in changes)
+        {
+            if (!steady.TryGetValue(scene, out var s) || s.Count == 0) continue;
+            double median = Median(s);
+            double goal = 2 * median + FrameBudgetMs;
+            Console.WriteLine($"  {scene,-20} {worst,9:F1} ms {median,11:F1} ms {goal,17:F1} ms   {(worst <= goal ? "yes" : "NO")}");
+        }
+        Console.WriteLine($"  most picture bytes on the GPU at once: {rows.Max(r => r.pictures) / 1048576.0:F1} MiB; largest upload in one frame: {rows.Max(r => r.uploaded) / 1048576.0:F1} MiB");
+    }
+
+    static string WholePlay()
+    {
+        var l = new List<string> { "wait-scene Title", "wait 0.6", "press GameStart", "wait-scene GameInfoStandby", "wait 3", "tap 320 568" };
+        for (int n = 1; n <= 4; n++)
+            l.AddRange(new[]
+            {
+                "wait-scene PhotoSelectCircle", "wait 3", n % 2 == 0 ? "drag 480 560 200 560 0.4" : "wait 0.1", "wait 2",
+                "tap-node SelectButton", "wait-scene Return", "wait 1.2",
+                "if-scene Return try tap-node TutorialPanel", "wait 1", "tap-node TapArea",
+                "wait-scene Clear|ClearFade|Mistake", "wait 5",
+                "if-scene Clear press ClearNextButton", "if-scene ClearFade press ClearNextButton",
+                "if-scene Mistake try press MistakeNextButton", "if-scene Mistake try press MistakeTitleButton",
+                "wait-scene Quiz|PhotoSelectCircle|Title", "if-scene Quiz wait 3", "if-scene Quiz tap-node Button1",
+                "wait-scene QuizResult|PhotoSelectCircle|Title", "if-scene QuizResult wait 3", "if-scene QuizResult press ButtonToNext",
+            });
+        l.AddRange(new[] { "wait 2", "if-scene QuizResult try press ButtonToSelectScene", "wait-scene Title", "wait 1", "quit" });
+        return string.Join("\n", l) + "\n";
+    }
+
+    static double Browse(string game, string install, string content, string data, Dictionary<string, string> env)
+    {
+        // Download everything first, then open every model's page with every photo unlocked.
+        var first = RunGame(game, install, content, data, "wait-scene Title\nwait 0.5\npress GameStart\nwait-scene GameInfoStandby\nwait 3\nquit\n", env);
+        if (first.code != 0) Console.WriteLine("  the download run failed:\n" + first.output);
+        string db = Directory.GetFiles(data, "photo.db", SearchOption.AllDirectories).First();
+        using (var c = new SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "UPDATE photoTable SET collection = 1; UPDATE groupTable SET enjoyment = 100 WHERE gender = 0 AND groupType = 'normal';";
+            cmd.ExecuteNonQuery();
+        }
+        var l = new List<string> { "wait-scene Title", "wait 0.5", "press CollectionStart", "wait-scene CollectionList", "wait 1" };
+        foreach (string handler in new[] { "List1", "List2", "List3", "List4", "List5", "List6", "List7", "List8", "List9", "List10", "Lis11", "List12" })
+            l.AddRange(new[] { $"press {handler}", "wait-scene Collection_1", "wait 1.5", "press BackCollectionList", "wait-scene CollectionList", "wait 0.5" });
+        l.Add("quit");
+        var r = RunGame(game, install, content, data, string.Join("\n", l) + "\n", env);
+        if (r.code != 0) Console.WriteLine("  the browse run failed:\n" + r.output[^Math.Min(2000, r.output.Length)..]);
+        return r.peakMiB;
+    }
+
+    /// <summary>The built content with its collection bundle replaced: every thumbnail a 4096 x 4096 PNG, four cut to 257 bytes.</summary>
+    static string MakeHostileContent(string content, string root)
+    {
+        if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        string images = root + "-images";
+        Directory.CreateDirectory(images);
+        using var bitmap = new SKBitmap(4096, 4096);
+        var random = new Random(5);
+        // Some texture, so the file is the size of a real hostile bundle's entries rather than a few kilobytes.
+        for (int y = 0; y < 4096; y += 64)
+            for (int x = 0; x < 4096; x += 64)
+            {
+                using var paint = new SKPaint { Color = new SKColor((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256)) };
+                using var canvas = new SKCanvas(bitmap);
+                canvas.DrawRect(x, y, 64, 64, paint);
+            }
+        using var encoded = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        byte[] png = encoded.ToArray();
+        var names = Bundle.Open(Path.Combine(content, "AssetBundle_v1.1", "Android", "collection"), verifyContent: false);
+        int k = 0;
+        foreach (string name in names.Names.Order(StringComparer.Ordinal))
+            File.WriteAllBytes(Path.Combine(images, name + ".png"), k++ % 64 == 0 ? png[..257] : png);
+        names.Unload(keepLoaded: false);
+        foreach (string platform in new[] { "Android", "iOS" })
+        {
+            string folder = Path.Combine(root, "AssetBundle_v1.1", platform);
+            Directory.CreateDirectory(folder);
+            foreach (string file in Directory.GetFiles(Path.Combine(content, "AssetBundle_v1.1", platform)))
+                if (Path.GetFileName(file) != "collection") File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+            BundleWriter.Write(images, Path.Combine(folder, "collection"));
+        }
+        Console.WriteLine($"  hostile collection bundle: {new FileInfo(Path.Combine(root, "AssetBundle_v1.1", "Android", "collection")).Length / 1e6:F1} MB, {k} pictures of 4096 x 4096");
+        return root;
+    }
+
+    static (int code, double peakMiB, string output) RunGame(string game, string install, string content, string data, string script, Dictionary<string, string> env)
+    {
+        Directory.CreateDirectory(data);
+        string scriptFile = Path.Combine(data, "script.txt");
+        File.WriteAllText(scriptFile, script);
+        var psi = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--data-dir", data, "--install", install, "--content-root", content, "--script", scriptFile, "--seed", "7" }) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEndAsync();
+        double peak = 0;
+        var until = DateTime.UtcNow.AddMinutes(6);
+        while (!p.HasExited && DateTime.UtcNow < until)
+        {
+            peak = Math.Max(peak, PeakKiB(p.Id) / 1024.0);
+            Thread.Sleep(100);
+        }
+        if (!p.HasExited) { try { p.Kill(true); } catch { } }
+        p.WaitForExit();
+        return (p.ExitCode, peak, output.Result + err.Result);
+    }
+
+    // The kernel's high-water mark of the resident set: the peak, whenever it happened between two looks.
+    static long PeakKiB(int pid)
+    {
+        try
+        {
+            foreach (string line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+        }
+        catch (IOException) { }
+        return 0;
+    }
+
+    static double Median(List<double> v) { var s = v.OrderBy(x => x).ToList(); return s[s.Count / 2]; }
+}

@@ -1,0 +1,141 @@
+using Porami.Engine;
+using Porami.Engine.Content;
+using SkiaSharp;
+
+namespace Porami.Tests.Content;
+
+/// <summary>
+/// Pictures that would eat memory are refused from their header, before their pixels are allocated; thumbnails
+/// are decoded at the size they are drawn. The bundles are packed by the game's own writer.
+/// </summary>
+public sealed class HostileImageTests : IDisposable
+{
+    readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    static byte[] Png(int width, int height, SKColor colour)
+    {
+        using var bitmap = new SKBitmap(width, height);
+        bitmap.Erase(colour);
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    static byte[] Jpeg(int width, int height)
+    {
+        using var bitmap = new SKBitmap(width, height);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                bitmap.SetPixel(x, y, new SKColor((byte)(x * 7), (byte)(y * 5), (byte)((x ^ y) * 3)));
+        using var data = bitmap.Encode(SKEncodedImageFormat.Jpeg, 90);
+        return data.ToArray();
+    }
+
+    static readonly Lazy<byte[]> Huge = new(() => Png(4096, 4096, SKColors.Pink));
+
+    Bundle Pack(params (string name, byte[] bytes, string ext)[] images)
+    {
+        string folder = temp.Sub("images-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        foreach (var (name, bytes, ext) in images) File.WriteAllBytes(Path.Combine(folder, name + ext), bytes);
+        string file = temp.Sub("collection");
+        BundleWriter.Write(folder, file);
+        return Bundle.Open(file);
+    }
+
+    public static TheoryData<string, string, string> Refused => new()
+    {
+        // name, slot, what the log line says
+        { "huge", "thumbnail", "larger than its place needs" },
+        { "tooWide", "photo", "larger than its place needs" },
+        { "cut", "any", "cut short" },
+        { "cutJpeg", "photo", "failed to decode" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_picture_too_large_for_its_place_or_cut_short_is_refused_without_allocating_its_pixels(string name, string slot, string why)
+    {
+        byte[] jpeg = Jpeg(720, 1280);
+        using var bundle = new BundleScope(Pack(
+            ("huge", Huge.Value, ".png"),
+            ("tooWide", Png(Texture.MaxSide + 1, 2, SKColors.Blue), ".png"),
+            ("cut", Huge.Value[..257], ".png"),
+            ("cutJpeg", jpeg[..(jpeg.Length / 2)], ".jpg")));
+        var lines = new List<string>();
+        void Listen(string line) { lock (lines) lines.Add(line); }
+        Log.LineWritten += Listen;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Sprite? sprite;
+        try
+        {
+            sprite = bundle.Value.LoadSprite(name, slot switch
+            {
+                "thumbnail" => ImageSlot.Thumbnail(104, 104),
+                "photo" => ImageSlot.Photo,
+                _ => ImageSlot.Any,
+            });
+        }
+        finally { Log.LineWritten -= Listen; }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Null(sprite);
+        lock (lines) Assert.Contains(lines, l => l.Contains(name) && l.Contains(why));
+        // A 4096 x 4096 picture is 64 MiB of pixels; the encoded bytes and the header are all that may be read.
+        // (A JPEG cut in half is only found by decoding it: its 3.5 MiB of pixels are allowed.)
+        Assert.True(allocated < (name == "cutJpeg" ? 8L << 20 : 2L << 20), $"{allocated} bytes allocated for {name}");
+    }
+
+    [Fact]
+    public void A_thumbnail_is_decoded_at_the_size_it_is_drawn_keeping_its_shape()
+    {
+        using var bundle = new BundleScope(Pack(("thumb", Jpeg(240, 240), ".jpg"), ("wide", Png(400, 200, SKColors.Teal), ".png"), ("small", Png(60, 60, SKColors.Red), ".png")));
+        var thumb = bundle.Value.LoadSprite("thumb", ImageSlot.Thumbnail(104, 104))!;
+        Assert.Equal((104, 104), (thumb.Texture.Width, thumb.Texture.Height));
+        Assert.Equal(104 * 104 * 4, thumb.Texture.Pixels.Length);
+        var wide = bundle.Value.LoadSprite("wide", ImageSlot.Thumbnail(104, 104))!;
+        Assert.Equal((104, 52), (wide.Texture.Width, wide.Texture.Height));
+        var px = wide.Texture.Pixels;
+        Assert.Equal((SKColors.Teal.Red, SKColors.Teal.Green, SKColors.Teal.Blue), (px[0], px[1], px[2]));
+        // Smaller than its box: never scaled up.
+        var small = bundle.Value.LoadSprite("small", ImageSlot.Thumbnail(104, 104))!;
+        Assert.Equal((60, 60), (small.Texture.Width, small.Texture.Height));
+    }
+
+    [Fact]
+    public void The_writer_records_each_pictures_size_from_its_header()
+    {
+        string folder = temp.Sub("declared");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "photo.png"), Png(30, 20, SKColors.Blue));
+        string file = temp.Sub("mainphoto");
+        BundleWriter.Write(folder, file);
+        var bundle = Bundle.Open(file);
+        Assert.Equal((30, 20), (bundle.Describe("photo")!.Width, bundle.Describe("photo")!.Height));
+        Assert.NotNull(bundle.LoadSprite("photo"));
+        bundle.Unload(keepLoaded: false);
+    }
+
+    [Fact]
+    public void Pixels_let_go_after_upload_come_back_the_same_when_read_again()
+    {
+        using var bundle = new BundleScope(Pack(("photo", Jpeg(72, 128), ".jpg")));
+        var texture = bundle.Value.LoadSprite("photo")!.Texture;
+        byte[] first = [.. texture.Pixels];
+        Assert.True(texture.CanDropPixels);
+        texture.DropPixels();
+        Assert.False(texture.HasPixels);
+        Assert.Equal(first, texture.Pixels);
+
+        // Decoding ahead on a worker thread gives the same bytes.
+        texture.DropPixels();
+        texture.DecodeAhead();
+        Assert.Equal(first, texture.Pixels);
+    }
+
+    sealed class BundleScope(Bundle bundle) : IDisposable
+    {
+        public Bundle Value { get; } = bundle;
+        public void Dispose() => Value.Unload(keepLoaded: false);
+    }
+}

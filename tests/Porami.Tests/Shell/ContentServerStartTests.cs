@@ -1,0 +1,62 @@
+using Porami.Engine.Audio;
+using Porami.Engine.Hosting;
+using Porami.Game.Content;
+using Porami.Game.Shell;
+using Porami.Tests.Game;
+
+namespace Porami.Tests.Shell;
+
+/// <summary>
+/// The embedded content server starts while the window opens: until it answers, the download cache is not
+/// ready (so a fetch waits frame by frame instead of meeting a closed port) and screen reports wait in their queue.
+/// </summary>
+[Collection("Serial")]
+public class ContentServerStartTests
+{
+    [Fact]
+    public void Until_the_server_is_up_fetches_wait_and_then_go_through()
+    {
+        GameFixture.EnsureContent();
+        var serverUp = new TaskCompletionSource();
+        string dir = Path.Combine(Path.GetTempPath(), "porami-serverstart-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var game = GameBoot.Create(new GameOptions
+            {
+                DataDir = dir,
+                InstallDir = GameFixture.InstallDir,
+                ContentBaseUrl = GameFixture.ServerBase(),
+                AnalyticsEndpoint = "",
+                LaunchBrowser = false,
+                ContentServerReady = serverUp.Task,
+            });
+            game.Engine.Audio.Output = new SilentAudioOutput(game.Engine.Time);
+            var host = new HeadlessHost(game.Engine);
+            game.Engine.LoadSceneNow(ConstValue.GAME_INFO_STANDBY);
+            var standby = game.Engine.FindObjectOfType<GameInfoStandby>()!;
+            for (int i = 0; i < 30; i++)
+            {
+                host.RunFrame();
+                Thread.Sleep(1);
+            }
+            Assert.False(game.Cache.Ready);
+            Assert.Equal(0, standby.loadedBundle);
+            Assert.False(game.Engine.Dialogs.IsShowing);
+
+            serverUp.SetResult();
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!standby.isDLFinish && DateTime.UtcNow < until)
+            {
+                host.RunFrame();
+                Thread.Sleep(1);
+            }
+            Assert.True(standby.isDLFinish, "the downloads did not finish once the server was up");
+            Assert.Equal(6, standby.loadedBundle);
+        }
+        finally
+        {
+            Porami.Engine.Log.DetachFile();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
