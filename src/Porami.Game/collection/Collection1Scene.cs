@@ -1,10 +1,10 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.Rendering;
 using Porami.Engine.UI;
-using Porami.Game.Shell;
 using static Porami.Game.Collection.CollectionPageLook;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Game.Collection;
 
@@ -32,7 +32,7 @@ public sealed class Collection1Scene : IGameScene
         var buttons = pageNode.AddComponent<CollectionButton_1>();
         var secret = pageNode.AddComponent<Collection_2>();
         CollectionBundles.AddErrorWindow(pageNode);
-        var sceneButtons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Shell.Button>();
+        var sceneButtons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Common.Button>();
 
         Head(e, layout, out page.heart, out page.plate, out page.que);
 
@@ -85,7 +85,7 @@ public sealed class Collection1Scene : IGameScene
         Ui.Image(layout, "Dot_1", UiSkin.Circle(UiSkin.Tone.White), new Vector2(DOT_SIZE, DOT_SIZE), new Vector2(-DOT_X, DOTS_Y), PageScrollRect.DotOn);
         Ui.Image(layout, "Dot_2", UiSkin.Circle(UiSkin.Tone.White), new Vector2(DOT_SIZE, DOT_SIZE), new Vector2(DOT_X, DOTS_Y), PageScrollRect.DotOff);
 
-        Ui.Button(layout, "BackButton", "もどる", nameof(Porami.Game.Shell.Button.BackCollectionList), sceneButtons.BackCollectionList,
+        Ui.Button(layout, "BackButton", "もどる", nameof(Porami.Game.Common.Button.BackCollectionList), sceneButtons.BackCollectionList,
             new Vector2(-FOOT_SPACING, FOOT_Y), FootButtonSize, UiSkin.Tone.Gray, FOOT_FONT);
         var profile = Ui.Button(layout, "ProfileButton", "プロフィール", nameof(CollectionButton_1.Profile_1), buttons.Profile_1,
             new Vector2(0, FOOT_Y), FootButtonSize, UiSkin.Tone.Sky, FOOT_FONT);

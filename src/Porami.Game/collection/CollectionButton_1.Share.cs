@@ -1,5 +1,5 @@
+using Porami.Game.Common;
 using Porami.Engine;
-using Porami.Game.Shell;
 
 namespace Porami.Game.Collection;
 

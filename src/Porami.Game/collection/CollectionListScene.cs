@@ -1,9 +1,9 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.UI;
-using Porami.Game.Shell;
 using static Porami.Game.Collection.CollectionSettings;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Game.Collection;
 
@@ -24,7 +24,7 @@ public sealed class CollectionListScene : IGameScene
 
         var list = e.CreateNode("ScrollController").AddComponent<ScrollController>();
         e.CreateNode("CollectionQue").AddComponent<CollectionQue>();
-        var buttons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Shell.Button>();
+        var buttons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Common.Button>();
 
         var plate = Ui.Image(c, "TitlePlate", UiSkin.Plate(), TitleSize, new Vector2(0, -TITLE_FROM_TOP), sliced: true);
         plate.Rect.Anchor = new Vector2(0.5f, 1);
@@ -46,7 +46,7 @@ public sealed class CollectionListScene : IGameScene
         }
 
         // Measured from the bottom, so that the banner never covers it.
-        var back = Ui.Button(c, "BackButton", "もどる", nameof(Porami.Game.Shell.Button.BackTitleFromCollection), buttons.BackTitleFromCollection,
+        var back = Ui.Button(c, "BackButton", "もどる", nameof(Porami.Game.Common.Button.BackTitleFromCollection), buttons.BackTitleFromCollection,
             new Vector2(0, BACK_BUTTON_FROM_BOTTOM), BackButtonSize, UiSkin.Tone.Gray, 34);
         back.Node.Rect!.Anchor = new Vector2(0.5f, 0);
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
-using Porami.Game.Shell;
 
 namespace Porami.Game.Dev;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
-using Porami.Game.Shell;
 using SkiaSharp;
 
 namespace Porami.Game.Quiz;

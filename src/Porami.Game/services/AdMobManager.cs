@@ -1,6 +1,5 @@
-using System.Runtime.CompilerServices;
+using Porami.Game.Common;
 using Porami.Engine;
-using Porami.Game.Shell;
 using Porami.Game.State;
 
 namespace Porami.Game.Services;
@@ -75,18 +74,4 @@ public sealed class AdMobInter : Component
     }
 
     public void HandleAdClosed(object? sender, EventArgs args) => is_close_interstitial = true;
-}
-
-/// <summary>Places the banner service with the other long-lived services of every scene.</summary>
-static class AdsModule
-{
-#pragma warning disable CA2255 // the game assembly is the application: its services register when it loads
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register() =>
-        PersistentObjects.ExtraServices.Add(e =>
-        {
-            if (SingleInstance.IsLive(AdMobManager.instance, e)) return;
-            e.CreateNode("AdMobManager").AddComponent<AdMobManager>();
-        });
 }

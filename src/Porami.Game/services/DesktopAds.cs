@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.UI;
-using Porami.Game.Shell;
 
 namespace Porami.Game.Services;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
+using Porami.Game.Common;
 using Porami.Engine;
-using Porami.Game.Shell;
 using Porami.Game.State;
 
 namespace Porami.Game.Services;

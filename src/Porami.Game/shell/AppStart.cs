@@ -1,6 +1,8 @@
 using System.Numerics;
 using Porami.Engine;
 
+using Porami.Game.Common;
+
 namespace Porami.Game.Shell;
 
 /// <summary>The start-up splash: after 0.3 s it fades to the title.</summary>

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.UI;
 using Porami.Game.Services;
-using Porami.Game.Dev;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Game.Shell;
 
@@ -76,6 +76,9 @@ public sealed class TitleScene : IGameScene
 {
     public string Name => TITLE;
 
+    /// <summary>More buttons on the title's canvas, from whoever wires the game (the developer's way in).</summary>
+    public Action<Porami.Engine.Engine, Node>? ExtraButtons { get; init; }
+
     public void Build(Porami.Engine.Engine e)
     {
         PersistentObjects.All(e);
@@ -106,6 +109,6 @@ public sealed class TitleScene : IGameScene
         vb.offImage = SpeakerIcons.Off(e);
         vol.Node.AddComponent<Porami.Engine.UI.UIButton>().Bind(nameof(VolumeButton.VolumeToggle), vb.VolumeToggle);
 
-        DevTools.AddOpenButton(e, c);
+        ExtraButtons?.Invoke(e, c);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.UI;
-using Porami.Game.Shell;
 using SkiaSharp;
 
 namespace Porami.Game.Turnaround;

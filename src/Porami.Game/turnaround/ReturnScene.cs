@@ -1,9 +1,9 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.Rendering;
 using Porami.Engine.UI;
-using Porami.Game.Shell;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 using S = Porami.Game.Turnaround.TurnaroundSettings;
 
 namespace Porami.Game.Turnaround;
@@ -131,8 +131,8 @@ public sealed class ReturnScene : IGameScene
         var buttons = e.CreateNode("SceneButtons");
         Button NewButton() => buttons.AddComponent<Button>();
         var backButtons = NewButton();
-        var queButtons = NewButton();
-        var missButtons = NewButton();
+        var queButtons = buttons.AddComponent<ReturnButton>();
+        var missButtons = buttons.AddComponent<ReturnButton>();
         var nextButtons = NewButton();
         var titleButtons = NewButton();
 
@@ -157,7 +157,7 @@ public sealed class ReturnScene : IGameScene
             ? Ui.PictureButton(c, "BackButton", backSprite, nameof(Button.ReturnBackButton), backButtons.ReturnBackButton, S.BackButtonPosition, S.BackButtonSize)
             : Ui.Button(c, "BackButton", "もどる", nameof(Button.ReturnBackButton), backButtons.ReturnBackButton, S.BackButtonPosition, S.BackButtonSize, UiSkin.Tone.Pink, 30);
         var que = Ui.Image(c, "QueButton", UiSkin.Circle(UiSkin.Tone.Sky), new Vector2(S.QUE_BUTTON_SIZE, S.QUE_BUTTON_SIZE), S.QueButtonPosition);
-        que.Node.AddComponent<UIButton>().Bind(nameof(Button.ReturnQue), queButtons.ReturnQue);
+        que.Node.AddComponent<UIButton>().Bind(nameof(ReturnButton.ReturnQue), queButtons.ReturnQue);
         var qmark = Ui.Label(que.Node, "Label", "？", new Vector2(S.QUE_BUTTON_SIZE, S.QUE_BUTTON_SIZE), new Vector2(0, 2), 50, Color.White);
         qmark.ShadowColor = new Color(0, 0, 0, 0.25f);
         var rest = Ui.Image(c, "RemainingNumber", null, new Vector2(S.REST_BADGE_SIZE, S.REST_BADGE_SIZE), S.RestBadgePosition);
@@ -167,7 +167,7 @@ public sealed class ReturnScene : IGameScene
         // ---- the miss window, dropped in on a loss
         var missWindow = BuildMissWindow(e, c);
         var mistakeButton = Ui.Group(c, "MistakeButton", S.MissNextPosition, S.MissNextSize);
-        mistakeButton.AddComponent<UIButton>().Bind(nameof(Button.ReturnMistakeNext), missButtons.ReturnMistakeNext);
+        mistakeButton.AddComponent<UIButton>().Bind(nameof(ReturnButton.ReturnMistakeNext), missButtons.ReturnMistakeNext);
         var nextImage = Ui.Image(mistakeButton, "NextButtonImage", UiSkin.Pill(UiSkin.Tone.Sky), S.MissNextSize, default, sliced: true);
         PillLabel(nextImage.Node, S.NEXT_LABEL, 36);
 

@@ -1,3 +1,4 @@
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Game.Collection;
 using Porami.Game.Shell;
@@ -110,7 +111,7 @@ public class ShareTests
         kit.Host.RunFrame();
         kit.Host.PressBack();
         Assert.False(panel.IsOpen);
-        Assert.Equal(Porami.Game.Shell.ConstValue.COLLECTION_1, kit.Engine.ActiveSceneName);
+        Assert.Equal(Porami.Game.Common.ConstValue.COLLECTION_1, kit.Engine.ActiveSceneName);
     }
 
     [Fact]

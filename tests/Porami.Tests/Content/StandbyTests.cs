@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine.Platform;
 using Porami.Game.Content;
 using Porami.Game.Shell;

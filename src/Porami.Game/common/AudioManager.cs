@@ -1,9 +1,9 @@
 using Porami.Engine;
 using Porami.Engine.Audio;
 using Porami.Game.State;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
-namespace Porami.Game.Shell;
+namespace Porami.Game.Common;
 
 /// <summary>Plays every short sound effect of the game through one source: a new effect cuts off the last.</summary>
 public sealed class AudioManager : Component

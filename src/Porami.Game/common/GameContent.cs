@@ -1,8 +1,7 @@
 using Porami.Engine;
 using Porami.Engine.Content;
-using Porami.Game.Content;
 
-namespace Porami.Game.Shell;
+namespace Porami.Game.Common;
 
 /// <summary>The content server and the download cache as the scenes reach them.</summary>
 public static class GameContent

@@ -1,6 +1,6 @@
 using Porami.Engine.Platform;
 
-namespace Porami.Game.Content;
+namespace Porami.Game.Common;
 
 /// <summary>Where the bundles live on the content server and which platform folder each caller uses.</summary>
 public static class BundleAddress

@@ -3,7 +3,7 @@ using Porami.Engine;
 using Porami.Engine.UI;
 using Porami.Game.State;
 
-namespace Porami.Game.Shell;
+namespace Porami.Game.Common;
 
 /// <summary>Fits the orthographic camera to the screen so the visible width stays that of a 9:16 screen.</summary>
 public sealed class StableAspect : Component

@@ -1,19 +1,22 @@
 using System.Numerics;
 using Porami.Engine;
-using Porami.Game.Turnaround;
-using static Porami.Game.Shell.ConstValue;
+using Porami.Game.Common;
 
-namespace Porami.Game.Shell;
+namespace Porami.Game.Turnaround;
 
-/// <summary>The turn-around's own buttons: the miss window's next button and the tutorial reopener.</summary>
-public sealed partial class Button
+/// <summary>
+/// The turn-around's own scene buttons: the miss window's next button and the tutorial reopener. Like the
+/// shared <see cref="Button"/>, a second press of the next button does nothing.
+/// </summary>
+public sealed class ReturnButton : Component
 {
+    public bool available = true;
     public ReturnMistake? returnMistake;
     public ReturnTutorial? returnTutorial;
 
     public void ReturnMistakeNext()
     {
-        Click();
+        AudioManager.Play(ConstValue.SE_TITLE.BUTTON);
         if (!available) return;
         foreach (var name in new[] { "MistakeWindow", "NextButtonImage" })
         {

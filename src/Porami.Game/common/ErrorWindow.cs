@@ -1,7 +1,7 @@
 using Porami.Engine;
 using Porami.Game.State;
 
-namespace Porami.Game.Shell;
+namespace Porami.Game.Common;
 
 /// <summary>
 /// The loading error window: ends the play at once and leads back to the title through a native message.

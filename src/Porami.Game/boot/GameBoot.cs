@@ -5,7 +5,9 @@ using Porami.Engine.Platform;
 using Porami.Game.Services;
 using Porami.Game.State;
 
-namespace Porami.Game.Shell;
+using Porami.Game.Common;
+
+namespace Porami.Game.Boot;
 
 /// <summary>How one run of the game is set up (from the command line, or by a test).</summary>
 public sealed class GameOptions
@@ -99,27 +101,7 @@ public static class GameBoot
             if (!engine.Dialogs.ShowMessage(MigrationFailure.TITLE, MigrationFailure.Message(message, logFile), () => engine.Quit(3)))
                 engine.Quit(3);
         };
-        ResetClassState();
-        GameScenes.RegisterAll(engine);
+        GameWiring.Wire(engine);
         return new Running { Engine = engine, Cache = cache, Sender = sender };
     }
-
-    /// <summary>Class-wide state starts afresh with every engine (tests make many in one process).</summary>
-    static void ResetClassState()
-    {
-        Title.available = true;
-        DataBox.instance = null;
-        CollectionData.instance = null;
-        SQLManager.instance = null;
-        AudioManager.instance = null;
-        ErrorWindow.instance = null;
-        GoogleAnalytics.instance = null;
-        Porami.Game.Services.AdMobManager.instance = null;
-        DataBox.bgSprite = null;
-        SingletonBehaviour<FadeManager>.Reset();
-        foreach (var hook in ClassStateResets) hook();
-    }
-
-    /// <summary>Other subsystems' class-wide flags to reset with a new engine.</summary>
-    public static readonly List<Action> ClassStateResets = new();
 }

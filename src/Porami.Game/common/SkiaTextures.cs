@@ -1,7 +1,7 @@
 using Porami.Engine;
 using SkiaSharp;
 
-namespace Porami.Game.Shell;
+namespace Porami.Game.Common;
 
 /// <summary>Draws a picture with SkiaSharp straight into a game texture.</summary>
 public static class SkiaTextures

@@ -1,7 +1,7 @@
 using Porami.Engine;
 using Porami.Game.State;
 
-namespace Porami.Game.Shell;
+namespace Porami.Game.Common;
 
 /// <summary>
 /// Scene changes through a fade to black: fade out over the interval, load, fade back in. Runs on this

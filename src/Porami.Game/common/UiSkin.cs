@@ -2,7 +2,7 @@ using System.Numerics;
 using Porami.Engine;
 using SkiaSharp;
 
-namespace Porami.Game.Shell;
+namespace Porami.Game.Common;
 
 /// <summary>
 /// The look shared by every scene's controls: pill buttons, rounded panels and round badges, drawn once

@@ -1,4 +1,4 @@
-namespace Porami.Game.Shell;
+namespace Porami.Game.Common;
 
 /// <summary>Scene names and sound-effect identifiers shared by every scene.</summary>
 public static class ConstValue

@@ -1,7 +1,7 @@
 using Porami.Engine;
 using Porami.Engine.Content;
 
-namespace Porami.Game.Content;
+namespace Porami.Game.Common;
 
 /// <summary>A download failed; the message is the download's own error text.</summary>
 public sealed class BundleFetchException(string downloadError) : Exception(downloadError)

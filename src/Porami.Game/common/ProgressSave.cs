@@ -1,7 +1,7 @@
 using Porami.Engine;
 using Porami.Game.State;
 
-namespace Porami.Game.Shell;
+namespace Porami.Game.Common;
 
 /// <summary>
 /// Runs a write of progress and, when the database refuses it (most often a full disk), tells the player in

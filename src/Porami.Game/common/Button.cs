@@ -1,16 +1,17 @@
 using System.Numerics;
 using Porami.Engine;
 using Porami.Game.State;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
-namespace Porami.Game.Shell;
+namespace Porami.Game.Common;
 
 /// <summary>
-/// The scene buttons shared by many scenes: ways back, the "next" buttons, end-of-play buttons, the
-/// maker's links and cache clearing. Each component has its own <see cref="available"/> flag, so a second
+/// The scene buttons shared by many scenes: ways back, the "next" buttons, end-of-play buttons and cache
+/// clearing (the maker's links are the maker page's <c>MakerLinks</c>, the turn-around's own buttons its
+/// <c>ReturnButton</c>). Each component has its own <see cref="available"/> flag, so a second
 /// press of a scene-changing button does nothing (most still click).
 /// </summary>
-public sealed partial class Button : Component
+public sealed class Button : Component
 {
     public bool available = true;
     public CollectionData? collectionData;
@@ -26,13 +27,6 @@ public sealed partial class Button : Component
     }
 
     static void Click() => AudioManager.Play(SE_TITLE.BUTTON);
-
-    static void Report(string screen) => Porami.Game.Services.GoogleAnalytics.Report(screen);
-
-    public void Hp() { Report("OvaniHP"); Engine.Device.OpenUrl(GameSettings.Current.MakerHomepageUrl); }
-    public void Blog() { Report("OvaniBlog"); Engine.Device.OpenUrl(GameSettings.Current.MakerBlogUrl); }
-    public void FaceBook() { Report("OvaniFaceBook"); Engine.Device.OpenUrl(GameSettings.Current.MakerFacebookUrl); }
-    public void Twitter() { Report("OvaniTwitter"); Engine.Device.OpenUrl(GameSettings.Current.MakerTwitterUrl); }
 
     public void BackTitle()
     {

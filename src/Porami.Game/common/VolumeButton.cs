@@ -1,7 +1,7 @@
 using Porami.Engine;
 using Porami.Engine.UI;
 
-namespace Porami.Game.Shell;
+namespace Porami.Game.Common;
 
 /// <summary>Switches all sound on and off and remembers the choice under "muteSetting" (1 on, 0 muted).</summary>
 public sealed class VolumeButton : Component

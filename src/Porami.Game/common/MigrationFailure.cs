@@ -1,4 +1,4 @@
-namespace Porami.Game.Shell;
+namespace Porami.Game.Common;
 
 /// <summary>The window shown when the save could not be brought up to this version of the game.</summary>
 public static class MigrationFailure

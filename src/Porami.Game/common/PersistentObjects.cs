@@ -2,7 +2,7 @@ using Porami.Engine;
 using Porami.Engine.Audio;
 using Porami.Game.State;
 
-namespace Porami.Game.Shell;
+namespace Porami.Game.Common;
 
 /// <summary>
 /// The long-lived objects, placed in the scenes that need them. A copy placed while the first one lives
@@ -10,7 +10,10 @@ namespace Porami.Game.Shell;
 /// </summary>
 public static class PersistentObjects
 {
-    /// <summary>The services every scene relies on: fade, database, sound, error window, ads and analytics.</summary>
+    /// <summary>
+    /// The services every scene relies on: fade, database, sound, error window, then those the game's wiring
+    /// names in its <see cref="LongLivedServices"/> (analytics, ads).
+    /// </summary>
     public static void Services(Porami.Engine.Engine e)
     {
         if (e.FindObjectOfType<FadeManager>() == null) e.CreateNode("FadeManager").AddComponent<FadeManager>();
@@ -19,12 +22,8 @@ public static class PersistentObjects
         audio.AddComponent<AudioSource>();
         audio.AddComponent<AudioManager>();
         Add<ErrorWindow>(e, "ErrorWindow");
-        Add<Porami.Game.Services.GoogleAnalytics>(e, "GoogleAnalytics");
-        foreach (var extra in ExtraServices) extra(e);
+        foreach (var extra in e.Services.Get<LongLivedServices>()?.Places ?? []) extra(e);
     }
-
-    /// <summary>More long-lived services of other subsystems (ads, analytics), added by their modules.</summary>
-    public static readonly List<Action<Porami.Engine.Engine>> ExtraServices = new();
 
     /// <summary>The play state on its node "GameInfo".</summary>
     public static void PlayState(Porami.Engine.Engine e) => Add<DataBox>(e, ConstValue.GAME_INFO_NODE);

@@ -1,7 +1,7 @@
 using Porami.Engine;
 using SkiaSharp;
 
-namespace Porami.Game.Shell;
+namespace Porami.Game.Common;
 
 /// <summary>The volume button's two pictures: the installed ones when present, else drawn here.</summary>
 public static class SpeakerIcons

@@ -2,7 +2,7 @@ using System.Numerics;
 using Porami.Engine;
 using Porami.Engine.UI;
 
-namespace Porami.Game.Shell;
+namespace Porami.Game.Common;
 
 /// <summary>
 /// Building blocks for scenes made in code. Canvas positions are canvas units of the 640 x 1136 layout

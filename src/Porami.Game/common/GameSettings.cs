@@ -1,4 +1,4 @@
-namespace Porami.Game.Shell;
+namespace Porami.Game.Common;
 
 /// <summary>
 /// The settings the game leaves open to its maker: addresses, ids and the feel of the scenes. Filled from
