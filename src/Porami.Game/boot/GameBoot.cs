@@ -9,29 +9,6 @@ using Porami.Game.Common;
 
 namespace Porami.Game.Boot;
 
-/// <summary>How one run of the game is set up (from the command line, or by a test).</summary>
-public sealed class GameOptions
-{
-    public string? DataDir { get; set; }
-    public string InstallDir { get; set; } = "";
-    public PlatformKind Platform { get; set; } = Device.CurrentOs;
-    public string? FontFile { get; set; }
-    public int? Seed { get; set; }
-    public bool Developer { get; set; }
-    public IAudioOutput? Audio { get; set; }
-    public string ContentBaseUrl { get; set; } = "";
-    public string AnalyticsEndpoint { get; set; } = "";
-    /// <summary>
-    /// Completes once the content server answers at <see cref="ContentBaseUrl"/>; until then the download cache
-    /// stays not ready (fetches wait frame by frame) and analytics hits wait in their queue. Null: already up.
-    /// </summary>
-    public Task? ContentServerReady { get; set; }
-    public TimeSpan? StallTimeout { get; set; }
-    public bool LaunchBrowser { get; set; } = true;
-    /// <summary>Told when the database could not be migrated; the desktop game shows it and exits non-zero.</summary>
-    public Action<string>? OnFatal { get; set; }
-}
-
 /// <summary>Makes an engine with the game's scenes and services, ready to load "AppStart".</summary>
 public static class GameBoot
 {
@@ -46,7 +23,6 @@ public static class GameBoot
             Engine.ShutDown();
             Sender.Dispose();
             Cache.Dispose();
-            if (GoogleAnalytics.Sender == Sender) GoogleAnalytics.Sender = null;
         }
     }
 
@@ -82,7 +58,7 @@ public static class GameBoot
         services.Register(cache);
         var settings = GameSettings.Current;
         var sender = new AnalyticsSender(userAgent: AnalyticsSender.UserAgentFor(settings.AppName, settings.AppVersion, o.Platform));
-        GoogleAnalytics.Sender = sender;
+        services.Register(sender);
         if (o.ContentServerReady is Task serverUp)
         {
             sender.HoldUntil(serverUp);
@@ -91,16 +67,19 @@ public static class GameBoot
         }
 
         var engine = new Porami.Engine.Engine(services);
-        SQLManager.ClearDownloadCache = cache.Clear;
-        SQLManager.MigrationFailed = message =>
+        services.Register(new DatabaseHooks
         {
-            Log.Error("the database could not be brought up to date: " + message);
-            o.OnFatal?.Invoke(message);
-            // A player who started the game from a menu has no terminal: the window says what happened
-            // before it closes.
-            if (!engine.Dialogs.ShowMessage(MigrationFailure.TITLE, MigrationFailure.Message(message, logFile), () => engine.Quit(3)))
-                engine.Quit(3);
-        };
+            ClearDownloadCache = cache.Clear,
+            MigrationFailed = message =>
+            {
+                Log.Error("the database could not be brought up to date: " + message);
+                o.OnFatal?.Invoke(message);
+                // A player who started the game from a menu has no terminal: the window says what happened
+                // before it closes.
+                if (!engine.Dialogs.ShowMessage(MigrationFailure.TITLE, MigrationFailure.Message(message, logFile), () => engine.Quit(3)))
+                    engine.Quit(3);
+            },
+        });
         GameWiring.Wire(engine);
         return new Running { Engine = engine, Cache = cache, Sender = sender };
     }

@@ -3,12 +3,6 @@ using Porami.Engine.Content;
 
 namespace Porami.Game.Common;
 
-/// <summary>A download failed; the message is the download's own error text.</summary>
-public sealed class BundleFetchException(string downloadError) : Exception(downloadError)
-{
-    public string DownloadError { get; } = downloadError;
-}
-
 /// <summary>The one way every scene takes images from a bundle.</summary>
 public static class BundleFetch
 {

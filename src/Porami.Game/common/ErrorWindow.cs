@@ -57,16 +57,3 @@ public sealed class ErrorWindow : Component
         engine.LoadScene(ConstValue.TITLE);
     }
 }
-
-/// <summary>The yes button of an in-scene dialog: back to the title, ending the play.</summary>
-public sealed class DialogButtonYes : Component
-{
-    public void OnClick()
-    {
-        FadeManager.Instance(Engine)?.LoadLevel(ConstValue.TITLE, 0.4f);
-        StateLife.DiscardPlayStateAfter(Engine, 0.1f);
-    }
-}
-
-/// <summary>The no button of an in-scene dialog; the dialog's own scene closes it.</summary>
-public sealed class DialogButtonNo : Component { }

@@ -9,53 +9,6 @@ using static Porami.Game.Common.ConstValue;
 namespace Porami.Game.Turnaround;
 
 /// <summary>
-/// The next reward photo of a model in her clear cycle: clear count 0 shows "front", then "message0",
-/// "message50", "message100", "free1", "free2", and the cycle starts over.
-/// </summary>
-public static class ClearCycle
-{
-    public static readonly IReadOnlyList<string> PhotoTypes = ["front", "message0", "message50", "message100", "free1", "free2"];
-
-    /// <summary>The photo type a stored clear count unlocks. A count outside the cycle (a hand-edited
-    /// database) is read like the stored update reads it: 5 or more as the last step, below 0 as the first.</summary>
-    public static string PhotoTypeFor(int clearCount) => PhotoTypes[Math.Clamp(clearCount, 0, PhotoTypes.Count - 1)];
-
-    /// <summary>The count stored after a clear with this count: one more, and 0 after the sixth.</summary>
-    public static int NextCount(int clearCount) => clearCount < 5 ? clearCount + 1 : 0;
-
-    /// <summary>Shows the model's nickname in the window and hands it on to the quiz result.</summary>
-    public static void ShowNickname(string groupID, string groupType, Porami.Engine.UI.Text? text)
-    {
-        var name = SQLManager.instance!.ClNickNameSQL(groupID, groupType);
-        if (text != null) text.Value = name;
-        var box = SingleInstance.Live(DataBox.instance);
-        if (box != null) box.nickName = name;
-    }
-
-    /// <summary>
-    /// Unlocks the model's next reward photo and advances her clear count, before anything is shown, so
-    /// leaving the scene early keeps the reward. Gives the photo type and its picture from the bundle, or
-    /// null, with nothing stored, when the bundle does not hold the picture (a reward is only unlocked when
-    /// shown) or when the database refused the write and the error window has taken over.
-    /// </summary>
-    public static (string type, Sprite photo)? UnlockNext(Porami.Engine.Engine engine, SQLManager sql, Porami.Engine.Content.Bundle bundle,
-        string groupID, string groupType)
-    {
-        int count = sql.ClCountSQL(groupID, groupType);
-        string type = PhotoTypeFor(count);
-        var photo = bundle.LoadSprite(sql.ClNextSQL(groupID, groupType, type));
-        if (photo == null)
-        {
-            Log.Warn($"clear: the bundle {bundle.Name} lacks the {type} photo of {groupID} {groupType}; nothing unlocked");
-            return null;
-        }
-        if (!ProgressSave.Try(engine, "the reward of " + groupID, () => ClearReward.Store(sql, count, groupID, groupType, type)))
-            return null;
-        return (type, photo);
-    }
-}
-
-/// <summary>
 /// "Clear": the turned photo makes one more half turn and becomes the model's next reward photo, which is
 /// unlocked (and the clear count stored) before the turn starts, so leaving early keeps the reward. Then the
 /// nickname window fades in and the next button leads to the quiz.
@@ -196,21 +149,5 @@ public sealed class ClearWindow : Component
             if (CWImage != null) CWImage.FillAmount = alpha * alpha;
         }
         if (alpha >= 1) ClearWindowShown.Show(button, originSize, nicknameRenderer, hideClearWindow);
-    }
-}
-
-/// <summary>What both clear scenes do every frame once their window is fully shown.</summary>
-static class ClearWindowShown
-{
-    public static void Show(Node? button, Vector3 originSize, Graphic? nicknameRenderer, HideClearWindow? toggle)
-    {
-        // While the player has the window tapped away, the toggle owns these (the button must stay hidden
-        // with the window, not just invisible over the photo).
-        if (toggle == null || !toggle.isObjHidden)
-        {
-            if (button != null) button.Transform.LocalScale = originSize;
-            if (toggle == null || !toggle.isfading) ClearArt.SetAlpha(nicknameRenderer, 1);
-        }
-        if (toggle != null) toggle.windowOpenComp = true;
     }
 }

@@ -84,7 +84,7 @@ public class WindowShapeTests
             Watch = (scene, t) =>
             {
                 // The pre-download screen may be left as soon as its downloads are in; the others once they have come to rest.
-                if (t < (scene == ConstValue.GAME_INFO_STANDBY ? 0.6 : 2.8) || FadeManager.Instance(g.Engine)?.isFading == true) return;
+                if (t < (scene == ConstValue.GAME_INFO_STANDBY ? 0 : 2.8) || FadeManager.Instance(g.Engine)?.isFading == true) return;
                 // Every visit of a scene once, and the turn-around again after its time limit, when a lost
                 // turn shows its miss and affinity windows.
                 int visit = bot.Scenes.Count(s => s == scene);
