@@ -34,7 +34,7 @@ public static class GameBoot
         Log.Info($"data folder: {paths.PersistentDataPath}; install folder: {paths.InstallPath}");
         if (o.Seed is int seed) Rand.Seed(seed);
 
-        GameSettings.Current = new GameSettings
+        var settings = new GameSettings
         {
             ContentBaseUrl = o.ContentBaseUrl,
             AnalyticsEndpoint = o.AnalyticsEndpoint,
@@ -56,7 +56,7 @@ public static class GameBoot
                 StartImmediately = o.ContentServerReady == null,
             });
         services.Register(cache);
-        var settings = GameSettings.Current;
+        services.Register(settings);
         var sender = new AnalyticsSender(userAgent: AnalyticsSender.UserAgentFor(settings.AppName, settings.AppVersion, o.Platform));
         services.Register(sender);
         if (o.ContentServerReady is Task serverUp)

@@ -19,11 +19,8 @@ public sealed class Collection1Scene : IGameScene
 
     public void Build(Porami.Engine.Engine e)
     {
-        PersistentObjects.Services(e);
-        Ui.Camera(e, background: Background);
-        var canvas = Ui.Canvas(e);
+        var canvas = SceneOpening.Open(e, Background);
         var c = canvas.Node;
-        Ui.Backdrop(c, e.Resources.LoadSprite("Images/ui/title_background", quiet: true), Background);
         var layout = Ui.Group(c, "Layout", default, CollectionFit.Layout);
         layout.AddComponent<CollectionFit>();
 

@@ -16,11 +16,8 @@ public sealed class CollectionListScene : IGameScene
 
     public void Build(Porami.Engine.Engine e)
     {
-        PersistentObjects.All(e);
-        Ui.Camera(e, background: Background);
-        var canvas = Ui.Canvas(e);
+        var canvas = SceneOpening.Open(e, Background, playState: true, collectionState: true);
         var c = canvas.Node;
-        Ui.Backdrop(c, e.Resources.LoadSprite("Images/ui/title_background", quiet: true), Background);
 
         var list = e.CreateNode("ScrollController").AddComponent<ScrollController>();
         e.CreateNode("CollectionQue").AddComponent<CollectionQue>();

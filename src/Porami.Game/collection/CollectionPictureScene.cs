@@ -18,9 +18,7 @@ public sealed class CollectionPictureScene : IGameScene
 
     public void Build(Porami.Engine.Engine e)
     {
-        PersistentObjects.Services(e);
-        Ui.Camera(e, background: ViewerBackground);
-        var canvas = Ui.Canvas(e);
+        var canvas = SceneOpening.Open(e, ViewerBackground, backdrop: false);
         var c = canvas.Node;
         var layout = Ui.Group(c, "Layout", default, CollectionFit.Layout);
         layout.AddComponent<CollectionFit>().aboveBanner = false;

@@ -11,18 +11,18 @@ public static class GameContent
 
     /// <summary>The address of a bundle as the scenes ask for it (Android on Android, iOS elsewhere).</summary>
     public static string SceneBundle(Porami.Engine.Engine e, string bundle)
-        => BundleAddress.ForScene(GameSettings.Current.ContentBaseUrl, e.Device.Platform, bundle);
+        => BundleAddress.ForScene(GameSettings.Of(e).ContentBaseUrl, e.Device.Platform, bundle);
 
     /// <summary>The address the pre-download screen uses (iOS on iPhone, Android elsewhere).</summary>
     public static string PreDownloadBundle(Porami.Engine.Engine e, string bundle)
-        => BundleAddress.ForPreDownload(GameSettings.Current.ContentBaseUrl, e.Device.Platform, bundle);
+        => BundleAddress.ForPreDownload(GameSettings.Of(e).ContentBaseUrl, e.Device.Platform, bundle);
 
     /// <summary>Whether mainphoto is cached under the Android or the iOS address (one answer: same identity).</summary>
     public static bool MainPhotoCached(Porami.Engine.Engine e, bool both)
     {
         var cache = e.Services.Get<DownloadCache>();
         if (cache == null) return false;
-        string b = GameSettings.Current.ContentBaseUrl;
+        string b = GameSettings.Of(e).ContentBaseUrl;
         bool android = cache.IsCached(BundleAddress.For(b, BundleAddress.Android, BundleAddress.MainPhoto), 0);
         bool ios = cache.IsCached(BundleAddress.For(b, BundleAddress.IOS, BundleAddress.MainPhoto), 0);
         return both ? android && ios : android || ios;

@@ -6,7 +6,20 @@ namespace Porami.Game.Common;
 /// </summary>
 public sealed class GameSettings
 {
-    public static GameSettings Current { get; set; } = new();
+    /// <summary>
+    /// The settings of one engine, held by its service registry (two engines in one process keep their own);
+    /// an engine started without them gets the defaults.
+    /// </summary>
+    public static GameSettings Of(Porami.Engine.Engine e)
+    {
+        var settings = e.Services.Get<GameSettings>();
+        if (settings == null)
+        {
+            settings = new GameSettings();
+            e.Services.Register(settings);
+        }
+        return settings;
+    }
 
     /// <summary>Base address of the content server, ending in "/" (the embedded server's unless given).</summary>
     public string ContentBaseUrl { get; set; } = "http://127.0.0.1:8080/";

@@ -15,8 +15,8 @@ public sealed class AdMobInter : Component
 
     protected override void Awake()
     {
-        Android_Interstitial = GameSettings.Current.InterstitialUnitIdAndroid;
-        ios_Interstitial = GameSettings.Current.InterstitialUnitIdIos;
+        Android_Interstitial = GameSettings.Of(Engine).InterstitialUnitIdAndroid;
+        ios_Interstitial = GameSettings.Of(Engine).InterstitialUnitIdIos;
         RequestInterstitial();
     }
 

@@ -20,8 +20,8 @@ public sealed class AdMobManager : Component
         // A copy placed by a later scene removes itself without a banner of its own: the banner of the
         // first one stays, and only one banner is ever up.
         if (!SingleInstance.Register(this, ref instance, destroyAtOnce: true)) return;
-        Android_Banner = GameSettings.Current.BannerUnitIdAndroid;
-        ios_Banner = GameSettings.Current.BannerUnitIdIos;
+        Android_Banner = GameSettings.Of(Engine).BannerUnitIdAndroid;
+        ios_Banner = GameSettings.Of(Engine).BannerUnitIdIos;
         RequestBanner();
     }
 

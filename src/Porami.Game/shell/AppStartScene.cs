@@ -11,10 +11,7 @@ public sealed class AppStartScene : IGameScene
 
     public void Build(Porami.Engine.Engine e)
     {
-        PersistentObjects.All(e);
-        Ui.Camera(e, background: new Color(1f, 0.93f, 0.95f));
-        var canvas = Ui.Canvas(e);
-        Ui.Backdrop(canvas.Node, e.Resources.LoadSprite("Images/ui/title_background", quiet: true), new Color(1f, 0.93f, 0.95f));
+        var canvas = SceneOpening.Open(e, new Color(1f, 0.93f, 0.95f), playState: true, collectionState: true);
         var logo = e.Resources.LoadSprite("Images/ui/title_logo", quiet: true);
         if (logo != null)
         {

@@ -12,11 +12,8 @@ public sealed class OvaniScene : IGameScene
 
     public void Build(Porami.Engine.Engine e)
     {
-        PersistentObjects.Services(e);
-        Ui.Camera(e, background: new Color(0.98f, 0.95f, 1f));
-        var canvas = Ui.Canvas(e);
+        var canvas = SceneOpening.Open(e, new Color(0.98f, 0.95f, 1f));
         var c = canvas.Node;
-        Ui.Backdrop(c, e.Resources.LoadSprite("Images/ui/title_background", quiet: true), new Color(0.98f, 0.95f, 1f));
         e.CreateNode("Ovani").AddComponent<Ovani>();
         var sceneButtons = e.CreateNode("SceneButtons");
         var buttons = sceneButtons.AddComponent<Button>();

@@ -16,11 +16,8 @@ public sealed class TitleScene : IGameScene
 
     public void Build(Porami.Engine.Engine e)
     {
-        PersistentObjects.All(e);
-        Ui.Camera(e, background: new Color(1f, 0.93f, 0.95f));
-        var canvas = Ui.Canvas(e);
+        var canvas = SceneOpening.Open(e, new Color(1f, 0.93f, 0.95f), playState: true, collectionState: true);
         var c = canvas.Node;
-        Ui.Backdrop(c, e.Resources.LoadSprite("Images/ui/title_background", quiet: true), new Color(1f, 0.93f, 0.95f));
         var logo = e.Resources.LoadSprite("Images/ui/title_logo", quiet: true);
         if (logo != null) Ui.Image(c, "Logo", logo, new Vector2(540, 320), new Vector2(0, 300)).PreserveAspect = true;
         else

@@ -17,7 +17,7 @@ public class DBManagerSceneTests
     static GameFixture DevGame(bool developer = true)
     {
         var g = new GameFixture();
-        GameSettings.Current.DeveloperMode = developer;
+        GameSettings.Of(g.Engine).DeveloperMode = developer;
         g.RunUntilScene(TITLE);
         g.LetFadeFinish();
         return g;

@@ -14,7 +14,7 @@ public class DevScreenshotTests
     public void Developer_scene_moments()
     {
         using var g = new GameFixture();
-        GameSettings.Current.DeveloperMode = true;
+        GameSettings.Of(g.Engine).DeveloperMode = true;
         g.RunUntilScene(TITLE);
         g.LetFadeFinish();
         Screenshot.Take(g.Engine, "dev-0", TITLE);

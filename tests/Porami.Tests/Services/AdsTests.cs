@@ -37,7 +37,7 @@ public class AdsTests
         var ads = DesktopAds.For(g.Engine);
         var banner = ads.ShownBanner;
         Assert.NotNull(banner);
-        Assert.Equal(GameSettings.Current.BannerUnitIdAndroid, banner!.AdUnitId);
+        Assert.Equal(GameSettings.Of(g.Engine).BannerUnitIdAndroid, banner!.AdUnitId);
         Assert.Equal(1, BannerNodes(g.Engine));
 
         g.RunUntilScene(TITLE);
@@ -126,7 +126,7 @@ public class AdsTests
         var inter = g.Engine.CreateNode("AdMobInter").AddComponent<AdMobInter>();
         var first = inter.interstitial!;
         Assert.True(first.IsLoaded());
-        Assert.Equal(GameSettings.Current.InterstitialUnitIdAndroid, first.AdUnitId);
+        Assert.Equal(GameSettings.Of(g.Engine).InterstitialUnitIdAndroid, first.AdUnitId);
 
         inter.Interstitial();
         g.Host.RunFrame();
