@@ -14,7 +14,7 @@ public static class Ui
     public static readonly Color Rose = new(0.94f, 0.33f, 0.55f);
     public static readonly Color Cream = new(1f, 0.97f, 0.93f);
 
-    public static Camera Camera(Porami.Engine.Engine e, float orthographicSize = 6.4f, Color? background = null)
+    public static Camera Camera(Porami.Engine.Engine e, float orthographicSize = StageLayout.CAMERA_SIZE, Color? background = null)
     {
         var node = e.CreateNode("Main Camera");
         node.Transform.LocalPosition = new Vector3(0, 0, -10);

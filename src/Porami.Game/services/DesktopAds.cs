@@ -19,7 +19,7 @@ public sealed class DesktopAds : Component
 
     /// <summary>Height of the smart banner in canvas units: the phones' tallest banner on a 640-unit-wide
     /// layout, a few lines of the window. Scene layouts keep this strip free of buttons.</summary>
-    public const float BANNER_HEIGHT = 90f;
+    public const float BANNER_HEIGHT = StageLayout.BANNER_HEIGHT;
 
     public const string BANNER_PICTURE = "Images/ui/ad_banner";
     public const string INTERSTITIAL_PICTURE = "Images/ui/title_background";
