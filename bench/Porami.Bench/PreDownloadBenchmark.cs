@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Porami.Game.Boot;
+using Porami.Game.Common;
 using Porami.ContentServer;
 using Porami.Engine.Audio;
 using Porami.Engine.Hosting;

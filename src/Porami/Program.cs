@@ -1,3 +1,5 @@
+using Porami.Game.Boot;
+using Porami.Game.Common;
 using Porami;
 using Porami.ContentServer;
 using Porami.Engine;

@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Porami.Game.Boot;
+using Porami.Game.Common;
 using Porami.ContentServer;
 using Porami.Engine;
 using Porami.Engine.Hosting;

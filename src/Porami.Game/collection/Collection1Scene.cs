@@ -1,10 +1,10 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.Rendering;
 using Porami.Engine.UI;
-using Porami.Game.Shell;
 using static Porami.Game.Collection.CollectionPageLook;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Game.Collection;
 
@@ -19,11 +19,8 @@ public sealed class Collection1Scene : IGameScene
 
     public void Build(Porami.Engine.Engine e)
     {
-        PersistentObjects.Services(e);
-        Ui.Camera(e, background: Background);
-        var canvas = Ui.Canvas(e);
+        var canvas = SceneOpening.Open(e, Background);
         var c = canvas.Node;
-        Ui.Backdrop(c, e.Resources.LoadSprite("Images/ui/title_background", quiet: true), Background);
         var layout = Ui.Group(c, "Layout", default, CollectionFit.Layout);
         layout.AddComponent<CollectionFit>();
 
@@ -32,7 +29,7 @@ public sealed class Collection1Scene : IGameScene
         var buttons = pageNode.AddComponent<CollectionButton_1>();
         var secret = pageNode.AddComponent<Collection_2>();
         CollectionBundles.AddErrorWindow(pageNode);
-        var sceneButtons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Shell.Button>();
+        var sceneButtons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Common.Button>();
 
         Head(e, layout, out page.heart, out page.plate, out page.que);
 
@@ -85,7 +82,7 @@ public sealed class Collection1Scene : IGameScene
         Ui.Image(layout, "Dot_1", UiSkin.Circle(UiSkin.Tone.White), new Vector2(DOT_SIZE, DOT_SIZE), new Vector2(-DOT_X, DOTS_Y), PageScrollRect.DotOn);
         Ui.Image(layout, "Dot_2", UiSkin.Circle(UiSkin.Tone.White), new Vector2(DOT_SIZE, DOT_SIZE), new Vector2(DOT_X, DOTS_Y), PageScrollRect.DotOff);
 
-        Ui.Button(layout, "BackButton", "もどる", nameof(Porami.Game.Shell.Button.BackCollectionList), sceneButtons.BackCollectionList,
+        Ui.Button(layout, "BackButton", "もどる", nameof(Porami.Game.Common.Button.BackCollectionList), sceneButtons.BackCollectionList,
             new Vector2(-FOOT_SPACING, FOOT_Y), FootButtonSize, UiSkin.Tone.Gray, FOOT_FONT);
         var profile = Ui.Button(layout, "ProfileButton", "プロフィール", nameof(CollectionButton_1.Profile_1), buttons.Profile_1,
             new Vector2(0, FOOT_Y), FootButtonSize, UiSkin.Tone.Sky, FOOT_FONT);

@@ -1,7 +1,6 @@
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.Content;
-using Porami.Game.Content;
-using Porami.Game.Shell;
 
 namespace Porami.Game.Collection;
 

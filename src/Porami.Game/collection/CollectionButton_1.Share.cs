@@ -1,5 +1,5 @@
+using Porami.Game.Common;
 using Porami.Engine;
-using Porami.Game.Shell;
 
 namespace Porami.Game.Collection;
 
@@ -26,7 +26,7 @@ public sealed partial class CollectionButton_1
     {
         string shareText = ShareText(nickName);
         string hashTag = HASH_TAG;
-        string shareUrl = ShareUrl(GameSettings.Current.MakerHomepageUrl);
+        string shareUrl = ShareUrl(GameSettings.Of(Engine).MakerHomepageUrl);
         string path = Engine.Paths.PersistentDataPath + "/" + SHARE_FILE;
 
         if (File.Exists(path))

@@ -1,7 +1,7 @@
+using Porami.Game.Common;
 using Porami.Engine;
-using Porami.Game.Shell;
 using Porami.Game.State;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Game.Collection;
 
@@ -25,7 +25,6 @@ public sealed partial class CollectionButton_1 : Component
     /// <summary>Cleared by the first accepted press, so that a second press during the fade does nothing.</summary>
     public static bool available = true;
 
-    static CollectionButton_1() => GameBoot.ClassStateResets.Add(() => available = true);
 
     protected override void Start()
     {

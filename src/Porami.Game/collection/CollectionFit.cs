@@ -1,7 +1,7 @@
 using System.Numerics;
 using Porami.Engine;
 using Porami.Engine.UI;
-using Porami.Game.Services;
+using Porami.Game.Common;
 
 namespace Porami.Game.Collection;
 
@@ -29,7 +29,7 @@ public sealed class CollectionFit : Component
         var canvas = Node.GetComponentInParent<Canvas>();
         if (canvas == null) return;
         var size = canvas.Size;
-        float banner = DesktopAds.BANNER_HEIGHT;
+        float banner = StageLayout.BANNER_HEIGHT;
         float scale, y;
         if (aboveBanner)
         {

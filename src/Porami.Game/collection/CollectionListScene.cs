@@ -1,9 +1,9 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.UI;
-using Porami.Game.Shell;
 using static Porami.Game.Collection.CollectionSettings;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Game.Collection;
 
@@ -16,15 +16,12 @@ public sealed class CollectionListScene : IGameScene
 
     public void Build(Porami.Engine.Engine e)
     {
-        PersistentObjects.All(e);
-        Ui.Camera(e, background: Background);
-        var canvas = Ui.Canvas(e);
+        var canvas = SceneOpening.Open(e, Background, playState: true, collectionState: true);
         var c = canvas.Node;
-        Ui.Backdrop(c, e.Resources.LoadSprite("Images/ui/title_background", quiet: true), Background);
 
         var list = e.CreateNode("ScrollController").AddComponent<ScrollController>();
         e.CreateNode("CollectionQue").AddComponent<CollectionQue>();
-        var buttons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Shell.Button>();
+        var buttons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Common.Button>();
 
         var plate = Ui.Image(c, "TitlePlate", UiSkin.Plate(), TitleSize, new Vector2(0, -TITLE_FROM_TOP), sliced: true);
         plate.Rect.Anchor = new Vector2(0.5f, 1);
@@ -46,7 +43,7 @@ public sealed class CollectionListScene : IGameScene
         }
 
         // Measured from the bottom, so that the banner never covers it.
-        var back = Ui.Button(c, "BackButton", "もどる", nameof(Porami.Game.Shell.Button.BackTitleFromCollection), buttons.BackTitleFromCollection,
+        var back = Ui.Button(c, "BackButton", "もどる", nameof(Porami.Game.Common.Button.BackTitleFromCollection), buttons.BackTitleFromCollection,
             new Vector2(0, BACK_BUTTON_FROM_BOTTOM), BackButtonSize, UiSkin.Tone.Gray, 34);
         back.Node.Rect!.Anchor = new Vector2(0.5f, 0);
     }
@@ -89,27 +86,4 @@ public sealed class CollectionListScene : IGameScene
         nameof(ScrollController.List12) => list.List12,
         _ => throw new ArgumentException("no handler " + name),
     };
-}
-
-/// <summary>
-/// Keeps the list between the hint under the title and the back button, centred, shrunk (never grown) on
-/// windows shorter or narrower than the layout, so no entry slips under the title or the banner.
-/// </summary>
-public sealed class FitBetweenEdges : Component
-{
-    protected override void Start() => Fit();
-    protected override void LateUpdate() => Fit();
-
-    void Fit()
-    {
-        var canvas = Node.GetComponentInParent<Canvas>();
-        var rect = Node.Rect;
-        if (canvas == null || rect == null) return;
-        var size = canvas.Size;
-        float top = size.Y / 2 - LIST_TOP_FROM_TOP, bottom = -size.Y / 2 + LIST_BOTTOM_FROM_BOTTOM;
-        float scale = MathF.Min(1f, MathF.Min((top - bottom) / rect.Size.Y, (size.X - 2 * LIST_SIDE_MARGIN) / rect.Size.X));
-        scale = MathF.Max(0.1f, scale);
-        Transform.LocalScale = new Vector3(scale, scale, 1);
-        Transform.LocalPosition = new Vector3(0, (top + bottom) / 2, 0);
-    }
 }

@@ -1,10 +1,10 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.Rendering;
 using Porami.Engine.UI;
-using Porami.Game.Shell;
 using static Porami.Game.Collection.CollectionPageLook;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Game.Collection;
 
@@ -18,9 +18,7 @@ public sealed class CollectionPictureScene : IGameScene
 
     public void Build(Porami.Engine.Engine e)
     {
-        PersistentObjects.Services(e);
-        Ui.Camera(e, background: ViewerBackground);
-        var canvas = Ui.Canvas(e);
+        var canvas = SceneOpening.Open(e, ViewerBackground, backdrop: false);
         var c = canvas.Node;
         var layout = Ui.Group(c, "Layout", default, CollectionFit.Layout);
         layout.AddComponent<CollectionFit>().aboveBanner = false;
@@ -31,7 +29,7 @@ public sealed class CollectionPictureScene : IGameScene
         var pictures = viewerNode.AddComponent<CollectionPicture>();
         var secret = viewerNode.AddComponent<CollectionPicture_1>();
         CollectionBundles.AddErrorWindow(viewerNode);
-        var sceneButtons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Shell.Button>();
+        var sceneButtons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Common.Button>();
 
         var view = Ui.Group(layout, "Scroll View", ViewerPosition, ViewerSize);
         view.AddComponent<RectMask>();
@@ -64,7 +62,7 @@ public sealed class CollectionPictureScene : IGameScene
             else secret.background17 = picture;
         }
 
-        var back = Ui.Button(layout, "BackButton", "もどる", nameof(Porami.Game.Shell.Button.BackCollection), sceneButtons.BackCollection,
+        var back = Ui.Button(layout, "BackButton", "もどる", nameof(Porami.Game.Common.Button.BackCollection), sceneButtons.BackCollection,
             ViewerBackPosition, ViewerBackSize, UiSkin.Tone.Gray, 28);
         back.Node.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.92f);
 

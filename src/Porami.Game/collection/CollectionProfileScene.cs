@@ -1,9 +1,9 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.UI;
-using Porami.Game.Shell;
 using static Porami.Game.Collection.CollectionPageLook;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Game.Collection;
 
@@ -14,18 +14,15 @@ public sealed class CollectionProfileScene : IGameScene
 
     public void Build(Porami.Engine.Engine e)
     {
-        PersistentObjects.Services(e);
-        Ui.Camera(e, background: Background);
-        var canvas = Ui.Canvas(e);
+        var canvas = SceneOpening.Open(e, Background);
         var c = canvas.Node;
-        Ui.Backdrop(c, e.Resources.LoadSprite("Images/ui/title_background", quiet: true), Background);
         var layout = Ui.Group(c, "Layout", default, CollectionFit.Layout);
         layout.AddComponent<CollectionFit>();
 
         var node = e.CreateNode("CollectionProfile");
         var profile = node.AddComponent<CollectionProfile>();
         CollectionBundles.AddErrorWindow(node);
-        var sceneButtons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Shell.Button>();
+        var sceneButtons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Common.Button>();
 
         Collection1Scene.Head(e, layout, out profile.heart, out profile.plate, out var que);
         // The profile is reached once her first photo is unlocked: her name is no secret here.
@@ -37,7 +34,7 @@ public sealed class CollectionProfileScene : IGameScene
         var placeholder = Ui.Label(picture.Node, "Placeholder", "プロフィールを読み込んでいます", new Vector2(480, 50), default, 28, Ui.Ink, bestFit: true);
         placeholder.Color = new Color(0.4f, 0.35f, 0.45f);
 
-        var back = Ui.Button(layout, "BackButton", "もどる", nameof(Porami.Game.Shell.Button.BackCollection), sceneButtons.BackCollection,
+        var back = Ui.Button(layout, "BackButton", "もどる", nameof(Porami.Game.Common.Button.BackCollection), sceneButtons.BackCollection,
             new Vector2(0, FOOT_Y), ProfileBackSize, UiSkin.Tone.Gray, 34);
     }
 }

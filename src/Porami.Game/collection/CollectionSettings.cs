@@ -48,7 +48,7 @@ public static class CollectionSettings
     public const float LIST_SIDE_MARGIN = 8;
 
     /// <summary>Entry colours, alternating down the list so neighbouring models read apart.</summary>
-    public static readonly Shell.UiSkin.Tone[] EntryTones = { Shell.UiSkin.Tone.Pink, Shell.UiSkin.Tone.Sky };
+    public static readonly Common.UiSkin.Tone[] EntryTones = { Common.UiSkin.Tone.Pink, Common.UiSkin.Tone.Sky };
 
     /// <summary>Behind the list when the title picture is missing.</summary>
     public static readonly Color Background = new(1f, 0.93f, 0.95f);

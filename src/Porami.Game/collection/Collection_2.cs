@@ -1,7 +1,6 @@
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.UI;
-using Porami.Game.Content;
-using Porami.Game.Shell;
 using Porami.Game.State;
 
 namespace Porami.Game.Collection;

@@ -1,9 +1,9 @@
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.UI;
 using Porami.Game.Services;
-using Porami.Game.Shell;
 using Porami.Game.State;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Game.Collection;
 
@@ -59,7 +59,6 @@ public sealed class ScrollController : Component
     // One Back-key exit per visit: a second key press during the fade would load the title twice.
     bool leaving;
 
-    static ScrollController() => GameBoot.ClassStateResets.Add(() => available = true);
 
     protected override void Start()
     {

@@ -2,6 +2,8 @@ using System.Globalization;
 using Porami.Engine.Platform;
 using Porami.Game.State;
 
+using Porami.Game.Common;
+
 namespace Porami.Game.Dev;
 
 /// <summary>

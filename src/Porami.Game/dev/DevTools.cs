@@ -1,6 +1,6 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
-using Porami.Game.Shell;
 
 namespace Porami.Game.Dev;
 
@@ -10,7 +10,7 @@ public static class DevTools
     /// <summary>A small button in the corner that opens the database screen.</summary>
     public static void AddOpenButton(Porami.Engine.Engine e, Node canvas)
     {
-        if (!GameSettings.Current.DeveloperMode || !e.Scenes.Contains(ConstValue.DB_MANAGER)) return;
+        if (!GameSettings.Of(e).DeveloperMode || !e.Scenes.Contains(ConstValue.DB_MANAGER)) return;
         Ui.Button(canvas, "DevButton", "DB", "OpenDBManager", () => e.LoadScene(ConstValue.DB_MANAGER),
             new Vector2(-250, 490), new Vector2(110, 70), UiSkin.Tone.Gray, 26);
     }

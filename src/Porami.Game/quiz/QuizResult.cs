@@ -1,11 +1,11 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.Rendering;
 using Porami.Engine.UI;
 using Porami.Game.Services;
-using Porami.Game.Shell;
 using Porami.Game.State;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Game.Quiz;
 
@@ -55,8 +55,8 @@ public sealed class QuizResult : Component
 
     public void RequestInterstitial()
     {
-        Android_Interstitial = GameSettings.Current.InterstitialUnitIdAndroid;
-        ios_Interstitial = GameSettings.Current.InterstitialUnitIdIos;
+        Android_Interstitial = GameSettings.Of(Engine).InterstitialUnitIdAndroid;
+        ios_Interstitial = GameSettings.Of(Engine).InterstitialUnitIdIos;
         // The Android unit serves both platforms; this ad is prepared and never shown here.
         interstitial = new InterstitialAd(DesktopAds.For(Engine), Android_Interstitial);
         request = new AdRequest.Builder().Build();

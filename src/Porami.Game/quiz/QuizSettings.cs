@@ -1,5 +1,6 @@
 using System.Numerics;
 using Porami.Engine;
+using Porami.Game.Common;
 
 namespace Porami.Game.Quiz;
 
@@ -15,10 +16,10 @@ public static class QuizSettings
     // does not jump when the quiz opens)
 
     /// <summary>Half the visible height of the camera; matches the photo's height at scale 1.</summary>
-    public const float CAMERA_SIZE = 6.4f;
+    public const float CAMERA_SIZE = StageLayout.CAMERA_SIZE;
 
     /// <summary>Behind everything: a plum that reads well around the background's edges on wide windows.</summary>
-    public static readonly Color CameraBackground = new(0.16f, 0.11f, 0.18f);
+    public static readonly Color CameraBackground = PhotoPrintLayout.CameraBackground;
 
     /// <summary>The background a little larger than the screen, so wider windows show no bare edges.</summary>
     public const float BACKGROUND_SCALE = 1.12f;
@@ -26,18 +27,18 @@ public static class QuizSettings
     public static readonly Color BackgroundTint = new(0.72f, 0.7f, 0.76f);
 
     /// <summary>The photo as a print: large, raised a little so her face stays above the quiz window.</summary>
-    public const float PHOTO_SCALE = 0.86f;
-    public static readonly Vector3 PhotoPosition = new(0, 0.32f, 0);
+    public const float PHOTO_SCALE = PhotoPrintLayout.PHOTO_SCALE;
+    public static readonly Vector3 PhotoPosition = PhotoPrintLayout.PhotoPosition;
     /// <summary>The white border of the print, in world units on each side.</summary>
-    public const float PHOTO_BORDER = 0.12f;
+    public const float PHOTO_BORDER = PhotoPrintLayout.PHOTO_BORDER;
     /// <summary>The soft shadow under the print: offset and opacity.</summary>
-    public static readonly Vector3 PhotoShadowOffset = new(0.08f, -0.12f, 0);
-    public const float PHOTO_SHADOW_ALPHA = 0.35f;
+    public static readonly Vector3 PhotoShadowOffset = PhotoPrintLayout.PhotoShadowOffset;
+    public const float PHOTO_SHADOW_ALPHA = PhotoPrintLayout.PHOTO_SHADOW_ALPHA;
 
     // ---- canvas
 
     /// <summary>The strip at the bottom of every layout left to the banner ad.</summary>
-    public const float BANNER_ROOM = 90f;
+    public const float BANNER_ROOM = StageLayout.BANNER_HEIGHT;
 
     // ---- quiz window and answers
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
-using Porami.Game.Shell;
 using SkiaSharp;
 
 namespace Porami.Game.Quiz;
@@ -43,57 +43,4 @@ public static class QuizStage
     }, "quiz-window")) { Border = new Vector4(32, 32, 32, 32) };
 
     static Sprite? shape;
-}
-
-/// <summary>Keeps the white border and the shadow of the print the size of the photo it holds; with no photo
-/// there is no print.</summary>
-public sealed class PhotoPrint : Component
-{
-    public SpriteRenderer? photo, border, shadow;
-
-    protected override void LateUpdate()
-    {
-        if (photo == null) return;
-        var size = photo.Sprite == null ? Vector2.Zero : photo.Bounds;
-        foreach (var (r, extra) in new[] { (border, QuizSettings.PHOTO_BORDER), (shadow, QuizSettings.PHOTO_BORDER) })
-        {
-            if (r?.Sprite == null) continue;
-            if (size == Vector2.Zero) { r.Transform.LocalScale = Vector3.Zero; continue; }
-            var unit = r.Sprite.WorldSize;
-            r.Transform.LocalScale = new Vector3((size.X + 2 * extra) / unit.X, (size.Y + 2 * extra) / unit.Y, 1);
-        }
-    }
-}
-
-/// <summary>A dark plate under the question window, shown only while the window holds its verdict picture
-/// (the picture replaces the window's own dark colour).</summary>
-public sealed class VerdictBacking : Component
-{
-    public QuizSystem? quiz;
-    public Porami.Engine.UI.Image? image;
-
-    protected override void LateUpdate()
-    {
-        if (quiz?.quizWindow == null || image == null) return;
-        var w = quiz.quizWindow.Transform;
-        Transform.LocalPosition = w.LocalPosition;
-        Transform.LocalScale = w.LocalScale;
-        image.Color = quiz.ShowsVerdictPicture ? QuizSettings.QuizWindowColor : Color.Clear;
-    }
-}
-
-/// <summary>Scales the background so that it covers the whole view of the camera, whatever the window's shape.</summary>
-public sealed class CoverScreen : Component
-{
-    public SpriteRenderer? renderer;
-
-    protected override void LateUpdate()
-    {
-        var cam = Camera.Main(Engine);
-        if (renderer?.Sprite == null || cam == null) return;
-        float viewH = 2 * cam.OrthographicSize, viewW = viewH * Engine.ScreenWidth / Math.Max(1, Engine.ScreenHeight);
-        var size = renderer.Sprite.WorldSize;
-        float scale = MathF.Max(QuizSettings.BACKGROUND_SCALE, MathF.Max(viewH / size.Y, viewW / size.X) * 1.02f);
-        Transform.LocalScale = new Vector3(scale, scale, 1);
-    }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.UI;
-using Porami.Game.Shell;
 using static Porami.Game.Selection.SelectionSettings;
 
 namespace Porami.Game.Selection;
@@ -67,13 +67,13 @@ public sealed class PhotoSelectCircleScene : IGameScene
         badge.Rect.Anchor = new Vector2(1f, 1f);
         badge.Node.AddComponent<GameRest>().remainingNumber = badge;
 
-        var buttons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Shell.Button>();
+        var buttons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Common.Button>();
         var backSprite = e.Resources.LoadSprite("Images/ui/back_button", quiet: true);
         UIButton back;
         if (backSprite != null)
-            back = Ui.PictureButton(c, "BackButton", backSprite, nameof(Porami.Game.Shell.Button.PhotoSelectBackButton), buttons.PhotoSelectBackButton, BACK_BUTTON_POS, BACK_BUTTON_SIZE);
+            back = Ui.PictureButton(c, "BackButton", backSprite, nameof(Porami.Game.Common.Button.PhotoSelectBackButton), buttons.PhotoSelectBackButton, BACK_BUTTON_POS, BACK_BUTTON_SIZE);
         else
-            back = Ui.Button(c, "BackButton", "もどる", nameof(Porami.Game.Shell.Button.PhotoSelectBackButton), buttons.PhotoSelectBackButton, BACK_BUTTON_POS, BACK_BUTTON_SIZE, UiSkin.Tone.Pink, 28);
+            back = Ui.Button(c, "BackButton", "もどる", nameof(Porami.Game.Common.Button.PhotoSelectBackButton), buttons.PhotoSelectBackButton, BACK_BUTTON_POS, BACK_BUTTON_SIZE, UiSkin.Tone.Pink, 28);
 
         back.Node.Rect!.Anchor = new Vector2(0f, 1f);
 

@@ -1,8 +1,7 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.Content;
-using Porami.Game.Content;
-using Porami.Game.Shell;
 using Porami.Game.State;
 
 namespace Porami.Game.Selection;

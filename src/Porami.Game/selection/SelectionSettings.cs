@@ -1,4 +1,5 @@
 using System.Numerics;
+using Porami.Game.Common;
 
 namespace Porami.Game.Selection;
 
@@ -10,7 +11,7 @@ namespace Porami.Game.Selection;
 public static class SelectionSettings
 {
     /// <summary>Half the camera's visible height in world units (12.8 units tall, the background's height).</summary>
-    public const float CAMERA_SIZE = 6.4f;
+    public const float CAMERA_SIZE = StageLayout.CAMERA_SIZE;
 
     /// <summary>Centre of the carousel. Its front photo must cover the screen centre, where the confirmation ray goes.</summary>
     public static readonly Vector3 CAROUSEL_CENTRE = new(0f, 0.35f, 0f);

@@ -1,6 +1,6 @@
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.Audio;
-using Porami.Game.Shell;
 
 namespace Porami.Game.Selection;
 

@@ -55,7 +55,7 @@ public sealed class SphereTurn : Component
             buttonPosiY = p.Y;
         }
         adjustSpeed = adjustSpeed * Time.DeltaTime * 30f;
-        if (Engine.FindNode(Porami.Game.Shell.ConstValue.GAME_INFO_NODE) != null)
+        if (Engine.FindNode(Porami.Game.Common.ConstValue.GAME_INFO_NODE) != null)
         {
             int n = SingleInstance.Live(DataBox.instance)?.canvasNumber ?? 0;
             target.Rotate(0, n >= 0 && n <= 4 ? ANGLE[n] : 0f, 0);

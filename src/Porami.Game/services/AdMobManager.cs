@@ -1,6 +1,5 @@
-using System.Runtime.CompilerServices;
+using Porami.Game.Common;
 using Porami.Engine;
-using Porami.Game.Shell;
 using Porami.Game.State;
 
 namespace Porami.Game.Services;
@@ -21,8 +20,8 @@ public sealed class AdMobManager : Component
         // A copy placed by a later scene removes itself without a banner of its own: the banner of the
         // first one stays, and only one banner is ever up.
         if (!SingleInstance.Register(this, ref instance, destroyAtOnce: true)) return;
-        Android_Banner = GameSettings.Current.BannerUnitIdAndroid;
-        ios_Banner = GameSettings.Current.BannerUnitIdIos;
+        Android_Banner = GameSettings.Of(Engine).BannerUnitIdAndroid;
+        ios_Banner = GameSettings.Of(Engine).BannerUnitIdIos;
         RequestBanner();
     }
 
@@ -39,54 +38,4 @@ public sealed class AdMobManager : Component
     {
         if (instance == this) bannerView?.Destroy();
     }
-}
-
-/// <summary>Prepares an interstitial when it is created and shows it on request.</summary>
-public sealed class AdMobInter : Component
-{
-    public string Android_Interstitial = "";
-    public string ios_Interstitial = "";
-    public InterstitialAd? interstitial;
-    public AdRequest? request;
-    public bool is_close_interstitial;
-
-    protected override void Awake()
-    {
-        Android_Interstitial = GameSettings.Current.InterstitialUnitIdAndroid;
-        ios_Interstitial = GameSettings.Current.InterstitialUnitIdIos;
-        RequestInterstitial();
-    }
-
-    public void RequestInterstitial()
-    {
-        if (is_close_interstitial) interstitial?.Destroy();
-        interstitial = new InterstitialAd(DesktopAds.For(Engine), Android_Interstitial);
-        // Closing is reported back, so that the next request replaces a shown ad instead of keeping it.
-        interstitial.OnAdClosed += HandleAdClosed;
-        request = new AdRequest.Builder().Build();
-        interstitial.LoadAd(request);
-        is_close_interstitial = false;
-    }
-
-    /// <summary>Shows the prepared ad if it has loaded (for binding to a button).</summary>
-    public void Interstitial()
-    {
-        if (interstitial != null && interstitial.IsLoaded()) interstitial.Show();
-    }
-
-    public void HandleAdClosed(object? sender, EventArgs args) => is_close_interstitial = true;
-}
-
-/// <summary>Places the banner service with the other long-lived services of every scene.</summary>
-static class AdsModule
-{
-#pragma warning disable CA2255 // the game assembly is the application: its services register when it loads
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register() =>
-        PersistentObjects.ExtraServices.Add(e =>
-        {
-            if (SingleInstance.IsLive(AdMobManager.instance, e)) return;
-            e.CreateNode("AdMobManager").AddComponent<AdMobManager>();
-        });
 }

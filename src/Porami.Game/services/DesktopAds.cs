@@ -1,28 +1,10 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.UI;
-using Porami.Game.Shell;
 
 namespace Porami.Game.Services;
-
-/// <summary>An ad request; the desktop ads carry no targeting, so every request is the default one.</summary>
-public sealed class AdRequest
-{
-    public sealed class Builder
-    {
-        public AdRequest Build() => new();
-    }
-}
-
-public enum AdPosition { Bottom, Top }
-
-/// <summary>A banner size; <see cref="SmartBanner"/> spans the screen width with a height chosen for the screen.</summary>
-public readonly record struct AdSize(int Width, int Height)
-{
-    public static readonly AdSize SmartBanner = new(0, 0);
-    public bool IsSmart => Width == 0 && Height == 0;
-}
 
 /// <summary>
 /// The ads of the desktop game: house ads drawn by the game itself above every scene. The banner is a picture
@@ -37,7 +19,7 @@ public sealed class DesktopAds : Component
 
     /// <summary>Height of the smart banner in canvas units: the phones' tallest banner on a 640-unit-wide
     /// layout, a few lines of the window. Scene layouts keep this strip free of buttons.</summary>
-    public const float BANNER_HEIGHT = 90f;
+    public const float BANNER_HEIGHT = StageLayout.BANNER_HEIGHT;
 
     public const string BANNER_PICTURE = "Images/ui/ad_banner";
     public const string INTERSTITIAL_PICTURE = "Images/ui/title_background";
@@ -174,102 +156,5 @@ public sealed class DesktopAds : Component
     protected override void OnDestroy()
     {
         if (interstitialRoot != null && !interstitialRoot.IsDestroyed) Engine.DestroyImmediate(interstitialRoot);
-    }
-}
-
-/// <summary>A banner for one ad unit at a screen edge; it shows once an ad has loaded.</summary>
-public sealed class BannerView
-{
-    readonly DesktopAds layer;
-
-    public BannerView(DesktopAds layer, string adUnitId, AdSize size, AdPosition position)
-    {
-        this.layer = layer;
-        AdUnitId = adUnitId;
-        Size = size;
-        Position = position;
-    }
-
-    public string AdUnitId { get; }
-    public AdSize Size { get; }
-    public AdPosition Position { get; }
-    public bool IsLoaded { get; private set; }
-    public bool IsDestroyed { get; private set; }
-    public bool IsShowing => layer.ShownBanner == this;
-
-    public void LoadAd(AdRequest request)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        if (IsDestroyed) return;
-        if (!DesktopAds.IsBannerUnitId(AdUnitId))
-        {
-            Log.Warn($"banner not loaded: '{AdUnitId}' is not a banner unit id");
-            return;
-        }
-        IsLoaded = layer.Alive && layer.PutUpBanner(this);
-    }
-
-    public void Destroy()
-    {
-        if (IsDestroyed) return;
-        IsDestroyed = true;
-        IsLoaded = false;
-        if (layer.Alive) layer.TakeDownBanner(this);
-    }
-}
-
-/// <summary>A full-screen ad for one unit: loads for a request, shows on demand and tells when it was closed.</summary>
-public sealed class InterstitialAd
-{
-    readonly DesktopAds layer;
-    bool loaded;
-
-    public InterstitialAd(DesktopAds layer, string adUnitId)
-    {
-        this.layer = layer;
-        AdUnitId = adUnitId;
-    }
-
-    public string AdUnitId { get; }
-    public bool IsDestroyed { get; private set; }
-    public bool IsShowing => layer.ShownInterstitial == this;
-    public event EventHandler? OnAdClosed;
-
-    public void LoadAd(AdRequest request)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        if (IsDestroyed) return;
-        if (!DesktopAds.IsInterstitialUnitId(AdUnitId))
-        {
-            Log.Warn($"interstitial not loaded: '{AdUnitId}' is not an interstitial unit id");
-            return;
-        }
-        // House ads are installed pictures: they are ready as soon as they are asked for.
-        loaded = true;
-    }
-
-    public bool IsLoaded() => loaded && !IsDestroyed;
-
-    /// <summary>Shows the ad if it has loaded; an ad is shown once.</summary>
-    public void Show()
-    {
-        if (!IsLoaded() || !layer.Alive) return;
-        if (layer.PutUpInterstitial(this)) loaded = false;
-    }
-
-    internal void Close()
-    {
-        if (!IsShowing) return;
-        layer.TakeDownInterstitial(this);
-        try { OnAdClosed?.Invoke(this, EventArgs.Empty); }
-        catch (Exception ex) { Log.Error("interstitial close handler failed", ex); }
-    }
-
-    public void Destroy()
-    {
-        if (IsDestroyed) return;
-        if (IsShowing) layer.TakeDownInterstitial(this);
-        IsDestroyed = true;
-        loaded = false;
     }
 }

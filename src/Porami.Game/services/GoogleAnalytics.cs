@@ -1,6 +1,6 @@
 using System.Globalization;
+using Porami.Game.Common;
 using Porami.Engine;
-using Porami.Game.Shell;
 using Porami.Game.State;
 
 namespace Porami.Game.Services;
@@ -24,13 +24,10 @@ public sealed class GoogleAnalytics : Component
     /// <summary>The endpoint's base address (no trailing "/"); empty sends nothing.</summary>
     public string endpoint = "";
 
-    /// <summary>Where requests go; shared by the whole run and stopped at exit.</summary>
-    public static AnalyticsSender? Sender { get; set; }
-
     protected override void Awake()
     {
         if (!SingleInstance.Register(this, ref instance, destroyAtOnce: true)) return;
-        var s = GameSettings.Current;
+        var s = GameSettings.Of(Engine);
         propertyID_android = propertyID_ios = propertyID_pc = s.AnalyticsPropertyId;
         bundleID = s.PackageId;
         appName = s.AppName;
@@ -61,7 +58,8 @@ public sealed class GoogleAnalytics : Component
         if (endpoint.Length == 0) return;
         var url = BuildAddress(title, SystemLanguageName(Engine.Device.Language));
         Log.Info("analytics: " + title);
-        Sender?.Enqueue(url);
+        // The sender is the engine's: it outlives the scenes and is stopped with the run.
+        Engine.Services.Get<AnalyticsSender>()?.Enqueue(url);
     }
 
     /// <summary>Reports through the live sender, if there is one.</summary>
@@ -93,10 +91,4 @@ public sealed class GoogleAnalytics : Component
         var two = lower.Split('-')[0];
         return Languages.TryGetValue(two, out var name) ? name : "Unknown";
     }
-}
-
-/// <summary>Reports the title screen when its scene starts.</summary>
-public sealed class Analytics : Component
-{
-    protected override void Start() => GoogleAnalytics.Report("Title");
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Game.Services;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Game.Shell;
 
@@ -17,67 +18,5 @@ public sealed class Ovani : Component
         var fade = FadeManager.Instance(Engine);
         fade?.StartRoutine("TransScene", fade.TransScene(TITLE, 0.3f));
         StateLife.DiscardCollectionState(Engine);
-    }
-}
-
-/// <summary>
-/// The maker page's way to clear the download cache: a press asks first, since the photos then have to be
-/// downloaded again; YES clears through the scene buttons' <see cref="Button.CasheClear"/> and says it did.
-/// </summary>
-public sealed class CacheClearConfirm : Component
-{
-    public const string TITLE_TEXT = "キャッシュを削除します。";
-    public const string MESSAGE_TEXT = "ダウンロードした画像データを削除します。\n次のゲーム開始時にもう一度ダウンロードします。\nよろしいですか？";
-    public const string DONE_TITLE = "キャッシュを削除しました。";
-    public const string DONE_MESSAGE = "画像データは次のゲーム開始時にダウンロードされます。";
-
-    public Button? buttons;
-
-    public void Ask()
-    {
-        AudioManager.Play(SE_TITLE.BUTTON);
-        if (Engine.Dialogs.IsShowing) return;
-        if (!Engine.Dialogs.ShowDialog(TITLE_TEXT, MESSAGE_TEXT, "はい", "いいえ", OnAnswer))
-            Log.Warn("cache clear: the confirmation dialog could not be shown; nothing cleared");
-    }
-
-    void OnAnswer(int result)
-    {
-        if (result != Porami.Engine.Platform.Dialogs.Yes || buttons == null || !buttons.Alive) return;
-        buttons.CasheClear();
-        Engine.Dialogs.ShowMessage(DONE_TITLE, DONE_MESSAGE, () => { });
-    }
-}
-
-public sealed class OvaniScene : IGameScene
-{
-    public string Name => OVANI;
-
-    public void Build(Porami.Engine.Engine e)
-    {
-        PersistentObjects.Services(e);
-        Ui.Camera(e, background: new Color(0.98f, 0.95f, 1f));
-        var canvas = Ui.Canvas(e);
-        var c = canvas.Node;
-        Ui.Backdrop(c, e.Resources.LoadSprite("Images/ui/title_background", quiet: true), new Color(0.98f, 0.95f, 1f));
-        e.CreateNode("Ovani").AddComponent<Ovani>();
-        var buttons = e.CreateNode("SceneButtons").AddComponent<Button>();
-
-        var panel = Ui.Panel(c, "Panel", new Vector2(560, 800), new Vector2(0, 70), UiSkin.Tone.Lavender);
-        var p = panel.Node;
-        var name = Ui.Label(p, "Maker", "オバニ", new Vector2(500, 110), new Vector2(0, 320), 80, new Color(0.58f, 0.45f, 0.91f));
-        name.OutlineColor = Color.White;
-        Ui.Label(p, "MakerEn", "Ovani Studio", new Vector2(500, 50), new Vector2(0, 250), 30, Ui.Ink);
-        Ui.Label(p, "About",
-            "ふりむく瞬間をあつめるゲームを\nつくっています。\n新作やイベントの情報は\n各ページでお知らせしています。",
-            new Vector2(480, 220), new Vector2(0, 110), 28, Ui.Ink, bestFit: true);
-        Ui.Button(p, "Homepage", "ホームページ", nameof(Button.Hp), buttons.Hp, new Vector2(0, -50), new Vector2(420, 92), UiSkin.Tone.Lavender, 32);
-        Ui.Button(p, "Blog", "ブログ", nameof(Button.Blog), buttons.Blog, new Vector2(0, -155), new Vector2(420, 92), UiSkin.Tone.Pink, 32);
-        Ui.Button(p, "FaceBook", "Facebook", nameof(Button.FaceBook), buttons.FaceBook, new Vector2(-105, -260), new Vector2(205, 88), UiSkin.Tone.Sky, 28);
-        Ui.Button(p, "Twitter", "Twitter", nameof(Button.Twitter), buttons.Twitter, new Vector2(105, -260), new Vector2(205, 88), UiSkin.Tone.Mint, 28);
-        var cache = e.CreateNode("CacheClear").AddComponent<CacheClearConfirm>();
-        cache.buttons = buttons;
-        Ui.Button(p, "CacheClear", "キャッシュを削除", nameof(Button.CasheClear), cache.Ask, new Vector2(0, -350), new Vector2(300, 66), UiSkin.Tone.Gray, 26);
-        Ui.Button(c, "Back", "タイトルへ戻る", nameof(Button.BackTitle), buttons.BackTitle, new Vector2(0, -415), new Vector2(360, 92), UiSkin.Tone.Gray, 30);
     }
 }

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.UI;
 using Porami.Game.Services;
-using Porami.Game.Dev;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Game.Shell;
 
@@ -69,43 +69,5 @@ public sealed class Title : Component
         available = false;
         AudioManager.Play(SE_TITLE.BUTTON);
         Fade?.LoadLevel(OVANI, 0.2f);
-    }
-}
-
-public sealed class TitleScene : IGameScene
-{
-    public string Name => TITLE;
-
-    public void Build(Porami.Engine.Engine e)
-    {
-        PersistentObjects.All(e);
-        Ui.Camera(e, background: new Color(1f, 0.93f, 0.95f));
-        var canvas = Ui.Canvas(e);
-        var c = canvas.Node;
-        Ui.Backdrop(c, e.Resources.LoadSprite("Images/ui/title_background", quiet: true), new Color(1f, 0.93f, 0.95f));
-        var logo = e.Resources.LoadSprite("Images/ui/title_logo", quiet: true);
-        if (logo != null) Ui.Image(c, "Logo", logo, new Vector2(540, 320), new Vector2(0, 300)).PreserveAspect = true;
-        else
-        {
-            var t = Ui.Label(c, "Logo", "Porami", new Vector2(560, 160), new Vector2(0, 330), 110, Ui.Rose);
-            t.OutlineColor = Color.White; t.OutlineWidth = 4;
-            Ui.Label(c, "Subtitle", "ふりむき写真コレクション", new Vector2(560, 60), new Vector2(0, 230), 34, Ui.Ink);
-        }
-
-        var title = e.CreateNode("TitleManager").AddComponent<Title>();
-        e.CreateNode("Analytics").AddComponent<Analytics>();
-
-        Ui.Button(c, "Start", "ゲームスタート", nameof(Title.GameStart), title.GameStart, new Vector2(0, -150), new Vector2(430, 112), UiSkin.Tone.Pink, 40);
-        Ui.Button(c, "Collection", "コレクション", nameof(Title.CollectionStart), title.CollectionStart, new Vector2(0, -290), new Vector2(430, 104), UiSkin.Tone.Sky, 36);
-        Ui.Button(c, "Model", "オバニについて", nameof(Title.ModelStart), title.ModelStart, new Vector2(0, -420), new Vector2(360, 88), UiSkin.Tone.Lavender, 30);
-
-        var vol = Ui.Image(c, "VolumeButton", SpeakerIcons.On(e), new Vector2(96, 96), new Vector2(240, 480));
-        vol.Rect.Anchor = new Vector2(0.5f, 0.5f);
-        var vb = vol.Node.AddComponent<VolumeButton>();
-        vb.onImage = SpeakerIcons.On(e);
-        vb.offImage = SpeakerIcons.Off(e);
-        vol.Node.AddComponent<Porami.Engine.UI.UIButton>().Bind(nameof(VolumeButton.VolumeToggle), vb.VolumeToggle);
-
-        DevTools.AddOpenButton(e, c);
     }
 }

@@ -15,19 +15,6 @@ public partial class SQLManager : Component
 {
     public const string DB_FILE_NAME = "photo.db";
 
-    /// <summary>
-    /// Empties the download cache after a migration. Set by the game's start-up; when unset, the download
-    /// cache registered with the engine's services is cleared.
-    /// </summary>
-    public static Action? ClearDownloadCache;
-
-    /// <summary>
-    /// Told when a migration failed and the old file was put back. Set by the game's start-up (the desktop
-    /// game shows the message and exits with a failure status); when unset, the error is logged and the
-    /// engine quits with status 1.
-    /// </summary>
-    public static Action<string>? MigrationFailed;
-
     /// <summary>The single live instance; other scenes reach the database through it.</summary>
     public static SQLManager? instance;
 
@@ -81,13 +68,14 @@ public partial class SQLManager : Component
         if (duplicate) return;
         var paths = Engine.Paths;
         var engine = Engine;
-        Action clear = ClearDownloadCache ?? (() =>
+        var hooks = engine.Services.Get<DatabaseHooks>();
+        Action clear = hooks?.ClearDownloadCache ?? (() =>
         {
             var cache = engine.Services.Get<DownloadCache>();
             if (cache == null) Log.Warn("no download cache registered; nothing to clear");
             else cache.Clear();
         });
-        Action<string> fatal = MigrationFailed ?? (message =>
+        Action<string> fatal = hooks?.MigrationFailed ?? (message =>
         {
             Log.Error(message);
             engine.Quit(1);

@@ -30,23 +30,3 @@ public static class SingleInstance
     /// <summary>The instance if it is live, else null (a destroyed instance reads as none).</summary>
     public static T? Live<T>(T? instance) where T : Component => instance != null && instance.Alive ? instance : null;
 }
-
-/// <summary>
-/// Lookup on demand: the registered instance of T, or else the first live T of the loaded scenes, which is
-/// then registered. Logs "&lt;Type&gt;is nothing" when there is none.
-/// </summary>
-public static class SingletonBehaviour<T> where T : Component
-{
-    static T? registered;
-
-    public static T? Instance(Porami.Engine.Engine engine)
-    {
-        if (registered != null && registered.Alive && registered.Engine == engine) return registered;
-        registered = engine.FindObjectOfType<T>();
-        if (registered == null) Log.Error(typeof(T).Name + "is nothing");
-        return registered;
-    }
-
-    /// <summary>Forgets the registration (a new engine in tests).</summary>
-    public static void Reset() => registered = null;
-}

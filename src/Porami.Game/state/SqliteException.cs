@@ -9,10 +9,3 @@ public class SqliteException : Exception
     public SqliteException(string message) : base(message) { }
     public SqliteException(string message, Exception inner) : base(message, inner) { }
 }
-
-/// <summary>A failure while bringing the database to the newest version.</summary>
-public class SqliteMigrationException : Exception
-{
-    public SqliteMigrationException(string message) : base(message) { }
-    public SqliteMigrationException(string message, Exception inner) : base(message, inner) { }
-}

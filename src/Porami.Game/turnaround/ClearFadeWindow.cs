@@ -1,47 +1,25 @@
 using System.Numerics;
 using Porami.Engine;
 using Porami.Engine.UI;
-using Porami.Game.Content;
-using Porami.Game.Services;
-using Porami.Game.Shell;
-using Porami.Game.State;
-using static Porami.Game.Shell.ConstValue;
+using Porami.Game.Common;
 
 namespace Porami.Game.Turnaround;
 
 /// <summary>
 /// "ClearFade": like "Clear", but the turned photo cross-fades into the reward photo on a second layer in
-/// front of it. The reward is unlocked and the clear count stored before the cross-fade starts.
+/// front of it.
 /// </summary>
-public sealed class ClearFadeWindow : Component
+public sealed class ClearFadeWindow : ClearWindowBase
 {
-    public int version;
-    public string BundleURL = "";
-    public string groupID = "";
-    public string groupType = "";
-    public Sprite? before;
-    public Sprite? after;
     public bool flgFade;
-    public float alpha = -0.5f;
     public float returnAlpha = 1;
     public float frontAlpha;
-    public Node? button;
-    public Node? clearWindow;
-    public Graphic? CWRenderer;
-    public Image? CWImage;
-    public Vector3 originSize;
     public SpriteRenderer? returnRenderer;
     public SpriteRenderer? frontRenderer;
-    public SpriteRenderer? bgRenderer;
-    public Node? nicknameObj;
-    public Graphic? nicknameRenderer;
-    public Text? nicknameText;
-    public string nickname = "";
     public const float FADE_SPEED = 1.5f;
-    public HideClearWindow? hideClearWindow;
 
-    /// <summary>The photo type shown and unlocked by this clear, once the bundle has been read.</summary>
-    public string? RewardType { get; private set; }
+    protected override bool Revealing => flgFade;
+    protected override float WindowFadeSeconds => FADE_SPEED;
 
     protected override void Awake()
     {
@@ -63,66 +41,29 @@ public sealed class ClearFadeWindow : Component
         returnRenderer = Node.GetComponent<SpriteRenderer>();
         if (returnRenderer != null) returnRenderer.Color = Color.White.WithAlpha(returnAlpha);
         if (frontRenderer != null) frontRenderer.Color = Color.White.WithAlpha(frontAlpha);
-        var box = SingleInstance.Live(DataBox.instance);
-        if (box == null)
-        {
-            Log.Error("ClearFade: the play state is missing");
-            ErrorWindow.Open(Engine);
-            return;
-        }
-        groupID = box.groupID;
-        groupType = box.groupType;
-        GoogleAnalytics.Report("ClearFadeWindow");
-        BundleURL = GameContent.SceneBundle(Engine, BundleAddress.MainPhoto);
-        GetNickname();
-        StartRoutine(nameof(ClearFadePSFAB), ClearFadePSFAB());
-        AudioManager.Play(SE_TITLE.CLEAR);
+        StartClear("ClearFade", "ClearFadeWindow", nameof(ClearFadePSFAB), ClearFadePSFAB());
     }
 
-    public void GetNickname() => ClearCycle.ShowNickname(groupID, groupType, nicknameText);
+    public IEnumerator<Wait> ClearFadePSFAB() => UnlockAndReveal();
 
-    public IEnumerator<Wait> ClearFadePSFAB()
+    protected override void ShowBefore(Sprite? photo)
     {
-        var box = SingleInstance.Live(DataBox.instance);
-        before = box?.modelSprite;
-        if (returnRenderer != null) returnRenderer.Sprite = before;
-        if (bgRenderer != null) bgRenderer.Sprite = DataBox.bgSprite;
-
-        bool unlocked = false;
-        var fetch = BundleFetch.Run(GameContent.Cache(Engine), BundleURL, version, bundle =>
-        {
-            if (ClearCycle.UnlockNext(Engine, SQLManager.instance!, bundle, groupID, groupType) is not { } reward) return;
-            (RewardType, after) = reward;
-            if (frontRenderer != null) frontRenderer.Sprite = after;
-            var state = SingleInstance.Live(DataBox.instance);
-            if (state != null) state.modelSprite = after;
-            unlocked = true;
-        }, () => ErrorWindow.Open(Engine));
-        while (fetch.MoveNext()) yield return fetch.Current;
-
-        if (unlocked) flgFade = true;
+        if (returnRenderer != null) returnRenderer.Sprite = photo;
     }
 
-    protected override void Update()
+    protected override void BeginReveal(Sprite reward)
     {
-        if (flgFade)
-        {
-            float dt = Time.DeltaTime;
-            returnAlpha -= dt;
-            frontAlpha += dt;
-            if (returnRenderer != null) returnRenderer.Color = Color.White.WithAlpha(returnAlpha);
-            if (frontRenderer != null) frontRenderer.Color = Color.White.WithAlpha(frontAlpha);
-            if (frontAlpha >= 1) flgFade = false;
-        }
-        if (!flgFade)
-        {
-            if (alpha <= 1)
-            {
-                alpha += Time.DeltaTime / FADE_SPEED;
-                ClearArt.SetAlpha(CWRenderer, alpha);
-                if (CWImage != null) CWImage.FillAmount = alpha * alpha;
-            }
-            if (alpha >= 1) ClearWindowShown.Show(button, originSize, nicknameRenderer, hideClearWindow);
-        }
+        if (frontRenderer != null) frontRenderer.Sprite = reward;
+        flgFade = true;
+    }
+
+    protected override void RevealStep()
+    {
+        float dt = Time.DeltaTime;
+        returnAlpha -= dt;
+        frontAlpha += dt;
+        if (returnRenderer != null) returnRenderer.Color = Color.White.WithAlpha(returnAlpha);
+        if (frontRenderer != null) frontRenderer.Color = Color.White.WithAlpha(frontAlpha);
+        if (frontAlpha >= 1) flgFade = false;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Porami.Engine;
+using Porami.Game.Common;
 
 namespace Porami.Game.Turnaround;
 
@@ -13,10 +14,10 @@ public static class ClearSettings
     // ---- world layout (shared by the three scenes so the photo never jumps between them)
 
     /// <summary>Half the visible height of the camera; matches the photo's height at scale 1.</summary>
-    public const float CAMERA_SIZE = 6.4f;
+    public const float CAMERA_SIZE = StageLayout.CAMERA_SIZE;
 
     /// <summary>Behind the photo: a plum that reads well around the dimmed backdrop.</summary>
-    public static readonly Color CameraBackground = new(0.16f, 0.11f, 0.18f);
+    public static readonly Color CameraBackground = PhotoPrintLayout.CameraBackground;
 
     /// <summary>The still copy of the background behind the turning pivot: a little larger than the screen
     /// and dimmed, so the half turn never shows the bare camera colour.</summary>
@@ -24,14 +25,14 @@ public static class ClearSettings
     public static readonly Color BackdropTint = new(0.42f, 0.38f, 0.46f);
 
     /// <summary>The photo over the model's background: large, slightly raised to leave the window's room.</summary>
-    public const float PHOTO_SCALE = 0.86f;
-    public static readonly Vector3 PhotoPosition = new(0, 0.32f, 0);
+    public const float PHOTO_SCALE = PhotoPrintLayout.PHOTO_SCALE;
+    public static readonly Vector3 PhotoPosition = PhotoPrintLayout.PhotoPosition;
 
     /// <summary>The white print border around the photo, in world units on each side.</summary>
-    public const float PHOTO_BORDER = 0.12f;
+    public const float PHOTO_BORDER = PhotoPrintLayout.PHOTO_BORDER;
     /// <summary>The soft shadow under the print: offset and opacity.</summary>
-    public static readonly Vector3 PhotoShadowOffset = new(0.08f, -0.12f, 0);
-    public const float PHOTO_SHADOW_ALPHA = 0.35f;
+    public static readonly Vector3 PhotoShadowOffset = PhotoPrintLayout.PhotoShadowOffset;
+    public const float PHOTO_SHADOW_ALPHA = PhotoPrintLayout.PHOTO_SHADOW_ALPHA;
 
     /// <summary>Degrees per frame of the half turn before it is fixed from the frame time (x 25).</summary>
     public const float RETURN_SPEED = -4f;

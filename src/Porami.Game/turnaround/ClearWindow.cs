@@ -1,97 +1,27 @@
 using System.Numerics;
 using Porami.Engine;
 using Porami.Engine.UI;
-using Porami.Game.Content;
-using Porami.Game.Services;
-using Porami.Game.Shell;
-using Porami.Game.State;
-using static Porami.Game.Shell.ConstValue;
+using Porami.Game.Common;
 
 namespace Porami.Game.Turnaround;
 
 /// <summary>
-/// The next reward photo of a model in her clear cycle: clear count 0 shows "front", then "message0",
-/// "message50", "message100", "free1", "free2", and the cycle starts over.
-/// </summary>
-public static class ClearCycle
-{
-    public static readonly IReadOnlyList<string> PhotoTypes = ["front", "message0", "message50", "message100", "free1", "free2"];
-
-    /// <summary>The photo type a stored clear count unlocks. A count outside the cycle (a hand-edited
-    /// database) is read like the stored update reads it: 5 or more as the last step, below 0 as the first.</summary>
-    public static string PhotoTypeFor(int clearCount) => PhotoTypes[Math.Clamp(clearCount, 0, PhotoTypes.Count - 1)];
-
-    /// <summary>The count stored after a clear with this count: one more, and 0 after the sixth.</summary>
-    public static int NextCount(int clearCount) => clearCount < 5 ? clearCount + 1 : 0;
-
-    /// <summary>Shows the model's nickname in the window and hands it on to the quiz result.</summary>
-    public static void ShowNickname(string groupID, string groupType, Porami.Engine.UI.Text? text)
-    {
-        var name = SQLManager.instance!.ClNickNameSQL(groupID, groupType);
-        if (text != null) text.Value = name;
-        var box = SingleInstance.Live(DataBox.instance);
-        if (box != null) box.nickName = name;
-    }
-
-    /// <summary>
-    /// Unlocks the model's next reward photo and advances her clear count, before anything is shown, so
-    /// leaving the scene early keeps the reward. Gives the photo type and its picture from the bundle, or
-    /// null, with nothing stored, when the bundle does not hold the picture (a reward is only unlocked when
-    /// shown) or when the database refused the write and the error window has taken over.
-    /// </summary>
-    public static (string type, Sprite photo)? UnlockNext(Porami.Engine.Engine engine, SQLManager sql, Porami.Engine.Content.Bundle bundle,
-        string groupID, string groupType)
-    {
-        int count = sql.ClCountSQL(groupID, groupType);
-        string type = PhotoTypeFor(count);
-        var photo = bundle.LoadSprite(sql.ClNextSQL(groupID, groupType, type));
-        if (photo == null)
-        {
-            Log.Warn($"clear: the bundle {bundle.Name} lacks the {type} photo of {groupID} {groupType}; nothing unlocked");
-            return null;
-        }
-        if (!ProgressSave.Try(engine, "the reward of " + groupID, () => ClearReward.Store(sql, count, groupID, groupType, type)))
-            return null;
-        return (type, photo);
-    }
-}
-
-/// <summary>
-/// "Clear": the turned photo makes one more half turn and becomes the model's next reward photo, which is
-/// unlocked (and the clear count stored) before the turn starts, so leaving early keeps the reward. Then the
+/// "Clear": the turned photo makes one more half turn and becomes the model's next reward photo. Then the
 /// nickname window fades in and the next button leads to the quiz.
 /// </summary>
-public sealed class ClearWindow : Component
+public sealed class ClearWindow : ClearWindowBase
 {
-    public string BundleURL = "";
-    public int version;
-    public string groupID = "";
-    public string groupType = "";
-    public Sprite? before;
-    public Sprite? after;
     public SpriteRenderer? photoRenderer;
-    public SpriteRenderer? bgRenderer;
     public bool flgReturn;
     public const float RETURN_LIMIT = 180;
     public float returnSum;
-    public float alpha = -0.5f;
     public float returnSpeed = ClearSettings.RETURN_SPEED;
     public float fadeSpeed = 1.5f;
-    public Node? button;
-    public Node? clearWindow;
-    public Graphic? CWRenderer;
-    public Image? CWImage;
-    public Vector3 originSize;
     public Node? axis;
     public bool windowOpenComp;
-    public Node? nicknameObj;
-    public Graphic? nicknameRenderer;
-    public Text? nicknameText;
-    public string nickname = "";
-    public HideClearWindow? hideClearWindow;
 
-    /// <summary>The photo type shown and unlocked by this clear, once the bundle has been read.</summary>
-    public string? RewardType { get; private set; }
+    protected override bool Revealing => flgReturn;
+    protected override float WindowFadeSeconds => fadeSpeed;
 
     protected override void Awake()
     {
@@ -116,56 +46,21 @@ public sealed class ClearWindow : Component
     protected override void Start()
     {
         photoRenderer = Node.GetComponent<SpriteRenderer>();
-        var box = SingleInstance.Live(DataBox.instance);
-        if (box == null)
-        {
-            // Without the play state there is no model to reward.
-            Log.Error("Clear: the play state is missing");
-            ErrorWindow.Open(Engine);
-            return;
-        }
-        groupID = box.groupID;
-        groupType = box.groupType;
-        GoogleAnalytics.Report("Return_Clear");
-        BundleURL = GameContent.SceneBundle(Engine, BundleAddress.MainPhoto);
-        GetNickname();
-        StartRoutine(nameof(ClearPhotoSelectFromAB), ClearPhotoSelectFromAB());
-        AudioManager.Play(SE_TITLE.CLEAR);
+        StartClear("Clear", "Return_Clear", nameof(ClearPhotoSelectFromAB), ClearPhotoSelectFromAB());
     }
 
-    public void GetNickname() => ClearCycle.ShowNickname(groupID, groupType, nicknameText);
+    public IEnumerator<Wait> ClearPhotoSelectFromAB() => UnlockAndReveal();
 
-    public IEnumerator<Wait> ClearPhotoSelectFromAB()
+    protected override void ShowBefore(Sprite? photo)
     {
-        var box = SingleInstance.Live(DataBox.instance);
-        before = box?.modelSprite;
-        if (photoRenderer != null) photoRenderer.Sprite = before;
-        if (bgRenderer != null) bgRenderer.Sprite = DataBox.bgSprite;
-
-        bool unlocked = false;
-        var fetch = BundleFetch.Run(GameContent.Cache(Engine), BundleURL, version, bundle =>
-        {
-            returnSpeed = returnSpeed * Time.DeltaTime * 25;
-            var state = SingleInstance.Live(DataBox.instance);
-            if (state != null) { groupID = state.groupID; groupType = state.groupType; }
-
-            if (ClearCycle.UnlockNext(Engine, SQLManager.instance!, bundle, groupID, groupType) is not { } reward) return;
-            (RewardType, after) = reward;
-            if (state != null) state.modelSprite = after;
-            unlocked = true;
-        }, () => ErrorWindow.Open(Engine));
-        while (fetch.MoveNext()) yield return fetch.Current;
-
-        if (unlocked) flgReturn = true;
+        if (photoRenderer != null) photoRenderer.Sprite = photo;
     }
 
-    protected override void Update()
-    {
-        if (flgReturn) TurnStep();
-        if (!flgReturn) WindowStep();
-    }
+    protected override void BeforeUnlock() => returnSpeed = returnSpeed * Time.DeltaTime * 25;
 
-    void TurnStep()
+    protected override void BeginReveal(Sprite reward) => flgReturn = true;
+
+    protected override void RevealStep()
     {
         float s = returnSpeed, sum = returnSum;
         float step = sum <= 90 ? s : sum <= 135 ? s / 1.5f : s * 0.5f;
@@ -186,32 +81,5 @@ public sealed class ClearWindow : Component
             if (bgRenderer != null) bgRenderer.Transform.LocalScale = new Vector3(-1, 1, 1);
             Transform.LocalScale = new Vector3(-1, 1, 1);
         }
-    }
-
-    void WindowStep()
-    {
-        if (alpha <= 1)
-        {
-            alpha += Time.DeltaTime / fadeSpeed;
-            ClearArt.SetAlpha(CWRenderer, alpha);
-            if (CWImage != null) CWImage.FillAmount = alpha * alpha;
-        }
-        if (alpha >= 1) ClearWindowShown.Show(button, originSize, nicknameRenderer, hideClearWindow);
-    }
-}
-
-/// <summary>What both clear scenes do every frame once their window is fully shown.</summary>
-static class ClearWindowShown
-{
-    public static void Show(Node? button, Vector3 originSize, Graphic? nicknameRenderer, HideClearWindow? toggle)
-    {
-        // While the player has the window tapped away, the toggle owns these (the button must stay hidden
-        // with the window, not just invisible over the photo).
-        if (toggle == null || !toggle.isObjHidden)
-        {
-            if (button != null) button.Transform.LocalScale = originSize;
-            if (toggle == null || !toggle.isfading) ClearArt.SetAlpha(nicknameRenderer, 1);
-        }
-        if (toggle != null) toggle.windowOpenComp = true;
     }
 }

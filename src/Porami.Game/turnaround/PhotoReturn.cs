@@ -1,9 +1,8 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
-using Porami.Game.Content;
-using Porami.Game.Shell;
 using Porami.Game.State;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Game.Turnaround;
 

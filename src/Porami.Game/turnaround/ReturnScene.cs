@@ -1,118 +1,12 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.Rendering;
 using Porami.Engine.UI;
-using Porami.Game.Shell;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 using S = Porami.Game.Turnaround.TurnaroundSettings;
 
 namespace Porami.Game.Turnaround;
-
-/// <summary>
-/// The world part of the turn-around: the reveal scenes' stage (backdrop, pivot "Axis" with background and
-/// framed photo) plus the second photo layer of the cross-fade and the white flash. The style test scene
-/// builds the same stage and drives its <see cref="PhotoReturn"/> through <see cref="PhotoReturn.UsePhotos"/>.
-/// </summary>
-public static class ReturnStage
-{
-    public sealed record Parts(PhotoReturn PhotoReturn, Node Axis, SpriteRenderer Photo, SpriteRenderer Background,
-        SpriteRenderer ReturnLayer, SpriteRenderer White);
-
-    public static Parts Build(Porami.Engine.Engine e, bool standalone = false)
-    {
-        var stage = ClearStage.Build(e, null);
-        // The still backdrop behind the pivot shows the same background as soon as it is known.
-        var backdrop = e.FindNode("Backdrop")?.GetComponent<SpriteRenderer>();
-
-        var returnLayer = Ui.WorldSprite(e, "ReturnPhoto", null, new Vector3(0, 0, -0.01f), 4, stage.PhotoFrame);
-        returnLayer.Color = Color.White.WithAlpha(0);
-
-        var white = Ui.WorldSprite(e, "WhiteFlash", ClearArt.UnitSquare(), new Vector3(0, 0, -1), S.FLASH_SORTING);
-        white.Transform.LocalScale = new Vector3(S.FlashSize.X, S.FlashSize.Y, 1);
-        white.Color = Color.White.WithAlpha(0);
-
-        var pr = stage.Photo.Node.AddComponent<PhotoReturn>();
-        pr.standalone = standalone;
-        pr.axis = stage.Axis;
-        pr.bgRenderer = stage.Background;
-        pr.returnRenderer = returnLayer;
-        pr.whiteRenderer = white;
-
-        var follow = stage.PhotoFrame.AddComponent<ReturnFrameFollow>();
-        follow.photo = stage.Photo;
-        follow.returnLayer = returnLayer;
-        follow.background = stage.Background;
-        follow.backdrop = backdrop;
-        return new Parts(pr, stage.Axis, stage.Photo, stage.Background, returnLayer, white);
-    }
-}
-
-/// <summary>
-/// Keeps the print around the photo as visible as the photo itself (it fades out with the model on a loss),
-/// and shows the model's background on the still backdrop once it has been fetched.
-/// </summary>
-public sealed class ReturnFrameFollow : Component
-{
-    public SpriteRenderer? photo, returnLayer, background, backdrop;
-    readonly List<(SpriteRenderer r, float alpha)> print = new();
-
-    protected override void Start()
-    {
-        foreach (var r in Node.GetComponentsInChildren<SpriteRenderer>())
-            if (r != photo && r != returnLayer) print.Add((r, r.Color.A));
-    }
-
-    protected override void LateUpdate()
-    {
-        float a = MathF.Max(photo?.Sprite != null ? photo.Color.A : 0, returnLayer?.Sprite != null ? returnLayer.Color.A : 0);
-        foreach (var (r, alpha) in print) r.Color = r.Color.WithAlpha(alpha * Math.Clamp(a, 0, 1));
-        if (backdrop != null && background != null && backdrop.Sprite != background.Sprite) backdrop.Sprite = background.Sprite;
-    }
-}
-
-/// <summary>
-/// The presses of the turn-around count the moment the finger goes down, so a target that moves on (or
-/// jumps) before the finger is lifted is still hit. The topmost control under the finger decides: the round
-/// target is a hit, the surface behind it a miss; buttons, windows, the tutorial and the loading cover above
-/// them take the press for themselves.
-/// </summary>
-public sealed class ReturnPressSurface : Component
-{
-    public override int UpdateOrder => ReturnUpdateOrder.PRESS_SURFACE;
-
-    public Node? tapArea;
-    public Node? missSurface;
-    public ReturnTapArea? returnTapArea;
-    public ReturnMistake? returnMistake;
-
-    protected override void Update()
-    {
-        if (!Input.PrimaryPressed) return;
-        Touch? began = null;
-        foreach (var t in Input.Touches)
-            if (t.Phase == TouchPhase.Began) { began = t; break; }
-        if (began is not Touch touch) return;
-        var top = TopmostControl(Engine, touch.Position);
-        if (top == null) return;
-        if (top == tapArea && tapArea != null && OnTarget(tapArea, touch.Position)) returnTapArea?.AreaTap();
-        else if (top == missSurface || top == tapArea) returnMistake?.TapMiss();
-    }
-
-    /// <summary>Whether a screen point (origin bottom left) lies on the round part of the target.</summary>
-    public bool OnTarget(Node area, Vector2 screen)
-    {
-        var canvas = area.GetComponentInParent<Canvas>();
-        if (canvas == null || area.Rect == null) return false;
-        var centre = canvas.CanvasToDraw(area.Transform.Position);
-        var edge = canvas.CanvasToDraw(area.Transform.TransformPoint(new Vector3(area.Rect.Size.X / 2, 0, 0)));
-        float radius = Vector2.Distance(centre, edge) * S.HIT_RADIUS;
-        var p = new Vector2(screen.X, Engine.ScreenHeight - screen.Y);
-        return Vector2.Distance(centre, p) <= radius;
-    }
-
-    /// <summary>The control a press at this screen point (origin bottom left) lands on, as the engine routes presses.</summary>
-    public static Node? TopmostControl(Porami.Engine.Engine e, Vector2 screen) => e.Renderer.ControlAt(screen);
-}
 
 /// <summary>The scene "Return": the chosen person from behind, the moving target, the clock and the windows of a loss.</summary>
 public sealed class ReturnScene : IGameScene
@@ -131,8 +25,8 @@ public sealed class ReturnScene : IGameScene
         var buttons = e.CreateNode("SceneButtons");
         Button NewButton() => buttons.AddComponent<Button>();
         var backButtons = NewButton();
-        var queButtons = NewButton();
-        var missButtons = NewButton();
+        var queButtons = buttons.AddComponent<ReturnButton>();
+        var missButtons = buttons.AddComponent<ReturnButton>();
         var nextButtons = NewButton();
         var titleButtons = NewButton();
 
@@ -157,7 +51,7 @@ public sealed class ReturnScene : IGameScene
             ? Ui.PictureButton(c, "BackButton", backSprite, nameof(Button.ReturnBackButton), backButtons.ReturnBackButton, S.BackButtonPosition, S.BackButtonSize)
             : Ui.Button(c, "BackButton", "もどる", nameof(Button.ReturnBackButton), backButtons.ReturnBackButton, S.BackButtonPosition, S.BackButtonSize, UiSkin.Tone.Pink, 30);
         var que = Ui.Image(c, "QueButton", UiSkin.Circle(UiSkin.Tone.Sky), new Vector2(S.QUE_BUTTON_SIZE, S.QUE_BUTTON_SIZE), S.QueButtonPosition);
-        que.Node.AddComponent<UIButton>().Bind(nameof(Button.ReturnQue), queButtons.ReturnQue);
+        que.Node.AddComponent<UIButton>().Bind(nameof(ReturnButton.ReturnQue), queButtons.ReturnQue);
         var qmark = Ui.Label(que.Node, "Label", "？", new Vector2(S.QUE_BUTTON_SIZE, S.QUE_BUTTON_SIZE), new Vector2(0, 2), 50, Color.White);
         qmark.ShadowColor = new Color(0, 0, 0, 0.25f);
         var rest = Ui.Image(c, "RemainingNumber", null, new Vector2(S.REST_BADGE_SIZE, S.REST_BADGE_SIZE), S.RestBadgePosition);
@@ -167,7 +61,7 @@ public sealed class ReturnScene : IGameScene
         // ---- the miss window, dropped in on a loss
         var missWindow = BuildMissWindow(e, c);
         var mistakeButton = Ui.Group(c, "MistakeButton", S.MissNextPosition, S.MissNextSize);
-        mistakeButton.AddComponent<UIButton>().Bind(nameof(Button.ReturnMistakeNext), missButtons.ReturnMistakeNext);
+        mistakeButton.AddComponent<UIButton>().Bind(nameof(ReturnButton.ReturnMistakeNext), missButtons.ReturnMistakeNext);
         var nextImage = Ui.Image(mistakeButton, "NextButtonImage", UiSkin.Pill(UiSkin.Tone.Sky), S.MissNextSize, default, sliced: true);
         PillLabel(nextImage.Node, S.NEXT_LABEL, 36);
 

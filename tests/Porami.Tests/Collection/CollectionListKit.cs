@@ -1,4 +1,5 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.Platform;
 using Porami.Engine.UI;
@@ -6,7 +7,7 @@ using Porami.Game.Collection;
 using Porami.Game.Shell;
 using Porami.Game.State;
 using Porami.Tests.Game;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Collection;
 

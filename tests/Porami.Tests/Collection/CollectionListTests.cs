@@ -1,3 +1,4 @@
+using Porami.Game.Common;
 using Porami.Engine.Platform;
 using Porami.Engine.UI;
 using Porami.Game.Collection;
@@ -6,7 +7,7 @@ using Porami.Game.Shell;
 using Porami.Game.State;
 using Porami.Tests.Game;
 using Porami.Tests.State;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Collection;
 
@@ -37,7 +38,7 @@ public class CollectionListTests
         foreach (var handler in new[] { "List1", "List2", "List3", "List4", "List5", "List6", "List7", "List8", "List9", "List10", "Lis11", "List12" })
             Assert.Contains(handler, bound);
         Assert.DoesNotContain("List11", bound);
-        Assert.Contains(nameof(Porami.Game.Shell.Button.BackTitleFromCollection), bound);
+        Assert.Contains(nameof(Porami.Game.Common.Button.BackTitleFromCollection), bound);
     }
 
     public static TheoryData<string, string, string, int> Entries => new()
@@ -100,7 +101,7 @@ public class CollectionListTests
         kit.Game.LetFadeFinish();
 
         // The way back from her page leads to the list, which takes a press again.
-        kit.Host.Press(nameof(Porami.Game.Shell.Button.BackCollectionList));
+        kit.Host.Press(nameof(Porami.Game.Common.Button.BackCollectionList));
         kit.Game.RunUntilScene(COLLECTION_LIST, 60);
         kit.Game.LetFadeFinish();
         Assert.True(ScrollController.available);
@@ -152,7 +153,7 @@ public class CollectionListTests
     {
         using var kit = new CollectionListKit();
         var data = kit.Data;
-        kit.Host.Press(nameof(Porami.Game.Shell.Button.BackTitleFromCollection));
+        kit.Host.Press(nameof(Porami.Game.Common.Button.BackTitleFromCollection));
         Assert.False(data.Alive);
         kit.Host.Press("List1");
         Assert.Equal(1, kit.Fades);
@@ -177,7 +178,7 @@ public class CollectionListTests
         using var g = new GameFixture();
         g.PlayToSelection();
         g.Host.RunFrames(30);
-        g.Host.Press(nameof(Porami.Game.Shell.Button.PhotoSelectBackButton));
+        g.Host.Press(nameof(Porami.Game.Common.Button.PhotoSelectBackButton));
         g.RunUntilScene(TITLE, 120);
         g.LetFadeFinish();
         g.Host.Press(nameof(Title.CollectionStart));

@@ -1,7 +1,8 @@
+using Porami.Game.Common;
 using Porami.Engine.UI;
 using Porami.Game.Collection;
 using Porami.Game.Services;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Collection;
 

@@ -1,3 +1,4 @@
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Game.Collection;
 using Porami.Game.Shell;
@@ -39,7 +40,7 @@ public class ShareTests
 
         var r = kit.Engine.Services.Share.History.Single();
         Assert.Equal("モデル：みらりん\nポラミをよろしくお願いします\n\n", r.Text);
-        Assert.Equal("[Android/iOS]\n" + GameSettings.Current.MakerHomepageUrl + "\n#ポラミ", r.LinkText);
+        Assert.Equal("[Android/iOS]\n" + new GameSettings().MakerHomepageUrl + "\n#ポラミ", r.LinkText);
         Assert.Equal("#ポラミ", r.LinkText.Split('\n')[^1]);
         Assert.Equal(SharePath(kit), r.ImagePath);
         Assert.True(File.Exists(r.ImagePath));
@@ -87,7 +88,7 @@ public class ShareTests
         kit.Host.RunFrame();
 
         kit.Host.Press(SharePanel.COPY);
-        Assert.Equal("モデル：みらりん\nポラミをよろしくお願いします\n\n[Android/iOS]\n" + GameSettings.Current.MakerHomepageUrl + "\n#ポラミ",
+        Assert.Equal("モデル：みらりん\nポラミをよろしくお願いします\n\n[Android/iOS]\n" + new GameSettings().MakerHomepageUrl + "\n#ポラミ",
             kit.Engine.Services.Clipboard.GetText());
 
         kit.Host.Press(SharePanel.SAVE);
@@ -110,7 +111,7 @@ public class ShareTests
         kit.Host.RunFrame();
         kit.Host.PressBack();
         Assert.False(panel.IsOpen);
-        Assert.Equal(Porami.Game.Shell.ConstValue.COLLECTION_1, kit.Engine.ActiveSceneName);
+        Assert.Equal(Porami.Game.Common.ConstValue.COLLECTION_1, kit.Engine.ActiveSceneName);
     }
 
     [Fact]

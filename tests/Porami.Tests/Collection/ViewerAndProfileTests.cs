@@ -1,3 +1,4 @@
+using Porami.Game.Common;
 using Porami.Engine.Content;
 using Porami.Engine.Platform;
 using Porami.Engine.UI;
@@ -5,7 +6,7 @@ using Porami.Game.Collection;
 using Porami.Game.Shell;
 using Porami.Tests.Content;
 using Porami.Tests.State;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Collection;
 
@@ -78,7 +79,7 @@ public class ViewerAndProfileTests
         kit.Host.PressBack();
         kit.Host.RunFrames(20);
         Assert.Equal(COLLECTION_PROFILE, kit.Engine.ActiveSceneName);
-        kit.Host.Press(nameof(Porami.Game.Shell.Button.BackCollection));
+        kit.Host.Press(nameof(Porami.Game.Common.Button.BackCollection));
         kit.Game.RunUntilScene(COLLECTION_1, 60);
     }
 

@@ -336,6 +336,8 @@ public sealed class DownloadCacheTests : IAsyncLifetime
             Assert.Null(broken.Bundle);
             // The fault is on this computer's disk, not on the way from the server, and the text says so.
             Assert.Contains($"the cached copy on this computer, {stored}, is damaged", broken.Error);
+            // A cached copy opens without hashing every image, so the reason is the index that does not add up.
+            Assert.Matches(@"is damaged \([^)]+\)", broken.Error);
         }
         Assert.False(next.IsCached(address, 0));
         using var again = await ContentTestKit.FetchAsync(next, address);

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine.Platform;
 using Porami.Game.Content;
 using Porami.Game.Shell;
@@ -204,8 +205,8 @@ public class StandbyTests
         var folder = g.Running.Cache.Folder;
         foreach (var f in Directory.GetFiles(folder, "mainphoto*")) File.Delete(f);
         Assert.Equal(5, BundlesIn(folder));
-        var serving = GameSettings.Current.ContentBaseUrl;
-        GameSettings.Current.ContentBaseUrl = ClosedPortUrl();
+        var serving = GameSettings.Of(g.Engine).ContentBaseUrl;
+        GameSettings.Of(g.Engine).ContentBaseUrl = ClosedPortUrl();
         try
         {
             g.Engine.LoadScene(ConstValue.GAME_INFO_STANDBY);
@@ -217,7 +218,7 @@ public class StandbyTests
             g.Host.RunFrames(30);
             Assert.Equal(0, BundlesIn(folder));
         }
-        finally { GameSettings.Current.ContentBaseUrl = serving; }
+        finally { GameSettings.Of(g.Engine).ContentBaseUrl = serving; }
     }
 
     [Fact]

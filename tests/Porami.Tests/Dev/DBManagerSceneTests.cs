@@ -1,11 +1,12 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine.UI;
 using Porami.Game.Dev;
 using Porami.Game.Shell;
 using Porami.Game.State;
 using Porami.Game.Turnaround;
 using Porami.Tests.Game;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 using static Porami.Tests.Game.GameSql;
 
 namespace Porami.Tests.Dev;
@@ -16,7 +17,7 @@ public class DBManagerSceneTests
     static GameFixture DevGame(bool developer = true)
     {
         var g = new GameFixture();
-        GameSettings.Current.DeveloperMode = developer;
+        GameSettings.Of(g.Engine).DeveloperMode = developer;
         g.RunUntilScene(TITLE);
         g.LetFadeFinish();
         return g;

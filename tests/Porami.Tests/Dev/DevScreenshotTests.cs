@@ -1,7 +1,8 @@
+using Porami.Game.Common;
 using Porami.Game.Dev;
 using Porami.Game.Shell;
 using Porami.Tests.Game;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Dev;
 
@@ -13,7 +14,7 @@ public class DevScreenshotTests
     public void Developer_scene_moments()
     {
         using var g = new GameFixture();
-        GameSettings.Current.DeveloperMode = true;
+        GameSettings.Of(g.Engine).DeveloperMode = true;
         g.RunUntilScene(TITLE);
         g.LetFadeFinish();
         Screenshot.Take(g.Engine, "dev-0", TITLE);

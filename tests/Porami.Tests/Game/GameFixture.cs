@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using Porami.Game.Boot;
+using Porami.Game.Common;
 using Porami.ContentServer;
 using Porami.Engine.Audio;
 using Porami.Engine.Hosting;

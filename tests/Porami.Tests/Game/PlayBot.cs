@@ -1,9 +1,11 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.Hosting;
 using Porami.Engine.UI;
 using Porami.Game.Shell;
 using Porami.Game.State;
+using Porami.Game.Turnaround;
 
 namespace Porami.Tests.Game;
 
@@ -124,7 +126,7 @@ public sealed class PlayBot
             if (t > 0.8) H.Tap(new Vector2(E.ScreenWidth / 2f, E.ScreenHeight * 0.3f)); else H.RunFrame();
             return;
         }
-        if (TryPress(nameof(Button.ReturnMistakeNext)) || TryPress(nameof(Button.ReturnNextEnjoyButon)) || TryPress(nameof(Button.MistakeTitleButton)))
+        if (TryPress(nameof(ReturnButton.ReturnMistakeNext)) || TryPress(nameof(Button.ReturnNextEnjoyButon)) || TryPress(nameof(Button.MistakeTitleButton)))
             return;
         var tap = E.FindNode("TapArea");
         var centre = tap == null ? null : E.Renderer.ScreenCenterOf(tap);

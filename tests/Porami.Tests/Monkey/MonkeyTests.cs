@@ -1,8 +1,9 @@
 using System.Globalization;
+using Porami.Game.Common;
 using Porami.Engine.Platform;
 using Porami.Tests.Game;
 using Xunit.Abstractions;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Monkey;
 

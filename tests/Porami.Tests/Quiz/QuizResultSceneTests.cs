@@ -1,9 +1,10 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Game.Quiz;
 using Porami.Game.State;
 using Porami.Tests.State;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Quiz;
 

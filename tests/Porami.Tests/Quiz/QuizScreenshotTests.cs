@@ -1,5 +1,6 @@
+using Porami.Game.Common;
 using Porami.Game.Quiz;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Quiz;
 

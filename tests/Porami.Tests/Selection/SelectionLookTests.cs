@@ -1,3 +1,4 @@
+using Porami.Game.Common;
 using Porami.Game.Selection;
 using Porami.Game.Shell;
 using Porami.Tests.Game;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.UI;
 using Porami.Game.Services;
@@ -6,7 +7,7 @@ using Porami.Game.Shell;
 using Porami.Game.State;
 using Porami.Tests.Game;
 using Porami.Tests.Quiz;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Services;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.UI;
 using Porami.Game.Services;
@@ -6,7 +7,7 @@ using Porami.Game.Shell;
 using Porami.Game.State;
 using Porami.Tests.Game;
 using Porami.Tests.Quiz;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Services;
 
@@ -36,7 +37,7 @@ public class AdsTests
         var ads = DesktopAds.For(g.Engine);
         var banner = ads.ShownBanner;
         Assert.NotNull(banner);
-        Assert.Equal(GameSettings.Current.BannerUnitIdAndroid, banner!.AdUnitId);
+        Assert.Equal(GameSettings.Of(g.Engine).BannerUnitIdAndroid, banner!.AdUnitId);
         Assert.Equal(1, BannerNodes(g.Engine));
 
         g.RunUntilScene(TITLE);
@@ -44,7 +45,7 @@ public class AdsTests
         g.Host.Press(nameof(Title.ModelStart));
         g.RunUntilScene(OVANI);
         g.LetFadeFinish();
-        g.Host.Press(nameof(Porami.Game.Shell.Button.BackTitle));
+        g.Host.Press(nameof(Porami.Game.Common.Button.BackTitle));
         g.RunUntilScene(TITLE);
         g.LetFadeFinish();
 
@@ -125,7 +126,7 @@ public class AdsTests
         var inter = g.Engine.CreateNode("AdMobInter").AddComponent<AdMobInter>();
         var first = inter.interstitial!;
         Assert.True(first.IsLoaded());
-        Assert.Equal(GameSettings.Current.InterstitialUnitIdAndroid, first.AdUnitId);
+        Assert.Equal(GameSettings.Of(g.Engine).InterstitialUnitIdAndroid, first.AdUnitId);
 
         inter.Interstitial();
         g.Host.RunFrame();

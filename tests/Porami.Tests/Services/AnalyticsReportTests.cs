@@ -1,3 +1,4 @@
+using Porami.Game.Common;
 using Porami.Game.Services;
 using Porami.Game.Shell;
 using Porami.Game.State;

@@ -1,3 +1,4 @@
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.Platform;
 using Porami.Game.Services;

@@ -1,3 +1,5 @@
+using Porami.Game.Boot;
+using Porami.Game.Common;
 using Porami.Engine.Audio;
 using Porami.Engine.Hosting;
 using Porami.Game.Content;

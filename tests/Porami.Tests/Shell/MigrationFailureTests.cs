@@ -1,3 +1,4 @@
+using Porami.Game.Common;
 using Porami.Game.Shell;
 using Porami.Tests.Game;
 using Porami.Tests.State;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine.Platform;
 using Porami.Game.Collection;
 using Porami.Game.Selection;
@@ -7,7 +8,7 @@ using Porami.Game.State;
 using Porami.Tests.Collection;
 using Porami.Tests.Game;
 using Porami.Tests.Selection;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Shell;
 

@@ -1,9 +1,10 @@
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.Platform;
 using Porami.Game.Shell;
 using Porami.Game.State;
 using Porami.Tests.Game;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Shell;
 

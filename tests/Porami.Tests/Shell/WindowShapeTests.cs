@@ -1,4 +1,5 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.Platform;
 using Porami.Engine.UI;
@@ -82,8 +83,7 @@ public class WindowShapeTests
         {
             Watch = (scene, t) =>
             {
-                // The pre-download screen may be left as soon as its fade is over (cached bundles are in at once);
-                // the others once they have come to rest.
+                // The pre-download screen may be left as soon as its downloads are in; the others once they have come to rest.
                 if (t < (scene == ConstValue.GAME_INFO_STANDBY ? 0 : 2.8) || FadeManager.Instance(g.Engine)?.isFading == true) return;
                 // Every visit of a scene once, and the turn-around again after its time limit, when a lost
                 // turn shows its miss and affinity windows.

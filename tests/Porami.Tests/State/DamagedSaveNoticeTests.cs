@@ -13,8 +13,6 @@ public sealed class DamagedSaveNoticeTests : IDisposable
     public DamagedSaveNoticeTests()
     {
         SQLManager.instance = null;
-        SQLManager.ClearDownloadCache = null;
-        SQLManager.MigrationFailed = null;
         install = Path.Combine(Path.GetTempPath(), "porami-install-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(Path.Combine(install, "data"));
         Db.InstallSeed(Path.Combine(install, "data"));
@@ -25,7 +23,6 @@ public sealed class DamagedSaveNoticeTests : IDisposable
     public void Dispose()
     {
         SQLManager.instance = null;
-        SQLManager.ClearDownloadCache = null;
         fixture.Dispose();
         try { Directory.Delete(install, true); } catch (IOException) { }
     }

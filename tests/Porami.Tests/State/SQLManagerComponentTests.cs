@@ -12,8 +12,6 @@ public sealed class SQLManagerComponentTests : IDisposable
     public SQLManagerComponentTests()
     {
         SQLManager.instance = null;
-        SQLManager.ClearDownloadCache = null;
-        SQLManager.MigrationFailed = null;
         string install = Path.Combine(Path.GetTempPath(), "porami-install-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(Path.Combine(install, "data"));
         Db.InstallSeed(Path.Combine(install, "data"));
@@ -25,8 +23,6 @@ public sealed class SQLManagerComponentTests : IDisposable
     public void Dispose()
     {
         SQLManager.instance = null;
-        SQLManager.ClearDownloadCache = null;
-        SQLManager.MigrationFailed = null;
         string install = fixture.Engine.Paths.InstallPath;
         fixture.Dispose();
         try { Directory.Delete(install, true); } catch (IOException) { }
@@ -79,8 +75,7 @@ public sealed class SQLManagerComponentTests : IDisposable
     {
         Db.WriteVersion1(WorkingPath);
         int clears = 0;
-        SQLManager.ClearDownloadCache = () => clears++;
-        SQLManager.MigrationFailed = m => Assert.Fail(m);
+        fixture.Engine.Services.Register(new DatabaseHooks { ClearDownloadCache = () => clears++, MigrationFailed = m => Assert.Fail(m) });
 
         fixture.Engine.LoadSceneNow("WithDb");
         fixture.Host.RunFrame();

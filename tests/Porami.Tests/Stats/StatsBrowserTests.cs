@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.AspNetCore.WebUtilities;
 using OpenQA.Selenium;
+using Porami.Game.Common;
 using Porami.ContentServer;
 using Porami.Engine.Platform;
 using Porami.Game.Shell;

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.UI;
 using Porami.Game.Shell;
 using Porami.Game.State;
 using Porami.Game.Turnaround;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 using static Porami.Tests.Turnaround.ClearTestKit;
 
 namespace Porami.Tests.Turnaround;
@@ -195,7 +196,7 @@ public class ClearSceneTests
     public void A_photo_bundle_without_the_reward_photo_unlocks_nothing_and_keeps_the_clear_count(string scene)
     {
         using var g = AtTitle();
-        Porami.Tests.Content.ContentTestKit.StoreBundleWithoutPhotos(Porami.Game.Shell.GameContent.Cache(g.Engine), Porami.Game.Content.BundleAddress.MainPhoto);
+        Porami.Tests.Content.ContentTestKit.StoreBundleWithoutPhotos(Porami.Game.Common.GameContent.Cache(g.Engine), Porami.Game.Common.BundleAddress.MainPhoto);
         Model(g, "F", "normal");
         string before = Snapshot();
         Load(g, scene);

@@ -1,5 +1,6 @@
+using Porami.Game.Common;
 using Porami.Game.Turnaround;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 using static Porami.Tests.Turnaround.ClearTestKit;
 
 namespace Porami.Tests.Turnaround;

@@ -1,11 +1,12 @@
 using System.Runtime.CompilerServices;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.Platform;
 using Porami.Game.Content;
 using Porami.Game.Shell;
 using Porami.Game.State;
 using Porami.Tests.Game;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Turnaround;
 

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.Platform;
 using Porami.Engine.UI;
 using Porami.Game.Shell;
 using Porami.Game.State;
 using Porami.Game.Turnaround;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 using static Porami.Tests.Turnaround.ClearTestKit;
 
 namespace Porami.Tests.Turnaround;

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine.Platform;
 using Porami.Game.Shell;
 using Porami.Game.Turnaround;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Turnaround;
 
@@ -119,7 +120,7 @@ public class ReturnGameTests
         string before = "";
         using var r = ReturnGame.Start("B", "normal", enjoyment: 20, gender: gender, tutorialSeen: true, waitForPhotos: false, firstFrames: g =>
         {
-            Porami.Tests.Content.ContentTestKit.StoreBundleWithoutPhotos(Porami.Game.Shell.GameContent.Cache(g.Engine), Porami.Game.Content.BundleAddress.MainPhoto);
+            Porami.Tests.Content.ContentTestKit.StoreBundleWithoutPhotos(Porami.Game.Common.GameContent.Cache(g.Engine), Porami.Game.Common.BundleAddress.MainPhoto);
             before = ReturnGame.Snapshot();
             g.Host.RunFrame();
         });

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Porami.Game.Common;
 using Porami.Engine.Platform;
 using Porami.Engine.UI;
 using Porami.Game.Shell;
 using Porami.Game.Turnaround;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Turnaround;
 
@@ -96,7 +97,7 @@ public class ReturnLossTests
         var display = r.Engine.FindNode("MistakeButton")!.GetComponent<DisplayReturnMistakeEnjoy>()!;
         var heart = r.Engine.FindNode("EnjoymentImage")!.GetComponent<Image>()!;
         var shown = new List<string>();
-        r.Host.Press(nameof(Button.ReturnMistakeNext));
+        r.Host.Press(nameof(ReturnButton.ReturnMistakeNext));
         Assert.Equal(Vector3.Zero, r.Engine.FindNode("MistakeWindow")!.Transform.LocalScale);
         Assert.Equal(Vector3.Zero, r.Engine.FindNode("NextButtonImage")!.Transform.LocalScale);
         for (int i = 0; i < 45; i++)
@@ -125,7 +126,7 @@ public class ReturnLossTests
         Assert.True(r.Host.RunUntil(() => ButtonShown(r, "MistakeButton"), 300));
         Assert.NotSame(normal, window.Sprite);
         Assert.Same(r.Mistake.gameOver, window.Sprite);
-        r.Host.Press(nameof(Button.ReturnMistakeNext));
+        r.Host.Press(nameof(ReturnButton.ReturnMistakeNext));
         r.Host.RunFrames(40);
         Assert.False(ButtonShown(r, "NextEnjoyButton"));
         Assert.True(ButtonShown(r, "TitleEnjoyButton"));
@@ -174,7 +175,7 @@ public class ReturnLossTests
         float running = r.Mistake.remainingTime;
         Assert.True(running < ReturnMistake.TIME_LIMIT);
 
-        r.Host.Press(nameof(Button.ReturnQue));
+        r.Host.Press(nameof(ReturnButton.ReturnQue));
         Assert.Equal(Vector3.One, panel.Transform.LocalScale);
         Assert.Equal(0, r.Engine.Prefs.GetInt(ReturnTutorial.PREF_KEY));
         Assert.Equal(0, r.Tutorial.i);

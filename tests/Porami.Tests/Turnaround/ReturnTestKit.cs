@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.Platform;
 using Porami.Game.Content;
@@ -7,7 +8,7 @@ using Porami.Game.Shell;
 using Porami.Game.State;
 using Porami.Game.Turnaround;
 using Porami.Tests.Game;
-using static Porami.Game.Shell.ConstValue;
+using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Turnaround;
 

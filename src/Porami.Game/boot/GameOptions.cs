@@ -1,0 +1,33 @@
+using Porami.Engine;
+using Porami.Engine.Audio;
+using Porami.Engine.Content;
+using Porami.Engine.Platform;
+using Porami.Game.Services;
+using Porami.Game.State;
+
+using Porami.Game.Common;
+
+namespace Porami.Game.Boot;
+
+/// <summary>How one run of the game is set up (from the command line, or by a test).</summary>
+public sealed class GameOptions
+{
+    public string? DataDir { get; set; }
+    public string InstallDir { get; set; } = "";
+    public PlatformKind Platform { get; set; } = Device.CurrentOs;
+    public string? FontFile { get; set; }
+    public int? Seed { get; set; }
+    public bool Developer { get; set; }
+    public IAudioOutput? Audio { get; set; }
+    public string ContentBaseUrl { get; set; } = "";
+    public string AnalyticsEndpoint { get; set; } = "";
+    /// <summary>
+    /// Completes once the content server answers at <see cref="ContentBaseUrl"/>; until then the download cache
+    /// stays not ready (fetches wait frame by frame) and analytics hits wait in their queue. Null: already up.
+    /// </summary>
+    public Task? ContentServerReady { get; set; }
+    public TimeSpan? StallTimeout { get; set; }
+    public bool LaunchBrowser { get; set; } = true;
+    /// <summary>Told when the database could not be migrated; the desktop game shows it and exits non-zero.</summary>
+    public Action<string>? OnFatal { get; set; }
+}

@@ -1,0 +1,14 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Porami.Game.Common;
+using Porami.Engine;
+using Porami.Engine.UI;
+
+namespace Porami.Game.Services;
+
+/// <summary>A banner size; <see cref="SmartBanner"/> spans the screen width with a height chosen for the screen.</summary>
+public readonly record struct AdSize(int Width, int Height)
+{
+    public static readonly AdSize SmartBanner = new(0, 0);
+    public bool IsSmart => Width == 0 && Height == 0;
+}

@@ -1,0 +1,12 @@
+using System.Globalization;
+using Porami.Game.Common;
+using Porami.Engine;
+using Porami.Game.State;
+
+namespace Porami.Game.Services;
+
+/// <summary>Reports the title screen when its scene starts.</summary>
+public sealed class Analytics : Component
+{
+    protected override void Start() => GoogleAnalytics.Report("Title");
+}

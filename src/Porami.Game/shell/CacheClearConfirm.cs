@@ -1,0 +1,36 @@
+using System.Numerics;
+using Porami.Game.Common;
+using Porami.Engine;
+using Porami.Game.Services;
+using static Porami.Game.Common.ConstValue;
+
+namespace Porami.Game.Shell;
+
+/// <summary>
+/// The maker page's way to clear the download cache: a press asks first, since the photos then have to be
+/// downloaded again; YES clears through the scene buttons' <see cref="Button.CasheClear"/> and says it did.
+/// </summary>
+public sealed class CacheClearConfirm : Component
+{
+    public const string TITLE_TEXT = "キャッシュを削除します。";
+    public const string MESSAGE_TEXT = "ダウンロードした画像データを削除します。\n次のゲーム開始時にもう一度ダウンロードします。\nよろしいですか？";
+    public const string DONE_TITLE = "キャッシュを削除しました。";
+    public const string DONE_MESSAGE = "画像データは次のゲーム開始時にダウンロードされます。";
+
+    public Button? buttons;
+
+    public void Ask()
+    {
+        AudioManager.Play(SE_TITLE.BUTTON);
+        if (Engine.Dialogs.IsShowing) return;
+        if (!Engine.Dialogs.ShowDialog(TITLE_TEXT, MESSAGE_TEXT, "はい", "いいえ", OnAnswer))
+            Log.Warn("cache clear: the confirmation dialog could not be shown; nothing cleared");
+    }
+
+    void OnAnswer(int result)
+    {
+        if (result != Porami.Engine.Platform.Dialogs.Yes || buttons == null || !buttons.Alive) return;
+        buttons.CasheClear();
+        Engine.Dialogs.ShowMessage(DONE_TITLE, DONE_MESSAGE, () => { });
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Porami.Game.Common;
+using Porami.Engine;
+using Porami.Engine.UI;
+using Porami.Game.Services;
+using Porami.Game.State;
+using static Porami.Game.Common.ConstValue;
+
+namespace Porami.Game.Turnaround;
+
+/// <summary>
+/// The next reward photo of a model in her clear cycle: clear count 0 shows "front", then "message0",
+/// "message50", "message100", "free1", "free2", and the cycle starts over.
+/// </summary>
+public static class ClearCycle
+{
+    public static readonly IReadOnlyList<string> PhotoTypes = ["front", "message0", "message50", "message100", "free1", "free2"];
+
+    /// <summary>The photo type a stored clear count unlocks. A count outside the cycle (a hand-edited
+    /// database) is read like the stored update reads it: 5 or more as the last step, below 0 as the first.</summary>
+    public static string PhotoTypeFor(int clearCount) => PhotoTypes[Math.Clamp(clearCount, 0, PhotoTypes.Count - 1)];
+
+    /// <summary>The count stored after a clear with this count: one more, and 0 after the sixth.</summary>
+    public static int NextCount(int clearCount) => clearCount < 5 ? clearCount + 1 : 0;
+
+    /// <summary>Shows the model's nickname in the window and hands it on to the quiz result.</summary>
+    public static void ShowNickname(string groupID, string groupType, Porami.Engine.UI.Text? text)
+    {
+        var name = SQLManager.instance!.ClNickNameSQL(groupID, groupType);
+        if (text != null) text.Value = name;
+        var box = SingleInstance.Live(DataBox.instance);
+        if (box != null) box.nickName = name;
+    }
+
+    /// <summary>
+    /// Unlocks the model's next reward photo and advances her clear count, before anything is shown, so
+    /// leaving the scene early keeps the reward. Gives the photo type and its picture from the bundle, or
+    /// null, with nothing stored, when the bundle does not hold the picture (a reward is only unlocked when
+    /// shown) or when the database refused the write and the error window has taken over.
+    /// </summary>
+    public static (string type, Sprite photo)? UnlockNext(Porami.Engine.Engine engine, SQLManager sql, Porami.Engine.Content.Bundle bundle,
+        string groupID, string groupType)
+    {
+        int count = sql.ClCountSQL(groupID, groupType);
+        string type = PhotoTypeFor(count);
+        var photo = bundle.LoadSprite(sql.ClNextSQL(groupID, groupType, type));
+        if (photo == null)
+        {
+            Log.Warn($"clear: the bundle {bundle.Name} lacks the {type} photo of {groupID} {groupType}; nothing unlocked");
+            return null;
+        }
+        if (!ProgressSave.Try(engine, "the reward of " + groupID, () => ClearReward.Store(sql, count, groupID, groupType, type)))
+            return null;
+        return (type, photo);
+    }
+}

@@ -1,0 +1,16 @@
+using System.Numerics;
+using Porami.Game.Common;
+using Porami.Engine;
+using Porami.Engine.UI;
+using Porami.Game.State;
+using static Porami.Game.Common.ConstValue;
+using S = Porami.Game.Turnaround.ClearSettings;
+
+namespace Porami.Game.Turnaround;
+
+/// <summary>"ClearFade": the cross-fade to the reward photo (after turn styles 5 to 7).</summary>
+public sealed class ClearFadeScene : IGameScene
+{
+    public string Name => CLEAR_FADE;
+    public void Build(Porami.Engine.Engine e) => ClearScenes.Build(e, crossFade: true);
+}
