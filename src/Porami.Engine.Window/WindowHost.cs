@@ -474,8 +474,9 @@ public sealed class WindowHost
         {
             int w = renderWidth, h = renderHeight;
             // Between frames the back buffer holds nothing useful; draw the last frame into it again.
-            // A screenshot shows every picture whole, even one whose upload is still spread over frames.
-            if (!backBufferCurrent) renderer.Draw(lastList, w, h, area, complete: true);
+            // A screenshot shows every picture whole, even one whose upload is still spread over frames; the
+            // drawing check draws the frame again that way too, so both of its pictures hold the same uploads.
+            if (!backBufferCurrent || checkDrawing) renderer.Draw(lastList, w, h, area, complete: true);
             var rgba = DrawListRenderer.ReadPixels(w, h);
             var full = Path.GetFullPath(path);
             Save(full, w, h, rgba);
