@@ -143,9 +143,32 @@ public sealed class StatsBrowserTests
         Assert.NotEmpty(web.FindElements(By.CssSelector("svg[data-chart='picks'] text.empty")));
         web.ExecuteScript("document.querySelector('input[name=from]').value = arguments[0]; document.querySelector('input[name=to]').value = arguments[1];",
             today.AddDays(-1).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        var oldPage = web.FindElement(By.CssSelector("[data-stat='views']"));
         web.FindElement(By.CssSelector("form button[type=submit]")).Click();
-        Assert.Equal(seen.Count, Number(Stat("views")));
+        // The form's answer is a new page: read it once the old one has gone and the new one is there.
+        string views = UntilNewPage(oldPage, () => Stat("views"));
+        Assert.Equal(seen.Count, Number(views));
         Assert.Contains($"to={today:yyyy-MM-dd}", web.Url);
+    }
+
+    /// <summary>Waits (at most 15 s) until <paramref name="old"/> belongs to a page that has been left, then reads the new one.</summary>
+    static string UntilNewPage(IWebElement old, Func<string> read)
+    {
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (true)
+        {
+            try
+            {
+                _ = old.TagName;
+            }
+            catch (StaleElementReferenceException)
+            {
+                try { return read(); }
+                catch (Exception e) when (e is NoSuchElementException or StaleElementReferenceException && DateTime.UtcNow < until) { }
+            }
+            if (DateTime.UtcNow > until) throw new TimeoutException("the form's answer did not replace the page within 15 s");
+            Thread.Sleep(50);
+        }
     }
 
     static string Percent(long part, long whole) => (100.0 * part / whole).ToString("0.#", CultureInfo.InvariantCulture) + "%";
