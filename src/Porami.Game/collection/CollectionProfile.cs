@@ -46,16 +46,17 @@ public sealed class CollectionProfile : Component
             if (CollectionBundles.ImageNumber(nameModel) is int n)
             {
                 if (plate != null) plate.Sprite = Engine.Resources.LoadSprite("Images/6.f/f_" + n);
-                // A picture that is missing or does not decode leaves the placeholder (the bundle logs it).
+                // Until her picture is in, a note says it is loading; one that is missing or does not decode turns the
+                // note into a message saying so (the bundle logs why).
                 if (profile != null && bundle.LoadSprite(ProfileName(n)) is { } picture)
                 {
                     profile.Sprite = picture;
                     profile.Color = Color.White;
                     profile.PreserveAspect = true;
-                    var mark = profile.Node.Find("Placeholder");
+                    var mark = profile.Node.Find("LoadingNote");
                     if (mark != null) Engine.DestroyImmediate(mark);
                 }
-                else if (profile?.Node.Find("Placeholder")?.GetComponent<Text>() is { } note) note.Value = "プロフィール画像を表示できません";
+                else if (profile?.Node.Find("LoadingNote")?.GetComponent<Text>() is { } note) note.Value = "プロフィール画像を表示できません";
             }
             else Log.Warn($"the profile has no model named '{nameModel}'");
             if (heart != null) heart.Sprite = Engine.Resources.LoadSprite(ScrollController.HeartPath(enjoy));

@@ -84,7 +84,7 @@ public class ViewerAndProfileTests
     }
 
     [Fact]
-    public async Task A_profile_picture_that_does_not_decode_leaves_the_placeholder_and_a_damaged_bundle_opens_the_error_window()
+    public async Task A_profile_picture_that_does_not_decode_is_told_on_its_frame_and_a_damaged_bundle_opens_the_error_window()
     {
         await using var server = await ContentServerFixture.StartAsync();
         using var temp = new TempFolder();
@@ -98,7 +98,7 @@ public class ViewerAndProfileTests
         var profile = kit.Find<CollectionProfile>();
         Assert.True(kit.Game.RunUntilReal(() => profile.Loaded, 30));
         Assert.Null(profile.profile!.Sprite);
-        Assert.Equal("プロフィール画像を表示できません", profile.profile.Node.Find("Placeholder")!.GetComponent<Text>()!.Value);
+        Assert.Equal("プロフィール画像を表示できません", profile.profile.Node.Find("LoadingNote")!.GetComponent<Text>()!.Value);
         Assert.Equal("f_1000", profile.plate!.Sprite!.Name);
         Assert.False(kit.Engine.Dialogs.IsShowing);
 
