@@ -259,9 +259,6 @@ public sealed partial class Engine
         routines.Where(r => !r.IsDone).Select(r => r.waiting).OfType<Wait.OperationWait>()
             .Select(w => w.Operation).Where(op => op is not Routine && !op.IsDone).Distinct();
 
-    /// <summary>Whether a routine is waiting for work outside the frame loop (a download, a request) that has not finished.</summary>
-    public bool WaitsOnOutsideWork => routines.Any(r => !r.IsDone && r.WaitsOnUnfinishedOperation);
-
     void RunRoutines(bool endOfFrame)
     {
         foreach (var r in routines.ToArray())

@@ -72,6 +72,4 @@ public sealed class Routine : IPendingOperation
     }
 
     internal bool WaitsForEndOfFrame => waiting is Wait.EndOfFrameWait;
-
-    internal bool WaitsOnUnfinishedOperation => waiting is Wait.OperationWait o && !o.Operation.IsDone;
 }
