@@ -34,7 +34,7 @@ public sealed class WindowHost
 
     /// <summary>Opens the window, runs until it is closed, the game quits or the script ends, and gives the
     /// exit code. <paramref name="afterFirstFrame"/> runs once, right after the first frame is on screen.</summary>
-    public int Run(Engine engine, WindowOptions options, Action<Engine>? afterFirstFrame = null)
+    public int Run(EngineRuntime engine, WindowOptions options, Action<EngineRuntime>? afterFirstFrame = null)
     {
         var runClock = Stopwatch.StartNew();
         glThread = Environment.CurrentManagedThreadId;
@@ -98,7 +98,7 @@ public sealed class WindowHost
 
     void OnSceneLoaded(string name) => renderer?.SceneChanged();
 
-    int Loop(Engine engine, WindowOptions options, Action<Engine>? afterFirstFrame, Stopwatch runClock)
+    int Loop(EngineRuntime engine, WindowOptions options, Action<EngineRuntime>? afterFirstFrame, Stopwatch runClock)
     {
         var script = options.Script;
         var clock = Stopwatch.StartNew();
@@ -344,7 +344,7 @@ public sealed class WindowHost
 
     /// <summary>F12: the frame just drawn goes to the pictures folder under a new dated name; a short note
     /// says so (or that it failed) on screen from the next frame on, so the note is not in the picture.</summary>
-    void SaveScreenshot(Engine engine, WindowOptions options)
+    void SaveScreenshot(EngineRuntime engine, WindowOptions options)
     {
         string folder;
         try

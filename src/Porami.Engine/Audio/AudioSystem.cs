@@ -67,7 +67,7 @@ public sealed class AudioSystem
     internal void SetVolume(AudioSource s) => output.SetVolume(s.Voice, s.Volume * masterVolume);
     internal bool IsPlaying(AudioSource s) => output.IsPlaying(s.Voice);
 
-    internal void Update(Engine engine) => output.Update();
+    internal void Update(EngineRuntime engine) => output.Update();
 }
 
 /// <summary>Plays one clip at a time with a pitch and a volume.</summary>

@@ -12,7 +12,7 @@ public sealed class HeadlessHost
 {
     readonly Queue<InputFrame> queued = new();
 
-    public HeadlessHost(Engine engine, float frameTime = 1f / 30f, int width = 540, int height = 960)
+    public HeadlessHost(EngineRuntime engine, float frameTime = 1f / 30f, int width = 540, int height = 960)
     {
         Engine = engine;
         FrameTime = frameTime;
@@ -28,7 +28,7 @@ public sealed class HeadlessHost
         };
     }
 
-    public Engine Engine { get; }
+    public EngineRuntime Engine { get; }
     public float FrameTime { get; set; }
     public DrawList? LastFrame { get; private set; }
     public ScriptRunner? Script { get; set; }

@@ -44,7 +44,7 @@ public sealed class ScriptRunner
     public List<string> Shots { get; } = new();
 
     /// <summary>The input for the next frame; runs as many instant steps as it can.</summary>
-    public InputFrame NextFrame(Engine engine)
+    public InputFrame NextFrame(EngineRuntime engine)
     {
         var frame = new InputFrame();
         int guard = 0;
@@ -73,7 +73,7 @@ public sealed class ScriptRunner
     }
 
     /// <summary>Called by the host after the frame was drawn: takes a pending screenshot.</summary>
-    public void AfterDraw(Engine engine)
+    public void AfterDraw(EngineRuntime engine)
     {
         if (pendingShot == null) return;
         var path = pendingShot;
@@ -111,10 +111,10 @@ public sealed class ScriptRunner
     interface IStep
     {
         int Line { get; }
-        StepResult Tick(Engine engine, InputFrame frame, ScriptRunner runner);
+        StepResult Tick(EngineRuntime engine, InputFrame frame, ScriptRunner runner);
     }
 
-    IStep Parse(string text, int line, Engine engine)
+    IStep Parse(string text, int line, EngineRuntime engine)
     {
         var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         string Arg(int i) => i < parts.Length ? parts[i] : throw new ScriptError($"'{parts[0]}' needs more arguments");
@@ -171,7 +171,7 @@ public sealed class ScriptRunner
         }
     }
 
-    static Vector2 LayoutPoint(Engine e, float x, float y)
+    static Vector2 LayoutPoint(EngineRuntime e, float x, float y)
     {
         var canvas = e.FindObjectOfType<Canvas>();
         if (canvas != null) return canvas.LayoutToScreen(x, y);
@@ -180,7 +180,7 @@ public sealed class ScriptRunner
     }
 
     /// <summary>Screen centre of the n-th (1-based) visible control bound to a handler, in draw order.</summary>
-    public static Vector2 ControlCenter(Engine e, string handler, int n)
+    public static Vector2 ControlCenter(EngineRuntime e, string handler, int n)
     {
         var matches = e.Renderer.HitNodes
             .Where(node => node.GetComponent<UIButton>() is { } b && b.IsBoundTo(handler) && node.ActiveInHierarchy)
@@ -199,7 +199,7 @@ public sealed class ScriptRunner
     {
         double? end;
         public int Line => line;
-        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r)
+        public StepResult Tick(EngineRuntime e, InputFrame f, ScriptRunner r)
         {
             end ??= e.Time.TimeSinceStart + seconds;
             return e.Time.TimeSinceStart + 1e-6 >= end ? StepResult.Next : StepResult.Continue;
@@ -210,7 +210,7 @@ public sealed class ScriptRunner
     {
         double? start;
         public int Line => line;
-        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r)
+        public StepResult Tick(EngineRuntime e, InputFrame f, ScriptRunner r)
         {
             start ??= e.Time.TimeSinceStart;
             if (names.Contains(e.ActiveSceneName)) return StepResult.Next;
@@ -220,11 +220,11 @@ public sealed class ScriptRunner
         }
     }
 
-    sealed class TapStep(int line, Func<Engine, Vector2> where) : IStep
+    sealed class TapStep(int line, Func<EngineRuntime, Vector2> where) : IStep
     {
         Vector2? at;
         public int Line => line;
-        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r)
+        public StepResult Tick(EngineRuntime e, InputFrame f, ScriptRunner r)
         {
             if (at == null)
             {
@@ -242,7 +242,7 @@ public sealed class ScriptRunner
     {
         double? start;
         public int Line => line;
-        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r)
+        public StepResult Tick(EngineRuntime e, InputFrame f, ScriptRunner r)
         {
             start ??= e.Time.TimeSinceStart;
             float t = seconds <= 0 ? 1 : (float)Math.Min(1, (e.Time.TimeSinceStart - start.Value) / seconds);
@@ -260,7 +260,7 @@ public sealed class ScriptRunner
         int frame;
         Vector2 at;
         public int Line => line;
-        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r)
+        public StepResult Tick(EngineRuntime e, InputFrame f, ScriptRunner r)
         {
             if (frame == 0) at = LayoutPoint(e, x, y);
             f.MousePosition = at;
@@ -280,7 +280,7 @@ public sealed class ScriptRunner
     {
         double? start;
         public int Line => line;
-        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r)
+        public StepResult Tick(EngineRuntime e, InputFrame f, ScriptRunner r)
         {
             start ??= e.Time.TimeSinceStart;
             float t = seconds <= 0 ? 1 : (float)Math.Min(1, (e.Time.TimeSinceStart - start.Value) / seconds);
@@ -298,7 +298,7 @@ public sealed class ScriptRunner
     sealed class KeyStep(int line, Action<InputFrame> press) : IStep
     {
         public int Line => line;
-        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r) { press(f); return StepResult.NextFrameThen; }
+        public StepResult Tick(EngineRuntime e, InputFrame f, ScriptRunner r) { press(f); return StepResult.NextFrameThen; }
     }
 
     /// <summary>The desktop keys a script can press, by the names README gives.</summary>
@@ -319,7 +319,7 @@ public sealed class ScriptRunner
     sealed class ShotStep(int line, string path) : IStep
     {
         public int Line => line;
-        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r) { r.RequestShot(path); return StepResult.NextFrameThen; }
+        public StepResult Tick(EngineRuntime e, InputFrame f, ScriptRunner r) { r.RequestShot(path); return StepResult.NextFrameThen; }
     }
 
     sealed class IfSceneStep(int line, string scene, Func<IStep> make) : IStep
@@ -327,7 +327,7 @@ public sealed class ScriptRunner
         IStep? inner;
         bool decided;
         public int Line => line;
-        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r)
+        public StepResult Tick(EngineRuntime e, InputFrame f, ScriptRunner r)
         {
             if (!decided) { decided = true; if (e.ActiveSceneName == scene) inner = make(); }
             return inner == null ? StepResult.Next : inner.Tick(e, f, r);
@@ -337,7 +337,7 @@ public sealed class ScriptRunner
     sealed class TryStep(int line, IStep inner) : IStep
     {
         public int Line => line;
-        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r)
+        public StepResult Tick(EngineRuntime e, InputFrame f, ScriptRunner r)
         {
             // A failing step is logged and skipped, wherever the try stands (also inside if-scene).
             try
@@ -354,6 +354,6 @@ public sealed class ScriptRunner
     sealed class QuitStep(int line) : IStep
     {
         public int Line => line;
-        public StepResult Tick(Engine e, InputFrame f, ScriptRunner r) { r.Quit(); return StepResult.NextFrameThen; }
+        public StepResult Tick(EngineRuntime e, InputFrame f, ScriptRunner r) { r.Quit(); return StepResult.NextFrameThen; }
     }
 }

@@ -5,12 +5,12 @@ namespace Porami.Engine;
 /// <summary>The input of the current frame, as components read it.</summary>
 public sealed class InputState
 {
-    readonly Engine engine;
+    readonly EngineRuntime engine;
     readonly Dictionary<int, Vector2> previous = new();
     readonly List<Touch> touches = new();
     bool blocked;
 
-    internal InputState(Engine engine) => this.engine = engine;
+    internal InputState(EngineRuntime engine) => this.engine = engine;
 
     // Read live: once a handler starts a scene change, the components after it in the same frame see no input.
     bool Hidden => blocked || engine.SceneChangeUnderWay;

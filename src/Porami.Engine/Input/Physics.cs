@@ -60,7 +60,7 @@ public sealed class BoxCollider : Collider
 public static class Physics
 {
     /// <summary>Sweeps a sphere along the ray and reports the nearest collider it touches.</summary>
-    public static bool SphereCast(Engine engine, Ray ray, float radius, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    public static bool SphereCast(EngineRuntime engine, Ray ray, float radius, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {
         hit = default;
         float best = float.PositiveInfinity;
@@ -79,7 +79,7 @@ public static class Physics
         return best < float.PositiveInfinity;
     }
 
-    public static bool Raycast(Engine engine, Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    public static bool Raycast(EngineRuntime engine, Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
         => SphereCast(engine, ray, 0f, out hit, maxDistance);
 }
 

@@ -15,7 +15,7 @@ public sealed class Dialogs
 
     sealed record Open(Node Root, Action<int>? OnResult, int Buttons);
     readonly List<Open> open = new();
-    Engine? engine;
+    EngineRuntime? engine;
 
     /// <summary>Nine-slice pictures for the window and its buttons ("panel", "yes", "no"), set by the game
     /// so its dialogs match its own windows; without them the dialogs are drawn in plain colours.</summary>
@@ -32,7 +32,7 @@ public sealed class Dialogs
     /// <summary>Texts of the dialog on top, if any.</summary>
     public (string title, string message)? Current { get; private set; }
 
-    internal void Attach(Engine e) => engine = e;
+    internal void Attach(EngineRuntime e) => engine = e;
 
     /// <summary>Shows the two-button dialog; false when dialogs cannot be shown.</summary>
     public bool ShowDialog(string title, string message, string yes, string no, Action<int> onResult)
@@ -132,7 +132,7 @@ public sealed class Dialogs
     /// the phone's own dialogs do.</summary>
     public bool AnswerBack() => open.Count > 0 && Answer(open[^1].Buttons > 1 ? No : Yes);
 
-    internal void Update(Engine e)
+    internal void Update(EngineRuntime e)
     {
         open.RemoveAll(o => o.Root.IsDestroyed);
         e.Renderer.ModalActive = open.Count > 0;

@@ -12,7 +12,7 @@ public sealed class Camera : Component
     public Color BackgroundColor { get; set; } = Color.Black;
     public bool IsMain { get; set; } = true;
 
-    public static Camera? Main(Engine engine)
+    public static Camera? Main(EngineRuntime engine)
     {
         Camera? first = null;
         foreach (var c in engine.FindObjectsOfType<Camera>())

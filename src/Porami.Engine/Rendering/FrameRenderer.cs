@@ -24,7 +24,7 @@ public sealed class DrawContext
     internal Canvas? Canvas;
     internal RectF? Clip;
 
-    public Engine Engine { get; internal set; } = null!;
+    public EngineRuntime Engine { get; internal set; } = null!;
 
     public Vector2 Project(Vector3 p)
         => Canvas != null ? Canvas.CanvasToDraw(p) : Camera != null ? Camera.WorldToDraw(p) : new Vector2(p.X, p.Y);
@@ -71,7 +71,7 @@ internal readonly record struct HitRegion(Node Node, Vector2 P0, Vector2 P1, Vec
 /// <summary>Builds each frame's draw list and routes presses to on-screen controls.</summary>
 public sealed class FrameRenderer
 {
-    readonly Engine engine;
+    readonly EngineRuntime engine;
     readonly DrawContext ctx = new();
     readonly Gui gui;
     List<HitRegion> hits = new();
@@ -82,7 +82,7 @@ public sealed class FrameRenderer
     /// <summary>Pixels a finger may move on a scrollable control and still count as a tap.</summary>
     public const float DragThreshold = 10f;
 
-    internal FrameRenderer(Engine engine)
+    internal FrameRenderer(EngineRuntime engine)
     {
         this.engine = engine;
         gui = new Gui(engine);

@@ -14,7 +14,7 @@ public abstract class Component
     public Node Node => node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node");
     public bool IsAttached => node != null;
     public Transform Transform => Node.Transform;
-    public Engine Engine => Node.Engine;
+    public EngineRuntime Engine => Node.Engine;
     public GameTime Time => Engine.Time;
     public InputState Input => Engine.Input;
     public bool IsDestroyed { get; internal set; }

@@ -11,14 +11,14 @@ public sealed class Node
     readonly List<Component> components = new();
     bool activeSelf = true;
 
-    internal Node(Engine engine, string name)
+    internal Node(EngineRuntime engine, string name)
     {
         Engine = engine;
         Name = name;
         Transform = new Transform(this);
     }
 
-    public Engine Engine { get; }
+    public EngineRuntime Engine { get; }
     public string Name { get; set; }
     public Transform Transform { get; }
     public bool IsDestroyed { get; internal set; }

@@ -34,7 +34,7 @@ public sealed class Routine : IPendingOperation
     }
 
     /// <summary>Runs the routine up to its next wait. Returns false once it has ended.</summary>
-    internal bool Step(Engine engine)
+    internal bool Step(EngineRuntime engine)
     {
         if (State != RoutineState.Running) return false;
         try
@@ -58,7 +58,7 @@ public sealed class Routine : IPendingOperation
         }
     }
 
-    internal bool ReadyInFramePass(Engine engine)
+    internal bool ReadyInFramePass(EngineRuntime engine)
     {
         switch (waiting)
         {

@@ -9,10 +9,10 @@ namespace Porami.Engine;
 /// </summary>
 public sealed class Gui
 {
-    readonly Engine engine;
+    readonly EngineRuntime engine;
     DrawList list = null!;
 
-    internal Gui(Engine engine) => this.engine = engine;
+    internal Gui(EngineRuntime engine) => this.engine = engine;
 
     internal void Begin(DrawList target) => list = target;
 

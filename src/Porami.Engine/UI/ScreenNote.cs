@@ -14,7 +14,7 @@ public sealed class ScreenNote : Component
     Text? label;
 
     /// <summary>Shows the note, replacing one already up.</summary>
-    public static ScreenNote Show(Engine e, string text)
+    public static ScreenNote Show(EngineRuntime e, string text)
     {
         foreach (var old in e.FindObjectsOfType<ScreenNote>().ToArray()) e.DestroyImmediate(old.Node);
         var root = e.CreateNode(NodeName);

@@ -14,7 +14,7 @@ public static class GameBoot
 {
     public sealed class Running : IDisposable
     {
-        public required Porami.Engine.Engine Engine { get; init; }
+        public required Porami.Engine.EngineRuntime Engine { get; init; }
         public required DownloadCache Cache { get; init; }
         public required AnalyticsSender Sender { get; init; }
 
@@ -66,7 +66,7 @@ public static class GameBoot
             serverUp.ContinueWith(_ => cache.Start(), TaskScheduler.Default);
         }
 
-        var engine = new Porami.Engine.Engine(services);
+        var engine = new Porami.Engine.EngineRuntime(services);
         services.Register(new DatabaseHooks
         {
             ClearDownloadCache = cache.Clear,

@@ -16,7 +16,7 @@ public sealed class CollectionPictureScene : IGameScene
 {
     public string Name => COLLECTION_PICTURE;
 
-    public void Build(Porami.Engine.Engine e)
+    public void Build(Porami.Engine.EngineRuntime e)
     {
         var canvas = SceneOpening.Open(e, ViewerBackground, backdrop: false);
         var c = canvas.Node;

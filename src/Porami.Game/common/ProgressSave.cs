@@ -14,7 +14,7 @@ public static class ProgressSave
     public const string FAILED_MESSAGE = "ディスクの空き容量が不足している\n可能性があります。\nタイトル画面に戻ります。";
 
     /// <returns>True when the write went through; false when it failed and the error window is open.</returns>
-    public static bool Try(Porami.Engine.Engine engine, string what, Action write)
+    public static bool Try(Porami.Engine.EngineRuntime engine, string what, Action write)
     {
         ArgumentNullException.ThrowIfNull(write);
         try

@@ -12,7 +12,7 @@ public static class SceneOpening
     /// Places the long-lived services (and the play or collection state, when asked), a camera clearing to
     /// <paramref name="background"/>, the canvas and, unless left out, the title's backdrop tinted the same.
     /// </summary>
-    public static Canvas Open(Porami.Engine.Engine e, Color background, bool backdrop = true, bool playState = false, bool collectionState = false)
+    public static Canvas Open(Porami.Engine.EngineRuntime e, Color background, bool backdrop = true, bool playState = false, bool collectionState = false)
     {
         PersistentObjects.Services(e);
         if (playState) PersistentObjects.PlayState(e);

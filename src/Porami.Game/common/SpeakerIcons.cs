@@ -8,8 +8,8 @@ public static class SpeakerIcons
 {
     static Sprite? on, off;
 
-    public static Sprite On(Porami.Engine.Engine e) => on ??= e.Resources.LoadSprite("Images/ui/speaker_on", quiet: true) ?? Draw(true);
-    public static Sprite Off(Porami.Engine.Engine e) => off ??= e.Resources.LoadSprite("Images/ui/speaker_off", quiet: true) ?? Draw(false);
+    public static Sprite On(Porami.Engine.EngineRuntime e) => on ??= e.Resources.LoadSprite("Images/ui/speaker_on", quiet: true) ?? Draw(true);
+    public static Sprite Off(Porami.Engine.EngineRuntime e) => off ??= e.Resources.LoadSprite("Images/ui/speaker_off", quiet: true) ?? Draw(false);
 
     static Sprite Draw(bool sound) => Sprite.Create(SkiaTextures.Render(128, 128, c =>
     {

@@ -12,7 +12,7 @@ public sealed class DBManagerScene : IGameScene
 {
     public string Name => DB_MANAGER;
 
-    public void Build(Porami.Engine.Engine e)
+    public void Build(Porami.Engine.EngineRuntime e)
     {
         PersistentObjects.Services(e);
         Ui.Camera(e, background: new Color(0.96f, 0.94f, 0.97f));

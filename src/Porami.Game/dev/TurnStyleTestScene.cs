@@ -13,7 +13,7 @@ public sealed class TurnStyleTestScene : IGameScene
 {
     public string Name => TURN_STYLE_TEST;
 
-    public void Build(Porami.Engine.Engine e)
+    public void Build(Porami.Engine.EngineRuntime e)
     {
         PersistentObjects.Services(e);
         var stage = ReturnStage.Build(e, standalone: true);

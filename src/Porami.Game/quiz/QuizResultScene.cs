@@ -12,7 +12,7 @@ public sealed class QuizResultScene : IGameScene
 {
     public string Name => QUIZ_RESULT;
 
-    public void Build(Porami.Engine.Engine e)
+    public void Build(Porami.Engine.EngineRuntime e)
     {
         PersistentObjects.Services(e);
         var (photo, bg) = QuizStage.Build(e);

@@ -11,7 +11,7 @@ public sealed class QuizScene : IGameScene
 {
     public string Name => QUIZ;
 
-    public void Build(Porami.Engine.Engine e)
+    public void Build(Porami.Engine.EngineRuntime e)
     {
         PersistentObjects.Services(e);
         var (photo, bg) = QuizStage.Build(e);

@@ -11,7 +11,7 @@ public static class QuizStage
 {
     /// <summary>The camera, the background and the photo print; the renderers get their sprites when the
     /// scene starts.</summary>
-    public static (SpriteRenderer photo, SpriteRenderer background) Build(Porami.Engine.Engine e)
+    public static (SpriteRenderer photo, SpriteRenderer background) Build(Porami.Engine.EngineRuntime e)
     {
         var cam = Ui.Camera(e, QuizSettings.CAMERA_SIZE, QuizSettings.CameraBackground);
         cam.Node.AddComponent<StableAspect>();

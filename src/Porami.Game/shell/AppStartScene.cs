@@ -9,7 +9,7 @@ public sealed class AppStartScene : IGameScene
 {
     public string Name => ConstValue.APP_START;
 
-    public void Build(Porami.Engine.Engine e)
+    public void Build(Porami.Engine.EngineRuntime e)
     {
         var canvas = SceneOpening.Open(e, new Color(1f, 0.93f, 0.95f), playState: true, collectionState: true);
         var logo = e.Resources.LoadSprite("Images/ui/title_logo", quiet: true);

@@ -12,9 +12,9 @@ public sealed class TitleScene : IGameScene
     public string Name => TITLE;
 
     /// <summary>More buttons on the title's canvas, from whoever wires the game (the developer's way in).</summary>
-    public Action<Porami.Engine.Engine, Node>? ExtraButtons { get; init; }
+    public Action<Porami.Engine.EngineRuntime, Node>? ExtraButtons { get; init; }
 
-    public void Build(Porami.Engine.Engine e)
+    public void Build(Porami.Engine.EngineRuntime e)
     {
         var canvas = SceneOpening.Open(e, new Color(1f, 0.93f, 0.95f), playState: true, collectionState: true);
         var c = canvas.Node;

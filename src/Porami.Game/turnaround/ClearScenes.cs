@@ -11,7 +11,7 @@ namespace Porami.Game.Turnaround;
 /// <summary>The layout shared by the two clear scenes.</summary>
 public static class ClearScenes
 {
-    public static void Build(Porami.Engine.Engine e, bool crossFade)
+    public static void Build(Porami.Engine.EngineRuntime e, bool crossFade)
     {
         PersistentObjects.Services(e);
         var stage = ClearStage.Build(e, DataBox.bgSprite);

@@ -12,7 +12,7 @@ public static class ClearStage
 {
     public sealed record Parts(Node Axis, SpriteRenderer Background, SpriteRenderer Photo, Node PhotoFrame);
 
-    public static Parts Build(Porami.Engine.Engine e, Sprite? background)
+    public static Parts Build(Porami.Engine.EngineRuntime e, Sprite? background)
     {
         var cam = Ui.Camera(e, ClearSettings.CAMERA_SIZE, ClearSettings.CameraBackground);
         cam.Node.AddComponent<StableAspect>();

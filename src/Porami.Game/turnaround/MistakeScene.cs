@@ -13,7 +13,7 @@ public sealed class MistakeScene : IGameScene
 {
     public string Name => MISTAKE;
 
-    public void Build(Porami.Engine.Engine e)
+    public void Build(Porami.Engine.EngineRuntime e)
     {
         PersistentObjects.Services(e);
         var stage = ClearStage.Build(e, DataBox.bgSprite);

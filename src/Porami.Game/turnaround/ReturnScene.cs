@@ -13,7 +13,7 @@ public sealed class ReturnScene : IGameScene
 {
     public string Name => RETURN;
 
-    public void Build(Porami.Engine.Engine e)
+    public void Build(Porami.Engine.EngineRuntime e)
     {
         PersistentObjects.Services(e);
         var stage = ReturnStage.Build(e);
@@ -164,7 +164,7 @@ public sealed class ReturnScene : IGameScene
         queButtons.returnTutorial = tutorial;
     }
 
-    static Image BuildMissWindow(Porami.Engine.Engine e, Node c)
+    static Image BuildMissWindow(Porami.Engine.EngineRuntime e, Node c)
     {
         var picture = e.Resources.LoadSprite(S.MISS_WINDOW_PICTURE, quiet: true);
         if (picture != null)

@@ -48,7 +48,7 @@ public sealed class GameFixture : IDisposable
 
     public string Dir { get; }
     public GameBoot.Running Running { get; }
-    public Porami.Engine.Engine Engine => Running.Engine;
+    public Porami.Engine.EngineRuntime Engine => Running.Engine;
     public HeadlessHost Host { get; }
 
     /// <summary>Runs frames until the scene is active; fails the test naming the scene it is still in.</summary>

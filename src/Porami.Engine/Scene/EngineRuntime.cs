@@ -17,7 +17,7 @@ namespace Porami.Engine;
 /// 8. routines waiting for the end of the frame resume;
 /// 9. nodes destroyed "at the end of the frame" and delayed destroys that are due are removed.
 /// </summary>
-public sealed partial class Engine
+public sealed partial class EngineRuntime
 {
     readonly List<Node> roots = new();
     readonly List<Component> components = new();
@@ -29,7 +29,7 @@ public sealed partial class Engine
     // Components the scene build in progress has added, awoken once it returns.
     List<Component>? building;
 
-    public Engine(EngineServices services)
+    public EngineRuntime(EngineServices services)
     {
         Services = services;
         Input = new InputState(this);
