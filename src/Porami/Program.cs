@@ -123,7 +123,7 @@ try
     }
     if (fatal != null)
     {
-        Log.ToStandardError("porami: the database could not be brought up to date: " + fatal);
+        Log.ToStandardError("porami: " + fatal);
         code = code == 0 ? 3 : code;
     }
     return code;
