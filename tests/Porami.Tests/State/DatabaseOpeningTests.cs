@@ -98,7 +98,7 @@ public sealed class DatabaseOpeningTests : IDisposable
         if (before == null) Assert.False(File.Exists(folders.WorkingPath));
         else Assert.Equal(before, File.ReadAllBytes(folders.WorkingPath));
         Assert.False(File.Exists(folders.BackupPath + ".part"));
-        Assert.Equal(0, db.NormalDBWithoutMan().Count);
+        Assert.Empty(db.NormalDBWithoutMan());
     }
 
     public static TheoryData<string> MissingSeeds => new() { "file", "address" };
