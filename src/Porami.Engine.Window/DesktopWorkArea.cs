@@ -12,8 +12,9 @@ static unsafe class DesktopWorkArea
     /// <summary>Kept free at the bottom when the desktop does not say where its panels are.</summary>
     public const int PANEL_GUESS = 32;
 
-    /// <summary>The work area on <paramref name="monitor"/> (pixels of the desktop), and where it came from.</summary>
-    public static (int X, int Y, int Width, int Height) Of((int X, int Y, int Width, int Height) monitor, out string source)
+    /// <summary>The work area on <paramref name="monitor"/>, and where it came from; both in the window's units,
+    /// <paramref name="unitPixels"/> desktop pixels each.</summary>
+    public static (int X, int Y, int Width, int Height) Of((int X, int Y, int Width, int Height) monitor, float unitPixels, out string source)
     {
         (int X, int Y, int Width, int Height)? told = null;
         try
@@ -24,8 +25,9 @@ static unsafe class DesktopWorkArea
         {
             Log.Warn("window: the desktop's work area could not be read: " + ex.Message);
         }
-        if (told is { } t)
+        if (told is { } p)
         {
+            (int X, int Y, int Width, int Height) t = ((int)(p.X / unitPixels), (int)(p.Y / unitPixels), (int)(p.Width / unitPixels), (int)(p.Height / unitPixels));
             // The desktop's area spans every monitor; what lies on this one counts.
             int left = Math.Max(t.X, monitor.X), top = Math.Max(t.Y, monitor.Y);
             int right = Math.Min(t.X + t.Width, monitor.X + monitor.Width), bottom = Math.Min(t.Y + t.Height, monitor.Y + monitor.Height);

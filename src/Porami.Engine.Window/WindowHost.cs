@@ -403,7 +403,7 @@ public sealed class WindowHost
             return;
         }
         var monitor = monitors[on >= 0 ? on : Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1)];
-        var work = DesktopWorkArea.Of(monitor, out string source);
+        var work = DesktopWorkArea.Of(monitor, scale, out string source);
         var fitted = asked.FitInto(work);
         if (fitted.Width != asked.Width || fitted.Height != asked.Height)
         {

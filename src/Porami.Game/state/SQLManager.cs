@@ -144,7 +144,7 @@ public partial class SQLManager : Component
             // a migration): the game cannot keep progress, and a run without it would lose every clear.
             sqlDB = null;
             unusable = true;
-            CannotSaveReason = $"{working} could not be written: {ex.Message}" + FreeSpaceNote(working);
+            CannotSaveReason = $"the save {working} could not be made ready: {ex.Message}" + FreeSpaceNote(working);
             Log.Error("the save cannot be kept: " + CannotSaveReason, ex);
             return false;
         }
