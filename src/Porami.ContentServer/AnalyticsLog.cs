@@ -45,7 +45,13 @@ public sealed class AnalyticsLog : IDisposable
         => logger.Write(new LogEvent(DateTimeOffset.UtcNow, LogEventLevel.Information, null, LineTemplate,
             [new LogEventProperty("Line", new ScalarValue(line))]));
 
-    public void Dispose() => logger.Dispose();
+    public void Dispose()
+    {
+        // Closing flushes the file once more; on a full disk that fails too, and a server (or a game embedding
+        // it) that is stopping must not die of it.
+        try { logger.Dispose(); }
+        catch (IOException ex) { Console.Error.WriteLine($"analytics log {FilePath} could not be closed cleanly: {ex.Message}"); }
+    }
 
     /// <summary>Writes the prepared line and a line break, nothing else: the log is data, not a diagnostic log.</summary>
     sealed class LineOnly : ITextFormatter

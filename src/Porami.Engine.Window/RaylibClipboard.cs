@@ -3,9 +3,14 @@ using Raylib_cs;
 
 namespace Porami.Engine.Window;
 
-/// <summary>The system clipboard through the window library (needs the open window).</summary>
+/// <summary>The system clipboard: text through the window library (needs the open window), pictures
+/// through the desktop's own tool.</summary>
 public sealed class RaylibClipboard : IClipboard
 {
+    readonly DesktopImageClipboard pictures = new();
+
+    public Task<ClipboardImageResult> SetImageAsync(string pngPath) => pictures.SetImageAsync(pngPath);
+
     public bool SetText(string text)
     {
         try

@@ -67,8 +67,9 @@ public sealed class WindowHost
             // Escape is the phone's Back key here, not a way out of the game.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(160, 240);
-            FitToMonitor(options);
             PlaceOnMonitor(options);
+            var (monitorWidth, monitorHeight) = MonitorPixels();
+            engine.Device.SetMonitorSize(monitorWidth, monitorHeight);
             SetIcon(options.IconFile);
             windowed = CurrentWindowed();
             if (options.Fullscreen) ToggleFullscreen();
@@ -374,19 +375,78 @@ public sealed class WindowHost
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Puts the window where an earlier run left it, when that place is still on a monitor.</summary>
+    /// <summary>
+    /// Puts the window where an earlier run left it, when that place is still on a monitor (else it is
+    /// centred), and unless its size was asked for outright, makes it fit that monitor's work area: a size
+    /// remembered from a larger monitor shrinks with its proportions kept, and its title bar stays in reach.
+    /// </summary>
     static void PlaceOnMonitor(WindowOptions options)
     {
-        if (options.X is not int x || options.Y is not int y) return;
-        var wanted = new WindowPlacement(x, y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
-        var monitors = new List<(int, int, int, int)>();
+        // The monitors in the window's own units (on a scaling desktop a unit may be several pixels).
+        float scale = UnitPixels();
+        var monitors = new List<(int X, int Y, int Width, int Height)>();
         for (int i = 0; i < Raylib.GetMonitorCount(); i++)
         {
             var p = Raylib.GetMonitorPosition(i);
-            monitors.Add(((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            monitors.Add(((int)(p.X / scale), (int)(p.Y / scale), (int)(Raylib.GetMonitorWidth(i) / scale), (int)(Raylib.GetMonitorHeight(i) / scale)));
         }
-        if (wanted.IsOnAnyMonitor(monitors)) Raylib.SetWindowPosition(x, y);
-        else Log.Info($"window: the saved position {x},{y} is on no monitor now; centred");
+        var asked = new WindowPlacement(options.X ?? int.MinValue, options.Y ?? int.MinValue, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        int on = asked.MonitorOf(monitors);
+        if (asked.HasPosition && on < 0)
+        {
+            Log.Info($"window: the saved position {asked.X},{asked.Y} is on no monitor now; centred");
+            asked = asked with { X = int.MinValue, Y = int.MinValue };
+        }
+        if (!options.FitToWorkArea || monitors.Count == 0)
+        {
+            if (asked.HasPosition) Raylib.SetWindowPosition(asked.X, asked.Y);
+            return;
+        }
+        var monitor = monitors[on >= 0 ? on : Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1)];
+        var work = DesktopWorkArea.Of(monitor, scale, out string source);
+        var fitted = asked.FitInto(work);
+        if (fitted.Width != asked.Width || fitted.Height != asked.Height)
+        {
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
+            Log.Info($"window: {asked.Width}x{asked.Height} does not fit {work.Width}x{work.Height} ({source}); using {fitted.Width}x{fitted.Height}");
+            // Centred again at its new size, as it was at its old one.
+            if (!fitted.HasPosition)
+                fitted = fitted with
+                {
+                    X = work.X + (work.Width - fitted.Width) / 2,
+                    Y = Math.Max(work.Y + WindowPlacement.TITLE_BAR, work.Y + (work.Height - fitted.Height + WindowPlacement.TITLE_BAR) / 2),
+                };
+        }
+        if (fitted.HasPosition)
+        {
+            if (asked.HasPosition && (fitted.X != asked.X || fitted.Y != asked.Y))
+                Log.Info($"window: moved from {asked.X},{asked.Y} to {fitted.X},{fitted.Y} to lie on the work area");
+            Raylib.SetWindowPosition(fitted.X, fitted.Y);
+        }
+    }
+
+    /// <summary>Pixels of the desktop per unit of the window's size: 1, or the scale of a HiDPI desktop
+    /// (on macOS the monitors are already given in units).</summary>
+    static float UnitPixels()
+    {
+        if (OperatingSystem.IsMacOS()) return 1f;
+        int units = Raylib.GetScreenWidth(), pixels = Raylib.GetRenderWidth();
+        return units > 0 && pixels > units ? pixels / (float)units : 1f;
+    }
+
+    /// <summary>The size in pixels of the monitor the window is on.</summary>
+    static (int, int) MonitorPixels()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+        // macOS gives its modes in points; the screen's pixels are that many times its scale.
+        if (OperatingSystem.IsMacOS())
+        {
+            var dpi = Raylib.GetWindowScaleDPI();
+            w = (int)MathF.Round(w * dpi.X);
+            h = (int)MathF.Round(h * dpi.Y);
+        }
+        return (w, h);
     }
 
     /// <summary>
@@ -430,20 +490,6 @@ public sealed class WindowHost
             if (display != IntPtr.Zero) { close(display); display = IntPtr.Zero; }
             if (library != IntPtr.Zero) { System.Runtime.InteropServices.NativeLibrary.Free(library); library = IntPtr.Zero; }
         }
-    }
-
-    static void FitToMonitor(WindowOptions options)
-    {
-        if (options.Fullscreen || options.Width != WindowOptions.DefaultWidth || options.Height != WindowOptions.DefaultHeight) return;
-        int monitor = Raylib.GetCurrentMonitor();
-        int mh = Raylib.GetMonitorHeight(monitor);
-        // Leave room for a title bar and a panel on small screens, keeping the portrait shape.
-        int room = mh - 64;
-        if (mh <= 0 || options.Height <= room) return;
-        int h = Math.Max(240, room);
-        int w = Math.Max(160, (int)MathF.Round(h * options.Width / (float)options.Height));
-        Raylib.SetWindowSize(w, h);
-        Log.Info($"window: {options.Width}x{options.Height} does not fit a {mh} px tall monitor; using {w}x{h}");
     }
 
     static void Save(string full, int w, int h, byte[] rgba)

@@ -23,6 +23,10 @@ public sealed class WindowOptions
     public int? X { get; set; }
     public int? Y { get; set; }
 
+    /// <summary>The window is made to fit the monitor's work area (the game's default or remembered size);
+    /// off, a size asked for outright is kept even when it is larger than the monitor.</summary>
+    public bool FitToWorkArea { get; set; }
+
     /// <summary>A PNG file for the window's icon.</summary>
     public string? IconFile { get; set; }
 

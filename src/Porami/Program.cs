@@ -98,6 +98,7 @@ try
             IconFile = Path.Combine(install, "resources", "Images", "ui", "app_icon.png"),
             FrameLogPath = cmd.FrameLog,
             CheckDrawing = cmd.CheckDrawing,
+            FitToWorkArea = !cmd.WindowGiven,
         };
         // The window opens as the last run left it, unless the command line says otherwise.
         if (!cmd.WindowGiven && WindowPlacement.Load(engine.Prefs) is { } saved)
@@ -122,7 +123,7 @@ try
     }
     if (fatal != null)
     {
-        Log.ToStandardError("porami: the database could not be brought up to date: " + fatal);
+        Log.ToStandardError("porami: " + fatal);
         code = code == 0 ? 3 : code;
     }
     return code;

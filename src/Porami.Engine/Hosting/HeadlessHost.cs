@@ -17,6 +17,8 @@ public sealed class HeadlessHost
         Engine = engine;
         FrameTime = frameTime;
         engine.Device.SetWindowSize(width, height);
+        // Without a window the host's frame is the whole screen, as an app's is on a phone.
+        engine.Device.SetMonitorSize(width, height);
         engine.Services.CaptureScreen ??= path =>
         {
             if (LastFrame == null) return false;

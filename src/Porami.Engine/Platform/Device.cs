@@ -35,6 +35,19 @@ public sealed class Device
     public int WindowHeight { get; private set; } = 960;
     public GameArea Area { get; private set; } = new(0, 0, 540, 960);
 
+    /// <summary>The whole display the game is shown on, in pixels, whatever the window's size: the monitor
+    /// the window opened on, or a headless host's own screen.</summary>
+    public int MonitorWidth { get; private set; } = 540;
+    public int MonitorHeight { get; private set; } = 960;
+
+    /// <summary>Hosts call this once they know the display; sizes below one pixel are ignored.</summary>
+    public void SetMonitorSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        MonitorWidth = width;
+        MonitorHeight = height;
+    }
+
     /// <summary>Hosts call this with the window's size: the game's screen becomes the fitted area.</summary>
     public void SetWindowSize(int width, int height)
     {

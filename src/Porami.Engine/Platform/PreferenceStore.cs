@@ -5,7 +5,7 @@ namespace Porami.Engine.Platform;
 /// <summary>
 /// Integer preferences under string keys, saved as JSON in the configuration folder. Every change is
 /// written to a temporary file, flushed and renamed over the old one, so a crash mid-write keeps the old
-/// values.
+/// values; a write the disk refuses is logged and leaves the old file.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -61,12 +61,22 @@ public sealed class PreferenceStore
     void Save()
     {
         var tmp = path + ".tmp";
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            JsonSerializer.Serialize(fs, values, new JsonSerializerOptions { WriteIndented = true });
-            fs.Flush(true);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(fs, values, new JsonSerializerOptions { WriteIndented = true });
+                fs.Flush(true);
+            }
+            File.Move(tmp, path, true);
         }
-        File.Move(tmp, path, true);
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A full disk must not stop the game (nor its closing): the value holds for this run, the file keeps
+            // what it had.
+            Log.Error($"preferences file {path} could not be written ({ex.Message}); the change holds until the game closes");
+            try { File.Delete(tmp); } catch (Exception) { } // nothing more to do about it
+        }
     }
 }

@@ -73,10 +73,17 @@ public static class GameBoot
             MigrationFailed = message =>
             {
                 Log.Error("the database could not be brought up to date: " + message);
-                o.OnFatal?.Invoke(message);
+                o.OnFatal?.Invoke("the database could not be brought up to date: " + message);
                 // A player who started the game from a menu has no terminal: the window says what happened
                 // before it closes.
                 if (!engine.Dialogs.ShowMessage(MigrationFailure.TITLE, MigrationFailure.Message(message, logFile), () => engine.Quit(3)))
+                    engine.Quit(3);
+            },
+            CannotSave = reason =>
+            {
+                o.OnFatal?.Invoke("progress cannot be saved: " + reason);
+                // Playing on would lose every clear without a word; the player frees room and starts again.
+                if (!engine.Dialogs.ShowMessage(ProgressSave.FAILED_TITLE, ProgressSave.StartFailedMessage(paths.PersistentDataPath, logFile), () => engine.Quit(3)))
                     engine.Quit(3);
             },
         });

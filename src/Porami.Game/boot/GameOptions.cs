@@ -28,6 +28,7 @@ public sealed class GameOptions
     public Task? ContentServerReady { get; set; }
     public TimeSpan? StallTimeout { get; set; }
     public bool LaunchBrowser { get; set; } = true;
-    /// <summary>Told when the database could not be migrated; the desktop game shows it and exits non-zero.</summary>
+    /// <summary>Told, in a sentence for the terminal, when the database could not be migrated or progress cannot be
+    /// saved at all; the desktop game shows it and exits non-zero.</summary>
     public Action<string>? OnFatal { get; set; }
 }

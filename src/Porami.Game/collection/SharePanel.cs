@@ -8,14 +8,15 @@ using static Porami.Game.Common.ConstValue;
 namespace Porami.Game.Collection;
 
 /// <summary>
-/// The desktop's share sheet, a window of the game's own: the captured picture and the text, a button that
-/// copies the text to the clipboard, one that saves the picture into the player's pictures folder (never
-/// over an earlier one), one that opens that folder, and a close button (Escape closes it too).
+/// The desktop's share sheet, a window of the game's own: the captured picture and the text, buttons that
+/// copy the text and the picture to the clipboard, one that saves the picture into the player's pictures
+/// folder (never over an earlier one), one that opens that folder, and a close button (Escape closes it too).
 /// </summary>
 public sealed class SharePanel : Component
 {
     public const int SORT_ORDER = 15000;
-    public const string COPY = "CopyShareText", SAVE = "SaveSharePicture", OPEN_FOLDER = "OpenPicturesFolder", CLOSE = "CloseSharePanel";
+    public const string COPY = "CopyShareText", COPY_PICTURE = "CopySharePicture", SAVE = "SaveSharePicture", OPEN_FOLDER = "OpenPicturesFolder",
+        CLOSE = "CloseSharePanel";
 
     /// <summary>Where pictures are saved; the player's pictures folder unless set (tests).</summary>
     public string? picturesFolder;
@@ -25,6 +26,7 @@ public sealed class SharePanel : Component
     Texture? shownTexture;
     ShareRequest? request;
     int openedFrame;
+    Task<ClipboardImageResult>? pictureCopy;
 
     public bool IsOpen => root != null && !root.IsDestroyed;
     public ShareRequest? Request => IsOpen ? request : null;
@@ -53,7 +55,27 @@ public sealed class SharePanel : Component
     {
         // The key that opened nothing else closes the panel (not in the frame it opened).
         if (IsOpen && Input.AnyBackKey && Time.FrameCount > openedFrame) CloseSharePanel();
+        ReportPictureCopy();
     }
+
+    // The copy runs off the frame; its end is told in the first frame that finds it done.
+    void ReportPictureCopy()
+    {
+        if (pictureCopy is not { IsCompleted: true } done) return;
+        pictureCopy = null;
+        Say(PictureCopyMessage(done.Result));
+    }
+
+    /// <summary>What the panel says once the picture's copy has ended.</summary>
+    public static string PictureCopyMessage(ClipboardImageResult result) => result.Outcome switch
+    {
+        ClipboardImageOutcome.Copied => "画像をコピーしました",
+        ClipboardImageOutcome.Unsupported => "この環境では画像をコピーできません（" + result.Tools + " が必要です）",
+        _ => "画像をコピーできませんでした",
+    };
+
+    /// <summary>True while the picture is being put on the clipboard.</summary>
+    public bool IsCopyingPicture => pictureCopy != null;
 
     void Build(ShareRequest r)
     {
@@ -78,13 +100,14 @@ public sealed class SharePanel : Component
             TextAnchor.UpperLeft, bestFit: true, minSize: 14);
         text.LineSpacing = 1.15f;
 
-        status = Ui.Label(panel, "Status", "", new Vector2(540, 64), new Vector2(0, -118), 22, Ui.Ink, bestFit: true, minSize: 12);
+        status = Ui.Label(panel, "Status", "", new Vector2(540, 56), new Vector2(0, -108), 22, Ui.Ink, bestFit: true, minSize: 12);
 
-        var size = new Vector2(264, 82);
-        Ui.Button(panel, "CopyButton", "テキストをコピー", COPY, CopyShareText, new Vector2(-138, -206), size, UiSkin.Tone.Sky, 26);
-        Ui.Button(panel, "SaveButton", "画像を保存", SAVE, SaveSharePicture, new Vector2(138, -206), size, UiSkin.Tone.Pink, 26);
-        Ui.Button(panel, "FolderButton", "フォルダを開く", OPEN_FOLDER, OpenPicturesFolder, new Vector2(-138, -306), size, UiSkin.Tone.Mint, 26);
-        Ui.Button(panel, "CloseButton", "とじる", CLOSE, CloseSharePanel, new Vector2(138, -306), size, UiSkin.Tone.Gray, 26);
+        var size = new Vector2(264, 74);
+        Ui.Button(panel, "CopyButton", "テキストをコピー", COPY, CopyShareText, new Vector2(-138, -182), size, UiSkin.Tone.Sky, 26);
+        Ui.Button(panel, "CopyPictureButton", "画像をコピー", COPY_PICTURE, CopySharePicture, new Vector2(138, -182), size, UiSkin.Tone.Sky, 26);
+        Ui.Button(panel, "SaveButton", "画像を保存", SAVE, SaveSharePicture, new Vector2(-138, -266), size, UiSkin.Tone.Pink, 26);
+        Ui.Button(panel, "FolderButton", "フォルダを開く", OPEN_FOLDER, OpenPicturesFolder, new Vector2(138, -266), size, UiSkin.Tone.Mint, 26);
+        Ui.Button(panel, "CloseButton", "とじる", CLOSE, CloseSharePanel, new Vector2(0, -350), size, UiSkin.Tone.Gray, 26);
     }
 
     Sprite? LoadPicture(string? path)
@@ -113,6 +136,22 @@ public sealed class SharePanel : Component
         if (request == null) return;
         bool ok = Engine.Services.Clipboard.SetText(request.Text + request.LinkText);
         Say(ok ? "テキストをコピーしました" : "クリップボードにコピーできませんでした");
+    }
+
+    /// <summary>Hands the picture to the desktop's clipboard; the panel says how it went once it has.</summary>
+    public void CopySharePicture()
+    {
+        AudioManager.Play(SE_TITLE.BUTTON);
+        if (pictureCopy != null) return;
+        var source = request?.ImagePath;
+        if (string.IsNullOrEmpty(source) || !File.Exists(source))
+        {
+            Say("コピーできる画像がありません");
+            return;
+        }
+        pictureCopy = Engine.Services.Clipboard.SetImageAsync(source);
+        Say("画像をコピーしています…");
+        ReportPictureCopy();
     }
 
     public void SaveSharePicture()
@@ -173,6 +212,7 @@ public sealed class SharePanel : Component
         if (root != null && !root.IsDestroyed) Engine.DestroyImmediate(root);
         root = null;
         status = null;
+        pictureCopy = null;
         shownTexture?.Release();
         shownTexture = null;
     }

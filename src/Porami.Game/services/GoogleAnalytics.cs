@@ -37,7 +37,8 @@ public sealed class GoogleAnalytics : Component
 
     protected override void Start()
     {
-        screenRes = Engine.ScreenWidth + "x" + Engine.ScreenHeight;
+        // The display's size, not the window's or the game's area in it: what the report calls the screen.
+        screenRes = Engine.Device.MonitorWidth + "x" + Engine.Device.MonitorHeight;
         clientID = Engine.Device.DeviceId;
     }
 

@@ -12,4 +12,9 @@ public sealed class DatabaseHooks
 
     /// <summary>Told when a migration failed and the old file was put back.</summary>
     public Action<string>? MigrationFailed { get; init; }
+
+    /// <summary>Told when the opening could not write the working file (a full disk at the first start, a
+    /// backup that did not fit): the game cannot keep progress. Without it, the reason is logged and the
+    /// engine quits with status 1.</summary>
+    public Action<string>? CannotSave { get; init; }
 }

@@ -82,6 +82,15 @@ public partial class SQLManager : Component
         });
         Open(paths.PersistentDataPath, paths.ReadOnlyDataPath, paths.TemporaryCachePath, clear, fatal);
         if (DamagedCopyPath != null) TellOfRepair();
+        if (CannotSaveReason is string why)
+        {
+            Action<string> cannotSave = hooks?.CannotSave ?? (message =>
+            {
+                Log.Error(message);
+                engine.Quit(1);
+            });
+            cannotSave(why);
+        }
     }
 
     public const string REPAIR_TITLE = "保存データが壊れていました。";
@@ -117,6 +126,7 @@ public partial class SQLManager : Component
         TemporaryCachePath = tempCacheDir;
         sqlDB = null;
         unusable = false;
+        CannotSaveReason = null;
 
         string working = Path.Combine(persistentDir, DB_FILE_NAME);
         string seed = JoinDataPath(readOnlyDir, DB_FILE_NAME);
@@ -124,6 +134,24 @@ public partial class SQLManager : Component
         DamagedCopyPath = null;
         Salvaged = default;
 
+        try
+        {
+            return OpenWorkingFile(working, seed, readOnlyDir, tempCacheDir, clearCache, onFatal);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The disk or the folder refused a file the opening must write (the seed's copy, the backup before
+            // a migration): the game cannot keep progress, and a run without it would lose every clear.
+            sqlDB = null;
+            unusable = true;
+            CannotSaveReason = $"the save {working} could not be made ready: {ex.Message}" + FreeSpaceNote(working);
+            Log.Error("the save cannot be kept: " + CannotSaveReason, ex);
+            return false;
+        }
+    }
+
+    bool OpenWorkingFile(string working, string seed, string readOnlyDir, string tempCacheDir, Action clearCache, Action<string> onFatal)
+    {
         string? damage = null;
         if (File.Exists(working))
         {
@@ -166,6 +194,23 @@ public partial class SQLManager : Component
         }
         sqlDB = working;
         return true;
+    }
+
+    /// <summary>Why this opening could not put a working file in place that the game can write (a full disk,
+    /// a folder it may not write in); null when it could. Statements are skipped for the rest of the run.</summary>
+    public string? CannotSaveReason { get; private set; }
+
+    static string FreeSpaceNote(string path)
+    {
+        try
+        {
+            long free = new DriveInfo(Path.GetDirectoryName(Path.GetFullPath(path))!).AvailableFreeSpace;
+            return $" ({free} bytes free there)";
+        }
+        catch (Exception ex) when (ex is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return "";
+        }
     }
 
     /// <summary>The tables and columns this version of the game reads (a newer build lists more).</summary>
@@ -219,7 +264,7 @@ public partial class SQLManager : Component
                 Log.Error("seed database could not be read: " + seed + ": " + request.Error);
                 return false;
             }
-            WriteAtomically(working, request.Bytes!);
+            WriteWhole(working, stream => stream.Write(request.Bytes!));
         }
         else
         {
@@ -228,20 +273,39 @@ public partial class SQLManager : Component
                 Log.Error("seed database not found: " + seed);
                 return false;
             }
-            // Copied next to the target first, so a crash part-way never leaves a half file as the working one.
-            string part = working + ".part";
-            File.Copy(seed, part, overwrite: true);
-            File.Move(part, working, overwrite: true);
+            WriteWhole(working, stream =>
+            {
+                using var source = new FileStream(seed, FileMode.Open, FileAccess.Read, FileShare.Read);
+                source.CopyTo(stream);
+            });
         }
         Log.Info("seed database copied: " + working);
         return true;
     }
 
-    static void WriteAtomically(string path, byte[] bytes)
+    /// <summary>
+    /// Writes a file next to its place and moves it there only once every byte is on the disk, so a full
+    /// disk, a crash or a power cut part-way never leaves a cut-short copy where the next start would take it
+    /// for the save. A copy that failed is removed rather than left taking up the little room there is.
+    /// </summary>
+    internal static void WriteWhole(string path, Action<FileStream> write)
     {
         string part = path + ".part";
-        File.WriteAllBytes(part, bytes);
-        File.Move(part, path, overwrite: true);
+        try
+        {
+            using (var stream = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                write(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(part, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(part); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warn($"{part} could not be removed: {ex.Message}"); }
+            throw;
+        }
     }
 
     /// <summary>

@@ -119,7 +119,7 @@ public class SqliteMigration
         else
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(backupPath))!);
-            File.Copy(dbPath, backupPath, overwrite: true);
+            SQLManager.WriteWhole(backupPath, stream => CopyFrom(dbPath, stream));
         }
         return backupPath;
     }
@@ -129,7 +129,9 @@ public class SqliteMigration
     {
         if (!dbPath.Contains("://", StringComparison.Ordinal) && !backupPath.Contains("://", StringComparison.Ordinal))
         {
-            File.Copy(backupPath, dbPath, overwrite: true);
+            // Put in place whole or not at all: a restore cut short by a full disk leaves the file the failed
+            // script left (a sound file at an earlier version), never half of the backup.
+            SQLManager.WriteWhole(dbPath, stream => CopyFrom(backupPath, stream));
         }
         else
         {
@@ -144,6 +146,12 @@ public class SqliteMigration
         {
             if (File.Exists(dbPath + suffix)) File.Delete(dbPath + suffix);
         }
+    }
+
+    static void CopyFrom(string path, Stream target)
+    {
+        using var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        source.CopyTo(target);
     }
 
     /// <summary>Reads the script of version <paramref name="version"/>; true when it exists and is not empty.</summary>

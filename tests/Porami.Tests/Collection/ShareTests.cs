@@ -1,5 +1,6 @@
 using Porami.Game.Common;
 using Porami.Engine;
+using Porami.Engine.Platform;
 using Porami.Game.Collection;
 using Porami.Game.Shell;
 using Porami.Tests.State;
@@ -112,6 +113,53 @@ public class ShareTests
         kit.Host.PressBack();
         Assert.False(panel.IsOpen);
         Assert.Equal(Porami.Game.Common.ConstValue.COLLECTION_1, kit.Engine.ActiveSceneName);
+    }
+
+    /// <summary>Text on a clipboard of the game's own, pictures through the desktop's real tool lookup.</summary>
+    sealed class DesktopPictures(Func<string, string?> environment) : IClipboard
+    {
+        readonly MemoryClipboard text = new();
+        readonly DesktopImageClipboard pictures = new(environment);
+        public bool SetText(string value) => text.SetText(value);
+        public string? GetText() => text.GetText();
+        public Task<ClipboardImageResult> SetImageAsync(string pngPath) => pictures.SetImageAsync(pngPath);
+    }
+
+    [Fact]
+    public void The_panel_copies_the_picture_itself_and_says_so_once_the_clipboard_has_it()
+    {
+        using var kit = PageOf();
+        var panel = kit.Find<SharePanel>();
+        kit.Host.Press(nameof(CollectionButton_1.shareButton));
+        Assert.True(kit.Host.RunUntil(() => panel.IsOpen, 200));
+        kit.Host.RunFrame();
+
+        kit.Host.Press(SharePanel.COPY_PICTURE);
+        kit.Host.RunFrame();
+        Assert.Equal("画像をコピーしました", panel.StatusText);
+        Assert.Equal(File.ReadAllBytes(SharePath(kit)), ((MemoryClipboard)kit.Engine.Services.Clipboard).Image);
+    }
+
+    [Fact]
+    public void On_a_desktop_without_a_tool_for_pictures_the_panel_says_what_is_missing_and_the_text_still_copies()
+    {
+        using var kit = PageOf();
+        using var empty = new Porami.Tests.Content.TempFolder();
+        // An X11 desktop whose PATH holds neither xclip nor wl-copy.
+        kit.Engine.Services.Clipboard = new DesktopPictures(name => name switch { "PATH" => empty.Path, "DISPLAY" => ":0", _ => null });
+        var panel = kit.Find<SharePanel>();
+        kit.Host.Press(nameof(CollectionButton_1.shareButton));
+        Assert.True(kit.Host.RunUntil(() => panel.IsOpen, 200));
+        kit.Host.RunFrame();
+
+        kit.Host.Press(SharePanel.COPY_PICTURE);
+        kit.Host.RunFrame();
+        Assert.False(panel.IsCopyingPicture);
+        Assert.Equal("この環境では画像をコピーできません（xclip / wl-copy が必要です）", panel.StatusText);
+
+        kit.Host.Press(SharePanel.COPY);
+        Assert.Equal("テキストをコピーしました", panel.StatusText);
+        Assert.StartsWith("モデル：みらりん", kit.Engine.Services.Clipboard.GetText());
     }
 
     [Fact]

@@ -4,6 +4,17 @@ namespace Porami.Tests.Content;
 
 public sealed class AnalyticsLogTests
 {
+    [Porami.Tests.Engine.SmallDiskFact]
+    public void OnAFullDiskHitsAreLostButNeitherWritingNorClosingThrows()
+    {
+        using var disk = new Porami.Tests.Engine.SmallDisk(64);
+        var log = new AnalyticsLog(disk.Sub("analytics.log"));
+        log.Write("first");
+        disk.Fill();
+        for (int i = 0; i < 100; i++) log.Write("hit " + i + new string('x', 200));
+        log.Dispose();
+    }
+
     [Fact]
     public void TheLogRollsBySizeKeepsItsNumberOfFilesAndLosesNoLineOfTheKeptTail()
     {

@@ -35,6 +35,23 @@ public class PlatformTests : IDisposable
         Assert.Equal(1, new PreferenceStore(dir).GetInt("muteSetting"));
     }
 
+    [SmallDiskFact]
+    public void On_a_full_disk_a_preference_holds_for_the_run_the_file_keeps_its_old_values_and_nothing_is_left_beside_it()
+    {
+        using var disk = new SmallDisk(64);
+        var prefs = new PreferenceStore(disk.Path);
+        prefs.SetInt("muteSetting", 1);
+        disk.Fill();
+
+        prefs.SetInt("muteSetting", 0);
+        prefs.SetInt("windowWidth", 720);
+
+        Assert.Equal(0, prefs.GetInt("muteSetting", 1));
+        Assert.Equal(720, prefs.GetInt("windowWidth"));
+        Assert.Equal(1, new PreferenceStore(disk.Path).GetInt("muteSetting"));
+        Assert.False(File.Exists(prefs.FilePath + ".tmp"));
+    }
+
     [Fact]
     public void The_device_id_is_made_once_and_kept()
     {

@@ -65,6 +65,42 @@ public sealed class DatabaseOpeningTests : IDisposable
         Assert.Contains(log.Lines, l => l.StartsWith("file not found:", StringComparison.Ordinal) && l.EndsWith("4.sql", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string> RefusedWrites => new() { "the seed's copy", "the backup before a migration" };
+
+    [Theory]
+    [MemberData(nameof(RefusedWrites))]
+    public void A_working_file_that_cannot_be_written_leaves_the_save_as_it_was_and_says_why(string refused)
+    {
+        Db.InstallSeed(folders.ReadOnly);
+        byte[]? before = null;
+        if (refused == "the seed's copy")
+        {
+            // Where the copy would be written stands something that is not a file.
+            Directory.CreateDirectory(folders.WorkingPath + ".part");
+        }
+        else
+        {
+            Db.WriteSchemaOnly(folders.WorkingPath, Db.FillerGroups(20) + "INSERT INTO versionTable VALUES ('2');");
+            folders.WriteScript(3, "CREATE TABLE mark3 (x INTEGER)");
+            before = File.ReadAllBytes(folders.WorkingPath);
+            Directory.Delete(folders.Temp);
+            File.WriteAllText(folders.Temp, "a file where the cache folder should be");
+        }
+        using var log = new LogCapture();
+
+        var db = folders.Open();
+
+        Assert.False(db.IsOpen);
+        Assert.False(db.IsUsable);
+        Assert.Contains(folders.WorkingPath, db.CannotSaveReason, StringComparison.Ordinal);
+        Assert.Contains(log.Lines, l => l.StartsWith("the save cannot be kept: ", StringComparison.Ordinal));
+        Assert.Empty(folders.Fatal);
+        if (before == null) Assert.False(File.Exists(folders.WorkingPath));
+        else Assert.Equal(before, File.ReadAllBytes(folders.WorkingPath));
+        Assert.False(File.Exists(folders.BackupPath + ".part"));
+        Assert.Empty(db.NormalDBWithoutMan());
+    }
+
     public static TheoryData<string> MissingSeeds => new() { "file", "address" };
 
     [Theory]

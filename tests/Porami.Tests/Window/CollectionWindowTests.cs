@@ -127,6 +127,9 @@ public sealed class CollectionWindowTests : IDisposable
         press SaveSharePicture
         wait 0.5
         shot {shots}/14-saved.png
+        press CopySharePicture
+        wait 1
+        shot {shots}/14b-picture-copied.png
         press CloseSharePanel
         wait 0.5
         press BackCollectionList
@@ -163,6 +166,8 @@ public sealed class CollectionWindowTests : IDisposable
         var saved = Directory.GetFiles(Path.Combine(pictures, "Porami"), "Porami_*.png");
         Assert.Single(saved);
         using (var bmp = SKBitmap.Decode(saved[0])) Assert.Equal(540, bmp.Width);
+        // And the picture itself onto the desktop's clipboard (xclip on this X display).
+        Assert.Contains("copied with xclip", r.StdOut);
 
         foreach (var shot in Directory.GetFiles(shots, "*.png"))
         {
@@ -176,6 +181,6 @@ public sealed class CollectionWindowTests : IDisposable
                 }
             Assert.True(colours.Count > 150, $"{Path.GetFileName(shot)} looks blank: {colours.Count} colours");
         }
-        Assert.Equal(15, Directory.GetFiles(shots, "*.png").Length);
+        Assert.Equal(16, Directory.GetFiles(shots, "*.png").Length);
     }
 }

@@ -78,6 +78,37 @@ public sealed class DesktopKeysWindowTests : IDisposable
         Run($"wait-scene Title\nwait 0.5\nshot {shots}/given.png\nquit\n", "--window", "800x600");
         Assert.Equal((800, 600), SizeOf(Path.Combine(shots, "given.png")));
     }
+
+    /// <summary>A window remembered from a larger monitor (1200x2000, reaching far below the screen) opens on
+    /// today's 1280x1024 one shrunk to fit, still portrait, moved up onto the screen below its title bar; with a panel the desktop
+    /// reports (_NET_WORKAREA), it fits what the panel leaves.</summary>
+    [XvfbTheory]
+    [InlineData(0, 576, 960, 100, 32)]       // no window manager: the monitor less a panel's height
+    [InlineData(800, 460, 768, 100, 32)]     // the desktop keeps everything below 800 px for itself
+    public void A_remembered_window_larger_than_the_monitor_opens_shrunk_to_its_work_area(int workHeight, int w, int h, int x, int y)
+    {
+        using var xs = new XvfbSession(1280, 1024);
+        if (workHeight > 0)
+        {
+            var xprop = new[] { "/usr/bin/xprop", "/bin/xprop" }.FirstOrDefault(File.Exists);
+            Assert.True(xprop != null, "xprop is missing (x11-utils); scripts/setup.sh installs it");
+            var set = ChildProcess.Run(xprop!, ["-root", "-f", "_NET_WORKAREA", "32c", "-set", "_NET_WORKAREA", $"0, 0, 1280, {workHeight}"],
+                xs.Environment, TimeSpan.FromSeconds(20));
+            Assert.True(set.ExitCode == 0, set.Output);
+        }
+        var data = Path.Combine(dir, "data-" + workHeight);
+        var prefs = new Porami.Engine.Platform.PreferenceStore(Path.Combine(data, "config"));
+        new Porami.Engine.Platform.WindowPlacement(100, 200, 1200, 2000, false).Save(prefs);
+
+        var shot = Path.Combine(GameWindowTests.ArtifactDir("window-keys"), $"remembered-too-large-{workHeight}.png");
+        var r = GameWindowTests.RunGame(xs, data, $"wait-scene Title\nwait 0.5\nshot {shot}\nquit\n");
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.Contains($"window: 1200x2000 does not fit", r.StdOut);
+        Assert.Equal((w, h), SizeOf(shot));
+        // Where it was put is what the run leaves in the preferences for the next start.
+        Assert.Equal(new Porami.Engine.Platform.WindowPlacement(x, y, w, h, false),
+            Porami.Engine.Platform.WindowPlacement.Load(new Porami.Engine.Platform.PreferenceStore(Path.Combine(data, "config"))));
+    }
 }
 
 /// <summary>The game on a desktop with a scale factor of 2 (Xft.dpi 192, as a HiDPI X desktop sets it).</summary>
