@@ -70,6 +70,12 @@ public sealed class AnalyticsSender : IDisposable
     /// <summary>Queued hits wait for this before they go out (the endpoint may still be starting up).</summary>
     public void HoldUntil(Task ready) => holdUntil = ready;
 
+    /// <summary>Raised on the sender's task when queued hits begin to wait for an unfinished hold.</summary>
+    public event Action? Holding;
+
+    /// <summary>Raised on the sender's task once a hit has been counted as sent or failed.</summary>
+    public event Action? HitSettled;
+
     /// <summary>Queues one hit. Never blocks; false when it was dropped.</summary>
     public bool Enqueue(string url)
     {
@@ -84,7 +90,9 @@ public sealed class AnalyticsSender : IDisposable
         {
             while (await queue.Reader.WaitToReadAsync(stop.Token).ConfigureAwait(false))
             {
-                try { await holdUntil.WaitAsync(stop.Token).ConfigureAwait(false); }
+                var hold = holdUntil;
+                if (!hold.IsCompleted) Holding?.Invoke();
+                try { await hold.WaitAsync(stop.Token).ConfigureAwait(false); }
                 catch (Exception ex) when (ex is not OperationCanceledException) { } // an endpoint that failed to start: the hits fail one by one
                 while (queue.Reader.TryRead(out string? url))
                 {
@@ -105,6 +113,7 @@ public sealed class AnalyticsSender : IDisposable
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Interlocked.Increment(ref failed);
+            HitSettled?.Invoke();
             return;
         }
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
@@ -118,6 +127,7 @@ public sealed class AnalyticsSender : IDisposable
         {
             Interlocked.Increment(ref failed);
         }
+        HitSettled?.Invoke();
     }
 
     /// <summary>Stops the sender: the request in flight is abandoned and queued hits are dropped.</summary>
