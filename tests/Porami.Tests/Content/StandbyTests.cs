@@ -157,6 +157,9 @@ public class StandbyTests
         g.RunUntilScene(ConstValue.TITLE, 10);
     }
 
+    // The trickle waits out a whole stall window: a short one of its own keeps that wait short.
+    static readonly TimeSpan TrickleStallWindow = TimeSpan.FromSeconds(1);
+
     /// <summary>Servers that answer, but not with what the pre-download can keep.</summary>
     static RawHttpServer BadServer(string kind)
     {
@@ -172,7 +175,7 @@ public class StandbyTests
                 await RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Length: {circle.Length}\n", circle[..4], t);
                 for (int i = 4; i < circle.Length; i++)
                 {
-                    await Task.Delay(500, t);
+                    await Task.Delay(TrickleStallWindow / 10, t);
                     await s.WriteAsync(circle.AsMemory(i, 1), t);
                 }
             }),
@@ -185,9 +188,8 @@ public class StandbyTests
     public void A_server_that_sends_what_cannot_be_kept_shows_the_communication_error_and_leads_to_the_title(string kind, int kept)
     {
         using var raw = BadServer(kind);
-        using var g = new GameFixture(contentBaseUrl: raw.BaseAddress);
+        using var g = new GameFixture(contentBaseUrl: raw.BaseAddress, stallTimeout: TrickleStallWindow);
         var standby = ToStandby(g);
-        // The fixture's stall window is 5 s.
         Assert.True(g.RunUntilReal(() => g.Engine.Dialogs.IsShowing, 40), "no message: the pre-download hangs");
         Assert.Equal($"{GameInfoStandby.ERROR_TITLE} | {GameInfoStandby.ERROR_MESSAGE}", g.Engine.Dialogs.History[^1]);
         Assert.Equal(kept, standby.loadedBundle);
