@@ -17,7 +17,7 @@ public sealed class AnalyticsSender : IDisposable
     readonly CancellationTokenSource stop = new();
     readonly TimeSpan requestTimeout;
     readonly Task worker;
-    long dropped, sent, failed;
+    long accepted, dropped, sent, failed;
     volatile bool disposed;
     volatile Task holdUntil = Task.CompletedTask;
 
@@ -57,6 +57,8 @@ public sealed class AnalyticsSender : IDisposable
             _ => "Linux",
         }})";
 
+    /// <summary>Hits taken into the queue; each one ends up sent, failed, or abandoned when the sender stops.</summary>
+    public long Accepted => Interlocked.Read(ref accepted);
     /// <summary>Hits refused because the queue was full (or the sender had stopped).</summary>
     public long Dropped => Interlocked.Read(ref dropped);
     /// <summary>Hits the endpoint answered, whatever it answered.</summary>
@@ -79,7 +81,11 @@ public sealed class AnalyticsSender : IDisposable
     /// <summary>Queues one hit. Never blocks; false when it was dropped.</summary>
     public bool Enqueue(string url)
     {
-        if (!disposed && queue.Writer.TryWrite(url)) return true;
+        if (!disposed && queue.Writer.TryWrite(url))
+        {
+            Interlocked.Increment(ref accepted);
+            return true;
+        }
         Interlocked.Increment(ref dropped);
         return false;
     }

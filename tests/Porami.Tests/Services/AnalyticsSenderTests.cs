@@ -20,6 +20,7 @@ public sealed class AnalyticsSenderTests
         Assert.True(sender.Enqueue(endpoint.BaseAddress + "collect?v=1&cd=Game_%E3%81%82+b"));
         await probe.UntilAsync(s => s.Sent + s.Failed == 4);
 
+        Assert.Equal(4, sender.Accepted);
         Assert.Equal(2, sender.Sent);
         Assert.Equal(2, sender.Failed);
         Assert.Equal(0, sender.Dropped);
@@ -60,6 +61,7 @@ public sealed class AnalyticsSenderTests
         for (int i = 0; i < 10; i++) if (sender.Enqueue(url)) accepted++;
 
         Assert.Equal(2, accepted);
+        Assert.Equal(3, sender.Accepted);
         Assert.Equal(8, sender.Dropped);
 
         // Dispose waits a bounded while for the sender to stop; with the request abandoned it stops within it,

@@ -37,9 +37,7 @@ public sealed class StatsBrowserTests
         }
         // The sender works in the background: let it deliver before the game (and the sender) stop.
         var sender = g.Running.Sender;
-        long Done() => sender.Sent + sender.Failed + sender.Dropped;
-        long last = -1;
-        for (int i = 0; i < 100 && Done() != last; i++) { last = Done(); await Task.Delay(300); }
+        await new SenderProbe(sender).AllSettledAsync();
         Assert.Equal(0, sender.Failed + sender.Dropped);
     }
 

@@ -259,19 +259,25 @@ public sealed class StatsHttpTests
         start.Environment[StatsOptions.KeyVariable] = key;
         using var process = Process.Start(start)!;
         var output = new System.Text.StringBuilder();
-        process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        var serving = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        process.OutputDataReceived += (_, e) =>
+        {
+            lock (output) output.AppendLine(e.Data);
+            // Printed once the server listens; the end of the output means it stopped instead.
+            if (e.Data == null || e.Data.StartsWith("serving ", StringComparison.Ordinal)) serving.TrySetResult();
+        };
         process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         try
         {
             string address = $"http://127.0.0.1:{port}/";
-            var ready = DateTime.UtcNow.AddSeconds(30);
-            while (true)
-            {
-                try { using var r = await Http.GetAsync(address + "collect?cd=Title"); break; }
-                catch (HttpRequestException) when (DateTime.UtcNow < ready) { await Task.Delay(100); }
-            }
+            try { await serving.Task.WaitAsync(TimeSpan.FromSeconds(30)); }
+            catch (TimeoutException) { }
+            string early;
+            lock (output) early = output.ToString();
+            Assert.True(serving.Task.IsCompleted && !process.HasExited, "the standalone server did not start listening within 30 s:\n" + early);
+            using (var r = await Http.GetAsync(address + "collect?cd=Title")) Assert.True(r.IsSuccessStatusCode);
             foreach (string q in new[] { "?key=" + key, "?key=" + key + "&from=bad", "?key=" + key + "x", "?key=" + key + "&from=2026-12-01" })
                 using (await Http.GetAsync(address + "stats" + q)) { }
             using (var r = await Http.GetAsync(address + "stats?key=" + key)) Assert.Equal(HttpStatusCode.OK, r.StatusCode);

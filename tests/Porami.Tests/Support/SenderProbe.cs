@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Porami.Game.Services;
 
-namespace Porami.Tests.Services;
+namespace Porami.Tests;
 
 /// <summary>
 /// Watches an analytics sender from its own task, so a test waits for the hits themselves instead of
@@ -28,8 +28,11 @@ public sealed class SenderProbe
         var reached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         lock (waiting) waiting.Add((() => condition(sender), reached));
         Check(); // the hits may have settled before the wait began
-        await Bounded(reached.Task, $"{what} (sent {sender.Sent}, failed {sender.Failed}, dropped {sender.Dropped})");
+        await Bounded(reached.Task, $"{what} (accepted {sender.Accepted}, sent {sender.Sent}, failed {sender.Failed}, dropped {sender.Dropped})");
     }
+
+    /// <summary>Completes once every hit taken into the queue so far has been sent or has failed.</summary>
+    public Task AllSettledAsync() => UntilAsync(s => s.Sent + s.Failed >= s.Accepted, "every accepted hit to be sent or to fail");
 
     /// <summary>Completes once queued hits have begun to wait for the sender's hold.</summary>
     public Task HoldingAsync() => Bounded(holding.Task, "the queued hits to wait for the hold");
