@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Numerics;
 using Porami.Game.Common;
 using Porami.Engine.Platform;
@@ -133,14 +132,7 @@ public class StandbyTests
         Assert.Equal("SELECT * FROM groupTable WHERE groupType = 'normal' AND enjoyment >= 50 AND gender = 0;", sql.sql);
     }
 
-    static string ClosedPortUrl()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return $"http://127.0.0.1:{port}/";
-    }
+    static string ClosedPortUrl() => $"http://127.0.0.1:{LoopbackPort.Free()}/";
 
     [Fact]
     public void An_unreachable_server_shows_the_communication_error_and_leads_to_the_title()

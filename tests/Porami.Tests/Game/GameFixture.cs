@@ -20,10 +20,8 @@ public sealed class GameFixture : IDisposable
     static ContentServerHost? server;
     static string? serverBase;
 
-    public static string RepoRoot { get; } = FindRepoRoot();
-    public static string BuildDir => Path.Combine(RepoRoot, "build");
-    public static string InstallDir => Path.Combine(BuildDir, "install");
-    public static string ContentDir => Path.Combine(BuildDir, "content");
+    public static string InstallDir => Path.Combine(Repo.BuildDir, "install");
+    public static string ContentDir => Path.Combine(Repo.BuildDir, "content");
 
     public GameFixture(PlatformKind platform = PlatformKind.Linux, int? seed = 1, string? contentBaseUrl = null, string? dataDir = null, bool loadAppStart = true,
         string? installDir = null, TimeSpan? stallTimeout = null)
@@ -107,9 +105,9 @@ public sealed class GameFixture : IDisposable
         {
             if (built) return;
             // One lock per checkout: test runs of other checkouts on the machine build their own folders.
-            Directory.CreateDirectory(BuildDir);
-            using var fileLock = AcquireFileLock(Path.Combine(BuildDir, ".content-build.lock"));
-            int rc = Porami.ContentBuilder.Program.Main(new[] { "--out", BuildDir, "--data", Path.Combine(RepoRoot, "data", "db") });
+            Directory.CreateDirectory(Repo.BuildDir);
+            using var fileLock = AcquireFileLock(Path.Combine(Repo.BuildDir, ".content-build.lock"));
+            int rc = Porami.ContentBuilder.Program.Main(new[] { "--out", Repo.BuildDir, "--data", Repo.DataDb });
             if (rc != 0) throw new InvalidOperationException($"content builder failed with exit code {rc}");
             built = true;
         }
@@ -134,14 +132,5 @@ public sealed class GameFixture : IDisposable
             try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
             catch (IOException) when (i < 1200) { Thread.Sleep(250); }
         }
-    }
-
-    static string FindRepoRoot([CallerFilePath] string here = "")
-    {
-        var env = Environment.GetEnvironmentVariable("PORAMI_REPO");
-        if (!string.IsNullOrEmpty(env)) return env;
-        var dir = new DirectoryInfo(Path.GetDirectoryName(here)!);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Porami.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
     }
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using Microsoft.AspNetCore.Http;
 using Porami.ContentServer.Stats;
 using Porami.Game.Services;
@@ -250,8 +249,7 @@ public sealed class StatsHttpTests
         const string key = "never-in-the-log-4f2a";
         using var temp = new TempFolder();
         Directory.CreateDirectory(temp.Sub("content"));
-        int port;
-        using (var probe = new TcpListener(IPAddress.Loopback, 0)) { probe.Start(); port = ((IPEndPoint)probe.LocalEndpoint).Port; probe.Stop(); }
+        int port = LoopbackPort.Free();
         string dll = Path.Combine(AppContext.BaseDirectory, "Porami.ContentServer.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in new[] { dll, "--root", temp.Sub("content"), "--urls", $"http://127.0.0.1:{port}", "--analytics-log", temp.Sub("analytics.log") })
