@@ -78,18 +78,18 @@ public class StandbyTests
         var standby = ToStandby(g);
         var fade = FadeManager.Instance(g.Engine)!;
         int taps = 0;
-        // The downloads run in real time while the headless host runs frames as fast as it can: each tap
-        // gives them a moment, and the bound is in real time, not in taps.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        g.WaitForCache("the pre-download");
+        // Each round taps while a bundle is on its way, then lets that download land, so the pre-download
+        // moves on by at least one of its six bundles a round.
         while (!standby.isDLFinish)
         {
+            Assert.True(taps < 60, $"the downloads did not finish within 60 rounds of taps ({standby.loadedBundle} of 6 bundles)");
             g.Host.Tap(Centre);
             taps++;
-            Thread.Sleep(1);
             Assert.False(standby.alreadyTapped);
             Assert.False(fade.isFading);
             Assert.Equal(ConstValue.GAME_INFO_STANDBY, g.Engine.ActiveSceneName);
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the downloads did not finish within 60 s");
+            g.Host.SettleOutsideWork();
         }
         Assert.True(taps >= 2);
         // The blink: from full to clear in 20 frames at 30 fps.
