@@ -10,6 +10,7 @@ public sealed class BundleDownload : IPendingOperation, IDisposable
 {
     readonly object gate = new();
     readonly CancellationTokenSource cancel = new();
+    readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
     volatile bool done;
     bool disposed;
     Bundle? bundle;
@@ -28,6 +29,12 @@ public sealed class BundleDownload : IPendingOperation, IDisposable
     public string Identity { get; }
 
     public bool IsDone => done;
+
+    /// <summary>Completes once <see cref="IsDone"/>, whichever way it ended (it never faults): for code off the main thread that waits for it.</summary>
+    public Task Finished => finished.Task;
+
+    /// <summary>Raised on the download's own task each time more of the bundle has arrived.</summary>
+    public event Action? Progressed;
     public string? Error { get { lock (gate) return error; } }
     public Bundle? Bundle { get { lock (gate) return bundle; } }
 
@@ -51,7 +58,11 @@ public sealed class BundleDownload : IPendingOperation, IDisposable
 
     internal CancellationToken Cancelled => cancel.Token;
     internal void SetTotal(long total) => Interlocked.Exchange(ref bytesTotal, total);
-    internal void SetDone(long bytes) => Interlocked.Exchange(ref bytesDone, bytes);
+    internal void SetDone(long bytes)
+    {
+        Interlocked.Exchange(ref bytesDone, bytes);
+        Progressed?.Invoke();
+    }
 
     internal void Succeed(Bundle result)
     {
@@ -64,12 +75,14 @@ public sealed class BundleDownload : IPendingOperation, IDisposable
         }
         if (closeNow) result.Unload(keepLoaded: true);
         done = true;
+        finished.TrySetResult();
     }
 
     internal void Fail(string text)
     {
         lock (gate) error = text;
         done = true;
+        finished.TrySetResult();
     }
 
     public void Dispose()

@@ -17,7 +17,7 @@ public sealed class AnalyticsSender : IDisposable
     readonly CancellationTokenSource stop = new();
     readonly TimeSpan requestTimeout;
     readonly Task worker;
-    long dropped, sent, failed;
+    long accepted, dropped, sent, failed;
     volatile bool disposed;
     volatile Task holdUntil = Task.CompletedTask;
 
@@ -57,6 +57,8 @@ public sealed class AnalyticsSender : IDisposable
             _ => "Linux",
         }})";
 
+    /// <summary>Hits taken into the queue; each one ends up sent, failed, or abandoned when the sender stops.</summary>
+    public long Accepted => Interlocked.Read(ref accepted);
     /// <summary>Hits refused because the queue was full (or the sender had stopped).</summary>
     public long Dropped => Interlocked.Read(ref dropped);
     /// <summary>Hits the endpoint answered, whatever it answered.</summary>
@@ -70,10 +72,20 @@ public sealed class AnalyticsSender : IDisposable
     /// <summary>Queued hits wait for this before they go out (the endpoint may still be starting up).</summary>
     public void HoldUntil(Task ready) => holdUntil = ready;
 
+    /// <summary>Raised on the sender's task when queued hits begin to wait for an unfinished hold.</summary>
+    public event Action? Holding;
+
+    /// <summary>Raised on the sender's task once a hit has been counted as sent or failed.</summary>
+    public event Action? HitSettled;
+
     /// <summary>Queues one hit. Never blocks; false when it was dropped.</summary>
     public bool Enqueue(string url)
     {
-        if (!disposed && queue.Writer.TryWrite(url)) return true;
+        if (!disposed && queue.Writer.TryWrite(url))
+        {
+            Interlocked.Increment(ref accepted);
+            return true;
+        }
         Interlocked.Increment(ref dropped);
         return false;
     }
@@ -84,7 +96,9 @@ public sealed class AnalyticsSender : IDisposable
         {
             while (await queue.Reader.WaitToReadAsync(stop.Token).ConfigureAwait(false))
             {
-                try { await holdUntil.WaitAsync(stop.Token).ConfigureAwait(false); }
+                var hold = holdUntil;
+                if (!hold.IsCompleted) Holding?.Invoke();
+                try { await hold.WaitAsync(stop.Token).ConfigureAwait(false); }
                 catch (Exception ex) when (ex is not OperationCanceledException) { } // an endpoint that failed to start: the hits fail one by one
                 while (queue.Reader.TryRead(out string? url))
                 {
@@ -105,6 +119,7 @@ public sealed class AnalyticsSender : IDisposable
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Interlocked.Increment(ref failed);
+            HitSettled?.Invoke();
             return;
         }
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
@@ -118,6 +133,7 @@ public sealed class AnalyticsSender : IDisposable
         {
             Interlocked.Increment(ref failed);
         }
+        HitSettled?.Invoke();
     }
 
     /// <summary>Stops the sender: the request in flight is abandoned and queued hits are dropped.</summary>

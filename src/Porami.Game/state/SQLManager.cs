@@ -406,6 +406,7 @@ public partial class SQLManager : Component
             foreach (var statement in statements)
             {
                 sql = statement;
+                BeforeStatement?.Invoke(statement);
                 using var command = connection.CreateCommand();
                 command.Transaction = transaction;
                 command.CommandText = statement;

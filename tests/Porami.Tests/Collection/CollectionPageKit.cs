@@ -101,11 +101,10 @@ public sealed class CollectionPageKit : IDisposable
 
     public void Shot(string name)
     {
-        Directory.CreateDirectory(ArtifactDir);
         Assert.True(Engine.Services.CaptureScreen!(Path.Combine(ArtifactDir, name + ".png")));
     }
 
-    public static string ArtifactDir => Path.Combine(GameFixture.BuildDir, "test-artifacts", "collection");
+    public static string ArtifactDir => Repo.Artifacts("collection");
 
     public void Dispose() => Game.Dispose();
 }

@@ -81,7 +81,7 @@ public class ShareTests
     public void The_panel_copies_the_text_saves_dated_pictures_without_overwriting_opens_the_folder_and_closes()
     {
         using var kit = PageOf();
-        using var pictures = new Porami.Tests.Content.TempFolder();
+        using var pictures = new TempFolder();
         var panel = kit.Find<SharePanel>();
         panel.picturesFolder = pictures.Sub("Porami");
         kit.Host.Press(nameof(CollectionButton_1.shareButton));
@@ -166,7 +166,7 @@ public class ShareTests
     public void A_pictures_folder_that_cannot_be_written_says_so_in_the_panel()
     {
         using var kit = PageOf();
-        using var temp = new Porami.Tests.Content.TempFolder();
+        using var temp = new TempFolder();
         // A file where the folder should be: nothing can be made under it.
         File.WriteAllText(temp.Sub("blocked"), "");
         var panel = kit.Find<SharePanel>();

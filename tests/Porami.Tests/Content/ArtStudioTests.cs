@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Porami.ContentBuilder.Build;
 using Porami.ContentBuilder.Studio;
 using Porami.Engine.Content;
@@ -46,16 +45,9 @@ public sealed class ArtStudioTests : IDisposable
         """);
         var report = ArtTestKit.Build(outDir, studio: studioDir);
 
-        using (var conn = new SqliteConnection($"Data Source={Path.Combine(ContentBuild.InstallData(outDir), "photo.db")};Pooling=False"))
-        {
-            conn.Open();
-            using var cmd = conn.CreateCommand();
-            cmd.CommandText = "SELECT photoName, groupId, groupType, type, collection, smallPhoto FROM photoTable";
-            using var r = cmd.ExecuteReader();
-            var rows = new List<string>();
-            while (r.Read()) rows.Add($"{r.GetString(0)}|{r.GetString(1)}|{r.GetString(2)}|{r.GetString(3)}|{r.GetInt32(4)}|{r.GetString(5)}");
-            Assert.Equal(new[] { "A_n_back|A|normal|back|0|A_n_back_s", "A_n_circle|A|normal|circle|0|A_n_circle_s" }, rows);
-        }
+        var rows = Db.Rows(Path.Combine(ContentBuild.InstallData(outDir), "photo.db"),
+            "SELECT photoName, groupId, groupType, type, collection, smallPhoto FROM photoTable").Select(r => string.Join("|", r));
+        Assert.Equal(new[] { "A_n_back|A|normal|back|0|A_n_back_s", "A_n_circle|A|normal|circle|0|A_n_circle_s" }, rows);
         string sql = File.ReadAllText(Path.Combine(outDir, "studio", "photoTable.sql"));
         Assert.Contains("'A_n_back'", sql);
         Assert.Contains("'A_n_circle'", sql);

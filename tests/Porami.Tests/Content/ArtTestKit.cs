@@ -7,22 +7,10 @@ using SkiaSharp;
 
 namespace Porami.Tests.Content;
 
-/// <summary>Finds the repository and gives each test a scratch folder.</summary>
+/// <summary>Builds artwork from the data and gives each test a scratch folder.</summary>
 public static class ArtTestKit
 {
-    public static string RepoRoot { get; } = FindRoot();
-
-    public static string DataDb => Path.Combine(RepoRoot, "data", "db");
-
-    // the test binaries may live outside the tree (private artifacts folders), so this source file's own
-    // location is the fallback
-    private static string FindRoot([System.Runtime.CompilerServices.CallerFilePath] string here = "")
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory(), Path.GetDirectoryName(here) ?? "" })
-            for (var d = string.IsNullOrEmpty(start) ? null : new DirectoryInfo(start); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Porami.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("repository root (Porami.slnx) not found above " + AppContext.BaseDirectory);
-    }
+    public static string DataDb => Repo.DataDb;
 
     public static string TempDir(string tag)
     {

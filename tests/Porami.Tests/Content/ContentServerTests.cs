@@ -136,7 +136,7 @@ public sealed class ContentServerTests : IAsyncLifetime
         using (var r = await http.GetAsync(server.BaseAddress + "collect" + query)) Assert.Equal(HttpStatusCode.NoContent, r.StatusCode);
         using (var r = await http.GetAsync(server.BaseAddress + "collect?v=1&cd=Title")) Assert.True(r.IsSuccessStatusCode);
 
-        string[] lines = await ReadLinesAsync(server.AnalyticsLog, 2);
+        string[] lines = ReadLines(server.AnalyticsLog);
         Assert.Equal(2, lines.Length);
         string[] first = lines[0].Split('\t');
         Assert.Equal(query, first[1]);
@@ -145,18 +145,10 @@ public sealed class ContentServerTests : IAsyncLifetime
         Assert.Equal("?v=1&cd=Title", lines[1].Split('\t')[1]);
     }
 
-    static async Task<string[]> ReadLinesAsync(string path, int atLeast)
+    /// <summary>The log's lines. A hit's line is written before its answer goes out, so no wait is needed.</summary>
+    static string[] ReadLines(string path)
     {
-        for (int i = 0; i < 200; i++)
-        {
-            if (File.Exists(path))
-            {
-                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-                var lines = new StreamReader(stream).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-                if (lines.Length >= atLeast) return lines;
-            }
-            await Task.Delay(10);
-        }
-        return [];
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 }

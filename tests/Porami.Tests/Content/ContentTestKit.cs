@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Porami.ContentServer;
 using Porami.Engine.Content;
@@ -77,22 +76,26 @@ public static class ContentTestKit
     public static async Task<BundleDownload> FetchAsync(DownloadCache cache, string address, int version = 0, int timeoutMs = 20000)
     {
         var download = cache.Fetch(address, version);
-        var until = DateTime.UtcNow.AddMilliseconds(timeoutMs);
-        while (!download.IsDone)
-        {
-            if (DateTime.UtcNow > until) throw new TimeoutException("download did not finish: " + address);
-            await Task.Delay(5);
-        }
+        await Finish(download, timeoutMs);
         return download;
     }
 
-    public static int FreePort()
+    /// <summary>Waits for the download to end, whichever way; fails the test naming the address when it does not in time.</summary>
+    public static async Task Finish(BundleDownload download, int timeoutMs = 20000)
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
+        try { await download.Finished.WaitAsync(TimeSpan.FromMilliseconds(timeoutMs)); }
+        catch (TimeoutException) { throw new Xunit.Sdk.XunitException($"the download of {download.Address} did not finish within {timeoutMs} ms"); }
+    }
+
+    /// <summary>Waits until the first bytes of the bundle have arrived; fails the test naming the address when they do not in time.</summary>
+    public static async Task FirstBytes(BundleDownload download, int timeoutMs = 20000)
+    {
+        var arrived = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        download.Progressed += () => { if (download.BytesDone > 0) arrived.TrySetResult(); };
+        if (download.BytesDone > 0) arrived.TrySetResult();
+        try { await Task.WhenAny(arrived.Task, download.Finished).WaitAsync(TimeSpan.FromMilliseconds(timeoutMs)); }
+        catch (TimeoutException) { throw new Xunit.Sdk.XunitException($"no bytes of {download.Address} arrived within {timeoutMs} ms"); }
+        Assert.True(download.BytesDone > 0, $"the download of {download.Address} ended before any bytes arrived: {download.Error}");
     }
 
     /// <summary>Files left in the cache folder apart from stored bundles (unfinished downloads and the like).</summary>

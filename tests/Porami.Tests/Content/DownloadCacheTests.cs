@@ -118,6 +118,9 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         Assert.True(Directory.Exists(unrelated));
     }
 
+    static readonly TimeSpan ShortStallWindow = TimeSpan.FromMilliseconds(200);
+    static readonly TimeSpan TrickleEvery = ShortStallWindow / 5;
+
     public static TheoryData<string, string> Failures => new()
     {
         { "refused", "connection refused" },
@@ -164,7 +167,7 @@ public sealed class DownloadCacheTests : IAsyncLifetime
                 await RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Length: {good.Length}\n", good[..4], t);
                 for (int i = 4; i < good.Length; i++)
                 {
-                    await Task.Delay(100, t);
+                    await Task.Delay(TrickleEvery, t);
                     await s.WriteAsync(good.AsMemory(i, 1), t);
                 }
             }),
@@ -173,15 +176,16 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         using var _ = raw;
         string address = kind switch
         {
-            "refused" => $"http://127.0.0.1:{ContentTestKit.FreePort()}/AssetBundle_v1.1/iOS/circle",
+            "refused" => $"http://127.0.0.1:{LoopbackPort.Free()}/AssetBundle_v1.1/iOS/circle",
             "unknown host" => "http://no-such-host.invalid/AssetBundle_v1.1/iOS/circle",
             "404" => server.Address("iOS", "nothing-here"),
             "bad address" => server.BaseAddress + "AssetBundle_v1.1/iOS/..%2F..%2Fescape",
             _ => raw!.BaseAddress + "AssetBundle_v1.1/iOS/circle",
         };
 
-        // Only the stall case wants a short stall timer; on a busy machine the others may take longer to answer.
-        var stallAfter = kind is "stall" or "trickle" ? TimeSpan.FromMilliseconds(500) : TimeSpan.FromSeconds(20);
+        // Only the stall cases want a short stall window (it is what they wait out); on a busy machine the others
+        // may take longer to answer.
+        var stallAfter = kind is "stall" or "trickle" ? ShortStallWindow : TimeSpan.FromSeconds(20);
         using var cache = new DownloadCache(CacheFolder, new DownloadCacheOptions { StallTimeout = stallAfter });
         using var download = await ContentTestKit.FetchAsync(cache, address);
 
@@ -403,13 +407,12 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         });
         using var cache = new DownloadCache(CacheFolder);
         var download = cache.Fetch(raw.BaseAddress + "AssetBundle_v1.1/iOS/circle", 0);
-        while (download.BytesDone == 0) await Task.Delay(5);
+        await ContentTestKit.FirstBytes(download);
         Assert.Equal(good.Length, download.BytesTotal);
         Assert.False(download.IsDone);
 
         download.Dispose();
-        var until = DateTime.UtcNow.AddSeconds(5);
-        while (!download.IsDone && DateTime.UtcNow < until) await Task.Delay(5);
+        await ContentTestKit.Finish(download, timeoutMs: 5000);
 
         Assert.True(download.IsDone);
         Assert.Null(download.Bundle);
@@ -430,12 +433,11 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         using var cache = new DownloadCache(CacheFolder);
         string address = raw.BaseAddress + "AssetBundle_v1.1/iOS/circle";
         var download = cache.Fetch(address, 0);
-        while (download.BytesDone == 0) await Task.Delay(5);
+        await ContentTestKit.FirstBytes(download);
 
         cache.Clear();
         release.SetResult();
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!download.IsDone && DateTime.UtcNow < until) await Task.Delay(5);
+        await ContentTestKit.Finish(download, timeoutMs: 10000);
 
         Assert.Contains("cache cleared", download.Error);
         Assert.False(cache.IsCached(address, 0));
@@ -446,16 +448,19 @@ public sealed class DownloadCacheTests : IAsyncLifetime
     public async Task TwoFetchesOfOneBundleAtOnceDownloadItOnce()
     {
         byte[] good = File.ReadAllBytes(server.BundleFile("iOS", "circle"));
+        // The answer waits until both fetches have been made, so the second one finds the first in flight.
+        var bothAsked = new TaskCompletionSource();
         using var raw = new RawHttpServer(async (s, t) =>
         {
-            await Task.Delay(100, t);
+            await bothAsked.Task.WaitAsync(t);
             await RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Length: {good.Length}\n", good, t);
         });
         using var cache = new DownloadCache(CacheFolder);
         var a = cache.Fetch(raw.BaseAddress + "AssetBundle_v1.1/Android/circle", 0);
         var b = cache.Fetch(raw.BaseAddress + "AssetBundle_v1.1/iOS/circle", 0);
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!(a.IsDone && b.IsDone) && DateTime.UtcNow < until) await Task.Delay(5);
+        bothAsked.SetResult();
+        await ContentTestKit.Finish(a, timeoutMs: 10000);
+        await ContentTestKit.Finish(b, timeoutMs: 10000);
 
         Assert.Null(a.Error);
         Assert.Null(b.Error);

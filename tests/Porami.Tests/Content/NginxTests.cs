@@ -15,7 +15,7 @@ public sealed class NginxTests
         using var temp = new TempFolder();
         string root = temp.Sub("content");
         var images = ContentTestKit.MakeContentRoot(root);
-        int port = ContentTestKit.FreePort();
+        int port = LoopbackPort.Free();
         string conf = temp.Sub("nginx.conf");
         string t = temp.Path;
         File.WriteAllText(conf, $$"""

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Numerics;
 using Porami.Game.Common;
 using Porami.Engine.Platform;
@@ -79,18 +78,18 @@ public class StandbyTests
         var standby = ToStandby(g);
         var fade = FadeManager.Instance(g.Engine)!;
         int taps = 0;
-        // The downloads run in real time while the headless host runs frames as fast as it can: each tap
-        // gives them a moment, and the bound is in real time, not in taps.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        g.WaitForCache("the pre-download");
+        // Each round taps while a bundle is on its way, then lets that download land, so the pre-download
+        // moves on by at least one of its six bundles a round.
         while (!standby.isDLFinish)
         {
+            Assert.True(taps < 60, $"the downloads did not finish within 60 rounds of taps ({standby.loadedBundle} of 6 bundles)");
             g.Host.Tap(Centre);
             taps++;
-            Thread.Sleep(1);
             Assert.False(standby.alreadyTapped);
             Assert.False(fade.isFading);
             Assert.Equal(ConstValue.GAME_INFO_STANDBY, g.Engine.ActiveSceneName);
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the downloads did not finish within 60 s");
+            g.Host.SettleOutsideWork();
         }
         Assert.True(taps >= 2);
         // The blink: from full to clear in 20 frames at 30 fps.
@@ -133,14 +132,7 @@ public class StandbyTests
         Assert.Equal("SELECT * FROM groupTable WHERE groupType = 'normal' AND enjoyment >= 50 AND gender = 0;", sql.sql);
     }
 
-    static string ClosedPortUrl()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return $"http://127.0.0.1:{port}/";
-    }
+    static string ClosedPortUrl() => $"http://127.0.0.1:{LoopbackPort.Free()}/";
 
     [Fact]
     public void An_unreachable_server_shows_the_communication_error_and_leads_to_the_title()
@@ -157,6 +149,9 @@ public class StandbyTests
         g.RunUntilScene(ConstValue.TITLE, 10);
     }
 
+    // The trickle waits out a whole stall window: a short one of its own keeps that wait short.
+    static readonly TimeSpan TrickleStallWindow = TimeSpan.FromSeconds(1);
+
     /// <summary>Servers that answer, but not with what the pre-download can keep.</summary>
     static RawHttpServer BadServer(string kind)
     {
@@ -172,7 +167,7 @@ public class StandbyTests
                 await RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Length: {circle.Length}\n", circle[..4], t);
                 for (int i = 4; i < circle.Length; i++)
                 {
-                    await Task.Delay(500, t);
+                    await Task.Delay(TrickleStallWindow / 10, t);
                     await s.WriteAsync(circle.AsMemory(i, 1), t);
                 }
             }),
@@ -185,9 +180,8 @@ public class StandbyTests
     public void A_server_that_sends_what_cannot_be_kept_shows_the_communication_error_and_leads_to_the_title(string kind, int kept)
     {
         using var raw = BadServer(kind);
-        using var g = new GameFixture(contentBaseUrl: raw.BaseAddress);
+        using var g = new GameFixture(contentBaseUrl: raw.BaseAddress, stallTimeout: TrickleStallWindow);
         var standby = ToStandby(g);
-        // The fixture's stall window is 5 s.
         Assert.True(g.RunUntilReal(() => g.Engine.Dialogs.IsShowing, 40), "no message: the pre-download hangs");
         Assert.Equal($"{GameInfoStandby.ERROR_TITLE} | {GameInfoStandby.ERROR_MESSAGE}", g.Engine.Dialogs.History[^1]);
         Assert.Equal(kept, standby.loadedBundle);

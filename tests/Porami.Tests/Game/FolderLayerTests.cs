@@ -26,7 +26,7 @@ public sealed partial class FolderLayerTests
         ["boot"] = [.. Features, "common", "state", "services", "dev"],
     };
 
-    static string GameSources => Path.Combine(GameFixture.RepoRoot, "src", "Porami.Game");
+    static string GameSources => Path.Combine(Repo.Root, "src", "Porami.Game");
 
     // Sibling namespaces of one assembly see each other only through a using or a qualified name.
     [GeneratedRegex(@"\bPorami\.Game\.([A-Z][A-Za-z]*)\b")]

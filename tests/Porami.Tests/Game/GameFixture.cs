@@ -20,13 +20,11 @@ public sealed class GameFixture : IDisposable
     static ContentServerHost? server;
     static string? serverBase;
 
-    public static string RepoRoot { get; } = FindRepoRoot();
-    public static string BuildDir => Path.Combine(RepoRoot, "build");
-    public static string InstallDir => Path.Combine(BuildDir, "install");
-    public static string ContentDir => Path.Combine(BuildDir, "content");
+    public static string InstallDir => Path.Combine(Repo.BuildDir, "install");
+    public static string ContentDir => Path.Combine(Repo.BuildDir, "content");
 
     public GameFixture(PlatformKind platform = PlatformKind.Linux, int? seed = 1, string? contentBaseUrl = null, string? dataDir = null, bool loadAppStart = true,
-        string? installDir = null)
+        string? installDir = null, TimeSpan? stallTimeout = null)
     {
         EnsureContent();
         Dir = dataDir ?? Path.Combine(Path.GetTempPath(), "porami-game-" + Guid.NewGuid().ToString("N"));
@@ -39,7 +37,7 @@ public sealed class GameFixture : IDisposable
             ContentBaseUrl = contentBaseUrl ?? ServerBase(),
             AnalyticsEndpoint = (contentBaseUrl ?? ServerBase()).TrimEnd('/'),
             LaunchBrowser = false,
-            StallTimeout = TimeSpan.FromSeconds(5),
+            StallTimeout = stallTimeout ?? TimeSpan.FromSeconds(5),
         });
         Engine.Audio.Output = new SilentAudioOutput(Engine.Time);
         Host = new HeadlessHost(Engine);
@@ -61,15 +59,19 @@ public sealed class GameFixture : IDisposable
     /// </summary>
     public bool RunUntilReal(Func<bool> condition, double seconds = 60, [CallerArgumentExpression(nameof(condition))] string waitingFor = "")
     {
-        // The content server comes up on its own thread; until it answers, frames wait for it in real time.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!Running.Cache.Ready && !condition())
-        {
-            if (clock.Elapsed.TotalSeconds > 60) throw new Xunit.Sdk.XunitException($"the content server did not come up within 60 s, waiting for {waitingFor}");
-            Host.RunFrame();
-            Thread.Sleep(1);
-        }
+        WaitForCache(waitingFor);
         return Host.RunUntil(condition, (int)Math.Ceiling(seconds / Host.FrameTime), waitingFor);
+    }
+
+    /// <summary>
+    /// Waits for the download cache's start-up sweep, which runs on its own thread; until it is done the
+    /// pre-download waits frame by frame. Fails the test naming what the caller was waiting for.
+    /// </summary>
+    public void WaitForCache(string waitingFor = "the download cache")
+    {
+        // The fixture's game starts its cache at once, so this only waits for that start.
+        if (!Running.Cache.Start().Wait(TimeSpan.FromSeconds(60)))
+            throw new Xunit.Sdk.XunitException($"the download cache was not ready within 60 s, waiting for {waitingFor}");
     }
 
     /// <summary>Lets a scene change's fade run to its end (at most its two halves of frames).</summary>
@@ -103,9 +105,9 @@ public sealed class GameFixture : IDisposable
         {
             if (built) return;
             // One lock per checkout: test runs of other checkouts on the machine build their own folders.
-            Directory.CreateDirectory(BuildDir);
-            using var fileLock = AcquireFileLock(Path.Combine(BuildDir, ".content-build.lock"));
-            int rc = Porami.ContentBuilder.Program.Main(new[] { "--out", BuildDir, "--data", Path.Combine(RepoRoot, "data", "db") });
+            Directory.CreateDirectory(Repo.BuildDir);
+            using var fileLock = AcquireFileLock(Path.Combine(Repo.BuildDir, ".content-build.lock"));
+            int rc = Porami.ContentBuilder.Program.Main(new[] { "--out", Repo.BuildDir, "--data", Repo.DataDb });
             if (rc != 0) throw new InvalidOperationException($"content builder failed with exit code {rc}");
             built = true;
         }
@@ -130,14 +132,5 @@ public sealed class GameFixture : IDisposable
             try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
             catch (IOException) when (i < 1200) { Thread.Sleep(250); }
         }
-    }
-
-    static string FindRepoRoot([CallerFilePath] string here = "")
-    {
-        var env = Environment.GetEnvironmentVariable("PORAMI_REPO");
-        if (!string.IsNullOrEmpty(env)) return env;
-        var dir = new DirectoryInfo(Path.GetDirectoryName(here)!);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Porami.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
     }
 }

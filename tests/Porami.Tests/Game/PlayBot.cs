@@ -67,8 +67,8 @@ public sealed class PlayBot
             Watch?.Invoke(scene, t);
             // Scenes fetch their photos at the start, on other threads: let what they wait for arrive.
             H.SettleOutsideWork();
-            // The content server comes up on its own thread: the pre-download waits for it in real time.
-            if (scene == ConstValue.GAME_INFO_STANDBY && !g.Running.Cache.Ready) Thread.Sleep(1);
+            // The download cache gets ready on its own thread: the pre-download waits for it.
+            if (scene == ConstValue.GAME_INFO_STANDBY && !g.Running.Cache.Ready) g.WaitForCache("the pre-download");
             if (E.Dialogs.IsShowing) { H.Press("DialogYes"); continue; }
             if (Fading || t < 0.4) { H.RunFrame(); continue; }
 

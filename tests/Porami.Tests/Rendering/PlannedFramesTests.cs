@@ -121,8 +121,7 @@ public sealed class PlannedFramesTests
         }
         if (differing > 0)
         {
-            var dir = Path.Combine(GameFixture.BuildDir, "test-artifacts", "planned-frames");
-            Directory.CreateDirectory(dir);
+            var dir = Repo.Artifacts("planned-frames");
             File.WriteAllBytes(Path.Combine(dir, what + "-listed.png"), SoftwareRasterizer.RenderPng(list));
             File.WriteAllBytes(Path.Combine(dir, what + "-planned.png"), SoftwareRasterizer.RenderPng(planned));
         }

@@ -6,7 +6,6 @@ using Porami.Game.Services;
 using Porami.Game.Shell;
 using Porami.Game.State;
 using Porami.Tests.Game;
-using Porami.Tests.Quiz;
 using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Services;
@@ -93,14 +92,9 @@ public class AdsTests
     [InlineData(QUIZ_RESULT, 480, 1040)]
     public void The_banner_covers_no_button_of_the_quiz_scenes(string scene, int width, int height)
     {
-        using var kit = new QuizKit();
-        kit.Engine.Device.ScreenWidth = width;
-        kit.Engine.Device.ScreenHeight = height;
-        kit.Model();
+        using var kit = new AdsKit(width, height);
         kit.Load(scene);
-        kit.Host.RunFrames(3);
-        var ads = DesktopAds.For(kit.Engine);
-        var banner = ScreenRect(ads.BannerNode!);
+        var banner = ScreenRect(kit.Ads.BannerNode!);
         var buttons = kit.Engine.FindObjectsOfType<UIButton>().ToList();
         Assert.NotEmpty(buttons);
         foreach (var b in buttons)

@@ -52,14 +52,15 @@ public class AnalyticsReportTests
     }
 
     [Fact]
-    public void The_title_screen_view_lands_in_the_content_servers_analytics_log()
+    public async Task The_title_screen_view_lands_in_the_content_servers_analytics_log()
     {
         using var g = new GameFixture();
+        var probe = new SenderProbe(g.Running.Sender);
         g.RunUntilScene(ConstValue.TITLE);
         g.Host.RunFrames(5);
         var log = Directory.GetFiles(Path.GetTempPath(), "porami-test-analytics-" + Environment.ProcessId + ".log").Single();
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (DateTime.UtcNow < deadline && !File.ReadAllText(log).Contains("cd=Title&")) Thread.Sleep(50);
+        // The server writes a hit's line before it answers, so the line is there once the sender has its answer.
+        await probe.UntilAsync(_ => File.ReadAllText(log).Contains("cd=Title&"));
         Assert.Contains("v=1&ul=", File.ReadAllText(log));
         Assert.Contains("cd=Title&qt=2500&z=185", File.ReadAllText(log));
     }

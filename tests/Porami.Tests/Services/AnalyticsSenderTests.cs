@@ -1,56 +1,49 @@
-using System.Diagnostics;
 using Porami.Game.Services;
-using Porami.Tests.Content;
 
 namespace Porami.Tests.Services;
 
 public sealed class AnalyticsSenderTests
 {
-    static async Task Until(Func<bool> condition, int timeoutMs = 10000)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.ElapsedMilliseconds > timeoutMs) throw new TimeoutException("condition not reached");
-            await Task.Delay(5);
-        }
-    }
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
 
     [Fact]
-    public async Task HitsArriveAtTheCollectLogInOrderAndFailuresDoNotStopTheSender()
+    public async Task HitsArriveAtTheEndpointInOrderAndFailuresDoNotStopTheSender()
     {
-        await using var server = await ContentServerFixture.StartAsync();
+        await using var endpoint = await CollectEndpoint.StartAsync();
         using var sender = new AnalyticsSender();
-        string refused = $"http://127.0.0.1:{ContentTestKit.FreePort()}/collect?cd=lost";
+        var probe = new SenderProbe(sender);
+        string refused = $"http://127.0.0.1:{LoopbackPort.Free()}/collect?cd=lost";
 
-        Assert.True(sender.Enqueue(server.BaseAddress + "collect?v=1&cd=Title"));
+        Assert.True(sender.Enqueue(endpoint.BaseAddress + "collect?v=1&cd=Title"));
         Assert.True(sender.Enqueue(refused));
         Assert.True(sender.Enqueue("not an address"));
-        Assert.True(sender.Enqueue(server.BaseAddress + "collect?v=1&cd=Game_%E3%81%82+b"));
-        await Until(() => sender.Sent + sender.Failed == 4);
+        Assert.True(sender.Enqueue(endpoint.BaseAddress + "collect?v=1&cd=Game_%E3%81%82+b"));
+        await probe.UntilAsync(s => s.Sent + s.Failed == 4);
 
+        Assert.Equal(4, sender.Accepted);
         Assert.Equal(2, sender.Sent);
         Assert.Equal(2, sender.Failed);
         Assert.Equal(0, sender.Dropped);
-        string[] lines = File.ReadAllLines(server.AnalyticsLog);
-        Assert.Equal(["?v=1&cd=Title", "?v=1&cd=Game_%E3%81%82+b"], lines.Select(l => l.Split('\t')[1]));
+        Assert.Equal(["/collect?v=1&cd=Title", "/collect?v=1&cd=Game_%E3%81%82+b"], endpoint.Requests);
     }
 
     [Fact]
     public async Task HitsQueuedWhileTheEndpointStartsWaitAndThenGoOutInOrder()
     {
-        await using var server = await ContentServerFixture.StartAsync();
+        await using var endpoint = await CollectEndpoint.StartAsync();
         using var sender = new AnalyticsSender();
+        var probe = new SenderProbe(sender);
         var up = new TaskCompletionSource();
         sender.HoldUntil(up.Task);
-        Assert.True(sender.Enqueue(server.BaseAddress + "collect?v=1&cd=AppStart"));
-        Assert.True(sender.Enqueue(server.BaseAddress + "collect?v=1&cd=Title"));
-        await Task.Delay(200);
+        Assert.True(sender.Enqueue(endpoint.BaseAddress + "collect?v=1&cd=AppStart"));
+        Assert.True(sender.Enqueue(endpoint.BaseAddress + "collect?v=1&cd=Title"));
+        await probe.HoldingAsync();
         Assert.Equal(0, sender.Sent + sender.Failed);
+        Assert.Empty(endpoint.Requests);
 
         up.SetResult();
-        await Until(() => sender.Sent == 2);
-        Assert.Equal(["?v=1&cd=AppStart", "?v=1&cd=Title"], File.ReadAllLines(server.AnalyticsLog).Select(l => l.Split('\t')[1]));
+        await probe.UntilAsync(s => s.Sent == 2);
+        Assert.Equal(["/collect?v=1&cd=AppStart", "/collect?v=1&cd=Title"], endpoint.Requests);
     }
 
     [Fact]
@@ -62,17 +55,19 @@ public sealed class AnalyticsSenderTests
         string url = silent.BaseAddress + "collect?cd=x";
 
         Assert.True(sender.Enqueue(url));
-        await Until(() => silent.Connections == 1); // the sender has taken the first hit and is stuck on it
+        // Once connected, the sender has taken the first hit off the queue and is stuck on it.
+        await silent.FirstConnection.WaitAsync(Limit);
         int accepted = 0;
         for (int i = 0; i < 10; i++) if (sender.Enqueue(url)) accepted++;
 
         Assert.Equal(2, accepted);
+        Assert.Equal(3, sender.Accepted);
         Assert.Equal(8, sender.Dropped);
 
-        var clock = Stopwatch.StartNew();
+        // Dispose waits a bounded while for the sender to stop; with the request abandoned it stops within it,
+        // long before the request's own time-out.
         sender.Dispose();
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"dispose took {clock.Elapsed}");
-        Assert.False(sender.IsRunning);
+        Assert.False(sender.IsRunning, "the sender was still stuck on its request after Dispose");
         Assert.False(sender.Enqueue(url));
         Assert.Equal(9, sender.Dropped);
         sender.Dispose();
@@ -82,10 +77,12 @@ public sealed class AnalyticsSenderTests
     public async Task ARequestThatHangsIsGivenUpAfterItsTimeOut()
     {
         using var silent = new RawHttpServer((s, t) => Task.Delay(Timeout.Infinite, t));
-        using var sender = new AnalyticsSender(requestTimeout: TimeSpan.FromMilliseconds(300));
+        using var sender = new AnalyticsSender(requestTimeout: TimeSpan.FromMilliseconds(50));
+        var probe = new SenderProbe(sender);
         sender.Enqueue(silent.BaseAddress + "collect?cd=1");
         sender.Enqueue(silent.BaseAddress + "collect?cd=2");
-        await Until(() => sender.Failed == 2);
+        await probe.UntilAsync(s => s.Failed == 2);
+        Assert.Equal(0, sender.Sent);
         Assert.True(sender.IsRunning);
     }
 }

@@ -36,23 +36,21 @@ public class ContentServerStartTests
             var host = new HeadlessHost(game.Engine);
             game.Engine.LoadSceneNow(ConstValue.GAME_INFO_STANDBY);
             var standby = game.Engine.FindObjectOfType<GameInfoStandby>()!;
+            // Between frames whatever the scene waits on is let finish, so a fetch that went out now would land
+            // within these frames.
             for (int i = 0; i < 30; i++)
             {
+                host.SettleOutsideWork();
                 host.RunFrame();
-                Thread.Sleep(1);
             }
             Assert.False(game.Cache.Ready);
             Assert.Equal(0, standby.loadedBundle);
             Assert.False(game.Engine.Dialogs.IsShowing);
 
             serverUp.SetResult();
-            var until = DateTime.UtcNow.AddSeconds(60);
-            while (!standby.isDLFinish && DateTime.UtcNow < until)
-            {
-                host.RunFrame();
-                Thread.Sleep(1);
-            }
-            Assert.True(standby.isDLFinish, "the downloads did not finish once the server was up");
+            // The cache starts on the server's signal; with the same task in hand the test waits for that start.
+            Assert.True(game.Cache.Start().Wait(TimeSpan.FromSeconds(60)), "the download cache did not get ready once the server was up");
+            host.RunUntil(() => standby.isDLFinish, 3000, "the downloads to finish once the server was up");
             Assert.Equal(6, standby.loadedBundle);
         }
         finally

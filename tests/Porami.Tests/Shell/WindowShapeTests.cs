@@ -47,7 +47,7 @@ public class WindowShapeTests
     {
         using var g = new GameFixture(PlatformKind.Linux, seed: 5);
         g.Engine.Device.SetWindowSize(width, height);
-        var shots = Path.Combine(GameFixture.BuildDir, "test-artifacts", "window-shapes", $"{width}x{height}");
+        var shots = Repo.Artifacts(Path.Combine("window-shapes", $"{width}x{height}"));
         if (Directory.Exists(shots)) Directory.Delete(shots, true);
         Directory.CreateDirectory(shots);
         var checkedScenes = new HashSet<string>();

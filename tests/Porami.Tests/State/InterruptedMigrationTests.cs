@@ -20,6 +20,13 @@ public static class StartupHook
         if (string.IsNullOrEmpty(folders)) return;
         var parts = folders.Split('\n');
         var db = new SQLManager();
+        // Every statement before the slow one has run (and written its pages) when the slow one is announced.
+        db.BeforeStatement = statement =>
+        {
+            if (!statement.Contains(Porami.Tests.State.InterruptedMigrationTests.SlowMarker, StringComparison.Ordinal)) return;
+            Console.WriteLine(Porami.Tests.State.InterruptedMigrationTests.InSlowStatement);
+            Console.Out.Flush();
+        };
         db.Open(parts[0], parts[1], parts[2], () => { }, message =>
         {
             Console.WriteLine("fatal: " + message);
@@ -37,9 +44,11 @@ namespace Porami.Tests.State
     public sealed class InterruptedMigrationTests : IDisposable
     {
         public const string ChildVariable = "PORAMI_TEST_MIGRATION_CHILD";
+        public const string SlowMarker = "LIMIT 4000000000";
+        public const string InSlowStatement = "child in the slow statement";
 
         // Appended to the real version-2 script for the child: enough writing that pages reach the file, then a
-        // statement that keeps the transaction open far longer than the test waits.
+        // statement that keeps the transaction open until the test kills the child.
         const string SlowTail = """
             ;
             CREATE TABLE filler AS WITH RECURSIVE c(x) AS (SELECT 1 UNION ALL SELECT x + 1 FROM c LIMIT 20000) SELECT x, randomblob(600) AS b FROM c;
@@ -107,27 +116,25 @@ namespace Porami.Tests.State
 
             var output = new List<string>();
             using var child = new Process { StartInfo = start };
-            child.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Add(e.Data); };
+            var inSlowStatement = new ManualResetEventSlim();
+            var outputEnded = new ManualResetEventSlim(); // the child ended (it must not), so its output is shown at once
+            child.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == null) { outputEnded.Set(); return; }
+                lock (output) output.Add(e.Data);
+                if (e.Data == InSlowStatement) inSlowStatement.Set();
+            };
             child.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Add(e.Data); };
             child.Start();
             child.BeginOutputReadLine();
             child.BeginErrorReadLine();
             try
             {
-                var clock = Stopwatch.StartNew();
-                bool inScript = false;
-                while (clock.Elapsed < TimeSpan.FromSeconds(60) && !child.HasExited)
-                {
-                    bool backedUp;
-                    lock (output) backedUp = output.Any(l => l.Contains("backup path:", StringComparison.Ordinal));
-                    if (backedUp && File.Exists(journal)) { inScript = true; break; }
-                    Thread.Sleep(20);
-                }
+                WaitHandle.WaitAny([inSlowStatement.WaitHandle, outputEnded.WaitHandle], TimeSpan.FromSeconds(60));
                 string seen;
                 lock (output) seen = string.Join("\n", output);
-                Assert.True(inScript, "the child never got inside the script:\n" + seen);
-                // Let the statements before the slow one write their pages.
-                Thread.Sleep(700);
+                Assert.True(inSlowStatement.IsSet, "the child never reached the script's slow statement within 60 s:\n" + seen);
+                Assert.True(File.Exists(journal), "the child reached the slow statement without a journal beside the file:\n" + seen);
                 Assert.False(child.HasExited, "the child finished before it could be killed:\n" + seen);
             }
             finally
@@ -135,6 +142,7 @@ namespace Porami.Tests.State
                 if (!child.HasExited) child.Kill(entireProcessTree: true);
                 child.WaitForExit(30_000);
             }
+            Assert.True(child.HasExited, "the killed child did not exit within 30 s");
         }
     }
 }

@@ -42,8 +42,7 @@ public sealed class HeadlessChromium : IDisposable
         var size = WebDriver.Manage().Window.Size;
         long height = (long)WebDriver.ExecuteScript("return document.documentElement.scrollHeight")!;
         Resize(size.Width, (int)Math.Min(height + 140, 8000));
-        string dir = Path.Combine(Porami.Tests.Game.GameFixture.BuildDir, "test-artifacts");
-        Directory.CreateDirectory(dir);
+        string dir = Repo.Artifacts();
         string file = Path.Combine(dir, name);
         WebDriver.GetScreenshot().SaveAsFile(file);
         Resize(size.Width, size.Height);

@@ -17,7 +17,14 @@ public sealed class PlayStatsTests
         // A stand-in for the desktop's opener that only writes down what it was asked to open.
         string bin = temp.Sub("bin"), opened = temp.Sub("opened.txt");
         Directory.CreateDirectory(bin);
-        File.WriteAllText(Path.Combine(bin, "xdg-open"), $"#!/bin/sh\nprintf '%s\\n' \"$@\" >> '{opened}'\n");
+        // The list is rewritten whole and renamed into place, so the test can wait for the name itself.
+        File.WriteAllText(Path.Combine(bin, "xdg-open"),
+            $"#!/bin/sh\n{{ [ -f '{opened}' ] && cat '{opened}'; printf '%s\\n' \"$@\"; }} > '{opened}.part' && mv '{opened}.part' '{opened}'\n");
+        var openerRan = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var openedWatch = new FileSystemWatcher(temp.Path);
+        openedWatch.Renamed += (_, e) => { if (e.FullPath == opened) openerRan.TrySetResult(); };
+        openedWatch.Created += (_, e) => { if (e.FullPath == opened) openerRan.TrySetResult(); };
+        openedWatch.EnableRaisingEvents = true;
         File.SetUnixFileMode(Path.Combine(bin, "xdg-open"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
         string program = GameWindowTests.GameProgram;
@@ -49,8 +56,11 @@ public sealed class PlayStatsTests
             using var response = await http.GetAsync(page);
             Assert.Equal(HttpStatusCode.OK, response.StatusCode);
             Assert.Contains("data-chart=\"funnel\"", await response.Content.ReadAsStringAsync());
-            var deadline = DateTime.UtcNow.AddSeconds(20);
-            while (!File.Exists(opened) && DateTime.UtcNow < deadline) await Task.Delay(100);
+            if (!File.Exists(opened))
+            {
+                try { await openerRan.Task.WaitAsync(TimeSpan.FromSeconds(20)); }
+                catch (TimeoutException) { Assert.Fail("the page was not handed to the desktop's opener within 20 s: " + string.Join("\n", lines)); }
+            }
             Assert.Equal([page], File.ReadAllLines(opened));
             // The page reads the store kept beside the player's own hit log.
             Assert.True(File.Exists(Path.Combine(temp.Sub("player"), "data", "analytics.db")));

@@ -37,9 +37,7 @@ public sealed class StatsBrowserTests
         }
         // The sender works in the background: let it deliver before the game (and the sender) stop.
         var sender = g.Running.Sender;
-        long Done() => sender.Sent + sender.Failed + sender.Dropped;
-        long last = -1;
-        for (int i = 0; i < 100 && Done() != last; i++) { last = Done(); await Task.Delay(300); }
+        await new SenderProbe(sender).AllSettledAsync();
         Assert.Equal(0, sender.Failed + sender.Dropped);
     }
 
@@ -161,15 +159,19 @@ public sealed class StatsBrowserTests
             {
                 _ = old.TagName;
             }
-            catch (StaleElementReferenceException)
+            // Chrome says the same thing in two ways when the page under the element is replaced mid-call.
+            catch (Exception gone) when (gone is StaleElementReferenceException || Left(gone))
             {
                 try { return read(); }
-                catch (Exception e) when (e is NoSuchElementException or StaleElementReferenceException && DateTime.UtcNow < until) { }
+                catch (Exception e) when ((e is NoSuchElementException or StaleElementReferenceException || Left(e)) && DateTime.UtcNow < until) { }
             }
             if (DateTime.UtcNow > until) throw new TimeoutException("the form's answer did not replace the page within 15 s");
             Thread.Sleep(50);
         }
     }
+
+    static bool Left(Exception e) =>
+        e is UnknownErrorException && e.Message.Contains("does not belong to the document", StringComparison.Ordinal);
 
     static string Percent(long part, long whole) => (100.0 * part / whole).ToString("0.#", CultureInfo.InvariantCulture) + "%";
 

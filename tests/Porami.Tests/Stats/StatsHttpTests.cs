@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using Microsoft.AspNetCore.Http;
 using Porami.ContentServer.Stats;
 using Porami.Game.Services;
@@ -250,8 +249,7 @@ public sealed class StatsHttpTests
         const string key = "never-in-the-log-4f2a";
         using var temp = new TempFolder();
         Directory.CreateDirectory(temp.Sub("content"));
-        int port;
-        using (var probe = new TcpListener(IPAddress.Loopback, 0)) { probe.Start(); port = ((IPEndPoint)probe.LocalEndpoint).Port; probe.Stop(); }
+        int port = LoopbackPort.Free();
         string dll = Path.Combine(AppContext.BaseDirectory, "Porami.ContentServer.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in new[] { dll, "--root", temp.Sub("content"), "--urls", $"http://127.0.0.1:{port}", "--analytics-log", temp.Sub("analytics.log") })
@@ -259,19 +257,25 @@ public sealed class StatsHttpTests
         start.Environment[StatsOptions.KeyVariable] = key;
         using var process = Process.Start(start)!;
         var output = new System.Text.StringBuilder();
-        process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        var serving = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        process.OutputDataReceived += (_, e) =>
+        {
+            lock (output) output.AppendLine(e.Data);
+            // Printed once the server listens; the end of the output means it stopped instead.
+            if (e.Data == null || e.Data.StartsWith("serving ", StringComparison.Ordinal)) serving.TrySetResult();
+        };
         process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         try
         {
             string address = $"http://127.0.0.1:{port}/";
-            var ready = DateTime.UtcNow.AddSeconds(30);
-            while (true)
-            {
-                try { using var r = await Http.GetAsync(address + "collect?cd=Title"); break; }
-                catch (HttpRequestException) when (DateTime.UtcNow < ready) { await Task.Delay(100); }
-            }
+            try { await serving.Task.WaitAsync(TimeSpan.FromSeconds(30)); }
+            catch (TimeoutException) { }
+            string early;
+            lock (output) early = output.ToString();
+            Assert.True(serving.Task.IsCompleted && !process.HasExited, "the standalone server did not start listening within 30 s:\n" + early);
+            using (var r = await Http.GetAsync(address + "collect?cd=Title")) Assert.True(r.IsSuccessStatusCode);
             foreach (string q in new[] { "?key=" + key, "?key=" + key + "&from=bad", "?key=" + key + "x", "?key=" + key + "&from=2026-12-01" })
                 using (await Http.GetAsync(address + "stats" + q)) { }
             using (var r = await Http.GetAsync(address + "stats?key=" + key)) Assert.Equal(HttpStatusCode.OK, r.StatusCode);

@@ -16,6 +16,7 @@ public sealed class RawHttpServer : IDisposable
     readonly TcpListener listener = new(IPAddress.Loopback, 0);
     readonly CancellationTokenSource stop = new();
     readonly Func<NetworkStream, CancellationToken, Task> script;
+    readonly TaskCompletionSource connected = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public RawHttpServer(Func<NetworkStream, CancellationToken, Task> script)
     {
@@ -27,6 +28,9 @@ public sealed class RawHttpServer : IDisposable
     public string BaseAddress => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
     public int Connections;
 
+    /// <summary>Completes when the first connection has been accepted.</summary>
+    public Task FirstConnection => connected.Task;
+
     async Task AcceptLoop()
     {
         while (!stop.IsCancellationRequested)
@@ -35,6 +39,7 @@ public sealed class RawHttpServer : IDisposable
             try { client = await listener.AcceptTcpClientAsync(stop.Token); }
             catch (Exception) { return; }
             Interlocked.Increment(ref Connections);
+            connected.TrySetResult();
             _ = Task.Run(async () =>
             {
                 using (client)

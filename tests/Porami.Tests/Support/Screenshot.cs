@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Porami.Engine.Hosting;
 using Porami.Engine.Rendering;
 using SkiaSharp;
@@ -11,16 +10,7 @@ namespace Porami.Tests;
 /// </summary>
 public static class Screenshot
 {
-    public static string Folder { get; } = Path.Combine(RepoRoot(), "build", "test-artifacts", "headless");
-
-    static string RepoRoot([CallerFilePath] string here = "")
-    {
-        var env = Environment.GetEnvironmentVariable("PORAMI_REPO");
-        if (!string.IsNullOrEmpty(env)) return env;
-        for (var d = Path.GetDirectoryName(here); !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
-            if (File.Exists(Path.Combine(d, "Porami.slnx"))) return d;
-        throw new InvalidOperationException("the repository (Porami.slnx) was not found above the tests");
-    }
+    public static string Folder { get; } = Path.Combine(Repo.BuildDir, "test-artifacts", "headless");
 
     /// <summary>Captures the last frame as NAME.png and checks it; returns the file's path.</summary>
     /// <param name="scene">The scene that must be active (default: whichever is).</param>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Porami.Tests.Window;
 
@@ -10,19 +9,6 @@ namespace Porami.Tests.Window;
 public static class BuiltProject
 {
     static readonly Dictionary<string, Lazy<string>> Builds = new();
-
-    /// <summary>The repository root (where Porami.slnx is).</summary>
-    public static string RepoRoot { get; } = FindRepoRoot();
-
-    static string FindRepoRoot([CallerFilePath] string here = "")
-    {
-        foreach (var start in new[] { Path.GetDirectoryName(here), AppContext.BaseDirectory, Environment.CurrentDirectory })
-        {
-            for (var d = start; !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
-                if (File.Exists(Path.Combine(d, "Porami.slnx"))) return d;
-        }
-        throw new InvalidOperationException("the repository (Porami.slnx) was not found above the tests");
-    }
 
     const string Configuration =
 #if DEBUG
@@ -46,12 +32,12 @@ public static class BuiltProject
 
     static string Build(string project, string assemblyName)
     {
-        var projectPath = Path.Combine(RepoRoot, project);
+        var projectPath = Path.Combine(Repo.Root, project);
         var args = new List<string> { "build", projectPath, "-c", Configuration, "-nologo", "-v", "q" };
         // Tests built with an artifacts folder (<root>/bin/Porami.Tests/<config>/) build the child there too.
         string? artifacts = ArtifactsRoot();
         if (artifacts != null) { args.Add("--artifacts-path"); args.Add(artifacts); }
-        var r = ChildProcess.Run(ChildProcess.DotnetHost, args, timeout: TimeSpan.FromMinutes(5), workingDirectory: RepoRoot);
+        var r = ChildProcess.Run(ChildProcess.DotnetHost, args, timeout: TimeSpan.FromMinutes(5), workingDirectory: Repo.Root);
         if (r.ExitCode != 0) throw new InvalidOperationException($"building {project} failed\n{r.Output}");
 
         string dll = artifacts != null

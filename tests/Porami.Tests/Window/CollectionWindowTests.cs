@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using SkiaSharp;
 using Porami.Tests.Game;
 
@@ -33,16 +32,12 @@ public sealed class CollectionWindowTests : IDisposable
         var db = Path.Combine(dataDir, "data", "photo.db");
         Directory.CreateDirectory(Path.GetDirectoryName(db)!);
         File.Copy(Path.Combine(GameFixture.InstallDir, "data", "photo.db"), db, true);
-        using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
-        conn.Open();
-        using var cmd = conn.CreateCommand();
-        cmd.CommandText = """
+        Db.Exec(db, """
             update groupTable set enjoyment = 95 where groupId = 'A' and groupType = 'normal';
             update groupTable set enjoyment = 100 where groupId = 'B' and groupType = 'normal';
             update photoTable set collection = 1 where photoName in ('A_n_back', 'A_n_return', 'A_n_front', 'A_n_message0', 'A_n_free1', 'A_s_back', 'A_s_free2');
             update photoTable set collection = 1 where groupId = 'B' and groupType = 'normal' and type in ('back', 'return', 'front', 'secret');
-            """;
-        cmd.ExecuteNonQuery();
+            """);
     }
 
     public static string Script(string shots) => $"""

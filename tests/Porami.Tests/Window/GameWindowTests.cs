@@ -41,12 +41,7 @@ public sealed class GameWindowTests : IDisposable
         return ChildProcess.Run(GameProgram, args, x.Environment, TimeSpan.FromMinutes(4));
     }
 
-    public static string ArtifactDir(string name)
-    {
-        var d = Path.Combine(GameFixture.BuildDir, "test-artifacts", name);
-        Directory.CreateDirectory(d);
-        return d;
-    }
+    public static string ArtifactDir(string name) => Repo.Artifacts(name);
 
     [XvfbFact]
     public void The_game_opens_its_window_and_reaches_the_title_from_AppStart()

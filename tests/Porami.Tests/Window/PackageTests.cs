@@ -20,8 +20,8 @@ public sealed class PackageTests : IDisposable
     public void The_linux_package_runs_from_an_empty_folder_without_the_sdk_or_the_source_tree()
     {
         GameFixture.EnsureContent();
-        var built = ChildProcess.Run("bash", new[] { Path.Combine(GameFixture.RepoRoot, "scripts", "package"), "--rid", "linux-x64", "--out", Path.Combine(dir, "out") },
-            timeout: TimeSpan.FromMinutes(6), workingDirectory: GameFixture.RepoRoot);
+        var built = ChildProcess.Run("bash", new[] { Path.Combine(Repo.Root, "scripts", "package"), "--rid", "linux-x64", "--out", Path.Combine(dir, "out") },
+            timeout: TimeSpan.FromMinutes(6), workingDirectory: Repo.Root);
         Assert.True(built.ExitCode == 0, built.Output);
         // The last lines name the archives.
         var archive = built.StdOut.Trim().Split('\n').Last().Trim();
@@ -70,7 +70,7 @@ public sealed class PackageTests : IDisposable
         Assert.True(r.ExitCode == 0, r.Output);
         Assert.Contains("scene: PhotoSelectCircle", r.StdOut);
         Assert.Contains($"serving {Path.Combine(root, "content")}", r.StdOut);
-        Assert.DoesNotContain(GameFixture.RepoRoot, r.StdOut);
+        Assert.DoesNotContain(Repo.Root, r.StdOut);
         Assert.True(File.Exists(shot));
         File.Copy(shot, Path.Combine(GameWindowTests.ArtifactDir("package"), "selection.png"), true);
         // The player's files went to the player's own folders under HOME.

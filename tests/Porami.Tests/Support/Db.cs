@@ -1,19 +1,12 @@
-using System.Runtime.CompilerServices;
 using Porami.Game.State;
 using Native = Microsoft.Data.Sqlite;
 
-namespace Porami.Tests.State;
+namespace Porami.Tests;
 
+/// <summary>Database files read and written outside the code under test, and the seed built from data/db.</summary>
 public static class Db
 {
-    public static string RepoRoot([CallerFilePath] string sourceFile = "")
-    {
-        var dir = new DirectoryInfo(Path.GetDirectoryName(sourceFile)!);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Porami.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("repository root not found above " + sourceFile);
-    }
-
-    public static string DataDbDir => Path.Combine(RepoRoot(), "data", "db");
+    public static string DataDbDir => Repo.DataDb;
 
     static readonly Lazy<string> builtSeed = new(() =>
     {

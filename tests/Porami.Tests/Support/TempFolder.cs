@@ -1,11 +1,4 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
-using Porami.ContentServer;
-using Porami.Engine.Content;
-using SkiaSharp;
-
-namespace Porami.Tests.Content;
+namespace Porami.Tests;
 
 /// <summary>A scratch folder removed after the test.</summary>
 public sealed class TempFolder : IDisposable
