@@ -144,7 +144,7 @@ public class ShareTests
     public void On_a_desktop_without_a_tool_for_pictures_the_panel_says_what_is_missing_and_the_text_still_copies()
     {
         using var kit = PageOf();
-        using var empty = new Porami.Tests.Content.TempFolder();
+        using var empty = new TempFolder();
         // An X11 desktop whose PATH holds neither xclip nor wl-copy.
         kit.Engine.Services.Clipboard = new DesktopPictures(name => name switch { "PATH" => empty.Path, "DISPLAY" => ":0", _ => null });
         var panel = kit.Find<SharePanel>();
