@@ -14,10 +14,7 @@ public sealed class DBManagerScene : IGameScene
 
     public void Build(Porami.Engine.EngineRuntime e)
     {
-        PersistentObjects.Services(e);
-        Ui.Camera(e, background: new Color(0.96f, 0.94f, 0.97f));
-        var c = Ui.Canvas(e).Node;
-        Ui.Backdrop(c, null, new Color(0.96f, 0.94f, 0.97f));
+        var c = SceneOpening.Open(e, new Color(0.96f, 0.94f, 0.97f), SceneBackdrop.Plain).Node;
         var db = e.CreateNode("DBManager").AddComponent<DBManager>();
 
         var title = Ui.Label(c, "Header", "データベース（開発用）", new Vector2(460, 60), new Vector2(-60, 525), 34, Ui.Ink);

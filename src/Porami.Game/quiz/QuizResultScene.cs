@@ -14,10 +14,9 @@ public sealed class QuizResultScene : IGameScene
 
     public void Build(Porami.Engine.EngineRuntime e)
     {
-        PersistentObjects.Services(e);
-        var (photo, bg) = QuizStage.Build(e);
-        var canvas = Ui.Canvas(e);
+        var canvas = SceneOpening.Open(e, QuizSettings.CameraBackground, SceneBackdrop.None, world: true);
         var c = canvas.Node;
+        var (photo, bg) = QuizStage.Build(e);
 
         var window = Ui.Image(c, "QuizResultWindow", QuizStage.WindowShape(), QuizSettings.ResultWindowSize,
             new Vector2(0, -canvas.Size.Y / 2 + QuizSettings.RESULT_WINDOW_ABOVE_BOTTOM), new Color(0, 0, 0, 0.5f), sliced: true);

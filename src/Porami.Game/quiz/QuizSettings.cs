@@ -15,9 +15,6 @@ public static class QuizSettings
     // ---- world: the model's photo over her background (the same print as in the clear scenes, so the photo
     // does not jump when the quiz opens)
 
-    /// <summary>Half the visible height of the camera; matches the photo's height at scale 1.</summary>
-    public const float CAMERA_SIZE = StageLayout.CAMERA_SIZE;
-
     /// <summary>Behind everything: a plum that reads well around the background's edges on wide windows.</summary>
     public static readonly Color CameraBackground = PhotoPrintLayout.CameraBackground;
 

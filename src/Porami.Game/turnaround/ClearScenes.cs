@@ -13,11 +13,10 @@ public static class ClearScenes
 {
     public static void Build(Porami.Engine.EngineRuntime e, bool crossFade)
     {
-        PersistentObjects.Services(e);
+        var c = SceneOpening.Open(e, S.CameraBackground, SceneBackdrop.None, world: true).Node;
         var stage = ClearStage.Build(e, DataBox.bgSprite);
         SpriteRenderer? front = crossFade ? Ui.WorldSprite(e, "FrontPhoto", null, Vector3.Zero, 4, stage.PhotoFrame) : null;
 
-        var c = Ui.Canvas(e).Node;
         var buttons = e.CreateNode("SceneButtons").AddComponent<Button>();
 
         // First child, so the window's button lies above it: a tap anywhere else toggles the window.

@@ -13,9 +13,6 @@ public static class ClearSettings
 {
     // ---- world layout (shared by the three scenes so the photo never jumps between them)
 
-    /// <summary>Half the visible height of the camera; matches the photo's height at scale 1.</summary>
-    public const float CAMERA_SIZE = StageLayout.CAMERA_SIZE;
-
     /// <summary>Behind the photo: a plum that reads well around the dimmed backdrop.</summary>
     public static readonly Color CameraBackground = PhotoPrintLayout.CameraBackground;
 

@@ -6,17 +6,14 @@ using SkiaSharp;
 
 namespace Porami.Game.Turnaround;
 
-/// <summary>Builds the world part shared by the reveal scenes: the dimmed still backdrop, the pivot "Axis"
-/// with the background and the framed photo under it.</summary>
+/// <summary>Builds the world part shared by the reveal scenes, after their opening: the dimmed still backdrop,
+/// the pivot "Axis" with the background and the framed photo under it.</summary>
 public static class ClearStage
 {
     public sealed record Parts(Node Axis, SpriteRenderer Background, SpriteRenderer Photo, Node PhotoFrame);
 
     public static Parts Build(Porami.Engine.EngineRuntime e, Sprite? background)
     {
-        var cam = Ui.Camera(e, ClearSettings.CAMERA_SIZE, ClearSettings.CameraBackground);
-        cam.Node.AddComponent<StableAspect>();
-
         var backdrop = Ui.WorldSprite(e, "Backdrop", background, new Vector3(0, 0, 2), -10);
         backdrop.Transform.LocalScale = new Vector3(ClearSettings.BACKDROP_SCALE, ClearSettings.BACKDROP_SCALE, 1);
         backdrop.Color = ClearSettings.BackdropTint;

@@ -15,9 +15,8 @@ public sealed class MistakeScene : IGameScene
 
     public void Build(Porami.Engine.EngineRuntime e)
     {
-        PersistentObjects.Services(e);
+        var c = SceneOpening.Open(e, S.CameraBackground, SceneBackdrop.None, world: true).Node;
         var stage = ClearStage.Build(e, DataBox.bgSprite);
-        var c = Ui.Canvas(e).Node;
         var buttons = e.CreateNode("SceneButtons").AddComponent<Button>();
         bool lastTurn = (SingleInstance.Live(DataBox.instance)?.playCount ?? 0) > 3;
 

@@ -15,12 +15,11 @@ public sealed class ReturnScene : IGameScene
 
     public void Build(Porami.Engine.EngineRuntime e)
     {
-        PersistentObjects.Services(e);
+        var canvas = SceneOpening.Open(e, ClearSettings.CameraBackground, SceneBackdrop.None, world: true);
+        var c = canvas.Node;
         var stage = ReturnStage.Build(e);
         var photoReturn = stage.PhotoReturn;
 
-        var canvas = Ui.Canvas(e);
-        var c = canvas.Node;
         // Each scene button has its own component, so one button leading on does not disable another.
         var buttons = e.CreateNode("SceneButtons");
         Button NewButton() => buttons.AddComponent<Button>();
