@@ -91,7 +91,7 @@ public sealed class Collection1Scene : IGameScene
             new Vector2(FOOT_SPACING, FOOT_Y), FootButtonSize, UiSkin.Tone.Pink, FOOT_FONT);
 
         // Over everything while the reveal runs: no press reaches the page.
-        var blocker = Ui.Image(c, "RayDiffencePanel", null, new Vector2(4000, 4000), default, Color.Clear);
+        var blocker = Ui.Image(c, "RayDiffencePanel", null, StageLayout.WholeScreen, default, Color.Clear);
         blocker.RaycastTarget = true;
         Ui.Hide(blocker.Node);
 

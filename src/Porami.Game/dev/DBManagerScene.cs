@@ -27,7 +27,7 @@ public sealed class DBManagerScene : IGameScene
         // The list: a header row and a page of rows, one text per cell so the columns line up.
         const float rowH = 32, top = 400;
         var list = Ui.Panel(c, "List", new Vector2(624, (DBManager.ROWS_PER_PAGE + 1) * rowH + 36), new Vector2(0, top - (DBManager.ROWS_PER_PAGE + 1) * rowH / 2 + 2), UiSkin.Tone.Lavender);
-        var body = Ui.Group(c, "Rows", default, new Vector2(640, 1136));
+        var body = Ui.Group(c, "Rows", default, StageLayout.Size);
         int columns = 8;
         var header = new Text[columns];
         for (int i = 0; i < columns; i++)

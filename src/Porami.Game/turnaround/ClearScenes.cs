@@ -20,7 +20,7 @@ public static class ClearScenes
         var buttons = e.CreateNode("SceneButtons").AddComponent<Button>();
 
         // First child, so the window's button lies above it: a tap anywhere else toggles the window.
-        var surface = Ui.Image(c, "TapSurface", null, new Vector2(640, 1136 - StageLayout.BANNER_HEIGHT), new Vector2(0, StageLayout.BANNER_HEIGHT / 2), Color.Clear);
+        var surface = Ui.Image(c, "TapSurface", null, StageLayout.AboveBannerSize, new Vector2(0, StageLayout.BANNER_HEIGHT / 2), Color.Clear);
 
         var size = S.WindowSize;
         var window = Ui.Image(c, "ClearWindow", ClearArt.Panel((int)size.X, (int)size.Y, UiSkin.Tone.Pink), size, S.WindowPosition);

@@ -6,8 +6,8 @@ namespace Porami.Game.Turnaround;
 
 /// <summary>
 /// The values the reveal scenes ("Clear", "ClearFade", "Mistake") choose for themselves: layout, captions and
-/// colours, tuned for a 540 x 960 portrait window at 30 fps. World units: the camera shows 12.8 units of
-/// height, so a 720 x 1280 photo at 100 pixels per unit fills the screen. Canvas units: the 640 x 1136 layout.
+/// colours, tuned for a 540 x 960 portrait window at 30 fps. World and canvas units are those of
+/// <see cref="StageLayout"/>.
 /// </summary>
 public static class ClearSettings
 {

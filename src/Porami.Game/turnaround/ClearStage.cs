@@ -25,9 +25,9 @@ public static class ClearStage
         frame.Transform.LocalPosition = ClearSettings.PhotoPosition;
         frame.Transform.LocalScale = new Vector3(ClearSettings.PHOTO_SCALE, ClearSettings.PHOTO_SCALE, 1);
 
-        // The print: a soft shadow and a white border around the photo, sized for the 720 x 1280 photos.
-        float w = 7.2f + 2 * ClearSettings.PHOTO_BORDER / ClearSettings.PHOTO_SCALE;
-        float h = 12.8f + 2 * ClearSettings.PHOTO_BORDER / ClearSettings.PHOTO_SCALE;
+        // The print: a soft shadow and a white border around the photo.
+        float w = StageLayout.PHOTO_WIDTH + 2 * ClearSettings.PHOTO_BORDER / ClearSettings.PHOTO_SCALE;
+        float h = StageLayout.PHOTO_HEIGHT + 2 * ClearSettings.PHOTO_BORDER / ClearSettings.PHOTO_SCALE;
         var shadow = Ui.WorldSprite(e, "PhotoShadow", ClearArt.UnitSquare(), ClearSettings.PhotoShadowOffset / ClearSettings.PHOTO_SCALE, 1, frame);
         shadow.Transform.LocalScale = new Vector3(w, h, 1);
         shadow.Color = new Color(0, 0, 0, ClearSettings.PHOTO_SHADOW_ALPHA);

@@ -30,7 +30,7 @@ public sealed class ReturnScene : IGameScene
         var titleButtons = NewButton();
 
         // ---- the surface behind the target: every press on it that is not the target is a miss
-        var missSurface = Ui.Image(c, "MissSurface", null, new Vector2(4000, 4000), default, Color.Clear);
+        var missSurface = Ui.Image(c, "MissSurface", null, StageLayout.WholeScreen, default, Color.Clear);
         missSurface.RaycastTarget = true;
 
         // ---- the target and the remaining time drawn on it
@@ -86,7 +86,7 @@ public sealed class ReturnScene : IGameScene
             new Vector2(0, -S.EnjoyWindowSize.Y / 2 + 80), S.EnjoyButtonSize, UiSkin.Tone.Lavender, 36);
 
         // ---- the tutorial, above everything of the scene
-        var panelDim = Ui.Image(c, "TutorialPanel", null, new Vector2(4000, 4000), default, S.TutorialDim);
+        var panelDim = Ui.Image(c, "TutorialPanel", null, StageLayout.WholeScreen, default, S.TutorialDim);
         panelDim.RaycastTarget = true;
         var tutorialPicture = e.Resources.LoadSprite("Images/ui/tutorial_panel", quiet: true);
         if (tutorialPicture != null) Ui.Image(panelDim.Node, "Panel", tutorialPicture, S.TutorialPanelSize, S.TutorialPanelPosition).PreserveAspect = true;
