@@ -6,8 +6,6 @@ namespace Porami.Game.Common;
 /// <summary>The opening every scene shares: long-lived services, camera, canvas and backdrop on one colour.</summary>
 public static class SceneOpening
 {
-    public const string TITLE_BACKDROP = "Images/ui/title_background";
-
     /// <summary>
     /// Places the long-lived services (and the play or collection state, when asked), a camera clearing to
     /// <paramref name="background"/>, the canvas and the backdrop. A scene with a <paramref name="world"/>
@@ -25,7 +23,7 @@ public static class SceneOpening
         var canvas = Ui.Canvas(e);
         if (backdrop != SceneBackdrop.None)
         {
-            var picture = backdrop == SceneBackdrop.TitlePicture ? e.Resources.LoadSprite(TITLE_BACKDROP, quiet: true) : null;
+            var picture = backdrop == SceneBackdrop.TitlePicture ? e.Resources.LoadSprite(BuiltInPictures.TITLE_BACKGROUND, quiet: true) : null;
             Ui.Backdrop(canvas.Node, picture, background);
         }
         return canvas;

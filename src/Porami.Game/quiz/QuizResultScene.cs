@@ -28,7 +28,7 @@ public sealed class QuizResultScene : IGameScene
         caption.ShadowColor = new Color(0, 0, 0, 0.6f);
         caption.OutlineColor = new Color(0.94f, 0.33f, 0.55f, 0.8f);
         caption.OutlineWidth = 2f;
-        var heart = Ui.Image(set, "EnjoymentImage", e.Resources.LoadSprite(QuizResult.HeartPath(0), quiet: true),
+        var heart = Ui.Image(set, "EnjoymentImage", e.Resources.LoadSprite(ConstValue.HeartPath(0), quiet: true),
             QuizSettings.HeartSize, QuizSettings.HeartPosition);
         heart.PreserveAspect = true;
 
@@ -38,7 +38,7 @@ public sealed class QuizResultScene : IGameScene
         particles.AddComponent<UIRect>().Size = new Vector2(10, 10);
         particles.Transform.LocalPosition = new Vector3(QuizSettings.HeartPosition, 0);
         var ps = particles.AddComponent<ParticleSystem>();
-        ps.Sprite = e.Resources.LoadSprite("Images/ui/heart_particle", quiet: true) ?? UiSkin.Star();
+        ps.Sprite = e.Resources.LoadSprite(BuiltInPictures.HEART_PARTICLE, quiet: true) ?? UiSkin.Star();
         ps.Emitting = false;
         ps.Rate = QuizSettings.PARTICLE_RATE;
         ps.SpeedMin = QuizSettings.PARTICLE_SPEED_MIN;

@@ -22,8 +22,8 @@ public sealed class DesktopAds : Component
     public const float BANNER_HEIGHT = StageLayout.BANNER_HEIGHT;
 
     public const string BANNER_PICTURE = "Images/ui/ad_banner";
-    public const string INTERSTITIAL_PICTURE = "Images/ui/title_background";
-    public const string INTERSTITIAL_LOGO = "Images/ui/title_logo";
+    public const string INTERSTITIAL_PICTURE = BuiltInPictures.TITLE_BACKGROUND;
+    public const string INTERSTITIAL_LOGO = BuiltInPictures.TITLE_LOGO;
     public const string CLOSE_HANDLER = "CloseInterstitial";
 
     // Unit ids keep the ads network's form: a publisher prefix, 16 digits, then "~" (banners) or "/"

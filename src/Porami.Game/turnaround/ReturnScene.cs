@@ -45,7 +45,7 @@ public sealed class ReturnScene : IGameScene
         remaining.FillAmount = 1f;
 
         // ---- top bar: back, tutorial, plays left
-        var backSprite = e.Resources.LoadSprite("Images/ui/back_button", quiet: true);
+        var backSprite = e.Resources.LoadSprite(BuiltInPictures.BACK_BUTTON, quiet: true);
         var back = backSprite != null
             ? Ui.PictureButton(c, "BackButton", backSprite, nameof(Button.ReturnBackButton), backButtons.ReturnBackButton, S.BackButtonPosition, S.BackButtonSize)
             : Ui.Button(c, "BackButton", "もどる", nameof(Button.ReturnBackButton), backButtons.ReturnBackButton, S.BackButtonPosition, S.BackButtonSize, UiSkin.Tone.Pink, 30);
@@ -73,7 +73,7 @@ public sealed class ReturnScene : IGameScene
         heart.PreserveAspect = true;
         var caption = Ui.Label(enjoySet, "EnjoymentText", S.ENJOY_CAPTION, new Vector2(480, 60), new Vector2(0, -140), 32, new Color(0.18f, 0.4f, 0.68f), bestFit: true);
         var heartBurst = Ui.Group(enjoySet, "EnjoyParticle", new Vector2(0, 50), new Vector2(10, 10)).AddComponent<ParticleSystem>();
-        heartBurst.Sprite = e.Resources.LoadSprite("Images/ui/heart_particle", quiet: true) ?? UiSkin.Glow();
+        heartBurst.Sprite = e.Resources.LoadSprite(BuiltInPictures.HEART_PARTICLE, quiet: true) ?? UiSkin.Glow();
         heartBurst.Emitting = false;
         heartBurst.LifeMin = 0.6f; heartBurst.LifeMax = 1.0f;
         heartBurst.SpeedMin = 140; heartBurst.SpeedMax = 320;
