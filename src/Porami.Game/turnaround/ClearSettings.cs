@@ -37,6 +37,8 @@ public static class ClearSettings
     // ---- clear window (canvas units; the banner ad takes the bottom 90 units, so nothing goes below -470)
 
     public static readonly Vector2 WindowSize = new(560, 250);
+    /// <summary>The texts of the clear and male reveal windows show once the window's wipe has come this far.</summary>
+    public const float WINDOW_TEXT_FILL = 0.7f;
     public static readonly Vector2 WindowPosition = new(0, -222);
     public const string CLEAR_CAPTION = "ふりむいてくれた！";
     public static readonly Vector2 CaptionPosition = new(0, 72);
