@@ -1,12 +1,13 @@
 using Porami.Engine.Hosting;
+using Porami.Engine.Platform;
 
 namespace Porami.Engine.Window;
 
 /// <summary>How the desktop window opens and what drives it.</summary>
 public sealed class WindowOptions
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    public const int DefaultWidth = Device.DefaultWindowWidth;
+    public const int DefaultHeight = Device.DefaultWindowHeight;
 
     /// <summary>Initial client size in screen units (the render size may be larger on HiDPI screens).</summary>
     public int Width { get; set; } = DefaultWidth;

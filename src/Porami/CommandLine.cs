@@ -8,7 +8,7 @@ namespace Porami;
 /// <summary>The game's command line.</summary>
 public sealed class CommandLine
 {
-    public int Width = 540, Height = 960;
+    public int Width = Device.DefaultWindowWidth, Height = Device.DefaultWindowHeight;
     public bool Fullscreen;
     /// <summary>The window's size or full screen came from the command line, so the remembered window is not used.</summary>
     public bool WindowGiven;

@@ -29,6 +29,8 @@ public sealed class EngineServices
     public AudioSystem Audio { get; }
     public ResourceStore Resources { get; }
     public ShareSheet Share { get; } = new();
+    /// <summary>Every random draw of this engine; seeded with `--seed N` to repeat a run.</summary>
+    public Rand Rand { get; } = new();
     /// <summary>The system clipboard; the window host puts the real one here.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 

@@ -1,19 +1,26 @@
 namespace Porami.Engine;
 
 /// <summary>
-/// Every random draw of the game goes through here, so `--seed N` repeats a whole run.
+/// The random draws of one engine, so `--seed N` repeats a whole run and two engines in one process never
+/// shift each other's draws. Components reach their engine's through <see cref="Component.Rand"/>.
 /// Range(int, int) excludes the upper bound; Range(float, float) includes both ends.
 /// </summary>
-public static class Rand
+public sealed class Rand
 {
-    static Random random = new();
+    Random random;
 
-    public static void Seed(int seed) => random = new Random(seed);
+    /// <summary>A generator seeded from the system: a different run every time.</summary>
+    public Rand() => random = new Random();
 
-    public static int Range(int minInclusive, int maxExclusive)
+    public Rand(int seed) => random = new Random(seed);
+
+    /// <summary>Starts the sequence again from the seed.</summary>
+    public void Seed(int seed) => random = new Random(seed);
+
+    public int Range(int minInclusive, int maxExclusive)
         => maxExclusive <= minInclusive ? minInclusive : random.Next(minInclusive, maxExclusive);
 
-    public static float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);
+    public float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);
 
-    public static float Value => (float)random.NextDouble();
+    public float Value => (float)random.NextDouble();
 }

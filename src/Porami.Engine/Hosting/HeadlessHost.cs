@@ -12,7 +12,7 @@ public sealed class HeadlessHost
 {
     readonly Queue<InputFrame> queued = new();
 
-    public HeadlessHost(EngineRuntime engine, float frameTime = 1f / 30f, int width = 540, int height = 960)
+    public HeadlessHost(EngineRuntime engine, float frameTime = 1f / 30f, int width = Platform.Device.DefaultWindowWidth, int height = Platform.Device.DefaultWindowHeight)
     {
         Engine = engine;
         FrameTime = frameTime;

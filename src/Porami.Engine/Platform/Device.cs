@@ -26,14 +26,18 @@ public sealed class Device
     public bool IsPhone => IsAndroid || IsIPhone;
     public bool IsDesktop => !IsPhone;
 
+    /// <summary>The portrait window the game opens in unless told otherwise, in pixels (hosts and the
+    /// command line start from it).</summary>
+    public const int DefaultWindowWidth = 540, DefaultWindowHeight = 960;
+
     /// <summary>Size of the game's drawing area in pixels: what the game calls the screen.</summary>
-    public int ScreenWidth { get; set; } = 540;
-    public int ScreenHeight { get; set; } = 960;
+    public int ScreenWidth { get; set; } = DefaultWindowWidth;
+    public int ScreenHeight { get; set; } = DefaultWindowHeight;
 
     /// <summary>The whole window in pixels and where the game's area lies in it (see <see cref="GameArea"/>).</summary>
-    public int WindowWidth { get; private set; } = 540;
-    public int WindowHeight { get; private set; } = 960;
-    public GameArea Area { get; private set; } = new(0, 0, 540, 960);
+    public int WindowWidth { get; private set; } = DefaultWindowWidth;
+    public int WindowHeight { get; private set; } = DefaultWindowHeight;
+    public GameArea Area { get; private set; } = new(0, 0, DefaultWindowWidth, DefaultWindowHeight);
 
     /// <summary>The whole display the game is shown on, in pixels, whatever the window's size: the monitor
     /// the window opened on, or a headless host's own screen.</summary>

@@ -17,6 +17,8 @@ public abstract class Component
     public EngineRuntime Engine => Node.Engine;
     public GameTime Time => Engine.Time;
     public InputState Input => Engine.Input;
+    /// <summary>The engine's random draws (never a class-wide one: engines side by side must not shift each other).</summary>
+    public Rand Rand => Engine.Rand;
     public bool IsDestroyed { get; internal set; }
     internal bool Started { get; set; }
     internal bool Awoken { get; set; }

@@ -52,6 +52,7 @@ public sealed partial class EngineRuntime
     public Platform.Dialogs Dialogs => Services.Dialogs;
     public Audio.AudioSystem Audio => Services.Audio;
     public Rendering.ResourceStore Resources => Services.Resources;
+    public Rand Rand => Services.Rand;
 
     /// <summary>Screen size in pixels, as the host reports it.</summary>
     public int ScreenWidth => Device.ScreenWidth;

@@ -10,7 +10,7 @@ namespace Porami.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public static readonly Vector2 DefaultReference = new(640, 1136);
+    public static readonly Vector2 DefaultReference = new(Platform.GameArea.LayoutWidth, Platform.GameArea.LayoutHeight);
 
     public Vector2 ReferenceResolution { get; set; } = DefaultReference;
     /// <summary>0 matches width, 1 matches height.</summary>

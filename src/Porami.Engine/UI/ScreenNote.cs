@@ -24,7 +24,7 @@ public sealed class ScreenNote : Component
         var img = panel.AddComponent<Image>();
         img.Color = new Color(0.1f, 0.07f, 0.12f, 0.85f);
         panel.Rect!.Size = new Vector2(600, 88);
-        panel.Transform.LocalPosition = new Vector3(0, 568 - 90, 0);
+        panel.Transform.LocalPosition = new Vector3(0, Platform.GameArea.LayoutHeight / 2 - 90, 0);
         var t = e.CreateNode("Label", panel).AddComponent<Text>();
         t.Value = text;
         t.FontSize = 26; t.MaxSize = 26; t.MinSize = 12; t.BestFit = true; t.Wrap = false;

@@ -32,7 +32,6 @@ public static class GameBoot
         string logFile = Path.Combine(paths.PersistentDataPath, "porami.log");
         Log.AttachFile(logFile);
         Log.Info($"data folder: {paths.PersistentDataPath}; install folder: {paths.InstallPath}");
-        if (o.Seed is int seed) Rand.Seed(seed);
 
         var settings = new GameSettings
         {
@@ -42,6 +41,7 @@ public static class GameBoot
         };
 
         var services = new EngineServices(paths, o.Platform, o.Audio, o.FontFile);
+        if (o.Seed is int seed) services.Rand.Seed(seed);
         services.Device.LaunchBrowser = o.LaunchBrowser;
         services.Dialogs.Skin = part => part switch
         {

@@ -91,7 +91,7 @@ public sealed class Collection1Scene : IGameScene
             new Vector2(FOOT_SPACING, FOOT_Y), FootButtonSize, UiSkin.Tone.Pink, FOOT_FONT);
 
         // Over everything while the reveal runs: no press reaches the page.
-        var blocker = Ui.Image(c, "RayDiffencePanel", null, new Vector2(4000, 4000), default, Color.Clear);
+        var blocker = Ui.Image(c, "RayDiffencePanel", null, StageLayout.WholeScreen, default, Color.Clear);
         blocker.RaycastTarget = true;
         Ui.Hide(blocker.Node);
 
@@ -111,7 +111,7 @@ public sealed class Collection1Scene : IGameScene
     /// <summary>Her heart, her name plate, and the "？" cover with her silhouette (named "Question").</summary>
     internal static void Head(Porami.Engine.EngineRuntime e, Node parent, out Image heart, out Image plate, out Image que)
     {
-        heart = Ui.Image(parent, "Heart", e.Resources.LoadSprite(ScrollController.HeartPath(0), quiet: true), HeartSize, HeartPosition);
+        heart = Ui.Image(parent, "Heart", e.Resources.LoadSprite(ConstValue.HeartPath(0), quiet: true), HeartSize, HeartPosition);
         heart.PreserveAspect = true;
         plate = Ui.Image(parent, "NamePlate", null, PlateSize, PlatePosition, Color.White);
         plate.PreserveAspect = true;

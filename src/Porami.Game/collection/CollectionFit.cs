@@ -13,7 +13,7 @@ namespace Porami.Game.Collection;
 /// </summary>
 public sealed class CollectionFit : Component
 {
-    public static readonly Vector2 Layout = new(640, 1136);
+    public static readonly Vector2 Layout = StageLayout.Size;
 
     /// <summary>Fit the part above the banner strip instead of the whole layout.</summary>
     public bool aboveBanner = true;
@@ -34,7 +34,7 @@ public sealed class CollectionFit : Component
         if (aboveBanner)
         {
             scale = MathF.Min(size.X / Layout.X, (size.Y - banner) / (Layout.Y - banner));
-            // The layout's banner line (-568 + 90) goes onto the canvas's banner line.
+            // The layout's banner line (the banner's height over its bottom edge) goes onto the canvas's banner line.
             y = -size.Y / 2 + banner - (-Layout.Y / 2 + banner) * scale;
         }
         else

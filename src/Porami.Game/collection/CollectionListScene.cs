@@ -67,7 +67,7 @@ public sealed class CollectionListScene : IGameScene
             Ui.Image(cover.Node, "Silhouette", shape, SilhouetteSize, SilhouettePosition).PreserveAspect = true;
 
         // Drawn after the plate and its cover, so the heart lies over the plate's left ribbon.
-        Ui.Image(card.Node, "Heart" + m.Index, e.Resources.LoadSprite(ScrollController.HeartPath(0)), HeartSize, HeartPosition).PreserveAspect = true;
+        Ui.Image(card.Node, "Heart" + m.Index, e.Resources.LoadSprite(ConstValue.HeartPath(0)), HeartSize, HeartPosition).PreserveAspect = true;
     }
 
     static Action Handler(ScrollController list, string name) => name switch

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Porami.Engine;
+using Porami.Game.Common;
 
 namespace Porami.Game.Collection;
 
@@ -20,10 +21,12 @@ public static class CollectionPageLook
     public static readonly Vector2 SilhouetteSize = new(84, 98);
     public static readonly Vector2 SilhouettePosition = new(166, 0);
 
-    /// <summary>The pager: two pages of 640 between the head and the dots.</summary>
-    public static readonly Vector2 PagerSize = new(640, 700);
+    /// <summary>Pages are as wide as the layout (the grid's and the viewer's alike).</summary>
+    public const float PAGE_WIDTH = StageLayout.WIDTH;
+
+    /// <summary>The pager: two pages between the head and the dots.</summary>
+    public static readonly Vector2 PagerSize = new(PAGE_WIDTH, 700);
     public static readonly Vector2 PagerPosition = new(0, 84);
-    public const float PAGE_WIDTH = 640;
 
     /// <summary>The 4 x 4 grid of photo slots on the first page.</summary>
     public const float SLOT = 144, SLOT_GAP = 10;
@@ -46,7 +49,7 @@ public static class CollectionPageLook
     public const int FOOT_FONT = 30;
 
     /// <summary>The viewer's pager (and the node the zoom scales): its rest position and size.</summary>
-    public static readonly Vector2 ViewerSize = new(640, 1036);
+    public static readonly Vector2 ViewerSize = new(PAGE_WIDTH, 1036);
     public static readonly Vector2 ViewerPosition = new(0, 42);
     /// <summary>The viewer's back button, in the top 8 % of the screen where a double tap does not zoom.</summary>
     public static readonly Vector2 ViewerBackSize = new(156, 72);

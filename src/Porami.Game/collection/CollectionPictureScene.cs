@@ -18,7 +18,7 @@ public sealed class CollectionPictureScene : IGameScene
 
     public void Build(Porami.Engine.EngineRuntime e)
     {
-        var canvas = SceneOpening.Open(e, ViewerBackground, backdrop: false);
+        var canvas = SceneOpening.Open(e, ViewerBackground, SceneBackdrop.None);
         var c = canvas.Node;
         var layout = Ui.Group(c, "Layout", default, CollectionFit.Layout);
         layout.AddComponent<CollectionFit>().aboveBanner = false;

@@ -59,7 +59,7 @@ public sealed class CollectionProfile : Component
                 else if (profile?.Node.Find("LoadingNote")?.GetComponent<Text>() is { } note) note.Value = "プロフィール画像を表示できません";
             }
             else Log.Warn($"the profile has no model named '{nameModel}'");
-            if (heart != null) heart.Sprite = Engine.Resources.LoadSprite(ScrollController.HeartPath(enjoy));
+            if (heart != null) heart.Sprite = Engine.Resources.LoadSprite(ConstValue.HeartPath(enjoy));
         })));
         Loaded = true;
     }

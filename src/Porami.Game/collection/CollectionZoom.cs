@@ -166,11 +166,14 @@ public sealed class CollectionZoom : Component
     /// <summary>Keeps the view within the range of its current scale.</summary>
     public void PositionAdjust()
     {
+        // The view's half size and its rest height: at scale 1 it is held where the scene placed it.
         var s = Scale;
-        minX = -(s.X * 320 - 320);
-        maxX = s.X * 320 - 320;
-        maxY = (s.Y - 1) * 518 + 42;
-        minY = (s.Y - 1) * -518 + 42;
+        float halfWidth = CollectionPageLook.ViewerSize.X / 2, halfHeight = CollectionPageLook.ViewerSize.Y / 2;
+        float restY = CollectionPageLook.ViewerPosition.Y;
+        minX = -(s.X * halfWidth - halfWidth);
+        maxX = s.X * halfWidth - halfWidth;
+        maxY = (s.Y - 1) * halfHeight + restY;
+        minY = (s.Y - 1) * -halfHeight + restY;
         var p = Position;
         Position = new Vector2(Math.Clamp(p.X, minX, maxX), Math.Clamp(p.Y, minY, maxY));
     }

@@ -84,7 +84,7 @@ public sealed class Collection_1 : Component
         }
         else Loaded = true;
 
-        if (heart != null) heart.Sprite = Engine.Resources.LoadSprite(ScrollController.HeartPath(enjoy));
+        if (heart != null) heart.Sprite = Engine.Resources.LoadSprite(ConstValue.HeartPath(enjoy));
         if (CollectionBundles.ImageNumber(modelName) is int n)
         {
             if (plate != null) plate.Sprite = Engine.Resources.LoadSprite("Images/6.f/f_" + n);

@@ -10,7 +10,7 @@ namespace Porami.Game.Collection;
 /// </summary>
 public sealed class PageScrollRect : PageScroller
 {
-    public const float SECOND_PAGE = -640;
+    public const float SECOND_PAGE = -CollectionPageLook.PAGE_WIDTH;
 
     public float pagePositionX;
     public Image? dot_1, dot_2;

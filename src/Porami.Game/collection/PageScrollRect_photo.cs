@@ -22,7 +22,7 @@ public sealed class PageScrollRect_photo : PageScroller
     protected override void Awake()
     {
         base.Awake();
-        if (View != null) View.Range = (new System.Numerics.Vector2(-640 * (PAGES - 1), 0), new System.Numerics.Vector2(0, 0));
+        if (View != null) View.Range = (new System.Numerics.Vector2(-CollectionPageLook.PAGE_WIDTH * (PAGES - 1), 0), new System.Numerics.Vector2(0, 0));
     }
 
     protected override void Start()
@@ -31,12 +31,12 @@ public sealed class PageScrollRect_photo : PageScroller
         if (collectionData != null)
         {
             pagephoto = collectionData.pagePhoto;
-            ContentX = pagephoto * -640f;
+            ContentX = pagephoto * -CollectionPageLook.PAGE_WIDTH;
         }
         else
         {
             pagephoto = 1;
-            ContentX = -640;
+            ContentX = -CollectionPageLook.PAGE_WIDTH;
         }
         pagePositionX = (int)ContentX;
         collectionZoom = Engine.FindNode("Script")?.GetComponent<CollectionZoom>();

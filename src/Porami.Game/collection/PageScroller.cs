@@ -20,7 +20,7 @@ public abstract class PageScroller : Component
 
     public CollectionData? collectionData;
     /// <summary>Width of a page: the cell width plus the spacing of the content's grid layout.</summary>
-    public float pageWidth = 640;
+    public float pageWidth = CollectionPageLook.PAGE_WIDTH;
     public int prevPageIndex;
     public int pageIndex;
     public float destX;

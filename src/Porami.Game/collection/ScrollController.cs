@@ -93,7 +93,7 @@ public sealed class ScrollController : Component
             type = Engine.FindNode("Heart" + i);
             heart = type?.GetComponent<Image>();
             namber = enjoy[i];
-            if (heart != null) heart.Sprite = Engine.Resources.LoadSprite(HeartPath(namber));
+            if (heart != null) heart.Sprite = Engine.Resources.LoadSprite(ConstValue.HeartPath(namber));
         }
 
         for (i = 0; i < MODELS; i++)
@@ -103,9 +103,6 @@ public sealed class ScrollController : Component
             Engine.DestroyImmediate(Engine.FindNode("Question" + qnum));
         }
     }
-
-    /// <summary>The heart picture of an affinity: at least three digits, zero-padded.</summary>
-    public static string HeartPath(int affinity) => HEART_URL + affinity.ToString("D3");
 
     protected override void Update()
     {

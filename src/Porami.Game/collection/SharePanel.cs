@@ -82,7 +82,7 @@ public sealed class SharePanel : Component
         openedFrame = (int)Time.FrameCount;
         var canvas = Ui.Canvas(Engine, "ShareCanvas", SORT_ORDER);
         root = canvas.Node;
-        var dim = Ui.Image(root, "Dim", null, new Vector2(4000, 4000), default, new Color(0, 0, 0, 0.6f));
+        var dim = Ui.Image(root, "Dim", null, StageLayout.WholeScreen, default, new Color(0, 0, 0, 0.6f));
         dim.RaycastTarget = true;
         var layout = Ui.Group(root, "Layout", default, CollectionFit.Layout);
         layout.AddComponent<CollectionFit>();

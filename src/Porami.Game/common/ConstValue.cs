@@ -28,6 +28,9 @@ public static class ConstValue
     /// <summary>Heart pictures: this prefix plus the affinity in at least three digits ("D3").</summary>
     public const string HEART_URL = "Images/6.f/f_heart_";
 
+    /// <summary>The heart picture of an affinity.</summary>
+    public static string HeartPath(int affinity) => HEART_URL + affinity.ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Key-phrase colours of the quiz questions, by question number.</summary>
     public const string QUIZ_RED = "#ffc0cb";
     public const string QUIZ_BLUE = "#add8e6";

@@ -38,7 +38,7 @@ public sealed class LoadingCanvasController : Component
     public static LoadingCanvasController Create(Porami.Engine.EngineRuntime e, string name = "LoadingCanvas", int sortingOrder = 100)
     {
         var canvas = Ui.Canvas(e, name, sortingOrder);
-        var panel = Ui.Image(canvas.Node, "LoadingPanel", null, new Vector2(4000, 4000), default, Color.Black);
+        var panel = Ui.Image(canvas.Node, "LoadingPanel", null, StageLayout.WholeScreen, default, Color.Black);
         panel.RaycastTarget = true;
         var c = canvas.Node.AddComponent<LoadingCanvasController>();
         c.loadingPanel = panel.Node;

@@ -3,23 +3,29 @@ using Porami.Engine.UI;
 
 namespace Porami.Game.Common;
 
-/// <summary>The opening most scenes share: long-lived services, camera, canvas and backdrop on one colour.</summary>
+/// <summary>The opening every scene shares: long-lived services, camera, canvas and backdrop on one colour.</summary>
 public static class SceneOpening
 {
-    public const string TITLE_BACKDROP = "Images/ui/title_background";
-
     /// <summary>
     /// Places the long-lived services (and the play or collection state, when asked), a camera clearing to
-    /// <paramref name="background"/>, the canvas and, unless left out, the title's backdrop tinted the same.
+    /// <paramref name="background"/>, the canvas and the backdrop. A scene with a <paramref name="world"/>
+    /// (the photos of the stage behind its canvas) gets a camera that keeps the stage's width on any window
+    /// shape; what it places in the world comes after the opening.
     /// </summary>
-    public static Canvas Open(Porami.Engine.EngineRuntime e, Color background, bool backdrop = true, bool playState = false, bool collectionState = false)
+    public static Canvas Open(Porami.Engine.EngineRuntime e, Color background, SceneBackdrop backdrop = SceneBackdrop.TitlePicture,
+        bool playState = false, bool collectionState = false, bool world = false)
     {
         PersistentObjects.Services(e);
         if (playState) PersistentObjects.PlayState(e);
         if (collectionState) PersistentObjects.CollectionState(e);
-        Ui.Camera(e, background: background);
+        var camera = Ui.Camera(e, background: background);
+        if (world) camera.Node.AddComponent<StableAspect>();
         var canvas = Ui.Canvas(e);
-        if (backdrop) Ui.Backdrop(canvas.Node, e.Resources.LoadSprite(TITLE_BACKDROP, quiet: true), background);
+        if (backdrop != SceneBackdrop.None)
+        {
+            var picture = backdrop == SceneBackdrop.TitlePicture ? e.Resources.LoadSprite(BuiltInPictures.TITLE_BACKGROUND, quiet: true) : null;
+            Ui.Backdrop(canvas.Node, picture, background);
+        }
         return canvas;
     }
 }

@@ -6,10 +6,11 @@ namespace Porami.Game.Common;
 /// <summary>The volume button's two pictures: the installed ones when present, else drawn here.</summary>
 public static class SpeakerIcons
 {
-    static Sprite? on, off;
+    // Only the drawn stand-ins are shared: the installed pictures come from each engine's own resources.
+    static Sprite? drawnOn, drawnOff;
 
-    public static Sprite On(Porami.Engine.EngineRuntime e) => on ??= e.Resources.LoadSprite("Images/ui/speaker_on", quiet: true) ?? Draw(true);
-    public static Sprite Off(Porami.Engine.EngineRuntime e) => off ??= e.Resources.LoadSprite("Images/ui/speaker_off", quiet: true) ?? Draw(false);
+    public static Sprite On(Porami.Engine.EngineRuntime e) => e.Resources.LoadSprite("Images/ui/speaker_on", quiet: true) ?? (drawnOn ??= Draw(true));
+    public static Sprite Off(Porami.Engine.EngineRuntime e) => e.Resources.LoadSprite("Images/ui/speaker_off", quiet: true) ?? (drawnOff ??= Draw(false));
 
     static Sprite Draw(bool sound) => Sprite.Create(SkiaTextures.Render(128, 128, c =>
     {

@@ -35,7 +35,7 @@ public static class Ui
     {
         var n = parent.Engine.CreateNode(name, parent);
         var r = n.AddComponent<UIRect>();
-        r.Size = size ?? parent.Rect?.Size ?? new Vector2(640, 1136);
+        r.Size = size ?? parent.Rect?.Size ?? StageLayout.Size;
         n.Transform.LocalPosition = new Vector3(pos, 0);
         return n;
     }
@@ -55,7 +55,7 @@ public static class Ui
     /// <summary>A full-screen colour or picture behind everything of the canvas.</summary>
     public static Image Backdrop(Node canvas, Sprite? sprite, Color? color = null)
     {
-        var img = Image(canvas, "Backdrop", sprite, new Vector2(640, 1136), default, sprite != null ? Color.White : color);
+        var img = Image(canvas, "Backdrop", sprite, StageLayout.Size, default, sprite != null ? Color.White : color);
         img.PreserveAspect = false;
         // Cover taller or wider windows too.
         img.Rect.Size = new Vector2(760, 1350);

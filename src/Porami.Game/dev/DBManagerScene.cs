@@ -14,10 +14,7 @@ public sealed class DBManagerScene : IGameScene
 
     public void Build(Porami.Engine.EngineRuntime e)
     {
-        PersistentObjects.Services(e);
-        Ui.Camera(e, background: new Color(0.96f, 0.94f, 0.97f));
-        var c = Ui.Canvas(e).Node;
-        Ui.Backdrop(c, null, new Color(0.96f, 0.94f, 0.97f));
+        var c = SceneOpening.Open(e, new Color(0.96f, 0.94f, 0.97f), SceneBackdrop.Plain).Node;
         var db = e.CreateNode("DBManager").AddComponent<DBManager>();
 
         var title = Ui.Label(c, "Header", "データベース（開発用）", new Vector2(460, 60), new Vector2(-60, 525), 34, Ui.Ink);
@@ -30,7 +27,7 @@ public sealed class DBManagerScene : IGameScene
         // The list: a header row and a page of rows, one text per cell so the columns line up.
         const float rowH = 32, top = 400;
         var list = Ui.Panel(c, "List", new Vector2(624, (DBManager.ROWS_PER_PAGE + 1) * rowH + 36), new Vector2(0, top - (DBManager.ROWS_PER_PAGE + 1) * rowH / 2 + 2), UiSkin.Tone.Lavender);
-        var body = Ui.Group(c, "Rows", default, new Vector2(640, 1136));
+        var body = Ui.Group(c, "Rows", default, StageLayout.Size);
         int columns = 8;
         var header = new Text[columns];
         for (int i = 0; i < columns; i++)

@@ -15,9 +15,8 @@ public sealed class TurnStyleTestScene : IGameScene
 
     public void Build(Porami.Engine.EngineRuntime e)
     {
-        PersistentObjects.Services(e);
+        var c = SceneOpening.Open(e, ClearSettings.CameraBackground, SceneBackdrop.None, world: true).Node;
         var stage = ReturnStage.Build(e, standalone: true);
-        var c = Ui.Canvas(e).Node;
         var test = e.CreateNode("TurnStyleTest").AddComponent<TurnStyleTest>();
         test.photoReturn = stage.PhotoReturn;
 

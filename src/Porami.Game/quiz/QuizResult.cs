@@ -39,9 +39,6 @@ public sealed class QuizResult : Component
 
     public const string ENJOYMENT_SUFFIX = "の好感度";
 
-    /// <summary>The heart picture of an affinity: the prefix and the value in at least three digits.</summary>
-    public static string HeartPath(int value) => HEART_URL + value.ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
-
     /// <summary>The heart pictures shown one after another while the affinity counts up to <paramref name="e"/>.</summary>
     public static IEnumerable<int> HeartSteps(int e)
     {
@@ -82,7 +79,7 @@ public sealed class QuizResult : Component
         AudioManager.Play(SE_TITLE.ENJOYMENT);
         foreach (int v in HeartSteps(e))
         {
-            if (enjoymentImage != null) enjoymentImage.Sprite = Engine.Resources.LoadSprite(HeartPath(v));
+            if (enjoymentImage != null) enjoymentImage.Sprite = Engine.Resources.LoadSprite(ConstValue.HeartPath(v));
             yield return Wait.Seconds(0.03f);
         }
         WindowCtrler?.FadeOK();

@@ -14,10 +14,9 @@ public sealed class QuizResultScene : IGameScene
 
     public void Build(Porami.Engine.EngineRuntime e)
     {
-        PersistentObjects.Services(e);
-        var (photo, bg) = QuizStage.Build(e);
-        var canvas = Ui.Canvas(e);
+        var canvas = SceneOpening.Open(e, QuizSettings.CameraBackground, SceneBackdrop.None, world: true);
         var c = canvas.Node;
+        var (photo, bg) = QuizStage.Build(e);
 
         var window = Ui.Image(c, "QuizResultWindow", QuizStage.WindowShape(), QuizSettings.ResultWindowSize,
             new Vector2(0, -canvas.Size.Y / 2 + QuizSettings.RESULT_WINDOW_ABOVE_BOTTOM), new Color(0, 0, 0, 0.5f), sliced: true);
@@ -29,7 +28,7 @@ public sealed class QuizResultScene : IGameScene
         caption.ShadowColor = new Color(0, 0, 0, 0.6f);
         caption.OutlineColor = new Color(0.94f, 0.33f, 0.55f, 0.8f);
         caption.OutlineWidth = 2f;
-        var heart = Ui.Image(set, "EnjoymentImage", e.Resources.LoadSprite(QuizResult.HeartPath(0), quiet: true),
+        var heart = Ui.Image(set, "EnjoymentImage", e.Resources.LoadSprite(ConstValue.HeartPath(0), quiet: true),
             QuizSettings.HeartSize, QuizSettings.HeartPosition);
         heart.PreserveAspect = true;
 
@@ -39,7 +38,7 @@ public sealed class QuizResultScene : IGameScene
         particles.AddComponent<UIRect>().Size = new Vector2(10, 10);
         particles.Transform.LocalPosition = new Vector3(QuizSettings.HeartPosition, 0);
         var ps = particles.AddComponent<ParticleSystem>();
-        ps.Sprite = e.Resources.LoadSprite("Images/ui/heart_particle", quiet: true) ?? UiSkin.Star();
+        ps.Sprite = e.Resources.LoadSprite(BuiltInPictures.HEART_PARTICLE, quiet: true) ?? UiSkin.Star();
         ps.Emitting = false;
         ps.Rate = QuizSettings.PARTICLE_RATE;
         ps.SpeedMin = QuizSettings.PARTICLE_SPEED_MIN;

@@ -13,10 +13,9 @@ public sealed class QuizScene : IGameScene
 
     public void Build(Porami.Engine.EngineRuntime e)
     {
-        PersistentObjects.Services(e);
-        var (photo, bg) = QuizStage.Build(e);
-        var canvas = Ui.Canvas(e);
+        var canvas = SceneOpening.Open(e, QuizSettings.CameraBackground, SceneBackdrop.None, world: true);
         var c = canvas.Node;
+        var (photo, bg) = QuizStage.Build(e);
 
         var system = e.CreateNode("QuizSystem").AddComponent<QuizSystem>();
         system.photoRenderer = photo;

@@ -6,17 +6,13 @@ namespace Porami.Game.Quiz;
 
 /// <summary>
 /// The values the quiz scenes ("Quiz", "QuizResult") choose for themselves, tuned for a 540 x 960 portrait
-/// window. World units: the camera shows 12.8 units of height, so a 720 x 1280 photo at 100 pixels per unit
-/// fills the screen. Canvas units: the 640 x 1136 layout, origin at the centre, y up. Every layout keeps the
-/// bottom <see cref="BANNER_ROOM"/> units free for the banner ad.
+/// window. World and canvas units are those of <see cref="StageLayout"/>; every layout keeps the bottom
+/// <see cref="StageLayout.BANNER_HEIGHT"/> units free for the banner ad.
 /// </summary>
 public static class QuizSettings
 {
     // ---- world: the model's photo over her background (the same print as in the clear scenes, so the photo
     // does not jump when the quiz opens)
-
-    /// <summary>Half the visible height of the camera; matches the photo's height at scale 1.</summary>
-    public const float CAMERA_SIZE = StageLayout.CAMERA_SIZE;
 
     /// <summary>Behind everything: a plum that reads well around the background's edges on wide windows.</summary>
     public static readonly Color CameraBackground = PhotoPrintLayout.CameraBackground;
@@ -35,18 +31,13 @@ public static class QuizSettings
     public static readonly Vector3 PhotoShadowOffset = PhotoPrintLayout.PhotoShadowOffset;
     public const float PHOTO_SHADOW_ALPHA = PhotoPrintLayout.PHOTO_SHADOW_ALPHA;
 
-    // ---- canvas
-
-    /// <summary>The strip at the bottom of every layout left to the banner ad.</summary>
-    public const float BANNER_ROOM = StageLayout.BANNER_HEIGHT;
-
     // ---- quiz window and answers
 
     /// <summary>The question window: below her face, above the answers. Its centre is placed this far above the
     /// bottom of the canvas (y 40 on the 1136-unit layout), so it keeps its distance from the answers on any
     /// window; its flight up at the end starts there (the window leaves once its y passes 640, 32 units a frame).</summary>
     public static readonly Vector2 QuizWindowSize = new(560, 230);
-    public const float QUIZ_WINDOW_ABOVE_BOTTOM = 608f;
+    public const float QUIZ_WINDOW_ABOVE_BOTTOM = StageLayout.HALF_HEIGHT + 40f;
     /// <summary>The window's own colour while it shows a question: black at half opacity.</summary>
     public static readonly Color QuizWindowColor = new(0, 0, 0, 0.5f);
     /// <summary>The question text inside the window, leaving a margin all round.</summary>
@@ -68,7 +59,7 @@ public static class QuizSettings
     /// <summary>The dark translucent window with the heart: the middle of the screen, above the buttons.</summary>
     public static readonly Vector2 ResultWindowSize = new(540, 520);
     /// <summary>The window's centre above the bottom of the canvas (y -20 on the 1136-unit layout).</summary>
-    public const float RESULT_WINDOW_ABOVE_BOTTOM = 548f;
+    public const float RESULT_WINDOW_ABOVE_BOTTOM = StageLayout.HALF_HEIGHT - 20f;
     public static readonly Vector2 HeartSize = new(300, 280);
     public static readonly Vector2 HeartPosition = new(0, -10);
     public static readonly Vector2 EnjoymentCaptionPosition = new(0, 200);

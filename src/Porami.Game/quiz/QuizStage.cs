@@ -5,17 +5,14 @@ using SkiaSharp;
 
 namespace Porami.Game.Quiz;
 
-/// <summary>What the two quiz scenes share: the camera, the model's photo printed over her background, and
-/// the rounded window shape.</summary>
+/// <summary>What the two quiz scenes share: the model's photo printed over her background, and the rounded
+/// window shape.</summary>
 public static class QuizStage
 {
-    /// <summary>The camera, the background and the photo print; the renderers get their sprites when the
-    /// scene starts.</summary>
+    /// <summary>The background and the photo print, after the scene's opening; the renderers get their
+    /// sprites when the scene starts.</summary>
     public static (SpriteRenderer photo, SpriteRenderer background) Build(Porami.Engine.EngineRuntime e)
     {
-        var cam = Ui.Camera(e, QuizSettings.CAMERA_SIZE, QuizSettings.CameraBackground);
-        cam.Node.AddComponent<StableAspect>();
-
         var bg = Ui.WorldSprite(e, "BackGround", null, new Vector3(0, 0, 2), 0);
         bg.Transform.LocalScale = new Vector3(QuizSettings.BACKGROUND_SCALE);
         bg.Color = QuizSettings.BackgroundTint;

@@ -16,13 +16,10 @@ public sealed class PhotoSelectCircleScene : IGameScene
 
     public void Build(Porami.Engine.EngineRuntime e)
     {
-        PersistentObjects.Services(e);
         // The confirmation writes the chosen model into the collection state; a play begun after the
         // collection was left (which discards it) still needs one.
-        PersistentObjects.CollectionState(e);
-
-        var cam = Ui.Camera(e, CAMERA_SIZE, new Color(0.2f, 0.12f, 0.3f));
-        cam.Node.AddComponent<StableAspect>();
+        var canvas = SceneOpening.Open(e, CameraBackground, SceneBackdrop.None, collectionState: true, world: true);
+        var c = canvas.Node;
 
         var bg = Ui.WorldSprite(e, "Background", null, new Vector3(0, 0, 40), sortingOrder: -100);
         bg.Node.AddComponent<CoverCamera>();
@@ -49,9 +46,6 @@ public sealed class PhotoSelectCircleScene : IGameScene
         }
 
         // ---- the controls
-        var canvas = Ui.Canvas(e);
-        var c = canvas.Node;
-
         var floatRoot = Ui.Group(c, "CaptionFloat", CAPTION_POS, CAPTION_SIZE);
         floatRoot.Rect!.Anchor = new Vector2(0.5f, 1f);
         floatRoot.Transform.LocalScale = new Vector3(BALLOON_UNIT, BALLOON_UNIT, 1);
@@ -68,7 +62,7 @@ public sealed class PhotoSelectCircleScene : IGameScene
         badge.Node.AddComponent<GameRest>().remainingNumber = badge;
 
         var buttons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Common.Button>();
-        var backSprite = e.Resources.LoadSprite("Images/ui/back_button", quiet: true);
+        var backSprite = e.Resources.LoadSprite(BuiltInPictures.BACK_BUTTON, quiet: true);
         UIButton back;
         if (backSprite != null)
             back = Ui.PictureButton(c, "BackButton", backSprite, nameof(Porami.Game.Common.Button.PhotoSelectBackButton), buttons.PhotoSelectBackButton, BACK_BUTTON_POS, BACK_BUTTON_SIZE);

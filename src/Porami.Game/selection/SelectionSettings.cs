@@ -1,4 +1,5 @@
 using System.Numerics;
+using Porami.Engine;
 using Porami.Game.Common;
 
 namespace Porami.Game.Selection;
@@ -10,8 +11,8 @@ namespace Porami.Game.Selection;
 /// </summary>
 public static class SelectionSettings
 {
-    /// <summary>Half the camera's visible height in world units (12.8 units tall, the background's height).</summary>
-    public const float CAMERA_SIZE = StageLayout.CAMERA_SIZE;
+    /// <summary>Behind the carousel, where the stage background does not reach.</summary>
+    public static readonly Color CameraBackground = new(0.2f, 0.12f, 0.3f);
 
     /// <summary>Centre of the carousel. Its front photo must cover the screen centre, where the confirmation ray goes.</summary>
     public static readonly Vector3 CAROUSEL_CENTRE = new(0f, 0.35f, 0f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Porami.Engine;
+using Porami.Game.Common;
 using Porami.Game.State;
 
 namespace Porami.Game.Selection;
@@ -40,9 +41,9 @@ public sealed class SphereTurn : Component
     /// <summary>The resting angles in the order they come as the angle grows, the first one again at 360.</summary>
     static readonly float[] Goals = { ANGLE_0, ANGLE_1, ANGLE_4, ANGLE_3, ANGLE_2, 360f };
 
-    /// <summary>Pointer movement is read in units of the 640-unit-wide layout, so a drag or fling of the
+    /// <summary>Pointer movement is read in units of the layout's width, so a drag or fling of the
     /// same length on the layout turns the carousel alike on every window size.</summary>
-    float LayoutUnitsPerPixel => 640f / Math.Max(1, Engine.ScreenWidth);
+    float LayoutUnitsPerPixel => StageLayout.WIDTH / Math.Max(1, Engine.ScreenWidth);
 
     protected override void Start()
     {

@@ -22,8 +22,8 @@ public sealed class DesktopAds : Component
     public const float BANNER_HEIGHT = StageLayout.BANNER_HEIGHT;
 
     public const string BANNER_PICTURE = "Images/ui/ad_banner";
-    public const string INTERSTITIAL_PICTURE = "Images/ui/title_background";
-    public const string INTERSTITIAL_LOGO = "Images/ui/title_logo";
+    public const string INTERSTITIAL_PICTURE = BuiltInPictures.TITLE_BACKGROUND;
+    public const string INTERSTITIAL_LOGO = BuiltInPictures.TITLE_LOGO;
     public const string CLOSE_HANDLER = "CloseInterstitial";
 
     // Unit ids keep the ads network's form: a publisher prefix, 16 digits, then "~" (banners) or "/"
@@ -87,7 +87,7 @@ public sealed class DesktopAds : Component
         var strip = bannerNode.AddComponent<Image>();
         strip.Color = new Color(0.13f, 0.08f, 0.16f, 0.96f);
         strip.RaycastTarget = true; // a press on the banner never reaches what lies beneath it
-        var art = Ui.Image(bannerNode, "Picture", picture ?? UiSkin.Pill(UiSkin.Tone.Pink), new Vector2(640, height), new Vector2(0, 0));
+        var art = Ui.Image(bannerNode, "Picture", picture ?? UiSkin.Pill(UiSkin.Tone.Pink), new Vector2(StageLayout.WIDTH, height), new Vector2(0, 0));
         art.PreserveAspect = picture != null;
         art.Sliced = picture == null;
         art.Rect.Anchor = new Vector2(0.5f, 0.5f);
@@ -125,7 +125,7 @@ public sealed class DesktopAds : Component
         var c = root.AddComponent<Canvas>();
         c.SortingOrder = INTERSTITIAL_SORT_ORDER;
         // The dim catches every press, so nothing of the scene beneath is pressed while the ad is up.
-        var dim = Ui.Image(root, "Dim", null, new Vector2(4000, 4000), default, new Color(0, 0, 0, 0.72f));
+        var dim = Ui.Image(root, "Dim", null, StageLayout.WholeScreen, default, new Color(0, 0, 0, 0.72f));
         dim.RaycastTarget = true;
 
         var panel = Ui.Panel(root, "Panel", new Vector2(560, 860), new Vector2(0, 20), UiSkin.Tone.Pink);

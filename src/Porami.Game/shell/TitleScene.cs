@@ -18,7 +18,7 @@ public sealed class TitleScene : IGameScene
     {
         var canvas = SceneOpening.Open(e, new Color(1f, 0.93f, 0.95f), playState: true, collectionState: true);
         var c = canvas.Node;
-        var logo = e.Resources.LoadSprite("Images/ui/title_logo", quiet: true);
+        var logo = e.Resources.LoadSprite(BuiltInPictures.TITLE_LOGO, quiet: true);
         if (logo != null) Ui.Image(c, "Logo", logo, new Vector2(540, 320), new Vector2(0, 300)).PreserveAspect = true;
         else
         {

@@ -13,23 +13,22 @@ public static class ClearScenes
 {
     public static void Build(Porami.Engine.EngineRuntime e, bool crossFade)
     {
-        PersistentObjects.Services(e);
+        var c = SceneOpening.Open(e, S.CameraBackground, SceneBackdrop.None, world: true).Node;
         var stage = ClearStage.Build(e, DataBox.bgSprite);
         SpriteRenderer? front = crossFade ? Ui.WorldSprite(e, "FrontPhoto", null, Vector3.Zero, 4, stage.PhotoFrame) : null;
 
-        var c = Ui.Canvas(e).Node;
         var buttons = e.CreateNode("SceneButtons").AddComponent<Button>();
 
         // First child, so the window's button lies above it: a tap anywhere else toggles the window.
-        var surface = Ui.Image(c, "TapSurface", null, new Vector2(640, 1136 - StageLayout.BANNER_HEIGHT), new Vector2(0, StageLayout.BANNER_HEIGHT / 2), Color.Clear);
+        var surface = Ui.Image(c, "TapSurface", null, StageLayout.AboveBannerSize, new Vector2(0, StageLayout.BANNER_HEIGHT / 2), Color.Clear);
 
         var size = S.WindowSize;
         var window = Ui.Image(c, "ClearWindow", ClearArt.Panel((int)size.X, (int)size.Y, UiSkin.Tone.Pink), size, S.WindowPosition);
         window.FillMethod = FillMethod.Horizontal;
         var caption = Ui.Label(window.Node, "Caption", S.CLEAR_CAPTION, new Vector2(480, 50), S.CaptionPosition, S.CAPTION_FONT, Ui.Rose);
-        caption.Node.AddComponent(new ClearAlphaFollow { source = window, fillThreshold = 0.7f });
+        caption.Node.AddComponent(new ClearAlphaFollow { source = window, fillThreshold = S.WINDOW_TEXT_FILL });
         var hint = Ui.Label(window.Node, "Hint", S.TOGGLE_HINT, new Vector2(480, 36), new Vector2(0, -92), 20, new Color(0.55f, 0.5f, 0.58f));
-        hint.Node.AddComponent(new ClearAlphaFollow { source = window, fillThreshold = 0.7f });
+        hint.Node.AddComponent(new ClearAlphaFollow { source = window, fillThreshold = S.WINDOW_TEXT_FILL });
 
         var nickname = Ui.Label(c, "Nickname", "", S.NicknameSize, S.NicknamePosition, S.NICKNAME_FONT, Ui.Ink, bestFit: true, minSize: 30);
         var next = Ui.Button(c, "NextButton", S.NEXT_LABEL, nameof(Button.ClearNextButton), buttons.ClearNextButton,

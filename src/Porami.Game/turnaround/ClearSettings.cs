@@ -6,15 +6,12 @@ namespace Porami.Game.Turnaround;
 
 /// <summary>
 /// The values the reveal scenes ("Clear", "ClearFade", "Mistake") choose for themselves: layout, captions and
-/// colours, tuned for a 540 x 960 portrait window at 30 fps. World units: the camera shows 12.8 units of
-/// height, so a 720 x 1280 photo at 100 pixels per unit fills the screen. Canvas units: the 640 x 1136 layout.
+/// colours, tuned for a 540 x 960 portrait window at 30 fps. World and canvas units are those of
+/// <see cref="StageLayout"/>.
 /// </summary>
 public static class ClearSettings
 {
     // ---- world layout (shared by the three scenes so the photo never jumps between them)
-
-    /// <summary>Half the visible height of the camera; matches the photo's height at scale 1.</summary>
-    public const float CAMERA_SIZE = StageLayout.CAMERA_SIZE;
 
     /// <summary>Behind the photo: a plum that reads well around the dimmed backdrop.</summary>
     public static readonly Color CameraBackground = PhotoPrintLayout.CameraBackground;
@@ -40,6 +37,8 @@ public static class ClearSettings
     // ---- clear window (canvas units; the banner ad takes the bottom 90 units, so nothing goes below -470)
 
     public static readonly Vector2 WindowSize = new(560, 250);
+    /// <summary>The texts of the clear and male reveal windows show once the window's wipe has come this far.</summary>
+    public const float WINDOW_TEXT_FILL = 0.7f;
     public static readonly Vector2 WindowPosition = new(0, -222);
     public const string CLEAR_CAPTION = "ふりむいてくれた！";
     public static readonly Vector2 CaptionPosition = new(0, 72);

@@ -6,17 +6,14 @@ using SkiaSharp;
 
 namespace Porami.Game.Turnaround;
 
-/// <summary>Builds the world part shared by the reveal scenes: the dimmed still backdrop, the pivot "Axis"
-/// with the background and the framed photo under it.</summary>
+/// <summary>Builds the world part shared by the reveal scenes, after their opening: the dimmed still backdrop,
+/// the pivot "Axis" with the background and the framed photo under it.</summary>
 public static class ClearStage
 {
     public sealed record Parts(Node Axis, SpriteRenderer Background, SpriteRenderer Photo, Node PhotoFrame);
 
     public static Parts Build(Porami.Engine.EngineRuntime e, Sprite? background)
     {
-        var cam = Ui.Camera(e, ClearSettings.CAMERA_SIZE, ClearSettings.CameraBackground);
-        cam.Node.AddComponent<StableAspect>();
-
         var backdrop = Ui.WorldSprite(e, "Backdrop", background, new Vector3(0, 0, 2), -10);
         backdrop.Transform.LocalScale = new Vector3(ClearSettings.BACKDROP_SCALE, ClearSettings.BACKDROP_SCALE, 1);
         backdrop.Color = ClearSettings.BackdropTint;
@@ -28,9 +25,9 @@ public static class ClearStage
         frame.Transform.LocalPosition = ClearSettings.PhotoPosition;
         frame.Transform.LocalScale = new Vector3(ClearSettings.PHOTO_SCALE, ClearSettings.PHOTO_SCALE, 1);
 
-        // The print: a soft shadow and a white border around the photo, sized for the 720 x 1280 photos.
-        float w = 7.2f + 2 * ClearSettings.PHOTO_BORDER / ClearSettings.PHOTO_SCALE;
-        float h = 12.8f + 2 * ClearSettings.PHOTO_BORDER / ClearSettings.PHOTO_SCALE;
+        // The print: a soft shadow and a white border around the photo.
+        float w = StageLayout.PHOTO_WIDTH + 2 * ClearSettings.PHOTO_BORDER / ClearSettings.PHOTO_SCALE;
+        float h = StageLayout.PHOTO_HEIGHT + 2 * ClearSettings.PHOTO_BORDER / ClearSettings.PHOTO_SCALE;
         var shadow = Ui.WorldSprite(e, "PhotoShadow", ClearArt.UnitSquare(), ClearSettings.PhotoShadowOffset / ClearSettings.PHOTO_SCALE, 1, frame);
         shadow.Transform.LocalScale = new Vector3(w, h, 1);
         shadow.Color = new Color(0, 0, 0, ClearSettings.PHOTO_SHADOW_ALPHA);

@@ -24,9 +24,6 @@ public sealed class DisplayReturnMistakeEnjoy : Component
     public Porami.Engine.Rendering.ParticleSystem? enjoyParticle;
     public Node? mistakeButton;
 
-    /// <summary>The resource path of the heart picture for an affinity (at least three digits).</summary>
-    public static string HeartPath(int value) => "Images/6.f/f_heart_" + value.ToString("000", System.Globalization.CultureInfo.InvariantCulture);
-
     protected override void Start()
     {
         if (mistakeEnjoyWindow != null) { windowOriginSize = mistakeEnjoyWindow.Transform.LocalScale; Ui.Hide(mistakeEnjoyWindow); }
@@ -61,7 +58,7 @@ public sealed class DisplayReturnMistakeEnjoy : Component
 
     void ShowHeart(int value)
     {
-        fileName = HeartPath(value);
+        fileName = ConstValue.HeartPath(value);
         if (enjoymentImage != null) enjoymentImage.Sprite = Engine.Resources.LoadSprite(fileName);
     }
 }

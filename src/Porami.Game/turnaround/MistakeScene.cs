@@ -15,9 +15,8 @@ public sealed class MistakeScene : IGameScene
 
     public void Build(Porami.Engine.EngineRuntime e)
     {
-        PersistentObjects.Services(e);
+        var c = SceneOpening.Open(e, S.CameraBackground, SceneBackdrop.None, world: true).Node;
         var stage = ClearStage.Build(e, DataBox.bgSprite);
-        var c = Ui.Canvas(e).Node;
         var buttons = e.CreateNode("SceneButtons").AddComponent<Button>();
         bool lastTurn = (SingleInstance.Live(DataBox.instance)?.playCount ?? 0) > 3;
 
@@ -29,9 +28,9 @@ public sealed class MistakeScene : IGameScene
         {
             var title = Ui.Label(window.Node, "Title", S.MISTAKE_TITLE, new Vector2(480, 80), new Vector2(0, 95), 52, new Color(0.23f, 0.5f, 0.86f));
             title.OutlineColor = Color.White;
-            title.Node.AddComponent(new ClearAlphaFollow { source = window, fillThreshold = 0.7f });
+            title.Node.AddComponent(new ClearAlphaFollow { source = window, fillThreshold = S.WINDOW_TEXT_FILL });
             var message = Ui.Label(window.Node, "Message", S.MISTAKE_MESSAGE, new Vector2(480, 150), new Vector2(0, -40), 36, Ui.Ink, bestFit: true);
-            message.Node.AddComponent(new ClearAlphaFollow { source = window, fillThreshold = 0.7f });
+            message.Node.AddComponent(new ClearAlphaFollow { source = window, fillThreshold = S.WINDOW_TEXT_FILL });
         }
 
         var back = Ui.Button(c, "BackButton", S.MISTAKE_NEXT_LABEL, nameof(Button.MistakeNextButton), buttons.MistakeNextButton,

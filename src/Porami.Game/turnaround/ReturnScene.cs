@@ -15,12 +15,11 @@ public sealed class ReturnScene : IGameScene
 
     public void Build(Porami.Engine.EngineRuntime e)
     {
-        PersistentObjects.Services(e);
+        var canvas = SceneOpening.Open(e, ClearSettings.CameraBackground, SceneBackdrop.None, world: true);
+        var c = canvas.Node;
         var stage = ReturnStage.Build(e);
         var photoReturn = stage.PhotoReturn;
 
-        var canvas = Ui.Canvas(e);
-        var c = canvas.Node;
         // Each scene button has its own component, so one button leading on does not disable another.
         var buttons = e.CreateNode("SceneButtons");
         Button NewButton() => buttons.AddComponent<Button>();
@@ -31,7 +30,7 @@ public sealed class ReturnScene : IGameScene
         var titleButtons = NewButton();
 
         // ---- the surface behind the target: every press on it that is not the target is a miss
-        var missSurface = Ui.Image(c, "MissSurface", null, new Vector2(4000, 4000), default, Color.Clear);
+        var missSurface = Ui.Image(c, "MissSurface", null, StageLayout.WholeScreen, default, Color.Clear);
         missSurface.RaycastTarget = true;
 
         // ---- the target and the remaining time drawn on it
@@ -46,7 +45,7 @@ public sealed class ReturnScene : IGameScene
         remaining.FillAmount = 1f;
 
         // ---- top bar: back, tutorial, plays left
-        var backSprite = e.Resources.LoadSprite("Images/ui/back_button", quiet: true);
+        var backSprite = e.Resources.LoadSprite(BuiltInPictures.BACK_BUTTON, quiet: true);
         var back = backSprite != null
             ? Ui.PictureButton(c, "BackButton", backSprite, nameof(Button.ReturnBackButton), backButtons.ReturnBackButton, S.BackButtonPosition, S.BackButtonSize)
             : Ui.Button(c, "BackButton", "もどる", nameof(Button.ReturnBackButton), backButtons.ReturnBackButton, S.BackButtonPosition, S.BackButtonSize, UiSkin.Tone.Pink, 30);
@@ -74,7 +73,7 @@ public sealed class ReturnScene : IGameScene
         heart.PreserveAspect = true;
         var caption = Ui.Label(enjoySet, "EnjoymentText", S.ENJOY_CAPTION, new Vector2(480, 60), new Vector2(0, -140), 32, new Color(0.18f, 0.4f, 0.68f), bestFit: true);
         var heartBurst = Ui.Group(enjoySet, "EnjoyParticle", new Vector2(0, 50), new Vector2(10, 10)).AddComponent<ParticleSystem>();
-        heartBurst.Sprite = e.Resources.LoadSprite("Images/ui/heart_particle", quiet: true) ?? UiSkin.Glow();
+        heartBurst.Sprite = e.Resources.LoadSprite(BuiltInPictures.HEART_PARTICLE, quiet: true) ?? UiSkin.Glow();
         heartBurst.Emitting = false;
         heartBurst.LifeMin = 0.6f; heartBurst.LifeMax = 1.0f;
         heartBurst.SpeedMin = 140; heartBurst.SpeedMax = 320;
@@ -87,7 +86,7 @@ public sealed class ReturnScene : IGameScene
             new Vector2(0, -S.EnjoyWindowSize.Y / 2 + 80), S.EnjoyButtonSize, UiSkin.Tone.Lavender, 36);
 
         // ---- the tutorial, above everything of the scene
-        var panelDim = Ui.Image(c, "TutorialPanel", null, new Vector2(4000, 4000), default, S.TutorialDim);
+        var panelDim = Ui.Image(c, "TutorialPanel", null, StageLayout.WholeScreen, default, S.TutorialDim);
         panelDim.RaycastTarget = true;
         var tutorialPicture = e.Resources.LoadSprite("Images/ui/tutorial_panel", quiet: true);
         if (tutorialPicture != null) Ui.Image(panelDim.Node, "Panel", tutorialPicture, S.TutorialPanelSize, S.TutorialPanelPosition).PreserveAspect = true;

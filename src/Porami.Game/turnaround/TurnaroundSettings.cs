@@ -5,8 +5,7 @@ namespace Porami.Game.Turnaround;
 
 /// <summary>
 /// Every value the scene "Return" chooses for itself, tuned for a 540 x 960 portrait window at 30 fps.
-/// World units: the camera shows 12.8 units of height, so a 720 x 1280 photo at 100 pixels per unit fills the
-/// screen. Canvas units: the 640 x 1136 layout, origin at the centre, y up.
+/// World and canvas units are those of <see cref="Common.StageLayout"/>.
 /// </summary>
 public static class TurnaroundSettings
 {
@@ -37,8 +36,11 @@ public static class TurnaroundSettings
     /// <summary>Pulse rate of the drift pattern, scale per second.</summary>
     public const float TRANSFORM_SPEED = 0.38f;
 
-    /// <summary>The field the tap area's local limits (x -260..60, y -468..250) are measured in: its origin and
-    /// scale place that field over the photo, clear of the buttons at the top.</summary>
+    /// <summary>The field the tap area's local limits (<see cref="ReturnTapArea.LIMIT_LEFT"/> to
+    /// <see cref="ReturnTapArea.LIMIT_RIGHT"/> across, <see cref="ReturnTapArea.LIMIT_DOWN"/> to
+    /// <see cref="ReturnTapArea.SCREENHEIGHT"/> up) are measured in: its origin and scale place that field over
+    /// the photo, centred across (x 120 = the limits' middle, 100, times the scale) and clear of the buttons at
+    /// the top.</summary>
     public static readonly Vector2 FieldOrigin = new(120f, 140f);
     public const float FIELD_SCALE = 1.2f;
 

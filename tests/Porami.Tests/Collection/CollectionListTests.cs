@@ -27,7 +27,7 @@ public class CollectionListTests
             Assert.Equal(affinity == 0, kit.Engine.FindNode("Question" + (k + 1)) != null);
         }
         Assert.NotNull(kit.HeartSprite(0));
-        Assert.Equal("Images/6.f/f_heart_007", ScrollController.HeartPath(7));
+        Assert.Equal("Images/6.f/f_heart_007", ConstValue.HeartPath(7));
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public class QuizResultRulesTests
     [InlineData(100, "Images/6.f/f_heart_100")]
     public void Heart_pictures_are_named_with_three_digits(int value, string path)
     {
-        Assert.Equal(path, QuizResult.HeartPath(value));
+        Assert.Equal(path, ConstValue.HeartPath(value));
     }
 
     // 540 x 960: the corner starts at x 405 and ends at y 192 (origin bottom left).

@@ -18,6 +18,10 @@ public class DrawTests
         return SingleInstance.Live(SQLManager.instance)!;
     }
 
+    /// <summary>A draw on a node of the game's engine, so it draws from that engine's generator; no frame
+    /// runs, so the carousel it belongs to never starts.</summary>
+    static RandomImageCircle NewDraw(GameFixture g) => g.Engine.CreateNode("Draw").AddComponent<RandomImageCircle>();
+
     [Fact]
     public void Every_draw_has_one_man_at_each_place_equally_often_and_no_woman_twice()
     {
@@ -28,7 +32,7 @@ public class DrawTests
         const int draws = 400;
         for (int n = 0; n < draws; n++)
         {
-            var draw = new RandomImageCircle();
+            var draw = NewDraw(g);
             var names = draw.Draw();
             Assert.Single(draw.gender, x => x == 1);
             int man = Array.IndexOf(draw.gender, 1);
@@ -54,14 +58,14 @@ public class DrawTests
         sql.Execute("UPDATE groupTable SET usable = 0 WHERE gender = 0 AND groupId NOT IN ('A','B','C','D','E')");
         for (int n = 0; n < 40; n++)
         {
-            var draw = new RandomImageCircle();
+            var draw = NewDraw(g);
             draw.Draw();
             var female = Enumerable.Range(0, 5).Where(k => draw.gender[k] == 0).Select(k => draw.photoGroupId[k]).ToArray();
             Assert.Equal(4, female.Distinct().Count());
             Assert.All(female, id => Assert.Contains(id, new[] { "A", "B", "C", "D", "E" }));
         }
         sql.Execute("UPDATE groupTable SET usable = 0 WHERE groupId = 'E'");
-        Assert.ThrowsAny<Exception>(() => new RandomImageCircle().Draw());
+        Assert.ThrowsAny<Exception>(() => NewDraw(g).Draw());
     }
 
     [Fact]
