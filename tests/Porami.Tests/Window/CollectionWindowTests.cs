@@ -9,9 +9,6 @@ namespace Porami.Tests.Window;
 /// buttons, a photo zoomed, panned and zoomed out, her profile), a model at affinity 100 whose secret is
 /// revealed once and not on the next visit, and a shared picture saved into the pictures folder.
 /// </summary>
-// Serial: the game in a window downloads every bundle and draws for a minute; beside the headless tests that
-// time real downloads it would slow them past their limits.
-[Collection("Serial")]
 public sealed class CollectionWindowTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "porami-colwin-" + Guid.NewGuid().ToString("N"));
