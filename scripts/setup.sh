@@ -73,5 +73,5 @@ build_game() {
 
 build_tests() {
   echo "setup: building the tests"
-  dotnet build tests/Porami.Tests -c Release -nologo -v q -clp:ErrorsOnly
+  dotnet build tests/Porami.Tests -c Release -nologo -v q "-clp:ErrorsOnly;NoSummary"
 }

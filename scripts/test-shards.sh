@@ -99,15 +99,20 @@ run_test_shards() {
     shard_of_pid[$!]=$s
   done
 
-  local done_pid rc
+  # Polled rather than `wait -n`, which cannot say which process ended before bash 5.1.
+  local pid rc
   while [ ${#shard_of_pid[@]} -gt 0 ]; do
-    wait -n -p done_pid "${!shard_of_pid[@]}"
-    rc=$?
-    s=${shard_of_pid[$done_pid]}
-    unset "shard_of_pid[$done_pid]"
-    rc_of[$s]=$rc
-    took[$s]=$((SECONDS - started[$s]))
-    echo "test: $(shard_log_name "$s") done in ${took[$s]} s: $(shard_verdict "$s" "$rc")"
+    for pid in "${!shard_of_pid[@]}"; do
+      kill -0 "$pid" 2>/dev/null && continue
+      wait "$pid"
+      rc=$?
+      s=${shard_of_pid[$pid]}
+      unset "shard_of_pid[$pid]"
+      rc_of[$s]=$rc
+      took[$s]=$((SECONDS - started[$s]))
+      echo "test: $(shard_log_name "$s") done in ${took[$s]} s: $(shard_verdict "$s" "$rc")"
+    done
+    [ ${#shard_of_pid[@]} -gt 0 ] && sleep 0.5
   done
 
   local passed=0 failed=0 skipped=0 status=0 p fl sk bad=()
@@ -156,7 +161,7 @@ show_shard_failures() {
   echo
   echo "==== $(shard_log_name "$1"): failures (whole log: $log) ===="
   if [ -z "$(summary_of "$log")" ]; then
-    tail -n 60 "$log"
+    tail -n 60 "$log" | cut -c1-400
     return
   fi
   # Everything between the run's header and its summary is about failed (or skipped) tests.
