@@ -72,3 +72,8 @@ build_game() {
   echo "setup: building the game"
   dotnet build src/Porami -c Release -o build/bin -nologo -v q -clp:ErrorsOnly
 }
+
+build_tests() {
+  echo "setup: building the tests"
+  dotnet build tests/Porami.Tests -c Release -nologo -v q "-clp:ErrorsOnly;NoSummary"
+}

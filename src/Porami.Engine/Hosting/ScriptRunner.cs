@@ -6,15 +6,18 @@ namespace Porami.Engine.Hosting;
 
 /// <summary>
 /// Drives the game from a text script, one step per line ("#" starts a comment):
-/// wait SECONDS | wait-scene NAME[|NAME...] | tap X Y | double-tap X Y | tap-node NAME | press HANDLER [N] |
-/// drag X1 Y1 X2 Y2 SECONDS | pinch X Y FROM TO SECONDS | key back|left|right | shot FILE |
-/// if-scene NAME STEP | try STEP | quit.
+/// wait SECONDS | wait-scene NAME[|NAME...] | wait-control HANDLER | tap X Y | double-tap X Y | tap-node NAME |
+/// press HANDLER [N] | drag X1 Y1 X2 Y2 SECONDS | pinch X Y FROM TO SECONDS | key back|left|right | shot FILE |
+/// if-scene NAME STEP | until-scene NAME[|NAME...] STEP | try STEP | quit.
 /// Positions are canvas units of the 640 x 1136 layout with the origin at the top left. Time is game time.
 /// The host asks for each frame's input before the frame and calls <see cref="AfterDraw"/> after it.
 /// </summary>
 public sealed class ScriptRunner
 {
     public const float SceneTimeout = 60f;
+
+    /// <summary>Game time between two tries of an until-scene step.</summary>
+    public const float RepeatInterval = 0.25f;
 
     readonly List<(int line, string text)> steps = new();
     int index;
@@ -124,6 +127,7 @@ public sealed class ScriptRunner
         {
             case "wait": return new WaitStep(line, F(1));
             case "wait-scene": return new WaitSceneStep(line, Arg(1).Split('|'));
+            case "wait-control": return new WaitControlStep(line, Arg(1));
             case "tap": return new TapStep(line, e => LayoutPoint(e, F(1), F(2)));
             case "tap-node":
             {
@@ -160,6 +164,14 @@ public sealed class ScriptRunner
                 if (inner.Length == 0) throw new ScriptError("if-scene needs a step");
                 return new IfSceneStep(line, scene, () => Parse(inner, line, engine));
             }
+            case "until-scene":
+            {
+                var scenes = Arg(1).Split('|');
+                var inner = Rest(2);
+                if (inner.Length == 0) throw new ScriptError("until-scene needs a step");
+                Parse(inner, line, engine);
+                return new UntilSceneStep(line, scenes, () => Parse(inner, line, engine));
+            }
             case "try":
             {
                 var inner = Rest(1);
@@ -182,18 +194,21 @@ public sealed class ScriptRunner
     /// <summary>Screen centre of the n-th (1-based) visible control bound to a handler, in draw order.</summary>
     public static Vector2 ControlCenter(EngineRuntime e, string handler, int n)
     {
-        var matches = e.Renderer.HitNodes
+        var matches = VisibleControls(e, handler);
+        if (matches.Count < n) throw new ScriptError(matches.Count == 0 ? $"no visible control bound to {handler}" : $"only {matches.Count} controls bound to {handler}");
+        return matches[n - 1];
+    }
+
+    static List<Vector2> VisibleControls(EngineRuntime e, string handler) =>
+        e.Renderer.HitNodes
             .Where(node => node.GetComponent<UIButton>() is { } b && b.IsBoundTo(handler) && node.ActiveInHierarchy)
             .Distinct()
             .Select(node => (node, at: e.Renderer.ScreenCenterOf(node)))
             // Visible: drawn at its centre (not hidden, nor scrolled out of its mask). A control covered by
             // something else still counts, so a script can check that the cover takes the press.
             .Where(x => x.at != null && !e.Renderer.ClippedAt(x.node, x.at.Value))
-            .Select(x => x.at)
+            .Select(x => x.at!.Value)
             .ToList();
-        if (matches.Count < n) throw new ScriptError(matches.Count == 0 ? $"no visible control bound to {handler}" : $"only {matches.Count} controls bound to {handler}");
-        return matches[n - 1]!.Value;
-    }
 
     sealed class WaitStep(int line, float seconds) : IStep
     {
@@ -216,6 +231,55 @@ public sealed class ScriptRunner
             if (names.Contains(e.ActiveSceneName)) return StepResult.Next;
             if (e.Time.TimeSinceStart - start > SceneTimeout)
                 return StepResult.Fail($"scene {string.Join("|", names)} not reached within {SceneTimeout} s (now {e.ActiveSceneName})");
+            return StepResult.Continue;
+        }
+    }
+
+    /// <summary>Until a control bound to the handler is visible: a dialog that opens after an animation, a button
+    /// that appears once something has loaded.</summary>
+    sealed class WaitControlStep(int line, string handler) : IStep
+    {
+        double? start;
+        public int Line => line;
+        public StepResult Tick(EngineRuntime e, InputFrame f, ScriptRunner r)
+        {
+            start ??= e.Time.TimeSinceStart;
+            if (VisibleControls(e, handler).Count > 0) return StepResult.Next;
+            if (e.Time.TimeSinceStart - start > SceneTimeout)
+                return StepResult.Fail($"no visible control bound to {handler} within {SceneTimeout} s (scene {e.ActiveSceneName})");
+            return StepResult.Continue;
+        }
+    }
+
+    /// <summary>
+    /// The step, then <see cref="RepeatInterval"/> of game time, again and again until one of the scenes is active:
+    /// a screen that goes on only once it is ready (a tap after a download) is passed as soon as it can be.
+    /// </summary>
+    sealed class UntilSceneStep(int line, string[] names, Func<IStep> make) : IStep
+    {
+        double? start;
+        double nextTry;
+        IStep? inner;
+        public int Line => line;
+        public StepResult Tick(EngineRuntime e, InputFrame f, ScriptRunner r)
+        {
+            double now = e.Time.TimeSinceStart;
+            start ??= now;
+            if (inner == null)
+            {
+                if (names.Contains(e.ActiveSceneName)) return StepResult.Next;
+                if (now - start > SceneTimeout)
+                    return StepResult.Fail($"scene {string.Join("|", names)} not reached within {SceneTimeout} s (now {e.ActiveSceneName})");
+                if (now + 1e-6 < nextTry) return StepResult.Continue;
+                inner = make();
+            }
+            var result = inner.Tick(e, f, r);
+            if (result.Error != null) return result;
+            if (result.Done)
+            {
+                inner = null;
+                nextTry = now + RepeatInterval;
+            }
             return StepResult.Continue;
         }
     }

@@ -41,19 +41,26 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     static readonly (PlatformKind platform, int seed)[] Seeds =
         [(PlatformKind.Linux, 11), (PlatformKind.Linux, 12), (PlatformKind.Android, 21), (PlatformKind.Android, 22)];
 
-    public static TheoryData<PlatformKind, int> Runs
+    // One theory per platform, so that ./test can run the two in separate processes at once.
+    public static TheoryData<int> DesktopSeeds => SeedsOf(PlatformKind.Linux);
+    public static TheoryData<int> AndroidSeeds => SeedsOf(PlatformKind.Android);
+
+    static TheoryData<int> SeedsOf(PlatformKind platform)
     {
-        get
-        {
-            var runs = new TheoryData<PlatformKind, int>();
-            foreach (var (platform, seed) in Seeds) runs.Add(platform, seed);
-            return runs;
-        }
+        var seeds = new TheoryData<int>();
+        foreach (var (p, seed) in Seeds) if (p == platform) seeds.Add(seed);
+        return seeds;
     }
 
     [Theory]
-    [MemberData(nameof(Runs))]
-    public void Random_input_over_every_scene_finds_no_fault(PlatformKind platform, int seed)
+    [MemberData(nameof(DesktopSeeds))]
+    public void Random_input_over_every_scene_on_the_desktop_finds_no_fault(int seed) => Play(PlatformKind.Linux, seed);
+
+    [Theory]
+    [MemberData(nameof(AndroidSeeds))]
+    public void Random_input_over_every_scene_as_android_finds_no_fault(int seed) => Play(PlatformKind.Android, seed);
+
+    void Play(PlatformKind platform, int seed)
     {
         using var run = new MonkeyRun(seed, platform, WarmCache.Value);
         var clock = System.Diagnostics.Stopwatch.StartNew();

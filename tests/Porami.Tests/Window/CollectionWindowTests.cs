@@ -8,9 +8,6 @@ namespace Porami.Tests.Window;
 /// buttons, a photo zoomed, panned and zoomed out, her profile), a model at affinity 100 whose secret is
 /// revealed once and not on the next visit, and a shared picture saved into the pictures folder.
 /// </summary>
-// Serial: the game in a window downloads every bundle and draws for a minute; beside the headless tests that
-// time real downloads it would slow them past their limits.
-[Collection("Serial")]
 public sealed class CollectionWindowTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "porami-colwin-" + Guid.NewGuid().ToString("N"));
@@ -45,41 +42,37 @@ public sealed class CollectionWindowTests : IDisposable
         wait 0.6
         press GameStart
         wait-scene GameInfoStandby
-        wait 5
-        tap 320 568
-        wait 3
-        if-scene GameInfoStandby tap 320 568
-        wait 3
-        if-scene GameInfoStandby tap 320 568
-        wait-scene PhotoSelectCircle
-        wait 2
+        # The tap that goes on is taken once every bundle is through.
+        until-scene PhotoSelectCircle tap 320 568
+        wait 1
         press PhotoSelectBackButton
         wait-scene Title
-        wait 1
+        wait 0.6
         press CollectionStart
         wait-scene CollectionList
-        wait 1
+        wait 0.8
         shot {shots}/01-list.png
         press List1
         wait-scene Collection_1
-        wait 2
+        wait 1
         shot {shots}/02-page.png
+        # A page's easing takes about 20 frames.
         drag 520 520 200 520 0.3
-        wait 1.5
+        wait 1
         shot {shots}/03-second-page-by-drag.png
         drag 200 520 520 520 0.3
-        wait 1.5
+        wait 1
         press Right
-        wait 1.5
+        wait 1
         shot {shots}/04-second-page-by-tap.png
         press Left
-        wait 1.5
+        wait 1
         press Image03
         wait-scene CollectionPicture
-        wait 2
+        wait 1
         shot {shots}/05-viewer.png
         drag 600 560 40 560 0.3
-        wait 1.5
+        wait 1
         shot {shots}/06-next-photo.png
         pinch 320 560 120 420 0.6
         wait 0.4
@@ -92,28 +85,31 @@ public sealed class CollectionWindowTests : IDisposable
         shot {shots}/09-double-tapped-out.png
         press BackCollection
         wait-scene Collection_1
-        wait 1.5
+        wait 0.8
         press Profile_1
         wait-scene CollectionProfile
-        wait 2
+        wait 1
         shot {shots}/10-profile.png
         press BackCollection
         wait-scene Collection_1
-        wait 1
+        wait 0.6
         press BackCollectionList
         wait-scene CollectionList
-        wait 1
+        wait 0.6
         press List2
         wait-scene Collection_1
-        wait 8
+        # The reveal turns the card for a few seconds and ends with its message.
+        wait-control DialogOk
+        wait 1
         shot {shots}/11-secret-revealed.png
         press DialogOk
         wait 0.5
         press BackCollectionList
         wait-scene CollectionList
-        wait 1
+        wait 0.6
         press List2
         wait-scene Collection_1
+        # As long as the first visit's reveal took (and more, with the share panel below), with no reveal.
         wait 4
         shot {shots}/12-next-visit-no-reveal.png
         press shareButton
@@ -129,10 +125,10 @@ public sealed class CollectionWindowTests : IDisposable
         wait 0.5
         press BackCollectionList
         wait-scene CollectionList
-        wait 1
+        wait 0.6
         press BackTitleFromCollection
         wait-scene Title
-        wait 1
+        wait 0.8
         shot {shots}/15-title.png
         quit
         """;

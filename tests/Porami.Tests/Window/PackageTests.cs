@@ -54,9 +54,12 @@ public sealed class PackageTests : IDisposable
         Directory.CreateDirectory(cwd);
         var script = Path.Combine(dir, "script.txt");
         var shot = Path.Combine(dir, "selection.png");
-        var lines = new List<string> { "wait-scene Title", "wait 0.5", "press GameStart", "wait-scene GameInfoStandby", "wait 3" };
-        for (int i = 0; i < 20; i++) lines.AddRange(new[] { "if-scene GameInfoStandby tap 320 568", "wait 1" });
-        lines.AddRange(new[] { "wait-scene PhotoSelectCircle", "wait 2", $"shot {shot}", "quit" });
+        var lines = new List<string>
+        {
+            "wait-scene Title", "wait 0.5", "press GameStart", "wait-scene GameInfoStandby",
+            // The tap that goes on is taken once every bundle is through.
+            "until-scene PhotoSelectCircle tap 320 568", "wait 2", $"shot {shot}", "quit",
+        };
         File.WriteAllText(script, string.Join("\n", lines) + "\n");
 
         using var x = new XvfbSession();
