@@ -11,7 +11,7 @@ namespace Porami.Tests;
 /// </summary>
 public sealed class ShardListTests
 {
-    static readonly string ListFile = Path.Combine(GameFixture.RepoRoot, "tests", "Porami.Tests", "TestShards.txt");
+    static readonly string ListFile = Path.Combine(Repo.Root, "tests", "Porami.Tests", "TestShards.txt");
 
     /// <summary>(shard, name, line) for every entry of the list.</summary>
     static List<(string shard, string name, int line)> Entries()
