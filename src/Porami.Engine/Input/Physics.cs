@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Porami.Engine;
+namespace Porami.Engine.Input;
 
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Porami.Engine;
+namespace Porami.Engine.Input;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 

@@ -1,4 +1,4 @@
-namespace Porami.Engine;
+namespace Porami.Engine.Scene;
 
 public enum RoutineState { Running, Completed, Stopped, Failed }
 

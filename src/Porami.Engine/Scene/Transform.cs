@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Porami.Engine;
+namespace Porami.Engine.Scene;
 
 /// <summary>
 /// Position, rotation and scale of a node in its parent's space (3D, y up, z away from the viewer).
