@@ -1,7 +1,5 @@
 namespace Porami.Engine.Scene;
 
-public enum RoutineState { Running, Completed, Stopped, Failed }
-
 /// <summary>
 /// A timed routine owned by one component. The handle stays valid after the routine ends, so stopping a
 /// stale handle never touches another routine.
