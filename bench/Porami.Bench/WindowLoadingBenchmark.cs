@@ -64,7 +64,7 @@ sealed class WindowLoadingBenchmark : IBenchmark
                 bad.Add(Browse(game, install, hostile, Path.Combine(work, $"browse-hostile-{round}"), env));
             }
             Console.WriteLine($"  browse of the twelve model pages: normal {Median(normal):F0} MiB, hostile collection bundle {Median(bad):F0} MiB peak memory; hostile / normal = {Median(bad) / Median(normal):F2} (goal <= 1.5)");
-            Console.WriteLine($"  (picture budget of the window's texture cache: {Porami.Engine.TextureBudget.Bytes >> 20} MiB)");
+            Console.WriteLine($"  (picture budget of the window's texture cache: {Porami.Engine.Rendering.TextureBudget.Bytes >> 20} MiB)");
         }
         finally
         {

@@ -19,13 +19,13 @@ public static class CheckScene
     public const string MarkupText = "ポラミへようこそ！<color=#ff4080>写真</color>を<size=52px>撮ろう</size> <i>斜体テキスト</i>";
     public const string BestFitText = "長い文章は枠に収まるまで自動的に小さくなります。ぴったり収まるかな？";
 
-    public static void Register(Porami.Engine.EngineRuntime engine)
+    public static void Register(EngineRuntime engine)
     {
         engine.Scenes.Register(Name, Build);
         engine.Scenes.Register(EmptyName, _ => { });
     }
 
-    static void Build(Porami.Engine.EngineRuntime e)
+    static void Build(EngineRuntime e)
     {
         var cam = e.CreateNode("Main Camera").AddComponent<Camera>();
         cam.OrthographicSize = 6.4f;
@@ -135,7 +135,7 @@ public static class CheckScene
     public static readonly Color SwatchBefore = new(1, 0, 0);
     public static readonly Color SwatchAfter = new(0, 0.9f, 0.9f);
 
-    static void AddClipAndSwatch(Porami.Engine.EngineRuntime e, Node canvas)
+    static void AddClipAndSwatch(EngineRuntime e, Node canvas)
     {
         // A strip much wider than its masked parent: only the part inside the mask may show.
         var window = UiImage(e, canvas, "ClipWindow", ClipCenter, ClipSize);
@@ -169,7 +169,7 @@ public static class CheckScene
         }
     }
 
-    static Image UiImage(Porami.Engine.EngineRuntime e, Node parent, string name, Vector2 pos, Vector2 size)
+    static Image UiImage(EngineRuntime e, Node parent, string name, Vector2 pos, Vector2 size)
     {
         var img = e.CreateNode(name, parent).AddComponent<Image>();
         img.Rect.Size = size;

@@ -79,7 +79,7 @@ public static class Program
             (int code, WindowStats stats) RunOnce(bool emptyScene, string? shotPath, string? scriptPath)
             {
                 var paths = AppPaths.UnderDataDir(dataDir, AppContext.BaseDirectory);
-                var engine = new Porami.Engine.EngineRuntime(new EngineServices(paths, Device.CurrentOs, audio, font));
+                var engine = new EngineRuntime(new EngineServices(paths, Device.CurrentOs, audio, font));
                 CheckScene.Register(engine);
                 var options = new WindowOptions { Width = width, Height = height, Fullscreen = fullscreen, Vsync = vsync };
                 if (seconds > 0)
@@ -122,7 +122,7 @@ public static class Program
     }
 
     /// <summary>The button also clicks audibly, so the sound path runs too.</summary>
-    static void AddClick(Porami.Engine.EngineRuntime engine)
+    static void AddClick(EngineRuntime engine)
     {
         var node = engine.FindNode("CheckButton");
         if (node == null) return;

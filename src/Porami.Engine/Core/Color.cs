@@ -1,4 +1,4 @@
-namespace Porami.Engine;
+namespace Porami.Engine.Core;
 
 /// <summary>Linear colour with components 0..1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -3,7 +3,7 @@ using Porami.Engine.Platform;
 using Porami.Engine.Rendering;
 using Porami.Engine.UI;
 
-namespace Porami.Engine;
+namespace Porami.Engine.Core;
 
 /// <summary>The platform facilities the engine hands to the game.</summary>
 public sealed class EngineServices

@@ -1,4 +1,4 @@
-namespace Porami.Engine;
+namespace Porami.Engine.Core;
 
 /// <summary>
 /// The one clock of the game. Only a host feeds it: the window host with the real frame time, the headless

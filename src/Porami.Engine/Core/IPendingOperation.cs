@@ -1,4 +1,4 @@
-namespace Porami.Engine;
+namespace Porami.Engine.Core;
 
 /// <summary>Anything a timed routine can wait for: a download, a URL read, a dialog.</summary>
 public interface IPendingOperation

@@ -4,7 +4,7 @@ using Serilog;
 using Serilog.Debugging;
 using Serilog.Extensions.Logging;
 
-namespace Porami.Engine;
+namespace Porami.Engine.Core;
 
 /// <summary>
 /// The game's log: plain lines to standard output and, once a file is attached, to the log file in the data

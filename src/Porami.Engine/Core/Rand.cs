@@ -1,4 +1,4 @@
-namespace Porami.Engine;
+namespace Porami.Engine.Core;
 
 /// <summary>
 /// The random draws of one engine, so `--seed N` repeats a whole run and two engines in one process never

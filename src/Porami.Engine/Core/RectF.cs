@@ -1,4 +1,4 @@
-namespace Porami.Engine;
+namespace Porami.Engine.Core;
 
 /// <summary>An axis-aligned rectangle; X, Y is its minimum corner in whatever space it is used in.</summary>
 public readonly record struct RectF(float X, float Y, float Width, float Height)

@@ -1,4 +1,4 @@
-namespace Porami.Engine;
+namespace Porami.Engine.Input;
 
 /// <summary>The desktop keys the game answers besides the phone's Back key.</summary>
 public enum GameKey

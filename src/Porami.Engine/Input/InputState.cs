@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Porami.Engine;
+namespace Porami.Engine.Input;
 
 /// <summary>The input of the current frame, as components read it.</summary>
 public sealed class InputState

@@ -1,61 +1,6 @@
 using System.Numerics;
 
-namespace Porami.Engine;
-
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-}
-
-public readonly record struct RaycastHit(Collider Collider, float Distance, Vector3 Point)
-{
-    public Node Node => Collider.Node;
-}
-
-/// <summary>A shape that rays and sphere casts can hit.</summary>
-public abstract class Collider : Component
-{
-    public Vector3 Center { get; set; }
-
-    /// <summary>Distance along the ray at which a sphere of that radius first touches this shape, if it does.</summary>
-    internal abstract float? SweepSphere(Ray ray, float radius);
-}
-
-/// <summary>A sphere around the node's position, scaled by the largest world scale axis.</summary>
-public sealed class SphereCollider : Collider
-{
-    public float Radius { get; set; } = 0.5f;
-
-    internal override float? SweepSphere(Ray ray, float radius)
-    {
-        var s = Transform.LossyScale;
-        float r = Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))) + radius;
-        var c = Transform.TransformPoint(Center);
-        return Geometry.RaySphere(ray, c, r);
-    }
-}
-
-/// <summary>A box in the node's own space (so it turns and scales with the node).</summary>
-public sealed class BoxCollider : Collider
-{
-    public Vector3 Size { get; set; } = Vector3.One;
-
-    internal override float? SweepSphere(Ray ray, float radius)
-    {
-        // Test the ray in the box's own space against the box grown by the radius (per axis, in local units).
-        var m = Transform.WorldMatrix;
-        if (!Matrix4x4.Invert(m, out var inv)) return null;
-        var o = Vector3.Transform(ray.Origin, inv);
-        var d = Vector3.TransformNormal(ray.Direction, inv);
-        var s = Transform.LossyScale;
-        var grow = new Vector3(radius / MathF.Max(1e-4f, MathF.Abs(s.X)), radius / MathF.Max(1e-4f, MathF.Abs(s.Y)), radius / MathF.Max(1e-4f, MathF.Abs(s.Z)));
-        var half = Size / 2 + grow;
-        float? t = Geometry.RayBox(o - Center, d, half);
-        if (t == null) return null;
-        var hitWorld = Vector3.Transform(o + d * t.Value, m);
-        return Vector3.Distance(ray.Origin, hitWorld);
-    }
-}
+namespace Porami.Engine.Input;
 
 public static class Physics
 {

@@ -3,8 +3,6 @@ using System.Globalization;
 
 namespace Porami.Engine.Platform;
 
-public enum PlatformKind { Linux, Windows, MacOS, Android, IPhone }
-
 /// <summary>Facts about the machine the game runs on, and the few things it can ask of it.</summary>
 public sealed class Device
 {

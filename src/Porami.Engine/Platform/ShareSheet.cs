@@ -1,8 +1,5 @@
 namespace Porami.Engine.Platform;
 
-/// <summary>What a share sheet was asked to share; the desktop game shows it in a panel of its own.</summary>
-public sealed record ShareRequest(string Text, string LinkText, string? ImagePath);
-
 /// <summary>The share sheet: records the request and raises an event the desktop panel listens to.</summary>
 public sealed class ShareSheet
 {

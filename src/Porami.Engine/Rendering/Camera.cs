@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Porami.Engine;
+namespace Porami.Engine.Rendering;
 
 /// <summary>
 /// An orthographic camera looking along +z. <see cref="OrthographicSize"/> is half the visible height in

@@ -3,54 +3,6 @@ using Porami.Engine.UI;
 
 namespace Porami.Engine.Rendering;
 
-/// <summary>Something drawn in world space through the main camera.</summary>
-public interface IWorldDrawable
-{
-    int SortingOrder { get; }
-    void Draw(DrawContext ctx);
-}
-
-/// <summary>Something drawn on a canvas, in hierarchy order.</summary>
-public interface IUiDrawable
-{
-    void Draw(DrawContext ctx);
-}
-
-/// <summary>Where drawables put their quads; knows whether it is projecting world or canvas points.</summary>
-public sealed class DrawContext
-{
-    internal DrawList List = null!;
-    internal Camera? Camera;
-    internal Canvas? Canvas;
-    internal RectF? Clip;
-
-    public EngineRuntime Engine { get; internal set; } = null!;
-
-    public Vector2 Project(Vector3 p)
-        => Canvas != null ? Canvas.CanvasToDraw(p) : Camera != null ? Camera.WorldToDraw(p) : new Vector2(p.X, p.Y);
-
-    public void AddWorldQuad(Sprite sprite, Vector3 tl, Vector3 tr, Vector3 br, Vector3 bl, Color color)
-        => AddQuad(sprite.Texture, Project(tl), Project(tr), Project(br), Project(bl), UvOf(sprite), color);
-
-    public void AddQuad(Texture? tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, (Vector2 a, Vector2 b, Vector2 c, Vector2 d) uv, Color color)
-    {
-        if (color.A <= 0.001f) return;
-        // A quad squashed to nothing (scale 0 hides things) is skipped.
-        float area = MathF.Abs((p1.X - p0.X) * (p3.Y - p0.Y) - (p1.Y - p0.Y) * (p3.X - p0.X))
-                   + MathF.Abs((p1.X - p2.X) * (p3.Y - p2.Y) - (p1.Y - p2.Y) * (p3.X - p2.X));
-        if (area < 0.01f) return;
-        List.Add(new DrawQuad { Texture = tex, P0 = p0, P1 = p1, P2 = p2, P3 = p3, T0 = uv.a, T1 = uv.b, T2 = uv.c, T3 = uv.d, Color = color, Clip = Clip });
-    }
-
-    public static (Vector2, Vector2, Vector2, Vector2) UvOf(Sprite s) => UvOf(s.Texture, s.Rect);
-
-    public static (Vector2, Vector2, Vector2, Vector2) UvOf(Texture t, RectF r)
-    {
-        float u0 = r.X / t.Width, u1 = r.XMax / t.Width, v0 = r.Y / t.Height, v1 = r.YMax / t.Height;
-        return (new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1));
-    }
-}
-
 /// <summary>A control's screen area from the last drawn frame, for hit testing in draw order.</summary>
 internal readonly record struct HitRegion(Node Node, Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, bool IsModal, RectF? Clip = null)
 {

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Porami.Engine;
+namespace Porami.Engine.Rendering;
 
 /// <summary>
 /// Reads pictures in two steps: the header first (size and kind, no pixels), so a picture that is too large or

@@ -1,4 +1,4 @@
-namespace Porami.Engine;
+namespace Porami.Engine.Rendering;
 
 /// <summary>
 /// Where a picture taken from a bundle is going to be shown: the largest source it may have (anything larger

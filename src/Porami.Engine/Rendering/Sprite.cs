@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Porami.Engine;
+namespace Porami.Engine.Rendering;
 
 /// <summary>A rectangle of a texture with a pivot; world size is its pixel size divided by PixelsPerUnit.</summary>
 public sealed class Sprite

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Porami.Engine;
+namespace Porami.Engine.Rendering;
 
 /// <summary>Draws a sprite in the world as a quad that follows its node's full 3D transform.</summary>
 public sealed class SpriteRenderer : Component, Rendering.IWorldDrawable

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Porami.Engine;
+namespace Porami.Engine.Rendering;
 
 /// <summary>How a texture's bytes are laid out.</summary>
 public enum TextureFormat

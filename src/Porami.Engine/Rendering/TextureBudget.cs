@@ -1,4 +1,4 @@
-namespace Porami.Engine;
+namespace Porami.Engine.Rendering;
 
 /// <summary>
 /// How much memory decoded pictures from the bundles may hold at once in the window's texture cache. The

@@ -1,4 +1,4 @@
-namespace Porami.Engine;
+namespace Porami.Engine.Scene;
 
 /// <summary>
 /// Behaviour attached to a node. Lifecycle: <see cref="OnAttached"/> inside AddComponent; <see cref="Awake"/>

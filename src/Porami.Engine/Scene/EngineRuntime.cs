@@ -1,4 +1,4 @@
-namespace Porami.Engine;
+namespace Porami.Engine.Scene;
 
 /// <summary>
 /// The runtime: scenes, nodes, components, routines and the frame. A host calls <see cref="Step"/> once per

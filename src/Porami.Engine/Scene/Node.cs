@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Porami.Engine;
+namespace Porami.Engine.Scene;
 
 /// <summary>
 /// An object of a scene: a name, a transform and components. Nodes belong to the scene that was active

@@ -1,6 +1,4 @@
-namespace Porami.Engine;
-
-public enum RoutineState { Running, Completed, Stopped, Failed }
+namespace Porami.Engine.Scene;
 
 /// <summary>
 /// A timed routine owned by one component. The handle stays valid after the routine ends, so stopping a

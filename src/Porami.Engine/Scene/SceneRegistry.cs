@@ -1,4 +1,4 @@
-namespace Porami.Engine;
+namespace Porami.Engine.Scene;
 
 /// <summary>Scenes by name; each scene's content is built in code when it loads.</summary>
 public sealed class SceneRegistry

@@ -1,4 +1,4 @@
-namespace Porami.Engine;
+namespace Porami.Engine.Scene;
 
 /// <summary>
 /// What a timed routine waits for before it goes on. When a routine resumes:

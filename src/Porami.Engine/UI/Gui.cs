@@ -1,7 +1,7 @@
 using System.Numerics;
 using Porami.Engine.Rendering;
 
-namespace Porami.Engine;
+namespace Porami.Engine.UI;
 
 /// <summary>
 /// The immediate-mode overlay pass: drawing in screen pixels (origin top left) above everything else,

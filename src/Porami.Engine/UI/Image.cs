@@ -3,8 +3,6 @@ using Porami.Engine.Rendering;
 
 namespace Porami.Engine.UI;
 
-public enum FillMethod { None, Horizontal, Vertical, Radial360 }
-
 /// <summary>A sprite (or a plain colour) stretched over its rect, optionally filled only in part.</summary>
 public sealed class Image : Graphic
 {

@@ -1,8 +1,5 @@
 namespace Porami.Engine.UI;
 
-/// <summary>A run of characters with one style.</summary>
-public readonly record struct TextRun(string Text, Color? Color, float? Size, bool Italic, bool Bold);
-
 /// <summary>
 /// Parses the inline markup the game uses: &lt;color=#rrggbb&gt;…&lt;/color&gt;, &lt;size=52px&gt;…&lt;/size&gt;
 /// (or size=52), &lt;i&gt;…&lt;/i&gt; and &lt;b&gt;…&lt;/b&gt;. Anything else, including a tag that is not closed

@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace Porami.Engine.UI;
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
-
-/// <summary>One glyph placed in a rect: position of its top-left in rect units (origin top left, y down).</summary>
-public readonly record struct PlacedGlyph(GlyphAtlas.Glyph Glyph, float X, float Y, float W, float H, Color? Color, bool Italic);
-
-public sealed record TextLayoutResult(List<PlacedGlyph> Glyphs, int FontSize, float Width, float Height, int LineCount);
-
 /// <summary>Lays out marked-up text in a rect: wrapping (anywhere in Japanese, at spaces in Latin words),
 /// explicit line breaks (CR LF counts as one), alignment, and best fit.</summary>
 public static class TextLayout

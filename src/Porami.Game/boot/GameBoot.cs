@@ -14,7 +14,7 @@ public static class GameBoot
 {
     public sealed class Running : IDisposable
     {
-        public required Porami.Engine.EngineRuntime Engine { get; init; }
+        public required EngineRuntime Engine { get; init; }
         public required DownloadCache Cache { get; init; }
         public required AnalyticsSender Sender { get; init; }
 
@@ -66,7 +66,7 @@ public static class GameBoot
             serverUp.ContinueWith(_ => cache.Start(), TaskScheduler.Default);
         }
 
-        var engine = new Porami.Engine.EngineRuntime(services);
+        var engine = new EngineRuntime(services);
         services.Register(new DatabaseHooks
         {
             ClearDownloadCache = cache.Clear,

@@ -69,7 +69,7 @@ public static class GameWiring
     }
 
     /// <summary>Gives a new engine the game: class-wide state reset, the services table, every scene.</summary>
-    public static void Wire(Porami.Engine.EngineRuntime engine)
+    public static void Wire(EngineRuntime engine)
     {
         ResetClassState();
         engine.Services.Register(Services());

@@ -17,7 +17,7 @@ public sealed class Collection1Scene : IGameScene
 {
     public string Name => COLLECTION_1;
 
-    public void Build(Porami.Engine.EngineRuntime e)
+    public void Build(EngineRuntime e)
     {
         var canvas = SceneOpening.Open(e, Background);
         var c = canvas.Node;
@@ -109,7 +109,7 @@ public sealed class Collection1Scene : IGameScene
     }
 
     /// <summary>Her heart, her name plate, and the "？" cover with her silhouette (named "Question").</summary>
-    internal static void Head(Porami.Engine.EngineRuntime e, Node parent, out Image heart, out Image plate, out Image que)
+    internal static void Head(EngineRuntime e, Node parent, out Image heart, out Image plate, out Image que)
     {
         heart = Ui.Image(parent, "Heart", e.Resources.LoadSprite(ConstValue.HeartPath(0), quiet: true), HeartSize, HeartPosition);
         heart.PreserveAspect = true;
@@ -124,7 +124,7 @@ public sealed class Collection1Scene : IGameScene
         heart.Node.Transform.SetAsLastSibling();
     }
 
-    static ParticleSystem Particles(Porami.Engine.EngineRuntime e, Node parent, string name, Sprite sprite, Vector2 at, Color[] palette, float speedMin, float speedMax)
+    static ParticleSystem Particles(EngineRuntime e, Node parent, string name, Sprite sprite, Vector2 at, Color[] palette, float speedMin, float speedMax)
     {
         var node = e.CreateNode(name, parent);
         node.AddComponent<UIRect>().Size = new Vector2(10, 10);

@@ -14,7 +14,7 @@ public sealed class CollectionListScene : IGameScene
 {
     public string Name => COLLECTION_LIST;
 
-    public void Build(Porami.Engine.EngineRuntime e)
+    public void Build(EngineRuntime e)
     {
         var canvas = SceneOpening.Open(e, Background, playState: true, collectionState: true);
         var c = canvas.Node;
@@ -49,7 +49,7 @@ public sealed class CollectionListScene : IGameScene
     }
 
     /// <summary>One model's control: heart, name plate and, until she is met, the "？" cover named Question&lt;k&gt;.</summary>
-    static void Entry(Porami.Engine.EngineRuntime e, Node grid, ScrollController.Model m, Vector2 pos, ScrollController list, UiSkin.Tone tone)
+    static void Entry(EngineRuntime e, Node grid, ScrollController.Model m, Vector2 pos, ScrollController list, UiSkin.Tone tone)
     {
         int k = m.Index + 1;
         var card = Ui.Image(grid, "ListButton" + k, UiSkin.Panel(tone), EntrySize, pos, sliced: true);

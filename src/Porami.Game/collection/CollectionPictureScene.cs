@@ -16,7 +16,7 @@ public sealed class CollectionPictureScene : IGameScene
 {
     public string Name => COLLECTION_PICTURE;
 
-    public void Build(Porami.Engine.EngineRuntime e)
+    public void Build(EngineRuntime e)
     {
         var canvas = SceneOpening.Open(e, ViewerBackground, SceneBackdrop.None);
         var c = canvas.Node;

@@ -12,7 +12,7 @@ public sealed class CollectionProfileScene : IGameScene
 {
     public string Name => COLLECTION_PROFILE;
 
-    public void Build(Porami.Engine.EngineRuntime e)
+    public void Build(EngineRuntime e)
     {
         var canvas = SceneOpening.Open(e, Background);
         var c = canvas.Node;

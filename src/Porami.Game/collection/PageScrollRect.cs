@@ -17,8 +17,8 @@ public sealed class PageScrollRect : PageScroller
     public Node? obj_1, obj_2;
 
     /// <summary>The dot of the current page.</summary>
-    public static readonly Porami.Engine.Color DotOn = Porami.Engine.Color.Black;
-    public static readonly Porami.Engine.Color DotOff = Porami.Engine.Color.White;
+    public static readonly Porami.Engine.Core.Color DotOn = Porami.Engine.Core.Color.Black;
+    public static readonly Porami.Engine.Core.Color DotOff = Porami.Engine.Core.Color.White;
 
     protected override float FlickThreshold => 2f;
     protected override float RangeMin => SECOND_PAGE;

@@ -60,7 +60,7 @@ public abstract class PageScroller : Component
         set { if (View != null) View.ContentPosition = new Vector2(value, View.ContentPosition.Y); }
     }
 
-    protected static CollectionData? FindData(Porami.Engine.EngineRuntime e) => e.FindNode(DATA_NODE)?.GetComponent<CollectionData>();
+    protected static CollectionData? FindData(EngineRuntime e) => e.FindNode(DATA_NODE)?.GetComponent<CollectionData>();
 
     protected virtual void DragBegan() => StopRoutine(EASING);
 

@@ -48,7 +48,7 @@ public sealed class ErrorWindow : Component
     public void OnMessageClose() => Engine.LoadScene(ConstValue.TITLE);
 
     /// <summary>Opens the window through the live instance; with none at all, goes to the title directly.</summary>
-    public static void Open(Porami.Engine.EngineRuntime engine, string? title = null, string? message = null, bool evenWhileLeaving = false)
+    public static void Open(EngineRuntime engine, string? title = null, string? message = null, bool evenWhileLeaving = false)
     {
         var w = SingleInstance.Live(instance);
         if (w != null) { w.WindowOpen(title ?? DEFAULT_TITLE, message ?? DEFAULT_MESSAGE, evenWhileLeaving); return; }

@@ -13,7 +13,7 @@ public sealed class FadeManager : Component
     public float fadeAlpha;
     public bool isFading;
 
-    public static FadeManager? Instance(Porami.Engine.EngineRuntime engine) => SingletonBehaviour<FadeManager>.Instance(engine);
+    public static FadeManager? Instance(EngineRuntime engine) => SingletonBehaviour<FadeManager>.Instance(engine);
 
     protected override void Awake()
     {

@@ -10,7 +10,7 @@ public sealed class GameSettings
     /// The settings of one engine, held by its service registry (two engines in one process keep their own);
     /// an engine started without them gets the defaults.
     /// </summary>
-    public static GameSettings Of(Porami.Engine.EngineRuntime e)
+    public static GameSettings Of(EngineRuntime e)
     {
         var settings = e.Services.Get<GameSettings>();
         if (settings == null)

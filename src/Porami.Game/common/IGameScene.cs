@@ -8,5 +8,5 @@ namespace Porami.Game.Common;
 public interface IGameScene
 {
     string Name { get; }
-    void Build(Porami.Engine.EngineRuntime engine);
+    void Build(EngineRuntime engine);
 }

@@ -35,7 +35,7 @@ public sealed class LoadingCanvasController : Component
     }
 
     /// <summary>A loading cover on its own canvas above the scene: a black panel that blocks presses.</summary>
-    public static LoadingCanvasController Create(Porami.Engine.EngineRuntime e, string name = "LoadingCanvas", int sortingOrder = 100)
+    public static LoadingCanvasController Create(EngineRuntime e, string name = "LoadingCanvas", int sortingOrder = 100)
     {
         var canvas = Ui.Canvas(e, name, sortingOrder);
         var panel = Ui.Image(canvas.Node, "LoadingPanel", null, StageLayout.WholeScreen, default, Color.Black);

@@ -14,7 +14,7 @@ public static class PersistentObjects
     /// The services every scene relies on: fade, database, sound, error window, then those the game's wiring
     /// names in its <see cref="LongLivedServices"/> (analytics, ads).
     /// </summary>
-    public static void Services(Porami.Engine.EngineRuntime e)
+    public static void Services(EngineRuntime e)
     {
         if (e.FindObjectOfType<FadeManager>() == null) e.CreateNode("FadeManager").AddComponent<FadeManager>();
         Add<SQLManager>(e, "SQLManager");
@@ -26,17 +26,17 @@ public static class PersistentObjects
     }
 
     /// <summary>The play state on its node "GameInfo".</summary>
-    public static void PlayState(Porami.Engine.EngineRuntime e) => Add<DataBox>(e, ConstValue.GAME_INFO_NODE);
+    public static void PlayState(EngineRuntime e) => Add<DataBox>(e, ConstValue.GAME_INFO_NODE);
 
     /// <summary>The collection state on its node "Data".</summary>
-    public static void CollectionState(Porami.Engine.EngineRuntime e) => Add<CollectionData>(e, ConstValue.DATA_NODE);
+    public static void CollectionState(EngineRuntime e) => Add<CollectionData>(e, ConstValue.DATA_NODE);
 
-    public static void All(Porami.Engine.EngineRuntime e)
+    public static void All(EngineRuntime e)
     {
         Services(e);
         PlayState(e);
         CollectionState(e);
     }
 
-    static void Add<T>(Porami.Engine.EngineRuntime e, string nodeName) where T : Component, new() => e.CreateNode(nodeName).AddComponent<T>();
+    static void Add<T>(EngineRuntime e, string nodeName) where T : Component, new() => e.CreateNode(nodeName).AddComponent<T>();
 }

@@ -21,7 +21,7 @@ public static class ProgressSave
         + "\nOKを押すとゲームを終了します。";
 
     /// <returns>True when the write went through; false when it failed and the error window is open.</returns>
-    public static bool Try(Porami.Engine.EngineRuntime engine, string what, Action write)
+    public static bool Try(EngineRuntime engine, string what, Action write)
     {
         ArgumentNullException.ThrowIfNull(write);
         try

@@ -12,7 +12,7 @@ public static class SceneOpening
     /// (the photos of the stage behind its canvas) gets a camera that keeps the stage's width on any window
     /// shape; what it places in the world comes after the opening.
     /// </summary>
-    public static Canvas Open(Porami.Engine.EngineRuntime e, Color background, SceneBackdrop backdrop = SceneBackdrop.TitlePicture,
+    public static Canvas Open(EngineRuntime e, Color background, SceneBackdrop backdrop = SceneBackdrop.TitlePicture,
         bool playState = false, bool collectionState = false, bool world = false)
     {
         PersistentObjects.Services(e);

@@ -9,8 +9,8 @@ public static class SpeakerIcons
     // Only the drawn stand-ins are shared: the installed pictures come from each engine's own resources.
     static Sprite? drawnOn, drawnOff;
 
-    public static Sprite On(Porami.Engine.EngineRuntime e) => e.Resources.LoadSprite("Images/ui/speaker_on", quiet: true) ?? (drawnOn ??= Draw(true));
-    public static Sprite Off(Porami.Engine.EngineRuntime e) => e.Resources.LoadSprite("Images/ui/speaker_off", quiet: true) ?? (drawnOff ??= Draw(false));
+    public static Sprite On(EngineRuntime e) => e.Resources.LoadSprite("Images/ui/speaker_on", quiet: true) ?? (drawnOn ??= Draw(true));
+    public static Sprite Off(EngineRuntime e) => e.Resources.LoadSprite("Images/ui/speaker_off", quiet: true) ?? (drawnOff ??= Draw(false));
 
     static Sprite Draw(bool sound) => Sprite.Create(SkiaTextures.Render(128, 128, c =>
     {

@@ -8,16 +8,16 @@ namespace Porami.Game.Common;
 public static class StateLife
 {
     /// <summary>Discards the play state: its node goes at once.</summary>
-    public static void DiscardPlayState(Porami.Engine.EngineRuntime e) => e.DestroyImmediate(Live(DataBox.instance)?.Node ?? e.FindNode(ConstValue.GAME_INFO_NODE));
+    public static void DiscardPlayState(EngineRuntime e) => e.DestroyImmediate(Live(DataBox.instance)?.Node ?? e.FindNode(ConstValue.GAME_INFO_NODE));
 
     /// <summary>Discards the play state after a delay (the fade has begun).</summary>
-    public static void DiscardPlayStateAfter(Porami.Engine.EngineRuntime e, float seconds)
+    public static void DiscardPlayStateAfter(EngineRuntime e, float seconds)
     {
         var node = Live(DataBox.instance)?.Node ?? e.FindNode(ConstValue.GAME_INFO_NODE);
         if (node != null) e.Destroy(node, seconds);
     }
 
-    public static void DiscardCollectionState(Porami.Engine.EngineRuntime e) => e.DestroyImmediate(Live(CollectionData.instance)?.Node ?? e.FindNode(ConstValue.DATA_NODE));
+    public static void DiscardCollectionState(EngineRuntime e) => e.DestroyImmediate(Live(CollectionData.instance)?.Node ?? e.FindNode(ConstValue.DATA_NODE));
 
     static T? Live<T>(T? c) where T : Component => SingleInstance.Live(c);
 }

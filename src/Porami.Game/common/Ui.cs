@@ -14,7 +14,7 @@ public static class Ui
     public static readonly Color Rose = new(0.94f, 0.33f, 0.55f);
     public static readonly Color Cream = new(1f, 0.97f, 0.93f);
 
-    public static Camera Camera(Porami.Engine.EngineRuntime e, float orthographicSize = StageLayout.CAMERA_SIZE, Color? background = null)
+    public static Camera Camera(EngineRuntime e, float orthographicSize = StageLayout.CAMERA_SIZE, Color? background = null)
     {
         var node = e.CreateNode("Main Camera");
         node.Transform.LocalPosition = new Vector3(0, 0, -10);
@@ -24,7 +24,7 @@ public static class Ui
         return cam;
     }
 
-    public static Canvas Canvas(Porami.Engine.EngineRuntime e, string name = "Canvas", int sortingOrder = 0)
+    public static Canvas Canvas(EngineRuntime e, string name = "Canvas", int sortingOrder = 0)
     {
         var c = e.CreateNode(name).AddComponent<Canvas>();
         c.SortingOrder = sortingOrder;
@@ -107,7 +107,7 @@ public static class Ui
         => Image(parent, name, UiSkin.Panel(rim), size, pos, sliced: true);
 
     /// <summary>A sprite in the world.</summary>
-    public static SpriteRenderer WorldSprite(Porami.Engine.EngineRuntime e, string name, Sprite? sprite, Vector3 pos = default, int sortingOrder = 0, Node? parent = null)
+    public static SpriteRenderer WorldSprite(EngineRuntime e, string name, Sprite? sprite, Vector3 pos = default, int sortingOrder = 0, Node? parent = null)
     {
         var n = e.CreateNode(name, parent);
         n.Transform.LocalPosition = pos;

@@ -13,7 +13,7 @@ public sealed class GameInfoStandbyScene : IGameScene
 {
     public string Name => GAME_INFO_STANDBY;
 
-    public void Build(Porami.Engine.EngineRuntime e)
+    public void Build(EngineRuntime e)
     {
         var canvas = SceneOpening.Open(e, new Color(1f, 0.93f, 0.95f), playState: true);
         var c = canvas.Node;

@@ -12,7 +12,7 @@ public sealed class DBManagerScene : IGameScene
 {
     public string Name => DB_MANAGER;
 
-    public void Build(Porami.Engine.EngineRuntime e)
+    public void Build(EngineRuntime e)
     {
         var c = SceneOpening.Open(e, new Color(0.96f, 0.94f, 0.97f), SceneBackdrop.Plain).Node;
         var db = e.CreateNode("DBManager").AddComponent<DBManager>();

@@ -8,7 +8,7 @@ namespace Porami.Game.Dev;
 public static class DevTools
 {
     /// <summary>A small button in the corner that opens the database screen.</summary>
-    public static void AddOpenButton(Porami.Engine.EngineRuntime e, Node canvas)
+    public static void AddOpenButton(EngineRuntime e, Node canvas)
     {
         if (!GameSettings.Of(e).DeveloperMode || !e.Scenes.Contains(ConstValue.DB_MANAGER)) return;
         Ui.Button(canvas, "DevButton", "DB", "OpenDBManager", () => e.LoadScene(ConstValue.DB_MANAGER),

@@ -13,7 +13,7 @@ public sealed class TurnStyleTestScene : IGameScene
 {
     public string Name => TURN_STYLE_TEST;
 
-    public void Build(Porami.Engine.EngineRuntime e)
+    public void Build(EngineRuntime e)
     {
         var c = SceneOpening.Open(e, ClearSettings.CameraBackground, SceneBackdrop.None, world: true).Node;
         var stage = ReturnStage.Build(e, standalone: true);

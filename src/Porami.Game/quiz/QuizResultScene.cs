@@ -12,7 +12,7 @@ public sealed class QuizResultScene : IGameScene
 {
     public string Name => QUIZ_RESULT;
 
-    public void Build(Porami.Engine.EngineRuntime e)
+    public void Build(EngineRuntime e)
     {
         var canvas = SceneOpening.Open(e, QuizSettings.CameraBackground, SceneBackdrop.None, world: true);
         var c = canvas.Node;

@@ -11,7 +11,7 @@ public sealed class QuizScene : IGameScene
 {
     public string Name => QUIZ;
 
-    public void Build(Porami.Engine.EngineRuntime e)
+    public void Build(EngineRuntime e)
     {
         var canvas = SceneOpening.Open(e, QuizSettings.CameraBackground, SceneBackdrop.None, world: true);
         var c = canvas.Node;

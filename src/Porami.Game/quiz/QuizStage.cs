@@ -11,7 +11,7 @@ public static class QuizStage
 {
     /// <summary>The background and the photo print, after the scene's opening; the renderers get their
     /// sprites when the scene starts.</summary>
-    public static (SpriteRenderer photo, SpriteRenderer background) Build(Porami.Engine.EngineRuntime e)
+    public static (SpriteRenderer photo, SpriteRenderer background) Build(EngineRuntime e)
     {
         var bg = Ui.WorldSprite(e, "BackGround", null, new Vector3(0, 0, 2), 0);
         bg.Transform.LocalScale = new Vector3(QuizSettings.BACKGROUND_SCALE);

@@ -14,7 +14,7 @@ public sealed class PhotoSelectCircleScene : IGameScene
 {
     public string Name => ConstValue.PHOTO_SELECT_CIRCLE;
 
-    public void Build(Porami.Engine.EngineRuntime e)
+    public void Build(EngineRuntime e)
     {
         // The confirmation writes the chosen model into the collection state; a play begun after the
         // collection was left (which discards it) still needs one.

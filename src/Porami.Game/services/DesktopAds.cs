@@ -50,7 +50,7 @@ public sealed class DesktopAds : Component
     public int BannersShown { get; private set; }
 
     /// <summary>The layer of this engine, made on first use.</summary>
-    public static DesktopAds For(Porami.Engine.EngineRuntime e)
+    public static DesktopAds For(EngineRuntime e)
     {
         var layer = e.Services.Get<DesktopAds>();
         if (layer != null && layer.Alive && layer.Engine == e) return layer;

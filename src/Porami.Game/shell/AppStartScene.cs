@@ -9,7 +9,7 @@ public sealed class AppStartScene : IGameScene
 {
     public string Name => ConstValue.APP_START;
 
-    public void Build(Porami.Engine.EngineRuntime e)
+    public void Build(EngineRuntime e)
     {
         var canvas = SceneOpening.Open(e, new Color(1f, 0.93f, 0.95f), playState: true, collectionState: true);
         var logo = e.Resources.LoadSprite(BuiltInPictures.TITLE_LOGO, quiet: true);

@@ -10,7 +10,7 @@ public sealed class OvaniScene : IGameScene
 {
     public string Name => OVANI;
 
-    public void Build(Porami.Engine.EngineRuntime e)
+    public void Build(EngineRuntime e)
     {
         var canvas = SceneOpening.Open(e, new Color(0.98f, 0.95f, 1f));
         var c = canvas.Node;

@@ -12,9 +12,9 @@ public sealed class TitleScene : IGameScene
     public string Name => TITLE;
 
     /// <summary>More buttons on the title's canvas, from whoever wires the game (the developer's way in).</summary>
-    public Action<Porami.Engine.EngineRuntime, Node>? ExtraButtons { get; init; }
+    public Action<EngineRuntime, Node>? ExtraButtons { get; init; }
 
-    public void Build(Porami.Engine.EngineRuntime e)
+    public void Build(EngineRuntime e)
     {
         var canvas = SceneOpening.Open(e, new Color(1f, 0.93f, 0.95f), playState: true, collectionState: true);
         var c = canvas.Node;

@@ -24,7 +24,7 @@ public static class SingleInstance
         return true;
     }
 
-    public static bool IsLive<T>(T? instance, Porami.Engine.EngineRuntime? engine = null) where T : Component
+    public static bool IsLive<T>(T? instance, EngineRuntime? engine = null) where T : Component
         => instance != null && instance.Alive && (engine == null || instance.Engine == engine);
 
     /// <summary>The instance if it is live, else null (a destroyed instance reads as none).</summary>

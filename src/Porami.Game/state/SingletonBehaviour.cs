@@ -10,7 +10,7 @@ public static class SingletonBehaviour<T> where T : Component
 {
     static T? registered;
 
-    public static T? Instance(Porami.Engine.EngineRuntime engine)
+    public static T? Instance(EngineRuntime engine)
     {
         if (registered != null && registered.Alive && registered.Engine == engine) return registered;
         registered = engine.FindObjectOfType<T>();

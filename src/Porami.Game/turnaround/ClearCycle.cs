@@ -38,7 +38,7 @@ public static class ClearCycle
     /// null, with nothing stored, when the bundle does not hold the picture (a reward is only unlocked when
     /// shown) or when the database refused the write and the error window has taken over.
     /// </summary>
-    public static (string type, Sprite photo)? UnlockNext(Porami.Engine.EngineRuntime engine, SQLManager sql, Porami.Engine.Content.Bundle bundle,
+    public static (string type, Sprite photo)? UnlockNext(EngineRuntime engine, SQLManager sql, Porami.Engine.Content.Bundle bundle,
         string groupID, string groupType)
     {
         int count = sql.ClCountSQL(groupID, groupType);

@@ -12,5 +12,5 @@ namespace Porami.Game.Turnaround;
 public sealed class ClearFadeScene : IGameScene
 {
     public string Name => CLEAR_FADE;
-    public void Build(Porami.Engine.EngineRuntime e) => ClearScenes.Build(e, crossFade: true);
+    public void Build(EngineRuntime e) => ClearScenes.Build(e, crossFade: true);
 }

@@ -12,5 +12,5 @@ namespace Porami.Game.Turnaround;
 public sealed class ClearScene : IGameScene
 {
     public string Name => CLEAR;
-    public void Build(Porami.Engine.EngineRuntime e) => ClearScenes.Build(e, crossFade: false);
+    public void Build(EngineRuntime e) => ClearScenes.Build(e, crossFade: false);
 }

@@ -11,7 +11,7 @@ namespace Porami.Game.Turnaround;
 /// <summary>The layout shared by the two clear scenes.</summary>
 public static class ClearScenes
 {
-    public static void Build(Porami.Engine.EngineRuntime e, bool crossFade)
+    public static void Build(EngineRuntime e, bool crossFade)
     {
         var c = SceneOpening.Open(e, S.CameraBackground, SceneBackdrop.None, world: true).Node;
         var stage = ClearStage.Build(e, DataBox.bgSprite);

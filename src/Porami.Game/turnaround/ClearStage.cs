@@ -12,7 +12,7 @@ public static class ClearStage
 {
     public sealed record Parts(Node Axis, SpriteRenderer Background, SpriteRenderer Photo, Node PhotoFrame);
 
-    public static Parts Build(Porami.Engine.EngineRuntime e, Sprite? background)
+    public static Parts Build(EngineRuntime e, Sprite? background)
     {
         var backdrop = Ui.WorldSprite(e, "Backdrop", background, new Vector3(0, 0, 2), -10);
         backdrop.Transform.LocalScale = new Vector3(ClearSettings.BACKDROP_SCALE, ClearSettings.BACKDROP_SCALE, 1);

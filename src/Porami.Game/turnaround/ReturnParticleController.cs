@@ -55,7 +55,7 @@ public sealed class ReturnParticleController : Component
     }
 
     /// <summary>The controller with its two effects, one on either side of the photo.</summary>
-    public static ReturnParticleController Create(Porami.Engine.EngineRuntime e, PhotoReturn photoReturn)
+    public static ReturnParticleController Create(EngineRuntime e, PhotoReturn photoReturn)
     {
         var node = e.CreateNode("ReturnParticle");
         var c = node.AddComponent<ReturnParticleController>();

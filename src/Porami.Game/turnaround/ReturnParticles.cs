@@ -11,7 +11,7 @@ namespace Porami.Game.Turnaround;
 public static class ReturnParticles
 {
     /// <summary>The point at the finger, <see cref="TurnaroundSettings.PARTICLE_DEPTH"/> in front of the main camera.</summary>
-    public static Vector3? FingerWorldPoint(Porami.Engine.EngineRuntime e, Vector2 screen)
+    public static Vector3? FingerWorldPoint(EngineRuntime e, Vector2 screen)
     {
         var cam = Camera.Main(e);
         if (cam == null) return null;
@@ -19,7 +19,7 @@ public static class ReturnParticles
     }
 
     /// <summary>The hit's burst: stars and glows flying out and falling a little.</summary>
-    public static Node TapTemplate(Porami.Engine.EngineRuntime e)
+    public static Node TapTemplate(EngineRuntime e)
     {
         var node = e.CreateNode("TAPParticle");
         var p = node.AddComponent<ParticleSystem>();
@@ -37,7 +37,7 @@ public static class ReturnParticles
     }
 
     /// <summary>The miss puff: a few soft grey-blue dots that sink.</summary>
-    public static Node MissTemplate(Porami.Engine.EngineRuntime e)
+    public static Node MissTemplate(EngineRuntime e)
     {
         var node = e.CreateNode("MissParticle");
         var p = node.AddComponent<ParticleSystem>();

@@ -49,5 +49,5 @@ public sealed class ReturnPressSurface : Component
     }
 
     /// <summary>The control a press at this screen point (origin bottom left) lands on, as the engine routes presses.</summary>
-    public static Node? TopmostControl(Porami.Engine.EngineRuntime e, Vector2 screen) => e.Renderer.ControlAt(screen);
+    public static Node? TopmostControl(EngineRuntime e, Vector2 screen) => e.Renderer.ControlAt(screen);
 }

@@ -13,7 +13,7 @@ public sealed class ReturnScene : IGameScene
 {
     public string Name => RETURN;
 
-    public void Build(Porami.Engine.EngineRuntime e)
+    public void Build(EngineRuntime e)
     {
         var canvas = SceneOpening.Open(e, ClearSettings.CameraBackground, SceneBackdrop.None, world: true);
         var c = canvas.Node;
@@ -163,7 +163,7 @@ public sealed class ReturnScene : IGameScene
         queButtons.returnTutorial = tutorial;
     }
 
-    static Image BuildMissWindow(Porami.Engine.EngineRuntime e, Node c)
+    static Image BuildMissWindow(EngineRuntime e, Node c)
     {
         var picture = e.Resources.LoadSprite(S.MISS_WINDOW_PICTURE, quiet: true);
         if (picture != null)

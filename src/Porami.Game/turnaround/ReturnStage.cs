@@ -18,7 +18,7 @@ public static class ReturnStage
     public sealed record Parts(PhotoReturn PhotoReturn, Node Axis, SpriteRenderer Photo, SpriteRenderer Background,
         SpriteRenderer ReturnLayer, SpriteRenderer White);
 
-    public static Parts Build(Porami.Engine.EngineRuntime e, bool standalone = false)
+    public static Parts Build(EngineRuntime e, bool standalone = false)
     {
         var stage = ClearStage.Build(e, null);
         // The still backdrop behind the pivot shows the same background as soon as it is known.

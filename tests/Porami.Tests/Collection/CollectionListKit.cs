@@ -26,7 +26,7 @@ public sealed class CollectionListKit : IDisposable
     }
 
     public GameFixture Game { get; }
-    public Porami.Engine.EngineRuntime Engine => Game.Engine;
+    public EngineRuntime Engine => Game.Engine;
     public Porami.Engine.Hosting.HeadlessHost Host => Game.Host;
     public ScrollController List => Engine.FindObjectOfType<ScrollController>() ?? throw new InvalidOperationException("the list is not open");
     public CollectionData Data => SingleInstance.Live(CollectionData.instance) ?? throw new InvalidOperationException("no collection state");

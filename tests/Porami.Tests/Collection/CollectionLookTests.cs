@@ -43,7 +43,7 @@ public class CollectionLookTests
         kit.Shot($"{screen}-{width}x{height}");
         var renderer = kit.Engine.Renderer;
         var banner = DesktopAds.For(kit.Engine).BannerNode;
-        var bannerRect = banner != null ? CollectionListKit.ScreenRect(banner) : (Porami.Engine.RectF?)null;
+        var bannerRect = banner != null ? CollectionListKit.ScreenRect(banner) : (Porami.Engine.Core.RectF?)null;
         var layoutScale = kit.Engine.FindObjectsOfType<CollectionFit>().Last().Scale;
         bool panelOpen = kit.Engine.FindObjectOfType<SharePanel>() is { IsOpen: true };
         foreach (var b in kit.Engine.FindObjectsOfType<UIButton>())

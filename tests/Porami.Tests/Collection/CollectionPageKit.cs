@@ -28,7 +28,7 @@ public sealed class CollectionPageKit : IDisposable
     }
 
     public GameFixture Game { get; }
-    public Porami.Engine.EngineRuntime Engine => Game.Engine;
+    public EngineRuntime Engine => Game.Engine;
     public Porami.Engine.Hosting.HeadlessHost Host => Game.Host;
     public CollectionData Data => SingleInstance.Live(CollectionData.instance) ?? throw new InvalidOperationException("no collection state");
     public SQLManager Sql => SQLManager.instance!;

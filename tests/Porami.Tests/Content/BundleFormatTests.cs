@@ -135,14 +135,14 @@ public sealed class BundleFormatTests : IDisposable
 
         var lines = new List<string>();
         void Listen(string line) { lock (lines) lines.Add(line); }
-        Porami.Engine.Log.LineWritten += Listen;
+        Porami.Engine.Core.Log.LineWritten += Listen;
         try
         {
             var bundle = Bundle.Open(file, verifyContent: false);
             Assert.Null(bundle.LoadImageBytes(target));
             Assert.Equal(images[images.Keys.Last()], bundle.LoadImageBytes(images.Keys.Last()));
         }
-        finally { Porami.Engine.Log.LineWritten -= Listen; }
+        finally { Porami.Engine.Core.Log.LineWritten -= Listen; }
         lock (lines) Assert.Contains(lines, l => l.Contains(target) && l.Contains("damaged"));
     }
 
@@ -194,14 +194,14 @@ public sealed class BundleFormatTests : IDisposable
         string images = temp.Sub("images");
         Directory.CreateDirectory(images);
         File.WriteAllBytes(Path.Combine(images, "good.png"), ContentTestKit.TinyPng(3, 20, 30));
-        File.WriteAllBytes(Path.Combine(images, "huge.png"), ContentTestKit.TinyPng(4, Porami.Engine.Texture.MaxSide + 1, 2));
+        File.WriteAllBytes(Path.Combine(images, "huge.png"), ContentTestKit.TinyPng(4, Porami.Engine.Rendering.Texture.MaxSide + 1, 2));
         File.WriteAllBytes(Path.Combine(images, "broken.jpg"), "not a jpeg at all"u8.ToArray());
         string file = temp.Sub("bundle");
         BundleWriter.Write(images, file);
 
         var lines = new List<string>();
         void Listen(string line) { lock (lines) lines.Add(line); }
-        Porami.Engine.Log.LineWritten += Listen;
+        Porami.Engine.Core.Log.LineWritten += Listen;
         try
         {
             var bundle = Bundle.Open(file);
@@ -213,7 +213,7 @@ public sealed class BundleFormatTests : IDisposable
             Assert.Null(bundle.LoadSprite("broken"));
             Assert.Null(bundle.LoadSprite("absent"));
         }
-        finally { Porami.Engine.Log.LineWritten -= Listen; }
+        finally { Porami.Engine.Core.Log.LineWritten -= Listen; }
         lock (lines)
         {
             Assert.Contains(lines, l => l.Contains("huge"));

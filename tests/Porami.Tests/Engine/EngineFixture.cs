@@ -11,12 +11,12 @@ public sealed class EngineFixture : IDisposable
     {
         Dir = Path.Combine(Path.GetTempPath(), "porami-test-" + Guid.NewGuid().ToString("N"));
         var paths = AppPaths.UnderDataDir(Dir, installPath ?? Path.Combine(Dir, "install"));
-        Engine = new Porami.Engine.EngineRuntime(new EngineServices(paths, platform));
+        Engine = new EngineRuntime(new EngineServices(paths, platform));
         Host = new HeadlessHost(Engine);
     }
 
     public string Dir { get; }
-    public Porami.Engine.EngineRuntime Engine { get; }
+    public EngineRuntime Engine { get; }
     public HeadlessHost Host { get; }
 
     public void Dispose()

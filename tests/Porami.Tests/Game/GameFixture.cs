@@ -46,7 +46,7 @@ public sealed class GameFixture : IDisposable
 
     public string Dir { get; }
     public GameBoot.Running Running { get; }
-    public Porami.Engine.EngineRuntime Engine => Running.Engine;
+    public EngineRuntime Engine => Running.Engine;
     public HeadlessHost Host { get; }
 
     /// <summary>Runs frames until the scene is active; fails the test naming the scene it is still in.</summary>
@@ -94,7 +94,7 @@ public sealed class GameFixture : IDisposable
     public void Dispose()
     {
         Running.Dispose();
-        Porami.Engine.Log.DetachFile();
+        Porami.Engine.Core.Log.DetachFile();
         try { Directory.Delete(Dir, true); } catch { }
     }
 

@@ -33,7 +33,7 @@ public sealed class PlayBot
     public int TurnArounds { get; private set; }
     public int Misses { get; private set; }
 
-    Porami.Engine.EngineRuntime E => g.Engine;
+    EngineRuntime E => g.Engine;
     HeadlessHost H => g.Host;
 
     bool Visible(string handler) => H.LastFrame != null && E.Renderer.HitNodes.Any(n =>

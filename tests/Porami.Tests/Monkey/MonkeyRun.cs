@@ -61,7 +61,7 @@ public sealed class MonkeyRun : IDisposable
     public IReadOnlyList<string> Faults => faults;
     public string DataDir => g.Dir;
 
-    Porami.Engine.EngineRuntime E => g.Engine;
+    EngineRuntime E => g.Engine;
 
     /// <summary>Plays <paramref name="events"/> random events; stops early at the first fault.</summary>
     public void Play(int events)

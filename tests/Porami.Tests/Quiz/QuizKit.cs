@@ -23,7 +23,7 @@ public sealed class QuizKit : IDisposable
     }
 
     public GameFixture Game { get; }
-    public Porami.Engine.EngineRuntime Engine => Game.Engine;
+    public EngineRuntime Engine => Game.Engine;
     public Porami.Engine.Hosting.HeadlessHost Host => Game.Host;
     public DataBox Box => DataBox.instance!;
 

@@ -29,7 +29,7 @@ public sealed class AdsKit : IDisposable
     }
 
     public GameFixture Game { get; }
-    public Porami.Engine.EngineRuntime Engine => Game.Engine;
+    public EngineRuntime Engine => Game.Engine;
     public Porami.Engine.Hosting.HeadlessHost Host => Game.Host;
     public DesktopAds Ads => DesktopAds.For(Engine);
 

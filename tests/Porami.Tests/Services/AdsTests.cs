@@ -26,7 +26,7 @@ public class AdsTests
         return new RectF(left, top, MathF.Abs(pts[1].X - pts[0].X), MathF.Abs(pts[1].Y - pts[0].Y));
     }
 
-    static int BannerNodes(Porami.Engine.EngineRuntime e) => e.Roots.SelectMany(r => r.SelfAndDescendants()).Count(n => n.Name == "AdBanner");
+    static int BannerNodes(EngineRuntime e) => e.Roots.SelectMany(r => r.SelfAndDescendants()).Count(n => n.Name == "AdBanner");
 
     [Fact]
     public void One_banner_is_up_from_the_first_scene_on_and_stays_the_only_one_across_scene_loads()

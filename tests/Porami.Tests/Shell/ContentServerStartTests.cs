@@ -55,7 +55,7 @@ public class ContentServerStartTests
         }
         finally
         {
-            Porami.Engine.Log.DetachFile();
+            Porami.Engine.Core.Log.DetachFile();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

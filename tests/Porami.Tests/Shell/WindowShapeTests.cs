@@ -134,7 +134,7 @@ public class WindowShapeTests
     }
 
     /// <summary>What is wrong with the visible controls of the frame just drawn.</summary>
-    static IEnumerable<string> Problems(Porami.Engine.EngineRuntime e)
+    static IEnumerable<string> Problems(EngineRuntime e)
     {
         var d = e.Device;
         var banner = DesktopAds.For(e).BannerNode;

@@ -15,7 +15,7 @@ public static class Screenshot
     /// <summary>Captures the last frame as NAME.png and checks it; returns the file's path.</summary>
     /// <param name="scene">The scene that must be active (default: whichever is).</param>
     /// <param name="minColours">Distinct colours (in 4-bit steps) a sample grid of the picture must hold.</param>
-    public static string Take(Porami.Engine.EngineRuntime engine, string name, string? scene = null, int minColours = 8)
+    public static string Take(EngineRuntime engine, string name, string? scene = null, int minColours = 8)
     {
         if (scene != null) Assert.Equal(scene, engine.ActiveSceneName);
         string path = Path.Combine(Folder, name + ".png");

@@ -71,7 +71,7 @@ public class ReturnLossTests
         r.CloseTutorial();
         r.FreezeTarget();
         var p = r.MissPoint();
-        r.Host.RunFrame(new Porami.Engine.InputFrame().With(0, p.X, p.Y).With(1, p.X + 40, p.Y));
+        r.Host.RunFrame(new Porami.Engine.Input.InputFrame().With(0, p.X, p.Y).With(1, p.X + 40, p.Y));
         r.Host.RunFrame();
         Assert.Equal(0, r.Mistake.missCount);
     }

@@ -19,7 +19,7 @@ namespace Porami.Tests.Turnaround;
 sealed class ReturnGame : IDisposable
 {
     public GameFixture G { get; }
-    public Porami.Engine.EngineRuntime Engine => G.Engine;
+    public EngineRuntime Engine => G.Engine;
     public Porami.Engine.Hosting.HeadlessHost Host => G.Host;
 
     ReturnGame(GameFixture g) => G = g;

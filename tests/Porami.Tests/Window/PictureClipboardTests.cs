@@ -16,7 +16,7 @@ public sealed class PictureClipboardTests
         using var x = new XvfbSession(320, 240);
         using var temp = new TempFolder();
         string png = temp.Sub("shared picture.png");
-        File.WriteAllBytes(png, Porami.Engine.Texture.EncodePng(2, 2, [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255]));
+        File.WriteAllBytes(png, Porami.Engine.Rendering.Texture.EncodePng(2, 2, [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255]));
         string? Env(string name) => x.Environment.TryGetValue(name, out var v) ? v : Environment.GetEnvironmentVariable(name);
         _ = Xclip;
 
@@ -38,7 +38,7 @@ public sealed class PictureClipboardTests
         _ = Xclip;
         using var temp = new TempFolder();
         string png = temp.Sub("p.png");
-        File.WriteAllBytes(png, Porami.Engine.Texture.EncodePng(1, 1, [0, 0, 0, 255]));
+        File.WriteAllBytes(png, Porami.Engine.Rendering.Texture.EncodePng(1, 1, [0, 0, 0, 255]));
         string? Env(string name) => name == "DISPLAY" ? ":9999" : Environment.GetEnvironmentVariable(name);
         var result = await new DesktopImageClipboard(Env).SetImageAsync(png).WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Equal(ClipboardImageOutcome.Failed, result.Outcome);

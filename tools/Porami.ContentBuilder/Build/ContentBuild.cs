@@ -194,7 +194,7 @@ public static class ContentBuild
         if (photo.Thumbnail != null)
         {
             // The game refuses thumbnails over its thumbnail limit; a larger one is scaled to the drawn thumbnails' size.
-            CopyStudioImage(photo.Thumbnail, Path.Combine(images, "collection"), row.SmallPhoto, Porami.Engine.ImageSlot.ThumbnailMaxSide, 240);
+            CopyStudioImage(photo.Thumbnail, Path.Combine(images, "collection"), row.SmallPhoto, Porami.Engine.Rendering.ImageSlot.ThumbnailMaxSide, 240);
             return;
         }
         using var bmp = SKBitmap.Decode(photo.File) ?? throw new InvalidDataException($"{photo.File} does not decode");

@@ -1,0 +1,8 @@
+using System.Numerics;
+
+namespace Porami.Engine.Input;
+
+public readonly record struct RaycastHit(Collider Collider, float Distance, Vector3 Point)
+{
+    public Node Node => Collider.Node;
+}

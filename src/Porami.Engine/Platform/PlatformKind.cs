@@ -1,0 +1,3 @@
+namespace Porami.Engine.Platform;
+
+public enum PlatformKind { Linux, Windows, MacOS, Android, IPhone }

@@ -1,0 +1,3 @@
+namespace Porami.Engine.Scene;
+
+public enum RoutineState { Running, Completed, Stopped, Failed }

@@ -1,0 +1,3 @@
+namespace Porami.Engine.UI;
+
+public sealed record TextLayoutResult(List<PlacedGlyph> Glyphs, int FontSize, float Width, float Height, int LineCount);
