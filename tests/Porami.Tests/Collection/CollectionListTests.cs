@@ -6,7 +6,6 @@ using Porami.Game.Services;
 using Porami.Game.Shell;
 using Porami.Game.State;
 using Porami.Tests.Game;
-using Porami.Tests.State;
 using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Collection;

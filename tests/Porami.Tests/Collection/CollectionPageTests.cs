@@ -6,7 +6,6 @@ using Porami.Engine.UI;
 using Porami.Game.Collection;
 using Porami.Game.Shell;
 using Porami.Game.State;
-using Porami.Tests.State;
 using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Collection;

@@ -3,7 +3,6 @@ using Porami.Engine;
 using Porami.Engine.Platform;
 using Porami.Game.Collection;
 using Porami.Game.Shell;
-using Porami.Tests.State;
 
 namespace Porami.Tests.Collection;
 

@@ -4,8 +4,6 @@ using Porami.Engine.Platform;
 using Porami.Engine.UI;
 using Porami.Game.Collection;
 using Porami.Game.Shell;
-using Porami.Tests.Content;
-using Porami.Tests.State;
 using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Collection;

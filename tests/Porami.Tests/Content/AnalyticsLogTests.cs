@@ -4,10 +4,10 @@ namespace Porami.Tests.Content;
 
 public sealed class AnalyticsLogTests
 {
-    [Porami.Tests.Engine.SmallDiskFact]
+    [SmallDiskFact]
     public void OnAFullDiskHitsAreLostButNeitherWritingNorClosingThrows()
     {
-        using var disk = new Porami.Tests.Engine.SmallDisk(64);
+        using var disk = new SmallDisk(64);
         var log = new AnalyticsLog(disk.Sub("analytics.log"));
         log.Write("first");
         disk.Fill();

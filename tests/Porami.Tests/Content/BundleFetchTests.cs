@@ -4,7 +4,6 @@ using Porami.Engine;
 using Porami.Engine.Content;
 using Porami.Engine.Platform;
 using Porami.Game.Content;
-using Porami.Tests.Engine;
 
 namespace Porami.Tests.Content;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using Porami.Engine.Content;
-using Porami.Tests.Engine;
 
 namespace Porami.Tests.Content;
 

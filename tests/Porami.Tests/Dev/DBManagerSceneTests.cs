@@ -7,7 +7,7 @@ using Porami.Game.State;
 using Porami.Game.Turnaround;
 using Porami.Tests.Game;
 using static Porami.Game.Common.ConstValue;
-using static Porami.Tests.Game.GameSql;
+using static Porami.Tests.GameSql;
 
 namespace Porami.Tests.Dev;
 

@@ -1,7 +1,6 @@
 using Porami.Engine.Platform;
 using Porami.Game.Dev;
 using Porami.Game.State;
-using Porami.Tests.State;
 
 namespace Porami.Tests.Dev;
 

@@ -1,5 +1,4 @@
 using Porami.Engine.Platform;
-using Porami.Tests.Content;
 
 namespace Porami.Tests.Engine;
 

@@ -1,4 +1,3 @@
-using Porami.Tests.State;
 
 namespace Porami.Tests.Monkey;
 

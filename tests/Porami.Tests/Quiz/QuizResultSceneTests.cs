@@ -3,7 +3,6 @@ using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Game.Quiz;
 using Porami.Game.State;
-using Porami.Tests.State;
 using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Quiz;

@@ -3,7 +3,6 @@ using Porami.Game.Common;
 using Porami.Engine;
 using Porami.Engine.UI;
 using Porami.Game.Quiz;
-using Porami.Tests.State;
 using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Quiz;

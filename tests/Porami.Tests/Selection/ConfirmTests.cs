@@ -5,7 +5,6 @@ using Porami.Game.Selection;
 using Porami.Game.Shell;
 using Porami.Game.State;
 using Porami.Tests.Game;
-using Porami.Tests.State;
 using static Porami.Tests.Selection.SelectionKit;
 
 namespace Porami.Tests.Selection;

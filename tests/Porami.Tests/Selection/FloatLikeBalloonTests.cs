@@ -1,5 +1,4 @@
 using Porami.Game.Selection;
-using Porami.Tests.Engine;
 
 namespace Porami.Tests.Selection;
 

@@ -4,7 +4,6 @@ using Porami.Engine.Platform;
 using Porami.Game.Services;
 using Porami.Game.Shell;
 using Porami.Tests.Game;
-using Porami.Tests.State;
 
 namespace Porami.Tests.Shell;
 

@@ -1,4 +1,3 @@
-using Porami.Tests.Engine;
 using Porami.Tests.Game;
 using Porami.Tests.Window;
 
@@ -44,7 +43,7 @@ public sealed class FullDiskStartTests : IDisposable
         File.CreateSymbolicLink(Path.Combine(data, "data", "porami.log"), logTarget);
         string script = Path.Combine(dir, "play.txt");
         File.WriteAllText(script, Play);
-        return ChildProcess.Run(GameWindowTests.GameProgram,
+        return ChildProcess.Run(BuiltProject.Game,
             ["--headless", "--script", script, "--data-dir", data, "--install", GameFixture.InstallDir,
              "--content-root", GameFixture.ContentDir, "--seed", "3"],
             timeout: TimeSpan.FromMinutes(3));

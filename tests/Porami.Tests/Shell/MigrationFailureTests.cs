@@ -1,7 +1,6 @@
 using Porami.Game.Common;
 using Porami.Game.Shell;
 using Porami.Tests.Game;
-using Porami.Tests.State;
 
 namespace Porami.Tests.Shell;
 

@@ -1,5 +1,4 @@
 using Porami.Game.State;
-using Porami.Tests.Engine;
 
 namespace Porami.Tests.State;
 

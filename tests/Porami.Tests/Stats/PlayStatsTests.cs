@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using Porami.Tests.Content;
 using Porami.Tests.Game;
 using Porami.Tests.Window;
 
@@ -27,7 +26,7 @@ public sealed class PlayStatsTests
         openedWatch.EnableRaisingEvents = true;
         File.SetUnixFileMode(Path.Combine(bin, "xdg-open"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
-        string program = GameWindowTests.GameProgram;
+        string program = BuiltProject.Game;
         var start = new ProcessStartInfo(program.EndsWith(".dll") ? "dotnet" : program) { RedirectStandardOutput = true, RedirectStandardError = true };
         if (program.EndsWith(".dll")) start.ArgumentList.Add(program);
         foreach (string a in new[] { "--stats", "--data-dir", temp.Sub("player"), "--install", GameFixture.InstallDir, "--content-root", GameFixture.ContentDir })

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Porami.ContentServer;
-using Porami.Tests.Content;
 
 namespace Porami.Tests.Stats;
 

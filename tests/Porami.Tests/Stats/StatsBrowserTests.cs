@@ -5,7 +5,6 @@ using Porami.Game.Common;
 using Porami.ContentServer;
 using Porami.Engine.Platform;
 using Porami.Game.Shell;
-using Porami.Tests.Content;
 using Porami.Tests.Game;
 
 namespace Porami.Tests.Stats;

@@ -3,7 +3,6 @@ using System.Net;
 using Microsoft.AspNetCore.Http;
 using Porami.ContentServer.Stats;
 using Porami.Game.Services;
-using Porami.Tests.Content;
 
 namespace Porami.Tests.Stats;
 

@@ -1,6 +1,5 @@
 using Porami.ContentServer;
 using Porami.ContentServer.Stats;
-using Porami.Tests.Content;
 
 namespace Porami.Tests.Stats;
 

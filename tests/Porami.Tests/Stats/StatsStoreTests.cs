@@ -1,6 +1,5 @@
 using Porami.ContentServer;
 using Porami.ContentServer.Stats;
-using Porami.Tests.Content;
 using static Porami.Tests.Stats.StatsKit;
 
 namespace Porami.Tests.Stats;

@@ -196,7 +196,7 @@ public class ClearSceneTests
     public void A_photo_bundle_without_the_reward_photo_unlocks_nothing_and_keeps_the_clear_count(string scene)
     {
         using var g = AtTitle();
-        Porami.Tests.Content.ContentTestKit.StoreBundleWithoutPhotos(Porami.Game.Common.GameContent.Cache(g.Engine), Porami.Game.Common.BundleAddress.MainPhoto);
+        ContentTestKit.StoreBundleWithoutPhotos(Porami.Game.Common.GameContent.Cache(g.Engine), Porami.Game.Common.BundleAddress.MainPhoto);
         Model(g, "F", "normal");
         string before = Snapshot();
         Load(g, scene);

@@ -12,14 +12,14 @@ namespace Porami.Tests.Turnaround;
 [Collection("Serial")]
 public class ClearScreenshotTests
 {
-    static void Setup(Porami.Tests.Game.GameFixture g, string group, string type, int gender, int playCount)
+    static void Setup(GameFixture g, string group, string type, int gender, int playCount)
     {
         string v = type == "normal" ? "n" : "s";
         var photos = BundlePhotos(g, $"{group}_{v}_return", $"{group}_{v}_backGround");
         Model(g, group, type, gender, playCount, photos[$"{group}_{v}_return"], photos[$"{group}_{v}_backGround"]);
     }
 
-    static void Capture(Porami.Tests.Game.GameFixture g, string name, ref int n)
+    static void Capture(GameFixture g, string name, ref int n)
     {
         string scene = name switch { "clear" => CLEAR, "clearfade" => CLEAR_FADE, _ => MISTAKE };
         // The photos fill the frame: far more colours than a cleared screen with a few buttons.

@@ -17,7 +17,7 @@ public class MistakeSceneTests
     const string EndTitle = "ゲーム終了！";
     const string EndMessage = "今回見た写真はタイトルのコレクションから見ることができます\nタイトル画面に戻りますか？";
 
-    static MistakeWindow RunToTilt(Porami.Tests.Game.GameFixture g)
+    static MistakeWindow RunToTilt(GameFixture g)
     {
         var mw = g.Engine.FindObjectOfType<MistakeWindow>()!;
         Assert.True(RunUntilReal(g, () => mw.audioCount >= 2 && mw.after != null), "the window never finished");

@@ -120,7 +120,7 @@ public class ReturnGameTests
         string before = "";
         using var r = ReturnGame.Start("B", "normal", enjoyment: 20, gender: gender, tutorialSeen: true, waitForPhotos: false, firstFrames: g =>
         {
-            Porami.Tests.Content.ContentTestKit.StoreBundleWithoutPhotos(Porami.Game.Common.GameContent.Cache(g.Engine), Porami.Game.Common.BundleAddress.MainPhoto);
+            ContentTestKit.StoreBundleWithoutPhotos(Porami.Game.Common.GameContent.Cache(g.Engine), Porami.Game.Common.BundleAddress.MainPhoto);
             before = ReturnGame.Snapshot();
             g.Host.RunFrame();
         });

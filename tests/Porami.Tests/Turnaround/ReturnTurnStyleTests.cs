@@ -1,7 +1,6 @@
 using System.Numerics;
 using Porami.Engine;
 using Porami.Game.Turnaround;
-using Porami.Tests.Engine;
 
 namespace Porami.Tests.Turnaround;
 

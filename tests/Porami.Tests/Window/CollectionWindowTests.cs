@@ -144,7 +144,7 @@ public sealed class CollectionWindowTests : IDisposable
         var env = new Dictionary<string, string?>(x.Environment) { ["XDG_PICTURES_DIR"] = pictures };
         var scriptFile = Path.Combine(dir, "script.txt");
         File.WriteAllText(scriptFile, Script(shots));
-        var r = ChildProcess.Run(GameWindowTests.GameProgram,
+        var r = ChildProcess.Run(BuiltProject.Game,
             new[] { "--data-dir", data, "--install", GameFixture.InstallDir, "--content-root", GameFixture.ContentDir, "--script", scriptFile, "--seed", "7" },
             env, TimeSpan.FromMinutes(4));
         Assert.True(r.ExitCode == 0, r.Output);

@@ -40,7 +40,7 @@ public sealed class DesktopKeysWindowTests : IDisposable
             File.WriteAllText(scriptFile, script);
             var args = new List<string> { "--data-dir", data, "--install", GameFixture.InstallDir, "--content-root", GameFixture.ContentDir, "--script", scriptFile, "--seed", "3" };
             args.AddRange(extra);
-            var r = ChildProcess.Run(GameWindowTests.GameProgram, args, env, TimeSpan.FromMinutes(3));
+            var r = ChildProcess.Run(BuiltProject.Game, args, env, TimeSpan.FromMinutes(3));
             Assert.True(r.ExitCode == 0, r.Output);
             return r.StdOut;
         }

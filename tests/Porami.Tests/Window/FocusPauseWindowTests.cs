@@ -31,11 +31,11 @@ public sealed class FocusPauseWindowTests : IDisposable
     public void Losing_focus_pauses_the_game_and_getting_it_back_resumes_it()
     {
         using var x = new XvfbSession();
-        var psi = new ProcessStartInfo(GameWindowTests.GameProgram.EndsWith(".dll") ? ChildProcess.DotnetHost : GameWindowTests.GameProgram)
+        var psi = new ProcessStartInfo(BuiltProject.Game.EndsWith(".dll") ? ChildProcess.DotnetHost : BuiltProject.Game)
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
-        if (GameWindowTests.GameProgram.EndsWith(".dll")) psi.ArgumentList.Add(GameWindowTests.GameProgram);
+        if (BuiltProject.Game.EndsWith(".dll")) psi.ArgumentList.Add(BuiltProject.Game);
         foreach (var a in new[] { "--data-dir", Path.Combine(dir, "data"), "--install", GameFixture.InstallDir, "--content-root", GameFixture.ContentDir })
             psi.ArgumentList.Add(a);
         foreach (var (k, v) in x.Environment) psi.Environment[k] = v;

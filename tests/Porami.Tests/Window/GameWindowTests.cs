@@ -19,16 +19,6 @@ public sealed class GameWindowTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    /// <summary>The game program: the one ./test built, or a build of the project for this run.</summary>
-    public static string GameProgram
-    {
-        get
-        {
-            var built = Environment.GetEnvironmentVariable("PORAMI_EXE");
-            if (!string.IsNullOrEmpty(built) && File.Exists(built)) return built;
-            return BuiltProject.Dll("src/Porami/Porami.csproj", "porami");
-        }
-    }
 
     /// <summary>Runs a script in the game's window; artefacts (screenshots) go to build/test-artifacts/NAME.</summary>
     public static ChildResult RunGame(XvfbSession x, string dataDir, string script, params string[] extra)
@@ -38,7 +28,7 @@ public sealed class GameWindowTests : IDisposable
         File.WriteAllText(scriptFile, script);
         var args = new List<string> { "--data-dir", dataDir, "--install", GameFixture.InstallDir, "--content-root", GameFixture.ContentDir, "--script", scriptFile, "--seed", "7" };
         args.AddRange(extra);
-        return ChildProcess.Run(GameProgram, args, x.Environment, TimeSpan.FromMinutes(4));
+        return ChildProcess.Run(BuiltProject.Game, args, x.Environment, TimeSpan.FromMinutes(4));
     }
 
     public static string ArtifactDir(string name) => Repo.Artifacts(name);

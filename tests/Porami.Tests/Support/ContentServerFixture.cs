@@ -5,7 +5,7 @@ using Porami.ContentServer;
 using Porami.Engine.Content;
 using SkiaSharp;
 
-namespace Porami.Tests.Content;
+namespace Porami.Tests;
 
 /// <summary>The real content server over a generated content folder.</summary>
 public sealed class ContentServerFixture : IAsyncDisposable

@@ -3,7 +3,7 @@ using Porami.Engine;
 using Porami.Game.Content;
 using Porami.Game.Shell;
 
-namespace Porami.Tests.Game;
+namespace Porami.Tests;
 
 /// <summary>Bundles fetched into the running game's download cache before a scene needs them.</summary>
 public static class CachedBundles

@@ -4,7 +4,7 @@ using Porami.ContentServer;
 using Porami.Engine.Content;
 using SkiaSharp;
 
-namespace Porami.Tests.Content;
+namespace Porami.Tests;
 
 public static class ContentTestKit
 {

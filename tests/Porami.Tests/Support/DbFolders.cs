@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Porami.Game.State;
 using Native = Microsoft.Data.Sqlite;
 
-namespace Porami.Tests.State;
+namespace Porami.Tests;
 
 /// <summary>Three scratch folders standing in for the persistent, read-only and temporary cache folders.</summary>
 public sealed class DbFolders : IDisposable

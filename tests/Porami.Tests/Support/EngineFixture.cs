@@ -2,7 +2,7 @@ using Porami.Engine;
 using Porami.Engine.Hosting;
 using Porami.Engine.Platform;
 
-namespace Porami.Tests.Engine;
+namespace Porami.Tests;
 
 /// <summary>A fresh engine in a temporary data folder, driven by the headless host.</summary>
 public sealed class EngineFixture : IDisposable

@@ -7,7 +7,7 @@ using Porami.Game.Shell;
 using Porami.Game.State;
 using Porami.Game.Turnaround;
 
-namespace Porami.Tests.Game;
+namespace Porami.Tests;
 
 /// <summary>
 /// Plays whole games in the headless host the way a player would: presses the controls a player sees, in

@@ -1,5 +1,5 @@
 
-namespace Porami.Tests.Window;
+namespace Porami.Tests;
 
 /// <summary>
 /// Programs the tests run as child processes (the window check tool, the game), built on first use with
@@ -16,6 +16,17 @@ public static class BuiltProject
 #else
         "Release";
 #endif
+
+    /// <summary>The game program: the one ./test built, or a build of the project for this run.</summary>
+    public static string Game
+    {
+        get
+        {
+            var built = Environment.GetEnvironmentVariable("PORAMI_EXE");
+            if (!string.IsNullOrEmpty(built) && File.Exists(built)) return built;
+            return Dll("src/Porami/Porami.csproj", "porami");
+        }
+    }
 
     /// <summary>Builds the project (once per test run) and gives the path of its main assembly.</summary>
     /// <param name="project">Path of the .csproj relative to the repository root.</param>

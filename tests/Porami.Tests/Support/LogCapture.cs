@@ -1,6 +1,6 @@
 using Porami.Engine;
 
-namespace Porami.Tests.State;
+namespace Porami.Tests;
 
 /// <summary>Collects the game log's messages while alive. Use only in the "Serial" collection.</summary>
 public sealed class LogCapture : IDisposable

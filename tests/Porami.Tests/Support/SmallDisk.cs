@@ -1,10 +1,10 @@
 using System.Diagnostics;
 
-namespace Porami.Tests.Engine;
+namespace Porami.Tests;
 
 /// <summary>
 /// A real, tiny filesystem (a tmpfs mount of a few hundred KB) for tests of what happens when the disk is
-/// full. Mounting needs root; the attributes below skip with the reason elsewhere.
+/// full. Mounting needs root; SmallDiskFact and SmallDiskTheory skip with the reason elsewhere.
 /// </summary>
 public sealed class SmallDisk : IDisposable
 {
@@ -64,23 +64,5 @@ public sealed class SmallDisk : IDisposable
     {
         if (!Run("umount", [Path], out _)) Run("umount", ["-l", Path], out _);
         try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-}
-
-/// <summary>A test on a real full disk; skipped, with the reason, where a small disk cannot be mounted.</summary>
-public sealed class SmallDiskFactAttribute : FactAttribute
-{
-    public SmallDiskFactAttribute()
-    {
-        if (SmallDisk.WhyNot is string why) Skip = why;
-    }
-}
-
-/// <summary>A theory on a real full disk; skipped, with the reason, where a small disk cannot be mounted.</summary>
-public sealed class SmallDiskTheoryAttribute : TheoryAttribute
-{
-    public SmallDiskTheoryAttribute()
-    {
-        if (SmallDisk.WhyNot is string why) Skip = why;
     }
 }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Porami.Tests.Window;
+namespace Porami.Tests;
 
 /// <summary>
 /// Runs a program to its end, collecting its output. A .dll runs through the dotnet host. A child that

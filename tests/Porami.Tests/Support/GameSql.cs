@@ -1,6 +1,6 @@
 using Porami.Game.State;
 
-namespace Porami.Tests.Game;
+namespace Porami.Tests;
 
 /// <summary>Reads and writes of the running game's progress database, outside the code under test.</summary>
 public static class GameSql

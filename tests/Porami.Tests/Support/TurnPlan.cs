@@ -6,7 +6,7 @@ using Porami.Engine.UI;
 using Porami.Game.Shell;
 using Porami.Game.State;
 
-namespace Porami.Tests.Game;
+namespace Porami.Tests;
 
 /// <summary>How the bot plays each turn-around.</summary>
 public enum TurnPlan { Hit, LoseByTime, LoseByMisses }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Porami.Tests.Window;
+namespace Porami.Tests;
 
 /// <summary>What a child process did.</summary>
 public sealed record ChildResult(int ExitCode, string StdOut, string StdErr, bool TimedOut, TimeSpan Duration)

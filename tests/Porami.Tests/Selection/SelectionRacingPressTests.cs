@@ -1,46 +1,18 @@
 using System.Numerics;
-using Porami.Game.Common;
 using Porami.Engine.Platform;
-using Porami.Game.Collection;
+using Porami.Game.Common;
 using Porami.Game.Selection;
 using Porami.Game.Shell;
 using Porami.Game.State;
-using Porami.Tests.Collection;
-using Porami.Tests.Game;
-using Porami.Tests.Selection;
 using static Porami.Game.Common.ConstValue;
+using static Porami.Tests.PressRace;
 
-namespace Porami.Tests.Shell;
+namespace Porami.Tests.Selection;
 
-/// <summary>
-/// Two presses that each start a scene change, the second while the first one's fade is running: the first
-/// one wins, whichever they are, and the second changes nothing.
-/// </summary>
+/// <summary>Racing presses in the selection: the first way out wins and the second changes nothing.</summary>
 [Collection("Serial")]
-public class RacingPressTests
+public class SelectionRacingPressTests
 {
-    const string BACK_KEY = "back key";
-
-    static void Act(GameFixture g, string action)
-    {
-        if (action == BACK_KEY) g.Host.PressBack();
-        else g.Host.Press(action);
-    }
-
-    /// <summary>The first action, a tenth of a second, the second, then the new scene and a few seconds in it.</summary>
-    static void Race(GameFixture g, string first, string second, string expected)
-    {
-        int dialogs = g.Engine.Dialogs.History.Count;
-        Act(g, first);
-        g.Host.RunFrames(3);
-        Act(g, second);
-        g.RunUntilScene(expected, 120);
-        Assert.True(g.RunUntilReal(() => FadeManager.Instance(g.Engine)?.isFading == false, 30), "the fade did not end");
-        g.Host.RunFrames((int)Math.Ceiling(2 / g.Host.FrameTime));
-        Assert.Equal(expected, g.Engine.ActiveSceneName);
-        Assert.Empty(g.Engine.Dialogs.History.Skip(dialogs));
-    }
-
     public static TheoryData<string, string, string> SelectionRaces => new()
     {
         { BACK_KEY, nameof(SelectButtonCircle.ButtonPush), TITLE },
@@ -89,24 +61,5 @@ public class RacingPressTests
         g.Host.Tap(new Vector2(270, 480));
         g.RunUntilScene(PHOTO_SELECT_CIRCLE);
         return g;
-    }
-
-    public static TheoryData<string, string, string> CollectionRaces => new()
-    {
-        { "List1", BACK_KEY, COLLECTION_1 },
-        { "List1", nameof(Button.BackTitleFromCollection), COLLECTION_1 },
-        { BACK_KEY, "List9", TITLE },
-        { nameof(Button.BackTitleFromCollection), "List9", TITLE },
-    };
-
-    [Theory]
-    [MemberData(nameof(CollectionRaces))]
-    public void In_the_model_list_the_first_way_out_wins(string first, string second, string expected)
-    {
-        using var kit = new CollectionListKit(PlatformKind.Android);
-        kit.Host.RunFrames(12);
-        Race(kit.Game, first, second, expected);
-        if (expected == COLLECTION_1)
-            Assert.Equal("A", SingleInstance.Live(CollectionData.instance)?.groupID);
     }
 }

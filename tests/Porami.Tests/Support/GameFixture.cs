@@ -7,7 +7,7 @@ using Porami.Engine.Hosting;
 using Porami.Engine.Platform;
 using Porami.Game.Shell;
 
-namespace Porami.Tests.Game;
+namespace Porami.Tests;
 
 /// <summary>
 /// The whole game in the headless host: the generated content (built once per checkout), the content
