@@ -83,6 +83,8 @@ public static class ContentTestKit
             if (DateTime.UtcNow > until) throw new TimeoutException("download did not finish: " + address);
             await Task.Delay(5);
         }
+        // A download is handed over before it is written back and moved into the cache; the tests look at the files.
+        await cache.WhenStored();
         return download;
     }
 
