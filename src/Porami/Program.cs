@@ -111,6 +111,7 @@ try
         // The splash is built before the window opens; its pictures decode on workers meanwhile, so the first
         // frame shows the backdrop colour at once and the pictures as soon as they are in.
         Porami.Engine.Content.Bundle.DecodeOffMainThread = true;
+        engine.Services.FindFontAhead();
         engine.LoadSceneNow(ConstValue.APP_START);
         if (cmd.MeasureSeconds is float seconds)
         {
