@@ -96,7 +96,13 @@ public sealed class WindowHost
         }
     }
 
-    void OnSceneLoaded(string name) => renderer?.SceneChanged();
+    void OnSceneLoaded(string name)
+    {
+        renderer?.SceneChanged();
+        // What the old scene held is garbage now, and the new scene fades in: a good moment for a full collection
+        // that also hands the heap's emptied regions back to the system, which young collections do not.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
 
     int Loop(EngineRuntime engine, WindowOptions options, Action<EngineRuntime>? afterFirstFrame, Stopwatch runClock)
     {
