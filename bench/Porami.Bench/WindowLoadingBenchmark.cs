@@ -174,7 +174,8 @@ sealed class WindowLoadingBenchmark : IBenchmark
         }
         var l = new List<string> { "wait-scene Title", "wait 0.5", "press CollectionStart", "wait-scene CollectionList", "wait 1" };
         foreach (string handler in new[] { "List1", "List2", "List3", "List4", "List5", "List6", "List7", "List8", "List9", "List10", "Lis11", "List12" })
-            l.AddRange(new[] { $"press {handler}", "wait-scene Collection_1", "wait 1.5", "press BackCollectionList", "wait-scene CollectionList", "wait 0.5" });
+            // At 100 every model's page first shows her secret photo with a dialog (about 4 s in); Enter answers it.
+            l.AddRange(new[] { $"press {handler}", "wait-scene Collection_1", "wait 6", "key enter", "wait 1", "press BackCollectionList", "wait-scene CollectionList", "wait 0.5" });
         l.Add("quit");
         var r = RunGame(game, install, content, data, string.Join("\n", l) + "\n", env);
         if (r.code != 0) Console.WriteLine("  the browse run failed:\n" + r.output[^Math.Min(2000, r.output.Length)..]);
