@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Porami.Engine.Content;
+using Porami.Engine.Hosting;
 using SkiaSharp;
 
 namespace Porami.Bench;
@@ -44,17 +45,21 @@ sealed class WindowLoadingBenchmark : IBenchmark
             string work = Path.Combine(BenchContent.Scratch, "window-loading");
             Directory.CreateDirectory(work);
 
-            string frameLog = Path.Combine(work, "frames.tsv");
-            env[FrameLogVariable] = frameLog;
-            var play = RunGame(game, install, content, Path.Combine(work, "play"), WholePlay(), env);
-            env.Remove(FrameLogVariable);
-            Console.WriteLine($"  whole play (4 turn-arounds), this build: exit {play.code}, peak memory {play.peakMiB:F0} MiB (goal <= 260)");
-            if (File.Exists(frameLog)) PrintSceneChanges(frameLog);
+            // Both builds write the same per-frame log (--frame-log); an older build's lacks the later columns.
+            string frameLog = Path.Combine(work, "frames.csv");
+            var play = RunGame(game, install, content, Path.Combine(work, "play"), WholePlay(), env, frameLog);
+            List<FrameRecord>? beforeRows = null;
+            (int code, double peakMiB, string output) old = default;
+            string beforeLog = Path.Combine(work, "frames-before.csv");
             if (before != null)
             {
-                var old = RunGame(before, install, content, Path.Combine(work, "play-before"), WholePlay(), env);
-                Console.WriteLine($"  whole play, {before}: exit {old.code}, peak memory {old.peakMiB:F0} MiB; this build / that one = {play.peakMiB / old.peakMiB:F2}");
+                old = RunGame(before, install, content, Path.Combine(work, "play-before"), WholePlay(), env, beforeLog);
+                if (File.Exists(beforeLog)) beforeRows = FrameLog.Read(beforeLog);
             }
+            Console.WriteLine($"  whole play (4 turn-arounds), this build: exit {play.code}, peak memory {play.peakMiB:F0} MiB (goal <= 260)");
+            if (before != null)
+                Console.WriteLine($"  whole play, {before}: exit {old.code}, peak memory {old.peakMiB:F0} MiB; this build / that one = {play.peakMiB / old.peakMiB:F2}");
+            if (File.Exists(frameLog)) PrintSceneChanges(FrameLog.Read(frameLog), beforeRows);
 
             string hostile = MakeHostileContent(content, Path.Combine(work, "hostile-content"));
             var normal = new List<double>(); var bad = new List<double>();
@@ -72,13 +77,49 @@ sealed class WindowLoadingBenchmark : IBenchmark
         }
     }
 
-    const string FrameLogVariable = "PORAMI_FRAME_LOG";
-
-    static void PrintSceneChanges(string frameLog)
+    /// <summary>Each scene change's worst frame against the scene's median, this build's and the other's side by side,
+    /// then where the memory peaked.</summary>
+    static void PrintSceneChanges(List<FrameRecord> rows, List<FrameRecord>? beforeRows)
     {
-        var rows = File.ReadLines(frameLog).Skip(1).Select(l => l.Split('\t'))
-            .Select(c => (scene: c[1], interval: double.Parse(c[2], CultureInfo.InvariantCulture), uploaded: long.Parse(c[5], CultureInfo.InvariantCulture), pictures: long.Parse(c[6], CultureInfo.InvariantCulture)))
-            .ToList();
+        var now = SceneChanges(rows);
+        var then = beforeRows != null ? SceneChanges(beforeRows) : null;
+        Console.WriteLine(then == null
+            ? "  scene change           worst frame   scene median   goal (2 x median + 16.7)   ok"
+            : "  scene change           worst frame   scene median   goal (2 x median + 16.7)   ok    other build: worst  median");
+        for (int i = 0; i < now.Count; i++)
+        {
+            var (scene, worst, median) = now[i];
+            double goal = 2 * median + FrameBudgetMs;
+            string line = $"  {scene,-20} {worst,9:F1} ms {median,11:F1} ms {goal,17:F1} ms   {(worst <= goal ? "yes" : "NO ")}";
+            if (then != null && i < then.Count && then[i].scene == scene) line += $"   {then[i].worst,9:F1} ms {then[i].median,6:F1} ms";
+            Console.WriteLine(line);
+        }
+        Console.WriteLine($"  most picture bytes on the GPU at once: {rows.Max(r => r.PictureBytes) / 1048576.0:F1} MiB; largest upload in one frame: {rows.Max(r => r.UploadBytes) / 1048576.0:F1} MiB");
+        PrintMemoryByScene("this build", rows);
+        if (beforeRows != null && beforeRows.Any(r => r.ResidentKiB > 0)) PrintMemoryByScene("other build", beforeRows);
+    }
+
+    /// <summary>The largest resident set seen in each scene's frames (the kernel's peak may fall between frames).</summary>
+    static void PrintMemoryByScene(string which, List<FrameRecord> rows)
+    {
+        if (!rows.Any(r => r.ResidentKiB > 0)) return;
+        var peaks = new List<string>();
+        int start = 0;
+        for (int i = 1; i <= rows.Count; i++)
+        {
+            if (i < rows.Count && rows[i].Scene == rows[start].Scene) continue;
+            var run = rows.Skip(start).Take(i - start).ToList();
+            peaks.Add($"{run[0].Scene} {run.Max(r => r.ResidentKiB) / 1024.0:F0}");
+            start = i;
+        }
+        var top = rows.MaxBy(r => r.ResidentKiB);
+        Console.WriteLine($"  resident memory by scene, {which} (MiB): {string.Join(", ", peaks)}");
+        Console.WriteLine($"  {which}: largest resident set {top.ResidentKiB / 1024.0:F0} MiB in {top.Scene} at {top.TimeMs / 1000:F1} s, managed heap then {top.ManagedKiB / 1024.0:F0} MiB, pictures on the GPU {top.PictureBytes / 1048576.0:F1} MiB");
+    }
+
+    static List<(string scene, double worst, double median)> SceneChanges(List<FrameRecord> all)
+    {
+        var rows = all.Select(r => (scene: r.Scene, interval: r.IntervalMs)).ToList();
         // A scene's steady frames: those from one second after it began to its end. Its change: the first 15 frames.
         var steady = new Dictionary<string, List<double>>();
         var changes = new List<(string scene, double worst)>();
@@ -93,15 +134,10 @@ sealed class WindowLoadingBenchmark : IBenchmark
             list.AddRange(run.Skip(Math.Min(run.Count, 31)).Select(r => r.interval));
             start = i;
         }
-        Console.WriteLine("  scene change           worst frame   scene median   goal (2 x median + 16.7)   ok");
+        var result = new List<(string, double, double)>();
         foreach (var (scene, worst) in changes)
-        {
-            if (!steady.TryGetValue(scene, out var s) || s.Count == 0) continue;
-            double median = Median(s);
-            double goal = 2 * median + FrameBudgetMs;
-            Console.WriteLine($"  {scene,-20} {worst,9:F1} ms {median,11:F1} ms {goal,17:F1} ms   {(worst <= goal ? "yes" : "NO")}");
-        }
-        Console.WriteLine($"  most picture bytes on the GPU at once: {rows.Max(r => r.pictures) / 1048576.0:F1} MiB; largest upload in one frame: {rows.Max(r => r.uploaded) / 1048576.0:F1} MiB");
+            if (steady.TryGetValue(scene, out var s) && s.Count > 0) result.Add((scene, worst, Median(s)));
+        return result;
     }
 
     static string WholePlay()
@@ -138,7 +174,8 @@ sealed class WindowLoadingBenchmark : IBenchmark
         }
         var l = new List<string> { "wait-scene Title", "wait 0.5", "press CollectionStart", "wait-scene CollectionList", "wait 1" };
         foreach (string handler in new[] { "List1", "List2", "List3", "List4", "List5", "List6", "List7", "List8", "List9", "List10", "Lis11", "List12" })
-            l.AddRange(new[] { $"press {handler}", "wait-scene Collection_1", "wait 1.5", "press BackCollectionList", "wait-scene CollectionList", "wait 0.5" });
+            // At 100 every model's page first shows her secret photo with a dialog (about 4 s in); Enter answers it.
+            l.AddRange(new[] { $"press {handler}", "wait-scene Collection_1", "wait 6", "key enter", "wait 1", "press BackCollectionList", "wait-scene CollectionList", "wait 0.5" });
         l.Add("quit");
         var r = RunGame(game, install, content, data, string.Join("\n", l) + "\n", env);
         if (r.code != 0) Console.WriteLine("  the browse run failed:\n" + r.output[^Math.Min(2000, r.output.Length)..]);
@@ -180,13 +217,14 @@ sealed class WindowLoadingBenchmark : IBenchmark
         return root;
     }
 
-    static (int code, double peakMiB, string output) RunGame(string game, string install, string content, string data, string script, Dictionary<string, string> env)
+    static (int code, double peakMiB, string output) RunGame(string game, string install, string content, string data, string script, Dictionary<string, string> env, string? frameLog = null)
     {
         Directory.CreateDirectory(data);
         string scriptFile = Path.Combine(data, "script.txt");
         File.WriteAllText(scriptFile, script);
         var psi = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--data-dir", data, "--install", install, "--content-root", content, "--script", scriptFile, "--seed", "7" }) psi.ArgumentList.Add(a);
+        if (frameLog != null) { psi.ArgumentList.Add("--frame-log"); psi.ArgumentList.Add(frameLog); }
         foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();

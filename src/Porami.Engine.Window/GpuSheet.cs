@@ -64,7 +64,13 @@ internal sealed unsafe class GpuSheet : IDisposable
         if (!Inside(q.T0) || !Inside(q.T1) || !Inside(q.T2) || !Inside(q.T3)) return false;
         if (slots.TryGetValue(t.Id, out var slot))
         {
-            if (slot.Version != t.Version) { Put(t, slot.X, slot.Y); slot.Version = t.Version; }
+            if (slot.Version != t.Version && (!t.CanDropPixels || t.PixelsReady()))
+            {
+                // Changed pixels are decoded on a worker like any picture's; until they are in, the old ones show.
+                Put(t, slot.X, slot.Y);
+                slot.Version = t.Version;
+                if (t.CanDropPixels) { t.Coverage(); t.DropPixels(); }
+            }
             slot.LastUsed = frame;
             return true;
         }
@@ -136,8 +142,9 @@ internal sealed unsafe class GpuSheet : IDisposable
 
     bool Create()
     {
-        var blank = new byte[Size * Size * 4];
-        fixed (byte* p = blank) id = Rlgl.LoadTexture(p, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        // No pixels go up now: every picture brings its own ring, and the GL's copy of parts never written stays
+        // untouched memory, which costs nothing until a picture lands there.
+        id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) { Log.Warn("window: the shared picture sheet could not be made; pictures keep their own textures"); return false; }
         var handle = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureWrap(handle, TextureWrap.Clamp);

@@ -97,7 +97,13 @@ public sealed class WindowHost
         }
     }
 
-    void OnSceneLoaded(string name) => renderer?.SceneChanged();
+    void OnSceneLoaded(string name)
+    {
+        renderer?.SceneChanged();
+        // What the old scene held is garbage now, and the new scene fades in: a good moment for a full collection
+        // that also hands the heap's emptied regions back to the system, which young collections do not.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
 
     int Loop(EngineRuntime engine, WindowOptions options, Action<EngineRuntime>? afterFirstFrame, Stopwatch runClock)
     {
@@ -115,8 +121,6 @@ public sealed class WindowHost
         var shown = new ShownFrame();
         // Raylib's own frame cap waits partly by spinning; the loop sleeps to its deadline instead.
         Raylib.SetTargetFPS(0);
-        // The loading benchmark's own log of each frame (PORAMI_FRAME_LOG): uploads and pictures held.
-        using var loadLog = LoadingLog.FromEnvironment();
 
         while (true)
         {
@@ -236,14 +240,13 @@ public sealed class WindowHost
                 frameLog.Write(new FrameRecord(frameNumber, now * 1000, engine.ActiveSceneName ?? "", interval * 1000,
                     Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
                     list.Quads.Count, redraw ? renderer.LastQuads : 0, redraw ? renderer.LastBatches : 0, redraw ? renderer.LastTextureSwitches : 0,
-                    redraw ? renderer.LastScreensCovered(renderWidth, renderHeight) : 0, renderer.UploadedBytes - uploadedBefore, cpu - lastCpu, redraw));
+                    redraw ? renderer.LastScreensCovered(renderWidth, renderHeight) : 0, renderer.UploadedBytes - uploadedBefore, cpu - lastCpu, redraw,
+                    renderer.PictureBytes, FrameLog.ResidentKiB(), GC.GetTotalMemory(false) >> 10));
                 lastCpu = cpu;
             }
             frameNumber++;
 
             Stats.FramesDrawn++;
-            loadLog?.Write(Stats.FramesDrawn, engine.ActiveSceneName ?? "", dt * 1000.0, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
-                Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, renderer.UploadedBytes - uploadedBefore, renderer.PictureBytes);
             Stats.PeakPictureBytes = Math.Max(Stats.PeakPictureBytes, renderer.PictureBytes);
             Stats.RenderWidth = renderWidth;
             Stats.RenderHeight = renderHeight;

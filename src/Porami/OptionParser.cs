@@ -25,11 +25,15 @@ public sealed class OptionParser<TTarget>
         foreach (var b in bindings) root.Options.Add(b.Option);
         this.bindings = bindings;
         this.check = check;
-        Usage = RenderHelp(programName);
+        this.programName = programName;
     }
 
-    /// <summary>The help text.</summary>
-    public string Usage { get; }
+    readonly string programName;
+    string? usage;
+
+    /// <summary>The help text, rendered when first asked for: rendering it costs a start a good part of its first
+    /// frame, and only help and errors need it.</summary>
+    public string Usage => usage ??= RenderHelp(programName);
 
     /// <summary>Fills the target from the arguments; true when help was asked for.</summary>
     /// <exception cref="ArgumentException">An option is unknown, lacks its value, or its value is malformed.</exception>

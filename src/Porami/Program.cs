@@ -109,6 +109,10 @@ try
             if (saved.HasPosition) { windowOptions.X = saved.X; windowOptions.Y = saved.Y; }
         }
         engine.Device.SetWindowSize(windowOptions.Width, windowOptions.Height);
+        // The splash is built before the window opens; its pictures decode on workers meanwhile, so the first
+        // frame shows the backdrop colour at once and the pictures as soon as they are in.
+        Porami.Engine.Content.Bundle.DecodeOffMainThread = true;
+        engine.Services.FindFontAhead();
         engine.LoadSceneNow(ConstValue.APP_START);
         if (cmd.MeasureSeconds is float seconds)
         {

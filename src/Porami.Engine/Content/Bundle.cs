@@ -55,7 +55,8 @@ public sealed partial class Bundle
         SafeFileHandle h;
         try
         {
-            h = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            // A download opens its bundle while its own handle may still be writing the file back to disk.
+            h = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -5,8 +5,8 @@ public sealed partial class Bundle
     readonly List<Texture> loadedTextures = [];
 
     /// <summary>
-    /// Whether pictures decode on worker threads (the window: the first draw then finds them ready and no frame
-    /// waits for a decode) or at once (the headless host, whose frames must come out the same every run).
+    /// Whether pictures, the bundles' and the built-in ones, decode on worker threads (the window: the first draw
+    /// then finds them ready and no frame waits for a decode) or at once (the headless host, whose frames must come out the same every run).
     /// </summary>
     public static bool DecodeOffMainThread { get; set; }
 

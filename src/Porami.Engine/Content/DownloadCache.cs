@@ -272,11 +272,14 @@ public sealed partial class DownloadCache : IDisposable
         int startGeneration;
         lock (gate) startGeneration = generation;
         string temp = Path.Combine(Folder, $".{identity}.{Guid.NewGuid():N}{PartSuffix}");
+        var arrival = new Arrival();
+        bool handedOver = false;
         try
         {
-            string? error = await DownloadToAsync(download, temp).ConfigureAwait(false);
+            string? error = await DownloadToAsync(download, temp, arrival).ConfigureAwait(false);
             if (error != null) return error;
 
+            Bundle bundle;
             lock (gate)
             {
                 // A clear while this was arriving moved the temporary file away with the old folder.
@@ -285,16 +288,38 @@ public sealed partial class DownloadCache : IDisposable
                 // must be the bundle asked for: a whole bundle under another name is as wrong as a damaged one.
                 try
                 {
-                    var arrived = Bundle.Open(temp, verifyContent: false);
-                    string? wrong = NotTheOneAskedFor(arrived, identity, PlatformFolderOf(download.Address));
-                    arrived.Unload(keepLoaded: false);
-                    if (wrong != null) return $"wrong bundle from {download.Address}: {wrong}";
+                    bundle = Bundle.Open(temp, verifyContent: false);
+                    string? wrong = NotTheOneAskedFor(bundle, identity, PlatformFolderOf(download.Address));
+                    if (wrong != null)
+                    {
+                        bundle.Unload(keepLoaded: false);
+                        return $"wrong bundle from {download.Address}: {wrong}";
+                    }
                 }
                 catch (BundleFormatException ex) { return $"not a bundle: {download.Address} ({ex.Message})"; }
-                File.Move(temp, stored, overwrite: true);
             }
+            // Every byte was hashed as it arrived, so the game may use the bundle now. Writing it back to disk and
+            // moving it into the cache go on behind, with the bundle still locked, so no other fetch of it starts
+            // meanwhile; only a file that reached the disk whole is ever called cached.
+            bundle.Damaged += image => RemoveDamaged(stored, identity, image);
+            download.SetTotal(new FileInfo(temp).Length);
+            // Known as being stored before anyone can see the download done.
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            storing[done.Task] = 0;
+            try
+            {
+                download.Succeed(bundle);
+                handedOver = true;
+                await StoreAsync(arrival, temp, stored, identity, startGeneration).ConfigureAwait(false);
+            }
+            finally
+            {
+                storing.TryRemove(done.Task, out _);
+                done.SetResult();
+            }
+            return null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (!handedOver && ex is IOException or UnauthorizedAccessException)
         {
             // Asking for the whole length up front fails without an error number, so the free space decides.
             long free = FreeBytes(Folder);
@@ -306,10 +331,73 @@ public sealed partial class DownloadCache : IDisposable
         }
         finally
         {
+            await arrival.CloseAsync().ConfigureAwait(false);
             try { if (File.Exists(temp)) File.Delete(temp); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
-        return OpenStored(download, stored, identity);
+    }
+
+    readonly ConcurrentDictionary<Task, byte> storing = new();
+
+    /// <summary>
+    /// Completes once every bundle handed over so far has been written to disk and moved into the cache (or
+    /// failed to be, with a log line). A fetch of a bundle still being stored waits for it by itself; this is
+    /// for whoever looks at the cache's files.
+    /// </summary>
+    public Task WhenStored() => Task.WhenAll(storing.Keys.ToArray());
+
+    /// <summary>
+    /// After the bundle was handed over: its file goes to disk and then into the cache under its stored name. A
+    /// failure here costs the player nothing now (the open bundle reads on); the next start downloads it again.
+    /// </summary>
+    async Task StoreAsync(Arrival arrival, string temp, string stored, string identity, int startGeneration)
+    {
+        try
+        {
+            await arrival.MakeDurableAsync().ConfigureAwait(false);
+            lock (gate)
+            {
+                if (generation != startGeneration) return; // cleared meanwhile: the file went with the old folder
+                File.Move(temp, stored, overwrite: true);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"download cache: {identity} was downloaded but could not be stored in {Folder} ({ex.Message}); it will be downloaded again next time");
+        }
+    }
+
+    /// <summary>
+    /// A download's temporary file, left open once it arrived whole so that writing it back to disk can go on after
+    /// the bundle has been handed over.
+    /// </summary>
+    sealed class Arrival
+    {
+        Microsoft.Win32.SafeHandles.SafeFileHandle? file;
+        Task flushing = Task.CompletedTask;
+
+        public void Keep(Microsoft.Win32.SafeHandles.SafeFileHandle handle, Task runningFlush)
+        {
+            file = handle;
+            flushing = runningFlush;
+        }
+
+        public async Task MakeDurableAsync()
+        {
+            if (file == null) throw new IOException("the download's file is already closed");
+            await flushing.ConfigureAwait(false);
+            var handle = file;
+            await Task.Run(() => RandomAccess.FlushToDisk(handle)).ConfigureAwait(false);
+        }
+
+        /// <summary>Closes the file once no write-back is running on it.</summary>
+        public async Task CloseAsync()
+        {
+            try { await flushing.ConfigureAwait(false); }
+            catch (Exception) { } // reported where it mattered, or moot once the download failed
+            file?.Dispose();
+            file = null;
+        }
     }
 
     // The whole file was hashed when it was stored, so opening it again reads only its index; every image is
@@ -396,7 +484,7 @@ public sealed partial class DownloadCache : IDisposable
     // Writing back to disk starts while the download is still arriving, so the final flush has little left to do.
     const long FlushEvery = 16L << 20;
 
-    async Task<string?> DownloadToAsync(BundleDownload download, string temp)
+    async Task<string?> DownloadToAsync(BundleDownload download, string temp, Arrival arrival)
     {
         var uri = new Uri(download.Address);
         using var stall = CancellationTokenSource.CreateLinkedTokenSource(download.Cancelled, shutdown.Token);
@@ -432,8 +520,11 @@ public sealed partial class DownloadCache : IDisposable
 
             using var verifier = new BundleFormat.StreamingVerifier();
             await using var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
-            using var file = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, FileOptions.None,
+            // Others may read it (the bundle opens from it before the last write-back) and move it into the cache.
+            var file = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete, FileOptions.None,
                 preallocationSize: announced ?? 0);
+            // From here the arrival owns the file: it closes it once no write-back runs on it any more.
+            arrival.Keep(file, Task.CompletedTask);
             long received = 0, lastFlush = 0;
             try
             {
@@ -472,6 +563,7 @@ public sealed partial class DownloadCache : IDisposable
                             await flushing.ConfigureAwait(false);
                             lastFlush = received;
                             flushing = Task.Run(() => RandomAccess.FlushToDisk(file));
+                            arrival.Keep(file, flushing);
                         }
                     }
                     if (ended) break;
@@ -480,17 +572,17 @@ public sealed partial class DownloadCache : IDisposable
             }
             finally
             {
-                // Never leave a write or flush running on a handle that is about to close.
-                try { await Task.WhenAll(pending, flushing).ConfigureAwait(false); }
+                // Never leave a write running on a handle that is about to close (a running write-back is the
+                // arrival's to wait for).
+                try { await pending.ConfigureAwait(false); }
                 catch (Exception) { } // already reported by the awaits above, or moot after an early return
             }
-            await flushing.ConfigureAwait(false);
 
             if (announced is long total && received != total)
                 return $"download incomplete: {received} of {total} bytes from {download.Address}";
             string? problem = verifier.Finish();
             if (problem != null) return $"not a bundle: {download.Address} ({problem})";
-            RandomAccess.FlushToDisk(file);
+            // The last write-back runs after the bundle is handed over (the arrival's MakeDurableAsync).
             return null;
         }
         catch (OperationCanceledException) when (download.Cancelled.IsCancellationRequested || shutdown.IsCancellationRequested)
@@ -569,6 +661,8 @@ public sealed partial class DownloadCache : IDisposable
 
     public void Dispose()
     {
+        // A bundle handed over just before the game quits still reaches the cache, unless the disk hangs.
+        if (!WhenStored().Wait(TimeSpan.FromSeconds(10))) Log.Warn($"download cache: a downloaded bundle was still being stored in {Folder} at exit; it will be downloaded again");
         shutdown.Cancel();
         http.Dispose();
     }

@@ -8,7 +8,7 @@ namespace Porami.Engine.Core;
 /// <summary>The platform facilities the engine hands to the game.</summary>
 public sealed class EngineServices
 {
-    GlyphAtlas? glyphs;
+    volatile GlyphAtlas? glyphs;
     readonly string? fontFile;
 
     public EngineServices(AppPaths paths, PlatformKind platform, IAudioOutput? audio = null, string? fontFile = null)
@@ -38,7 +38,26 @@ public sealed class EngineServices
     public Func<string, bool>? CaptureScreen { get; set; }
 
     /// <summary>The glyph atlas, made on first use (finding the font takes a moment).</summary>
-    public GlyphAtlas Glyphs => glyphs ??= GlyphAtlas.CreateDefault(fontFile);
+    public GlyphAtlas Glyphs
+    {
+        get
+        {
+            if (glyphs != null) return glyphs;
+            lock (glyphsGate) return glyphs ??= GlyphAtlas.CreateDefault(fontFile);
+        }
+    }
+
+    readonly object glyphsGate = new();
+
+    /// <summary>Finds the font on a worker thread now, so the first text drawn need not wait for it (the window
+    /// does this while it opens).</summary>
+    public void FindFontAhead() => Task.Run(() =>
+    {
+        // One glyph drawn also readies the rasteriser's code, which the first text would otherwise wait for.
+        var atlas = Glyphs;
+        atlas.LineHeight(24);
+        atlas.Get('0', 24);
+    });
 
     /// <summary>Other services the game registers (download cache, ads, ...), found by type.</summary>
     readonly Dictionary<Type, object> extra = new();

@@ -3,7 +3,9 @@ using Porami.Engine.Audio;
 namespace Porami.Engine.Rendering;
 
 /// <summary>Built-in resources installed with the program, loaded by path without extension
-/// ("Images/6.f/f_heart_000" is resources/Images/6.f/f_heart_000.png).</summary>
+/// ("Images/6.f/f_heart_000" is resources/Images/6.f/f_heart_000.png). In the window a picture is read from its
+/// header here and decoded on a worker thread, as bundle pictures are, so building a scene never waits for a
+/// decode and its pixels can go once they are on the GPU.</summary>
 public sealed class ResourceStore
 {
     readonly string root;
@@ -21,7 +23,7 @@ public sealed class ResourceStore
         var file = Find(path, ".png", ".jpg");
         if (file != null)
         {
-            var tex = Texture.Decode(File.ReadAllBytes(file), path);
+            var tex = Content.Bundle.DecodeOffMainThread ? Texture.DecodeLater(File.ReadAllBytes(file), path) : Texture.Decode(File.ReadAllBytes(file), path);
             if (tex != null)
             {
                 s = new Sprite(tex, name: Path.GetFileName(path)) { Border = ReadBorder(file) };

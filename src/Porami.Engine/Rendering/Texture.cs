@@ -325,6 +325,25 @@ public sealed class Texture
         return pixels == null ? null : new Texture(h.Width, h.Height, pixels, name);
     }
 
+    /// <summary>
+    /// A PNG or JPEG read from its header only, decoding on a worker thread from now on (<see cref="DecodeAhead"/>);
+    /// its pixels may go once they are on the GPU. Null (and a log line) for anything <see cref="Decode"/> refuses
+    /// by its header.
+    /// </summary>
+    public static Texture? DecodeLater(ReadOnlyMemory<byte> encoded, string name)
+    {
+        var header = ImageDecoder.ReadHeader(encoded.Span, name, out string? problem);
+        if (header is not ImageDecoder.Header h) { Log.Warn($"image '{name}' {problem}"); return null; }
+        if (h.Width > MaxSide || h.Height > MaxSide)
+        {
+            Log.Warn($"image '{name}' is {h.Width}x{h.Height}, larger than {MaxSide} px: not loaded");
+            return null;
+        }
+        var texture = FromEncoded(encoded, h.Width, h.Height, name);
+        texture.DecodeAhead();
+        return texture;
+    }
+
     /// <summary>Encodes to PNG (screenshots, tests).</summary>
     public static byte[] EncodePng(int width, int height, byte[] rgba)
     {

@@ -37,6 +37,47 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         Assert.DoesNotContain(ContentTestKit.FilesIn(CacheFolder), f => !f.EndsWith(".bundle"));
     }
 
+    /// <summary>A download is handed over before it is written back and moved into the cache.</summary>
+    static async Task<BundleDownload> UntilHandedOver(DownloadCache cache, string address)
+    {
+        var download = cache.Fetch(address, 0);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!download.IsDone && DateTime.UtcNow < until) await Task.Delay(1);
+        Assert.True(download.IsDone, "the download did not finish");
+        return download;
+    }
+
+    [Fact]
+    public async Task AFetchRightAfterAHandOverWaitsForTheStoreAndTakesTheCachedCopy()
+    {
+        using var cache = new DownloadCache(CacheFolder);
+        string address = server.Address("iOS", "mainphoto");
+        using var first = await UntilHandedOver(cache, address);
+        Assert.Null(first.Error);
+        using var second = await UntilHandedOver(cache, address);
+        Assert.Null(second.Error);
+        Assert.True(second.FromCache);
+        Assert.Equal(new FileInfo(server.BundleFile("iOS", "mainphoto")).Length, new FileInfo(Path.Combine(CacheFolder, "mainphoto~v0.bundle")).Length);
+    }
+
+    [Fact]
+    public async Task ABundleClearedWhileItIsStoredStillReadsAndLeavesNothingBehind()
+    {
+        using var cache = new DownloadCache(CacheFolder);
+        string address = server.Address("iOS", "mainphoto");
+        using var download = await UntilHandedOver(cache, address);
+        cache.Clear();
+        await cache.WhenStored();
+
+        foreach (var (name, bytes) in server.Images["mainphoto"]) Assert.Equal(bytes, download.Bundle!.LoadImageBytes(name));
+        Assert.False(cache.IsCached(address, 0));
+        Assert.Empty(ContentTestKit.FilesIn(CacheFolder));
+        using var again = await ContentTestKit.FetchAsync(cache, address);
+        Assert.Null(again.Error);
+        Assert.False(again.FromCache);
+        Assert.True(cache.IsCached(address, 0));
+    }
+
     [Fact]
     public async Task WithAllSixCachedEveryFetchWorksWithTheServerGone()
     {

@@ -24,8 +24,12 @@ public class StandbyTests
         return g.Engine.FindObjectOfType<GameInfoStandby>()!;
     }
 
-    static void WaitFinished(GameFixture g) =>
+    static void WaitFinished(GameFixture g)
+    {
         g.RunUntilReal(() => g.Engine.FindObjectOfType<GameInfoStandby>()?.isDLFinish == true, 60, "the downloads to finish");
+        // The last bundles may still be going to disk after the screen has counted them.
+        Assert.True(g.Running.Cache.WhenStored().Wait(TimeSpan.FromSeconds(30)), "the downloaded bundles did not reach the cache");
+    }
 
     static int BundlesIn(string folder) => Directory.Exists(folder) ? Directory.GetFiles(folder, "*.bundle").Length : 0;
 

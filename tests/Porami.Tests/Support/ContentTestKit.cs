@@ -64,6 +64,8 @@ public static class ContentTestKit
     /// </summary>
     public static void StoreBundleWithoutPhotos(DownloadCache cache, string bundleName)
     {
+        // A real download of it still being stored would land over this one.
+        Assert.True(cache.WhenStored().Wait(TimeSpan.FromSeconds(30)), "a downloaded bundle did not reach the cache");
         string work = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "porami-tests", Guid.NewGuid().ToString("N"));
         string file = System.IO.Path.Combine(work, bundleName);
         Directory.CreateDirectory(work);
@@ -77,6 +79,8 @@ public static class ContentTestKit
     {
         var download = cache.Fetch(address, version);
         await Finish(download, timeoutMs);
+        // A download is handed over before it is written back and moved into the cache; the tests look at the files.
+        await cache.WhenStored();
         return download;
     }
 
