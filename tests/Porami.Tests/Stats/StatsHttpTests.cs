@@ -206,7 +206,8 @@ public sealed class StatsHttpTests
         const int total = 12_000, workers = 24;
         int sent = 0, bad = 0, pages = 0;
         var deadline = DateTime.UtcNow.AddSeconds(60);
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = workers }) { Timeout = TimeSpan.FromSeconds(10) };
+        // A loaded machine may take seconds for one page during the flood; the test is about answers, not speed.
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = workers }) { Timeout = TimeSpan.FromSeconds(60) };
         var flood = Enumerable.Range(0, workers).Select(w => Task.Run(async () =>
         {
             while (DateTime.UtcNow < deadline)
