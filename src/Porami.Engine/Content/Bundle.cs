@@ -5,9 +5,6 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Porami.Engine.Content;
 
-/// <summary>A bundle file could not be used: damaged, truncated or not a bundle at all.</summary>
-public sealed class BundleFormatException(string message) : Exception(message);
-
 /// <summary>
 /// An opened bundle. Only the index is read when it opens; each image is read from its offset when asked for,
 /// and checked against its own hash, so one photo costs one read no matter how large the bundle is.

@@ -6,27 +6,6 @@ using System.Text.RegularExpressions;
 
 namespace Porami.Engine.Content;
 
-public sealed class DownloadCacheOptions
-{
-    /// <summary>
-    /// The stall window: a download that delivers less than <see cref="MinimumBytesPerSecond"/> on average over
-    /// this long (no data at all included) is given up.
-    /// </summary>
-    public TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(30);
-
-    /// <summary>
-    /// The low-speed rule: below this average over a whole stall window a download counts as stalled, so a
-    /// server that sends a byte now and then cannot hold the game on its loading screen.
-    /// </summary>
-    public long MinimumBytesPerSecond { get; set; } = 1024;
-
-    /// <summary>Time allowed to open a connection to the content server.</summary>
-    public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(15);
-
-    /// <summary>When false the cache stays not ready until <see cref="DownloadCache.Start"/> is called.</summary>
-    public bool StartImmediately { get; set; } = true;
-}
-
 /// <summary>
 /// The versioned store of downloaded bundles. A bundle is known by the last part of its address and a version,
 /// so the same bundle served from different folders (Android and iOS) is stored once. Downloads run on

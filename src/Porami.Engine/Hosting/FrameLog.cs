@@ -2,12 +2,6 @@ using System.Globalization;
 
 namespace Porami.Engine.Hosting;
 
-/// <summary>One drawn frame's figures.</summary>
-public readonly record struct FrameRecord(
-    long Frame, double TimeMs, string Scene, double IntervalMs, double StepMs, double DrawMs,
-    int QuadsListed, int QuadsDrawn, int Batches, int TextureSwitches, float Screens, long UploadBytes, double CpuMs, bool Redrawn,
-    long PictureBytes = 0, long ResidentKiB = 0, long ManagedKiB = 0);
-
 /// <summary>
 /// Writes a line of figures for every frame of a window run to a CSV file, for benchmarks to read: when
 /// the frame began (ms since the first), the active scene, the time since the frame before, the engine

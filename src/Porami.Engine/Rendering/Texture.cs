@@ -2,15 +2,6 @@ using SkiaSharp;
 
 namespace Porami.Engine.Rendering;
 
-/// <summary>How a texture's bytes are laid out.</summary>
-public enum TextureFormat
-{
-    /// <summary>Straight (non-premultiplied) RGBA, four bytes a pixel.</summary>
-    Rgba32,
-    /// <summary>One byte a pixel: the alpha of white (glyph pages).</summary>
-    Alpha8,
-}
-
 /// <summary>
 /// An image in memory as straight (non-premultiplied) RGBA bytes, or white with one alpha byte a pixel. The window backend uploads it when it
 /// first draws it and again whenever <see cref="Version"/> changes; <see cref="Release"/> lets it free the

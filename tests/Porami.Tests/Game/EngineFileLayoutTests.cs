@@ -19,19 +19,14 @@ public sealed partial class EngineFileLayoutTests
 
     public static TheoryData<string> ProjectFolders => new(Projects.Select(row => (string)row[0]));
 
-    const string AfterDrawingAndLoading = "split after the drawing/loading work lands";
+    const string AfterDrawing = "split after the drawing work lands";
 
     /// <summary>Files allowed to hold more than one public type (or a part of a type under another name) for now,
     /// each with the reason; a file that follows the rule again must leave this list.</summary>
     static readonly Dictionary<string, string> SeveralTypesForNow = new()
     {
-        ["Porami.Engine/Content/Bundle.cs"] = AfterDrawingAndLoading,
-        ["Porami.Engine/Content/BundleSprites.cs"] = AfterDrawingAndLoading,
-        ["Porami.Engine/Content/DownloadCache.cs"] = AfterDrawingAndLoading,
-        ["Porami.Engine/Hosting/FrameLog.cs"] = AfterDrawingAndLoading,
-        ["Porami.Engine/Rendering/DrawPlanner.cs"] = AfterDrawingAndLoading,
-        ["Porami.Engine/Rendering/Texture.cs"] = AfterDrawingAndLoading,
-        ["Porami.Engine.Window/WindowOptions.cs"] = AfterDrawingAndLoading,
+        ["Porami.Engine/Rendering/DrawPlanner.cs"] = AfterDrawing,
+        ["Porami.Engine.Window/WindowOptions.cs"] = AfterDrawing,
     };
 
     [GeneratedRegex(@"^namespace\s+([\w.]+)\s*;", RegexOptions.Multiline)]
@@ -81,7 +76,9 @@ public sealed partial class EngineFileLayoutTests
         {
             string rel = Rel(file);
             var types = PublicTopLevelType().Matches(File.ReadAllText(file)).Select(m => m.Groups[1].Value).Distinct().ToList();
-            bool follows = types.Count == 0 || (types.Count == 1 && types[0] == Path.GetFileNameWithoutExtension(file));
+            // A part of a partial type lives in TYPE.PART.cs next to TYPE.cs.
+            string name = Path.GetFileNameWithoutExtension(file);
+            bool follows = types.Count == 0 || (types.Count == 1 && (types[0] == name || name.StartsWith(types[0] + ".", StringComparison.Ordinal)));
             bool excepted = SeveralTypesForNow.ContainsKey(rel);
             if (!follows && !excepted)
                 wrong.Add($"{rel}: holds {string.Join(", ", types)}");
