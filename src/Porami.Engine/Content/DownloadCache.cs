@@ -115,7 +115,10 @@ public sealed partial class DownloadCache : IDisposable
     public bool IsCached(string address, int version)
     {
         string? identity = IdentityOf(address, version);
-        return identity != null && File.Exists(StoredPath(identity));
+        // A bundle handed over and still being written back counts: the game holds it whole and checked, and the
+        // title must not take it for missing in the moment between (a failed write-back is logged, and the
+        // bundle is fetched again on the next start).
+        return identity != null && (File.Exists(StoredPath(identity)) || beingStored.ContainsKey(identity));
     }
 
     /// <summary>
@@ -285,6 +288,7 @@ public sealed partial class DownloadCache : IDisposable
             // Known as being stored before anyone can see the download done.
             var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             storing[done.Task] = 0;
+            beingStored.AddOrUpdate(identity, 1, (_, n) => n + 1);
             try
             {
                 download.Succeed(bundle);
@@ -294,6 +298,7 @@ public sealed partial class DownloadCache : IDisposable
             finally
             {
                 storing.TryRemove(done.Task, out _);
+                if (beingStored.AddOrUpdate(identity, 0, (_, n) => n - 1) <= 0) beingStored.TryRemove(KeyValuePair.Create(identity, 0));
                 done.SetResult();
             }
             return null;
@@ -317,6 +322,8 @@ public sealed partial class DownloadCache : IDisposable
     }
 
     readonly ConcurrentDictionary<Task, byte> storing = new();
+    // Identities handed over and not yet written back, with how many such stores run.
+    readonly ConcurrentDictionary<string, int> beingStored = new();
 
     /// <summary>
     /// Completes once every bundle handed over so far has been written to disk and moved into the cache (or

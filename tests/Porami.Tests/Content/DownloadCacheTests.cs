@@ -41,9 +41,7 @@ public sealed class DownloadCacheTests : IAsyncLifetime
     static async Task<BundleDownload> UntilHandedOver(DownloadCache cache, string address)
     {
         var download = cache.Fetch(address, 0);
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (!download.IsDone && DateTime.UtcNow < until) await Task.Delay(1);
-        Assert.True(download.IsDone, "the download did not finish");
+        await ContentTestKit.Finish(download);
         return download;
     }
 
@@ -54,6 +52,8 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         string address = server.Address("iOS", "mainphoto");
         using var first = await UntilHandedOver(cache, address);
         Assert.Null(first.Error);
+        // Written back or not yet, the bundle is there for the title's collection button.
+        Assert.True(cache.IsCached(address, 0));
         using var second = await UntilHandedOver(cache, address);
         Assert.Null(second.Error);
         Assert.True(second.FromCache);

@@ -28,7 +28,7 @@ public class StandbyTests
     {
         g.RunUntilReal(() => g.Engine.FindObjectOfType<GameInfoStandby>()?.isDLFinish == true, 60, "the downloads to finish");
         // The last bundles may still be going to disk after the screen has counted them.
-        Assert.True(g.Running.Cache.WhenStored().Wait(TimeSpan.FromSeconds(30)), "the downloaded bundles did not reach the cache");
+        g.LetBundlesBeStored();
     }
 
     static int BundlesIn(string folder) => Directory.Exists(folder) ? Directory.GetFiles(folder, "*.bundle").Length : 0;

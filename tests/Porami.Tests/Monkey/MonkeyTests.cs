@@ -26,6 +26,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     {
         using var g = new GameFixture();
         g.PlayToSelection();
+        g.LetBundlesBeStored();
         string copy = Path.Combine(Path.GetTempPath(), "porami-monkey-cache-" + Environment.ProcessId);
         if (Directory.Exists(copy)) Directory.Delete(copy, true);
         string bundles = Path.Combine(g.Dir, "data", "bundles");

@@ -74,6 +74,11 @@ public sealed class GameFixture : IDisposable
             throw new Xunit.Sdk.XunitException($"the download cache was not ready within 60 s, waiting for {waitingFor}");
     }
 
+    /// <summary>Waits until every bundle handed to the game has been written back into the cache folder, for
+    /// tests that read the folder's files; fails naming what it waited for.</summary>
+    public void LetBundlesBeStored()
+        => Assert.True(Running.Cache.WhenStored().Wait(TimeSpan.FromSeconds(30)), "the downloaded bundles did not reach the cache");
+
     /// <summary>Lets a scene change's fade run to its end (at most its two halves of frames).</summary>
     public void LetFadeFinish()
         => Host.RunUntil(() => FadeManager.Instance(Engine) is not { isFading: true }, 120, "the fade to finish");
