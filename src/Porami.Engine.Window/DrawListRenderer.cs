@@ -129,6 +129,10 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     readonly DrawPlan partPlan = new();
     readonly List<DrawQuad> filled = new();
     readonly KeptFrame target = new();
+    readonly SubBufferPresent? subBuffer = SubBufferPresent.TryOpen();
+    readonly List<(int x, int y, int w, int h)> toShow = new();
+    bool showWhole;
+    int keptWidth, keptHeight;
     Platform.GameArea keptArea;
     Shader alphaShader;
     bool alphaShaderTried, alphaShaderOk;
@@ -177,7 +181,16 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         areaX = area.X;
         areaY = area.Y;
         Rlgl.DrawRenderBatchActive();
-        bool retained = target.Bind(windowWidth, windowHeight, out bool fresh);
+        bool fresh, retained;
+        if (subBuffer != null)
+        {
+            // The back buffer itself keeps the frame: it is never swapped.
+            fresh = windowWidth != keptWidth || windowHeight != keptHeight;
+            retained = true;
+        }
+        else retained = target.Bind(windowWidth, windowHeight, out fresh);
+        keptWidth = windowWidth;
+        keptHeight = windowHeight;
         if (fresh) damage.Forget();
 
         int sheetMoves = sheet.Moves;
@@ -185,7 +198,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         else { sheet.NextFrame(); DrawPlanner.Plan(list, plan, onSheet); }
         // Pictures that moved on the sheet are drawn anew wherever they show: the whole frame, as it is rare.
         bool inParts = retained && !asListed && !whole && keptArea == area && sheet.Moves == sheetMoves && damage.Compare(list, damaged);
-        if (inParts) damaged.AddRange(pending);
+        if (inParts) foreach (var r in pending) FrameDamage.AddArea(damaged, r);
         pending.Clear();
         LastBatches = LastTextureSwitches = LastQuads = 0;
         LastCulled = plan.Culled;
@@ -224,18 +237,25 @@ internal sealed unsafe class DrawListRenderer : IDisposable
             DrawPlanned(plan, complete, sx, sy);
         }
         else
+        {
             foreach (var part in damaged)
             {
-                DrawPlanner.Restrict(plan, part, partPlan);
                 SetClip(part, sx, sy);
                 Rlgl.ClearScreenBuffers();
-                DrawPlanned(partPlan, complete, sx, sy);
             }
+            DrawPlanner.Restrict(plan, damaged, partPlan);
+            DrawPlanned(partPlan, complete, sx, sy);
+        }
         Rlgl.DisableScissorTest();
         currentClip = null;
         Rlgl.Viewport(0, 0, windowWidth, windowHeight);
         Raylib.EndBlendMode();
-        if (retained) target.Present(windowWidth, windowHeight);
+        if (subBuffer != null)
+        {
+            if (inParts) foreach (var part in damaged) toShow.Add(PixelRect(part, sx, sy));
+            else showWhole = true;
+        }
+        else if (retained) target.Present(windowWidth, windowHeight);
         // The listed frame is a check's picture, not one to build the next frame on.
         if (asListed || !retained) damage.Forget(); else damage.Remember(list);
         keptArea = retained && !asListed ? area : default;
@@ -341,12 +361,34 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         currentClip = clip;
         if (clip is not RectF r) { Rlgl.Scissor(areaX, GlAreaBottom, viewWidth, viewHeight); return; }
+        var (x, y, w, h) = PixelRect(r, sx, sy);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+    }
+
+    /// <summary>A rectangle of the list in window pixels, rows counted from the bottom as GL does.</summary>
+    (int x, int y, int w, int h) PixelRect(RectF r, float sx, float sy)
+    {
         int x0 = Math.Clamp((int)MathF.Round(r.X * sx), 0, viewWidth), x1 = Math.Clamp((int)MathF.Round(r.XMax * sx), 0, viewWidth);
         int y0 = Math.Clamp((int)MathF.Round(r.Y * sy), 0, viewHeight), y1 = Math.Clamp((int)MathF.Round(r.YMax * sy), 0, viewHeight);
-        Rlgl.EnableScissorTest();
-        // GL counts scissor rows from the bottom.
-        Rlgl.Scissor(areaX + x0, GlAreaBottom + viewHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        return (areaX + x0, GlAreaBottom + viewHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
+
+    /// <summary>Puts what was drawn since the last call on screen (instead of raylib's end of drawing, which
+    /// swaps): with a kept back buffer only the areas drawn, else the whole buffer swapped.</summary>
+    public void Present()
+    {
+        if (subBuffer == null) { Raylib.EndDrawing(); return; }
+        Rlgl.DrawRenderBatchActive();
+        if (showWhole) subBuffer.Show(0, 0, windowWidth, windowHeight);
+        else foreach (var (x, y, w, h) in toShow) subBuffer.Show(x, y, w, h);
+        showWhole = false;
+        toShow.Clear();
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>The next <see cref="Present"/> shows the whole frame, in case the window system lost it.</summary>
+    public void ShowWholeNext() => showWhole = true;
 
     // A picture still decoding or going up: its quads are left out this frame.
     const uint NotYet = uint.MaxValue;

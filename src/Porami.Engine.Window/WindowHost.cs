@@ -162,7 +162,7 @@ public sealed class WindowHost
                     {
                         Raylib.BeginDrawing();
                         renderer!.Draw(lastList, renderWidth, renderHeight, area);
-                        Raylib.EndDrawing();
+                        renderer.Present();
                         Thread.Sleep(30);
                     }
                     continue;
@@ -204,6 +204,7 @@ public sealed class WindowHost
             bool focused = Raylib.IsWindowFocused();
             bool stirred = focused != wasFocused || Raylib.IsWindowResized() || Raylib.GetMouseDelta() != Vector2.Zero;
             bool redraw = first || shotWanted || !options.Vsync || stirred || now - lastRedrawAt > 5.0 || !shown.Matches(list);
+            if (stirred || now - lastRedrawAt > 5.0) renderer.ShowWholeNext();
             wasFocused = focused;
             if (redraw)
             {
@@ -219,7 +220,7 @@ public sealed class WindowHost
             long t2 = Stopwatch.GetTimestamp();
             if (redraw)
             {
-                Raylib.EndDrawing();
+                renderer.Present();
                 backBufferCurrent = false;
             }
             else Raylib.PollInputEvents();

@@ -143,11 +143,12 @@ public static class DrawPlanner
     }
 
     /// <summary>
-    /// The part of a plan inside one area: the quads that reach into it, each clipped to it, in the plan's
-    /// order and batches. Cleared and drawn so, the area shows exactly what the whole plan puts there; the
-    /// quads are not cut or moved, only scissored.
+    /// The part of a plan inside some areas, which must not overlap: the quads that reach into each, clipped
+    /// to it, batch by batch in the plan's order (a batch's quads for each area in turn). With the areas
+    /// cleared and this drawn, each shows exactly what the whole plan puts there; no quad is cut or moved,
+    /// only scissored.
     /// </summary>
-    public static void Restrict(DrawPlan full, RectF area, DrawPlan into)
+    public static void Restrict(DrawPlan full, IReadOnlyList<RectF> areas, DrawPlan into)
     {
         into.Quads.Clear();
         into.Batches.Clear();
@@ -157,23 +158,24 @@ public static class DrawPlanner
         bool any = false;
         int switches = 0;
         foreach (var b in full.Batches)
-        {
-            var clip = b.Clip is RectF c ? Intersect(c, area) : area;
-            if (clip.Width <= 0 || clip.Height <= 0) continue;
-            int start = into.Quads.Count;
-            for (int i = b.Start; i < b.Start + b.Count; i++)
+            foreach (var area in areas)
             {
-                if (!Overlaps(Bounds(quads[i]), clip)) continue;
-                var q = quads[i];
-                q.Clip = clip;
-                into.Quads.Add(q);
+                var clip = b.Clip is RectF c ? Intersect(c, area) : area;
+                if (clip.Width <= 0 || clip.Height <= 0) continue;
+                int start = into.Quads.Count;
+                for (int i = b.Start; i < b.Start + b.Count; i++)
+                {
+                    if (!Overlaps(Bounds(quads[i]), clip)) continue;
+                    var q = quads[i];
+                    q.Clip = clip;
+                    into.Quads.Add(q);
+                }
+                if (into.Quads.Count == start) continue;
+                into.Batches.Add(new DrawBatch(start, into.Quads.Count - start, b.Texture, b.Opaque, clip));
+                if (!any || b.Texture != last) switches++;
+                any = true;
+                last = b.Texture;
             }
-            if (into.Quads.Count == start) continue;
-            into.Batches.Add(new DrawBatch(start, into.Quads.Count - start, b.Texture, b.Opaque, clip));
-            if (!any || b.Texture != last) switches++;
-            any = true;
-            last = b.Texture;
-        }
         into.TextureSwitches = switches;
     }
 

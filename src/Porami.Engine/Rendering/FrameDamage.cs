@@ -30,7 +30,7 @@ public sealed class FrameDamage
     Color clear;
 
     /// <summary>
-    /// The areas (in the list's pixels, on whole pixels) where <paramref name="list"/> differs from the frame
+    /// The areas (in the list's pixels, on whole pixels, none overlapping another) where <paramref name="list"/> differs from the frame
     /// remembered last, into <paramref name="areas"/> (empty: the same picture). False when the whole frame
     /// must be drawn: nothing remembered, another size or clear colour, or most of the screen damaged.
     /// </summary>
@@ -50,8 +50,8 @@ public sealed class FrameDamage
         {
             bool inNew = i < newEnd, inOld = i < oldEnd;
             if (inNew && inOld && Same(now[i], seen[i])) continue;
-            if (inOld) Add(areas, Area(seen[i].Quad, screen), screen);
-            if (inNew) Add(areas, Area(now[i], screen), screen);
+            if (inOld) AddArea(areas, Area(seen[i].Quad, screen));
+            if (inNew) AddArea(areas, Area(now[i], screen));
         }
         float total = 0;
         foreach (var a in areas) total += a.Width * a.Height;
@@ -97,9 +97,9 @@ public sealed class FrameDamage
         return new RectF(x0, y0, x1 - x0, y1 - y0);
     }
 
-    /// <summary>Adds an area, merging it with those it touches; past <see cref="MaxAreas"/>, with the one
-    /// whose union grows least.</summary>
-    static void Add(List<RectF> areas, RectF r, RectF screen)
+    /// <summary>Adds an area, merging it with those it touches (so areas never overlap); past
+    /// <see cref="MaxAreas"/>, with the one whose union grows least.</summary>
+    public static void AddArea(List<RectF> areas, RectF r)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         for (bool merged = true; merged;)
@@ -125,7 +125,7 @@ public sealed class FrameDamage
         }
         var grown = Union(areas[best], r);
         areas.RemoveAt(best);
-        Add(areas, grown, screen);
+        AddArea(areas, grown);
     }
 
     static bool Touch(RectF a, RectF b) => a.X <= b.XMax && b.X <= a.XMax && a.Y <= b.YMax && b.Y <= a.YMax;
