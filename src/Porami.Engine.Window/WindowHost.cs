@@ -122,6 +122,7 @@ public sealed class WindowHost
             if (Raylib.WindowShouldClose())
             {
                 Log.Info("window closed");
+                RememberPlacement();
                 if (script != null && !script.Finished)
                 {
                     Log.Error("script: the window was closed before the script reached quit");
@@ -136,7 +137,9 @@ public sealed class WindowHost
             engine.Device.SetWindowSize(renderWidth, renderHeight);
             area = engine.Device.Area;
             fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-            if (!fullscreen && !Raylib.IsWindowMinimized()) windowed = CurrentWindowed();
+            // Asking where the window is waits for the X server, so it is asked twice a second, not every frame
+            // (and once more when the loop ends).
+            if (!fullscreen && !Raylib.IsWindowMinimized() && (frameNumber % 30 == 0 || Raylib.IsWindowResized())) windowed = CurrentWindowed();
 
             if (pauseAllowed)
             {
@@ -275,7 +278,7 @@ public sealed class WindowHost
                 if (script.Failed) Log.Error("script: " + script.FailureReason);
                 engine.Quit(script.Failed ? 1 : 0);
             }
-            if (engine.QuitRequested) break;
+            if (engine.QuitRequested) { RememberPlacement(); break; }
 
             // Without vsync nothing holds the loop back: that is what frame-rate measurements want.
             int rate = options.Vsync ? engine.Time.TargetFrameRate : 0;
@@ -327,6 +330,11 @@ public sealed class WindowHost
         (KeyboardKey.Left, GameKey.Left), (KeyboardKey.Right, GameKey.Right), (KeyboardKey.Up, GameKey.Up),
         (KeyboardKey.Down, GameKey.Down), (KeyboardKey.PageUp, GameKey.PageUp), (KeyboardKey.PageDown, GameKey.PageDown),
     };
+
+    void RememberPlacement()
+    {
+        if (!fullscreen && !Raylib.IsWindowMinimized()) windowed = CurrentWindowed();
+    }
 
     static WindowPlacement CurrentWindowed()
     {
