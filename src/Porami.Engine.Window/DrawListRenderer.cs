@@ -114,7 +114,16 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     readonly GpuSheet sheet = new();
     readonly Func<DrawQuad, Texture?> onSheet;
 
-    public DrawListRenderer() => onSheet = q => sheet.Holds(q) ? sheet.Key : null;
+    /// <param name="keepFrames">Frames are kept and drawn only where they changed; without, each is drawn
+    /// whole into the back buffer and swapped.</param>
+    public DrawListRenderer(bool keepFrames = true)
+    {
+        onSheet = q => sheet.Holds(q) ? sheet.Key : null;
+        this.keepFrames = keepFrames;
+        subBuffer = keepFrames ? SubBufferPresent.TryOpen() : null;
+    }
+
+    readonly bool keepFrames;
 
     /// <summary>Screens' worth of pixels the last frame filled with quads (copying the kept picture to the
     /// window and clearing are not counted).</summary>
@@ -129,7 +138,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     readonly DrawPlan partPlan = new();
     readonly List<DrawQuad> filled = new();
     readonly KeptFrame target = new();
-    readonly SubBufferPresent? subBuffer = SubBufferPresent.TryOpen();
+    readonly SubBufferPresent? subBuffer;
     readonly List<(int x, int y, int w, int h)> toShow = new();
     bool showWhole;
     int keptWidth, keptHeight;
@@ -188,7 +197,8 @@ internal sealed unsafe class DrawListRenderer : IDisposable
             fresh = windowWidth != keptWidth || windowHeight != keptHeight;
             retained = true;
         }
-        else retained = target.Bind(windowWidth, windowHeight, out fresh);
+        else if (keepFrames) retained = target.Bind(windowWidth, windowHeight, out fresh);
+        else { retained = false; fresh = true; }
         keptWidth = windowWidth;
         keptHeight = windowHeight;
         if (fresh) damage.Forget();

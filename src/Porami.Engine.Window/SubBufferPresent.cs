@@ -34,7 +34,6 @@ internal sealed class SubBufferPresent
     public static SubBufferPresent? TryOpen()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (Environment.GetEnvironmentVariable("PORAMI_SWAP_WHOLE") == "1") return null;
         try
         {
             var display = glXGetCurrentDisplay();

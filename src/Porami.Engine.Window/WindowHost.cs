@@ -76,7 +76,7 @@ public sealed class WindowHost
             if (engine.Audio.Output is RaylibAudioOutput audio) audio.AttachClock(engine.Time);
             engine.Services.CaptureScreen = Capture;
             engine.Services.Clipboard = new RaylibClipboard();
-            renderer = new DrawListRenderer();
+            renderer = new DrawListRenderer(keepFrames: !options.DrawWhole);
             checkDrawing = options.CheckDrawing;
             // Pictures decode on worker threads here; the first frame that draws one finds it ready.
             Porami.Engine.Content.Bundle.DecodeOffMainThread = true;

@@ -98,6 +98,7 @@ try
             IconFile = Path.Combine(install, "resources", "Images", "ui", "app_icon.png"),
             FrameLogPath = cmd.FrameLog,
             CheckDrawing = cmd.CheckDrawing,
+            DrawWhole = cmd.DrawWhole,
         };
         // The window opens as the last run left it, unless the command line says otherwise.
         if (!cmd.WindowGiven && WindowPlacement.Load(engine.Prefs) is { } saved)
