@@ -128,8 +128,6 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     /// <summary>Screens' worth of pixels the last frame filled with quads (copying the kept picture to the
     /// window and clearing are not counted).</summary>
     public float LastScreensCovered(int width, int height) => DrawPlanner.ScreensCovered(filled, width, height);
-    /// <summary>Screens' worth of pixels the last frame would fill drawn whole (its planned quads).</summary>
-    public float LastWholeScreens(int width, int height) => DrawPlanner.ScreensCovered(plan.Quads, width, height);
     /// <summary>How many damaged areas the last frame drew, or -1 when it drew the whole frame.</summary>
     public int LastDamagedAreas { get; private set; }
 
@@ -141,6 +139,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     readonly SubBufferPresent? subBuffer;
     readonly List<(int x, int y, int w, int h)> toShow = new();
     bool showWhole;
+    long plannedAt;
     int keptWidth, keptHeight;
     Platform.GameArea keptArea;
     Shader alphaShader;
@@ -176,9 +175,10 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         => Draw(list, renderWidth, renderHeight, new Platform.GameArea(0, 0, renderWidth, renderHeight), asListed, complete);
 
     /// <summary>Fills the window with the bar colour and draws the list into the game's area of it.
-    /// The frame is drawn into a picture the renderer keeps and then copied to the window, so a frame that
-    /// differs from the last only in places is drawn only there (each such area cleared and drawn with every
-    /// quad that reaches into it); <paramref name="whole"/> draws all of it anyway.</summary>
+    /// The frame is drawn onto the picture of the frame before (kept off screen and copied to the window, or
+    /// kept in the back buffer when only parts of it are shown), so a frame that differs from the last only
+    /// in places is drawn only there (each such area cleared and drawn with every quad that reaches into it);
+    /// <paramref name="whole"/> draws all of it anyway.</summary>
     public void Draw(DrawList list, int renderWidth, int renderHeight, Platform.GameArea area, bool asListed = false, bool complete = false, bool whole = false)
     {
         frame++;
@@ -203,15 +203,20 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         keptHeight = windowHeight;
         if (fresh) damage.Forget();
 
-        int sheetMoves = sheet.Moves;
-        if (asListed) DrawAsListed(list, plan);
-        else { sheet.NextFrame(); DrawPlanner.Plan(list, plan, onSheet); }
-        // Pictures that moved on the sheet are drawn anew wherever they show: the whole frame, as it is rare.
-        bool inParts = retained && !asListed && !whole && keptArea == area && sheet.Moves == sheetMoves && damage.Compare(list, damaged);
+        bool inParts = retained && !asListed && !whole && keptArea == area && damage.Compare(list, damaged);
         if (inParts) foreach (var r in pending) FrameDamage.AddArea(damaged, r);
         pending.Clear();
+        // Nothing changed: nothing to plan or draw. (Planned now and then all the same, which tells the
+        // picture sheet that what it holds is still shown.)
+        bool unchanged = inParts && damaged.Count == 0 && System.Diagnostics.Stopwatch.GetElapsedTime(plannedAt).TotalSeconds < 0.25;
+        int sheetMoves = sheet.Moves;
+        if (unchanged) { plan.Quads.Clear(); plan.Batches.Clear(); }
+        else if (asListed) DrawAsListed(list, plan);
+        else { sheet.NextFrame(); DrawPlanner.Plan(list, plan, onSheet); plannedAt = System.Diagnostics.Stopwatch.GetTimestamp(); }
+        // Pictures that moved on the sheet are drawn anew wherever they show: the whole frame, as it is rare.
+        if (sheet.Moves != sheetMoves) inParts = false;
         LastBatches = LastTextureSwitches = LastQuads = 0;
-        LastCulled = plan.Culled;
+        LastCulled = unchanged ? 0 : plan.Culled;
         LastDamagedAreas = inParts ? damaged.Count : -1;
         filled.Clear();
 
