@@ -139,6 +139,11 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     readonly SubBufferPresent? subBuffer;
     readonly List<(int x, int y, int w, int h)> toShow = new();
     bool showWhole;
+    const int SettleFrames = 30;
+    int settling;
+    // Whether the last frame went to the window by a swap (which leaves the back buffer undefined), and
+    // whether this one does.
+    bool keptBySwap = true, swapping = true;
     long plannedAt;
     int keptWidth, keptHeight;
     Platform.GameArea keptArea;
@@ -191,14 +196,21 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         areaY = area.Y;
         Rlgl.DrawRenderBatchActive();
         bool fresh, retained;
-        if (subBuffer != null)
+        // After the window opens or changes size, frames are drawn whole and swapped until the size has held
+        // for a while: the GL library learns of a new size only as it draws, and showing a part of a buffer
+        // it has not resized yet is an error that ends the process.
+        if (windowWidth != keptWidth || windowHeight != keptHeight) settling = SettleFrames;
+        else if (settling > 0) settling--;
+        swapping = subBuffer == null || settling > 0;
+        if (!swapping)
         {
             // The back buffer itself keeps the frame: it is never swapped.
-            fresh = windowWidth != keptWidth || windowHeight != keptHeight;
+            fresh = keptBySwap;
             retained = true;
         }
-        else if (keepFrames) retained = target.Bind(windowWidth, windowHeight, out fresh);
+        else if (keepFrames && subBuffer == null) retained = target.Bind(windowWidth, windowHeight, out fresh);
         else { retained = false; fresh = true; }
+        keptBySwap = swapping;
         keptWidth = windowWidth;
         keptHeight = windowHeight;
         if (fresh) damage.Forget();
@@ -265,7 +277,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         currentClip = null;
         Rlgl.Viewport(0, 0, windowWidth, windowHeight);
         Raylib.EndBlendMode();
-        if (subBuffer != null)
+        if (!swapping)
         {
             if (inParts) foreach (var part in damaged) toShow.Add(PixelRect(part, sx, sy));
             else showWhole = true;
@@ -393,10 +405,10 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     /// swaps): with a kept back buffer only the areas drawn, else the whole buffer swapped.</summary>
     public void Present()
     {
-        if (subBuffer == null) { Raylib.EndDrawing(); return; }
+        if (subBuffer == null || swapping) { Raylib.EndDrawing(); toShow.Clear(); showWhole = false; return; }
         Rlgl.DrawRenderBatchActive();
-        if (showWhole) subBuffer.Show(0, 0, windowWidth, windowHeight);
-        else foreach (var (x, y, w, h) in toShow) subBuffer.Show(x, y, w, h);
+        if (showWhole) { toShow.Clear(); toShow.Add((0, 0, windowWidth, windowHeight)); }
+        subBuffer.Show(toShow);
         showWhole = false;
         toShow.Clear();
         Raylib.PollInputEvents();

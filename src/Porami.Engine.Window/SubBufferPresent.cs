@@ -20,6 +20,8 @@ internal sealed class SubBufferPresent
     [DllImport(Gl)] static extern IntPtr glXQueryExtensionsString(IntPtr display, int screen);
     [DllImport(Gl)] static extern IntPtr glXGetProcAddressARB(string name);
     [DllImport(Gl)] static extern IntPtr glGetString(uint name);
+    [DllImport(Gl)] static extern void glXQueryDrawable(IntPtr display, IntPtr drawable, int attribute, out uint value);
+    const int GlxWidth = 0x801D, GlxHeight = 0x801E;
 
     readonly IntPtr display;
     readonly unsafe delegate* unmanaged<IntPtr, IntPtr, int, int, int, int, void> copySubBuffer;
@@ -53,10 +55,19 @@ internal sealed class SubBufferPresent
         }
     }
 
-    /// <summary>Shows this rectangle of the back buffer (window pixels, rows counted from the bottom).</summary>
-    public unsafe void Show(int x, int y, int width, int height)
+    /// <summary>Shows these rectangles of the back buffer (window pixels, rows counted from the bottom).</summary>
+    public unsafe void Show(List<(int x, int y, int w, int h)> rects)
     {
-        if (width <= 0 || height <= 0) return;
-        copySubBuffer(display, glXGetCurrentDrawable(), x, y, width, height);
+        if (rects.Count == 0) return;
+        var drawable = glXGetCurrentDrawable();
+        // The X server refuses (and Xlib then ends the process) a copy from outside the buffer, which after a
+        // resize the window system may have made smaller than the size the window library still reports.
+        glXQueryDrawable(display, drawable, GlxWidth, out uint bw);
+        glXQueryDrawable(display, drawable, GlxHeight, out uint bh);
+        foreach (var (x, y, w, h) in rects)
+        {
+            int x0 = Math.Max(0, x), y0 = Math.Max(0, y), x1 = Math.Min((int)bw, x + w), y1 = Math.Min((int)bh, y + h);
+            if (x1 > x0 && y1 > y0) copySubBuffer(display, drawable, x0, y0, x1 - x0, y1 - y0);
+        }
     }
 }
