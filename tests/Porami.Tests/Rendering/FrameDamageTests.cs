@@ -123,14 +123,16 @@ public class FrameDamageTests
         var list = Frame(Rect(Photo, 0, 0, W, H), A, Rect(Photo, 8, 6, 40, 40), B, C, Rect(Veil, 30, 20, 60, 44, clip: new RectF(32, 22, 20, 20)));
         var plan = DrawPlanner.Plan(list);
         var whole = Frame(plan.Quads.ToArray());
-        var area = new RectF(12, 10, 30, 24);
+        var areas = new[] { new RectF(12, 10, 30, 14), new RectF(44, 26, 16, 16) };
         var part = new DrawPlan();
-        DrawPlanner.Restrict(plan, area, part);
-        Assert.True(part.Quads.Count < plan.Quads.Count, "quads outside the area are left out");
-        Assert.All(part.Quads, q => Assert.True(q.Clip is RectF c && c.X >= area.X && c.XMax <= area.XMax && c.Y >= area.Y && c.YMax <= area.YMax));
+        DrawPlanner.Restrict(plan, areas, part);
+        Assert.True(part.Quads.Count < plan.Quads.Count, "quads outside the areas are left out");
+        Assert.All(part.Quads, q => Assert.Contains(areas, a => q.Clip is RectF c && c.X >= a.X && c.XMax <= a.XMax && c.Y >= a.Y && c.YMax <= a.YMax));
+        Assert.True(part.TextureSwitches <= plan.TextureSwitches, "the areas share their batches' textures");
         using var full = Draw(whole);
         using var drawn = Draw(Frame(part.Quads.ToArray()));
-        AssertSame("restricted", CopyArea(full, drawn, area), Draw(whole));
+        using var first = CopyArea(full, drawn, areas[0]);
+        AssertSame("restricted", CopyArea(first, drawn, areas[1]), Draw(whole));
     }
 
     static SKBitmap Draw(DrawList list) => SoftwareRasterizer.Render(list);
