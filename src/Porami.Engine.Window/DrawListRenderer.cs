@@ -114,10 +114,39 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     readonly GpuSheet sheet = new();
     readonly Func<DrawQuad, Texture?> onSheet;
 
-    public DrawListRenderer() => onSheet = q => sheet.Holds(q) ? sheet.Key : null;
+    /// <param name="keepFrames">Frames are kept and drawn only where they changed; without, each is drawn
+    /// whole into the back buffer and swapped.</param>
+    public DrawListRenderer(bool keepFrames = true)
+    {
+        onSheet = q => sheet.Holds(q) ? sheet.Key : null;
+        this.keepFrames = keepFrames;
+        subBuffer = keepFrames ? SubBufferPresent.TryOpen() : null;
+    }
 
-    /// <summary>Screens' worth of pixels the last frame filled.</summary>
-    public float LastScreensCovered(int width, int height) => DrawPlanner.ScreensCovered(plan.Quads, width, height);
+    readonly bool keepFrames;
+
+    /// <summary>Screens' worth of pixels the last frame filled with quads (copying the kept picture to the
+    /// window and clearing are not counted).</summary>
+    public float LastScreensCovered(int width, int height) => DrawPlanner.ScreensCovered(filled, width, height);
+    /// <summary>How many damaged areas the last frame drew, or -1 when it drew the whole frame.</summary>
+    public int LastDamagedAreas { get; private set; }
+
+    readonly FrameDamage damage = new();
+    readonly List<RectF> damaged = new(), pending = new();
+    readonly DrawPlan partPlan = new();
+    readonly List<DrawQuad> filled = new();
+    readonly KeptFrame target = new();
+    readonly SubBufferPresent? subBuffer;
+    readonly List<(int x, int y, int w, int h)> toShow = new();
+    bool showWhole;
+    const int SettleFrames = 30;
+    int settling;
+    // Whether the last frame went to the window by a swap (which leaves the back buffer undefined), and
+    // whether this one does.
+    bool keptBySwap = true, swapping = true;
+    long plannedAt;
+    int keptWidth, keptHeight;
+    Platform.GameArea keptArea;
     Shader alphaShader;
     bool alphaShaderTried, alphaShaderOk;
 
@@ -150,8 +179,12 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     public void Draw(DrawList list, int renderWidth, int renderHeight, bool asListed = false, bool complete = false)
         => Draw(list, renderWidth, renderHeight, new Platform.GameArea(0, 0, renderWidth, renderHeight), asListed, complete);
 
-    /// <summary>Fills the window with the bar colour and draws the list into the game's area of it.</summary>
-    public void Draw(DrawList list, int renderWidth, int renderHeight, Platform.GameArea area, bool asListed = false, bool complete = false)
+    /// <summary>Fills the window with the bar colour and draws the list into the game's area of it.
+    /// The frame is drawn onto the picture of the frame before (kept off screen and copied to the window, or
+    /// kept in the back buffer when only parts of it are shown), so a frame that differs from the last only
+    /// in places is drawn only there (each such area cleared and drawn with every quad that reaches into it);
+    /// <paramref name="whole"/> draws all of it anyway.</summary>
+    public void Draw(DrawList list, int renderWidth, int renderHeight, Platform.GameArea area, bool asListed = false, bool complete = false, bool whole = false)
     {
         frame++;
         uploadLeft = complete ? long.MaxValue : UploadBytesPerFrame;
@@ -162,11 +195,51 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         areaX = area.X;
         areaY = area.Y;
         Rlgl.DrawRenderBatchActive();
+        bool fresh, retained;
+        // After the window opens or changes size, frames are drawn whole and swapped until the size has held
+        // for a while: the GL library learns of a new size only as it draws, and showing a part of a buffer
+        // it has not resized yet is an error that ends the process.
+        if (windowWidth != keptWidth || windowHeight != keptHeight) settling = SettleFrames;
+        else if (settling > 0) settling--;
+        swapping = subBuffer == null || settling > 0;
+        if (!swapping)
+        {
+            // The back buffer itself keeps the frame: it is never swapped.
+            fresh = keptBySwap;
+            retained = true;
+        }
+        else if (keepFrames && subBuffer == null) retained = target.Bind(windowWidth, windowHeight, out fresh);
+        else { retained = false; fresh = true; }
+        keptBySwap = swapping;
+        keptWidth = windowWidth;
+        keptHeight = windowHeight;
+        if (fresh) damage.Forget();
+
+        bool inParts = retained && !asListed && !whole && keptArea == area && damage.Compare(list, damaged);
+        if (inParts) foreach (var r in pending) FrameDamage.AddArea(damaged, r);
+        pending.Clear();
+        // Nothing changed: nothing to plan or draw. (Planned now and then all the same, which tells the
+        // picture sheet that what it holds is still shown.)
+        bool unchanged = inParts && damaged.Count == 0 && System.Diagnostics.Stopwatch.GetElapsedTime(plannedAt).TotalSeconds < 0.25;
+        int sheetMoves = sheet.Moves;
+        if (unchanged) { plan.Quads.Clear(); plan.Batches.Clear(); }
+        else if (asListed) DrawAsListed(list, plan);
+        else { sheet.NextFrame(); DrawPlanner.Plan(list, plan, onSheet); plannedAt = System.Diagnostics.Stopwatch.GetTimestamp(); }
+        // Pictures that moved on the sheet are drawn anew wherever they show: the whole frame, as it is rare.
+        if (sheet.Moves != sheetMoves) inParts = false;
+        LastBatches = LastTextureSwitches = LastQuads = 0;
+        LastCulled = unchanged ? 0 : plan.Culled;
+        LastDamagedAreas = inParts ? damaged.Count : -1;
+        filled.Clear();
+
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, windowWidth, windowHeight);
-        var bar = Platform.GameArea.BarColor;
-        Rlgl.ClearColor(B(bar.R), B(bar.G), B(bar.B), 255);
-        Rlgl.ClearScreenBuffers();
+        if (!inParts)
+        {
+            var bar = Platform.GameArea.BarColor;
+            Rlgl.ClearColor(B(bar.R), B(bar.G), B(bar.B), 255);
+            Rlgl.ClearScreenBuffers();
+        }
 
         // Our own pixel projection, whatever raylib set up for its screen units: the list is in render
         // pixels, which is what keeps the picture crisp on HiDPI screens and after a resize.
@@ -179,31 +252,60 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-
-        // The clear keeps to the area: a scissor bounds it, the viewport does not.
+        float sx = viewWidth / (float)listW, sy = viewHeight / (float)listH;
         var c = list.ClearColor;
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(areaX, GlAreaBottom, viewWidth, viewHeight);
         Rlgl.ClearColor(B(c.R), B(c.G), B(c.B), 255);
-        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableScissorTest();
+        if (!inParts)
+        {
+            // The clear keeps to the area: a scissor bounds it, the viewport does not.
+            Rlgl.Scissor(areaX, GlAreaBottom, viewWidth, viewHeight);
+            Rlgl.ClearScreenBuffers();
+            DrawPlanned(plan, complete, sx, sy);
+        }
+        else
+        {
+            foreach (var part in damaged)
+            {
+                SetClip(part, sx, sy);
+                Rlgl.ClearScreenBuffers();
+            }
+            DrawPlanner.Restrict(plan, damaged, partPlan);
+            DrawPlanned(partPlan, complete, sx, sy);
+        }
+        Rlgl.DisableScissorTest();
+        currentClip = null;
+        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
+        Raylib.EndBlendMode();
+        if (!swapping)
+        {
+            if (inParts) foreach (var part in damaged) toShow.Add(PixelRect(part, sx, sy));
+            else showWhole = true;
+        }
+        else if (retained) target.Present(windowWidth, windowHeight);
+        // The listed frame is a check's picture, not one to build the next frame on.
+        if (asListed || !retained) damage.Forget(); else damage.Remember(list);
+        keptArea = retained && !asListed ? area : default;
+        Trim();
+    }
 
+    /// <summary>Draws a plan's batches in order into the bound target, each with its clip.</summary>
+    void DrawPlanned(DrawPlan drawn, bool complete, float sx, float sy)
+    {
         currentClip = null;
         // Quads without a clip of their own still keep to the area.
         Rlgl.Scissor(areaX, GlAreaBottom, viewWidth, viewHeight);
-        float sx = viewWidth / (float)listW, sy = viewHeight / (float)listH;
         uint white = Rlgl.GetTextureIdDefault();
-
-        if (asListed) DrawAsListed(list, plan);
-        else { sheet.NextFrame(); DrawPlanner.Plan(list, plan, onSheet); }
-        LastBatches = plan.Batches.Count;
-        LastTextureSwitches = plan.TextureSwitches;
-        LastQuads = plan.Quads.Count;
-        LastCulled = plan.Culled;
-        var quads = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(plan.Quads);
+        var quads = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(drawn.Quads);
         bool blending = true, shaded = false;
-        foreach (var batch in plan.Batches)
+        Texture? lastTexture = null;
+        foreach (var batch in drawn.Batches)
         {
             if (batch.Clip is RectF clip && (clip.Width <= 0 || clip.Height <= 0)) continue;
+            bool packed = batch.Texture == sheet.Key;
+            uint tex = batch.Texture == null ? white : packed ? sheet.Id : TextureId(batch.Texture, complete, out _);
+            // A picture still decoding or going up is left out this frame, and its place drawn again once it is up.
+            if (tex == NotYet) { LeftOut(drawn, batch); continue; }
             if (batch.Clip != currentClip) SetClip(batch.Clip, sx, sy);
             // Opaque quads replace what is under them: no blending, which is cheaper to fill.
             if (batch.Opaque == blending)
@@ -212,21 +314,22 @@ internal sealed unsafe class DrawListRenderer : IDisposable
                 if (batch.Opaque) Rlgl.DisableColorBlend(); else Rlgl.EnableColorBlend();
                 blending = !batch.Opaque;
             }
-            bool packed = batch.Texture == sheet.Key;
-            uint tex = batch.Texture == null ? white : packed ? sheet.Id : TextureId(batch.Texture, complete, out _);
-            // A picture still decoding or going up is left out this frame.
-            if (tex == NotYet) continue;
             bool wantShader = batch.Texture != null && batch.Texture.Format == TextureFormat.Alpha8 && alphaShaderOk;
             if (wantShader != shaded)
             {
                 if (wantShader) Raylib.BeginShaderMode(alphaShader); else Raylib.EndShaderMode();
                 shaded = wantShader;
             }
+            LastBatches++;
+            if (LastBatches == 1 || batch.Texture != lastTexture) LastTextureSwitches++;
+            lastTexture = batch.Texture;
+            LastQuads += batch.Count;
             Rlgl.SetTexture(tex);
             Rlgl.Begin(DrawMode.Quads);
             for (int i = batch.Start; i < batch.Start + batch.Count; i++)
             {
                 var q = quads[i];
+                filled.Add(q);
                 if (packed) { q.T0 = sheet.Map(q.Texture!, q.T0); q.T1 = sheet.Map(q.Texture!, q.T1); q.T2 = sheet.Map(q.Texture!, q.T2); q.T3 = sheet.Map(q.Texture!, q.T3); }
                 Rlgl.Color4ub(B(q.Color.R), B(q.Color.G), B(q.Color.B), B(q.Color.A));
                 // rlgl splits a quad into (0,1,2) and (0,2,3), which is how the list's corners are meant.
@@ -241,11 +344,30 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (shaded) Raylib.EndShaderMode();
         if (!blending) Rlgl.EnableColorBlend();
-        Rlgl.DisableScissorTest();
-        currentClip = null;
-        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
-        Raylib.EndBlendMode();
-        Trim();
+    }
+
+    /// <summary>Remembers where a batch that could not be drawn yet would have drawn, to draw it there later.</summary>
+    void LeftOut(DrawPlan drawn, DrawBatch batch)
+    {
+        RectF? box = null;
+        for (int i = batch.Start; i < batch.Start + batch.Count; i++)
+        {
+            var b = DrawPlanner.Bounds(drawn.Quads[i]);
+            if (batch.Clip is RectF clip) b = DrawPlanner.Intersect(b, clip);
+            if (b.Width <= 0 || b.Height <= 0) continue;
+            box = box is RectF u ? Union(u, b) : b;
+        }
+        if (box is RectF r)
+        {
+            float x0 = MathF.Floor(r.X) - 2, y0 = MathF.Floor(r.Y) - 2, x1 = MathF.Ceiling(r.XMax) + 2, y1 = MathF.Ceiling(r.YMax) + 2;
+            pending.Add(new RectF(x0, y0, x1 - x0, y1 - y0));
+        }
+    }
+
+    static RectF Union(RectF a, RectF b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new RectF(x0, y0, MathF.Max(a.XMax, b.XMax) - x0, MathF.Max(a.YMax, b.YMax) - y0);
     }
 
     /// <summary>One batch per quad, in list order, all blended: what the list says, with no planning.</summary>
@@ -266,12 +388,34 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         currentClip = clip;
         if (clip is not RectF r) { Rlgl.Scissor(areaX, GlAreaBottom, viewWidth, viewHeight); return; }
+        var (x, y, w, h) = PixelRect(r, sx, sy);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+    }
+
+    /// <summary>A rectangle of the list in window pixels, rows counted from the bottom as GL does.</summary>
+    (int x, int y, int w, int h) PixelRect(RectF r, float sx, float sy)
+    {
         int x0 = Math.Clamp((int)MathF.Round(r.X * sx), 0, viewWidth), x1 = Math.Clamp((int)MathF.Round(r.XMax * sx), 0, viewWidth);
         int y0 = Math.Clamp((int)MathF.Round(r.Y * sy), 0, viewHeight), y1 = Math.Clamp((int)MathF.Round(r.YMax * sy), 0, viewHeight);
-        Rlgl.EnableScissorTest();
-        // GL counts scissor rows from the bottom.
-        Rlgl.Scissor(areaX + x0, GlAreaBottom + viewHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        return (areaX + x0, GlAreaBottom + viewHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
+
+    /// <summary>Puts what was drawn since the last call on screen (instead of raylib's end of drawing, which
+    /// swaps): with a kept back buffer only the areas drawn, else the whole buffer swapped.</summary>
+    public void Present()
+    {
+        if (subBuffer == null || swapping) { Raylib.EndDrawing(); toShow.Clear(); showWhole = false; return; }
+        Rlgl.DrawRenderBatchActive();
+        if (showWhole) { toShow.Clear(); toShow.Add((0, 0, windowWidth, windowHeight)); }
+        subBuffer.Show(toShow);
+        showWhole = false;
+        toShow.Clear();
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>The next <see cref="Present"/> shows the whole frame, in case the window system lost it.</summary>
+    public void ShowWholeNext() => showWhole = true;
 
     // A picture still decoding or going up: its quads are left out this frame.
     const uint NotYet = uint.MaxValue;
@@ -395,6 +539,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
 
     public void Dispose()
     {
+        target.Dispose();
         sheet.Dispose();
         if (alphaShaderOk) Raylib.UnloadShader(alphaShader);
         foreach (var gpu in cache.Values) Raylib.UnloadTexture(gpu.Handle);

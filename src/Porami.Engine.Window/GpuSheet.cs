@@ -49,6 +49,10 @@ internal sealed unsafe class GpuSheet : IDisposable
 
     bool startOver;
 
+    /// <summary>Counts the times pictures were put in places on the sheet they did not hold before (packed,
+    /// or the sheet started over): a quad drawn from another place may round its sampling differently.</summary>
+    public int Moves { get; private set; }
+
     /// <summary>Stands for the sheet in draw plans: quads packed here batch together.</summary>
     public Texture Key { get; } = new(1, 1, new byte[4], "gpu-sheet");
 
@@ -98,6 +102,7 @@ internal sealed unsafe class GpuSheet : IDisposable
         Put(t, shelf.X, shelf.Y);
         // The sheet holds the picture now; what the planner wants of it is worked out before its pixels go.
         if (t.CanDropPixels) { t.Coverage(); t.DropPixels(); }
+        Moves++;
         slots[t.Id] = new Slot { X = shelf.X, Y = shelf.Y, W = t.Width, H = t.Height, Version = t.Version, LastUsed = frame };
         packedArea += (long)t.Width * t.Height;
         shelf.X += cw;
@@ -132,6 +137,7 @@ internal sealed unsafe class GpuSheet : IDisposable
     void StartOver()
     {
         startOver = false;
+        Moves++;
         startedAt = frame;
         slots.Clear();
         full = false;

@@ -77,7 +77,7 @@ public sealed class WindowHost
             if (engine.Audio.Output is RaylibAudioOutput audio) audio.AttachClock(engine.Time);
             engine.Services.CaptureScreen = Capture;
             engine.Services.Clipboard = new RaylibClipboard();
-            renderer = new DrawListRenderer();
+            renderer = new DrawListRenderer(keepFrames: !options.DrawWhole);
             checkDrawing = options.CheckDrawing;
             // Pictures decode on worker threads here; the first frame that draws one finds it ready.
             Porami.Engine.Content.Bundle.DecodeOffMainThread = true;
@@ -127,6 +127,7 @@ public sealed class WindowHost
             if (Raylib.WindowShouldClose())
             {
                 Log.Info("window closed");
+                RememberPlacement();
                 if (script != null && !script.Finished)
                 {
                     Log.Error("script: the window was closed before the script reached quit");
@@ -141,7 +142,9 @@ public sealed class WindowHost
             engine.Device.SetWindowSize(renderWidth, renderHeight);
             area = engine.Device.Area;
             fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-            if (!fullscreen && !Raylib.IsWindowMinimized()) windowed = CurrentWindowed();
+            // Asking where the window is waits for the X server, so it is asked twice a second, not every frame
+            // (and once more when the loop ends).
+            if (!fullscreen && !Raylib.IsWindowMinimized() && (frameNumber % 30 == 0 || Raylib.IsWindowResized())) windowed = CurrentWindowed();
 
             if (pauseAllowed)
             {
@@ -167,7 +170,7 @@ public sealed class WindowHost
                     {
                         Raylib.BeginDrawing();
                         renderer!.Draw(lastList, renderWidth, renderHeight, area);
-                        Raylib.EndDrawing();
+                        renderer.Present();
                         Thread.Sleep(30);
                     }
                     continue;
@@ -209,6 +212,7 @@ public sealed class WindowHost
             bool focused = Raylib.IsWindowFocused();
             bool stirred = focused != wasFocused || Raylib.IsWindowResized() || Raylib.GetMouseDelta() != Vector2.Zero;
             bool redraw = first || shotWanted || !options.Vsync || stirred || now - lastRedrawAt > 5.0 || !shown.Matches(list);
+            if (stirred || now - lastRedrawAt > 5.0) renderer.ShowWholeNext();
             wasFocused = focused;
             if (redraw)
             {
@@ -224,7 +228,7 @@ public sealed class WindowHost
             long t2 = Stopwatch.GetTimestamp();
             if (redraw)
             {
-                Raylib.EndDrawing();
+                renderer.Present();
                 backBufferCurrent = false;
             }
             else Raylib.PollInputEvents();
@@ -278,7 +282,7 @@ public sealed class WindowHost
                 if (script.Failed) Log.Error("script: " + script.FailureReason);
                 engine.Quit(script.Failed ? 1 : 0);
             }
-            if (engine.QuitRequested) break;
+            if (engine.QuitRequested) { RememberPlacement(); break; }
 
             // Without vsync nothing holds the loop back: that is what frame-rate measurements want.
             int rate = options.Vsync ? engine.Time.TargetFrameRate : 0;
@@ -330,6 +334,11 @@ public sealed class WindowHost
         (KeyboardKey.Left, GameKey.Left), (KeyboardKey.Right, GameKey.Right), (KeyboardKey.Up, GameKey.Up),
         (KeyboardKey.Down, GameKey.Down), (KeyboardKey.PageUp, GameKey.PageUp), (KeyboardKey.PageDown, GameKey.PageDown),
     };
+
+    void RememberPlacement()
+    {
+        if (!fullscreen && !Raylib.IsWindowMinimized()) windowed = CurrentWindowed();
+    }
 
     static WindowPlacement CurrentWindowed()
     {
@@ -532,6 +541,20 @@ public sealed class WindowHost
             Log.Info($"screenshot: {full} ({w}x{h})");
             if (checkDrawing)
             {
+                // Frames are drawn only where they changed, onto what earlier frames left: drawn whole, this
+                // one must be the same to the pixel.
+                renderer.Draw(lastList, w, h, area, complete: true, whole: true);
+                var whole = DrawListRenderer.ReadPixels(w, h);
+                int changed = 0, cx0 = w, cy0 = h, cx1 = -1, cy1 = -1;
+                for (int i = 0; i < rgba.Length; i++)
+                {
+                    if (rgba[i] == whole[i]) continue;
+                    changed++;
+                    int px = i / 4 % w, py = i / 4 / w;
+                    cx0 = Math.Min(cx0, px); cy0 = Math.Min(cy0, py); cx1 = Math.Max(cx1, px); cy1 = Math.Max(cy1, py);
+                }
+                Log.Info($"screenshot check: {changed} bytes of the frame drawn in parts differ from it drawn whole"
+                    + (changed > 0 ? $" (within x {cx0}..{cx1}, y {cy0}..{cy1})" : "") + $" in {full}");
                 renderer.Draw(lastList, w, h, area, asListed: true, complete: true);
                 var listed = DrawListRenderer.ReadPixels(w, h);
                 var listedPath = Path.Combine(Path.GetDirectoryName(full)!, Path.GetFileNameWithoutExtension(full) + "-listed.png");

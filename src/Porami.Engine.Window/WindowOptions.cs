@@ -54,6 +54,10 @@ public sealed class WindowOptions
     /// it as NAME-listed.png; the log says how many pixels differ (a check that planning changes nothing).</summary>
     public bool CheckDrawing { get; set; }
 
+    /// <summary>Every frame is drawn whole and swapped, keeping nothing of the frame before: what a plain
+    /// window costs, the reference that frame-rate figures are measured against.</summary>
+    public bool DrawWhole { get; set; }
+
     /// <summary>Parses "540x960".</summary>
     public static bool TryParseSize(string text, out int width, out int height)
     {

@@ -29,6 +29,7 @@ public sealed class CommandLine
     public bool Stats;
     public string? FrameLog;
     public bool CheckDrawing;
+    public bool DrawWhole;
 
     // One entry per option: how it reads and which field it sets. A field keeps its default unless the
     // option is given.
@@ -60,6 +61,7 @@ public sealed class CommandLine
             { Description = "print the title's frame rate (no frame cap, no vsync) and quit", HelpName = "SECONDS", CustomParser = r => ParseInvariant(r, float.Parse) },
             (c, v) => { c.MeasureSeconds = v; c.Vsync = false; }),
         OptionBinding<CommandLine>.Text("--frame-log", "FILE", "write every frame's figures to a CSV file (window only; see README)", (c, v) => c.FrameLog = v),
+        OptionBinding<CommandLine>.Flag("--draw-whole", "draw every frame whole and swap it, keeping nothing of the last (measurements)", c => c.DrawWhole = true),
         OptionBinding<CommandLine>.Flag("--check-drawing", "each screenshot also drawn quad by quad as listed (NAME-listed.png), pixels compared", c => c.CheckDrawing = true),
         OptionBinding<CommandLine>.Flag("--stats", "start the embedded content server only and open its statistics page", c => c.Stats = true),
     ];

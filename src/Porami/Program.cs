@@ -99,6 +99,7 @@ try
             FrameLogPath = cmd.FrameLog,
             CheckDrawing = cmd.CheckDrawing,
             FitToWorkArea = !cmd.WindowGiven,
+            DrawWhole = cmd.DrawWhole,
         };
         // The window opens as the last run left it, unless the command line says otherwise.
         if (!cmd.WindowGiven && WindowPlacement.Load(engine.Prefs) is { } saved)

@@ -11,7 +11,7 @@ namespace Porami.WindowCheck;
 /// Opens the window backend on a scene built in code, to look at what it draws and to measure it.
 ///   --shot FILE        draw a few frames, write a screenshot, quit
 ///   --shot-frame N     the frame the screenshot is taken after (default 30)
-///   --empty            an empty scene (the baseline for frame-rate figures)
+///   --empty            an empty scene, drawn whole and swapped every frame (the baseline for frame-rate figures)
 ///   --seconds N        vsync off, unlimited frame rate: print frames per second over N seconds, then quit
 ///   --compare          the empty window, then the check scene, in one process: both figures and their ratio
 ///   --script FILE      drive the window from a script (same steps as the game's --script)
@@ -81,7 +81,8 @@ public static class Program
                 var paths = AppPaths.UnderDataDir(dataDir, AppContext.BaseDirectory);
                 var engine = new EngineRuntime(new EngineServices(paths, Device.CurrentOs, audio, font));
                 CheckScene.Register(engine);
-                var options = new WindowOptions { Width = width, Height = height, Fullscreen = fullscreen, Vsync = vsync };
+                // The empty window is the reference for frame rates: a plain window that clears and swaps every frame.
+                var options = new WindowOptions { Width = width, Height = height, Fullscreen = fullscreen, Vsync = vsync, DrawWhole = emptyScene };
                 if (seconds > 0)
                 {
                     options.Vsync = false;

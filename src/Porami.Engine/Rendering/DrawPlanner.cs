@@ -142,6 +142,43 @@ public static class DrawPlanner
         plan.TextureSwitches = switches;
     }
 
+    /// <summary>
+    /// The part of a plan inside some areas, which must not overlap: the quads that reach into each, clipped
+    /// to it, batch by batch in the plan's order (a batch's quads for each area in turn). With the areas
+    /// cleared and this drawn, each shows exactly what the whole plan puts there; no quad is cut or moved,
+    /// only scissored.
+    /// </summary>
+    public static void Restrict(DrawPlan full, IReadOnlyList<RectF> areas, DrawPlan into)
+    {
+        into.Quads.Clear();
+        into.Batches.Clear();
+        into.Culled = full.Culled;
+        var quads = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(full.Quads);
+        Texture? last = null;
+        bool any = false;
+        int switches = 0;
+        foreach (var b in full.Batches)
+            foreach (var area in areas)
+            {
+                var clip = b.Clip is RectF c ? Intersect(c, area) : area;
+                if (clip.Width <= 0 || clip.Height <= 0) continue;
+                int start = into.Quads.Count;
+                for (int i = b.Start; i < b.Start + b.Count; i++)
+                {
+                    if (!Overlaps(Bounds(quads[i]), clip)) continue;
+                    var q = quads[i];
+                    q.Clip = clip;
+                    into.Quads.Add(q);
+                }
+                if (into.Quads.Count == start) continue;
+                into.Batches.Add(new DrawBatch(start, into.Quads.Count - start, b.Texture, b.Opaque, clip));
+                if (!any || b.Texture != last) switches++;
+                any = true;
+                last = b.Texture;
+            }
+        into.TextureSwitches = switches;
+    }
+
     static RectF ScreenArea(in DrawQuad q, RectF screen)
         => q.Clip is RectF c ? Intersect(Intersect(Bounds(q), c), screen) : Intersect(Bounds(q), screen);
 
@@ -298,13 +335,14 @@ public static class DrawPlanner
         return new RectF(x0, y0, MathF.Max(a.XMax, b.XMax) - x0, MathF.Max(a.YMax, b.YMax) - y0);
     }
 
-    internal static RectF Intersect(RectF a, RectF b)
+    public static RectF Intersect(RectF a, RectF b)
     {
         float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y), x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
         return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
-    internal static RectF Bounds(in DrawQuad q)
+    /// <summary>The screen-axis box around a quad's corners.</summary>
+    public static RectF Bounds(in DrawQuad q)
     {
         float x0 = MathF.Min(MathF.Min(q.P0.X, q.P1.X), MathF.Min(q.P2.X, q.P3.X)), x1 = MathF.Max(MathF.Max(q.P0.X, q.P1.X), MathF.Max(q.P2.X, q.P3.X));
         float y0 = MathF.Min(MathF.Min(q.P0.Y, q.P1.Y), MathF.Min(q.P2.Y, q.P3.Y)), y1 = MathF.Max(MathF.Max(q.P0.Y, q.P1.Y), MathF.Max(q.P2.Y, q.P3.Y));

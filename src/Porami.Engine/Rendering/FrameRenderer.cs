@@ -44,18 +44,29 @@ public sealed class FrameRenderer
     /// <summary>Set while a modal dialog is shown: only controls on modal canvases take presses.</summary>
     internal bool ModalActive { get; set; }
 
+    // Reused from frame to frame: at the frame cap a frame's allocations are much of what the loop costs.
+    readonly List<(IWorldDrawable d, float depth, int order)> world = new();
+    readonly List<Node> rootsNow = new();
+    readonly List<Canvas> canvases = new();
+    List<HitRegion> spareHits = new();
+    int lastQuadCount;
+
     public DrawList Build()
     {
-        var list = new DrawList { Width = engine.ScreenWidth, Height = engine.ScreenHeight };
+        // The list itself is new every frame: whoever drew the last one may still hold it.
+        var list = new DrawList(lastQuadCount) { Width = engine.ScreenWidth, Height = engine.ScreenHeight };
         ctx.List = list;
-        building = new List<HitRegion>();
+        building = spareHits;
+        building.Clear();
         var cam = Camera.Main(engine);
         list.ClearColor = cam?.BackgroundColor ?? Color.Black;
 
         ctx.Camera = cam; ctx.Canvas = null; ctx.Clip = null;
-        var world = new List<(IWorldDrawable d, float depth, int order)>();
+        world.Clear();
         int seq = 0;
-        foreach (var root in engine.Roots.ToArray())
+        rootsNow.Clear();
+        rootsNow.AddRange(engine.Roots);
+        foreach (var root in rootsNow)
         {
             if (root.GetComponent<Canvas>() != null) continue;
             foreach (var n in root.SelfAndDescendants(false))
@@ -73,12 +84,17 @@ public sealed class FrameRenderer
         });
         if (cam != null) foreach (var w in world) w.d.Draw(ctx);
 
-        var canvases = engine.Roots.ToArray()
-            .Select(r => r.GetComponent<Canvas>())
-            .Where(c => c != null && c.Alive && c.Node.ActiveInHierarchy)
-            .Select(c => c!)
-            .OrderBy(c => c.SortingOrder)
-            .ToList();
+        canvases.Clear();
+        rootsNow.Clear();
+        rootsNow.AddRange(engine.Roots);
+        foreach (var r in rootsNow)
+            if (r.GetComponent<Canvas>() is { Alive: true } c && c.Node.ActiveInHierarchy)
+            {
+                // By sorting order, keeping the roots' order among equals.
+                int at = canvases.Count;
+                while (at > 0 && canvases[at - 1].SortingOrder > c.SortingOrder) at--;
+                canvases.Insert(at, c);
+            }
         foreach (var canvas in canvases)
         {
             canvas.Layout();
@@ -90,7 +106,9 @@ public sealed class FrameRenderer
         gui.Begin(list);
         engine.CallOnGui(gui);
         engine.Services.Dialogs.DrawOverlay(gui);
+        spareHits = hits;
         hits = building;
+        lastQuadCount = list.Quads.Count;
         return list;
     }
 
@@ -113,7 +131,16 @@ public sealed class FrameRenderer
             var (p0, p1, p2, p3) = CornersOf(node);
             building.Add(new HitRegion(node, p0, p1, p2, p3, modal, ctx.Clip));
         }
-        foreach (var child in node.Transform.Children.ToArray()) DrawUiTree(child.Node, modal);
+        // A snapshot of the children, in case drawing one changes them; from a pool, as this runs for every node.
+        var children = node.Transform.Children;
+        int n = children.Count;
+        if (n > 0)
+        {
+            var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+            for (int i = 0; i < n; i++) copy[i] = children[i];
+            try { for (int i = 0; i < n; i++) DrawUiTree(copy[i].Node, modal); }
+            finally { Array.Clear(copy, 0, n); System.Buffers.ArrayPool<Transform>.Shared.Return(copy); }
+        }
         ctx.Clip = savedClip;
     }
 

@@ -4,7 +4,8 @@ using Porami.Tests.Game;
 namespace Porami.Tests.Window;
 
 /// <summary>The window draws a planned frame (hidden quads left out, covered ones cut, opaque ones unblended,
-/// quads regrouped by texture); the same frame drawn quad by quad as listed must look the same on the GPU.</summary>
+/// quads regrouped by texture), and only where it changed; the same frame drawn whole, and drawn quad by quad
+/// as listed, must look the same on the GPU.</summary>
 public sealed class PlannedDrawingWindowTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "porami-planwin-" + Guid.NewGuid().ToString("N"));
@@ -52,5 +53,10 @@ public sealed class PlannedDrawingWindowTests : IDisposable
             // Interpolation of a cut piece may round one level the other way now and then; nothing more.
             Assert.True(most <= 2 && pixels <= 540 * 960 / 1000, $"{m.Groups[3].Value}: {pixels} pixels differ, most by {most} (see the -listed.png beside it)");
         }
+        // Frames are drawn only where they changed, onto what the frames before left: that must be the very
+        // picture the frame gives drawn whole.
+        var parts = Regex.Matches(r.StdOut, @"screenshot check: (\d+) bytes of the frame drawn in parts differ from it drawn whole.* in (\S+)");
+        Assert.Equal(2, parts.Count);
+        foreach (Match m in parts) Assert.True(m.Groups[1].Value == "0", m.Value);
     }
 }
