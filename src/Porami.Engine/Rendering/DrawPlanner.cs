@@ -2,21 +2,6 @@ using System.Numerics;
 
 namespace Porami.Engine.Rendering;
 
-/// <summary>A run of quads a backend draws with one texture, one blend state and one scissor.</summary>
-public readonly record struct DrawBatch(int Start, int Count, Texture? Texture, bool Opaque, RectF? Clip);
-
-/// <summary>A frame's quads as a backend should submit them: hidden ones left out, overlays trimmed to what
-/// they cover, and quads grouped into as few batches as the draw order allows.</summary>
-public sealed class DrawPlan
-{
-    public readonly List<DrawQuad> Quads = new();
-    public readonly List<DrawBatch> Batches = new();
-    /// <summary>Quads of the list that draw nothing visible (under an opaque cover, or fully transparent).</summary>
-    public int Culled { get; internal set; }
-    /// <summary>Batches whose texture differs from the batch before.</summary>
-    public int TextureSwitches { get; internal set; }
-}
-
 /// <summary>
 /// Turns a draw list into a <see cref="DrawPlan"/> that puts exactly the same picture on screen with less
 /// work: a quad wholly under a later opaque rectangle is not drawn; opaque quads are marked so the backend

@@ -19,14 +19,10 @@ public sealed partial class EngineFileLayoutTests
 
     public static TheoryData<string> ProjectFolders => new(Projects.Select(row => (string)row[0]));
 
-    const string AfterDrawing = "split after the drawing work lands";
-
     /// <summary>Files allowed to hold more than one public type (or a part of a type under another name) for now,
     /// each with the reason; a file that follows the rule again must leave this list.</summary>
     static readonly Dictionary<string, string> SeveralTypesForNow = new()
     {
-        ["Porami.Engine/Rendering/DrawPlanner.cs"] = AfterDrawing,
-        ["Porami.Engine.Window/WindowOptions.cs"] = AfterDrawing,
     };
 
     [GeneratedRegex(@"^namespace\s+([\w.]+)\s*;", RegexOptions.Multiline)]

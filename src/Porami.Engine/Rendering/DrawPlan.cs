@@ -1,0 +1,13 @@
+namespace Porami.Engine.Rendering;
+
+/// <summary>A frame's quads as a backend should submit them: hidden ones left out, overlays trimmed to what
+/// they cover, and quads grouped into as few batches as the draw order allows.</summary>
+public sealed class DrawPlan
+{
+    public readonly List<DrawQuad> Quads = new();
+    public readonly List<DrawBatch> Batches = new();
+    /// <summary>Quads of the list that draw nothing visible (under an opaque cover, or fully transparent).</summary>
+    public int Culled { get; internal set; }
+    /// <summary>Batches whose texture differs from the batch before.</summary>
+    public int TextureSwitches { get; internal set; }
+}
