@@ -70,7 +70,7 @@ build_content() {
 
 build_game() {
   echo "setup: building the game"
-  dotnet build src/Porami -c Release -o build/bin -nologo -v q -clp:ErrorsOnly
+  dotnet publish src/Porami -c Release -o build/bin -nologo -v q -clp:ErrorsOnly
 }
 
 build_tests() {

@@ -35,6 +35,12 @@ public sealed class WindowHost
     /// <summary>Opens the window, runs until it is closed, the game quits or the script ends, and gives the
     /// exit code. <paramref name="afterFirstFrame"/> runs once, right after the first frame is on screen.</summary>
     public int Run(EngineRuntime engine, WindowOptions options, Action<EngineRuntime>? afterFirstFrame = null)
+        => Run(Task.FromResult(engine), options, afterFirstFrame);
+
+    /// <summary>As <see cref="Run(EngineRuntime, WindowOptions, Action{EngineRuntime}?)"/>, for an engine still
+    /// being built on another thread: the window opens meanwhile (the slowest part of a start), and the first
+    /// frame is drawn once the engine is ready, so it shows the engine's first scene and nothing before it.</summary>
+    public int Run(Task<EngineRuntime> engineReady, WindowOptions options, Action<EngineRuntime>? afterFirstFrame = null)
     {
         var runClock = Stopwatch.StartNew();
         glThread = Environment.CurrentManagedThreadId;
@@ -60,6 +66,13 @@ public sealed class WindowHost
             return 2;
         }
 
+        EngineRuntime engine;
+        try { engine = engineReady.GetAwaiter().GetResult(); }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
         var previousCapture = engine.Services.CaptureScreen;
         var previousClipboard = engine.Services.Clipboard;
         try

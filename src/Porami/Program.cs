@@ -73,14 +73,12 @@ try
     options.ContentBaseUrl = contentUrl.EndsWith('/') ? contentUrl : contentUrl + "/";
     options.AnalyticsEndpoint = (cmd.AnalyticsUrl ?? options.ContentBaseUrl).TrimEnd('/');
 
-    // Sound only in the window; the headless host keeps time silently.
-    using var audio = cmd.Headless ? null : new RaylibAudioOutput();
-    options.Audio = audio;
-    using var game = GameBoot.Create(options);
-    var engine = game.Engine;
     int code;
     if (cmd.Headless)
     {
+        // The headless host keeps time silently.
+        using var game = GameBoot.Create(options);
+        var engine = game.Engine;
         var host = new HeadlessHost(engine, 1f / 30f, cmd.Width, cmd.Height) { PaceToRealTime = true };
         engine.LoadSceneNow(ConstValue.APP_START);
         var script = ScriptRunner.FromFile(cmd.Script!);
@@ -101,30 +99,52 @@ try
             FitToWorkArea = !cmd.WindowGiven,
             DrawWhole = cmd.DrawWhole,
         };
-        // The window opens as the last run left it, unless the command line says otherwise.
-        if (!cmd.WindowGiven && WindowPlacement.Load(engine.Prefs) is { } saved)
+        // The window opens as the last run left it, unless the command line says otherwise. The placement is
+        // read on its own, ahead of the game, so that the window can open while the game is being built.
+        if (!cmd.WindowGiven && WindowPlacement.Load(new PreferenceStore(ConfigFolderFor(cmd))) is { } saved)
         {
             windowOptions.Width = saved.Width;
             windowOptions.Height = saved.Height;
             windowOptions.Fullscreen = saved.Fullscreen;
             if (saved.HasPosition) { windowOptions.X = saved.X; windowOptions.Y = saved.Y; }
         }
-        engine.Device.SetWindowSize(windowOptions.Width, windowOptions.Height);
-        // The splash is built before the window opens; its pictures decode on workers meanwhile, so the first
-        // frame shows the backdrop colour at once and the pictures as soon as they are in.
-        Porami.Engine.Content.Bundle.DecodeOffMainThread = true;
-        engine.Services.FindFontAhead();
-        engine.LoadSceneNow(ConstValue.APP_START);
-        if (cmd.MeasureSeconds is float seconds)
+        // Sound, the game and its splash are made on a worker while the window opens; the first frame waits
+        // for them, so it shows the splash as it always did. The splash's pictures decode on workers as well,
+        // and the first frame shows the backdrop colour at once and the pictures as soon as they are in.
+        RaylibAudioOutput? audio = null;
+        GameBoot.Running? game = null;
+        var building = Task.Run(() =>
         {
-            var meter = engine.CreateNode("FrameMeter");
-            meter.DontDestroyOnLoad();
-            meter.AddComponent(new FrameMeter { Seconds = seconds });
+            audio = new RaylibAudioOutput();
+            options.Audio = audio;
+            game = GameBoot.Create(options);
+            var engine = game.Engine;
+            engine.Device.SetWindowSize(windowOptions.Width, windowOptions.Height);
+            Porami.Engine.Content.Bundle.DecodeOffMainThread = true;
+            engine.Services.FindFontAhead();
+            engine.LoadSceneNow(ConstValue.APP_START);
+            if (cmd.MeasureSeconds is float seconds)
+            {
+                var meter = engine.CreateNode("FrameMeter");
+                meter.DontDestroyOnLoad();
+                meter.AddComponent(new FrameMeter { Seconds = seconds });
+            }
+            return engine;
+        });
+        try
+        {
+            var window = new WindowHost();
+            code = window.Run(building, windowOptions);
+            if (window.Stats.FramesDrawn > 0) window.Placement.Save(building.Result.Prefs);
+            if (windowOptions.Script is { Failed: true } s) { Log.ToStandardError("porami: script failed: " + s.FailureReason); code = code == 0 ? 1 : code; }
         }
-        var window = new WindowHost();
-        code = window.Run(engine, windowOptions);
-        if (window.Stats.FramesDrawn > 0) window.Placement.Save(engine.Prefs);
-        if (windowOptions.Script is { Failed: true } s) { Log.ToStandardError("porami: script failed: " + s.FailureReason); code = code == 0 ? 1 : code; }
+        finally
+        {
+            // A window that did not open leaves the build running: it ends before what it made is closed.
+            try { building.Wait(); } catch (Exception) { } // a failed build is reported by the window's wait
+            game?.Dispose();
+            audio?.Dispose();
+        }
     }
     if (fatal != null)
     {

@@ -32,6 +32,8 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         string bundles = Path.Combine(g.Dir, "data", "bundles");
         foreach (var file in Directory.GetFiles(bundles, "*", SearchOption.AllDirectories))
         {
+            // A bundle still being written back is a hidden part file that is renamed away at any moment.
+            if (Path.GetFileName(file).StartsWith('.')) continue;
             string target = Path.Combine(copy, Path.GetRelativePath(bundles, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
