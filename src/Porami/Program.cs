@@ -2,7 +2,6 @@ using Porami.Game.Boot;
 using Porami.Game.Common;
 using Porami;
 using Porami.ContentServer;
-using Porami.Engine;
 using Porami.Engine.Hosting;
 using Porami.Engine.Platform;
 using Porami.Engine.Window;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Porami.Engine;
 using Porami.Engine.Audio;
 using Porami.Engine.Hosting;
 using Porami.Engine.Platform;

@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using Porami.Game.Boot;
 using Porami.Game.Common;
 using Porami.ContentServer;
-using Porami.Engine;
 using Porami.Engine.Hosting;
 using Porami.Game.Shell;
 

@@ -1,5 +1,4 @@
 using Porami.Game.Common;
-using Porami.Engine;
 
 namespace Porami.Game.Collection;
 

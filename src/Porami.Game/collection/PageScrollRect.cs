@@ -1,4 +1,3 @@
-using Porami.Engine;
 using Porami.Engine.UI;
 
 namespace Porami.Game.Collection;

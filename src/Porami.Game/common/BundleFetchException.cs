@@ -1,4 +1,3 @@
-using Porami.Engine;
 using Porami.Engine.Content;
 
 namespace Porami.Game.Common;

@@ -1,4 +1,3 @@
-using Porami.Engine;
 using Porami.Game.State;
 
 namespace Porami.Game.Common;

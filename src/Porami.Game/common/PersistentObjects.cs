@@ -1,4 +1,3 @@
-using Porami.Engine;
 using Porami.Engine.Audio;
 using Porami.Game.State;
 

@@ -1,4 +1,3 @@
-using Porami.Engine;
 using SkiaSharp;
 
 namespace Porami.Game.Common;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Porami.Engine;
 using SkiaSharp;
 
 namespace Porami.Game.Common;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Porami.Game.Common;
-using Porami.Engine;
 using Porami.Engine.UI;
 using Porami.Game.Services;
 using Porami.Game.State;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Porami.Game.Common;
-using Porami.Engine;
 using SkiaSharp;
 
 namespace Porami.Game.Selection;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Porami.Game.Common;
-using Porami.Engine;
 using Porami.Engine.Content;
 using Porami.Game.State;
 

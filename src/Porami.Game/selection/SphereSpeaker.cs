@@ -1,5 +1,4 @@
 using Porami.Game.Common;
-using Porami.Engine;
 using Porami.Engine.Audio;
 
 namespace Porami.Game.Selection;

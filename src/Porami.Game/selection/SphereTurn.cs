@@ -1,5 +1,4 @@
 using System.Numerics;
-using Porami.Engine;
 using Porami.Game.Common;
 using Porami.Game.State;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Porami.Game.Common;
-using Porami.Engine;
 using Porami.Game.State;
 
 namespace Porami.Game.Services;

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Threading.Channels;
-using Porami.Engine;
 using Porami.Engine.Platform;
 
 namespace Porami.Game.Services;

@@ -1,5 +1,3 @@
-using Porami.Engine;
-
 namespace Porami.Game.State;
 
 /// <summary>The collection state: which model and photo the collection shows, and where its pages are.

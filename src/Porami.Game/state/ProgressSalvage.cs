@@ -1,4 +1,3 @@
-using Porami.Engine;
 using Native = Microsoft.Data.Sqlite;
 
 namespace Porami.Game.State;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Porami.Engine;
 using Porami.Engine.Content;
 using Porami.Engine.Platform;
 using Native = Microsoft.Data.Sqlite;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Porami.Engine;
 using Porami.Engine.Platform;
 
 namespace Porami.Game.State;

@@ -1,6 +1,5 @@
 using Microsoft.Data.Sqlite;
 using Porami.Game.Common;
-using Porami.Engine;
 using Porami.Engine.Platform;
 using Porami.Engine.UI;
 using Porami.Game.Collection;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Porami.Engine;
 using Porami.Game.Collection;
 using Porami.Game.Services;
 

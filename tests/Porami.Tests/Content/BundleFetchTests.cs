@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Porami.Game.Common;
-using Porami.Engine;
 using Porami.Engine.Content;
 using Porami.Engine.Platform;
 using Porami.Game.Content;

@@ -1,5 +1,3 @@
-using Porami.Engine;
-
 namespace Porami.Tests.Engine;
 
 public class LifecycleTests

@@ -1,5 +1,3 @@
-using Porami.Engine;
-
 namespace Porami.Tests.Engine;
 
 /// <summary>The log file: rolled by size, and never a reason for the game to stop.</summary>

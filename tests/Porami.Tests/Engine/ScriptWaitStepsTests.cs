@@ -1,5 +1,4 @@
 using System.Numerics;
-using Porami.Engine;
 using Porami.Engine.Hosting;
 using Porami.Engine.UI;
 

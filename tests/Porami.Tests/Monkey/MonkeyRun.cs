@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Porami.Game.Common;
-using Porami.Engine;
 using Porami.Engine.Platform;
 using Porami.Engine.UI;
 using Porami.Game.Content;

@@ -1,4 +1,3 @@
-using Porami.Engine;
 using Porami.Engine.Hosting;
 using Porami.Engine.Rendering;
 using SkiaSharp;

@@ -1,5 +1,4 @@
 using Porami.Game.Common;
-using Porami.Engine;
 using Porami.Game.Selection;
 using Porami.Game.Shell;
 using Porami.Game.State;

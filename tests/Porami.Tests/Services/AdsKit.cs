@@ -1,4 +1,3 @@
-using Porami.Engine;
 using Porami.Game.Common;
 using Porami.Game.Services;
 using Porami.Game.State;

@@ -1,5 +1,4 @@
 using Porami.Game.Common;
-using Porami.Engine;
 using Porami.Engine.Platform;
 using Porami.Game.Services;
 using Porami.Game.Shell;

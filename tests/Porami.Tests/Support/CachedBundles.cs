@@ -1,5 +1,4 @@
 using Porami.Game.Common;
-using Porami.Engine;
 using Porami.Game.Content;
 using Porami.Game.Shell;
 

@@ -1,5 +1,3 @@
-using Porami.Engine;
-
 namespace Porami.Tests;
 
 /// <summary>Collects the game log's messages while alive. Use only in the "Serial" collection.</summary>

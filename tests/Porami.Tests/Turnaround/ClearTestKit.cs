@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Porami.Game.Common;
-using Porami.Engine;
 using Porami.Engine.Platform;
 using Porami.Game.Content;
 using Porami.Game.Shell;

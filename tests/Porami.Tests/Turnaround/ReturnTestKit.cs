@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Porami.Game.Common;
-using Porami.Engine;
 using Porami.Engine.Platform;
 using Porami.Game.Content;
 using Porami.Game.Shell;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using Porami.Engine;
 
 namespace Porami.Tests.Window;
 
