@@ -18,6 +18,14 @@ public class ShareTests
         return kit;
     }
 
+    /// <summary>Presses the share button and runs until the panel is open and drawn.</summary>
+    static void OpenPanel(CollectionPageKit kit, SharePanel panel)
+    {
+        kit.Host.Press(nameof(CollectionButton_1.shareButton));
+        Assert.True(kit.Host.RunUntil(() => panel.IsOpen, 200));
+        kit.Host.RunFrame();
+    }
+
     static string SharePath(CollectionPageKit kit) => kit.Engine.Paths.PersistentDataPath + "/image.png";
 
     static List<string> ShareLines(LogCapture log) => log.Lines.Where(l => l is "file not exist" or "file was found successfully" or "timeout!"
@@ -82,9 +90,7 @@ public class ShareTests
         using var pictures = new TempFolder();
         var panel = kit.Find<SharePanel>();
         panel.picturesFolder = pictures.Sub("Porami");
-        kit.Host.Press(nameof(CollectionButton_1.shareButton));
-        Assert.True(kit.Host.RunUntil(() => panel.IsOpen, 200));
-        kit.Host.RunFrame();
+        OpenPanel(kit, panel);
 
         kit.Host.Press(SharePanel.COPY);
         Assert.Equal("モデル：みらりん\nポラミをよろしくお願いします\n\n[Android/iOS]\n" + new GameSettings().MakerHomepageUrl + "\n#ポラミ",
@@ -105,9 +111,7 @@ public class ShareTests
         kit.Host.Press(SharePanel.CLOSE);
         Assert.False(panel.IsOpen);
         // The page takes presses again.
-        kit.Host.Press(nameof(CollectionButton_1.shareButton));
-        Assert.True(kit.Host.RunUntil(() => panel.IsOpen, 200));
-        kit.Host.RunFrame();
+        OpenPanel(kit, panel);
         kit.Host.PressBack();
         Assert.False(panel.IsOpen);
         Assert.Equal(Porami.Game.Common.ConstValue.COLLECTION_1, kit.Engine.ActiveSceneName);
@@ -128,9 +132,7 @@ public class ShareTests
     {
         using var kit = PageOf();
         var panel = kit.Find<SharePanel>();
-        kit.Host.Press(nameof(CollectionButton_1.shareButton));
-        Assert.True(kit.Host.RunUntil(() => panel.IsOpen, 200));
-        kit.Host.RunFrame();
+        OpenPanel(kit, panel);
 
         kit.Host.Press(SharePanel.COPY_PICTURE);
         kit.Host.RunFrame();
@@ -146,9 +148,7 @@ public class ShareTests
         // An X11 desktop whose PATH holds neither xclip nor wl-copy.
         kit.Engine.Services.Clipboard = new DesktopPictures(name => name switch { "PATH" => empty.Path, "DISPLAY" => ":0", _ => null });
         var panel = kit.Find<SharePanel>();
-        kit.Host.Press(nameof(CollectionButton_1.shareButton));
-        Assert.True(kit.Host.RunUntil(() => panel.IsOpen, 200));
-        kit.Host.RunFrame();
+        OpenPanel(kit, panel);
 
         kit.Host.Press(SharePanel.COPY_PICTURE);
         kit.Host.RunFrame();
@@ -169,9 +169,7 @@ public class ShareTests
         File.WriteAllText(temp.Sub("blocked"), "");
         var panel = kit.Find<SharePanel>();
         panel.picturesFolder = Path.Combine(temp.Sub("blocked"), "Porami");
-        kit.Host.Press(nameof(CollectionButton_1.shareButton));
-        Assert.True(kit.Host.RunUntil(() => panel.IsOpen, 200));
-        kit.Host.RunFrame();
+        OpenPanel(kit, panel);
         using var log = new LogCapture();
         kit.Host.Press(SharePanel.SAVE);
         Assert.StartsWith("保存できませんでした", panel.StatusText);
