@@ -48,8 +48,14 @@ public sealed class Text : Graphic
         if (text.Length == 0 || Color.A <= 0) return;
         float scale = ctx.Canvas?.ScaleFactor ?? 1f;
         var s = Transform.LossyScale;
-        var layout = LayoutNow(scale * MathF.Max(0.05f, MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y))));
+        float pixelScale = scale * MathF.Max(0.05f, MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
+        var layout = LayoutNow(pixelScale);
         var (x0, _, _, y1) = RectBounds();
+        if (OutlineColor.A > 0 && PictureOf(layout, pixelScale) is { } pic)
+        {
+            DrawPicture(ctx, pic, x0, y1);
+            return;
+        }
         if (OutlineColor.A > 0)
         {
             float w = OutlineWidth;
@@ -58,6 +64,44 @@ public sealed class Text : Graphic
         }
         if (ShadowColor.A > 0) DrawGlyphs(ctx, layout, x0 + ShadowOffset.X, y1 + ShadowOffset.Y, ShadowColor.WithAlpha(ShadowColor.A * Color.A), true);
         DrawGlyphs(ctx, layout, x0, y1, DrawColor, false);
+    }
+
+    OutlinedTextPicture? picture;
+    (TextLayoutResult, Color, float, Color, Vector2, Color) pictureKey;
+
+    /// <summary>The outlined string as one picture, made again only when the layout or a colour changes. Its
+    /// own opacity is left out (the quad carries it), so a fade does not remake it every frame.</summary>
+    OutlinedTextPicture? PictureOf(TextLayoutResult layout, float pixelScale)
+    {
+        var fill = DrawColor.WithAlpha(Tint.A);
+        var key = (layout, OutlineColor, OutlineWidth, ShadowColor, ShadowOffset, fill);
+        if (picture != null && key == pictureKey) return picture;
+        picture?.Texture.Release();
+        float w = OutlineWidth * pixelScale, d = w * .7f;
+        var passes = new List<OutlinedTextPicture.Pass>(10);
+        // Same copies, in the same order, as the glyph-by-glyph drawing below; y runs down in the picture.
+        foreach (var (ox, oy) in new[] { (-w, 0f), (w, 0f), (0f, w), (0f, -w), (-d, d), (d, -d), (-d, -d), (d, d) })
+            passes.Add(new(ox, oy, OutlineColor, true));
+        if (ShadowColor.A > 0) passes.Add(new(ShadowOffset.X * pixelScale, -ShadowOffset.Y * pixelScale, ShadowColor, true));
+        passes.Add(new(0, 0, fill, false));
+        picture = OutlinedTextPicture.Make(layout, pixelScale, passes);
+        pictureKey = key;
+        return picture;
+    }
+
+    void DrawPicture(DrawContext ctx, OutlinedTextPicture pic, float left, float top)
+    {
+        var m = Transform.WorldMatrix;
+        Vector2 P(float x, float y) => ctx.Project(Vector3.Transform(new Vector3(x, y, 0), m));
+        float gx0 = left + pic.Left, gx1 = gx0 + pic.Width, gy0 = top - pic.Top, gy1 = gy0 - pic.Height;
+        ctx.AddQuad(pic.Texture, P(gx0, gy0), P(gx1, gy0), P(gx1, gy1), P(gx0, gy1),
+            DrawContext.UvOf(pic.Texture, new RectF(0, 0, pic.Texture.Width, pic.Texture.Height)), Color.White.WithAlpha(Color.A));
+    }
+
+    protected internal override void OnDestroy()
+    {
+        picture?.Texture.Release();
+        picture = null;
     }
 
     void DrawGlyphs(DrawContext ctx, TextLayoutResult layout, float left, float top, Color baseColor, bool flat)
