@@ -49,8 +49,11 @@ public sealed partial class Bundle
         else if (ImageDecoder.DecodePixels(bytes, w, hgt, name) is byte[] pixels) texture.SetDecoded(pixels);
         else return null;
         lock (loadedTextures) loadedTextures.Add(texture);
-        return Sprite.Create(texture, name);
+        // A picture decoded smaller keeps the size it takes in the world: it is drawn where and as large as before.
+        return w == h.Width ? Sprite.Create(texture, name) : new Sprite(texture, pixelsPerUnit: DefaultPixelsPerUnit * w / h.Width, name: name);
     }
+
+    const float DefaultPixelsPerUnit = 100f;
 
     // Kept images are no longer the bundle's business; dropping the list keeps a stale bundle from pinning them.
     partial void ForgetLoaded(bool release)

@@ -22,6 +22,16 @@ public sealed record ImageSlot(int MaxWidth, int MaxHeight, int DrawWidth = 0, i
     /// </summary>
     public static ImageSlot Thumbnail(int drawWidth, int drawHeight) => new(ThumbnailMaxSide, ThumbnailMaxSide, drawWidth, drawHeight);
 
+    /// <summary>
+    /// A photo that is never drawn larger than a screen of the given size in pixels (it is not zoomed into):
+    /// a source larger than the screen is decoded just large enough to cover it, which is what a scaled draw
+    /// would have shown anyway, and costs a fraction of the memory on the GPU and in a software driver's copy.
+    /// </summary>
+    public static ImageSlot ScreenPhoto(int screenWidth, int screenHeight) => new(Texture.MaxSide, Texture.MaxSide, screenWidth, screenHeight) { Cover = true };
+
+    /// <summary>Whether the drawn box is covered (scaled down on the looser side) rather than fitted into.</summary>
+    public bool Cover { get; init; }
+
     /// <summary>The largest side a thumbnail's source may have.</summary>
     public const int ThumbnailMaxSide = 1024;
 
@@ -29,8 +39,12 @@ public sealed record ImageSlot(int MaxWidth, int MaxHeight, int DrawWidth = 0, i
     public (int width, int height) DecodeSize(int width, int height)
     {
         if (DrawWidth <= 0 || DrawHeight <= 0 || (width <= DrawWidth && height <= DrawHeight)) return (width, height);
-        // Keep the aspect; the box is filled on its tighter side as PreserveAspect draws it.
-        double scale = Math.Min((double)DrawWidth / width, (double)DrawHeight / height);
+        // Keep the aspect; a thumbnail fills the box on its tighter side as PreserveAspect draws it, a screen
+        // photo keeps at least the box's pixels on both sides, so nothing is drawn larger than it was decoded.
+        double scale = Cover
+            ? Math.Max((double)DrawWidth / width, (double)DrawHeight / height)
+            : Math.Min((double)DrawWidth / width, (double)DrawHeight / height);
+        if (scale >= 1) return (width, height);
         return (Math.Max(1, (int)Math.Round(width * scale)), Math.Max(1, (int)Math.Round(height * scale)));
     }
 

@@ -42,7 +42,7 @@ public static class ClearCycle
     {
         int count = sql.ClCountSQL(groupID, groupType);
         string type = PhotoTypeFor(count);
-        var photo = bundle.LoadSprite(sql.ClNextSQL(groupID, groupType, type));
+        var photo = ScreenPhoto.Load(engine, bundle, sql.ClNextSQL(groupID, groupType, type));
         if (photo == null)
         {
             Log.Warn($"clear: the bundle {bundle.Name} lacks the {type} photo of {groupID} {groupType}; nothing unlocked");

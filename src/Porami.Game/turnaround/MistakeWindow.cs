@@ -70,7 +70,7 @@ public sealed class MistakeWindow : Component
         var fetch = BundleFetch.Run(GameContent.Cache(Engine), BundleURL, version, bundle =>
         {
             returnSpeed = returnSpeed * Time.DeltaTime * 25;
-            after = bundle.LoadSprite(SQLManager.instance!.MissFrontSQL(groupID, groupType));
+            after = ScreenPhoto.Load(Engine, bundle, SQLManager.instance!.MissFrontSQL(groupID, groupType));
         }, () => ErrorWindow.Open(Engine));
         while (fetch.MoveNext()) yield return fetch.Current;
 

@@ -82,8 +82,8 @@ public sealed class PhotoReturn : Component
             else
             {
                 var sql = SQLManager.instance ?? throw new InvalidOperationException("the photo database is not running");
-                after = bundle.LoadSprite(sql.PRReturnSQL(box.groupID, box.groupType));
-                before = bundle.LoadSprite(sql.PRBackSQL(box.groupID, box.groupType));
+                after = ScreenPhoto.Load(Engine, bundle, sql.PRReturnSQL(box.groupID, box.groupType));
+                before = ScreenPhoto.Load(Engine, bundle, sql.PRBackSQL(box.groupID, box.groupType));
                 if (before == null || after == null)
                 {
                     // A hit would unlock photos the player never saw: the play ends here instead.
@@ -93,7 +93,7 @@ public sealed class PhotoReturn : Component
                     return;
                 }
                 if (photoRenderer != null) photoRenderer.Sprite = before;
-                var bg = bundle.LoadSprite(sql.PRBackGroundSQL(box.groupID, box.groupType));
+                var bg = ScreenPhoto.Load(Engine, bundle, sql.PRBackGroundSQL(box.groupID, box.groupType));
                 if (bgRenderer != null) bgRenderer.Sprite = bg;
                 box.setBgSprite(bg);
                 box.modelSprite = after;

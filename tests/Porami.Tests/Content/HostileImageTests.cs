@@ -101,6 +101,23 @@ public sealed class HostileImageTests : IDisposable
         Assert.Equal((60, 60), (small.Texture.Width, small.Texture.Height));
     }
 
+    // A screen photo keeps at least the screen's pixels on both sides (it covers the screen, it is not fitted
+    // into it) and takes the same room in the world as the full-size picture would.
+    [Theory]
+    [InlineData(720, 1280, 540, 960, 540, 960)]   // the default window
+    [InlineData(720, 1280, 1080, 1920, 720, 1280)] // a larger window: never scaled up
+    [InlineData(720, 1280, 600, 960, 600, 1067)]  // a wider area: covered on the looser side
+    [InlineData(400, 1280, 540, 960, 400, 1280)]  // narrower than the screen: left whole
+    public void A_screen_photo_is_decoded_just_large_enough_to_cover_the_screen(int width, int height, int screenWidth, int screenHeight, int expectWidth, int expectHeight)
+    {
+        using var bundle = new BundleScope(Pack(("photo", Jpeg(width, height), ".jpg")));
+        var full = bundle.Value.LoadSprite("photo")!;
+        var photo = bundle.Value.LoadSprite("photo", ImageSlot.ScreenPhoto(screenWidth, screenHeight))!;
+        Assert.Equal((expectWidth, expectHeight), (photo.Texture.Width, photo.Texture.Height));
+        Assert.Equal(full.WorldSize.X, photo.WorldSize.X, 3);
+        Assert.Equal(full.WorldSize.Y, photo.WorldSize.Y, 1);
+    }
+
     [Fact]
     public void The_writer_records_each_pictures_size_from_its_header()
     {
