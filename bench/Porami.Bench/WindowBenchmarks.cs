@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
+using static Porami.Bench.BenchProcess;
+
 namespace Porami.Bench;
 
 /// <summary>
@@ -22,59 +24,34 @@ public sealed class WindowTitleBenchmark : IBenchmark
         var build = Run("dotnet", new[] { "build", Path.Combine(repo, "tools/Porami.WindowCheck"), "-c", "Release", "-o", checkOut, "-nologo", "-v", "q" }, null, 300);
         if (build.code != 0) { Console.WriteLine("  skipped: the window check tool did not build\n" + build.output); return; }
 
-        Process? xvfb = null;
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
+        using var display = await BenchDisplay.OpenAsync(180, 50);
+        var env = display.Environment;
+        var emptyFps = new List<double>(); var titleFps = new List<double>();
+        var emptyFirst = new List<double>(); var titleFirst = new List<double>();
+        for (int i = 0; i < 3; i++)
         {
-            display = ":" + (180 + Environment.ProcessId % 50);
-            xvfb = Process.Start(new ProcessStartInfo("Xvfb", new[] { display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) { RedirectStandardError = true, RedirectStandardOutput = true });
-            await Task.Delay(1000);
-        }
-        var env = new Dictionary<string, string> { ["DISPLAY"] = display!, ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
-        try
-        {
-            var emptyFps = new List<double>(); var titleFps = new List<double>();
-            var emptyFirst = new List<double>(); var titleFirst = new List<double>();
-            for (int i = 0; i < 3; i++)
+            var e = Run("dotnet", new[] { Path.Combine(checkOut, "Porami.WindowCheck.dll"), "--empty", "--seconds", "4" }, env, 120);
+            var fm = Regex.Match(e.output, @"empty ([0-9.]+) fps");
+            var ff = Regex.Match(e.output, @"([0-9]+) ms after process start");
+            if (fm.Success) emptyFps.Add(double.Parse(fm.Groups[1].Value, CultureInfo.InvariantCulture));
+            if (ff.Success) emptyFirst.Add(double.Parse(ff.Groups[1].Value, CultureInfo.InvariantCulture));
+            var data = Path.Combine(Path.GetTempPath(), "porami-bench-window-" + Environment.ProcessId);
+            var t = Run(game, new[] { "--data-dir", data, "--measure", "4" }, env, 120);
+            var tm = Regex.Match(t.output, @"title ([0-9.]+) fps.*first title frame ([0-9]+) ms");
+            if (tm.Success)
             {
-                var e = Run("dotnet", new[] { Path.Combine(checkOut, "Porami.WindowCheck.dll"), "--empty", "--seconds", "4" }, env, 120);
-                var fm = Regex.Match(e.output, @"empty ([0-9.]+) fps");
-                var ff = Regex.Match(e.output, @"([0-9]+) ms after process start");
-                if (fm.Success) emptyFps.Add(double.Parse(fm.Groups[1].Value, CultureInfo.InvariantCulture));
-                if (ff.Success) emptyFirst.Add(double.Parse(ff.Groups[1].Value, CultureInfo.InvariantCulture));
-                var data = Path.Combine(Path.GetTempPath(), "porami-bench-window-" + Environment.ProcessId);
-                var t = Run(game, new[] { "--data-dir", data, "--measure", "4" }, env, 120);
-                var tm = Regex.Match(t.output, @"title ([0-9.]+) fps.*first title frame ([0-9]+) ms");
-                if (tm.Success)
-                {
-                    titleFps.Add(double.Parse(tm.Groups[1].Value, CultureInfo.InvariantCulture));
-                    titleFirst.Add(double.Parse(tm.Groups[2].Value, CultureInfo.InvariantCulture));
-                }
-                else Console.WriteLine("  title run gave no figure:\n" + t.output);
+                titleFps.Add(double.Parse(tm.Groups[1].Value, CultureInfo.InvariantCulture));
+                titleFirst.Add(double.Parse(tm.Groups[2].Value, CultureInfo.InvariantCulture));
             }
-            if (emptyFps.Count == 0 || titleFps.Count == 0) { Console.WriteLine("  no figures"); return; }
-            double me = Median(emptyFps), mt = Median(titleFps);
-            Console.WriteLine($"  empty window: median {me:F1} fps, first frame {Median(emptyFirst):F0} ms after process start");
-            Console.WriteLine($"  title scene:  median {mt:F1} fps, first title frame {Median(titleFirst):F0} ms after process start (after the 0.6 s splash and fade)");
-            Console.WriteLine($"  ratio: the title runs at {100 * mt / me:F1} % of the empty window's frame rate (software GL under Xvfb when DISPLAY was unset)");
+            else Console.WriteLine("  title run gave no figure:\n" + t.output);
         }
-        finally
-        {
-            if (xvfb != null) { try { xvfb.Kill(); } catch { } }
-        }
+        if (emptyFps.Count == 0 || titleFps.Count == 0) { Console.WriteLine("  no figures"); return; }
+        double me = Median(emptyFps), mt = Median(titleFps);
+        Console.WriteLine($"  empty window: median {me:F1} fps, first frame {Median(emptyFirst):F0} ms after process start");
+        Console.WriteLine($"  title scene:  median {mt:F1} fps, first title frame {Median(titleFirst):F0} ms after process start (after the 0.6 s splash and fade)");
+        Console.WriteLine($"  ratio: the title runs at {100 * mt / me:F1} % of the empty window's frame rate (software GL under Xvfb when DISPLAY was unset)");
     }
 
     static double Median(List<double> v) { var s = v.OrderBy(x => x).ToList(); return s[s.Count / 2]; }
 
-    static (int code, string output) Run(string exe, string[] args, Dictionary<string, string>? env, int timeoutSeconds)
-    {
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(timeoutSeconds * 1000)) { try { p.Kill(true); } catch { } }
-        return (p.HasExited ? p.ExitCode : -1, output + err.Result);
-    }
 }

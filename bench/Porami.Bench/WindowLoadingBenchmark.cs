@@ -31,50 +31,36 @@ sealed class WindowLoadingBenchmark : IBenchmark
         int at = Array.IndexOf(args, "--before");
         string? before = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
 
-        Process? xvfb = null;
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            display = ":" + (230 + Environment.ProcessId % 40);
-            xvfb = Process.Start(new ProcessStartInfo("Xvfb", new[] { display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) { RedirectStandardError = true, RedirectStandardOutput = true });
-            await Task.Delay(1000);
-        }
-        try
-        {
-            var env = new Dictionary<string, string> { ["DISPLAY"] = display!, ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
-            string work = Path.Combine(BenchContent.Scratch, "window-loading");
-            Directory.CreateDirectory(work);
+        using var display = await BenchDisplay.OpenAsync(230, 40);
+        var env = display.Environment;
+        string work = Path.Combine(BenchContent.Scratch, "window-loading");
+        Directory.CreateDirectory(work);
 
-            // Both builds write the same per-frame log (--frame-log); an older build's lacks the later columns.
-            string frameLog = Path.Combine(work, "frames.csv");
-            var play = RunGame(game, install, content, Path.Combine(work, "play"), WholePlay(), env, frameLog);
-            List<FrameRecord>? beforeRows = null;
-            (int code, double peakMiB, string output) old = default;
-            string beforeLog = Path.Combine(work, "frames-before.csv");
-            if (before != null)
-            {
-                old = RunGame(before, install, content, Path.Combine(work, "play-before"), WholePlay(), env, beforeLog);
-                if (File.Exists(beforeLog)) beforeRows = FrameLog.Read(beforeLog);
-            }
-            Console.WriteLine($"  whole play (4 turn-arounds), this build: exit {play.code}, peak memory {play.peakMiB:F0} MiB (goal <= 260)");
-            if (before != null)
-                Console.WriteLine($"  whole play, {before}: exit {old.code}, peak memory {old.peakMiB:F0} MiB; this build / that one = {play.peakMiB / old.peakMiB:F2}");
-            if (File.Exists(frameLog)) PrintSceneChanges(FrameLog.Read(frameLog), beforeRows);
-
-            string hostile = MakeHostileContent(content, Path.Combine(work, "hostile-content"));
-            var normal = new List<double>(); var bad = new List<double>();
-            for (int round = 0; round < 2; round++)
-            {
-                normal.Add(Browse(game, install, content, Path.Combine(work, $"browse-normal-{round}"), env));
-                bad.Add(Browse(game, install, hostile, Path.Combine(work, $"browse-hostile-{round}"), env));
-            }
-            Console.WriteLine($"  browse of the twelve model pages: normal {Median(normal):F0} MiB, hostile collection bundle {Median(bad):F0} MiB peak memory; hostile / normal = {Median(bad) / Median(normal):F2} (goal <= 1.5)");
-            Console.WriteLine($"  (picture budget of the window's texture cache: {Porami.Engine.Rendering.TextureBudget.Bytes >> 20} MiB)");
-        }
-        finally
+        // Both builds write the same per-frame log (--frame-log); an older build's lacks the later columns.
+        string frameLog = Path.Combine(work, "frames.csv");
+        var play = RunGame(game, install, content, Path.Combine(work, "play"), WholePlay(), env, frameLog);
+        List<FrameRecord>? beforeRows = null;
+        (int code, double peakMiB, string output) old = default;
+        string beforeLog = Path.Combine(work, "frames-before.csv");
+        if (before != null)
         {
-            if (xvfb != null) { try { xvfb.Kill(); } catch { } }
+            old = RunGame(before, install, content, Path.Combine(work, "play-before"), WholePlay(), env, beforeLog);
+            if (File.Exists(beforeLog)) beforeRows = FrameLog.Read(beforeLog);
         }
+        Console.WriteLine($"  whole play (4 turn-arounds), this build: exit {play.code}, peak memory {play.peakMiB:F0} MiB (goal <= 260)");
+        if (before != null)
+            Console.WriteLine($"  whole play, {before}: exit {old.code}, peak memory {old.peakMiB:F0} MiB; this build / that one = {play.peakMiB / old.peakMiB:F2}");
+        if (File.Exists(frameLog)) PrintSceneChanges(FrameLog.Read(frameLog), beforeRows);
+
+        string hostile = MakeHostileContent(content, Path.Combine(work, "hostile-content"));
+        var normal = new List<double>(); var bad = new List<double>();
+        for (int round = 0; round < 2; round++)
+        {
+            normal.Add(Browse(game, install, content, Path.Combine(work, $"browse-normal-{round}"), env));
+            bad.Add(Browse(game, install, hostile, Path.Combine(work, $"browse-hostile-{round}"), env));
+        }
+        Console.WriteLine($"  browse of the twelve model pages: normal {Median(normal):F0} MiB, hostile collection bundle {Median(bad):F0} MiB peak memory; hostile / normal = {Median(bad) / Median(normal):F2} (goal <= 1.5)");
+        Console.WriteLine($"  (picture budget of the window's texture cache: {Porami.Engine.Rendering.TextureBudget.Bytes >> 20} MiB)");
     }
 
     /// <summary>Each scene change's worst frame against the scene's median, this build's and the other's side by side,

@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Porami.Engine.Hosting;
 
+using static Porami.Bench.BenchProcess;
+
 namespace Porami.Bench;
 
 /// <summary>
@@ -69,15 +71,8 @@ public sealed class WindowScenesBenchmark : IBenchmark
         File.WriteAllText(Path.Combine(work, "cap.txt"), "wait-scene Title\nwait 8\nquit\n");
         File.WriteAllText(Path.Combine(work, "empty-cap.txt"), "wait 8\nquit\n");
 
-        Process? xvfb = null;
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            display = ":" + (230 + Environment.ProcessId % 40);
-            xvfb = Process.Start(new ProcessStartInfo("Xvfb", new[] { display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) { RedirectStandardError = true, RedirectStandardOutput = true });
-            await Task.Delay(1000);
-        }
-        var env = new Dictionary<string, string> { ["DISPLAY"] = display!, ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
+        using var display = await BenchDisplay.OpenAsync(230, 40);
+        var env = display.Environment;
         string install = Path.Combine(repo, "build", "install"), content = Path.Combine(repo, "build", "content");
         try
         {
@@ -142,7 +137,6 @@ public sealed class WindowScenesBenchmark : IBenchmark
         }
         finally
         {
-            if (xvfb != null) { try { xvfb.Kill(); } catch (InvalidOperationException) { } }
             try { Directory.Delete(work, true); } catch (IOException) { }
         }
     }
@@ -206,16 +200,4 @@ public sealed class WindowScenesBenchmark : IBenchmark
 
     static string Tail(string output) => string.Join("\n", output.Split('\n').Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)).TakeLast(15));
 
-    static (int code, string output) Run(string exe, string[] args, Dictionary<string, string>? env, int timeoutSeconds)
-    {
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000)) { try { p.Kill(true); } catch (InvalidOperationException) { } }
-        p.WaitForExit();
-        return (p.HasExited ? p.ExitCode : -1, output.Result + err.Result);
-    }
 }
