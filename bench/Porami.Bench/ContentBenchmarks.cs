@@ -139,6 +139,7 @@ sealed class BundleFetchBenchmark : IBenchmark
         using var server = ChildServer.Start(root, Path.Combine(BenchContent.Scratch, "analytics.log"));
         string curl = File.Exists("/usr/bin/curl") ? "/usr/bin/curl" : "curl";
         var ours = new List<double>();
+        var oursStored = new List<double>();
         var theirs = new List<double>();
         var theirsSynced = new List<double>();
         const int runs = 7;
@@ -152,8 +153,13 @@ sealed class BundleFetchBenchmark : IBenchmark
                 clock.Restart();
                 BenchContent.FetchAll(cache, server.BaseAddress);
                 clock.Stop();
+                if (run >= 0) ours.Add(clock.Elapsed.TotalMilliseconds);
+                // The game gets each bundle once it is in and hashed; writing it back to disk runs behind.
+                clock.Start();
+                cache.WhenStored().Wait();
+                clock.Stop();
+                if (run >= 0) oursStored.Add(clock.Elapsed.TotalMilliseconds);
             }
-            if (run >= 0) ours.Add(clock.Elapsed.TotalMilliseconds);
             Directory.Delete(cacheDir, true);
 
             string outDir = Path.Combine(BenchContent.Scratch, "curl-" + run);
@@ -186,9 +192,10 @@ sealed class BundleFetchBenchmark : IBenchmark
         double a1 = BenchContent.Median(ours), c1 = BenchContent.Median(theirs);
         Console.WriteLine($"download cache, six bundles: median {a1,8:0.0} ms  ({total / 1048576.0 / (a1 / 1000):0} MB/s; runs: {string.Join(" ", ours.Select(x => x.ToString("0")))})");
         Console.WriteLine($"curl, same six files:        median {c1,8:0.0} ms  ({total / 1048576.0 / (c1 / 1000):0} MB/s; runs: {string.Join(" ", theirs.Select(x => x.ToString("0")))})");
-        double s1 = BenchContent.Median(theirsSynced);
+        double s1 = BenchContent.Median(theirsSynced), d1 = BenchContent.Median(oursStored);
         Console.WriteLine($"curl, then sync of those files: median {s1,5:0.0} ms  (runs: {string.Join(" ", theirsSynced.Select(x => x.ToString("0")))})");
-        Console.WriteLine($"ratio cache / curl: {a1 / c1:0.00}; cache / (curl + sync): {a1 / s1:0.00} (goal: at most 1.0; the cache also hashes every byte and flushes each bundle to disk)");
+        Console.WriteLine($"download cache until every bundle is on disk, flushed: median {d1,5:0.0} ms  (runs: {string.Join(" ", oursStored.Select(x => x.ToString("0")))})");
+        Console.WriteLine($"ratio cache (handed to the game) / curl: {a1 / c1:0.00} (goal: at most 1.0; the cache also hashes every byte); cache (on disk) / (curl + sync): {d1 / s1:0.00}");
 
         Console.WriteLine();
         Console.WriteLine("peak memory while downloading (resident set of this process; the server runs in another):");
@@ -218,6 +225,7 @@ sealed class BundleFetchBenchmark : IBenchmark
             }
         });
         BenchContent.FetchAll(cache, baseAddress);
+        cache.WhenStored().Wait();
         stop.Cancel();
         sampler.Wait();
         long peak = resettable ? Math.Max(ReadStatus("VmHWM"), peakSampled) : peakSampled;
