@@ -18,7 +18,7 @@ namespace Porami.Bench;
 public sealed class WindowScenesBenchmark : IBenchmark
 {
     public string Name => "window-scenes";
-    public string Description => "every scene's frame rate, frame times, overdraw, batches, load hitch and CPU at the cap against an empty window ([--rounds N] [--baseline GAME])";
+    public string Description => "every scene's frame rate, frame times, overdraw, batches, load hitch and CPU at the cap against an empty window ([--rounds N] [--baseline GAME] [--draw-whole])";
 
     /// <summary>The scenes, in the order the tour meets them, with the names the report gives them.</summary>
     static readonly (string scene, string label)[] Scenes =
@@ -79,6 +79,8 @@ public sealed class WindowScenesBenchmark : IBenchmark
         int at = Array.IndexOf(args, "--rounds");
         if (at >= 0 && at + 1 < args.Length) rounds = Math.Max(1, int.Parse(args[at + 1], CultureInfo.InvariantCulture));
 
+        // Every frame drawn whole (a scene's first frame, a fade) rather than where it changed: what it fills then.
+        bool whole = args.Contains("--draw-whole");
         string repo = BenchPaths.Repo();
         string game = Environment.GetEnvironmentVariable("PORAMI_BENCH_GAME") ?? Path.Combine(repo, "build", "bin", "porami");
         if (!File.Exists(game)) { Console.WriteLine($"  skipped: {game} is missing (run ./play or ./test once)"); return; }
@@ -116,8 +118,8 @@ public sealed class WindowScenesBenchmark : IBenchmark
                     // The tour, uncapped, from a fresh data folder (so the pre-download downloads).
                     string data = Path.Combine(work, $"data-{label}-{round}");
                     string log = Path.Combine(work, $"tour-{label}-{round}.csv");
-                    var t = Run(path, new[] { "--data-dir", data, "--install", install, "--content-root", content, "--seed", "7",
-                        "--script", Path.Combine(work, "tour.txt"), "--no-vsync", "--frame-log", log }, env, 600);
+                    var t = Run(path, ["--data-dir", data, "--install", install, "--content-root", content, "--seed", "7",
+                        "--script", Path.Combine(work, "tour.txt"), "--no-vsync", "--frame-log", log, .. (whole ? ["--draw-whole"] : Array.Empty<string>())], env, 600);
                     if (t.code != 0) Console.WriteLine($"  {label}, round {round + 1}: the tour stopped (exit {t.code}):\n" + Tail(t.output));
                     if (Number(t.output, @"first frame ([0-9]+) ms after process start") is double gf) r.GameFirst.Add(gf);
                     if (Number(t.output, @"first frame [0-9]+ ms after process start, ([0-9]+) KiB uploaded") is double up) r.FirstUpload.Add(up);

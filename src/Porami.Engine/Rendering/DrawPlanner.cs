@@ -75,9 +75,15 @@ public static class DrawPlanner
         var pieces = new List<DrawQuad>();
         var cut = new Cut(screen.Width * screen.Height);
         int culled = 0;
+        // A fade to black over the whole screen is the same as everything under it drawn that much darker.
+        int fade = FadeToBlack(list, screen);
+        float keep = fade >= 0 ? 1 - src[fade].Color.A : 1;
+        if (fade >= 0) culled++;
         for (int i = src.Length - 1; i >= 0; i--)
         {
+            if (i == fade) continue;
             var q = src[i];
+            if (i < fade) q.Color = new Color(q.Color.R * keep, q.Color.G * keep, q.Color.B * keep, q.Color.A);
             if (!TrimToContent(ref q)) { culled++; continue; }
             var area = ScreenArea(q, screen);
             if (area.Width <= 0 || area.Height <= 0 || Hidden(area, occluders)) { culled++; continue; }
@@ -173,6 +179,30 @@ public static class DrawPlanner
             }
         into.TextureSwitches = switches;
     }
+
+    /// <summary>
+    /// The last translucent black quad over the whole screen (a scene change's fade), or -1: with a black
+    /// clear colour, blending is linear in the colours drawn, so darkening every quad under it by its
+    /// opacity gives the same picture (to a level of rounding) without filling the screen once more.
+    /// </summary>
+    static int FadeToBlack(DrawList list, RectF screen)
+    {
+        var c = list.ClearColor;
+        if (c.R != 0 || c.G != 0 || c.B != 0) return -1;
+        for (int i = list.Quads.Count - 1; i >= 0; i--)
+        {
+            var q = list.Quads[i];
+            if (q.Color.R != 0 || q.Color.G != 0 || q.Color.B != 0 || q.Color.A <= 0 || q.Color.A >= OpaqueAlpha) continue;
+            if (q.Texture is Texture t && (t.Format != TextureFormat.Rgba32 || !t.Coverage().Opaque)) continue;
+            if (AxisAlignedRect(q) is not RectF r || !Contains(r, screen)) continue;
+            if (q.Clip is RectF clip && !Contains(clip, screen)) continue;
+            return i;
+        }
+        return -1;
+    }
+
+    static bool Contains(RectF outer, RectF inner)
+        => outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
 
     static RectF ScreenArea(in DrawQuad q, RectF screen)
         => q.Clip is RectF c ? Intersect(Intersect(Bounds(q), c), screen) : Intersect(Bounds(q), screen);

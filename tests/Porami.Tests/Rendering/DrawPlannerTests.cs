@@ -154,6 +154,23 @@ public class DrawPlannerTests
         PlannedFramesTests.AssertSamePicture("rounded-panel", list);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fade_to_black_is_drawn_as_everything_under_it_darkened(bool blackClear)
+    {
+        var fade = Rect(null, -2, -2, W + 2, H + 2) with { Color = new Color(0, 0, 0, 0.45f) };
+        var list = Frame(Rect(Photo, 0, 0, W, H / 2), Rect(Glow, 0, 0, W, H, alpha: 0.7f), Rect(Other, 10, 30, 40, 44, alpha: 0.6f), fade, Rect(Other, 44, 4, 60, 20));
+        if (blackClear) list.ClearColor = Color.Black;
+        var plan = DrawPlanner.Plan(list);
+        // Over any other clear colour the fade stays as it is.
+        Assert.Equal(!blackClear, plan.Quads.Any(q => q.Texture == null));
+        // What is over the fade is not darkened.
+        Assert.Equal(Color.White, plan.Quads.Last(q => q.Texture == Other).Color);
+        Assert.True(DrawPlanner.ScreensCovered(plan.Quads, W, H) < (blackClear ? 1.5f : 2.2f));
+        PlannedFramesTests.AssertSamePicture("fade-" + (blackClear ? "black" : "colour"), list);
+    }
+
     public static TheoryData<string, DrawQuad, float> Coverage => new()
     {
         { "the whole screen", Rect(null, 0, 0, W, H), 1f },
