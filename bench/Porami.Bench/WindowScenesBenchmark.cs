@@ -18,20 +18,37 @@ namespace Porami.Bench;
 public sealed class WindowScenesBenchmark : IBenchmark
 {
     public string Name => "window-scenes";
-    public string Description => "every scene's frame rate, frame times, overdraw, batches, load hitch and CPU at the cap against an empty window ([--rounds N] [--baseline GAME])";
+    public string Description => "every scene's frame rate, frame times, overdraw, batches, load hitch and CPU at the cap against an empty window ([--rounds N] [--baseline GAME] [--draw-whole])";
 
     /// <summary>The scenes, in the order the tour meets them, with the names the report gives them.</summary>
     static readonly (string scene, string label)[] Scenes =
     {
         ("Title", "title"), ("GameInfoStandby", "pre-download"), ("PhotoSelectCircle", "carousel"), ("Return", "turn-around"),
         ("Clear", "clear"), ("ClearFade", "clear"), ("Mistake", "clear"), ("Quiz", "quiz"), ("QuizResult", "result"),
-        ("Collection_1", "model page"), ("CollectionList", "model list"),
+        ("Collection_1", "model page"), ("CollectionPicture", "viewer"), ("CollectionList", "model list"),
     };
+
+    const string ViewerScene = "CollectionPicture", ViewerMovingLabel = "viewer paging";
 
     const double Dwell = 3;
 
-    static string Tour(string shots) => string.Join("\n", new[]
+    /// <summary>Seconds the viewer stands before it is paged and zoomed: its "viewer" row comes from them.</summary>
+    const double ViewerStanding = Dwell;
+
+    /// <summary>The viewer paged to her second photo and back, twice, the finger never resting: its "viewer
+    /// paging" row comes from the frames while these run. (Its pinch, pan and double-tap zoom step a fixed
+    /// amount a frame, so with the frame cap lifted they barely move: the tour zooms in and out after, for the
+    /// screenshot, but takes no figures there.)</summary>
+    static readonly string[] ViewerMoves =
     {
+        "drag 600 560 40 560 0.8", "drag 40 560 600 560 0.8", "drag 600 560 40 560 0.8", "drag 40 560 600 560 0.8",
+    };
+
+    /// <summary>How long the moves take: each ends with its seconds.</summary>
+    static double ViewerMovesSeconds => ViewerMoves.Sum(m => double.Parse(m[(m.LastIndexOf(' ') + 1)..], CultureInfo.InvariantCulture));
+
+    static string Tour(string shots) => string.Join("\n", (string[])
+    [
         "wait-scene Title", $"wait {Dwell}", $"shot {shots}/title.png", "press GameStart",
         "wait-scene GameInfoStandby", $"wait {Dwell}", $"shot {shots}/pre-download.png", "wait 2", "tap 320 568",
         "wait-scene PhotoSelectCircle", $"wait {Dwell}", $"shot {shots}/carousel.png", "tap-node SelectButton",
@@ -42,12 +59,19 @@ public sealed class WindowScenesBenchmark : IBenchmark
         "wait-scene QuizResult|PhotoSelectCircle|Title", $"if-scene QuizResult wait {Dwell + 2}", $"if-scene QuizResult shot {shots}/result.png",
         "if-scene QuizResult press ButtonToCollection",
         "wait-scene Collection_1|PhotoSelectCircle|Title", $"wait {Dwell}", $"shot {shots}/model-page.png",
+        // Her first photo (the turn-around's back photo, unlocked by the play): standing, then paged and zoomed.
+        "until-scene CollectionPicture|PhotoSelectCircle|Title try press Image01",
+        $"if-scene CollectionPicture wait {ViewerStanding}", $"if-scene CollectionPicture shot {shots}/viewer.png",
+        .. ViewerMoves.Select(m => "if-scene CollectionPicture " + m),
+        "if-scene CollectionPicture wait 0.5", "if-scene CollectionPicture double-tap 320 560", "if-scene CollectionPicture wait 0.5",
+        $"if-scene CollectionPicture shot {shots}/viewer-zoomed.png", "if-scene CollectionPicture double-tap 320 560", "if-scene CollectionPicture wait 0.5",
+        "if-scene CollectionPicture press BackCollection", "wait-scene Collection_1|PhotoSelectCircle|Title", "wait 1",
         "if-scene Collection_1 press BackCollectionList", "wait-scene QuizResult|PhotoSelectCircle|Title", "wait 1",
         "if-scene QuizResult press ButtonToNext", "wait-scene PhotoSelectCircle|Title", "wait 1",
         "if-scene PhotoSelectCircle press PhotoSelectBackButton", "wait-scene Title", "wait 1", "press CollectionStart",
         "wait-scene CollectionList", $"wait {Dwell}", $"shot {shots}/model-list.png",
         "quit",
-    }) + "\n";
+    ]) + "\n";
 
     public async Task RunAsync(string[] args)
     {
@@ -55,6 +79,8 @@ public sealed class WindowScenesBenchmark : IBenchmark
         int at = Array.IndexOf(args, "--rounds");
         if (at >= 0 && at + 1 < args.Length) rounds = Math.Max(1, int.Parse(args[at + 1], CultureInfo.InvariantCulture));
 
+        // Every frame drawn whole (a scene's first frame, a fade) rather than where it changed: what it fills then.
+        bool whole = args.Contains("--draw-whole");
         string repo = BenchPaths.Repo();
         string game = Environment.GetEnvironmentVariable("PORAMI_BENCH_GAME") ?? Path.Combine(repo, "build", "bin", "porami");
         if (!File.Exists(game)) { Console.WriteLine($"  skipped: {game} is missing (run ./play or ./test once)"); return; }
@@ -92,8 +118,8 @@ public sealed class WindowScenesBenchmark : IBenchmark
                     // The tour, uncapped, from a fresh data folder (so the pre-download downloads).
                     string data = Path.Combine(work, $"data-{label}-{round}");
                     string log = Path.Combine(work, $"tour-{label}-{round}.csv");
-                    var t = Run(path, new[] { "--data-dir", data, "--install", install, "--content-root", content, "--seed", "7",
-                        "--script", Path.Combine(work, "tour.txt"), "--no-vsync", "--frame-log", log }, env, 600);
+                    var t = Run(path, ["--data-dir", data, "--install", install, "--content-root", content, "--seed", "7",
+                        "--script", Path.Combine(work, "tour.txt"), "--no-vsync", "--frame-log", log, .. (whole ? ["--draw-whole"] : Array.Empty<string>())], env, 600);
                     if (t.code != 0) Console.WriteLine($"  {label}, round {round + 1}: the tour stopped (exit {t.code}):\n" + Tail(t.output));
                     if (Number(t.output, @"first frame ([0-9]+) ms after process start") is double gf) r.GameFirst.Add(gf);
                     if (Number(t.output, @"first frame [0-9]+ ms after process start, ([0-9]+) KiB uploaded") is double up) r.FirstUpload.Add(up);
@@ -119,12 +145,12 @@ public sealed class WindowScenesBenchmark : IBenchmark
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  empty window: median {Median(r.EmptyFps):F1} fps ({1000 / Median(r.EmptyFps):F2} ms a frame) over {r.EmptyFps.Count} runs; figures are medians of {rounds} rounds, fps/empty pair by pair"));
                 Console.WriteLine("  scene          fps/empty  median ms  p99 ms  max ms  screens  batches  switches  load worst ms  frames");
-                foreach (var scene in Scenes.Select(s => s.label).Distinct())
+                foreach (var scene in Scenes.Select(s => s.label).Distinct().SelectMany(l => l == "viewer" ? new[] { l, ViewerMovingLabel } : new[] { l }))
                 {
                     if (!r.PerScene.TryGetValue(scene, out var fs) || fs.Count == 0) { Console.WriteLine($"  {scene,-14} (not reached)"); continue; }
                     double M(Func<SceneFigures, double> f) => Median(fs.Select(f).ToList());
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"  {scene,-14} {M(f => f.Fps),9:F2}  {M(f => f.MedianMs),9:F2}  {M(f => f.P99Ms),6:F1}  {M(f => f.MaxMs),6:F1}  {M(f => f.Screens),7:F2}  {M(f => f.Batches),7:F0}  {M(f => f.Switches),8:F0}  {M(f => f.LoadWorstMs),13:F1}  {M(f => f.Frames),6:F0}"));
+                        $"  {scene,-14} {M(f => f.Fps),9:F2}  {M(f => f.MedianMs),9:F2}  {M(f => f.P99Ms),6:F1}  {M(f => f.MaxMs),6:F1}  {M(f => f.Screens),7:F2}  {M(f => f.Batches),7:F0}  {M(f => f.Switches),8:F0}  {(scene == ViewerMovingLabel ? "-" : M(f => f.LoadWorstMs).ToString("F1", CultureInfo.InvariantCulture)),13}  {M(f => f.Frames),6:F0}"));
                 }
                 if (r.GameFirst.Count > 0 && r.EmptyFirst.Count > 0)
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -150,7 +176,8 @@ public sealed class WindowScenesBenchmark : IBenchmark
     sealed record SceneFigures(double Fps, double MedianMs, double P99Ms, double MaxMs, double Screens, double Batches, double Switches, double LoadWorstMs, int Frames);
 
     /// <summary>Each scene's figures from one frame log; the worst frame of a load is the longest within
-    /// two frames before and half a second after the scene became active.</summary>
+    /// two frames before and half a second after the scene became active. The viewer gives two rows: while it
+    /// stands, and while the tour pages it.</summary>
     static IEnumerable<(string label, SceneFigures figures)> Figures(List<FrameRecord> rows)
     {
         int i = 0;
@@ -162,16 +189,31 @@ public sealed class WindowScenesBenchmark : IBenchmark
             var label = Scenes.FirstOrDefault(s => s.scene == scene).label;
             if (label == null) continue;
             double t0 = rows[start].TimeMs;
-            var settled = rows.Skip(start).Take(i - start).Where(r => r.TimeMs - t0 >= 500 && r.Redrawn).ToList();
-            if (settled.Count < 10) continue;
-            var intervals = settled.Select(r => r.IntervalMs).OrderBy(x => x).ToList();
-            double span = settled[^1].TimeMs - settled[0].TimeMs;
+            var frames = rows.Skip(start).Take(i - start).Where(r => r.Redrawn).ToList();
             double load = 0;
             for (int k = Math.Max(0, start - 2); k < i && rows[k].TimeMs - t0 < 500; k++) load = Math.Max(load, rows[k].IntervalMs);
-            yield return (label, new SceneFigures(
-                (settled.Count - 1) / Math.Max(1e-6, span / 1000), Pct(intervals, 0.5), Pct(intervals, 0.99), intervals[^1],
-                settled.Average(r => r.Screens), Median(settled.Select(r => (double)r.Batches).ToList()), settled.Max(r => r.TextureSwitches), load, settled.Count));
+            if (scene == ViewerScene)
+            {
+                // A tenth of a second kept clear of each end, for the steps' frames and the screenshot.
+                double paging = ViewerStanding * 1000 + 50;
+                if (Of(frames.Where(r => r.TimeMs - t0 >= 500 && r.TimeMs - t0 < paging - 100).ToList(), load) is SceneFigures standing)
+                    yield return (label, standing);
+                if (Of(frames.Where(r => r.TimeMs - t0 >= paging + 100 && r.TimeMs - t0 < paging + ViewerMovesSeconds * 1000 - 100).ToList(), 0) is SceneFigures paged)
+                    yield return (ViewerMovingLabel, paged);
+                continue;
+            }
+            if (Of(frames.Where(r => r.TimeMs - t0 >= 500).ToList(), load) is SceneFigures f) yield return (label, f);
         }
+    }
+
+    static SceneFigures? Of(List<FrameRecord> settled, double load)
+    {
+        if (settled.Count < 10) return null;
+        var intervals = settled.Select(r => r.IntervalMs).OrderBy(x => x).ToList();
+        double span = settled[^1].TimeMs - settled[0].TimeMs;
+        return new SceneFigures(
+            (settled.Count - 1) / Math.Max(1e-6, span / 1000), Pct(intervals, 0.5), Pct(intervals, 0.99), intervals[^1],
+            settled.Average(r => r.Screens), Median(settled.Select(r => (double)r.Batches).ToList()), settled.Max(r => r.TextureSwitches), load, settled.Count);
     }
 
     /// <summary>Milliseconds of CPU a second over the log's frames after its first three seconds (in one scene

@@ -12,7 +12,14 @@ namespace Porami.Engine.Rendering;
 public static class DrawPlanner
 {
     /// <summary>How many opaque rectangles the cull keeps (the largest win).</summary>
-    const int MaxOccluders = 8;
+    const int MaxOccluders = 64;
+    /// <summary>How many pieces a rectangle is cut into at most around the covers over it.</summary>
+    const int MaxPieces = 128;
+    /// <summary>A cover smaller than this part of the screen cuts a piece only where it hides a quarter of it;
+    /// larger ones always: a piece more costs next to nothing, a screen's hundredth of pixels does not.</summary>
+    const float CutMinScreens = 0.003f, CutMinPixels = 1024;
+    /// <summary>Smaller quads are not searched for an opaque body.</summary>
+    const float BodyMinScreens = 0.005f;
     /// <summary>How far back a quad looks for a batch to join.</summary>
     const int MaxLookBack = 48;
     const float OpaqueAlpha = 254.5f / 255f;
@@ -65,27 +72,36 @@ public static class DrawPlanner
         // Back to front is the order of drawing; the cull walks front to back.
         var kept = new List<Candidate>(src.Length);
         var occluders = new List<RectF>();
-        var pieces = new DrawQuad[4];
+        var pieces = new List<DrawQuad>();
+        var cut = new Cut(screen.Width * screen.Height);
         int culled = 0;
+        // A fade to black over the whole screen is the same as everything under it drawn that much darker.
+        int fade = FadeToBlack(list, screen);
+        float keep = fade >= 0 ? 1 - src[fade].Color.A : 1;
+        if (fade >= 0) culled++;
         for (int i = src.Length - 1; i >= 0; i--)
         {
+            if (i == fade) continue;
             var q = src[i];
+            if (i < fade) q.Color = new Color(q.Color.R * keep, q.Color.G * keep, q.Color.B * keep, q.Color.A);
             if (!TrimToContent(ref q)) { culled++; continue; }
             var area = ScreenArea(q, screen);
             if (area.Width <= 0 || area.Height <= 0 || Hidden(area, occluders)) { culled++; continue; }
             bool opaque = IsOpaque(q);
             var rect = AxisAlignedRect(q);
-            // A rectangle mostly under a later opaque one is drawn as the strips that still show.
-            int n = rect is RectF whole ? SplitAroundCover(q, whole, area, occluders, pieces) : 0;
-            if (n == 0) kept.Add(new Candidate { Quad = q, Box = Inflate(area), Opaque = opaque && area.Width * area.Height >= unblendedMin });
+            // A rectangle partly under later opaque ones is drawn as the pieces that still show.
+            int n = rect is RectF whole ? CutAroundCovers(q, whole, area, screen, occluders, cut, pieces) : 0;
+            if (n < 0) culled++;
+            else if (n == 0) kept.Add(new Candidate { Quad = q, Box = Inflate(area), Opaque = opaque && area.Width * area.Height >= unblendedMin });
             for (int k = 0; k < n; k++)
             {
                 var pa = ScreenArea(pieces[k], screen);
-                if (pa.Width <= 0 || pa.Height <= 0 || Hidden(pa, occluders)) continue;
-                kept.Add(new Candidate { Quad = pieces[k], Box = Inflate(pa), Opaque = opaque && pa.Width * pa.Height >= unblendedMin });
+                // Pieces of one quad are drawn alike, so they stay in one batch.
+                kept.Add(new Candidate { Quad = pieces[k], Box = Inflate(pa), Opaque = opaque && area.Width * area.Height >= unblendedMin });
             }
-            // Only what comes earlier is under this quad.
-            if (opaque && rect is RectF r) AddOccluder(occluders, Deflate(q.Clip is RectF cc ? Intersect(Intersect(r, cc), screen) : Intersect(r, screen), screen));
+            // Only what comes earlier is under this quad: all of it if opaque, else its opaque body if it has one.
+            var cover = rect is RectF r ? opaque ? r : OpaqueBody(q, r, BodyMinScreens * screen.Width * screen.Height) : null;
+            if (cover is RectF c) AddOccluder(occluders, Deflate(q.Clip is RectF cc ? Intersect(Intersect(c, cc), screen) : Intersect(c, screen), screen));
         }
         plan.Culled = culled;
         int keptCount = kept.Count;
@@ -164,34 +180,82 @@ public static class DrawPlanner
         into.TextureSwitches = switches;
     }
 
+    /// <summary>
+    /// The last translucent black quad over the whole screen (a scene change's fade), or -1: with a black
+    /// clear colour, blending is linear in the colours drawn, so darkening every quad under it by its
+    /// opacity gives the same picture (to a level of rounding) without filling the screen once more.
+    /// </summary>
+    static int FadeToBlack(DrawList list, RectF screen)
+    {
+        var c = list.ClearColor;
+        if (c.R != 0 || c.G != 0 || c.B != 0) return -1;
+        for (int i = list.Quads.Count - 1; i >= 0; i--)
+        {
+            var q = list.Quads[i];
+            if (q.Color.R != 0 || q.Color.G != 0 || q.Color.B != 0 || q.Color.A <= 0 || q.Color.A >= OpaqueAlpha) continue;
+            if (q.Texture is Texture t && (t.Format != TextureFormat.Rgba32 || !t.Coverage().Opaque)) continue;
+            if (AxisAlignedRect(q) is not RectF r || !Contains(r, screen)) continue;
+            if (q.Clip is RectF clip && !Contains(clip, screen)) continue;
+            return i;
+        }
+        return -1;
+    }
+
+    static bool Contains(RectF outer, RectF inner)
+        => outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
+
     static RectF ScreenArea(in DrawQuad q, RectF screen)
         => q.Clip is RectF c ? Intersect(Intersect(Bounds(q), c), screen) : Intersect(Bounds(q), screen);
 
-    /// <summary>
-    /// Cuts a screen-aligned rectangle that a later opaque rectangle covers for the most part into the up
-    /// to four strips around that cover, each with the texture coordinates it had there; gives how many
-    /// (0: left whole). The cuts lie on whole pixels inside the cover, so no seam shows.
-    /// </summary>
-    static int SplitAroundCover(in DrawQuad q, RectF rect, RectF area, List<RectF> occluders, Span<DrawQuad> pieces)
+    /// <summary>The rectangles a cut works on, kept from quad to quad.</summary>
+    sealed class Cut(float screenArea)
     {
+        public readonly float MinCover = MathF.Max(CutMinPixels, CutMinScreens * screenArea);
+        public readonly List<RectF> Pieces = new(), Open = new(), Spans = new();
+        public readonly List<(RectF cover, float overlap)> Covers = new();
+        public readonly List<float> Edges = new();
+    }
+
+    /// <summary>
+    /// Cuts a screen-aligned rectangle that later opaque rectangles partly cover into the pieces that still
+    /// show: the rectangle is sliced into bands at the covers' top and bottom edges, each band loses the spans
+    /// its covers take, and pieces of neighbouring bands with the same sides are joined again. Each piece keeps
+    /// the texture coordinates it had there. Only covers that hide enough of it count; when that gives too
+    /// many pieces, the smallest covers are left out. Gives how many pieces (0: left whole, -1: all hidden).
+    /// The cuts lie on whole pixels inside the covers, so no seam shows.
+    /// </summary>
+    static int CutAroundCovers(in DrawQuad q, RectF rect, RectF area, RectF screen, List<RectF> occluders, Cut cut, List<DrawQuad> into)
+    {
+        into.Clear();
         if (occluders.Count == 0 || area.Width * area.Height < 64) return 0;
         // The texture must map onto the quad as a parallelogram too, so any part can be given its coordinates.
         if (Vector2.DistanceSquared(q.T0 + q.T2, q.T1 + q.T3) > 1e-8f) return 0;
-        RectF best = default;
-        float bestArea = 0;
-        foreach (var o in occluders)
-        {
-            var snapped = Snap(o);
-            var overlap = Intersect(snapped, rect);
-            float a = overlap.Width * overlap.Height;
-            if (a > bestArea) { bestArea = a; best = Intersect(snapped, rect); }
-        }
-        if (bestArea < 0.25f * area.Width * area.Height) return 0;
-
-        // Texture coordinates at a screen point: solve p = P0 + s (P1 - P0) + t (P3 - P0).
         Vector2 du = q.P1 - q.P0, dv = q.P3 - q.P0;
         float det = du.X * dv.Y - du.Y * dv.X;
         if (MathF.Abs(det) < 1e-6f) return 0;
+
+        var covers = cut.Covers;
+        covers.Clear();
+        float shownArea = area.Width * area.Height;
+        foreach (var o in occluders)
+        {
+            var snapped = Intersect(Snap(o), rect);
+            var hidden = Intersect(snapped, area);
+            float a = hidden.Width * hidden.Height;
+            if (a > 0 && (a >= cut.MinCover || a >= 0.25f * shownArea)) covers.Add((snapped, a));
+        }
+        if (covers.Count == 0) return 0;
+        covers.Sort((a, b) => b.overlap.CompareTo(a.overlap));
+        var pieces = cut.Pieces;
+        while (true)
+        {
+            Slice(rect, q.Clip, screen, occluders, cut);
+            if (pieces.Count <= MaxPieces) break;
+            covers.RemoveAt(covers.Count - 1);
+            if (covers.Count == 0) return 0;
+        }
+
+        // Texture coordinates at a screen point: solve p = P0 + s (P1 - P0) + t (P3 - P0).
         var q0 = q;
         Vector2 Uv(Vector2 p)
         {
@@ -199,20 +263,104 @@ public static class DrawPlanner
             float s = (d.X * dv.Y - d.Y * dv.X) / det, t = (du.X * d.Y - du.Y * d.X) / det;
             return q0.T0 + s * (q0.T1 - q0.T0) + t * (q0.T3 - q0.T0);
         }
-        int n = 0;
-        void Piece(float x0, float y0, float x1, float y1, Span<DrawQuad> into)
+        foreach (var r in pieces)
         {
-            if (x1 - x0 <= 0 || y1 - y0 <= 0) return;
-            var p = q0;
-            p.P0 = new Vector2(x0, y0); p.P1 = new Vector2(x1, y0); p.P2 = new Vector2(x1, y1); p.P3 = new Vector2(x0, y1);
-            p.T0 = Uv(p.P0); p.T1 = Uv(p.P1); p.T2 = Uv(p.P2); p.T3 = Uv(p.P3);
-            into[n++] = p;
+            var piece = q0;
+            piece.P0 = new Vector2(r.X, r.Y); piece.P1 = new Vector2(r.XMax, r.Y); piece.P2 = new Vector2(r.XMax, r.YMax); piece.P3 = new Vector2(r.X, r.YMax);
+            piece.T0 = Uv(piece.P0); piece.T1 = Uv(piece.P1); piece.T2 = Uv(piece.P2); piece.T3 = Uv(piece.P3);
+            into.Add(piece);
         }
-        Piece(rect.X, rect.Y, rect.XMax, best.Y, pieces);
-        Piece(rect.X, best.YMax, rect.XMax, rect.YMax, pieces);
-        Piece(rect.X, best.Y, best.X, best.YMax, pieces);
-        Piece(best.XMax, best.Y, rect.XMax, best.YMax, pieces);
-        return n;
+        // Everything of it may be hidden after all, under covers side by side.
+        return into.Count == 0 ? -1 : into.Count;
+    }
+
+    /// <summary>The rectangle less the cut's covers, as bands of spans, into the cut's pieces.</summary>
+    static void Slice(RectF rect, RectF? clip, RectF screen, List<RectF> occluders, Cut cut)
+    {
+        var edges = cut.Edges;
+        edges.Clear();
+        edges.Add(rect.Y); edges.Add(rect.YMax);
+        foreach (var (c, _) in cut.Covers) { edges.Add(c.Y); edges.Add(c.YMax); }
+        edges.Sort();
+        var pieces = cut.Pieces;
+        var open = cut.Open;
+        var spans = cut.Spans;
+        pieces.Clear();
+        open.Clear();
+        for (int e = 0; e + 1 < edges.Count; e++)
+        {
+            float y0 = edges[e], y1 = edges[e + 1];
+            if (y1 <= y0) continue;
+            // The covers across this whole band, left to right.
+            spans.Clear();
+            foreach (var (c, _) in cut.Covers)
+                if (c.Y <= y0 && c.YMax >= y1) spans.Add(c);
+            spans.Sort((a, b) => a.X.CompareTo(b.X));
+            int before = open.Count;
+            float x = rect.X;
+            foreach (var c in spans)
+            {
+                if (c.X > x) Span(open, before, x, c.X, y0, y1);
+                x = MathF.Max(x, c.XMax);
+            }
+            if (x < rect.XMax) Span(open, before, x, rect.XMax, y0, y1);
+            // Pieces of the band before that did not go on are done.
+            for (int k = before - 1; k >= 0; k--)
+                if (open[k].YMax < y1) { pieces.Add(open[k]); open.RemoveAt(k); }
+        }
+        pieces.AddRange(open);
+        open.Clear();
+        for (int k = pieces.Count - 1; k >= 0; k--)
+        {
+            var shown = ClipToScreen(pieces[k], clip, screen);
+            if (shown.Width <= 0 || shown.Height <= 0 || Hidden(shown, occluders)) pieces.RemoveAt(k);
+        }
+    }
+
+    /// <summary>A span of a band: it lengthens the piece above with the same sides, or starts one.</summary>
+    static void Span(List<RectF> open, int before, float x0, float x1, float y0, float y1)
+    {
+        for (int k = 0; k < before; k++)
+            if (open[k].X == x0 && open[k].XMax == x1 && open[k].YMax == y0)
+            {
+                open[k] = new RectF(x0, open[k].Y, x1 - x0, y1 - open[k].Y);
+                return;
+            }
+        open.Add(new RectF(x0, y0, x1 - x0, y1 - y0));
+    }
+
+    static RectF ClipToScreen(RectF r, RectF? clip, RectF screen) => clip is RectF c ? Intersect(Intersect(r, c), screen) : Intersect(r, screen);
+
+    /// <summary>
+    /// The screen rectangle where a quad that is not opaque as a whole shows only opaque pixels of its
+    /// picture (a panel's body inside its rounded corners), one texel in from them for the filter's reach;
+    /// null when it has none worth counting. Only for a quad showing its picture upright or mirrored.
+    /// </summary>
+    static RectF? OpaqueBody(in DrawQuad q, RectF rect, float minArea)
+    {
+        var t = q.Texture;
+        if (t == null || q.Color.A < OpaqueAlpha || t.Format != TextureFormat.Rgba32) return null;
+        if (rect.Width * rect.Height < minArea) return null;
+        const float e = 0.01f;
+        // u along P0 -> P1 (across the screen), v along P0 -> P3.
+        if (MathF.Abs(q.P0.Y - q.P1.Y) >= e || MathF.Abs(q.P0.X - q.P3.X) >= e) return null;
+        if (q.T0.Y != q.T1.Y || q.T1.X != q.T2.X || q.T2.Y != q.T3.Y || q.T3.X != q.T0.X) return null;
+        float u0 = q.T0.X, u1 = q.T1.X, v0 = q.T0.Y, v1 = q.T3.Y;
+        if (u0 == u1 || v0 == v1) return null;
+        float umin = MathF.Min(u0, u1), umax = MathF.Max(u0, u1), vmin = MathF.Min(v0, v1), vmax = MathF.Max(v0, v1);
+        if (umin < 0 || vmin < 0 || umax > 1 || vmax > 1) return null;
+        var found = OpaqueInterior.Find(t, (int)MathF.Floor(umin * t.Width), (int)MathF.Floor(vmin * t.Height),
+            (int)MathF.Ceiling(umax * t.Width), (int)MathF.Ceiling(vmax * t.Height));
+        if (found is not var (x0, y0, x1, y1)) return null;
+        float a0 = (x0 + 1f) / t.Width, a1 = (x1 - 1f) / t.Width, b0 = (y0 + 1f) / t.Height, b1 = (y1 - 1f) / t.Height;
+        if (a1 <= a0 || b1 <= b0) return null;
+        float px = q.P0.X, py = q.P0.Y, width = q.P1.X - q.P0.X, height = q.P3.Y - q.P0.Y;
+        float sx0 = px + (a0 - u0) / (u1 - u0) * width, sx1 = px + (a1 - u0) / (u1 - u0) * width;
+        float sy0 = py + (b0 - v0) / (v1 - v0) * height, sy1 = py + (b1 - v0) / (v1 - v0) * height;
+        float left = MathF.Max(MathF.Min(sx0, sx1), rect.X), right = MathF.Min(MathF.Max(sx0, sx1), rect.XMax);
+        float top = MathF.Max(MathF.Min(sy0, sy1), rect.Y), bottom = MathF.Min(MathF.Max(sy0, sy1), rect.YMax);
+        if (right <= left || bottom <= top || (right - left) * (bottom - top) < minArea) return null;
+        return new RectF(left, top, right - left, bottom - top);
     }
 
     /// <summary>The whole pixels inside a rectangle.</summary>

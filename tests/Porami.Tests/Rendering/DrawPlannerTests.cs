@@ -111,6 +111,66 @@ public class DrawPlannerTests
         Assert.Single(plan.Quads);
     }
 
+    [Fact]
+    public void A_background_under_a_grid_of_cards_is_drawn_only_around_them()
+    {
+        // Each card hides far less than a quarter of the background, but all of them together a good part.
+        var list = new DrawList { Width = 256, Height = 192, ClearColor = new Color(0.2f, 0.3f, 0.4f) };
+        list.Quads.Add(Rect(Photo, -3.5f, -2.25f, 259.5f, 194.75f));
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 2; col++)
+                list.Quads.Add(Rect(Other, 20.3f + col * 120, 10.6f + row * 60, 100.3f + col * 120, 50.6f + row * 60));
+        var plan = DrawPlanner.Plan(list);
+        float cards = 6 * 80 * 40 / (256f * 192);
+        Assert.Equal(1 + cards, DrawPlanner.ScreensCovered(list.Quads, 256, 192), 3);
+        // Only a pixel's rim of each card is drawn twice.
+        Assert.InRange(DrawPlanner.ScreensCovered(plan.Quads, 256, 192), 1, 1 + 0.15f * cards);
+        PlannedFramesTests.AssertSamePicture("grid-of-cards", list);
+    }
+
+    [Fact]
+    public void The_opaque_body_of_a_rounded_panel_hides_what_is_under_it()
+    {
+        // Opaque but for its rounded corners, so not opaque as a whole.
+        var px = new byte[16 * 16 * 4];
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+            {
+                int i = (y * 16 + x) * 4;
+                (px[i], px[i + 1], px[i + 2]) = ((byte)250, (byte)(180 - 8 * y), (byte)(10 * x));
+                px[i + 3] = Math.Min(x, 15 - x) + Math.Min(y, 15 - y) < 3 ? (byte)0 : (byte)255;
+            }
+        var panel = new Texture(16, 16, px, "panel");
+        var list = new DrawList { Width = 256, Height = 192, ClearColor = new Color(0.2f, 0.3f, 0.4f) };
+        list.Quads.Add(Rect(Photo, 0, 0, 256, 192));
+        list.Quads.Add(Rect(Other, 90, 70, 160, 120));
+        list.Quads.Add(Rect(panel, 60.5f, 40.5f, 190.5f, 150.5f));
+        Assert.False(DrawPlanner.IsOpaque(list.Quads[2]));
+        var plan = DrawPlanner.Plan(list);
+        Assert.DoesNotContain(plan.Quads, q => q.Texture == Other);
+        // Nor is the background drawn under most of its body (about 95 x 66 of its 130 x 110 pixels).
+        float hiddenQuad = 70 * 50 / (256f * 192), body = 90 * 60 / (256f * 192);
+        Assert.True(DrawPlanner.ScreensCovered(plan.Quads, 256, 192) < DrawPlanner.ScreensCovered(list.Quads, 256, 192) - hiddenQuad - body);
+        PlannedFramesTests.AssertSamePicture("rounded-panel", list);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fade_to_black_is_drawn_as_everything_under_it_darkened(bool blackClear)
+    {
+        var fade = Rect(null, -2, -2, W + 2, H + 2) with { Color = new Color(0, 0, 0, 0.45f) };
+        var list = Frame(Rect(Photo, 0, 0, W, H / 2), Rect(Glow, 0, 0, W, H, alpha: 0.7f), Rect(Other, 10, 30, 40, 44, alpha: 0.6f), fade, Rect(Other, 44, 4, 60, 20));
+        if (blackClear) list.ClearColor = Color.Black;
+        var plan = DrawPlanner.Plan(list);
+        // Over any other clear colour the fade stays as it is.
+        Assert.Equal(!blackClear, plan.Quads.Any(q => q.Texture == null));
+        // What is over the fade is not darkened.
+        Assert.Equal(Color.White, plan.Quads.Last(q => q.Texture == Other).Color);
+        Assert.True(DrawPlanner.ScreensCovered(plan.Quads, W, H) < (blackClear ? 1.5f : 2.2f));
+        PlannedFramesTests.AssertSamePicture("fade-" + (blackClear ? "black" : "colour"), list);
+    }
+
     public static TheoryData<string, DrawQuad, float> Coverage => new()
     {
         { "the whole screen", Rect(null, 0, 0, W, H), 1f },

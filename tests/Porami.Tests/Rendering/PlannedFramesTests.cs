@@ -36,6 +36,11 @@ public sealed class PlannedFramesTests
         try press ButtonToCollection
         wait-scene Collection_1|PhotoSelectCircle|Title
         wait 3
+        until-scene CollectionPicture|PhotoSelectCircle|Title try press Image01
+        wait 3
+        if-scene CollectionPicture press BackCollection
+        wait-scene Collection_1|PhotoSelectCircle|Title
+        wait 1
         if-scene Collection_1 press BackCollectionList
         wait-scene QuizResult|PhotoSelectCircle|Title
         wait 1
@@ -60,7 +65,7 @@ public sealed class PlannedFramesTests
         {
             var scene = game.Engine.ActiveSceneName ?? "";
             Dump(scene, game.Host.LastFrame!);
-            AssertSamePicture(scene, game.Host.LastFrame!);
+            output.WriteLine($"  largest difference of a byte, planned against listed: {AssertSamePicture(scene, game.Host.LastFrame!)}");
             checkedScenes.Add(scene);
         }
         game.RunUntilScene("Title");
@@ -87,6 +92,7 @@ public sealed class PlannedFramesTests
         Assert.False(script.Failed, script.FailureReason);
         Assert.Contains("Return", checkedScenes);
         Assert.Contains("Collection_1", checkedScenes);
+        Assert.Contains("CollectionPicture", checkedScenes);
         Assert.Contains("CollectionList", checkedScenes);
     }
 
@@ -103,7 +109,8 @@ public sealed class PlannedFramesTests
         }
     }
 
-    internal static void AssertSamePicture(string what, DrawList list)
+    /// <summary>Gives the largest difference of a byte between the two pictures.</summary>
+    internal static int AssertSamePicture(string what, DrawList list)
     {
         var plan = DrawPlanner.Plan(list);
         var planned = new DrawList { Width = list.Width, Height = list.Height, ClearColor = list.ClearColor };
@@ -125,5 +132,6 @@ public sealed class PlannedFramesTests
             File.WriteAllBytes(Path.Combine(dir, what + "-planned.png"), SoftwareRasterizer.RenderPng(planned));
         }
         Assert.True(differing == 0, $"{what}: {differing} bytes differ by more than 2 (worst {worst}); pictures in build/test-artifacts/planned-frames");
+        return worst;
     }
 }
