@@ -228,7 +228,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         if (fresh) damage.Forget();
 
         bool inParts = retained && !asListed && !whole && keptArea == area && damage.Compare(list, damaged);
-        if (inParts) foreach (var r in pending) FrameDamage.AddArea(damaged, r);
+        if (inParts) foreach (var r in pending) FrameDamage.AddArea(damaged, r, FrameDamage.AreaPrice(list.Width, list.Height));
         pending.Clear();
         // Nothing changed: nothing to plan or draw. (Planned now and then all the same, which tells the
         // picture sheet that what it holds is still shown.)

@@ -14,7 +14,7 @@ public sealed class FrameDamage
     /// <summary>Past this share of the screen, the whole frame is drawn: a few passes cost more than one.</summary>
     public const float WholeFrameShare = 0.6f;
     /// <summary>At most this many separate areas; more are merged.</summary>
-    public const int MaxAreas = 8;
+    public const int MaxAreas = 4;
     /// <summary>Damage reaches this far past a quad's bounds, for anti-aliased edges and rounding to pixels.</summary>
     const float Margin = 2;
 
@@ -56,8 +56,7 @@ public sealed class FrameDamage
         }
         // The largest first: the smaller ones then add only what sticks out of them.
         changed.Sort((a, b) => (b.Width * b.Height).CompareTo(a.Width * a.Height));
-        // On a small screen an area more costs more than the pixels it saves.
-        float price = MathF.Min(AreaPrice, screen.Width * screen.Height / 128);
+        float price = AreaPrice(list.Width, list.Height);
         foreach (var r in changed) AddArea(areas, r, price);
         changed.Clear();
         float total = 0;
@@ -106,14 +105,12 @@ public sealed class FrameDamage
 
     /// <summary>
     /// Adds an area: the parts of it no area holds yet become areas of their own (so areas never overlap),
-    /// then areas are joined into the box around them wherever drawing the few more pixels of that box costs
-    /// less than drawing an area more (<see cref="AreaPrice"/>), and always while there are more than
-    /// <see cref="MaxAreas"/>. Things that move side by side or over each other thus get areas that follow
-    /// them instead of one box around them all.
+    /// then areas are joined into the box around them wherever drawing the more pixels of that box costs
+    /// less than drawing an area more (<paramref name="price"/>, see <see cref="AreaPrice"/>), and always
+    /// while there are more than <see cref="MaxAreas"/>. Changes far apart keep areas of their own; an area
+    /// over another is not made a box around both unless that pays.
     /// </summary>
-    public static void AddArea(List<RectF> areas, RectF r) => AddArea(areas, r, AreaPrice);
-
-    static void AddArea(List<RectF> areas, RectF r, float price)
+    public static void AddArea(List<RectF> areas, RectF r, float price)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         var pieces = new List<RectF> { r };
@@ -132,9 +129,15 @@ public sealed class FrameDamage
         Compact(areas, price);
     }
 
-    /// <summary>The price of one more area in pixels drawn: each area draws every batch that reaches into it
-    /// once more, and its edges cut the rasterizer's tiles.</summary>
-    public const float AreaPrice = 4096;
+    /// <summary>
+    /// The price of one more area, in pixels drawn: each area draws every batch that reaches into it once
+    /// more, and a software rasterizer pays dearly for each draw and for every tile an area's edge cuts. On
+    /// the carousel (its ring of photos turning, its caption floating) one box around it all, a seventh of the
+    /// screen more than areas following each photo, drew faster than those six areas.
+    /// </summary>
+    public static float AreaPrice(int width, int height) => AreaPriceShare * Math.Max(1, width) * Math.Max(1, height);
+
+    const float AreaPriceShare = 0.2f;
 
     static void Compact(List<RectF> areas, float price)
     {
