@@ -113,12 +113,21 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     readonly DrawPlan plan = new();
     readonly GpuSheet sheet = new();
     readonly Func<DrawQuad, Texture?> onSheet;
+    readonly Func<Texture?, bool> drawable;
+
+    /// <summary>Whether a batch of this texture is drawn this frame rather than left out until its picture is up.</summary>
+    bool WillDraw(Texture? t)
+    {
+        if (t == null || t == sheet.Key || !t.CanDropPixels) return true;
+        return cache.TryGetValue(t.Id, out var gpu) && gpu.RowsUp >= t.Height && gpu.Handle.Width == t.Width && gpu.Handle.Height == t.Height;
+    }
 
     /// <param name="keepFrames">Frames are kept and drawn only where they changed; without, each is drawn
     /// whole into the back buffer and swapped.</param>
     public DrawListRenderer(bool keepFrames = true)
     {
         onSheet = q => sheet.Holds(q) ? sheet.Key : null;
+        drawable = WillDraw;
         this.keepFrames = keepFrames;
         subBuffer = keepFrames ? SubBufferPresent.TryOpen() : null;
     }
@@ -137,9 +146,12 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     readonly List<DrawQuad> filled = new();
     readonly KeptFrame target = new();
     readonly SubBufferPresent? subBuffer;
-    readonly List<(int x, int y, int w, int h)> toShow = new();
+    readonly List<RectF> toShow = new();
+    readonly List<(int x, int y, int w, int h)> copies = new();
     bool showWhole;
     const int SettleFrames = 30;
+    /// <summary>Copies to the window are joined while that copies at most this share of the window more.</summary>
+    const float CopySlackShare = 0.125f;
     int settling;
     // Whether the last frame went to the window by a swap (which leaves the back buffer undefined), and
     // whether this one does.
@@ -216,7 +228,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         if (fresh) damage.Forget();
 
         bool inParts = retained && !asListed && !whole && keptArea == area && damage.Compare(list, damaged);
-        if (inParts) foreach (var r in pending) FrameDamage.AddArea(damaged, r);
+        if (inParts) foreach (var r in pending) FrameDamage.AddArea(damaged, r, FrameDamage.AreaPrice(list.Width, list.Height));
         pending.Clear();
         // Nothing changed: nothing to plan or draw. (Planned now and then all the same, which tells the
         // picture sheet that what it holds is still shown.)
@@ -265,8 +277,11 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         }
         else
         {
+            // An area an opaque quad paints over whole (the scene's backdrop) needs no clear first.
+            var screen = new RectF(0, 0, listW, listH);
             foreach (var part in damaged)
             {
+                if (OpaqueCover.Covers(plan, part, screen, 1, drawable)) continue;
                 SetClip(part, sx, sy);
                 Rlgl.ClearScreenBuffers();
             }
@@ -279,7 +294,12 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         Raylib.EndBlendMode();
         if (!swapping)
         {
-            if (inParts) foreach (var part in damaged) toShow.Add(PixelRect(part, sx, sy));
+            if (inParts)
+                foreach (var part in damaged)
+                {
+                    var (x, y, w, h) = PixelRect(part, sx, sy);
+                    toShow.Add(new RectF(x, y, w, h));
+                }
             else showWhole = true;
         }
         else if (retained) target.Present(windowWidth, windowHeight);
@@ -407,8 +427,11 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     {
         if (subBuffer == null || swapping) { Raylib.EndDrawing(); toShow.Clear(); showWhole = false; return; }
         Rlgl.DrawRenderBatchActive();
-        if (showWhole) { toShow.Clear(); toShow.Add((0, 0, windowWidth, windowHeight)); }
-        subBuffer.Show(toShow);
+        if (showWhole) { toShow.Clear(); toShow.Add(new RectF(0, 0, windowWidth, windowHeight)); }
+        FrameDamage.JoinCopies(toShow, CopySlackShare * windowWidth * windowHeight);
+        copies.Clear();
+        foreach (var r in toShow) copies.Add(((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height));
+        subBuffer.Show(copies);
         showWhole = false;
         toShow.Clear();
         Raylib.PollInputEvents();

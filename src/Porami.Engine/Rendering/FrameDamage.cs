@@ -26,6 +26,7 @@ public sealed class FrameDamage
     }
 
     Seen[] seen = Array.Empty<Seen>();
+    readonly List<RectF> changed = new();
     int count = -1, width, height;
     Color clear;
 
@@ -50,9 +51,14 @@ public sealed class FrameDamage
         {
             bool inNew = i < newEnd, inOld = i < oldEnd;
             if (inNew && inOld && Same(now[i], seen[i])) continue;
-            if (inOld) AddArea(areas, Area(seen[i].Quad, screen));
-            if (inNew) AddArea(areas, Area(now[i], screen));
+            if (inOld) changed.Add(Area(seen[i].Quad, screen));
+            if (inNew) changed.Add(Area(now[i], screen));
         }
+        // The largest first: the smaller ones then add only what sticks out of them.
+        changed.Sort((a, b) => (b.Width * b.Height).CompareTo(a.Width * a.Height));
+        float price = AreaPrice(list.Width, list.Height);
+        foreach (var r in changed) AddArea(areas, r, price);
+        changed.Clear();
         float total = 0;
         foreach (var a in areas) total += a.Width * a.Height;
         if (total > WholeFrameShare * screen.Width * screen.Height) { areas.Clear(); return false; }
@@ -97,38 +103,129 @@ public sealed class FrameDamage
         return new RectF(x0, y0, x1 - x0, y1 - y0);
     }
 
-    /// <summary>Adds an area, merging it with those it touches (so areas never overlap); past
-    /// <see cref="MaxAreas"/>, with the one whose union grows least.</summary>
-    public static void AddArea(List<RectF> areas, RectF r)
+    /// <summary>
+    /// Adds an area: the parts of it no area holds yet become areas of their own (so areas never overlap),
+    /// then areas are joined into the box around them wherever drawing the more pixels of that box costs
+    /// less than drawing an area more (<paramref name="price"/>, see <see cref="AreaPrice"/>), and always
+    /// while there are more than <see cref="MaxAreas"/>. Changes far apart keep areas of their own; an area
+    /// over another is not made a box around both unless that pays.
+    /// </summary>
+    public static void AddArea(List<RectF> areas, RectF r, float price)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
-        for (bool merged = true; merged;)
+        var pieces = new List<RectF> { r };
+        foreach (var a in areas)
         {
-            merged = false;
-            for (int i = 0; i < areas.Count; i++)
+            if (pieces.Count == 0) return;
+            for (int i = pieces.Count - 1; i >= 0; i--)
             {
-                if (!Touch(areas[i], r)) continue;
-                r = Union(areas[i], r);
-                areas.RemoveAt(i);
-                merged = true;
-                break;
+                var p = pieces[i];
+                if (!Overlap(p, a)) continue;
+                pieces.RemoveAt(i);
+                Subtract(p, a, pieces);
             }
         }
-        if (areas.Count < MaxAreas) { areas.Add(r); return; }
-        int best = 0;
-        float bestGrowth = float.MaxValue;
-        for (int i = 0; i < areas.Count; i++)
-        {
-            var u = Union(areas[i], r);
-            float growth = u.Width * u.Height - areas[i].Width * areas[i].Height;
-            if (growth < bestGrowth) { bestGrowth = growth; best = i; }
-        }
-        var grown = Union(areas[best], r);
-        areas.RemoveAt(best);
-        AddArea(areas, grown);
+        areas.AddRange(pieces);
+        Compact(areas, price);
     }
 
-    static bool Touch(RectF a, RectF b) => a.X <= b.XMax && b.X <= a.XMax && a.Y <= b.YMax && b.Y <= a.YMax;
+    /// <summary>
+    /// The price of one more area, in pixels drawn: each area draws every batch that reaches into it once
+    /// more, and a software rasterizer pays dearly for each draw and for every tile an area's edge cuts. On
+    /// the carousel (its ring of photos turning, its caption floating) one box around it all, a seventh of the
+    /// screen more than areas following each photo, drew faster than those six areas.
+    /// </summary>
+    public static float AreaPrice(int width, int height) => AreaPriceShare * Math.Max(1, width) * Math.Max(1, height);
+
+    const float AreaPriceShare = 0.2f;
+
+    static void Compact(List<RectF> areas, float price)
+    {
+        var absorbed = new List<int>();
+        var bestAbsorbed = new List<int>();
+        while (areas.Count > 1)
+        {
+            float bestGain = float.MinValue;
+            RectF bestBox = default;
+            for (int i = 0; i < areas.Count; i++)
+                for (int j = i + 1; j < areas.Count; j++)
+                {
+                    var box = Absorb(areas, Union(areas[i], areas[j]), absorbed);
+                    float parts = 0;
+                    foreach (int k in absorbed) parts += areas[k].Width * areas[k].Height;
+                    float gain = parts + price * (absorbed.Count - 1) - box.Width * box.Height;
+                    if (gain > bestGain)
+                    {
+                        bestGain = gain;
+                        bestBox = box;
+                        bestAbsorbed.Clear();
+                        bestAbsorbed.AddRange(absorbed);
+                    }
+                }
+            if (bestGain < 0 && areas.Count <= MaxAreas) return;
+            bestAbsorbed.Sort();
+            for (int k = bestAbsorbed.Count - 1; k >= 0; k--) areas.RemoveAt(bestAbsorbed[k]);
+            areas.Add(bestBox);
+        }
+    }
+
+    /// <summary>Grows a box over every area it overlaps until it overlaps no other; which areas it took, into
+    /// <paramref name="taken"/>.</summary>
+    static RectF Absorb(List<RectF> areas, RectF box, List<int> taken)
+    {
+        taken.Clear();
+        for (bool grew = true; grew;)
+        {
+            grew = false;
+            for (int k = 0; k < areas.Count; k++)
+            {
+                if (taken.Contains(k) || !Overlap(areas[k], box)) continue;
+                taken.Add(k);
+                box = Union(box, areas[k]);
+                grew = true;
+            }
+        }
+        return box;
+    }
+
+    /// <summary>The parts of <paramref name="r"/> outside <paramref name="hole"/>: the bands above and below it
+    /// across the whole width, and the parts left and right of it in between.</summary>
+    static void Subtract(RectF r, RectF hole, List<RectF> into)
+    {
+        float y0 = MathF.Max(r.Y, hole.Y), y1 = MathF.Min(r.YMax, hole.YMax);
+        if (hole.Y > r.Y) into.Add(new RectF(r.X, r.Y, r.Width, hole.Y - r.Y));
+        if (hole.YMax < r.YMax) into.Add(new RectF(r.X, hole.YMax, r.Width, r.YMax - hole.YMax));
+        if (hole.X > r.X) into.Add(new RectF(r.X, y0, hole.X - r.X, y1 - y0));
+        if (hole.XMax < r.XMax) into.Add(new RectF(hole.XMax, y0, r.XMax - hole.XMax, y1 - y0));
+    }
+
+    static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    /// <summary>
+    /// Joins rectangles to be copied to the window into fewer, larger ones while a join adds at most
+    /// <paramref name="slack"/> pixels that need no copy: each copy is a round trip to the window system,
+    /// and copying a few more unchanged pixels (the same picture again) costs less than one.
+    /// </summary>
+    public static void JoinCopies(List<RectF> rects, float slack)
+    {
+        rects.RemoveAll(r => r.Width <= 0 || r.Height <= 0);
+        while (rects.Count > 1)
+        {
+            int bi = -1, bj = -1;
+            float best = float.MaxValue;
+            for (int i = 0; i < rects.Count; i++)
+                for (int j = i + 1; j < rects.Count; j++)
+                {
+                    var u = Union(rects[i], rects[j]);
+                    float extra = u.Width * u.Height - rects[i].Width * rects[i].Height - rects[j].Width * rects[j].Height;
+                    if (extra < best) { best = extra; bi = i; bj = j; }
+                }
+            if (best > slack) return;
+            var joined = Union(rects[bi], rects[bj]);
+            rects.RemoveAt(bj);
+            rects[bi] = joined;
+        }
+    }
 
     static RectF Union(RectF a, RectF b)
     {

@@ -51,7 +51,52 @@ public class FrameDamageTests
         { "a clip changed", new[] { Back, A, B with { Clip = new RectF(10, 8, 6, 6) }, C }, new[] { Back, A, B with { Clip = new RectF(10, 8, 12, 4) }, C } },
         { "the last quad went off screen", new[] { Back, A, B, C }, new[] { Back, A, B, Rect(Photo, W + 10, 0, W + 20, 10) } },
         { "far apart changes", new[] { Back, A, B, C }, new[] { Back, A with { Color = new Color(0, 1, 0, 0.5f) }, B, C with { Color = new Color(1, 0.5f, 0.5f, 1) } } },
+        { "overlapping quads moved", new[] { Back, A, B, C }, new[] { Back, Moved(A, -1, 0), Moved(B, 2, 1), C } },
     };
+
+    static DrawQuad Moved(DrawQuad q, float dx, float dy)
+    {
+        var d = new System.Numerics.Vector2(dx, dy);
+        return q with { P0 = q.P0 + d, P1 = q.P1 + d, P2 = q.P2 + d, P3 = q.P3 + d };
+    }
+
+    [Fact]
+    public void Areas_of_overlapping_movers_never_overlap_each_other()
+    {
+        // A photo with smaller ones over two of its corners, all moving, as a turning ring of photos does;
+        // far from them a fourth one moves on its own.
+        var before = new[] { Back, Rect(Photo, 10, 8, 22, 20), Rect(Veil, 6, 5, 12, 11), Rect(Veil, 20, 17, 27, 24), Rect(Veil, 52, 36, 58, 42) };
+        var after = before.Select((q, i) => i == 0 ? q : Moved(q, i % 2 == 0 ? 1 : -1, 1)).ToArray();
+        var damage = new FrameDamage();
+        var first = Frame(before);
+        damage.Remember(first);
+        var areas = new List<RectF>();
+        var next = Frame(after);
+        Assert.True(damage.Compare(next, areas));
+        Assert.InRange(areas.Count, 2, FrameDamage.MaxAreas);
+        for (int i = 0; i < areas.Count; i++)
+            for (int j = i + 1; j < areas.Count; j++)
+                Assert.False(areas[i].X < areas[j].XMax && areas[j].X < areas[i].XMax && areas[i].Y < areas[j].YMax && areas[j].Y < areas[i].YMax, $"{areas[i]} overlaps {areas[j]}");
+        AssertSame("overlapping movers", DrawInParts(first, next, areas), Draw(next));
+    }
+
+    public static TheoryData<string, RectF[], int> Copies => new()
+    {
+        { "side by side", new[] { new RectF(0, 0, 100, 50), new RectF(0, 52, 100, 50) }, 1 },
+        { "overlapping", new[] { new RectF(0, 0, 60, 60), new RectF(40, 40, 60, 60), new RectF(300, 300, 10, 10) }, 2 },
+        { "far apart corners", new[] { new RectF(0, 0, 20, 20), new RectF(480, 900, 20, 20) }, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Copies))]
+    public void Copies_to_the_window_are_joined_where_few_pixels_are_copied_for_nothing(string name, RectF[] rects, int count)
+    {
+        var list = rects.ToList();
+        FrameDamage.JoinCopies(list, 540 * 960 / 8f);
+        Assert.True(list.Count == count, $"{name}: {string.Join(", ", list)}");
+        foreach (var r in rects)
+            Assert.Contains(list, j => j.X <= r.X && j.Y <= r.Y && j.XMax >= r.XMax && j.YMax >= r.YMax);
+    }
 
     [Theory]
     [MemberData(nameof(Changes))]

@@ -22,7 +22,7 @@ public sealed class PlannedDrawingWindowTests : IDisposable
     }
 
     [XvfbFact]
-    public void The_title_and_the_turn_around_look_the_same_drawn_as_planned_and_as_listed()
+    public void The_title_the_turning_carousel_and_the_turn_around_look_the_same_drawn_as_planned_and_as_listed()
     {
         using var x = new XvfbSession();
         var shots = GameWindowTests.ArtifactDir("planned-drawing");
@@ -36,6 +36,7 @@ public sealed class PlannedDrawingWindowTests : IDisposable
             tap 320 568
             wait-scene PhotoSelectCircle
             wait 1
+            shot {shots}/carousel.png
             tap-node SelectButton
             wait-scene Return
             wait 1.2
@@ -46,7 +47,7 @@ public sealed class PlannedDrawingWindowTests : IDisposable
             """, "--check-drawing");
         Assert.True(r.ExitCode == 0, r.Output);
         var checks = Regex.Matches(r.StdOut, @"screenshot check: (\d+) pixels differ from the frame drawn as listed \(most by (\d+)\) in (\S+)");
-        Assert.Equal(2, checks.Count);
+        Assert.Equal(3, checks.Count);
         foreach (Match m in checks)
         {
             int pixels = int.Parse(m.Groups[1].Value), most = int.Parse(m.Groups[2].Value);
@@ -56,7 +57,7 @@ public sealed class PlannedDrawingWindowTests : IDisposable
         // Frames are drawn only where they changed, onto what the frames before left: that must be the very
         // picture the frame gives drawn whole.
         var parts = Regex.Matches(r.StdOut, @"screenshot check: (\d+) bytes of the frame drawn in parts differ from it drawn whole.* in (\S+)");
-        Assert.Equal(2, parts.Count);
+        Assert.Equal(3, parts.Count);
         foreach (Match m in parts) Assert.True(m.Groups[1].Value == "0", m.Value);
     }
 }
