@@ -13,8 +13,8 @@ TEST_RESULTS=build/test-results
 # A hung test must not hang the run (CI waits for its last line). One test that runs longer than
 # PORAMI_TEST_HANG_LIMIT gets its process killed by the test runner, which names the test in the log; a process
 # still running after PORAMI_TEST_PROCESS_LIMIT (a hang the runner does not see, e.g. in its own shutdown) is
-# killed with everything it started. The longest test takes about a minute on a loaded 15-core machine and under
-# ten on two busy cores; a whole process about 40 s and 20 minutes.
+# killed with everything it started. The longest test (the package's) takes under a minute on the loaded 15-core
+# machine and about three on two cores shared with four busy loops, the longest process a minute and eight.
 TEST_HANG_LIMIT=${PORAMI_TEST_HANG_LIMIT:-20m}
 TEST_PROCESS_LIMIT=${PORAMI_TEST_PROCESS_LIMIT:-45m}
 
@@ -127,7 +127,7 @@ run_test_shards() {
       rc_of[$s]=$rc
       took[$s]=$((SECONDS - started[$s]))
       if [ "$rc" -eq 124 ] || [ "$rc" -eq 137 ]; then
-        echo "test: killed after $TEST_PROCESS_LIMIT (PORAMI_TEST_PROCESS_LIMIT): the process had not finished; the tests it began are above" \
+        echo "test: killed after $TEST_PROCESS_LIMIT (PORAMI_TEST_PROCESS_LIMIT): the process had not finished; above is how far it got" \
           >>"$TEST_LOGS/$(shard_log_name "$s").log"
       fi
       echo "test: $(shard_log_name "$s") done in ${took[$s]} s: $(shard_verdict "$s" "$rc")"
@@ -169,10 +169,15 @@ run_test_shards() {
 shard_log_name() { if [ "$1" = rest ]; then echo rest; else echo "shard-$1"; fi; }
 
 shard_verdict() {
-  local p fl sk
-  read -r p fl sk <<<"$(summary_of "$TEST_LOGS/$(shard_log_name "$1").log")"
-  if [ -n "${p:-}" ]; then echo "$p passed, $fl failed, $sk skipped"
-  elif grep -q 'No test matches the given testcase filter' "$TEST_LOGS/$(shard_log_name "$1").log"; then echo "no test matches the filter"
+  local p fl sk log hung
+  log="$TEST_LOGS/$(shard_log_name "$1").log"
+  read -r p fl sk <<<"$(summary_of "$log")"
+  if grep -q 'The active Test Run was aborted' "$log"; then
+    # The runner's own words when it killed a test that ran past PORAMI_TEST_HANG_LIMIT (or the test host crashed).
+    hung=$(grep -A1 'The test running when the crash occurred' "$log" | tail -n 1 | tr -d '\r')
+    echo "${p:+$p passed, $fl failed, $sk skipped, then }ABORTED in ${hung:-a test it does not name}"
+  elif [ -n "${p:-}" ]; then echo "$p passed, $fl failed, $sk skipped"
+  elif grep -q 'No test matches the given testcase filter' "$log"; then echo "no test matches the filter"
   elif [ "$2" -eq 124 ] || [ "$2" -eq 137 ]; then echo "KILLED: still running after $TEST_PROCESS_LIMIT"
   else echo "no summary (exit code $2)"; fi
 }
