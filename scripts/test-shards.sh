@@ -10,6 +10,14 @@ SHARD_LIST=tests/Porami.Tests/TestShards.txt
 TEST_LOGS=build/test-logs
 TEST_RESULTS=build/test-results
 
+# A hung test must not hang the run (CI waits for its last line). One test that runs longer than
+# PORAMI_TEST_HANG_LIMIT gets its process killed by the test runner, which names the test in the log; a process
+# still running after PORAMI_TEST_PROCESS_LIMIT (a hang the runner does not see, e.g. in its own shutdown) is
+# killed with everything it started. The longest test (the package's) takes under a minute on the loaded 15-core
+# machine and about three on two cores shared with four busy loops, the longest process a minute and eight.
+TEST_HANG_LIMIT=${PORAMI_TEST_HANG_LIMIT:-20m}
+TEST_PROCESS_LIMIT=${PORAMI_TEST_PROCESS_LIMIT:-45m}
+
 # Fills SHARD_NAMES (shard number -> names, space-separated) and ALL_SHARD_NAMES; fails on a malformed list or
 # on two shards whose names overlap (a test whose full name holds both would run twice).
 read_shard_list() {
@@ -92,12 +100,20 @@ run_test_shards() {
     f=$(shard_filter "$s")
     [ -n "$user_filter" ] && f="$user_filter&($f)"
     started[$s]=$SECONDS
-    dotnet test tests/Porami.Tests -c Release --no-build -nologo --filter "$f" \
-      --results-directory "$TEST_RESULTS" --logger "trx;LogFileName=$name.trx" "${extra[@]}" \
+    # timeout gives the process a process group of its own and, when time is up, signals all of it.
+    timeout --kill-after=30s "$TEST_PROCESS_LIMIT" \
+      dotnet test tests/Porami.Tests -c Release --no-build -nologo --filter "$f" \
+      --results-directory "$TEST_RESULTS" --logger "trx;LogFileName=$name.trx" \
+      --blame-hang-timeout "$TEST_HANG_LIMIT" --blame-hang-dump-type none "${extra[@]}" \
       >"$TEST_LOGS/$name.log" 2>&1 &
     pid_of[$s]=$!
     shard_of_pid[$!]=$s
   done
+
+  # Each process is in a process group of its own (see timeout above), so Ctrl-C or a TERM to ./test would not
+  # reach it: pass it on; timeout hands it to the whole group.
+  trap 'kill -TERM "${!shard_of_pid[@]}" 2>/dev/null; trap - INT TERM; kill -INT $$' INT
+  trap 'kill -TERM "${!shard_of_pid[@]}" 2>/dev/null; trap - INT TERM; kill -TERM $$' TERM
 
   # Polled rather than `wait -n`, which cannot say which process ended before bash 5.1.
   local pid rc
@@ -110,10 +126,16 @@ run_test_shards() {
       unset "shard_of_pid[$pid]"
       rc_of[$s]=$rc
       took[$s]=$((SECONDS - started[$s]))
+      if [ "$rc" -eq 124 ] || [ "$rc" -eq 137 ]; then
+        echo "test: killed after $TEST_PROCESS_LIMIT (PORAMI_TEST_PROCESS_LIMIT): the process had not finished; above is how far it got" \
+          >>"$TEST_LOGS/$(shard_log_name "$s").log"
+      fi
       echo "test: $(shard_log_name "$s") done in ${took[$s]} s: $(shard_verdict "$s" "$rc")"
     done
     [ ${#shard_of_pid[@]} -gt 0 ] && sleep 0.5
   done
+
+  trap - INT TERM
 
   local passed=0 failed=0 skipped=0 status=0 p fl sk bad=()
   for s in "${shards[@]}"; do
@@ -147,10 +169,16 @@ run_test_shards() {
 shard_log_name() { if [ "$1" = rest ]; then echo rest; else echo "shard-$1"; fi; }
 
 shard_verdict() {
-  local p fl sk
-  read -r p fl sk <<<"$(summary_of "$TEST_LOGS/$(shard_log_name "$1").log")"
-  if [ -n "${p:-}" ]; then echo "$p passed, $fl failed, $sk skipped"
-  elif grep -q 'No test matches the given testcase filter' "$TEST_LOGS/$(shard_log_name "$1").log"; then echo "no test matches the filter"
+  local p fl sk log hung
+  log="$TEST_LOGS/$(shard_log_name "$1").log"
+  read -r p fl sk <<<"$(summary_of "$log")"
+  if grep -q 'The active Test Run was aborted' "$log"; then
+    # The runner's own words when it killed a test that ran past PORAMI_TEST_HANG_LIMIT (or the test host crashed).
+    hung=$(grep -A1 'The test running when the crash occurred' "$log" | tail -n 1 | tr -d '\r')
+    echo "${p:+$p passed, $fl failed, $sk skipped, then }ABORTED in ${hung:-a test it does not name}"
+  elif [ -n "${p:-}" ]; then echo "$p passed, $fl failed, $sk skipped"
+  elif grep -q 'No test matches the given testcase filter' "$log"; then echo "no test matches the filter"
+  elif [ "$2" -eq 124 ] || [ "$2" -eq 137 ]; then echo "KILLED: still running after $TEST_PROCESS_LIMIT"
   else echo "no summary (exit code $2)"; fi
 }
 

@@ -75,6 +75,11 @@ public sealed class ContentServerHost : IAsyncDisposable
             k.Limits.MaxRequestBodySize = 64 * 1024;
         });
         builder.WebHost.UseUrls([.. options.Urls]);
+        if (options.ListenSocket is { } reserved)
+        {
+            if (options.Urls.Count != 1) throw new ArgumentException("a reserved socket serves exactly one address", nameof(options));
+            builder.WebHost.UseSockets(s => s.CreateBoundListenSocket = _ => reserved);
+        }
 
         var web = builder.Build();
         var serverLog = web.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Porami.ContentServer");

@@ -46,19 +46,24 @@ try
         OnFatal = m => fatal = m,
     };
     // The embedded content server runs unless another server is named. It starts while the window opens:
-    // its port is chosen now, and the download cache and analytics wait until it answers.
+    // its port is taken now (held bound until the server listens on it, so no other program gets it in
+    // between), and the download cache and analytics wait until it answers.
     if (cmd.ContentUrl == null)
     {
         string root = Path.GetFullPath(cmd.ContentRoot ?? Path.Combine(install, "..", "content"));
         var embedded = server = new ContentServerHost();
         string analyticsLog = Path.Combine(DataFolderFor(cmd), "analytics.log");
-        int port = FreeLoopbackPort();
+        var reserved = ReserveLoopbackPort();
+        int port = ((System.Net.IPEndPoint)reserved.LocalEndPoint!).Port;
         contentUrl = $"http://127.0.0.1:{port}/";
         serverUp = Task.Run(async () =>
         {
             try
             {
-                string url = await embedded.StartAsync(root, analyticsLog, port);
+                string url = await embedded.StartAsync(new ContentServerOptions
+                {
+                    Root = root, AnalyticsLog = analyticsLog, Urls = [$"http://127.0.0.1:{port}"], ListenSocket = reserved,
+                });
                 Log.Info($"content server: {url} serving {root}");
             }
             catch (Exception ex)
@@ -169,13 +174,14 @@ finally
     }
 }
 
-static int FreeLoopbackPort()
+// A loopback port of the system's choosing, listened on at once so that it stays ours (a port that is only bound
+// can still be bound by another program that allows address reuse); connections wait until the server accepts.
+static System.Net.Sockets.Socket ReserveLoopbackPort()
 {
-    var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-    listener.Start();
-    int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-    listener.Stop();
-    return port;
+    var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+    socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+    socket.Listen();
+    return socket;
 }
 
 static string DataFolderFor(CommandLine cmd)

@@ -6,7 +6,7 @@ namespace Porami.Engine.Hosting;
 
 /// <summary>
 /// Drives the game from a text script, one step per line ("#" starts a comment):
-/// wait SECONDS | wait-scene NAME[|NAME...] | wait-control HANDLER | tap X Y | double-tap X Y | tap-node NAME |
+/// wait SECONDS | wait-scene NAME[|NAME...] | wait-control HANDLER | wait-text TEXT | tap X Y | double-tap X Y | tap-node NAME |
 /// press HANDLER [N] | drag X1 Y1 X2 Y2 SECONDS | pinch X Y FROM TO SECONDS | key back|left|right | shot FILE |
 /// if-scene NAME STEP | until-scene NAME[|NAME...] STEP | try STEP | quit.
 /// Positions are canvas units of the 640 x 1136 layout with the origin at the top left. Time is game time.
@@ -128,6 +128,12 @@ public sealed class ScriptRunner
             case "wait": return new WaitStep(line, F(1));
             case "wait-scene": return new WaitSceneStep(line, Arg(1).Split('|'));
             case "wait-control": return new WaitControlStep(line, Arg(1));
+            case "wait-text":
+            {
+                var shown = Rest(1);
+                if (shown.Length == 0) throw new ScriptError("wait-text needs a text");
+                return new WaitTextStep(line, shown);
+            }
             case "tap": return new TapStep(line, e => LayoutPoint(e, F(1), F(2)));
             case "tap-node":
             {
@@ -247,6 +253,23 @@ public sealed class ScriptRunner
             if (VisibleControls(e, handler).Count > 0) return StepResult.Next;
             if (e.Time.TimeSinceStart - start > SceneTimeout)
                 return StepResult.Fail($"no visible control bound to {handler} within {SceneTimeout} s (scene {e.ActiveSceneName})");
+            return StepResult.Continue;
+        }
+    }
+
+    /// <summary>Until a text on screen contains the given one: work that ends off the frame and says so (a copy to
+    /// the clipboard, a save).</summary>
+    sealed class WaitTextStep(int line, string text) : IStep
+    {
+        double? start;
+        public int Line => line;
+        public StepResult Tick(EngineRuntime e, InputFrame f, ScriptRunner r)
+        {
+            start ??= e.Time.TimeSinceStart;
+            if (e.FindObjectsOfType<Text>().Any(t => t.Node.ActiveInHierarchy && t.Value.Contains(text, StringComparison.Ordinal)))
+                return StepResult.Next;
+            if (e.Time.TimeSinceStart - start > SceneTimeout)
+                return StepResult.Fail($"no text showing \"{text}\" within {SceneTimeout} s (scene {e.ActiveSceneName})");
             return StepResult.Continue;
         }
     }

@@ -34,6 +34,28 @@ public sealed class ContentServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task APortHandedOutBeforeTheServerStartsIsKeptForItAndServedThere()
+    {
+        var reserved = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        reserved.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        reserved.Listen();
+        int port = ((IPEndPoint)reserved.LocalEndPoint!).Port;
+        // Another program that wants the very port in the meantime does not get it.
+        var thief = new System.Net.Sockets.TcpListener(IPAddress.Loopback, port);
+        Assert.Throws<System.Net.Sockets.SocketException>(() => thief.Start());
+
+        await using var host = new Porami.ContentServer.ContentServerHost();
+        string address = await host.StartAsync(new Porami.ContentServer.ContentServerOptions
+        {
+            Root = server.Root, AnalyticsLog = Path.Combine(Path.GetTempPath(), "porami-reserved-" + Guid.NewGuid().ToString("N") + ".log"),
+            Urls = [$"http://127.0.0.1:{port}"], ListenSocket = reserved,
+        });
+        Assert.Equal($"http://127.0.0.1:{port}/", address);
+        using var response = await http.GetAsync(address + MainPhoto[server.BaseAddress.Length..]);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+    }
+
+    [Fact]
     public async Task ABundleIsServedWholeWithLengthTypeAndETag()
     {
         using var response = await http.GetAsync(MainPhoto);

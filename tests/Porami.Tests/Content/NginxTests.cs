@@ -75,7 +75,8 @@ public sealed class NginxTests
 
     static async Task WaitForPort(int port, Process nginx, string folder)
     {
-        for (int i = 0; i < 200; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             if (nginx.HasExited)
             {
@@ -90,6 +91,6 @@ public sealed class NginxTests
             }
             catch (SocketException) { await Task.Delay(25); }
         }
-        throw new TimeoutException("nginx did not start listening");
+        throw new TimeoutException($"nginx did not start listening on port {port} within 60 s");
     }
 }

@@ -26,7 +26,7 @@ public sealed class LaterDecodeTests
 
         Assert.Equal((now.Width, now.Height), (later.Width, later.Height));
         Assert.True(later.CanDropPixels);
-        Assert.True(SpinWait.SpinUntil(later.PixelsReady, TimeSpan.FromSeconds(10)), "the worker never decoded it");
+        Assert.True(SpinWait.SpinUntil(later.PixelsReady, TimeSpan.FromSeconds(60)), "the worker never decoded it");
         Assert.Equal(now.Pixels, later.Pixels);
         later.DropPixels();
         Assert.False(later.HasPixels);

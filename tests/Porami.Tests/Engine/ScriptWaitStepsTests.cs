@@ -4,7 +4,7 @@ using Porami.Engine.UI;
 
 namespace Porami.Tests.Engine;
 
-/// <summary>The script steps that wait for a state instead of a fixed time: until-scene and wait-control.</summary>
+/// <summary>The script steps that wait for a state instead of a fixed time: until-scene, wait-control and wait-text.</summary>
 public class ScriptWaitStepsTests
 {
     const double ReadyAt = 1.0;
@@ -31,7 +31,13 @@ public class ScriptWaitStepsTests
     sealed class ShowLater : Component
     {
         public Node? Target;
-        protected override void Update() { if (Time.TimeSinceStart >= ReadyAt) Target?.SetActive(true); }
+        public Text? Status;
+        protected override void Update()
+        {
+            if (Time.TimeSinceStart < ReadyAt) return;
+            Target?.SetActive(true);
+            if (Status != null) Status.Value = "保存しました：/tmp/x.png";
+        }
     }
 
     sealed class Kit : IDisposable
@@ -54,7 +60,10 @@ public class ScriptWaitStepsTests
                 go.Rect.Size = new Vector2(200, 100);
                 go.Node.AddComponent<UIButton>().Bind("Go", () => Clicks++);
                 go.Node.SetActive(false);
-                e.CreateNode("Shower").AddComponent<ShowLater>().Target = go.Node;
+                var status = e.CreateNode("Status", canvas.Node).AddComponent<Text>();
+                var shower = e.CreateNode("Shower").AddComponent<ShowLater>();
+                shower.Target = go.Node;
+                shower.Status = status;
             });
             F.Engine.Scenes.Register("Next", e => Next = e.CreateNode("Counter").AddComponent<TapCounter>());
             F.Engine.LoadSceneNow("Wait");
@@ -87,8 +96,18 @@ public class ScriptWaitStepsTests
         Assert.InRange(kit.Now, ReadyAt, ReadyAt + 0.2);
     }
 
+    [Fact]
+    public void Wait_text_goes_on_once_a_text_on_screen_holds_it()
+    {
+        using var kit = new Kit(tapGoesOn: false);
+        Assert.True(kit.Run("wait-text 保存しました", "quit"));
+        Assert.InRange(kit.Now, ReadyAt, ReadyAt + 0.2);
+    }
+
     [Theory]
     [InlineData("wait-control Missing", "no visible control bound to Missing within 60 s")]
+    [InlineData("wait-text コピーしました", "no text showing \"コピーしました\" within 60 s")]
+    [InlineData("wait-text", "wait-text needs a text")]
     [InlineData("until-scene Elsewhere tap 10 10", "scene Elsewhere not reached within 60 s")]
     [InlineData("until-scene Next", "until-scene needs a step")]
     [InlineData("until-scene Next fly 1 2", "unknown step 'fly'")]

@@ -190,6 +190,10 @@ public class QuizResultSceneTests
         var page = kit.Find<Porami.Game.Collection.Collection_1>();
         Assert.Equal("A", page.groupID);
         Assert.Equal(16, page.collection1_16.Count(s => s != null));
+        // The page's photos come from a bundle, behind the cache's start on its own thread: the way back is
+        // pressed on the page as a player sees it once they are in, not over a loading error.
+        kit.Game.RunUntilReal(() => page.Loaded, 60);
+        Assert.True(kit.Engine.Dialogs.Current is null, $"the collection page opened a dialog: {kit.Engine.Dialogs.Current}");
 
         kit.Host.Press("BackCollectionList");
         kit.Game.RunUntilScene(QUIZ_RESULT, 60);

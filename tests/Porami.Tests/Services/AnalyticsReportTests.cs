@@ -58,9 +58,10 @@ public class AnalyticsReportTests
         var probe = new SenderProbe(g.Running.Sender);
         g.RunUntilScene(ConstValue.TITLE);
         g.Host.RunFrames(5);
-        var log = Directory.GetFiles(Path.GetTempPath(), "porami-test-analytics-" + Environment.ProcessId + ".log").Single();
-        // The server writes a hit's line before it answers, so the line is there once the sender has its answer.
-        await probe.UntilAsync(_ => File.ReadAllText(log).Contains("cd=Title&"));
+        var log = Path.Combine(Path.GetTempPath(), "porami-test-analytics-" + Environment.ProcessId + ".log");
+        // The server writes a hit's line before it answers, so the line is there once the sender has its answer;
+        // the file itself comes with the process's first hit, which may still be on its way.
+        await probe.UntilAsync(_ => File.Exists(log) && File.ReadAllText(log).Contains("cd=Title&"));
         Assert.Contains("v=1&ul=", File.ReadAllText(log));
         Assert.Contains("cd=Title&qt=2500&z=185", File.ReadAllText(log));
     }

@@ -4,7 +4,7 @@ namespace Porami.Tests.Services;
 
 public sealed class AnalyticsSenderTests
 {
-    static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     [Fact]
     public async Task HitsArriveAtTheEndpointInOrderAndFailuresDoNotStopTheSender()

@@ -24,15 +24,8 @@ public sealed class FullDiskStartTests : IDisposable
         wait-scene Title
         press GameStart
         wait-scene GameInfoStandby
-        wait 2
-        tap 320 568
-        wait 2
-        tap 320 568
-        wait 2
-        tap 320 568
-        wait 2
-        tap 320 568
-        wait-scene PhotoSelectCircle
+        # The tap that goes on is taken once every bundle is through, however long that takes here.
+        until-scene PhotoSelectCircle tap 320 568
         quit
         """;
 

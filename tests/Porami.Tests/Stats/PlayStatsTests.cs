@@ -57,8 +57,8 @@ public sealed class PlayStatsTests
             Assert.Contains("data-chart=\"funnel\"", await response.Content.ReadAsStringAsync());
             if (!File.Exists(opened))
             {
-                try { await openerRan.Task.WaitAsync(TimeSpan.FromSeconds(20)); }
-                catch (TimeoutException) { Assert.Fail("the page was not handed to the desktop's opener within 20 s: " + string.Join("\n", lines)); }
+                try { await openerRan.Task.WaitAsync(TimeSpan.FromSeconds(60)); }
+                catch (TimeoutException) { Assert.Fail("the page was not handed to the desktop's opener within 60 s: " + string.Join("\n", lines)); }
             }
             Assert.Equal([page], File.ReadAllLines(opened));
             // The page reads the store kept beside the player's own hit log.

@@ -148,10 +148,10 @@ public sealed class StatsBrowserTests
         Assert.Contains($"to={today:yyyy-MM-dd}", web.Url);
     }
 
-    /// <summary>Waits (at most 15 s) until <paramref name="old"/> belongs to a page that has been left, then reads the new one.</summary>
+    /// <summary>Waits (at most 60 s) until <paramref name="old"/> belongs to a page that has been left, then reads the new one.</summary>
     static string UntilNewPage(IWebElement old, Func<string> read)
     {
-        var until = DateTime.UtcNow.AddSeconds(15);
+        var until = DateTime.UtcNow.AddSeconds(60);
         while (true)
         {
             try
@@ -164,7 +164,7 @@ public sealed class StatsBrowserTests
                 try { return read(); }
                 catch (Exception e) when ((e is NoSuchElementException or StaleElementReferenceException || Left(e)) && DateTime.UtcNow < until) { }
             }
-            if (DateTime.UtcNow > until) throw new TimeoutException("the form's answer did not replace the page within 15 s");
+            if (DateTime.UtcNow > until) throw new TimeoutException("the form's answer did not replace the page within 60 s");
             Thread.Sleep(50);
         }
     }

@@ -48,7 +48,7 @@ public static class StatsKit
     {
         await using var writer = new StatsWriter(analyticsLog, (options ?? new StatsOptions()) with { DatabasePath = database }, NullLogger.Instance);
         foreach (string line in lines) writer.Offer(line);
-        Assert.True(await writer.DrainAsync(TimeSpan.FromSeconds(20)), "the writer did not finish: " + writer.State);
+        Assert.True(await writer.DrainAsync(TimeSpan.FromSeconds(60)), "the writer did not finish: " + writer.State);
         Assert.Equal("ready", writer.State);
     }
 

@@ -41,6 +41,10 @@ public sealed class GameFixture : IDisposable
         });
         Engine.Audio.Output = new SilentAudioOutput(Engine.Time);
         Host = new HeadlessHost(Engine);
+        // Until the cache's start-up sweep (on the thread pool) is done, every bundle fetch waits for it frame by
+        // frame, and a wait of so many frames would then depend on how soon a loaded machine runs the sweep.
+        try { WaitForCache("the download cache's start-up sweep"); }
+        catch { Running.Dispose(); throw; }
         if (loadAppStart) Engine.LoadSceneNow(ConstValue.APP_START);
     }
 

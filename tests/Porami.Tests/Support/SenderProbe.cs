@@ -9,7 +9,7 @@ namespace Porami.Tests;
 /// </summary>
 public sealed class SenderProbe
 {
-    static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     readonly AnalyticsSender sender;
     readonly TaskCompletionSource holding = new(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -112,14 +112,19 @@ public sealed class CollectionWindowTests : IDisposable
         # As long as the first visit's reveal took (and more, with the share panel below), with no reveal.
         wait 4
         shot {shots}/12-next-visit-no-reveal.png
+        wait-control shareButton
         press shareButton
+        wait-control SaveSharePicture
         wait 1.5
         shot {shots}/13-share-panel.png
         press SaveSharePicture
+        wait-text 保存しました
         wait 0.5
         shot {shots}/14-saved.png
         press CopySharePicture
-        wait 1
+        # The copy runs off the frame, as long as the clipboard tool takes.
+        wait-text 画像をコピーしました
+        wait 0.5
         shot {shots}/14b-picture-copied.png
         press CloseSharePanel
         wait 0.5

@@ -58,16 +58,16 @@ public sealed class FocusPauseWindowTests : IDisposable
         try
         {
             Assert.True(WaitFor("scene: Title", 60), Log());
-            Assert.True(WaitFor("window: has focus", 10), "the window never had focus here\n" + Log());
+            Assert.True(WaitFor("window: has focus", 60), "the window never had focus here\n" + Log());
             XGetInputFocus(display, out var window, out _);
 
             XSetInputFocus(display, IntPtr.Zero /* None */, 0, IntPtr.Zero);
             XSync(display, 0);
-            Assert.True(WaitFor("paused: the window lost focus", 10), Log());
+            Assert.True(WaitFor("paused: the window lost focus", 60), Log());
 
             XSetInputFocus(display, window, 2 /* RevertToParent */, IntPtr.Zero);
             XSync(display, 0);
-            Assert.True(WaitFor("resumed", 10), Log());
+            Assert.True(WaitFor("resumed", 60), Log());
         }
         finally
         {

@@ -68,22 +68,29 @@ public sealed class GameWindowTests : IDisposable
     /// <summary>
     /// The script of one turn-around in the window: title, pre-download, selection, the turn, its reveal, quiz and
     /// result, and on to the next selection. The headless tests play whole games; this one shows the same path
-    /// works in a real window at real speed.
+    /// works in a real window at real speed. Game time runs on while the downloads and decodes behind a screen
+    /// take real time, so on a slow machine a fixed wait can end before its screen is ready: each press waits for
+    /// its control, and the standby's tap is repeated until the downloads let it go on.
     /// </summary>
     static string OneTurnAroundScript(string shots) => string.Join("\n", new[]
     {
-        "wait-scene Title", "wait 0.6", $"shot {shots}/00-title.png", "press GameStart",
-        "wait-scene GameInfoStandby", "wait 2", $"shot {shots}/01-standby.png", "tap 320 568",
-        "wait-scene PhotoSelectCircle", "wait 3", "drag 480 560 200 560 0.4", "wait 2", $"shot {shots}/1-1-select.png",
+        "wait-scene Title", "wait-control GameStart", "wait 0.6", $"shot {shots}/00-title.png", "press GameStart",
+        "wait-scene GameInfoStandby", "wait 2", $"shot {shots}/01-standby.png", "until-scene PhotoSelectCircle tap 320 568",
+        "wait-control ButtonPush", "wait 3", "drag 480 560 200 560 0.4", "wait 2", "wait-control ButtonPush", $"shot {shots}/1-1-select.png",
         "tap-node SelectButton",
         "wait-scene Return", "wait 1.2", $"shot {shots}/1-2-return.png",
         "if-scene Return try tap-node TutorialPanel", "wait 1", "tap-node TapArea", "wait 0.5", $"shot {shots}/1-3-turn.png",
-        "wait-scene Clear|ClearFade|Mistake", "wait 5", $"shot {shots}/1-4-reveal.png",
+        // The reveal begins once the photo bundle is read, and the next button shows when it has ended.
+        "wait-scene Clear|ClearFade|Mistake",
+        "if-scene Clear wait-control ClearNextButton", "if-scene ClearFade wait-control ClearNextButton",
+        "if-scene Mistake try wait-control MistakeNextButton", $"shot {shots}/1-4-reveal.png",
         "if-scene Clear press ClearNextButton", "if-scene ClearFade press ClearNextButton",
         "if-scene Mistake try press MistakeNextButton",
-        "wait-scene Quiz|PhotoSelectCircle", "if-scene Quiz wait 3", $"if-scene Quiz shot {shots}/1-5-quiz.png",
+        // The answers go on the buttons (and the buttons show) once the quiz's photo is in.
+        "wait-scene Quiz|PhotoSelectCircle", "if-scene Quiz wait-control QuizButtonTapped", "if-scene Quiz wait 3", $"if-scene Quiz shot {shots}/1-5-quiz.png",
         "if-scene Quiz tap-node Button1",
-        "wait-scene QuizResult|PhotoSelectCircle", "if-scene QuizResult wait 4", $"if-scene QuizResult shot {shots}/1-6-result.png",
+        "wait-scene QuizResult|PhotoSelectCircle", "if-scene QuizResult wait-control ButtonToNext", "if-scene QuizResult wait 4",
+        $"if-scene QuizResult shot {shots}/1-6-result.png",
         "if-scene QuizResult press ButtonToNext",
         "wait-scene PhotoSelectCircle", "wait 1", $"shot {shots}/2-1-select.png", "quit",
     }) + "\n";

@@ -32,9 +32,9 @@ public sealed class PlannedDrawingWindowTests : IDisposable
             shot {shots}/title.png
             press GameStart
             wait-scene GameInfoStandby
-            wait 3
-            tap 320 568
-            wait-scene PhotoSelectCircle
+            # The tap that goes on is taken once every bundle is through.
+            until-scene PhotoSelectCircle tap 320 568
+            wait-control ButtonPush
             wait 1
             shot {shots}/carousel.png
             tap-node SelectButton

@@ -40,7 +40,7 @@ public sealed class XvfbSession : IDisposable
     public XvfbSession(int width = 1280, int height = 1024, TimeSpan? startTimeout = null)
     {
         var xvfb = XvfbPath ?? throw new InvalidOperationException(NotInstalledMessage);
-        var deadline = DateTime.UtcNow + (startTimeout ?? TimeSpan.FromSeconds(20));
+        var deadline = DateTime.UtcNow + (startTimeout ?? TimeSpan.FromSeconds(60));
         Exception? lastError = null;
         for (int attempt = 0; attempt < 20 && DateTime.UtcNow < deadline; attempt++)
         {
