@@ -276,7 +276,6 @@ public sealed class WindowHost
                 Stats.ProcessToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 Stats.FirstFrameUploadBytes = renderer.UploadedBytes;
                 Log.Info($"window: first frame {Stats.ProcessToFirstFrame.TotalMilliseconds:F0} ms after process start, {Stats.FirstFrameUploadBytes / 1024} KiB uploaded");
-                StartupCollections.Release();
                 afterFirstFrame?.Invoke(engine);
                 if (options.MeasureSeconds > 0) { measuring = true; measureStart = clock.Elapsed.TotalSeconds; }
             }

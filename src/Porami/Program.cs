@@ -16,8 +16,6 @@ catch (Exception ex) when (ex is ArgumentException or FormatException)
     return 2;
 }
 if (cmd.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
-// A window start runs to its first frame without pausing for collections (the window ends the hold).
-if (!cmd.Headless && !cmd.Stats) StartupCollections.Hold();
 
 string install = Path.GetFullPath(cmd.InstallDir ?? InstallLocator.Find());
 if (!File.Exists(Path.Combine(install, "data", "photo.db")))
