@@ -63,6 +63,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     public void CollectReleased()
     {
         while (Texture.TryTakeReleased(out int id)) Drop(id);
+        while (Texture.TryTakePutAway(out int id)) Drop(id);
         foreach (var id in lateReleased) Drop(id);
         lateReleased.Clear();
     }

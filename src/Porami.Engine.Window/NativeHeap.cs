@@ -7,6 +7,9 @@ namespace Porami.Engine.Window;
 /// malloc; glibc raises its threshold for mapping large blocks on its own after the first ones are freed, and from
 /// then on a photo's few megabytes come from the main heap, which does not shrink when they are freed. A fixed
 /// threshold keeps blocks of a megabyte and more mapped, so each goes back to the system when it is freed.
+/// Smaller blocks (the image decoder's rows, the software GL's shader variants and scene bins, the sound and
+/// font libraries' buffers) stay in the heaps, which glibc only shrinks from their top; after a scene load the
+/// free pages inside them are handed back too.
 /// </summary>
 internal static partial class NativeHeap
 {
@@ -15,6 +18,11 @@ internal static partial class NativeHeap
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int param, int value);
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    static bool trimMissing;
 
     public static void KeepLargeBlocksMapped()
     {
@@ -28,6 +36,22 @@ internal static partial class NativeHeap
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             // Not glibc: its allocator decides for itself.
+        }
+    }
+
+    /// <summary>Hands the free pages of every C heap back to the system (a few milliseconds at most; called
+    /// while a scene loads, when the one before has just let go of its native memory).</summary>
+    public static void ReturnFreePages()
+    {
+        if (!OperatingSystem.IsLinux() || trimMissing) return;
+        try
+        {
+            MallocTrim(0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: nothing to trim this way.
+            trimMissing = true;
         }
     }
 }

@@ -114,8 +114,10 @@ public sealed class WindowHost
     {
         renderer?.SceneChanged();
         // What the old scene held is garbage now, and the new scene fades in: a good moment for a full collection
-        // that also hands the heap's emptied regions back to the system, which young collections do not.
+        // that also hands the heap's emptied regions back to the system, which young collections do not, and
+        // for the C heaps to do the same with what the old scene's native parts freed.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.ReturnFreePages();
     }
 
     int Loop(EngineRuntime engine, WindowOptions options, Action<EngineRuntime>? afterFirstFrame, Stopwatch runClock)

@@ -60,17 +60,27 @@ public sealed class FrameLog : IDisposable
     /// <summary>The process's resident memory now, KiB (0 where the system does not say).</summary>
     public static long ResidentKiB()
     {
-        // The second field of statm is the resident set in pages; reading it costs a few microseconds.
+        // The second field of statm is the resident set in pages; reading it costs a few microseconds. It is read
+        // into the stack: the log is written every frame of the runs that measure memory, and its own garbage
+        // (a stream, its buffer and the strings, some 8 kB a frame) would count in what they measure.
         try
         {
             if (OperatingSystem.IsLinux())
             {
-                var fields = File.ReadAllText("/proc/self/statm").Split(' ');
-                return long.Parse(fields[1], CultureInfo.InvariantCulture) * Environment.SystemPageSize >> 10;
+                Span<byte> text = stackalloc byte[128];
+                int length;
+                using (var handle = File.OpenHandle("/proc/self/statm")) length = RandomAccess.Read(handle, text, 0);
+                var line = text[..length];
+                int space = line.IndexOf((byte)' ');
+                if (space < 0) return 0;
+                line = line[(space + 1)..];
+                int end = line.IndexOfAny((byte)' ', (byte)'\n');
+                if (end >= 0) line = line[..end];
+                return long.Parse(line, NumberStyles.None, CultureInfo.InvariantCulture) * Environment.SystemPageSize >> 10;
             }
             return Environment.WorkingSet >> 10;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException) { return 0; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or OverflowException) { return 0; }
     }
 
     public void Dispose() => writer.Dispose();

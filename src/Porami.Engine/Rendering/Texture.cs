@@ -13,6 +13,7 @@ public sealed class Texture
 {
     static int nextId;
     static readonly System.Collections.Concurrent.ConcurrentQueue<int> released = new();
+    static readonly System.Collections.Concurrent.ConcurrentQueue<int> putAway = new();
 
     /// <summary>Largest side the game accepts for an image, to keep a bad file from eating memory.</summary>
     public const int MaxSide = 4096;
@@ -293,6 +294,19 @@ public sealed class Texture
 
     /// <summary>GPU copies the backend may drop now.</summary>
     public static bool TryTakeReleased(out int id) => released.TryDequeue(out id);
+
+    /// <summary>
+    /// The picture stays in use but will not be drawn for a while (a panel closed for good, as far as anyone
+    /// knows): the backend lets its GPU copy go. Drawn again, it is decoded and uploaded afresh, as on its first
+    /// showing. Only a picture that can decode its pixels again gives anything back.
+    /// </summary>
+    public void PutAway()
+    {
+        if (CanDropPixels && !IsReleased) putAway.Enqueue(Id);
+    }
+
+    /// <summary>GPU copies of pictures put away, which the backend may drop now.</summary>
+    public static bool TryTakePutAway(out int id) => putAway.TryDequeue(out id);
 
     public static Texture Solid(int width, int height, Color color, string name = "solid")
     {

@@ -146,6 +146,7 @@ public sealed class ReturnScene : IGameScene
         tutorial.textRenderer = tutorialCaption;
         tutorial.returnMistake = mistake;
         tutorial.tutorialPanel = panelDim.Node;
+        tutorial.panelPicture = tutorialPicture?.Texture;
         panelDim.Node.AddComponent<BackClosable>().OnBack = tutorial.Close;
 
         var display = mistakeButton.AddComponent<DisplayReturnMistakeEnjoy>();

@@ -19,6 +19,9 @@ public sealed class ReturnTutorial : Component
     public bool alphaSwitch = true;
     public ReturnMistake? returnMistake;
     public Node? tutorialPanel;
+    /// <summary>The panel's picture: once the panel is closed its GPU copy goes (the question button opens
+    /// the panel again, and it is brought back as on its first showing).</summary>
+    public Texture? panelPicture;
     public const float FLASH_SPEED = 1.5f;
     public int i;
     public bool transitionPermission;
@@ -34,7 +37,11 @@ public sealed class ReturnTutorial : Component
     {
         if (!transitionPermission) return;
         if (returnMistake != null) returnMistake.isTutorialClosed = true;
-        if (tutorialPanel != null) tutorialPanel.Transform.LocalScale = Vector3.Zero;
+        if (tutorialPanel != null)
+        {
+            if (tutorialPanel.Transform.LocalScale != Vector3.Zero) panelPicture?.PutAway();
+            tutorialPanel.Transform.LocalScale = Vector3.Zero;
+        }
         Engine.Prefs.SetInt(PREF_KEY, 1);
     }
 
