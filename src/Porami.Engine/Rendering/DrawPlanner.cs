@@ -182,23 +182,37 @@ public static class DrawPlanner
 
     /// <summary>
     /// The last translucent black quad over the whole screen (a scene change's fade), or -1: with a black
-    /// clear colour, blending is linear in the colours drawn, so darkening every quad under it by its
-    /// opacity gives the same picture (to a level of rounding) without filling the screen once more.
+    /// clear colour, or one that never shows because an opaque quad under the fade covers the screen,
+    /// blending is linear in the colours drawn, so darkening every quad under it by its opacity gives the
+    /// same picture (to a level of rounding) without filling the screen once more.
     /// </summary>
     static int FadeToBlack(DrawList list, RectF screen)
     {
         var c = list.ClearColor;
-        if (c.R != 0 || c.G != 0 || c.B != 0) return -1;
+        bool blackClear = c.R == 0 && c.G == 0 && c.B == 0;
         for (int i = list.Quads.Count - 1; i >= 0; i--)
         {
             var q = list.Quads[i];
             if (q.Color.R != 0 || q.Color.G != 0 || q.Color.B != 0 || q.Color.A <= 0 || q.Color.A >= OpaqueAlpha) continue;
             if (q.Texture is Texture t && (t.Format != TextureFormat.Rgba32 || !t.Coverage().Opaque)) continue;
-            if (AxisAlignedRect(q) is not RectF r || !Contains(r, screen)) continue;
-            if (q.Clip is RectF clip && !Contains(clip, screen)) continue;
-            return i;
+            if (!CoversScreen(q, screen)) continue;
+            return blackClear || ClearHiddenBefore(list, i, screen) ? i : -1;
         }
         return -1;
+    }
+
+    static bool CoversScreen(in DrawQuad q, RectF screen)
+        => AxisAlignedRect(q) is RectF r && Contains(r, screen) && (q.Clip is not RectF clip || Contains(clip, screen));
+
+    /// <summary>Whether an opaque quad before <paramref name="end"/> paints every pixel of the screen.</summary>
+    static bool ClearHiddenBefore(DrawList list, int end, RectF screen)
+    {
+        for (int i = 0; i < end; i++)
+        {
+            var q = list.Quads[i];
+            if (CoversScreen(q, screen) && IsOpaque(q)) return true;
+        }
+        return false;
     }
 
     static bool Contains(RectF outer, RectF inner)

@@ -155,20 +155,25 @@ public class DrawPlannerTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_fade_to_black_is_drawn_as_everything_under_it_darkened(bool blackClear)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void A_fade_to_black_is_drawn_as_everything_under_it_darkened(bool blackClear, bool opaqueBackdrop)
     {
         var fade = Rect(null, -2, -2, W + 2, H + 2) with { Color = new Color(0, 0, 0, 0.45f) };
-        var list = Frame(Rect(Photo, 0, 0, W, H / 2), Rect(Glow, 0, 0, W, H, alpha: 0.7f), Rect(Other, 10, 30, 40, 44, alpha: 0.6f), fade, Rect(Other, 44, 4, 60, 20));
+        // A backdrop over the whole screen hides the clear colour, whatever it is.
+        var under = opaqueBackdrop ? Rect(Photo, -4, -4, W + 4, H + 4) : Rect(Photo, 0, 0, W, H / 2);
+        var list = Frame(under, Rect(Glow, 0, 0, W, H, alpha: 0.7f), Rect(Other, 10, 30, 40, 44, alpha: 0.6f), fade, Rect(Other, 44, 4, 60, 20));
         if (blackClear) list.ClearColor = Color.Black;
         var plan = DrawPlanner.Plan(list);
-        // Over any other clear colour the fade stays as it is.
-        Assert.Equal(!blackClear, plan.Quads.Any(q => q.Texture == null));
+        bool folded = blackClear || opaqueBackdrop;
+        // Over a clear colour that shows, the fade stays as it is.
+        Assert.Equal(!folded, plan.Quads.Any(q => q.Texture == null));
         // What is over the fade is not darkened.
         Assert.Equal(Color.White, plan.Quads.Last(q => q.Texture == Other).Color);
-        Assert.True(DrawPlanner.ScreensCovered(plan.Quads, W, H) < (blackClear ? 1.5f : 2.2f));
-        PlannedFramesTests.AssertSamePicture("fade-" + (blackClear ? "black" : "colour"), list);
+        Assert.True(DrawPlanner.ScreensCovered(plan.Quads, W, H) < (folded ? 2.1f : 2.2f));
+        if (folded) Assert.True(DrawPlanner.ScreensCovered(plan.Quads, W, H) < DrawPlanner.ScreensCovered(list.Quads, W, H) - 0.9f);
+        PlannedFramesTests.AssertSamePicture($"fade-{(blackClear ? "black" : "colour")}{(opaqueBackdrop ? "-backdrop" : "")}", list);
     }
 
     public static TheoryData<string, DrawQuad, float> Coverage => new()
