@@ -203,8 +203,13 @@ public sealed class SphereTurn : Component
         float y = Y;
         if (y == 0) return;
         var (_, goal) = Sector(y);
+        // The easing never quite arrives; this close it stands, so a carousel at rest draws still frames.
+        if (MathF.Abs(goal - y) < SettledDegrees) return;
         (target ?? Transform).Rotate(0, adjustSpeed * (goal - y), 0);
     }
+
+    /// <summary>A hundredth of a degree moves the photos by well under a pixel at any window size.</summary>
+    public const float SettledDegrees = 0.01f;
 
     public void ExpandImage()
     {

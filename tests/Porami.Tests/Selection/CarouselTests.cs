@@ -43,6 +43,20 @@ public class CarouselTests
         var images = turn.Images();
         for (int k = 0; k < 5; k++)
             Assert.Equal(k == photo ? 2.5f : 1f, images[k]!.Transform.LocalScale.X, 2);
+
+        // Once what is left is far below a pixel, it stands still instead of easing on frame after frame
+        // (from half a degree off, before the easing has run into the float's resolution).
+        SetAngle(g, rest + 0.5f);
+        for (int frames = 0; MathF.Abs(Delta(turn.Y, rest)) >= SphereTurn.SettledDegrees; frames++)
+        {
+            Assert.True(frames < 600, $"still {Delta(turn.Y, rest)} degrees from its rest after 600 more frames");
+            g.Host.RunFrame();
+        }
+        g.Host.RunFrame(); // the enlargement follows the angle a frame late
+        float standing = turn.Y, scale = images[photo]!.Transform.LocalScale.X;
+        g.Host.RunFrames(3);
+        Assert.Equal(standing, turn.Y);
+        Assert.Equal(scale, images[photo]!.Transform.LocalScale.X);
     }
 
     [Theory]
