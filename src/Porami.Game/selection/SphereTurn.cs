@@ -54,7 +54,6 @@ public sealed class SphereTurn : Component
             buttonPosiX = p.X;
             buttonPosiY = p.Y;
         }
-        adjustSpeed = adjustSpeed * Time.DeltaTime * 30f;
         if (Engine.FindNode(Porami.Game.Common.ConstValue.GAME_INFO_NODE) != null)
         {
             int n = SingleInstance.Live(DataBox.instance)?.canvasNumber ?? 0;
@@ -205,8 +204,18 @@ public sealed class SphereTurn : Component
         var (_, goal) = Sector(y);
         // The easing never quite arrives; this close it stands, so a carousel at rest draws still frames.
         if (MathF.Abs(goal - y) < SettledDegrees) return;
-        (target ?? Transform).Rotate(0, adjustSpeed * (goal - y), 0);
+        (target ?? Transform).Rotate(0, SettleFraction(adjustSpeed, Time.DeltaTime) * (goal - y), 0);
     }
+
+    /// <summary>
+    /// The share of the remaining angle closed in a frame of <paramref name="frameTime"/> seconds, for a
+    /// share <paramref name="perThirtieth"/> closed per thirtieth of a second. Worked out from each frame's
+    /// own time, so the carousel eases in as fast at 30, 60 or 240 frames a second, and however long the
+    /// scene's first frame took (scaling once by that frame would make a slow load settle it in a jump and
+    /// an uncapped start crawl for seconds).
+    /// </summary>
+    public static float SettleFraction(float perThirtieth, float frameTime)
+        => 1 - MathF.Pow(1 - Math.Clamp(perThirtieth, 0f, 1f), Math.Max(0f, frameTime) * 30f);
 
     /// <summary>A hundredth of a degree moves the photos by well under a pixel at any window size.</summary>
     public const float SettledDegrees = 0.01f;

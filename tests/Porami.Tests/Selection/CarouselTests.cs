@@ -60,6 +60,23 @@ public class CarouselTests
     }
 
     [Theory]
+    [InlineData(1f / 30)]
+    [InlineData(1f / 60)]
+    [InlineData(1f / 240)]
+    public void It_eases_into_its_rest_as_fast_at_any_frame_rate(float frameTime)
+    {
+        using var g = new GameFixture();
+        ToReadyCarousel(g);
+        var turn = Turn(g)!;
+        float rest = SphereTurn.ANGLE_1;
+        g.Host.FrameTime = frameTime;
+        SetAngle(g, rest + 20f);
+        g.Host.RunFrames((int)MathF.Round(0.5f / frameTime));
+        // A tenth of what is left each thirtieth of a second: 20 x 0.9^15 degrees after half a second.
+        Assert.InRange(Delta(turn.Y, rest), 20f * MathF.Pow(0.9f, 15) * 0.95f, 20f * MathF.Pow(0.9f, 15) * 1.05f);
+    }
+
+    [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
     [InlineData(1280, 720)]
