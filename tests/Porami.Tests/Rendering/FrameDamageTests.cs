@@ -36,6 +36,19 @@ public class FrameDamageTests
         return list;
     }
 
+    /// <summary>The areas a frame of <paramref name="after"/> is drawn in after one of <paramref name="before"/>
+    /// (which must not ask for a whole frame).</summary>
+    static (DrawList first, DrawList next, List<RectF> areas) DrawnInParts(DrawQuad[] before, DrawQuad[] after)
+    {
+        var damage = new FrameDamage();
+        var first = Frame(before);
+        damage.Remember(first);
+        var areas = new List<RectF>();
+        var next = Frame(after);
+        Assert.True(damage.Compare(next, areas), "a small change is drawn in parts");
+        return (first, next, areas);
+    }
+
     static readonly DrawQuad Back = Rect(Photo, -2, -2, W + 2, H + 2, alpha: 0.9f);
     static readonly DrawQuad A = Rect(null, 4, 4, 14, 12, alpha: 0.5f);
     static readonly DrawQuad B = Rect(Veil, 10, 8, 22, 20);
@@ -67,12 +80,7 @@ public class FrameDamageTests
         // far from them a fourth one moves on its own.
         var before = new[] { Back, Rect(Photo, 10, 8, 22, 20), Rect(Veil, 6, 5, 12, 11), Rect(Veil, 20, 17, 27, 24), Rect(Veil, 52, 36, 58, 42) };
         var after = before.Select((q, i) => i == 0 ? q : Moved(q, i % 2 == 0 ? 1 : -1, 1)).ToArray();
-        var damage = new FrameDamage();
-        var first = Frame(before);
-        damage.Remember(first);
-        var areas = new List<RectF>();
-        var next = Frame(after);
-        Assert.True(damage.Compare(next, areas));
+        var (first, next, areas) = DrawnInParts(before, after);
         Assert.InRange(areas.Count, 2, FrameDamage.MaxAreas);
         for (int i = 0; i < areas.Count; i++)
             for (int j = i + 1; j < areas.Count; j++)
@@ -150,12 +158,7 @@ public class FrameDamageTests
     {
         var before = Enumerable.Range(0, 12).Select(i => Rect(null, (i % 6) * 10 + 1, (i / 6) * 24 + 1, (i % 6) * 10 + 4, (i / 6) * 24 + 4, alpha: 0.5f)).Prepend(Back).ToArray();
         var after = before.Select((q, i) => i == 0 ? q : q with { Color = new Color(0, 0, 1, 0.5f) }).ToArray();
-        var damage = new FrameDamage();
-        var first = Frame(before);
-        damage.Remember(first);
-        var areas = new List<RectF>();
-        var next = Frame(after);
-        Assert.True(damage.Compare(next, areas));
+        var (first, next, areas) = DrawnInParts(before, after);
         Assert.InRange(areas.Count, 1, FrameDamage.MaxAreas);
         AssertSame("scattered", DrawInParts(first, next, areas), Draw(next));
     }
