@@ -75,7 +75,7 @@ public sealed class RandomImageCircle : Component
         return BundleFetch.Run(cache, address, version,
             bundle =>
             {
-                var sprite = bundle.LoadSprite(BACKGROUND_NAME);
+                var sprite = ScreenPhoto.Load(Engine, bundle, BACKGROUND_NAME);
                 if (bgImage != null && sprite != null) bgImage.Sprite = sprite;
             },
             () => ErrorWindow.Open(Engine),
