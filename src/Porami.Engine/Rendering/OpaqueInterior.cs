@@ -28,12 +28,14 @@ public static class OpaqueInterior
     {
         x0 = Math.Clamp(x0, 0, t.Width); x1 = Math.Clamp(x1, 0, t.Width); y0 = Math.Clamp(y0, 0, t.Height); y1 = Math.Clamp(y1, 0, t.Height);
         if (x1 <= x0 || y1 <= y0 || (long)(x1 - x0) * (y1 - y0) > MaxTexels) return null;
-        if (t.Format != TextureFormat.Rgba32 || (t.CanDropPixels && !t.HasPixels)) return null;
+        if (t.Format != TextureFormat.Rgba32) return null;
         var k = known.GetValue(t, _ => new Known());
         lock (k)
         {
             if (k.Version != t.Version) { k.Parts.Clear(); k.Version = t.Version; }
+            // Measured while the pixels were in (before the upload let them go), it still holds.
             if (k.Parts.TryGetValue((x0, y0, x1, y1), out var r)) return r.x1 > r.x0 ? r : null;
+            if (t.CanDropPixels && !t.HasPixels) return null;
             if (k.Parts.Count >= MaxParts) k.Parts.Clear();
             r = Largest(t.Pixels, t.Width, x0, y0, x1, y1);
             k.Parts[(x0, y0, x1, y1)] = r;

@@ -128,8 +128,10 @@ public class DrawPlannerTests
         PlannedFramesTests.AssertSamePicture("grid-of-cards", list);
     }
 
-    [Fact]
-    public void The_opaque_body_of_a_rounded_panel_hides_what_is_under_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_opaque_body_of_a_rounded_panel_hides_what_is_under_it(bool pixelsLetGo)
     {
         // Opaque but for its rounded corners, so not opaque as a whole.
         var px = new byte[16 * 16 * 4];
@@ -140,18 +142,38 @@ public class DrawPlannerTests
                 (px[i], px[i + 1], px[i + 2]) = ((byte)250, (byte)(180 - 8 * y), (byte)(10 * x));
                 px[i + 3] = Math.Min(x, 15 - x) + Math.Min(y, 15 - y) < 3 ? (byte)0 : (byte)255;
             }
-        var panel = new Texture(16, 16, px, "panel");
+        var panel = pixelsLetGo ? Encoded(px, 16, 16) : new Texture(16, 16, px, "panel");
         var list = new DrawList { Width = 256, Height = 192, ClearColor = new Color(0.2f, 0.3f, 0.4f) };
         list.Quads.Add(Rect(Photo, 0, 0, 256, 192));
         list.Quads.Add(Rect(Other, 90, 70, 160, 120));
         list.Quads.Add(Rect(panel, 60.5f, 40.5f, 190.5f, 150.5f));
         Assert.False(DrawPlanner.IsOpaque(list.Quads[2]));
         var plan = DrawPlanner.Plan(list);
+        if (pixelsLetGo)
+        {
+            // A picture's pixels go once it is on the GPU; its body still hides what is under it.
+            panel.DropPixels();
+            Assert.False(panel.HasPixels);
+            plan = DrawPlanner.Plan(list);
+            Assert.False(panel.HasPixels);
+        }
         Assert.DoesNotContain(plan.Quads, q => q.Texture == Other);
         // Nor is the background drawn under most of its body (about 95 x 66 of its 130 x 110 pixels).
         float hiddenQuad = 70 * 50 / (256f * 192), body = 90 * 60 / (256f * 192);
         Assert.True(DrawPlanner.ScreensCovered(plan.Quads, 256, 192) < DrawPlanner.ScreensCovered(list.Quads, 256, 192) - hiddenQuad - body);
         PlannedFramesTests.AssertSamePicture("rounded-panel", list);
+    }
+
+    /// <summary>A picture read from its file on a worker, whose pixels can be let go and read again.</summary>
+    static Texture Encoded(byte[] rgba, int width, int height)
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(width, height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul));
+        System.Runtime.InteropServices.Marshal.Copy(rgba, 0, bitmap.GetPixels(), rgba.Length);
+        using var data = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        var t = Texture.DecodeLater(data.ToArray(), "panel")!;
+        Assert.True(SpinWait.SpinUntil(t.PixelsReady, TimeSpan.FromSeconds(60)), "the worker never decoded the panel");
+        Assert.Equal(rgba, t.Pixels);
+        return t;
     }
 
     [Theory]
