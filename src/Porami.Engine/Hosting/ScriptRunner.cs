@@ -126,13 +126,13 @@ public sealed class ScriptRunner
         switch (parts[0])
         {
             case "wait": return new WaitStep(line, F(1));
-            case "wait-scene": return new WaitSceneStep(line, Arg(1).Split('|'));
-            case "wait-control": return new WaitControlStep(line, Arg(1));
+            case "wait-scene": return WaitScene(line, Arg(1).Split('|'));
+            case "wait-control": return WaitControl(line, Arg(1));
             case "wait-text":
             {
                 var shown = Rest(1);
                 if (shown.Length == 0) throw new ScriptError("wait-text needs a text");
-                return new WaitTextStep(line, shown);
+                return WaitText(line, shown);
             }
             case "tap": return new TapStep(line, e => LayoutPoint(e, F(1), F(2)));
             case "tap-node":
@@ -227,52 +227,31 @@ public sealed class ScriptRunner
         }
     }
 
-    sealed class WaitSceneStep(int line, string[] names) : IStep
+    /// <summary>Until something holds on screen (a scene is active, a control shows, a text says that work that
+    /// ends off the frame is done); past <see cref="SceneTimeout"/> of game time it fails saying what it waited for.</summary>
+    sealed class WaitUntilStep(int line, Func<EngineRuntime, bool> reached, Func<EngineRuntime, string> missing) : IStep
     {
         double? start;
         public int Line => line;
         public StepResult Tick(EngineRuntime e, InputFrame f, ScriptRunner r)
         {
             start ??= e.Time.TimeSinceStart;
-            if (names.Contains(e.ActiveSceneName)) return StepResult.Next;
-            if (e.Time.TimeSinceStart - start > SceneTimeout)
-                return StepResult.Fail($"scene {string.Join("|", names)} not reached within {SceneTimeout} s (now {e.ActiveSceneName})");
+            if (reached(e)) return StepResult.Next;
+            if (e.Time.TimeSinceStart - start > SceneTimeout) return StepResult.Fail(missing(e));
             return StepResult.Continue;
         }
     }
 
-    /// <summary>Until a control bound to the handler is visible: a dialog that opens after an animation, a button
-    /// that appears once something has loaded.</summary>
-    sealed class WaitControlStep(int line, string handler) : IStep
-    {
-        double? start;
-        public int Line => line;
-        public StepResult Tick(EngineRuntime e, InputFrame f, ScriptRunner r)
-        {
-            start ??= e.Time.TimeSinceStart;
-            if (VisibleControls(e, handler).Count > 0) return StepResult.Next;
-            if (e.Time.TimeSinceStart - start > SceneTimeout)
-                return StepResult.Fail($"no visible control bound to {handler} within {SceneTimeout} s (scene {e.ActiveSceneName})");
-            return StepResult.Continue;
-        }
-    }
+    static WaitUntilStep WaitScene(int line, string[] names) => new(line, e => names.Contains(e.ActiveSceneName), e => SceneMissed(e, names));
 
-    /// <summary>Until a text on screen contains the given one: work that ends off the frame and says so (a copy to
-    /// the clipboard, a save).</summary>
-    sealed class WaitTextStep(int line, string text) : IStep
-    {
-        double? start;
-        public int Line => line;
-        public StepResult Tick(EngineRuntime e, InputFrame f, ScriptRunner r)
-        {
-            start ??= e.Time.TimeSinceStart;
-            if (e.FindObjectsOfType<Text>().Any(t => t.Node.ActiveInHierarchy && t.Value.Contains(text, StringComparison.Ordinal)))
-                return StepResult.Next;
-            if (e.Time.TimeSinceStart - start > SceneTimeout)
-                return StepResult.Fail($"no text showing \"{text}\" within {SceneTimeout} s (scene {e.ActiveSceneName})");
-            return StepResult.Continue;
-        }
-    }
+    static string SceneMissed(EngineRuntime e, string[] names) => $"scene {string.Join("|", names)} not reached within {SceneTimeout} s (now {e.ActiveSceneName})";
+
+    static WaitUntilStep WaitControl(int line, string handler) => new(line, e => VisibleControls(e, handler).Count > 0,
+        e => $"no visible control bound to {handler} within {SceneTimeout} s (scene {e.ActiveSceneName})");
+
+    static WaitUntilStep WaitText(int line, string text) => new(line,
+        e => e.FindObjectsOfType<Text>().Any(t => t.Node.ActiveInHierarchy && t.Value.Contains(text, StringComparison.Ordinal)),
+        e => $"no text showing \"{text}\" within {SceneTimeout} s (scene {e.ActiveSceneName})");
 
     /// <summary>
     /// The step, then <see cref="RepeatInterval"/> of game time, again and again until one of the scenes is active:
@@ -292,7 +271,7 @@ public sealed class ScriptRunner
             {
                 if (names.Contains(e.ActiveSceneName)) return StepResult.Next;
                 if (now - start > SceneTimeout)
-                    return StepResult.Fail($"scene {string.Join("|", names)} not reached within {SceneTimeout} s (now {e.ActiveSceneName})");
+                    return StepResult.Fail(SceneMissed(e, names));
                 if (now + 1e-6 < nextTry) return StepResult.Continue;
                 inner = make();
             }
