@@ -215,7 +215,8 @@ public static class DrawPlanner
         return false;
     }
 
-    static bool Contains(RectF outer, RectF inner)
+    /// <summary>Whether <paramref name="outer"/> holds all of <paramref name="inner"/>.</summary>
+    public static bool Contains(RectF outer, RectF inner)
         => outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
 
     static RectF ScreenArea(in DrawQuad q, RectF screen)
@@ -437,8 +438,9 @@ public static class DrawPlanner
         return true;
     }
 
-    /// <summary>The rectangle of a quad whose corners form one with sides along the screen axes, else null.</summary>
-    static RectF? AxisAlignedRect(in DrawQuad q)
+    /// <summary>The rectangle of a quad whose corners form one with sides along the screen axes (to a hundredth
+    /// of a pixel), else null.</summary>
+    public static RectF? AxisAlignedRect(in DrawQuad q)
     {
         const float e = 0.01f;
         bool a = MathF.Abs(q.P0.Y - q.P1.Y) < e && MathF.Abs(q.P1.X - q.P2.X) < e && MathF.Abs(q.P2.Y - q.P3.Y) < e && MathF.Abs(q.P3.X - q.P0.X) < e;

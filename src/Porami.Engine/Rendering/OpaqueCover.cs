@@ -7,8 +7,6 @@ namespace Porami.Engine.Rendering;
 /// </summary>
 public static class OpaqueCover
 {
-    const float Straight = 0.01f;
-
     /// <param name="area">The area, on whole pixels of the list.</param>
     /// <param name="screen">The list's whole area: a side of the area on its edge needs the quad only to reach it.</param>
     /// <param name="margin">How far past a side off the screen's edge the quad must reach, in list pixels: the
@@ -23,27 +21,16 @@ public static class OpaqueCover
         foreach (var b in plan.Batches)
         {
             if (!b.Opaque) continue;
-            if (b.Clip is RectF clip && !Contains(clip, need)) continue;
+            if (b.Clip is RectF clip && !DrawPlanner.Contains(clip, need)) continue;
             bool? canDraw = null;
             for (int i = b.Start; i < b.Start + b.Count; i++)
             {
-                if (AxisAlignedRect(quads[i]) is not RectF r || !Contains(r, need)) continue;
+                if (DrawPlanner.AxisAlignedRect(quads[i]) is not RectF r || !DrawPlanner.Contains(r, need)) continue;
                 canDraw ??= drawable(b.Texture);
                 if (canDraw == true) return true;
                 break;
             }
         }
         return false;
-    }
-
-    static bool Contains(RectF outer, RectF inner)
-        => outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
-
-    static RectF? AxisAlignedRect(in DrawQuad q)
-    {
-        bool a = MathF.Abs(q.P0.Y - q.P1.Y) < Straight && MathF.Abs(q.P1.X - q.P2.X) < Straight && MathF.Abs(q.P2.Y - q.P3.Y) < Straight && MathF.Abs(q.P3.X - q.P0.X) < Straight;
-        bool b = MathF.Abs(q.P0.X - q.P1.X) < Straight && MathF.Abs(q.P1.Y - q.P2.Y) < Straight && MathF.Abs(q.P2.X - q.P3.X) < Straight && MathF.Abs(q.P3.Y - q.P0.Y) < Straight;
-        // Corners off by up to the tolerance are well within the margin asked for.
-        return a || b ? DrawPlanner.Bounds(q) : null;
     }
 }
