@@ -426,9 +426,9 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     /// swaps): with a kept back buffer only the areas drawn, else the whole buffer swapped.</summary>
     public void Present()
     {
-        if (subBuffer == null || swapping) { Raylib.EndDrawing(); toShow.Clear(); showWhole = false; return; }
+        if (subBuffer == null || swapping) { Raylib.EndDrawing(); subBuffer?.ForgetSize(); toShow.Clear(); showWhole = false; return; }
         Rlgl.DrawRenderBatchActive();
-        if (showWhole) { toShow.Clear(); toShow.Add(new RectF(0, 0, windowWidth, windowHeight)); }
+        if (showWhole) { toShow.Clear(); toShow.Add(new RectF(0, 0, windowWidth, windowHeight)); subBuffer.ForgetSize(); }
         FrameDamage.JoinCopies(toShow, CopySlackShare * windowWidth * windowHeight);
         copies.Clear();
         foreach (var r in toShow) copies.Add(((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height));

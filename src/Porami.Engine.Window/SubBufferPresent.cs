@@ -55,6 +55,13 @@ internal sealed class SubBufferPresent
         }
     }
 
+    uint bufferWidth, bufferHeight;
+    bool sizeKnown;
+
+    /// <summary>The next <see cref="Show"/> asks the X server for the buffer's size again: after a swap (the GL
+    /// may have given the back buffer another size), and whenever the whole window is shown anew.</summary>
+    public void ForgetSize() => sizeKnown = false;
+
     /// <summary>Shows these rectangles of the back buffer (window pixels, rows counted from the bottom).</summary>
     public unsafe void Show(List<(int x, int y, int w, int h)> rects)
     {
@@ -62,8 +69,16 @@ internal sealed class SubBufferPresent
         var drawable = glXGetCurrentDrawable();
         // The X server refuses (and Xlib then ends the process) a copy from outside the buffer, which after a
         // resize the window system may have made smaller than the size the window library still reports.
-        glXQueryDrawable(display, drawable, GlxWidth, out uint bw);
-        glXQueryDrawable(display, drawable, GlxHeight, out uint bh);
+        // The software GL sizes its back buffer anew only when it is swapped (it asks the X server then), so
+        // the size asked once after the last swap holds until the next: asking every frame was two more round
+        // trips to the X server a frame.
+        if (!sizeKnown)
+        {
+            glXQueryDrawable(display, drawable, GlxWidth, out bufferWidth);
+            glXQueryDrawable(display, drawable, GlxHeight, out bufferHeight);
+            sizeKnown = true;
+        }
+        uint bw = bufferWidth, bh = bufferHeight;
         foreach (var (x, y, w, h) in rects)
         {
             int x0 = Math.Max(0, x), y0 = Math.Max(0, y), x1 = Math.Min((int)bw, x + w), y1 = Math.Min((int)bh, y + h);
