@@ -10,4 +10,6 @@ public sealed class DrawPlan
     public int Culled { get; internal set; }
     /// <summary>Batches whose texture differs from the batch before.</summary>
     public int TextureSwitches { get; internal set; }
+    /// <summary>The planner's own lists, used again by the next plan into this one.</summary>
+    internal DrawPlanner.Workspace Work { get; } = new();
 }

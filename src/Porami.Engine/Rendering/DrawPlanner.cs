@@ -34,16 +34,23 @@ public static class DrawPlanner
         return plan;
     }
 
-    struct Candidate
+    internal struct Candidate
     {
         public DrawQuad Quad;
         public RectF Box;
         public bool Opaque;
     }
 
-    sealed class Building
+    internal sealed class Building
     {
         public Texture? Texture;
+        public void Reset(Texture? texture, bool opaque, RectF? clip, RectF box)
+        {
+            Texture = texture; Opaque = opaque; Clip = clip; Box = box;
+            Boxes.Clear();
+            Quads.Clear();
+        }
+
         public bool Opaque;
         public RectF? Clip;
         public RectF Box;
@@ -59,6 +66,40 @@ public static class DrawPlanner
         }
     }
 
+    /// <summary>
+    /// What planning works in, kept with the plan from frame to frame: a window plans every frame, and lists
+    /// made afresh each time were most of the garbage a frame left (and so most of the collections).
+    /// </summary>
+    internal sealed class Workspace
+    {
+        public readonly List<Candidate> Kept = new();
+        public readonly List<RectF> Occluders = new();
+        public readonly List<DrawQuad> Pieces = new();
+        public readonly Cut Cut = new();
+        public readonly List<Building> Batches = new();
+        readonly List<Building> spare = new();
+
+        public Building NewBatch(Texture? texture, bool opaque, RectF? clip, RectF box)
+        {
+            Building b;
+            if (spare.Count > 0) { b = spare[^1]; spare.RemoveAt(spare.Count - 1); }
+            else b = new Building();
+            b.Reset(texture, opaque, clip, box);
+            Batches.Add(b);
+            return b;
+        }
+
+        /// <summary>Empties the lists for the next plan; the batches go back to be used again.</summary>
+        public void Clear()
+        {
+            Kept.Clear();
+            Occluders.Clear();
+            Pieces.Clear();
+            spare.AddRange(Batches);
+            Batches.Clear();
+        }
+    }
+
     /// <summary>Plans the list; <paramref name="sharedTexture"/> may name, for a quad, the texture the
     /// backend really binds for it (a sheet it packed the quad's picture into): quads batch by that.</summary>
     public static void Plan(DrawList list, DrawPlan plan, Func<DrawQuad, Texture?>? sharedTexture = null)
@@ -70,10 +111,13 @@ public static class DrawPlanner
         var src = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Quads);
 
         // Back to front is the order of drawing; the cull walks front to back.
-        var kept = new List<Candidate>(src.Length);
-        var occluders = new List<RectF>();
-        var pieces = new List<DrawQuad>();
-        var cut = new Cut(screen.Width * screen.Height);
+        var work = plan.Work;
+        work.Clear();
+        var kept = work.Kept;
+        var occluders = work.Occluders;
+        var pieces = work.Pieces;
+        var cut = work.Cut;
+        cut.MinCover = MathF.Max(CutMinPixels, CutMinScreens * screen.Width * screen.Height);
         int culled = 0;
         // A fade to black over the whole screen is the same as everything under it drawn that much darker.
         int fade = FadeToBlack(list, screen);
@@ -106,7 +150,7 @@ public static class DrawPlanner
         plan.Culled = culled;
         int keptCount = kept.Count;
 
-        var batches = new List<Building>();
+        var batches = work.Batches;
         for (int k = keptCount - 1; k >= 0; k--)
         {
             var c = kept[k];
@@ -119,11 +163,7 @@ public static class DrawPlanner
                 if (batch.Texture == key && batch.Opaque == c.Opaque && batch.Clip == c.Quad.Clip) target = batch;
                 if (batch.Overlaps(c.Box)) break;
             }
-            if (target == null)
-            {
-                target = new Building { Texture = key, Opaque = c.Opaque, Clip = c.Quad.Clip, Box = c.Box };
-                batches.Add(target);
-            }
+            if (target == null) target = work.NewBatch(key, c.Opaque, c.Quad.Clip, c.Box);
             else target.Box = Union(target.Box, c.Box);
             target.Quads.Add(c.Quad);
             target.Boxes.Add(c.Box);
@@ -141,6 +181,8 @@ public static class DrawPlanner
             last = b.Texture;
         }
         plan.TextureSwitches = switches;
+        // The quads are in the plan now; the workspace need not hold on to their textures.
+        work.Clear();
     }
 
     /// <summary>
@@ -223,9 +265,9 @@ public static class DrawPlanner
         => q.Clip is RectF c ? Intersect(Intersect(Bounds(q), c), screen) : Intersect(Bounds(q), screen);
 
     /// <summary>The rectangles a cut works on, kept from quad to quad.</summary>
-    sealed class Cut(float screenArea)
+    internal sealed class Cut
     {
-        public readonly float MinCover = MathF.Max(CutMinPixels, CutMinScreens * screenArea);
+        public float MinCover;
         public readonly List<RectF> Pieces = new(), Open = new(), Spans = new();
         public readonly List<(RectF cover, float overlap)> Covers = new();
         public readonly List<float> Edges = new();

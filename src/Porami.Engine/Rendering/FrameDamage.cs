@@ -113,7 +113,9 @@ public sealed class FrameDamage
     public static void AddArea(List<RectF> areas, RectF r, float price)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
-        var pieces = new List<RectF> { r };
+        var pieces = scratchPieces ??= new List<RectF>();
+        pieces.Clear();
+        pieces.Add(r);
         foreach (var a in areas)
         {
             if (pieces.Count == 0) return;
@@ -126,6 +128,7 @@ public sealed class FrameDamage
             }
         }
         areas.AddRange(pieces);
+        pieces.Clear();
         Compact(areas, price);
     }
 
@@ -139,10 +142,16 @@ public sealed class FrameDamage
 
     const float AreaPriceShare = 0.2f;
 
+    // Working lists of AddArea, kept from call to call: it runs for every changed quad of every frame.
+    [ThreadStatic] static List<RectF>? scratchPieces;
+    [ThreadStatic] static List<int>? scratchAbsorbed, scratchBestAbsorbed;
+
     static void Compact(List<RectF> areas, float price)
     {
-        var absorbed = new List<int>();
-        var bestAbsorbed = new List<int>();
+        var absorbed = scratchAbsorbed ??= new List<int>();
+        var bestAbsorbed = scratchBestAbsorbed ??= new List<int>();
+        absorbed.Clear();
+        bestAbsorbed.Clear();
         while (areas.Count > 1)
         {
             float bestGain = float.MinValue;

@@ -85,6 +85,23 @@ public class DrawPlannerTests
     }
 
     [Fact]
+    public void A_plan_made_again_into_the_same_plan_keeps_nothing_of_the_one_before()
+    {
+        // A window plans every frame into one plan and its working lists: planned after any other frame, a
+        // frame must come out as it does planned afresh (no cover, piece or batch of the frame before left over).
+        var frames = Cases.Select(c => ((string)c[0], Frame((DrawQuad[])c[1]))).ToList();
+        var reused = new DrawPlan();
+        foreach (var (name, list) in frames.Concat(Enumerable.Reverse(frames)))
+        {
+            DrawPlanner.Plan(list, reused);
+            var fresh = DrawPlanner.Plan(list);
+            Assert.True(fresh.Batches.SequenceEqual(reused.Batches), $"{name}: batches differ");
+            Assert.True(fresh.Quads.SequenceEqual(reused.Quads), $"{name}: quads differ");
+            Assert.Equal(fresh.Culled, reused.Culled);
+        }
+    }
+
+    [Fact]
     public void A_stretched_glow_fills_only_where_its_pixels_are()
     {
         var list = Frame(Rect(Photo, 0, 0, W, H), Rect(Glow, 0, 0, W, H, alpha: 0.7f));
