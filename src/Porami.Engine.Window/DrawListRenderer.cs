@@ -174,6 +174,41 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         void main() { finalColor = vec4(1.0, 1.0, 1.0, texture(texture0, fragTexCoord).r) * colDiffuse * fragColor; }
         """;
 
+    // Most quads are drawn untinted (white, fully opaque colour): a shader that only samples their picture
+    // gives the same bytes (its colour factors are exactly one) for less of the software rasterizer's time
+    // per pixel.
+    const string UntintedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+    Shader untintedShader;
+    bool untintedTried, untintedOk;
+
+    bool UntintedShader()
+    {
+        if (untintedTried) return untintedOk;
+        untintedTried = true;
+        var fs = System.Text.Encoding.UTF8.GetBytes(UntintedFragment + "\0");
+        fixed (byte* f = fs) untintedShader = Raylib.LoadShaderFromMemory(null, (sbyte*)f);
+        untintedOk = untintedShader.Id != 0 && untintedShader.Id != Rlgl.GetShaderIdDefault();
+        if (!untintedOk) Log.Warn("window: the untinted picture shader did not compile; every quad is drawn with the tinting one");
+        return untintedOk;
+    }
+
+    /// <summary>Whether every quad of the batch is drawn in plain white at full opacity.</summary>
+    static bool Untinted(ReadOnlySpan<DrawQuad> quads, DrawBatch b)
+    {
+        for (int i = b.Start; i < b.Start + b.Count; i++)
+        {
+            var c = quads[i].Color;
+            if (c.R != 1f || c.G != 1f || c.B != 1f || c.A != 1f) return false;
+        }
+        return true;
+    }
+
     bool AlphaShader()
     {
         if (alphaShaderTried) return alphaShaderOk;
@@ -274,7 +309,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
             // The clear keeps to the area: a scissor bounds it, the viewport does not.
             Rlgl.Scissor(areaX, GlAreaBottom, viewWidth, viewHeight);
             Rlgl.ClearScreenBuffers();
-            DrawPlanned(plan, complete, sx, sy);
+            DrawPlanned(plan, complete, sx, sy, untinted: !asListed);
         }
         else
         {
@@ -287,7 +322,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
                 Rlgl.ClearScreenBuffers();
             }
             DrawPlanner.Restrict(plan, damaged, partPlan);
-            DrawPlanned(partPlan, complete, sx, sy);
+            DrawPlanned(partPlan, complete, sx, sy, untinted: true);
         }
         Rlgl.DisableScissorTest();
         currentClip = null;
@@ -310,15 +345,19 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         Trim();
     }
 
-    /// <summary>Draws a plan's batches in order into the bound target, each with its clip.</summary>
-    void DrawPlanned(DrawPlan drawn, bool complete, float sx, float sy)
+    /// <summary>Draws a plan's batches in order into the bound target, each with its clip; with
+    /// <paramref name="untinted"/>, batches of untinted pictures with the shader that only samples them (the
+    /// frame drawn as listed, a check's reference, keeps the one shader).</summary>
+    void DrawPlanned(DrawPlan drawn, bool complete, float sx, float sy, bool untinted)
     {
         currentClip = null;
         // Quads without a clip of their own still keep to the area.
         Rlgl.Scissor(areaX, GlAreaBottom, viewWidth, viewHeight);
         uint white = Rlgl.GetTextureIdDefault();
         var quads = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(drawn.Quads);
-        bool blending = true, shaded = false;
+        bool blending = true;
+        // 0: the default shader, 1: glyph pages', 2: untinted pictures'.
+        int shader = 0;
         Texture? lastTexture = null;
         foreach (var batch in drawn.Batches)
         {
@@ -335,11 +374,13 @@ internal sealed unsafe class DrawListRenderer : IDisposable
                 if (batch.Opaque) Rlgl.DisableColorBlend(); else Rlgl.EnableColorBlend();
                 blending = !batch.Opaque;
             }
-            bool wantShader = batch.Texture != null && batch.Texture.Format == TextureFormat.Alpha8 && alphaShaderOk;
-            if (wantShader != shaded)
+            int want = batch.Texture == null ? 0
+                : batch.Texture.Format == TextureFormat.Alpha8 ? (alphaShaderOk ? 1 : 0)
+                : untinted && Untinted(quads, batch) && UntintedShader() ? 2 : 0;
+            if (want != shader)
             {
-                if (wantShader) Raylib.BeginShaderMode(alphaShader); else Raylib.EndShaderMode();
-                shaded = wantShader;
+                if (want == 0) Raylib.EndShaderMode(); else Raylib.BeginShaderMode(want == 1 ? alphaShader : untintedShader);
+                shader = want;
             }
             LastBatches++;
             if (LastBatches == 1 || batch.Texture != lastTexture) LastTextureSwitches++;
@@ -363,7 +404,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         }
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
-        if (shaded) Raylib.EndShaderMode();
+        if (shader != 0) Raylib.EndShaderMode();
         if (!blending) Rlgl.EnableColorBlend();
     }
 
@@ -566,6 +607,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         target.Dispose();
         sheet.Dispose();
         if (alphaShaderOk) Raylib.UnloadShader(alphaShader);
+        if (untintedOk) Raylib.UnloadShader(untintedShader);
         foreach (var gpu in cache.Values) Raylib.UnloadTexture(gpu.Handle);
         cache.Clear();
     }
