@@ -258,9 +258,11 @@ public static class DrawPlanner
     }
 
     /// <summary>Whether <paramref name="outer"/> holds all of <paramref name="inner"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool Contains(RectF outer, RectF inner)
         => outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static RectF ScreenArea(in DrawQuad q, RectF screen)
         => q.Clip is RectF c ? Intersect(Intersect(Bounds(q), c), screen) : Intersect(Bounds(q), screen);
 
@@ -518,6 +520,7 @@ public static class DrawPlanner
 
     static RectF Inflate(RectF r) => new(r.X - 1, r.Y - 1, r.Width + 2, r.Height + 2);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static bool Overlaps(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     static RectF Union(RectF a, RectF b)
@@ -526,6 +529,7 @@ public static class DrawPlanner
         return new RectF(x0, y0, MathF.Max(a.XMax, b.XMax) - x0, MathF.Max(a.YMax, b.YMax) - y0);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static RectF Intersect(RectF a, RectF b)
     {
         float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y), x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
@@ -533,6 +537,7 @@ public static class DrawPlanner
     }
 
     /// <summary>The screen-axis box around a quad's corners.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static RectF Bounds(in DrawQuad q)
     {
         float x0 = MathF.Min(MathF.Min(q.P0.X, q.P1.X), MathF.Min(q.P2.X, q.P3.X)), x1 = MathF.Max(MathF.Max(q.P0.X, q.P1.X), MathF.Max(q.P2.X, q.P3.X));
