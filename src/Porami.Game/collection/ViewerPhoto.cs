@@ -5,8 +5,8 @@ using Porami.Engine.UI;
 namespace Porami.Game.Collection;
 
 /// <summary>
-/// Draws a viewer page's photo in place of its <see cref="Image"/> (which keeps the photo and its colour but
-/// is not drawn itself). At rest the photo is drawn from a copy decoded at exactly the size it covers on
+/// Draws a viewer page's photo or background in place of its <see cref="Image"/> (which keeps the picture, its
+/// colour and fit but is not drawn itself). At rest the photo is drawn from a copy decoded at exactly the size it covers on
 /// screen, on whole pixels and without filtering, one texel to a pixel: a software rasterizer samples that
 /// far faster than the whole picture shrunk by the GPU's filter, and the copy is scaled down with a proper
 /// filter instead of four texels a pixel. Zoomed, being zoomed, turned, or until the copy is decoded, the
@@ -14,27 +14,31 @@ namespace Porami.Game.Collection;
 /// </summary>
 public sealed class ViewerPhoto : Graphic
 {
-    /// <summary>The page's image: its sprite (null while the page is locked) and colour are what is drawn.</summary>
+    /// <summary>The page's image: its sprite (none while the page is locked: its plain colour) and colour are what is drawn.</summary>
     public Image? Source;
 
     /// <summary>Whether the viewer stands at its rest scale (no zoom, none under way).</summary>
     public Func<bool> AtRest = () => true;
 
-    Texture? copy;
-    Texture? copyOf;
-    bool copyReady;
-
-    /// <summary>The copy drawn at rest, once decoded (for checks).</summary>
-    public Texture? Copy => copyReady ? copy : null;
+    /// <summary>Where the copies come from (the scene's, shared by its pages).</summary>
+    public ScreenSizedCopies? Copies;
 
     public override void Draw(DrawContext ctx)
     {
-        if (Source is not { Alive: true } image || image.Sprite is not { } sprite) return;
+        if (Source is not { Alive: true } image) return;
         var color = image.Color;
+        if (image.Sprite is not { } sprite)
+        {
+            // No picture yet (a locked page): its plain colour, as the image draws it.
+            var (a0, b0, a1, b1) = RectBounds();
+            var (ptl, ptr, pbr, pbl) = LocalCorners(a0, b0, a1, b1);
+            ctx.AddQuad(null, ctx.Project(ptl), ctx.Project(ptr), ctx.Project(pbr), ctx.Project(pbl), (Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY), color);
+            return;
+        }
         var (x0, y0, x1, y1) = Fit(sprite);
         var (tl, tr, br, bl) = LocalCorners(x0, y0, x1, y1);
         Vector2 p0 = ctx.Project(tl), p1 = ctx.Project(tr), p2 = ctx.Project(br), p3 = ctx.Project(bl);
-        if (AtRest() && ScreenSize(p0, p1, p3, sprite) is var (w, h) && Near(ctx, p0, p2) && CopyAt(sprite, w, h) is { } c)
+        if (AtRest() && Copies != null && ScreenSize(p0, p1, p3, sprite) is var (w, h) && Near(ctx, p0, p2) && Copies.At(sprite.Texture, w, h) is { } c)
         {
             float sx = MathF.Round(p0.X), sy = MathF.Round(p0.Y);
             ctx.AddQuad(c, new(sx, sy), new(sx + w, sy), new(sx + w, sy + h), new(sx, sy + h), DrawContext.UvOf(c, new RectF(0, 0, w, h)), color);
@@ -43,10 +47,11 @@ public sealed class ViewerPhoto : Graphic
         ctx.AddQuad(sprite.Texture, p0, p1, p2, p3, Uv(sprite), color);
     }
 
-    /// <summary>The sprite's rect kept to its own proportions inside the node's rect, as the image fits it.</summary>
+    /// <summary>The node's rect, or with the image's preserved aspect the sprite's proportions inside it, as the image fits it.</summary>
     (float x0, float y0, float x1, float y1) Fit(Sprite sprite)
     {
         var (x0, y0, x1, y1) = RectBounds();
+        if (Source is not { PreserveAspect: true }) return (x0, y0, x1, y1);
         float w = x1 - x0, h = y1 - y0, sa = sprite.Rect.Width / sprite.Rect.Height;
         if (w / h > sa) { float nw = h * sa; x0 += (w - nw) / 2; x1 = x0 + nw; }
         else { float nh = w / sa; y0 += (h - nh) / 2; y1 = y0 + nh; }
@@ -82,31 +87,5 @@ public sealed class ViewerPhoto : Graphic
     {
         float width = ctx.Engine.ScreenWidth;
         return bottomRight.X > -width && topLeft.X < 2 * width;
-    }
-
-    /// <summary>The copy at this size once it is decoded; null (the whole picture is drawn) until then.</summary>
-    Texture? CopyAt(Sprite sprite, int w, int h)
-    {
-        if (copy == null || copyOf != sprite.Texture || copy.Width != w || copy.Height != h)
-        {
-            copy?.Release();
-            copy = sprite.Texture.DecodedAt(w, h);
-            copyOf = sprite.Texture;
-            copyReady = false;
-            if (copy == null) return null;
-            copy.Smooth = false;
-        }
-        if (copy == null) return null;
-        // Once decoded it is drawn from then on (its pixels go after the upload; the GPU keeps it).
-        if (!copyReady && copy.HasPixels) copyReady = true;
-        if (!copyReady) return null;
-        copy.Smooth = false;
-        return copy;
-    }
-
-    protected override void OnDestroy()
-    {
-        copy?.Release();
-        copy = null;
     }
 }
