@@ -52,6 +52,19 @@ public sealed class Texture
         return new Texture(width, height, encoded, name);
     }
 
+    /// <summary>
+    /// The same picture decoded afresh at <paramref name="width"/> x <paramref name="height"/> (no larger than its
+    /// own size), decoding on a worker thread from now on; null for a picture that was not made from its encoded
+    /// file. A picture shown smaller than it is can then be drawn texel for pixel.
+    /// </summary>
+    public Texture? DecodedAt(int width, int height, string? name = null)
+    {
+        if (!CanDropPixels || width <= 0 || height <= 0 || width > Width || height > Height) return null;
+        var copy = FromEncoded(encoded, width, height, name ?? $"{Name}@{width}x{height}");
+        copy.DecodeAhead();
+        return copy;
+    }
+
     readonly object gate = new();
     readonly ReadOnlyMemory<byte> encoded;
     volatile byte[]? pixels;

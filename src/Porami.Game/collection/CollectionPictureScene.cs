@@ -44,11 +44,22 @@ public sealed class CollectionPictureScene : IGameScene
         scroll.Content = content;
         var pager = view.AddComponent<PageScrollRect_photo>();
 
+        var photos = new List<ViewerPhoto>();
+        var copies = viewerNode.AddComponent<ScreenSizedCopies>();
         for (int k = 0; k < PageScrollRect_photo.PAGES; k++)
         {
             var page = Ui.Group(content, "Page" + (k + 1), default, ViewerSize);
             var background = Ui.Image(page, "Background", null, ViewerSize + new Vector2(0, 100), default, ViewerBackground);
             var picture = Ui.Image(page, "Picture", null, ViewerSize, default, Color.Clear);
+            // The images keep the page's pictures; these draw them, from copies of their on-screen size at rest.
+            foreach (var image in new[] { background, picture })
+            {
+                image.Enabled = false;
+                var drawn = image.Node.AddComponent<ViewerPhoto>();
+                drawn.Source = image;
+                drawn.Copies = copies;
+                photos.Add(drawn);
+            }
             var locked = Ui.Group(page, "Locked", default, ViewerSize);
             Ui.Label(locked, "Mark", "？", new Vector2(300, 260), new Vector2(0, 40), 200, new Color(1, 1, 1, 0.35f));
             Ui.Label(locked, "Text", k < Collection_1.SLOTS ? "まだ見られない写真です" : "ひみつの写真はまだ見られません",
@@ -69,6 +80,7 @@ public sealed class CollectionPictureScene : IGameScene
         var zoom = script.AddComponent<CollectionZoom>();
         zoom.scrollView = view;
         zoom.scrollScript = pager;
+        foreach (var photo in photos) photo.AtRest = () => zoom.AtRest;
         script.AddComponent<CollectionRotater>();
     }
 }

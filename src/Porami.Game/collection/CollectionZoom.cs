@@ -39,6 +39,11 @@ public sealed class CollectionZoom : Component
 
     Vector3 Scale => scrollView?.Transform.LocalScale ?? Vector3.One;
 
+    /// <summary>The view stands at its smallest scale, with no zoom under way.</summary>
+    public bool AtRest => Started && !isZoomingMode && !isAutoZooming && Scale.X == originSize && Scale.Y == originSize;
+
+    bool Started => zoomSpeedOrigin > 0;
+
     Vector2 Position
     {
         get => scrollView == null ? Vector2.Zero : new Vector2(scrollView.Transform.LocalPosition.X, scrollView.Transform.LocalPosition.Y);

@@ -1,0 +1,45 @@
+using Porami.Engine.Rendering;
+
+namespace Porami.Game.Collection;
+
+/// <summary>
+/// The viewer's copies of its pictures decoded at the size they cover on screen, one a picture (pages that
+/// share a background share its copy); a new size (the window was resized) replaces the copy. They are let
+/// go with the scene.
+/// </summary>
+public sealed class ScreenSizedCopies : Component
+{
+    sealed class Entry
+    {
+        public required Texture Copy;
+        public bool Ready;
+    }
+
+    readonly Dictionary<Texture, Entry> copies = new();
+
+    /// <summary>The copy of <paramref name="picture"/> at this size once it is decoded; null (draw the picture
+    /// itself) until then, or when the picture cannot be decoded afresh.</summary>
+    public Texture? At(Texture picture, int width, int height)
+    {
+        if (!copies.TryGetValue(picture, out var e) || e.Copy.Width != width || e.Copy.Height != height)
+        {
+            e?.Copy.Release();
+            copies.Remove(picture);
+            if (picture.DecodedAt(width, height) is not { } copy) return null;
+            copy.Smooth = false;
+            copies[picture] = e = new Entry { Copy = copy };
+        }
+        // Once decoded it is drawn from then on (its pixels go after the upload; the GPU keeps it).
+        if (!e.Ready && e.Copy.HasPixels) e.Ready = true;
+        return e.Ready ? e.Copy : null;
+    }
+
+    /// <summary>The copy of a picture drawn now, if it is ready (for checks).</summary>
+    public Texture? ReadyCopyOf(Texture picture) => copies.TryGetValue(picture, out var e) && e.Ready ? e.Copy : null;
+
+    protected override void OnDestroy()
+    {
+        foreach (var e in copies.Values) e.Copy.Release();
+        copies.Clear();
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Porami.Engine.Rendering;
+using Porami.Engine.UI;
+
+namespace Porami.Game.Collection;
+
+/// <summary>
+/// Draws a viewer page's photo or background in place of its <see cref="Image"/> (which keeps the picture, its
+/// colour and fit but is not drawn itself). At rest the photo is drawn from a copy decoded at exactly the size it covers on
+/// screen, on whole pixels and without filtering, one texel to a pixel: a software rasterizer samples that
+/// far faster than the whole picture shrunk by the GPU's filter, and the copy is scaled down with a proper
+/// filter instead of four texels a pixel. Zoomed, being zoomed, turned, or until the copy is decoded, the
+/// whole picture is drawn as the image would draw it.
+/// </summary>
+public sealed class ViewerPhoto : Graphic
+{
+    /// <summary>The page's image: its sprite (none while the page is locked: its plain colour) and colour are what is drawn.</summary>
+    public Image? Source;
+
+    /// <summary>Whether the viewer stands at its rest scale (no zoom, none under way).</summary>
+    public Func<bool> AtRest = () => true;
+
+    /// <summary>Where the copies come from (the scene's, shared by its pages).</summary>
+    public ScreenSizedCopies? Copies;
+
+    public override void Draw(DrawContext ctx)
+    {
+        if (Source is not { Alive: true } image) return;
+        var color = image.Color;
+        if (image.Sprite is not { } sprite)
+        {
+            // No picture yet (a locked page): its plain colour, as the image draws it.
+            var (a0, b0, a1, b1) = RectBounds();
+            var (ptl, ptr, pbr, pbl) = LocalCorners(a0, b0, a1, b1);
+            ctx.AddQuad(null, ctx.Project(ptl), ctx.Project(ptr), ctx.Project(pbr), ctx.Project(pbl), (Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY), color);
+            return;
+        }
+        var (x0, y0, x1, y1) = Fit(sprite);
+        var (tl, tr, br, bl) = LocalCorners(x0, y0, x1, y1);
+        Vector2 p0 = ctx.Project(tl), p1 = ctx.Project(tr), p2 = ctx.Project(br), p3 = ctx.Project(bl);
+        if (AtRest() && Copies != null && ScreenSize(p0, p1, p3, sprite) is var (w, h) && Near(ctx, p0, p2) && Copies.At(sprite.Texture, w, h) is { } c)
+        {
+            float sx = MathF.Round(p0.X), sy = MathF.Round(p0.Y);
+            ctx.AddQuad(c, new(sx, sy), new(sx + w, sy), new(sx + w, sy + h), new(sx, sy + h), DrawContext.UvOf(c, new RectF(0, 0, w, h)), color);
+            return;
+        }
+        ctx.AddQuad(sprite.Texture, p0, p1, p2, p3, Uv(sprite), color);
+    }
+
+    /// <summary>The node's rect, or with the image's preserved aspect the sprite's proportions inside it, as the image fits it.</summary>
+    (float x0, float y0, float x1, float y1) Fit(Sprite sprite)
+    {
+        var (x0, y0, x1, y1) = RectBounds();
+        if (Source is not { PreserveAspect: true }) return (x0, y0, x1, y1);
+        float w = x1 - x0, h = y1 - y0, sa = sprite.Rect.Width / sprite.Rect.Height;
+        if (w / h > sa) { float nw = h * sa; x0 += (w - nw) / 2; x1 = x0 + nw; }
+        else { float nh = w / sa; y0 += (h - nh) / 2; y1 = y0 + nh; }
+        return (x0, y0, x1, y1);
+    }
+
+    static (Vector2, Vector2, Vector2, Vector2) Uv(Sprite s)
+    {
+        var t = s.Texture; var r = s.Rect;
+        float u0 = r.X / t.Width, u1 = r.XMax / t.Width, v0 = r.Y / t.Height, v1 = r.YMax / t.Height;
+        return (new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1));
+    }
+
+    /// <summary>
+    /// The whole pixels a copy drawn texel for pixel takes here: only for an upright, unmirrored quad of the
+    /// whole picture no larger than the picture itself (a copy larger than its source would add nothing).
+    /// </summary>
+    public static (int w, int h)? ScreenSize(Vector2 topLeft, Vector2 topRight, Vector2 bottomLeft, Sprite sprite)
+    {
+        const float Upright = 0.01f;
+        if (MathF.Abs(topLeft.Y - topRight.Y) > Upright || MathF.Abs(topLeft.X - bottomLeft.X) > Upright) return null;
+        float w = topRight.X - topLeft.X, h = bottomLeft.Y - topLeft.Y;
+        if (w < 1 || h < 1) return null;
+        var t = sprite.Texture;
+        if (sprite.Rect.X != 0 || sprite.Rect.Y != 0 || sprite.Rect.Width != t.Width || sprite.Rect.Height != t.Height) return null;
+        int iw = (int)MathF.Round(w), ih = (int)MathF.Round(h);
+        if (iw > t.Width || ih > t.Height) return null;
+        return (iw, ih);
+    }
+
+    /// <summary>Copies are made only for pages on screen or next to it, not for all seventeen.</summary>
+    static bool Near(DrawContext ctx, Vector2 topLeft, Vector2 bottomRight)
+    {
+        float width = ctx.Engine.ScreenWidth;
+        return bottomRight.X > -width && topLeft.X < 2 * width;
+    }
+}
