@@ -53,17 +53,26 @@ public sealed class Texture
     }
 
     /// <summary>
-    /// The same picture decoded afresh at <paramref name="width"/> x <paramref name="height"/> (no larger than its
-    /// own size), decoding on a worker thread from now on; null for a picture that was not made from its encoded
-    /// file. A picture shown smaller than it is can then be drawn texel for pixel.
+    /// The same picture as a GPU's bilinear filter shows it in <paramref name="width"/> x <paramref name="height"/>
+    /// pixels, pixel (i, j) sampling it at texel coordinates (<paramref name="originX"/> + (i + 0.5) · <paramref name="stepX"/>,
+    /// <paramref name="originY"/> + (j + 0.5) · <paramref name="stepY"/>) (see <see cref="BilinearResample"/>), decoding on a
+    /// worker thread from now on; null for a picture that was not made from its encoded file. Drawn texel for
+    /// pixel, unfiltered, it shows the same pixels as the whole picture drawn there filtered.
     /// </summary>
-    public Texture? DecodedAt(int width, int height, string? name = null)
+    public Texture? ResampledAt(int width, int height, float originX, float originY, float stepX, float stepY, string? name = null)
     {
-        if (!CanDropPixels || width <= 0 || height <= 0 || width > Width || height > Height) return null;
-        var copy = FromEncoded(encoded, width, height, name ?? $"{Name}@{width}x{height}");
+        if (!CanDropPixels || width <= 0 || height <= 0 || width > MaxSide || height > MaxSide) return null;
+        var copy = new Texture(width, height, encoded, name ?? $"{Name}@{width}x{height}")
+        {
+            resampling = new Resampling(Width, Height, originX, originY, stepX, stepY),
+        };
         copy.DecodeAhead();
         return copy;
     }
+
+    /// <summary>A copy's source size and where its pixels sample the source.</summary>
+    sealed record Resampling(int SourceWidth, int SourceHeight, float OriginX, float OriginY, float StepX, float StepY);
+    Resampling? resampling;
 
     readonly object gate = new();
     readonly ReadOnlyMemory<byte> encoded;
@@ -150,7 +159,13 @@ public sealed class Texture
         lock (gate) pixels ??= decoded;
     }
 
-    byte[] DecodeNow() => ImageDecoder.DecodePixels(encoded.Span, Width, Height, Name) ?? new byte[Width * Height * 4];
+    byte[] DecodeNow()
+    {
+        if (resampling is not { } r) return ImageDecoder.DecodePixels(encoded.Span, Width, Height, Name) ?? new byte[Width * Height * 4];
+        var whole = ImageDecoder.DecodePixels(encoded.Span, r.SourceWidth, r.SourceHeight, Name);
+        if (whole == null) return new byte[Width * Height * 4];
+        return BilinearResample.Resample(whole, r.SourceWidth, r.SourceHeight, Width, Height, r.OriginX, r.OriginY, r.StepX, r.StepY);
+    }
 
     /// <summary>Lets the pixels go when they can be decoded again (the GPU holds its own copy).</summary>
     public void DropPixels()

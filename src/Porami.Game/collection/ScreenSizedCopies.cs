@@ -3,7 +3,7 @@ using Porami.Engine.Rendering;
 namespace Porami.Game.Collection;
 
 /// <summary>
-/// The viewer's copies of its pictures decoded at the size they cover on screen, one a picture (pages that
+/// The viewer's copies of its pictures at the size they cover on screen (as the GPU's filter shows them there), one a picture (pages that
 /// share a background share its copy); a new size (the window was resized) replaces the copy. They are let
 /// go with the scene.
 /// </summary>
@@ -18,14 +18,17 @@ public sealed class ScreenSizedCopies : Component
     readonly Dictionary<Texture, Entry> copies = new();
 
     /// <summary>The copy of <paramref name="picture"/> at this size once it is decoded; null (draw the picture
-    /// itself) until then, or when the picture cannot be decoded afresh.</summary>
-    public Texture? At(Texture picture, int width, int height)
+    /// itself) until then, or when the picture cannot be decoded afresh. A new copy samples the picture where
+    /// the GPU's filter would for pixel (i, j): at texel coordinates (originX + (i + 0.5) · stepX, originY + (j + 0.5) · stepY).
+    /// A copy is kept while its size holds: pages drawn on other whole pixels (a page beside, one being paged)
+    /// draw the same copy there.</summary>
+    public Texture? At(Texture picture, int width, int height, float originX, float originY, float stepX, float stepY)
     {
         if (!copies.TryGetValue(picture, out var e) || e.Copy.Width != width || e.Copy.Height != height)
         {
             e?.Copy.Release();
             copies.Remove(picture);
-            if (picture.DecodedAt(width, height) is not { } copy) return null;
+            if (picture.ResampledAt(width, height, originX, originY, stepX, stepY) is not { } copy) return null;
             copy.Smooth = false;
             copies[picture] = e = new Entry { Copy = copy };
         }

@@ -6,10 +6,10 @@ namespace Porami.Game.Collection;
 
 /// <summary>
 /// Draws a viewer page's photo or background in place of its <see cref="Image"/> (which keeps the picture, its
-/// colour and fit but is not drawn itself). At rest the photo is drawn from a copy decoded at exactly the size it covers on
-/// screen, on whole pixels and without filtering, one texel to a pixel: a software rasterizer samples that
-/// far faster than the whole picture shrunk by the GPU's filter, and the copy is scaled down with a proper
-/// filter instead of four texels a pixel. Zoomed, being zoomed, turned, or until the copy is decoded, the
+/// colour and fit but is not drawn itself). At rest the photo is drawn from a copy of exactly the pixels it covers on
+/// screen, each sampled from the whole picture as the GPU's filter would sample it there, drawn on whole pixels
+/// without filtering, one texel to a pixel: the same picture, which a software rasterizer fills far faster
+/// than the whole picture shrunk by the filter. Zoomed, being zoomed, turned, or until the copy is made, the
 /// whole picture is drawn as the image would draw it.
 /// </summary>
 public sealed class ViewerPhoto : Graphic
@@ -38,11 +38,18 @@ public sealed class ViewerPhoto : Graphic
         var (x0, y0, x1, y1) = Fit(sprite);
         var (tl, tr, br, bl) = LocalCorners(x0, y0, x1, y1);
         Vector2 p0 = ctx.Project(tl), p1 = ctx.Project(tr), p2 = ctx.Project(br), p3 = ctx.Project(bl);
-        if (AtRest() && Copies != null && ScreenSize(p0, p1, p3, sprite) is var (w, h) && Near(ctx, p0, p2) && Copies.At(sprite.Texture, w, h) is { } c)
+        if (AtRest() && Copies != null && ScreenSize(p0, p1, p3, sprite) is var (w, h) && Near(ctx, p0, p2))
         {
-            float sx = MathF.Round(p0.X), sy = MathF.Round(p0.Y);
-            ctx.AddQuad(c, new(sx, sy), new(sx + w, sy), new(sx + w, sy + h), new(sx, sy + h), DrawContext.UvOf(c, new RectF(0, 0, w, h)), color);
-            return;
+            // The quad fills the pixels whose centres it holds, from its first one on; the copy takes those, each
+            // sampled where the filter would have sampled the whole picture for it.
+            var (sx, sy) = (FirstPixel(p0.X), FirstPixel(p0.Y));
+            var t = sprite.Texture;
+            float stepX = t.Width / (p1.X - p0.X), stepY = t.Height / (p3.Y - p0.Y);
+            if (Copies.At(t, w, h, (sx - p0.X) * stepX, (sy - p0.Y) * stepY, stepX, stepY) is { } c)
+            {
+                ctx.AddQuad(c, new(sx, sy), new(sx + w, sy), new(sx + w, sy + h), new(sx, sy + h), DrawContext.UvOf(c, new RectF(0, 0, w, h)), color);
+                return;
+            }
         }
         ctx.AddQuad(sprite.Texture, p0, p1, p2, p3, Uv(sprite), color);
     }
@@ -77,10 +84,15 @@ public sealed class ViewerPhoto : Graphic
         if (w < 1 || h < 1) return null;
         var t = sprite.Texture;
         if (sprite.Rect.X != 0 || sprite.Rect.Y != 0 || sprite.Rect.Width != t.Width || sprite.Rect.Height != t.Height) return null;
+        // From the size alone, not the edges: a page being paged sits on ever other fractions of a pixel, and
+        // a size that wavered by a pixel with them would make its copy anew frame after frame.
         int iw = (int)MathF.Round(w), ih = (int)MathF.Round(h);
         if (iw > t.Width || ih > t.Height) return null;
         return (iw, ih);
     }
+
+    /// <summary>The first whole pixel whose centre lies at or past this edge.</summary>
+    static int FirstPixel(float edge) => (int)MathF.Ceiling(edge - 0.5f);
 
     /// <summary>Copies are made only for pages on screen or next to it, not for all seventeen.</summary>
     static bool Near(DrawContext ctx, Vector2 topLeft, Vector2 bottomRight)

@@ -79,6 +79,30 @@ public class ViewerPhotoTests
     }
 
     [Fact]
+    public void Paged_on_fractions_of_a_pixel_the_pages_keep_their_copies_on_whole_pixels()
+    {
+        using var kit = new CollectionPageKit();
+        kit.Unlock("A", 0, 1, 2, 3).Model("A");
+        kit.OpenViewer(2);
+        var copies = kit.Find<ScreenSizedCopies>();
+        var full = kit.Node("Page3").Find("Picture")!.GetComponent<ViewerPhoto>()!.Source!.Sprite!.Texture;
+        Assert.True(kit.Game.RunUntilReal(() => { kit.Host.RunFrame(); return copies.ReadyCopyOf(full) != null; }, 20), "the copy was never decoded");
+        var copy = copies.ReadyCopyOf(full)!;
+
+        // A finger drags the pages by a third of a pixel and more a frame: the copy is made once, not anew
+        // whenever the page's edges fall on other fractions.
+        float y = kit.Engine.ScreenHeight / 2f;
+        for (int i = 0; i < 12; i++)
+        {
+            kit.Host.RunFrame(new InputFrame().With(0, 400 - i * 7.35f, y));
+            Assert.Same(copy, copies.ReadyCopyOf(full));
+            foreach (var q in kit.Host.LastFrame!.Quads.Where(q => q.Texture == copy))
+                foreach (var p in new[] { q.P0, q.P2 }) Assert.Equal(new Vector2(MathF.Round(p.X), MathF.Round(p.Y)), p);
+        }
+        kit.Host.RunFrame(new InputFrame());
+    }
+
+    [Fact]
     public void A_window_of_another_size_gets_copies_of_that_size_the_old_ones_are_let_go_and_a_shared_background_has_one()
     {
         using var kit = new CollectionPageKit();
