@@ -187,15 +187,19 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     Shader untintedShader;
     bool untintedTried, untintedOk;
 
-    bool UntintedShader()
+    bool UntintedShader() => CompileOnce(UntintedFragment, ref untintedShader, ref untintedTried, ref untintedOk,
+        "window: the untinted picture shader did not compile; every quad is drawn with the tinting one");
+
+    /// <summary>Compiles a fragment shader the first time it is asked for; whether it is there to use.</summary>
+    static bool CompileOnce(string fragment, ref Shader shader, ref bool tried, ref bool ok, string failure)
     {
-        if (untintedTried) return untintedOk;
-        untintedTried = true;
-        var fs = System.Text.Encoding.UTF8.GetBytes(UntintedFragment + "\0");
-        fixed (byte* f = fs) untintedShader = Raylib.LoadShaderFromMemory(null, (sbyte*)f);
-        untintedOk = untintedShader.Id != 0 && untintedShader.Id != Rlgl.GetShaderIdDefault();
-        if (!untintedOk) Log.Warn("window: the untinted picture shader did not compile; every quad is drawn with the tinting one");
-        return untintedOk;
+        if (tried) return ok;
+        tried = true;
+        var fs = System.Text.Encoding.UTF8.GetBytes(fragment + "\0");
+        fixed (byte* f = fs) shader = Raylib.LoadShaderFromMemory(null, (sbyte*)f);
+        ok = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+        if (!ok) Log.Warn(failure);
+        return ok;
     }
 
     /// <summary>Whether every quad of the batch is drawn in plain white at full opacity.</summary>
@@ -209,16 +213,8 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         return true;
     }
 
-    bool AlphaShader()
-    {
-        if (alphaShaderTried) return alphaShaderOk;
-        alphaShaderTried = true;
-        var fs = System.Text.Encoding.UTF8.GetBytes(AlphaFragment + "\0");
-        fixed (byte* f = fs) alphaShader = Raylib.LoadShaderFromMemory(null, (sbyte*)f);
-        alphaShaderOk = alphaShader.Id != 0 && alphaShader.Id != Rlgl.GetShaderIdDefault();
-        if (!alphaShaderOk) Log.Warn("window: the one-channel glyph shader did not compile; glyph pages go up as RGBA");
-        return alphaShaderOk;
-    }
+    bool AlphaShader() => CompileOnce(AlphaFragment, ref alphaShader, ref alphaShaderTried, ref alphaShaderOk,
+        "window: the one-channel glyph shader did not compile; glyph pages go up as RGBA");
 
     /// <summary>Clears the render target and draws the list into it; the render size is in pixels.
     /// <paramref name="asListed"/> draws every quad in list order with blending, as planning would not

@@ -30,16 +30,23 @@ public class ViewerPhotoTests
         Assert.True(ViewerPhoto.ScreenSize(tl, tr, bl, Photo(part: part)) == size, why);
     }
 
+    /// <summary>The viewer open on her third photo, its copy made.</summary>
+    static CollectionPageKit ViewerOnHerThirdPhoto(out ScreenSizedCopies copies, out Texture full)
+    {
+        var kit = new CollectionPageKit();
+        kit.Unlock("A", 0, 1, 2, 3).Model("A");
+        kit.OpenViewer(2);
+        var c = copies = kit.Find<ScreenSizedCopies>();
+        var f = full = kit.Node("Page3").Find("Picture")!.GetComponent<ViewerPhoto>()!.Source!.Sprite!.Texture;
+        Assert.True(kit.Game.RunUntilReal(() => { kit.Host.RunFrame(); return c.ReadyCopyOf(f) != null; }, 20), "the copy was never decoded");
+        return kit;
+    }
+
     [Fact]
     public void At_rest_the_photo_is_drawn_texel_for_pixel_on_whole_pixels_and_zoomed_from_the_whole_picture()
     {
-        using var kit = new CollectionPageKit();
-        kit.Unlock("A", 0, 1, 2, 3).Model("A");
-        kit.OpenViewer(2);
+        using var kit = ViewerOnHerThirdPhoto(out var copies, out var full);
         var zoom = kit.Find<CollectionZoom>();
-        var copies = kit.Find<ScreenSizedCopies>();
-        var full = kit.Node("Page3").Find("Picture")!.GetComponent<ViewerPhoto>()!.Source!.Sprite!.Texture;
-        Assert.True(kit.Game.RunUntilReal(() => { kit.Host.RunFrame(); return copies.ReadyCopyOf(full) != null; }, 20), "the copy was never decoded");
         kit.Host.RunFrame();
 
         var copy = copies.ReadyCopyOf(full)!;
@@ -81,12 +88,7 @@ public class ViewerPhotoTests
     [Fact]
     public void Paged_on_fractions_of_a_pixel_the_pages_keep_their_copies_on_whole_pixels()
     {
-        using var kit = new CollectionPageKit();
-        kit.Unlock("A", 0, 1, 2, 3).Model("A");
-        kit.OpenViewer(2);
-        var copies = kit.Find<ScreenSizedCopies>();
-        var full = kit.Node("Page3").Find("Picture")!.GetComponent<ViewerPhoto>()!.Source!.Sprite!.Texture;
-        Assert.True(kit.Game.RunUntilReal(() => { kit.Host.RunFrame(); return copies.ReadyCopyOf(full) != null; }, 20), "the copy was never decoded");
+        using var kit = ViewerOnHerThirdPhoto(out var copies, out var full);
         var copy = copies.ReadyCopyOf(full)!;
 
         // A finger drags the pages by a third of a pixel and more a frame: the copy is made once, not anew
