@@ -47,7 +47,9 @@ public sealed class ViewerPhoto : Graphic
             float stepX = t.Width / (p1.X - p0.X), stepY = t.Height / (p3.Y - p0.Y);
             if (Copies.At(t, w, h, (sx - p0.X) * stepX, (sy - p0.Y) * stepY, stepX, stepY) is { } c)
             {
-                ctx.AddQuad(c, new(sx, sy), new(sx + w, sy), new(sx + w, sy + h), new(sx, sy + h), DrawContext.UvOf(c, new RectF(0, 0, w, h)), color);
+                // At its own size, which may be a pixel off the count here while the page moves.
+                int cw = c.Width, ch = c.Height;
+                ctx.AddQuad(c, new(sx, sy), new(sx + cw, sy), new(sx + cw, sy + ch), new(sx, sy + ch), DrawContext.UvOf(c, new RectF(0, 0, cw, ch)), color);
                 return;
             }
         }
@@ -84,10 +86,10 @@ public sealed class ViewerPhoto : Graphic
         if (w < 1 || h < 1) return null;
         var t = sprite.Texture;
         if (sprite.Rect.X != 0 || sprite.Rect.Y != 0 || sprite.Rect.Width != t.Width || sprite.Rect.Height != t.Height) return null;
-        // From the size alone, not the edges: a page being paged sits on ever other fractions of a pixel, and
-        // a size that wavered by a pixel with them would make its copy anew frame after frame.
-        int iw = (int)MathF.Round(w), ih = (int)MathF.Round(h);
-        if (iw > t.Width || ih > t.Height) return null;
+        // The pixels filled are those whose centres lie inside (left and top edges in, right and bottom out).
+        // On other fractions of a pixel (a page being paged) that count can waver by one: the copies keep theirs.
+        int iw = FirstPixel(topRight.X) - FirstPixel(topLeft.X), ih = FirstPixel(bottomLeft.Y) - FirstPixel(topLeft.Y);
+        if (iw < 1 || ih < 1 || iw > t.Width || ih > t.Height) return null;
         return (iw, ih);
     }
 
