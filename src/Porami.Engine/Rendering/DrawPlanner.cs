@@ -95,6 +95,8 @@ public static class DrawPlanner
             Kept.Clear();
             Occluders.Clear();
             Pieces.Clear();
+            // Emptied as they go back, so no spare batch keeps a texture of an old frame alive.
+            foreach (var b in Batches) { b.Quads.Clear(); b.Boxes.Clear(); b.Texture = null; }
             spare.AddRange(Batches);
             Batches.Clear();
         }

@@ -102,6 +102,27 @@ public class DrawPlannerTests
     }
 
     [Fact]
+    public void A_plan_made_again_keeps_no_picture_of_the_frame_before_alive()
+    {
+        // The planner's spare batches outlive a frame; a picture the game let go must not live on in them.
+        var plan = new DrawPlan();
+        var gone = PlanWithAPictureOfItsOwn(plan);
+        DrawPlanner.Plan(Frame(), plan);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive, "a picture of the frame before is still held");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference PlanWithAPictureOfItsOwn(DrawPlan plan)
+    {
+        var picture = new Texture(2, 2, Enumerable.Repeat((byte)255, 16).ToArray(), "let go");
+        DrawPlanner.Plan(Frame(Rect(picture, 0, 0, 10, 10), Rect(picture, 20, 0, 30, 10)), plan);
+        return new WeakReference(picture);
+    }
+
+    [Fact]
     public void A_stretched_glow_fills_only_where_its_pixels_are()
     {
         var list = Frame(Rect(Photo, 0, 0, W, H), Rect(Glow, 0, 0, W, H, alpha: 0.7f));
