@@ -34,12 +34,21 @@ public class ViewerPhotoTests
     static CollectionPageKit ViewerOnHerThirdPhoto(out ScreenSizedCopies copies, out Texture full)
     {
         var kit = new CollectionPageKit();
-        kit.Unlock("A", 0, 1, 2, 3).Model("A");
-        kit.OpenViewer(2);
-        var c = copies = kit.Find<ScreenSizedCopies>();
-        var f = full = kit.Node("Page3").Find("Picture")!.GetComponent<ViewerPhoto>()!.Source!.Sprite!.Texture;
-        Assert.True(kit.Game.RunUntilReal(() => { kit.Host.RunFrame(); return c.ReadyCopyOf(f) != null; }, 20), "the copy was never decoded");
-        return kit;
+        try
+        {
+            kit.Unlock("A", 0, 1, 2, 3).Model("A");
+            kit.OpenViewer(2);
+            var c = copies = kit.Find<ScreenSizedCopies>();
+            var f = full = kit.Node("Page3").Find("Picture")!.GetComponent<ViewerPhoto>()!.Source!.Sprite!.Texture;
+            Assert.True(kit.Game.RunUntilReal(() => { kit.Host.RunFrame(); return c.ReadyCopyOf(f) != null; }, 20), "the copy was never decoded");
+            return kit;
+        }
+        catch
+        {
+            // The caller's using never got it: a failed set-up must not leave its game running.
+            kit.Dispose();
+            throw;
+        }
     }
 
     [Fact]
