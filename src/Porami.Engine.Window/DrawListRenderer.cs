@@ -277,8 +277,14 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         filled.Clear();
 
         Rlgl.DisableScissorTest();
+        // Nothing is drawn with depth, so a clear must leave the depth buffer alone: with depth writes on,
+        // each clear also rewrites the depth bits of every pixel while keeping its stencil bits, which the
+        // software GL does pixel by pixel, and which cost more than drawing the frame itself.
+        Rlgl.DisableDepthMask();
         Rlgl.Viewport(0, 0, windowWidth, windowHeight);
-        if (!inParts)
+        // The bars beside a letterboxed game area; without them the area's own clear below does it all.
+        bool bars = areaX > 0 || areaY > 0 || viewWidth < windowWidth || viewHeight < windowHeight;
+        if (!inParts && bars)
         {
             var bar = Platform.GameArea.BarColor;
             Rlgl.ClearColor(B(bar.R), B(bar.G), B(bar.B), 255);
@@ -300,17 +306,20 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         var c = list.ClearColor;
         Rlgl.ClearColor(B(c.R), B(c.G), B(c.B), 255);
         Rlgl.EnableScissorTest();
+        var screen = new RectF(0, 0, listW, listH);
         if (!inParts)
         {
-            // The clear keeps to the area: a scissor bounds it, the viewport does not.
-            Rlgl.Scissor(areaX, GlAreaBottom, viewWidth, viewHeight);
-            Rlgl.ClearScreenBuffers();
+            // An area an opaque quad paints over whole (the scene's backdrop) needs no clear first.
+            if (!OpaqueCover.Covers(plan, screen, screen, 1, drawable))
+            {
+                // The clear keeps to the area: a scissor bounds it, the viewport does not.
+                Rlgl.Scissor(areaX, GlAreaBottom, viewWidth, viewHeight);
+                Rlgl.ClearScreenBuffers();
+            }
             DrawPlanned(plan, complete, sx, sy, untinted: !asListed);
         }
         else
         {
-            // An area an opaque quad paints over whole (the scene's backdrop) needs no clear first.
-            var screen = new RectF(0, 0, listW, listH);
             foreach (var part in damaged)
             {
                 if (OpaqueCover.Covers(plan, part, screen, 1, drawable)) continue;
