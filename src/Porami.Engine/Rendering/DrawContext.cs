@@ -28,6 +28,15 @@ public sealed class DrawContext
         List.Add(new DrawQuad { Texture = tex, P0 = p0, P1 = p1, P2 = p2, P3 = p3, T0 = uv.a, T1 = uv.b, T2 = uv.c, T3 = uv.d, Color = color, Clip = Clip });
     }
 
+    /// <summary>Whether a quad with these corners lies wholly outside the current clip, so none of it would be drawn.</summary>
+    public bool ClippedAway(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    {
+        if (Clip is not RectF c) return false;
+        float minX = MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)), maxX = MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X));
+        float minY = MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)), maxY = MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y));
+        return maxX <= c.X || minX >= c.XMax || maxY <= c.Y || minY >= c.YMax;
+    }
+
     public static (Vector2, Vector2, Vector2, Vector2) UvOf(Sprite s) => UvOf(s.Texture, s.Rect);
 
     public static (Vector2, Vector2, Vector2, Vector2) UvOf(Texture t, RectF r)

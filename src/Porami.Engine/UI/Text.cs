@@ -51,6 +51,7 @@ public sealed class Text : Graphic
         float pixelScale = scale * MathF.Max(0.05f, MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
         var layout = LayoutNow(pixelScale);
         var (x0, _, _, y1) = RectBounds();
+        if (OutsideClip(ctx, layout, x0, y1)) return;
         if (OutlineColor.A > 0 && PictureOf(layout, pixelScale) is { } pic)
         {
             DrawPicture(ctx, pic, x0, y1);
@@ -64,6 +65,37 @@ public sealed class Text : Graphic
         }
         if (ShadowColor.A > 0) DrawGlyphs(ctx, layout, x0 + ShadowOffset.X, y1 + ShadowOffset.Y, ShadowColor.WithAlpha(ShadowColor.A * Color.A), true);
         DrawGlyphs(ctx, layout, x0, y1, DrawColor, false);
+    }
+
+    TextLayoutResult? inkOf;
+    (float x0, float y0, float x1, float y1) ink;
+
+    /// <summary>
+    /// Whether none of the glyphs, their outline or shadow would show inside the clip (a page of a scroll view
+    /// far off its view, say). Such text lists no quads at all: the planner would only cut them all away
+    /// again, glyph by glyph, every frame.
+    /// </summary>
+    bool OutsideClip(DrawContext ctx, TextLayoutResult layout, float left, float top)
+    {
+        if (ctx.Clip == null || layout.Glyphs.Count == 0) return false;
+        if (!ReferenceEquals(inkOf, layout))
+        {
+            float gx0 = float.MaxValue, gy0 = float.MaxValue, gx1 = float.MinValue, gy1 = float.MinValue;
+            foreach (var g in layout.Glyphs)
+            {
+                gx0 = MathF.Min(gx0, g.X); gx1 = MathF.Max(gx1, g.X + g.W);
+                gy0 = MathF.Min(gy0, g.Y); gy1 = MathF.Max(gy1, g.Y + g.H);
+            }
+            ink = (gx0, gy0, gx1, gy1);
+            inkOf = layout;
+        }
+        // Wide enough for the outline and the shadow, whichever way they are drawn.
+        float pad = 1 + (OutlineColor.A > 0 ? MathF.Abs(OutlineWidth) : 0)
+                      + (ShadowColor.A > 0 ? MathF.Abs(ShadowOffset.X) + MathF.Abs(ShadowOffset.Y) : 0);
+        var m = Transform.WorldMatrix;
+        Vector2 P(float x, float y) => ctx.Project(Vector3.Transform(new Vector3(x, y, 0), m));
+        float x0 = left + ink.x0 - pad, x1 = left + ink.x1 + pad, y0 = top - ink.y0 + pad, y1 = top - ink.y1 - pad;
+        return ctx.ClippedAway(P(x0, y0), P(x1, y0), P(x1, y1), P(x0, y1));
     }
 
     OutlinedTextPicture? picture;
