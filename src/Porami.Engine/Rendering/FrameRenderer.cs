@@ -69,10 +69,7 @@ public sealed class FrameRenderer
         foreach (var root in rootsNow)
         {
             if (root.GetComponent<Canvas>() != null) continue;
-            foreach (var n in root.SelfAndDescendants(false))
-                foreach (var c in n.Components)
-                    if (c is IWorldDrawable d && c.Alive && c.Enabled && n.GetComponentInParent<Canvas>() == null)
-                        world.Add((d, n.Transform.Position.Z, seq++));
+            CollectWorld(root, ref seq);
         }
         // Back to front: sorting order first, then farther from the camera first, then creation order.
         world.Sort((a, b) =>
@@ -112,6 +109,23 @@ public sealed class FrameRenderer
         return list;
     }
 
+    /// <summary>The world drawables of a node and its active children, in the order a walk down the tree meets them.</summary>
+    void CollectWorld(Node n, ref int seq)
+    {
+        if (n.IsDestroyed || !n.ActiveSelf) return;
+        var comps = n.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IWorldDrawable d && comps[i].Alive && comps[i].Enabled && n.GetComponentInParent<Canvas>() == null)
+                world.Add((d, n.Transform.Position.Z, seq++));
+        var children = n.Transform.Children;
+        int count = children.Count;
+        if (count == 0) return;
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) copy[i] = children[i];
+        try { for (int i = 0; i < count; i++) CollectWorld(copy[i].Node, ref seq); }
+        finally { Array.Clear(copy, 0, count); System.Buffers.ArrayPool<Transform>.Shared.Return(copy); }
+    }
+
     void DrawUiTree(Node node, bool modal)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return;
@@ -122,10 +136,10 @@ public sealed class FrameRenderer
             var r = ScreenRectOf(node);
             ctx.Clip = savedClip is RectF c ? Intersect(c, r) : r;
         }
-        foreach (var comp in node.Components)
-        {
-            if (comp is IUiDrawable d && comp.Alive && comp.Enabled) d.Draw(ctx);
-        }
+        // By index: a foreach over the read-only list would box its enumerator for every node, every frame.
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IUiDrawable d && comps[i].Alive && comps[i].Enabled) d.Draw(ctx);
         if (node.Rect != null && (node.GetComponent<UIButton>() is { } b && b.Enabled || node.GetComponent<Graphic>() is { RaycastTarget: true }))
         {
             var (p0, p1, p2, p3) = CornersOf(node);

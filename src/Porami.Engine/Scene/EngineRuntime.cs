@@ -97,7 +97,7 @@ public sealed partial class EngineRuntime
 
     public IEnumerable<T> FindObjectsOfType<T>() where T : class
     {
-        foreach (var c in components.ToArray())
+        foreach (var c in Snapshot())
             if (c is T t && c.Alive && c.Node.ActiveInHierarchy) yield return t;
     }
 
@@ -142,6 +142,7 @@ public sealed partial class EngineRuntime
         try { if (c.Awoken) c.OnDestroy(); }
         catch (Exception ex) { Log.Error($"OnDestroy of {c.GetType().Name} failed", ex); }
         components.Remove(c);
+        snapshot = inUpdateOrder = null;
         pendingStart.Remove(c);
         c.Node.RemoveComponent(c);
     }
@@ -149,6 +150,7 @@ public sealed partial class EngineRuntime
     internal void OnComponentAdded(Component c)
     {
         components.Add(c);
+        snapshot = inUpdateOrder = null;
         pendingStart.Add(c);
         if (c is UI.UIRect rect) c.Node.Rect = rect;
         try { c.OnAttached(); }
@@ -287,10 +289,18 @@ public sealed partial class EngineRuntime
 
         RunStarts();
         foreach (var c in InUpdateOrder())
-            if (c.Alive && c.Started && c.Enabled && c.Node.ActiveInHierarchy) Guard(c, c.Update, "Update");
+            if (c.Alive && c.Started && c.Enabled && c.Node.ActiveInHierarchy)
+            {
+                try { c.Update(); }
+                catch (Exception ex) { Failed(c, "Update", ex); }
+            }
         RunRoutines(false);
         foreach (var c in InUpdateOrder())
-            if (c.Alive && c.Started && c.Enabled && c.Node.ActiveInHierarchy) Guard(c, c.LateUpdate, "LateUpdate");
+            if (c.Alive && c.Started && c.Enabled && c.Node.ActiveInHierarchy)
+            {
+                try { c.LateUpdate(); }
+                catch (Exception ex) { Failed(c, "LateUpdate", ex); }
+            }
         Audio.Update(this);
 
         var list = Renderer.Build();
@@ -325,13 +335,23 @@ public sealed partial class EngineRuntime
         catch (Exception ex) { Log.Error($"Back on the panel '{top.Node.Name}' failed", ex); }
     }
 
+    /// <summary>The components in the order added, as a snapshot made again only after one is added or
+    /// destroyed; never changed in place, so one added while a pass walks it waits for the next pass.</summary>
+    Component[] Snapshot() => snapshot ??= components.ToArray();
+
+    Component[]? snapshot;
+
+    /// <summary>The snapshot in update order.</summary>
     Component[] InUpdateOrder()
     {
-        var all = components.ToArray();
+        if (inUpdateOrder != null) return inUpdateOrder;
+        var all = Snapshot();
         foreach (var c in all)
-            if (c.UpdateOrder != 0) return all.OrderBy(x => x.UpdateOrder).ToArray(); // stable: ties keep the order added
-        return all;
+            if (c.UpdateOrder != 0) return inUpdateOrder = all.OrderBy(x => x.UpdateOrder).ToArray(); // stable: ties keep the order added
+        return inUpdateOrder = all;
     }
+
+    Component[]? inUpdateOrder;
 
     void RunStarts()
     {
@@ -354,8 +374,11 @@ public sealed partial class EngineRuntime
     static void Guard(Component c, Action a, string what)
     {
         try { a(); }
-        catch (Exception ex) { Log.Error($"{what} of {c.GetType().Name} on '{c.Node?.Name}' failed", ex); }
+        catch (Exception ex) { Failed(c, what, ex); }
     }
+
+    // The passes that run every frame call their components directly: a delegate for each would be garbage.
+    static void Failed(Component c, string what, Exception ex) => Log.Error($"{what} of {c.GetType().Name} on '{c.Node?.Name}' failed", ex);
 
     void FlushDestroys()
     {
@@ -367,8 +390,12 @@ public sealed partial class EngineRuntime
 
     internal void CallOnGui(Gui gui)
     {
-        foreach (var c in components.ToArray())
-            if (c.Alive && c.Started && c.Enabled && c.Node.ActiveInHierarchy) Guard(c, () => c.OnGui(gui), "OnGui");
+        foreach (var c in Snapshot())
+            if (c.Alive && c.Started && c.Enabled && c.Node.ActiveInHierarchy)
+            {
+                try { c.OnGui(gui); }
+                catch (Exception ex) { Failed(c, "OnGui", ex); }
+            }
     }
 
     /// <summary>Set once the run is over: everything of this engine then counts as gone, so class-wide

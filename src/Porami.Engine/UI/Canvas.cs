@@ -23,11 +23,19 @@ public sealed class Canvas : Component
     {
         get
         {
-            float w = Math.Max(1, Engine.ScreenWidth), h = Math.Max(1, Engine.ScreenHeight);
+            // Asked for every corner of every quad drawn; the logarithms are worked out again only when an input changes.
+            var key = (Engine.ScreenWidth, Engine.ScreenHeight, ReferenceResolution, MatchWidthOrHeight);
+            if (key == scaleKey) return scale;
+            float w = Math.Max(1, key.ScreenWidth), h = Math.Max(1, key.ScreenHeight);
             float lw = MathF.Log2(w / ReferenceResolution.X), lh = MathF.Log2(h / ReferenceResolution.Y);
-            return MathF.Pow(2, lw + (lh - lw) * MatchWidthOrHeight);
+            scale = MathF.Pow(2, lw + (lh - lw) * MatchWidthOrHeight);
+            scaleKey = key;
+            return scale;
         }
     }
+
+    (int, int, Vector2, float) scaleKey = (-1, -1, default, float.NaN);
+    float scale;
 
     /// <summary>The canvas size in canvas units for the current screen.</summary>
     public Vector2 Size => new(Engine.ScreenWidth / ScaleFactor, Engine.ScreenHeight / ScaleFactor);
