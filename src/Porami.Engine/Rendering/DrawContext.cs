@@ -32,9 +32,8 @@ public sealed class DrawContext
     public bool ClippedAway(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
     {
         if (Clip is not RectF c) return false;
-        float minX = MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)), maxX = MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X));
-        float minY = MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)), maxY = MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y));
-        return maxX <= c.X || minX >= c.XMax || maxY <= c.Y || minY >= c.YMax;
+        var box = RectF.Around(p0, p1, p2, p3);
+        return box.XMax <= c.X || box.X >= c.XMax || box.YMax <= c.Y || box.Y >= c.YMax;
     }
 
     public static (Vector2, Vector2, Vector2, Vector2) UvOf(Sprite s) => UvOf(s.Texture, s.Rect);

@@ -540,12 +540,7 @@ public static class DrawPlanner
 
     /// <summary>The screen-axis box around a quad's corners.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static RectF Bounds(in DrawQuad q)
-    {
-        float x0 = MathF.Min(MathF.Min(q.P0.X, q.P1.X), MathF.Min(q.P2.X, q.P3.X)), x1 = MathF.Max(MathF.Max(q.P0.X, q.P1.X), MathF.Max(q.P2.X, q.P3.X));
-        float y0 = MathF.Min(MathF.Min(q.P0.Y, q.P1.Y), MathF.Min(q.P2.Y, q.P3.Y)), y1 = MathF.Max(MathF.Max(q.P0.Y, q.P1.Y), MathF.Max(q.P2.Y, q.P3.Y));
-        return new RectF(x0, y0, x1 - x0, y1 - y0);
-    }
+    public static RectF Bounds(in DrawQuad q) => RectF.Around(q.P0, q.P1, q.P2, q.P3);
 
     /// <summary>Screens' worth of pixels the quads fill: each quad's area inside its clip and the screen,
     /// over the screen's area (1.0 = every pixel once).</summary>

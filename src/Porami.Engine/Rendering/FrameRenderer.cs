@@ -117,13 +117,27 @@ public sealed class FrameRenderer
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is IWorldDrawable d && comps[i].Alive && comps[i].Enabled && n.GetComponentInParent<Canvas>() == null)
                 world.Add((d, n.Transform.Position.Z, seq++));
-        var children = n.Transform.Children;
-        int count = children.Count;
-        if (count == 0) return;
+        if (n.Transform.Children.Count == 0) return;
+        var copy = RentChildren(n, out int count);
+        try { for (int i = 0; i < count; i++) CollectWorld(copy[i].Node, ref seq); }
+        finally { ReturnChildren(copy, count); }
+    }
+
+    /// <summary>A snapshot of a node's children, in case drawing one changes them; from a pool, as the walks
+    /// take one for every node, every frame. Give it back with <see cref="ReturnChildren"/>.</summary>
+    static Transform[] RentChildren(Node node, out int count)
+    {
+        var children = node.Transform.Children;
+        count = children.Count;
         var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
         for (int i = 0; i < count; i++) copy[i] = children[i];
-        try { for (int i = 0; i < count; i++) CollectWorld(copy[i].Node, ref seq); }
-        finally { Array.Clear(copy, 0, count); System.Buffers.ArrayPool<Transform>.Shared.Return(copy); }
+        return copy;
+    }
+
+    static void ReturnChildren(Transform[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
     }
 
     void DrawUiTree(Node node, bool modal)
@@ -145,15 +159,11 @@ public sealed class FrameRenderer
             var (p0, p1, p2, p3) = CornersOf(node);
             building.Add(new HitRegion(node, p0, p1, p2, p3, modal, ctx.Clip));
         }
-        // A snapshot of the children, in case drawing one changes them; from a pool, as this runs for every node.
-        var children = node.Transform.Children;
-        int n = children.Count;
-        if (n > 0)
+        if (node.Transform.Children.Count > 0)
         {
-            var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
-            for (int i = 0; i < n; i++) copy[i] = children[i];
+            var copy = RentChildren(node, out int n);
             try { for (int i = 0; i < n; i++) DrawUiTree(copy[i].Node, modal); }
-            finally { Array.Clear(copy, 0, n); System.Buffers.ArrayPool<Transform>.Shared.Return(copy); }
+            finally { ReturnChildren(copy, n); }
         }
         ctx.Clip = savedClip;
     }
@@ -182,9 +192,7 @@ public sealed class FrameRenderer
     internal RectF ScreenRectOf(Node node)
     {
         var (a, b, c, d) = CornersOf(node);
-        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
-        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-        return new RectF(minX, minY, maxX - minX, maxY - minY);
+        return RectF.Around(a, b, c, d);
     }
 
     /// <summary>Screen centre of a node in input space (pixels, origin bottom left), or null if it is not drawn.</summary>

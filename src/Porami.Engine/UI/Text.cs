@@ -93,9 +93,8 @@ public sealed class Text : Graphic
         float pad = 1 + (OutlineColor.A > 0 ? MathF.Abs(OutlineWidth) : 0)
                       + (ShadowColor.A > 0 ? MathF.Abs(ShadowOffset.X) + MathF.Abs(ShadowOffset.Y) : 0);
         var m = Transform.WorldMatrix;
-        Vector2 P(float x, float y) => ctx.Project(Vector3.Transform(new Vector3(x, y, 0), m));
         float x0 = left + ink.x0 - pad, x1 = left + ink.x1 + pad, y0 = top - ink.y0 + pad, y1 = top - ink.y1 - pad;
-        return ctx.ClippedAway(P(x0, y0), P(x1, y0), P(x1, y1), P(x0, y1));
+        return ctx.ClippedAway(ToDraw(ctx, m, x0, y0), ToDraw(ctx, m, x1, y0), ToDraw(ctx, m, x1, y1), ToDraw(ctx, m, x0, y1));
     }
 
     OutlinedTextPicture? picture;
@@ -124,11 +123,13 @@ public sealed class Text : Graphic
     void DrawPicture(DrawContext ctx, OutlinedTextPicture pic, float left, float top)
     {
         var m = Transform.WorldMatrix;
-        Vector2 P(float x, float y) => ctx.Project(Vector3.Transform(new Vector3(x, y, 0), m));
         float gx0 = left + pic.Left, gx1 = gx0 + pic.Width, gy0 = top - pic.Top, gy1 = gy0 - pic.Height;
-        ctx.AddQuad(pic.Texture, P(gx0, gy0), P(gx1, gy0), P(gx1, gy1), P(gx0, gy1),
+        ctx.AddQuad(pic.Texture, ToDraw(ctx, m, gx0, gy0), ToDraw(ctx, m, gx1, gy0), ToDraw(ctx, m, gx1, gy1), ToDraw(ctx, m, gx0, gy1),
             DrawContext.UvOf(pic.Texture, new RectF(0, 0, pic.Texture.Width, pic.Texture.Height)), Color.White.WithAlpha(Color.A));
     }
+
+    /// <summary>A point of the text's rect space (y up) on the screen.</summary>
+    static Vector2 ToDraw(DrawContext ctx, in Matrix4x4 m, float x, float y) => ctx.Project(Vector3.Transform(new Vector3(x, y, 0), m));
 
     protected internal override void OnDestroy()
     {
@@ -143,9 +144,8 @@ public sealed class Text : Graphic
         {
             float gx0 = left + g.X, gx1 = gx0 + g.W;
             float gy0 = top - g.Y, gy1 = gy0 - g.H; // rect space has y up; layout has y down
-            Vector2 P(float x, float y) => ctx.Project(Vector3.Transform(new Vector3(x, y, 0), m));
             var c = flat ? baseColor : (g.Color is Color rc ? rc.WithAlpha(rc.A * baseColor.A) : baseColor);
-            ctx.AddQuad(g.Glyph.Page, P(gx0, gy0), P(gx1, gy0), P(gx1, gy1), P(gx0, gy1), DrawContext.UvOf(g.Glyph.Page, g.Glyph.Rect), c);
+            ctx.AddQuad(g.Glyph.Page, ToDraw(ctx, m, gx0, gy0), ToDraw(ctx, m, gx1, gy0), ToDraw(ctx, m, gx1, gy1), ToDraw(ctx, m, gx0, gy1), DrawContext.UvOf(g.Glyph.Page, g.Glyph.Rect), c);
         }
     }
 }
