@@ -112,6 +112,7 @@ public sealed class ContentServerHost : IAsyncDisposable
             web.MapGet("/stats", endpoint.Handle);
         }
 
+        SharedPlatformTree.Use(web, fullRoot);
         var types = new FileExtensionContentTypeProvider();
         web.UseStaticFiles(new StaticFileOptions
         {

@@ -57,7 +57,9 @@ public sealed class WindowHost
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
             if (options.Vsync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+            // The window takes its class from the title it is made with; the real title follows once it is up.
+            Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.ClassName);
+            if (Raylib.IsWindowReady() && options.Title != options.ClassName) Raylib.SetWindowTitle(options.Title);
         }
         if (!Raylib.IsWindowReady())
         {

@@ -18,6 +18,9 @@ public sealed class WindowOptions
     /// another as fast as they can be drawn (frame-rate measurements).</summary>
     public bool Vsync { get; set; } = true;
     public string Title { get; set; } = "Porami";
+    /// <summary>The window's class (X11's WM_CLASS), which docks and launchers match against the desktop entry's
+    /// StartupWMClass to group the window under its launcher: plain ASCII, unlike the title.</summary>
+    public string ClassName { get; set; } = "Porami";
 
     /// <summary>Where to put the window (screen units), as an earlier run left it; a position on no
     /// monitor falls back to the centre.</summary>

@@ -25,6 +25,7 @@ public sealed class CommandLine
     public bool Developer;
     public bool Headless;
     public bool Help;
+    public bool Version;
     public float? MeasureSeconds;
     public bool Stats;
     public string? FrameLog;
@@ -57,6 +58,7 @@ public sealed class CommandLine
         OptionBinding<CommandLine>.Text("--content-root", "DIR", "folder the embedded content server serves (default: build/content)", (c, v) => c.ContentRoot = v),
         OptionBinding<CommandLine>.Text("--install", "DIR", "installed data and resources (default: build/install)", (c, v) => c.InstallDir = v),
         OptionBinding<CommandLine>.Flag("--dev", "show the developer tools", c => c.Developer = true),
+        OptionBinding<CommandLine>.Flag("--version", "print the game's version and quit", c => c.Version = true),
         OptionBinding<CommandLine>.Value(new Option<float>("--measure")
             { Description = "print the title's frame rate (no frame cap, no vsync) and quit", HelpName = "SECONDS", CustomParser = r => ParseInvariant(r, float.Parse) },
             (c, v) => { c.MeasureSeconds = v; c.Vsync = false; }),

@@ -16,6 +16,7 @@ catch (Exception ex) when (ex is ArgumentException or FormatException)
     return 2;
 }
 if (cmd.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+if (cmd.Version) { Console.WriteLine("porami " + GameVersion.Text); return 0; }
 
 string install = Path.GetFullPath(cmd.InstallDir ?? InstallLocator.Find());
 if (!File.Exists(Path.Combine(install, "data", "photo.db")))
@@ -27,6 +28,10 @@ if (!File.Exists(Path.Combine(install, "data", "photo.db")))
 if (cmd.Stats)
     return await StatsMode.RunAsync(Path.GetFullPath(cmd.ContentRoot ?? Path.Combine(install, "..", "content")),
         Path.Combine(DataFolderFor(cmd), "analytics.log"), ConfigFolderFor(cmd));
+
+// A package built against a content server names it in its release settings (no launcher passes it on Windows).
+var release = ReleaseSettings.Read(install);
+cmd.ContentUrl ??= release.ContentUrl;
 
 ContentServerHost? server = null;
 Task? serverUp = null;
@@ -44,6 +49,7 @@ try
         Developer = cmd.Developer,
         LaunchBrowser = cmd.Script == null,
         OnFatal = m => fatal = m,
+        Release = release,
     };
     // The embedded content server runs unless another server is named. It starts while the window opens:
     // its port is taken now (held bound until the server listens on it, so no other program gets it in
@@ -203,7 +209,8 @@ static class InstallLocator
         if (!string.IsNullOrEmpty(env)) return env;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            foreach (var candidate in new[] { Path.Combine(dir.FullName, "install"), Path.Combine(dir.FullName, "build", "install") })
+            // beside the program (a package), in a macOS app's Resources, or in a checkout's build folder
+            foreach (var candidate in new[] { Path.Combine(dir.FullName, "install"), Path.Combine(dir.FullName, "Resources", "install"), Path.Combine(dir.FullName, "build", "install") })
                 if (File.Exists(Path.Combine(candidate, "data", "photo.db"))) return candidate;
         }
         return Path.Combine(Environment.CurrentDirectory, "build", "install");

@@ -38,6 +38,7 @@ public static class GameBoot
             AnalyticsEndpoint = o.AnalyticsEndpoint,
             DeveloperMode = o.Developer,
         };
+        (o.Release ?? ReleaseSettings.Read(paths.InstallPath)).ApplyTo(settings);
 
         var services = new EngineServices(paths, o.Platform, o.Audio, o.FontFile);
         if (o.Seed is int seed) services.Rand.Seed(seed);

@@ -20,6 +20,8 @@ public sealed class GameOptions
     public IAudioOutput? Audio { get; set; }
     public string ContentBaseUrl { get; set; } = "";
     public string AnalyticsEndpoint { get; set; } = "";
+    /// <summary>The release's own addresses (read from the installed folder when not given).</summary>
+    public ReleaseSettings? Release { get; set; }
     /// <summary>
     /// Completes once the content server answers at <see cref="ContentBaseUrl"/>; until then the download cache
     /// stays not ready (fetches wait frame by frame) and analytics hits wait in their queue. Null: already up.

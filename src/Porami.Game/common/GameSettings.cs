@@ -29,7 +29,7 @@ public sealed class GameSettings
     public string AnalyticsPropertyId { get; set; } = "UA-00000000-1";
     public string PackageId { get; set; } = "jp.ovani.porami";
     public string AppName { get; set; } = "Porami";
-    public string AppVersion { get; set; } = "1.0.0";
+    public string AppVersion { get; set; } = GameVersion.Text;
 
     public string BannerUnitIdAndroid { get; set; } = "ca-app-pub-0000000000000000~1000000001";
     public string BannerUnitIdIos { get; set; } = "ca-app-pub-0000000000000000~1000000002";

@@ -20,24 +20,49 @@ public sealed class PackageTests : IDisposable
     public void The_linux_package_runs_from_an_empty_folder_without_the_sdk_or_the_source_tree()
     {
         GameFixture.EnsureContent();
-        var built = ChildProcess.Run("bash", new[] { Path.Combine(Repo.Root, "scripts", "package"), "--rid", "linux-x64", "--out", Path.Combine(dir, "out") },
+        var built = ChildProcess.Run("bash", new[] { Path.Combine(Repo.Root, "scripts", "package"), "--rid", "linux-x64", "--out", Path.Combine(dir, "out"),
+                "--studio-url", "https://studio.test/porami/" },
             timeout: TimeSpan.FromMinutes(6), workingDirectory: Repo.Root);
         Assert.True(built.ExitCode == 0, built.Output);
-        // The last lines name the archives.
+        // The last lines name the archives, by the game's version.
         var archive = built.StdOut.Trim().Split('\n').Last().Trim();
-        Assert.EndsWith("porami-linux-x64.tar.gz", archive);
+        Assert.Matches(@"porami-\d+\.\d+\.\d+-linux-x64\.tar\.gz$", archive);
         Assert.True(File.Exists(archive), built.Output);
+        // Its size is printed, and it stays lean: the bundles once, no loose copies of their pictures.
+        Assert.Contains($"package: {Path.GetFileName(archive)}: ", built.StdErr);
+        Assert.True(new FileInfo(archive).Length < 100L << 20, $"the archive is {new FileInfo(archive).Length >> 20} MiB");
 
         var unpacked = Path.Combine(dir, "unpacked");
         Directory.CreateDirectory(unpacked);
         using (var file = File.OpenRead(archive))
         using (var gz = new GZipStream(file, CompressionMode.Decompress))
             TarFile.ExtractToDirectory(gz, unpacked, overwriteFiles: false);
-        var root = Path.Combine(unpacked, "porami-linux-x64");
-        foreach (var part in new[] { "porami", "bin/porami", "install/data/photo.db", "install/resources/Images/ui/app_icon.png", "porami.desktop", "porami.png", "README.txt" })
+        var root = Directory.GetDirectories(unpacked).Single();
+        foreach (var part in new[] { "porami", "bin/porami", "install/data/photo.db", "install/resources/Images/ui/app_icon.png", "porami.desktop", "porami.png", "README.txt",
+                     "install-desktop-entry.sh", "icons/hicolor/16x16/apps/porami.png", "icons/hicolor/512x512/apps/porami.png" })
             Assert.True(File.Exists(Path.Combine(root, part)), part + " is missing from the package");
-        Assert.True(Directory.GetFiles(Path.Combine(root, "content"), "*", SearchOption.AllDirectories).Length >= 6, "the content bundles are missing");
-        Assert.Contains("Exec=porami", File.ReadAllText(Path.Combine(root, "porami.desktop")));
+        Assert.Equal(6, Directory.GetFiles(Path.Combine(root, "content"), "*", SearchOption.AllDirectories).Length);
+        Assert.Equal(new[] { "AssetBundle_v1.1" }, Directory.GetDirectories(Path.Combine(root, "content")).Select(Path.GetFileName));
+        // The release links to the studio, not to the example addresses.
+        var release = File.ReadAllText(Path.Combine(root, "install", "release.json"));
+        Assert.Contains("\"homepage\": \"https://studio.test/porami/\"", release);
+        Assert.DoesNotContain("example", release);
+
+        // The desktop entry is valid as it is shipped and as the install script writes it.
+        var desktop = Path.Combine(root, "porami.desktop");
+        Assert.Contains("StartupWMClass=Porami", File.ReadAllText(desktop));
+        AssertValidDesktopEntry(desktop);
+        var xdg = Path.Combine(dir, "xdg");
+        var installed = ChildProcess.Run("sh", [Path.Combine(root, "install-desktop-entry.sh")], new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg }, TimeSpan.FromSeconds(30));
+        Assert.True(installed.ExitCode == 0, installed.Output);
+        var entry = Path.Combine(xdg, "applications", "porami.desktop");
+        AssertValidDesktopEntry(entry);
+        Assert.Contains($"Exec=\"{Path.Combine(root, "porami")}\"", File.ReadAllText(entry));
+        Assert.True(File.Exists(Path.Combine(xdg, "icons", "hicolor", "48x48", "apps", "porami.png")));
+        var removed = ChildProcess.Run("sh", [Path.Combine(root, "install-desktop-entry.sh"), "--remove"], new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg }, TimeSpan.FromSeconds(30));
+        Assert.True(removed.ExitCode == 0, removed.Output);
+        Assert.Empty(Directory.GetFiles(xdg, "porami*", SearchOption.AllDirectories));
+
         // Self-contained: the runtime comes with it, no shared framework is asked for.
         var runtimeConfig = File.ReadAllText(Path.Combine(root, "bin", "porami.runtimeconfig.json"));
         Assert.Contains("includedFrameworks", runtimeConfig);
@@ -69,8 +94,20 @@ public sealed class PackageTests : IDisposable
             ["DOTNET_ROOT"] = Path.Combine(dir, "no-dotnet"), ["DOTNET_HOST_PATH"] = null, ["MSBuildExtensionsPath"] = null, ["MSBUILD_EXE_PATH"] = null,
             ["PORAMI_REPO"] = null, ["PORAMI_EXE"] = null, ["PORAMI_INSTALL"] = null,
         };
-        var r = ChildProcess.Run(Path.Combine(root, "porami"), new[] { "--script", script, "--seed", "4" }, env, TimeSpan.FromMinutes(3), cwd);
+        var running = Task.Run(() => ChildProcess.Run(Path.Combine(root, "porami"), new[] { "--script", script, "--seed", "4" }, env, TimeSpan.FromMinutes(3), cwd));
+        // Docks group the window under its launcher by the window's class, which must be the entry's StartupWMClass.
+        // xwininfo lists each window as: id "title": ("instance" "class") geometry.
+        string? windowLine = null;
+        while (!running.IsCompleted && windowLine == null)
+        {
+            var tree = ChildProcess.Run("xwininfo", ["-root", "-tree"], x.Environment, TimeSpan.FromSeconds(20));
+            windowLine = tree.StdOut.Split('\n').FirstOrDefault(l => l.Contains("\"Porami ふりむき写真コレクション\":"));
+            if (windowLine == null) Thread.Sleep(200);
+        }
+        var r = running.Result;
         Assert.True(r.ExitCode == 0, r.Output);
+        Assert.True(windowLine != null, "the game's window was never listed");
+        Assert.Contains("(\"Porami\" \"Porami\")", windowLine);
         Assert.Contains("scene: PhotoSelectCircle", r.StdOut);
         Assert.Contains($"serving {Path.Combine(root, "content")}", r.StdOut);
         Assert.DoesNotContain(Repo.Root, r.StdOut);
@@ -78,5 +115,11 @@ public sealed class PackageTests : IDisposable
         File.Copy(shot, Path.Combine(GameWindowTests.ArtifactDir("package"), "selection.png"), true);
         // The player's files went to the player's own folders under HOME.
         Assert.True(File.Exists(Path.Combine(home, ".local", "share", "porami", "photo.db")));
+    }
+
+    static void AssertValidDesktopEntry(string path)
+    {
+        var v = ChildProcess.Run("desktop-file-validate", [path], timeout: TimeSpan.FromSeconds(30));
+        Assert.True(v.ExitCode == 0 && (v.StdOut + v.StdErr).Trim().Length == 0, $"{path}: {v.Output}");
     }
 }

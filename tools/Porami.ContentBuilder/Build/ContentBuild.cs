@@ -24,6 +24,7 @@ public static class ContentBuild
 
     public static string InstallData(string outDir) => Path.Combine(outDir, "install", "data");
     public static string InstallResources(string outDir) => Path.Combine(outDir, "install", "resources");
+    public static string DesktopIconsDir(string outDir) => Path.Combine(outDir, "icons");
     public static string ImagesDir(string outDir) => Path.Combine(outDir, "content", "images");
     public static string BundlePath(string outDir, string platform, string bundle) => Path.Combine(outDir, "content", "AssetBundle_v1.1", platform, bundle);
 
@@ -67,6 +68,9 @@ public static class ContentBuild
         string resources = InstallResources(o.OutDir);
         Stage(o, "resources", Hash(tool, sources), new[] { Path.Combine(resources, "Images") }, run, skipped, () => BuildResources(o, Path.Combine(resources, "Images")));
         Stage(o, "sounds", Hash(tool), new[] { Path.Combine(resources, "Sounds") }, run, skipped, () => BuildSounds(o, Path.Combine(resources, "Sounds")));
+        // the desktop's icons, for the release packages (the game itself reads none of them)
+        string icons = DesktopIconsDir(o.OutDir);
+        Stage(o, "icons", Hash(tool), new[] { icons }, run, skipped, () => DesktopIcons.Write(icons));
 
         // 5. bundles
         var bundleFiles = PhotoCatalog.Bundles.SelectMany(b => new[] { BundlePath(o.OutDir, "Android", b), BundlePath(o.OutDir, "iOS", b) }).ToArray();
