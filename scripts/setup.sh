@@ -64,17 +64,65 @@ ensure_test_deps() {
   return $ok
 }
 
+# changed_since STAMP PATH...: true when STAMP is missing or anything under the paths (build outputs aside) is
+# newer than it. A removed file counts too: it makes its folder newer. Far quicker than asking dotnet, so an
+# unchanged tree starts the game at once.
+changed_since() {
+  local stamp="$1"; shift
+  [ -f "$stamp" ] || return 0
+  [ -n "$(find "$@" \( -name bin -o -name obj -o -name .vs \) -prune -o -newer "$stamp" -print -quit 2>/dev/null)" ]
+}
+
+# quietly LABEL LOG COMMAND...: runs the command with its output in LOG, and prints one line: what was done and how
+# long it took, or, when it fails, that it failed and the end of its log. PORAMI_VERBOSE=1 (./play -v) shows it all.
+quietly() {
+  local label="$1" log="$2"; shift 2
+  mkdir -p "$(dirname "$log")"
+  local start=$SECONDS
+  if [ "${PORAMI_VERBOSE:-0}" = 1 ]; then
+    "$@" 2>&1 | tee "$log"
+    local rc=${PIPESTATUS[0]}
+  else
+    "$@" >"$log" 2>&1
+    local rc=$?
+  fi
+  if [ "$rc" -ne 0 ]; then
+    echo "setup: $label failed (exit $rc); the end of $log:" >&2
+    tail -n 30 "$log" >&2
+    return "$rc"
+  fi
+  echo "setup: $label ($((SECONDS - start)) s; log: $log)"
+  # Warnings are shown, once each, not left for someone to find in the log.
+  if [ "${PORAMI_VERBOSE:-0}" != 1 ]; then grep -E ': warning [A-Za-z]+[0-9]+' "$log" | sed 's/ \[[^]]*\]$//' | sort -u | sed 's/^/setup: /' >&2; fi
+  return 0
+}
+
+# The inputs of each step, as changed_since reads them.
+CONTENT_INPUTS=(tools/Porami.ContentBuilder src/Porami.Engine data Directory.Build.props Directory.Packages.props)
+GAME_INPUTS=(src Directory.Build.props Directory.Packages.props)
+
 build_content() {
-  echo "setup: generating content (seed database, artwork, bundles) in build/"
-  dotnet run --project tools/Porami.ContentBuilder -c Release -- --out build
+  local stamp=build/stamps/content.inputs
+  if ! changed_since "$stamp" "${CONTENT_INPUTS[@]}" && [ -f build/install/data/photo.db ] && [ -d build/content/AssetBundle_v1.1 ]; then return 0; fi
+  mkdir -p build/stamps
+  # Marked before the build starts, so that a file changed while it runs is seen next time.
+  touch "$stamp.new"
+  quietly "content generated (seed database, artwork, bundles)" build/logs/content.log \
+    dotnet run --project tools/Porami.ContentBuilder -c Release -- --out build || { rm -f "$stamp.new"; return 1; }
+  mv "$stamp.new" "$stamp"
 }
 
 build_game() {
-  echo "setup: building the game"
-  dotnet publish src/Porami -c Release -o build/bin -nologo -v q -clp:ErrorsOnly
+  local stamp=build/stamps/game.inputs
+  if ! changed_since "$stamp" "${GAME_INPUTS[@]}" && [ -x build/bin/porami ]; then return 0; fi
+  mkdir -p build/stamps
+  touch "$stamp.new"
+  quietly "game built" build/logs/game-build.log \
+    dotnet publish src/Porami -c Release -o build/bin -nologo -v q "-clp:NoSummary" || { rm -f "$stamp.new"; return 1; }
+  mv "$stamp.new" "$stamp"
 }
 
 build_tests() {
-  echo "setup: building the tests"
-  dotnet build tests/Porami.Tests -c Release -nologo -v q "-clp:ErrorsOnly;NoSummary"
+  quietly "tests built" build/logs/test-build.log \
+    dotnet build tests/Porami.Tests -c Release -nologo -v q "-clp:NoSummary"
 }

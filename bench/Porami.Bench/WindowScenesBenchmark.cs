@@ -121,8 +121,8 @@ public sealed class WindowScenesBenchmark : IBenchmark
                     var t = Run(path, ["--data-dir", data, "--install", install, "--content-root", content, "--seed", "7",
                         "--script", Path.Combine(work, "tour.txt"), "--no-vsync", "--frame-log", log, .. (whole ? ["--draw-whole"] : Array.Empty<string>())], env, 600);
                     if (t.code != 0) Console.WriteLine($"  {label}, round {round + 1}: the tour stopped (exit {t.code}):\n" + Tail(t.output));
-                    if (Number(t.output, @"first frame ([0-9]+) ms after process start") is double gf) r.GameFirst.Add(gf);
-                    if (Number(t.output, @"first frame [0-9]+ ms after process start, ([0-9]+) KiB uploaded") is double up) r.FirstUpload.Add(up);
+                    if (Number(t.output, @"first frame .*?([0-9]+) ms after process start") is double gf) r.GameFirst.Add(gf);
+                    if (Number(t.output, @"ms after process start\)?, ([0-9]+) KiB uploaded") is double up) r.FirstUpload.Add(up);
                     if (File.Exists(log) && ef is double pairedEmpty)
                         foreach (var (scene, f) in Figures(FrameLog.Read(log)))
                             (r.PerScene.TryGetValue(scene, out var l) ? l : r.PerScene[scene] = new()).Add(f with { Fps = f.Fps / pairedEmpty });

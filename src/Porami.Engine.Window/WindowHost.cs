@@ -277,7 +277,8 @@ public sealed class WindowHost
                 Stats.RunToFirstFrame = runClock.Elapsed;
                 Stats.ProcessToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 Stats.FirstFrameUploadBytes = renderer.UploadedBytes;
-                Log.Info($"window: first frame {Stats.ProcessToFirstFrame.TotalMilliseconds:F0} ms after process start, {Stats.FirstFrameUploadBytes / 1024} KiB uploaded");
+                Stats.StartToFirstFrame = GameStart.Elapsed;
+                Log.Info($"window: first frame {Stats.StartToFirstFrame.TotalMilliseconds:F0} ms after the game's start ({Stats.ProcessToFirstFrame.TotalMilliseconds:F0} ms after process start), {Stats.FirstFrameUploadBytes / 1024} KiB uploaded");
                 afterFirstFrame?.Invoke(engine);
                 if (options.MeasureSeconds > 0) { measuring = true; measureStart = clock.Elapsed.TotalSeconds; }
             }

@@ -7,6 +7,8 @@ public sealed class WindowStats
     public TimeSpan RunToFirstFrame { get; internal set; }
     /// <summary>From the process start to the moment the first frame was on screen.</summary>
     public TimeSpan ProcessToFirstFrame { get; internal set; }
+    /// <summary>From the program's own start (<see cref="GameStart"/>) to the moment the first frame was on screen.</summary>
+    public TimeSpan StartToFirstFrame { get; internal set; }
     public long FramesDrawn { get; internal set; }
     /// <summary>Frames counted during the measuring period and its real length.</summary>
     public long MeasuredFrames { get; internal set; }

@@ -7,6 +7,7 @@ using Porami.Engine.Platform;
 using Porami.Engine.Window;
 using Porami.Game.Shell;
 
+GameStart.Mark();
 CommandLine cmd;
 try { cmd = CommandLine.Parse(args); }
 catch (Exception ex) when (ex is ArgumentException or FormatException)

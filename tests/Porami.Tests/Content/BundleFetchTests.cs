@@ -24,7 +24,7 @@ public sealed class BundleFetchTests : IAsyncLifetime
     {
         public DownloadCache Cache = null!;
         public string BundleURL = "";
-        public int version;
+        public int version = 0;
         public string[] Wanted = [];
         public readonly Dictionary<string, Sprite?> Loaded = [];
         public Bundle? Seen;

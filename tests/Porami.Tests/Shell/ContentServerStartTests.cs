@@ -49,7 +49,10 @@ public class ContentServerStartTests
 
             serverUp.SetResult();
             // The cache starts on the server's signal; with the same task in hand the test waits for that start.
+            // The engine's frames run on this thread, one after another, so the test blocks rather than awaits.
+#pragma warning disable xUnit1031
             Assert.True(game.Cache.Start().Wait(TimeSpan.FromSeconds(60)), "the download cache did not get ready once the server was up");
+#pragma warning restore xUnit1031
             host.RunUntil(() => standby.isDLFinish, 3000, "the downloads to finish once the server was up");
             Assert.Equal(6, standby.loadedBundle);
         }

@@ -53,9 +53,23 @@ public sealed class CommandLineTests
     public void HelpListsEveryOption()
     {
         foreach (var name in new[] { "--window", "--fullscreen", "--no-vsync", "--seed", "--script", "--headless", "--data-dir", "--platform",
-                     "--font", "--content-url", "--analytics-url", "--content-root", "--install", "--dev", "--measure", "--help" })
+                     "--font", "--content-url", "--analytics-url", "--content-root", "--install", "--dev", "--measure", "--version", "--help" })
             Assert.Contains(name, CommandLine.Usage);
         Assert.Contains("porami [options]", CommandLine.Usage);
+    }
+
+    [Fact]
+    public void The_version_printed_is_the_one_the_build_sets_and_the_one_analytics_reports()
+    {
+        var props = File.ReadAllText(Path.Combine(Repo.Root, "Directory.Build.props"));
+        var version = System.Text.RegularExpressions.Regex.Match(props, "<Version>(.*?)</Version>").Groups[1].Value;
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+        string game = BuiltProject.Game;
+        var r = game.EndsWith(".dll") ? ChildProcess.Run(ChildProcess.DotnetHost, [game, "--version"], timeout: TimeSpan.FromMinutes(1))
+                                      : ChildProcess.Run(game, ["--version"], timeout: TimeSpan.FromMinutes(1));
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.Equal("porami " + version, r.StdOut.Trim());
+        Assert.Equal(version, new Porami.Game.Common.GameSettings().AppVersion);
     }
 
     [Theory]

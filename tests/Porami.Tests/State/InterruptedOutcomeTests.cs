@@ -26,7 +26,7 @@ public sealed class InterruptedOutcomeTests : IDisposable
     public void Dispose() => folders.Dispose();
 
     /// <summary>The outcomes as the child runs them, by name, on a database set up by the given statements.</summary>
-    public static void RunOutcome(SQLManager db, string outcome)
+    internal static void RunOutcome(SQLManager db, string outcome)
     {
         switch (outcome)
         {
@@ -139,7 +139,7 @@ public sealed class InterruptedOutcomeTests : IDisposable
     }
 
     /// <summary>The child's side: runs the outcome and stops for good before the statement numbered point.</summary>
-    public static void ChildMain(string spec)
+    internal static void ChildMain(string spec)
     {
         var parts = spec.Split('\n');
         var db = new SQLManager();

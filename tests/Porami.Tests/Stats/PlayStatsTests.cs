@@ -24,7 +24,7 @@ public sealed class PlayStatsTests
         openedWatch.Renamed += (_, e) => { if (e.FullPath == opened) openerRan.TrySetResult(); };
         openedWatch.Created += (_, e) => { if (e.FullPath == opened) openerRan.TrySetResult(); };
         openedWatch.EnableRaisingEvents = true;
-        File.SetUnixFileMode(Path.Combine(bin, "xdg-open"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(bin, "xdg-open"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
         string program = BuiltProject.Game;
         var start = new ProcessStartInfo(program.EndsWith(".dll") ? "dotnet" : program) { RedirectStandardOutput = true, RedirectStandardError = true };

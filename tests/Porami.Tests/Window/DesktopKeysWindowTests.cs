@@ -152,7 +152,7 @@ public sealed class HighDpiWindowTests : IDisposable
         var r1 = GameWindowTests.RunGame(x1, Path.Combine(dir, "data1"), $"wait-scene Title\nwait 1\nshot {shot1}\nquit\n", "--window", "540x960");
         Assert.True(r1.ExitCode == 0, r1.Output);
         using var small = SkiaSharp.SKBitmap.Decode(shot1);
-        using var blown = small.Resize(new SkiaSharp.SKImageInfo(1080, 1920), SkiaSharp.SKFilterQuality.Medium);
+        using var blown = small.Resize(new SkiaSharp.SKImageInfo(1080, 1920), new SkiaSharp.SKSamplingOptions(SkiaSharp.SKFilterMode.Linear, SkiaSharp.SKMipmapMode.Linear));
 
         // Crisp: the strokes of the start button's label keep edges as steep as at 1x; blown up they are
         // spread over twice the pixels.
