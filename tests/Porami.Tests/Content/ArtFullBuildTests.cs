@@ -176,7 +176,7 @@ public sealed class ArtFullBuildTests(FullBuildFixture build) : IClassFixture<Fu
     {
         var again = ArtTestKit.Build(build.Out);
         Assert.Empty(again.StagesRun);
-        Assert.Equal(new[] { "data", "art", "resources", "sounds", "bundles" }, again.StagesSkipped);
+        Assert.Equal(new[] { "data", "art", "resources", "sounds", "icons", "bundles" }, again.StagesSkipped);
     }
 
     private sealed class BundleHandle(string path) : IDisposable
