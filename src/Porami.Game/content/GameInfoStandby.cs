@@ -64,6 +64,9 @@ public sealed class GameInfoStandby : Component
     void ShowText()
     {
         if (loadingText != null) loadingText.Value = mainText + lineBreak + loadedBundle + endText;
+        // The amount under the bar goes with the count: a bundle that finishes in the routines, after this
+        // frame's Update, must not leave a frame showing "6 / 6" above the amount of five.
+        UpdateProgress();
     }
 
     /// <summary>Models at 50 or more in their normal variant make their special variant drawable.</summary>
