@@ -63,9 +63,28 @@ ensure_test_deps() {
   return $ok
 }
 
+# build_content [--studio DIR|none] [--preview]: the content into build/ (or $PORAMI_CONTENT_OUT). A studio
+# folder is remembered there, so later builds without --studio keep its content (docs/studio.md).
 build_content() {
-  echo "setup: generating content (seed database, artwork, bundles) in build/"
-  dotnet run --project tools/Porami.ContentBuilder -c Release -- --out build
+  local out="${PORAMI_CONTENT_OUT:-build}"
+  echo "setup: generating content (seed database, artwork, bundles) in $out/"
+  dotnet run --project tools/Porami.ContentBuilder -c Release -- --out "$out" "$@"
+}
+
+# split_studio_args ARGS...: the content options (--studio DIR, --preview) into STUDIO_ARGS, the rest into GAME_ARGS.
+split_studio_args() {
+  STUDIO_ARGS=()
+  GAME_ARGS=()
+  while [ $# -gt 0 ]; do
+    case "$1" in
+      --studio)
+        if [ $# -lt 2 ]; then echo "--studio needs a folder (or none)" >&2; return 2; fi
+        STUDIO_ARGS+=(--studio "$2"); shift 2 ;;
+      --studio=*) STUDIO_ARGS+=(--studio "${1#--studio=}"); shift ;;
+      --preview) STUDIO_ARGS+=(--preview); shift ;;
+      *) GAME_ARGS+=("$1"); shift ;;
+    esac
+  done
 }
 
 build_game() {
