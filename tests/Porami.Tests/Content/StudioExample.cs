@@ -62,3 +62,25 @@ public static class StudioExample
         File.WriteAllBytes(path, data.ToArray());
     }
 }
+
+/// <summary>The example made a studio of all twelve models, so whoever the carousel offers is hers.</summary>
+public static class StudioEveryModel
+{
+    public static string Make(string parent)
+    {
+        string dir = StudioExample.Make(parent);
+        string path = Path.Combine(dir, "manifest.json");
+        var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path), documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        var models = doc["models"]!.AsObject();
+        var a = models["A"]!;
+        foreach (var g in new[] { "B", "C", "D", "E", "F", "G", "H", "I", "J", "K", "L" })
+        {
+            var m = a.DeepClone();
+            m["name"] = "星野 ひかり" + g;
+            m["nickname"] = "ひかりん" + g;
+            models[g] = m;
+        }
+        File.WriteAllText(path, doc.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+        return dir;
+    }
+}
