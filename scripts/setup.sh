@@ -88,7 +88,7 @@ quietly() {
   fi
   if [ "$rc" -ne 0 ]; then
     echo "setup: $label failed (exit $rc); the end of $log:" >&2
-    tail -n 30 "$log" >&2
+    tail -n 200 "$log" >&2
     return "$rc"
   fi
   echo "setup: $label ($((SECONDS - start)) s; log: $log)"
@@ -98,18 +98,51 @@ quietly() {
 }
 
 # The inputs of each step, as changed_since reads them.
-CONTENT_INPUTS=(tools/Porami.ContentBuilder src/Porami.Engine data Directory.Build.props Directory.Packages.props)
+CONTENT_INPUTS=(tools/Porami.ContentBuilder src/Porami.Engine src/Porami.Game data Directory.Build.props Directory.Packages.props)
 GAME_INPUTS=(src Directory.Build.props Directory.Packages.props)
 
+# build_content [--studio DIR|none] [--preview]: the content into build/ (or $PORAMI_CONTENT_OUT). A studio
+# folder is remembered there, so later builds without --studio keep its content (docs/studio.md). Without
+# options and with nothing changed since the last build (the tools, the sources, the remembered studio folder),
+# dotnet is not asked at all.
 build_content() {
-  local stamp=build/stamps/content.inputs
-  if ! changed_since "$stamp" "${CONTENT_INPUTS[@]}" && [ -f build/install/data/photo.db ] && [ -d build/content/AssetBundle_v1.1 ]; then return 0; fi
-  mkdir -p build/stamps
+  local out="${PORAMI_CONTENT_OUT:-build}"
+  local stamp="$out/stamps/content.inputs" inputs=("${CONTENT_INPUTS[@]}") remembered=""
+  [ -f "$out/studio/source.txt" ] && remembered="$(head -n 1 "$out/studio/source.txt")"
+  if [ $# -eq 0 ] && [ -f "$out/install/data/photo.db" ] && [ -d "$out/content/AssetBundle_v1.1" ]; then
+    if [ -n "$remembered" ] && [ ! -d "$remembered" ]; then
+      echo "setup: the studio folder $remembered is gone: the content built from it is kept (./play --studio none goes back to the drawn content)"
+      return 0
+    fi
+    [ -n "$remembered" ] && inputs+=("$remembered")
+    if ! changed_since "$stamp" "${inputs[@]}"; then return 0; fi
+  fi
+  mkdir -p "$out/stamps"
   # Marked before the build starts, so that a file changed while it runs is seen next time.
   touch "$stamp.new"
-  quietly "content generated (seed database, artwork, bundles)" build/logs/content.log \
-    dotnet run --project tools/Porami.ContentBuilder -c Release -- --out build || { rm -f "$stamp.new"; return 1; }
+  local rc=0
+  quietly "content generated in $out/ (seed database, artwork, bundles)" "$out/logs/content.log" \
+    dotnet run --project tools/Porami.ContentBuilder -c Release -- --out "$out" "$@" || rc=$?
+  if [ "$rc" -ne 0 ]; then rm -f "$stamp.new"; return "$rc"; fi
   mv "$stamp.new" "$stamp"
+  # What a studio build warned of goes on the terminal too (it is kept in $out/studio/report.txt).
+  grep -E '^(warning|studio|preview written|content built from)' "$out/logs/content.log" | sed 's/^/setup: /' || true
+}
+
+# split_studio_args ARGS...: the content options (--studio DIR, --preview) into STUDIO_ARGS, the rest into GAME_ARGS.
+split_studio_args() {
+  STUDIO_ARGS=()
+  GAME_ARGS=()
+  while [ $# -gt 0 ]; do
+    case "$1" in
+      --studio)
+        if [ $# -lt 2 ]; then echo "--studio needs a folder (or none)" >&2; return 2; fi
+        STUDIO_ARGS+=(--studio "$2"); shift 2 ;;
+      --studio=*) STUDIO_ARGS+=(--studio "${1#--studio=}"); shift ;;
+      --preview) STUDIO_ARGS+=(--preview); shift ;;
+      *) GAME_ARGS+=("$1"); shift ;;
+    esac
+  done
 }
 
 build_game() {

@@ -8,11 +8,13 @@ namespace Porami.ContentBuilder;
 public static class Program
 {
     private const string Usage =
-        "usage: Porami.ContentBuilder [--out DIR] [--data DIR] [--studio DIR] [--force] [--jobs N] [--only A,B,...]\n" +
-        "       Porami.ContentBuilder --preview GROUP DIR     (all photos of one model as PNG, for looking at)\n" +
+        "usage: Porami.ContentBuilder [--out DIR] [--data DIR] [--studio DIR|none] [--preview] [--force] [--jobs N] [--only A,B,...]\n" +
+        "       Porami.ContentBuilder --model-photos GROUP DIR     (all drawn photos of one model as PNG, for looking at)\n" +
         "  --out DIR     generated tree (default: build)\n" +
         "  --data DIR    database text sources (default: data/db of the repository)\n" +
-        "  --studio DIR  take the photographs from a studio folder with a manifest.json\n" +
+        "  --studio DIR  build the content from a studio folder (docs/studio.md) and remember it in the --out folder;\n" +
+        "                later builds without --studio keep it; --studio none goes back to the drawn content\n" +
+        "  --preview     with a studio: one contact sheet per model in build/studio/preview\n" +
         "  --force       rebuild every stage even when it is up to date\n" +
         "  --jobs N      pictures drawn at once (default: number of cores)\n" +
         "  --only LIST   draw only these groups' photos (previews; the bundles then hold only them)\n";
@@ -25,7 +27,7 @@ public static class Program
         }
         catch (StudioManifestException ex)
         {
-            Console.Error.WriteLine("studio manifest error:");
+            Console.Error.WriteLine("studio folder not built; the content built before is kept. Problems found:");
             Console.Error.WriteLine(ex.Message);
             return 2;
         }
@@ -45,7 +47,7 @@ public static class Program
     private static int Run(string[] args)
     {
         string? outDir = null, data = null, studio = null;
-        bool force = false;
+        bool force = false, preview = false;
         int jobs = Environment.ProcessorCount;
         HashSet<string>? only = null;
         for (int i = 0; i < args.Length; i++)
@@ -61,8 +63,9 @@ public static class Program
                     if (!int.TryParse(Next(), out jobs) || jobs < 1) throw new ArgumentException("--jobs needs a positive number");
                     break;
                 case "--only": only = Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet(StringComparer.Ordinal); break;
-                case "--preview":
-                    return Preview(Next(), Next());
+                case "--preview": preview = true; break;
+                case "--model-photos":
+                    return ModelPhotos(Next(), Next());
                 case "-h":
                 case "--help":
                     Console.Write(Usage);
@@ -72,20 +75,33 @@ public static class Program
         }
         string root = FindRepositoryRoot();
         var sw = Stopwatch.StartNew();
+        string outFull = Path.GetFullPath(outDir ?? Path.Combine(root, "build"));
+        var choice = StudioSource.Resolve(outFull, studio);
+        if (choice.Gone)
+        {
+            // The content built from it stays playable; rebuilding now would replace the studio's models with drawn ones.
+            Console.WriteLine($"studio folder {choice.Dir} is gone: the content built from it is kept as it is " +
+                              "(--studio DIR builds from another folder, --studio none goes back to the drawn content)");
+            return 0;
+        }
+        if (preview && choice.Dir == null) throw new ArgumentException("--preview needs a studio folder (--studio DIR, or one remembered from an earlier build)");
         var report = ContentBuild.Run(new BuildOptions
         {
-            OutDir = Path.GetFullPath(outDir ?? Path.Combine(root, "build")),
+            OutDir = outFull,
             DataDbDir = Path.GetFullPath(data ?? Path.Combine(root, "data", "db")),
-            StudioDir = studio == null ? null : Path.GetFullPath(studio),
+            StudioDir = choice.Dir,
+            Preview = preview,
             Force = force,
             Jobs = jobs,
             OnlyGroups = only,
         });
+        StudioSource.Remember(outFull, choice.Dir);
+        if (choice.Dir != null) Console.WriteLine("content built from the studio folder " + choice.Dir);
         Console.WriteLine($"content build done in {sw.Elapsed.TotalSeconds:0.0} s (built: {string.Join(", ", report.StagesRun.DefaultIfEmpty("nothing"))})");
         return 0;
     }
 
-    private static int Preview(string group, string dir)
+    private static int ModelPhotos(string group, string dir)
     {
         Directory.CreateDirectory(dir);
         var variants = PhotoCatalog.MaleGroups.Contains(group) ? new[] { "s" } : new[] { "n", "s" };

@@ -5,155 +5,206 @@ using SkiaSharp;
 
 namespace Porami.Tests.Content;
 
+/// <summary>A studio folder built into content: fitted pictures, its rows, its warnings, its errors.</summary>
 public sealed class ArtStudioTests : IDisposable
 {
-    private readonly string studioDir = ArtTestKit.TempDir("studio");
+    private readonly string scratch = ArtTestKit.TempDir("studio");
     private readonly string outDir = ArtTestKit.TempDir("studio-out");
 
     public void Dispose()
     {
-        try { Directory.Delete(studioDir, true); } catch (IOException) { }
+        try { Directory.Delete(scratch, true); } catch (IOException) { }
         try { Directory.Delete(outDir, true); } catch (IOException) { }
     }
 
-    private void Photo(string name, int w, int h, SKColor colour, SKEncodedImageFormat format = SKEncodedImageFormat.Jpeg)
-    {
-        using var bmp = new SKBitmap(w, h);
-        bmp.Erase(colour);
-        using var data = bmp.Encode(format, 90);
-        string path = Path.Combine(studioDir, name);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, data.ToArray());
-    }
-
-    private void Manifest(string json) => File.WriteAllText(Path.Combine(studioDir, StudioManifest.FileName), json);
-
-    [Fact]
-    public void Two_photographs_become_bundles_and_photo_rows()
-    {
-        Photo("shots/back.jpg", 300, 500, SKColors.Teal);
-        Photo("shots/circle.png", 200, 200, SKColors.Orange, SKEncodedImageFormat.Png);
-        Photo("shots/circle_thumb.png", 64, 64, SKColors.Red, SKEncodedImageFormat.Png);
-        // circle first in the manifest: the rows must still come out in slot order
-        Manifest("""
+    static BuildReport Build(string outDir, string studio, bool preview = false) =>
+        ContentBuild.Run(new BuildOptions
         {
-          "photos": [
-            { "group": "A", "variant": "normal", "type": "circle", "file": "shots/circle.png", "thumbnail": "shots/circle_thumb.png" },
-            { "group": "A", "variant": "n", "type": "back", "file": "shots/back.jpg" }
-          ]
-        }
-        """);
-        var report = ArtTestKit.Build(outDir, studio: studioDir);
+            OutDir = outDir, DataDbDir = ArtTestKit.DataDb, StudioDir = studio, OnlyGroups = new HashSet<string> { "A" }, Preview = preview, Log = TextWriter.Null,
+        });
 
-        var rows = Db.Rows(Path.Combine(ContentBuild.InstallData(outDir), "photo.db"),
-            "SELECT photoName, groupId, groupType, type, collection, smallPhoto FROM photoTable").Select(r => string.Join("|", r));
-        Assert.Equal(new[] { "A_n_back|A|normal|back|0|A_n_back_s", "A_n_circle|A|normal|circle|0|A_n_circle_s" }, rows);
-        string sql = File.ReadAllText(Path.Combine(outDir, "studio", "photoTable.sql"));
-        Assert.Contains("'A_n_back'", sql);
-        Assert.Contains("'A_n_circle'", sql);
+    static SKBitmap Picture(string outDir, string bundle, string name)
+    {
+        var b = Bundle.Open(ContentBuild.BundlePath(outDir, "Android", bundle));
+        try { return SKBitmap.Decode(b.LoadImageBytes(name)); }
+        finally { b.Unload(false); }
+    }
 
-        var main = Bundle.Open(ContentBuild.BundlePath(outDir, "Android", "mainphoto"));
-        var circle = Bundle.Open(ContentBuild.BundlePath(outDir, "Android", "circle"));
-        var collection = Bundle.Open(ContentBuild.BundlePath(outDir, "Android", "collection"));
-        try
+    static void Near(SKColor expected, SKColor actual, int tolerance, string what) =>
+        Assert.True(Math.Abs(expected.Red - actual.Red) <= tolerance && Math.Abs(expected.Green - actual.Green) <= tolerance && Math.Abs(expected.Blue - actual.Blue) <= tolerance,
+            $"{what}: expected about {expected}, found {actual}");
+
+    [Fact]
+    public void The_example_folder_becomes_fitted_pictures_its_rows_and_a_report()
+    {
+        string studio = StudioExample.Make(scratch);
+        var report = Build(outDir, studio, preview: true);
+
+        // every photo, whatever its shape, in the portrait frame
+        foreach (var name in new[] { "A_n_back", "A_n_return", "A_n_front", "A_n_message0", "A_n_backGround" })
         {
-            Assert.Equal(new[] { "A_n_back" }, main.Names.ToArray());
-            Assert.Equal(new[] { "A_n_circle" }, circle.Names.ToArray());
-            Assert.Equal(new[] { "A_n_back_s", "A_n_circle_s" }, collection.Names.Order().ToArray());
-            // the studio's bytes are packed as they are
-            Assert.Equal(File.ReadAllBytes(Path.Combine(studioDir, "shots", "back.jpg")), main.LoadImageBytes("A_n_back"));
-            Assert.Equal(File.ReadAllBytes(Path.Combine(studioDir, "shots", "circle_thumb.png")), collection.LoadImageBytes("A_n_circle_s"));
-            // a thumbnail made when none was given
-            using var thumb = SKBitmap.Decode(collection.LoadImageBytes("A_n_back_s"));
-            Assert.Equal(240, thumb.Width);
-            Assert.Equal(240, thumb.Height);
+            using var bmp = Picture(outDir, "mainphoto", name);
+            Assert.True(bmp.Width == 720 && bmp.Height == 1280, $"{name} is {bmp.Width}x{bmp.Height}");
         }
-        finally
+        // the landscape back is cut around its focus point (0.7 across): her red heart lands in the middle
+        using (var back = Picture(outDir, "mainphoto", "A_n_back")) Near(new SKColor(230, 20, 40), back.GetPixel(360, 746), 40, "the heart of the landscape back");
+        // the circle without transparency is cut round: clear corners, an opaque middle
+        using (var circle = Picture(outDir, "circle", "A_n_circle"))
         {
-            main.Unload(false);
-            circle.Unload(false);
-            collection.Unload(false);
+            Assert.Equal((512, 512), (circle.Width, circle.Height));
+            Assert.Equal(0, circle.GetPixel(4, 4).Alpha);
+            Assert.Equal(255, circle.GetPixel(256, 256).Alpha);
         }
-        Assert.Contains(report.Warnings, w => w.Contains("\"return\""));
+        using (var thumb = Picture(outDir, "collection", "A_n_back_s")) Assert.Equal((240, 240), (thumb.Width, thumb.Height));
+        // the profile photo sits in the card's portrait frame; the card (name, table) is drawn around it
+        using (var card = Picture(outDir, "profile", "f_1000_profile"))
+        {
+            Assert.Equal((720, 1280), (card.Width, card.Height));
+            Near(new SKColor(250, 225, 205), card.GetPixel(360, 203), 60, "her face in the card's frame");
+            Near(SKColors.White, card.GetPixel(640, 780), 30, "the card's facts table");
+        }
+        // the stage keeps its pedestal over the studio's backdrop
+        using (var stage = Picture(outDir, "maingame", "c_0001"))
+        {
+            Assert.Equal((720, 1280), (stage.Width, stage.Height));
+            var top = stage.GetPixel(360, 990);
+            Assert.True(top.Red > 200 && top.Green > 170, $"no pedestal at (360, 990): {top}");
+        }
+
+        string db = Path.Combine(ContentBuild.InstallData(outDir), "photo.db");
+        Assert.Equal(new[] { "ひかりん", "ひかりん" }, Db.Rows(db, "SELECT nickname FROM groupTable WHERE groupId = 'A'").Select(r => (string)r[0]!));
+        var quiz = Db.Rows(db, "SELECT quizNumber, quiz, answer, wrong1, wrong2 FROM quizTable WHERE groupId = 'A'");
+        Assert.Equal(Enumerable.Range(0, 16).Select(n => (long)n), quiz.Select(r => (long)r[0]!));
+        Assert.Equal(new object?[] { 0L, "好きな花", "ひまわり", "バラ", "桜" }, quiz[0]);
+        Assert.Equal("ホット\r\nココア", quiz[2][4]);
+        Assert.Equal("好きな花", quiz[3][1]);   // three questions asked in turn over the sixteen numbers
+        Assert.Equal(22L, (long)Db.Rows(db, "SELECT COUNT(*) FROM photoTable WHERE groupId = 'A'")[0][0]!);
+
+        // the warnings name the file and what was done, and are kept with the build
+        string kept = File.ReadAllText(StudioBuild.ReportFile(outDir));
+        foreach (var expected in new[] { "hikari/back-landscape.jpg: 1600 x 900 is landscape", "hikari/circle.jpg: has no transparency", "hikari/small.jpg: the part", "enlarged", "3 questions" })
+        {
+            Assert.Contains(report.Warnings, w => w.Contains(expected));
+            Assert.Contains(expected, kept);
+        }
+        Assert.DoesNotContain(report.Warnings, w => w.Contains("return-portrait"));
+        Assert.True(File.Exists(Path.Combine(StudioPreview.Dir(outDir), "A_n.png")));
     }
 
     [Fact]
-    public void An_oversized_photograph_is_scaled_down_for_the_game()
+    public void An_unchanged_folder_is_not_built_again_and_a_changed_photo_is()
     {
-        Photo("huge.jpg", 4200, 6000, SKColors.Pink);
-        Manifest("""{ "photos": [ { "group": "B", "variant": "special", "type": "front", "file": "huge.jpg" } ] }""");
-        ArtTestKit.Build(outDir, studio: studioDir);
-        var size = ArtTestKit.Size(Path.Combine(ContentBuild.ImagesDir(outDir), "mainphoto", "B_s_front.jpg"));
-        Assert.True(size.W <= 2048 && size.H <= 2048, $"{size.W}x{size.H}");
+        string studio = StudioExample.Make(scratch);
+        Build(outDir, studio);
+        var again = Build(outDir, studio);
+        Assert.Empty(again.StagesRun);
+        Assert.Contains(again.Warnings, w => w.Contains("has no transparency"));   // the warnings of the last check
+        StudioExample.Paint(Path.Combine(studio, "hikari", "front-square.jpg"), 1000, 1000, SKColors.Gold, 0.5f, 0.5f);
+        var changed = Build(outDir, studio);
+        Assert.Contains("art", changed.StagesRun);
+        Assert.DoesNotContain("resources", changed.StagesRun);   // the plates change with the texts only
     }
 
     [Fact]
-    public void Generate_missing_fills_every_other_row_with_artwork()
+    public void A_folder_with_errors_lists_every_one_and_leaves_the_content_built_before()
     {
-        Photo("back.jpg", 300, 500, SKColors.Teal);
-        Manifest("""{ "generateMissing": true, "photos": [ { "group": "L", "variant": "normal", "type": "back", "file": "back.jpg" } ] }""");
-        var manifest = StudioManifest.Load(studioDir);
-        var rows = manifest.Rows();
-        Assert.Equal(PhotoCatalog.Canonical().Select(r => r.PhotoName), rows.Select(r => r.PhotoName));
-    }
+        string studio = StudioExample.Make(scratch);
+        Build(outDir, studio);
+        string bundle = ContentBuild.BundlePath(outDir, "Android", "mainphoto");
+        var before = File.ReadAllBytes(bundle);
+        var beforeReport = File.ReadAllText(StudioBuild.ReportFile(outDir));
 
-    public static TheoryData<string, string> BadManifests() => new()
-    {
-        { "{ \"photos\": [ ", "not valid JSON" },
-        { "[]", "top level must be an object" },
-        { "{ \"photos\": [] }", "\"photos\" is empty" },
-        { "{ \"photo\": [] }", "unknown key \"photo\"" },
-        { "{ \"photos\": [ { \"group\": \"A\", \"variant\": \"normal\", \"type\": \"bak\", \"file\": \"ok.jpg\" } ] }", "type \"bak\"" },
-        { "{ \"photos\": [ { \"group\": \"Z\", \"variant\": \"normal\", \"type\": \"back\", \"file\": \"ok.jpg\" } ] }", "group \"Z\"" },
-        { "{ \"photos\": [ { \"group\": \"A\", \"variant\": \"odd\", \"type\": \"back\", \"file\": \"ok.jpg\" } ] }", "variant \"odd\"" },
-        { "{ \"photos\": [ { \"group\": \"MA\", \"variant\": \"normal\", \"type\": \"back\", \"file\": \"ok.jpg\" } ] }", "only have the special variant" },
-        { "{ \"photos\": [ { \"group\": \"MA\", \"variant\": \"special\", \"type\": \"secret\", \"file\": \"ok.jpg\" } ] }", "no \"secret\" photo" },
-        { "{ \"photos\": [ { \"group\": \"A\", \"variant\": \"normal\", \"type\": \"back\" } ] }", "\"file\" is missing" },
-        { "{ \"photos\": [ { \"group\": \"A\", \"variant\": \"normal\", \"type\": \"back\", \"file\": \"nothere.jpg\" } ] }", "does not exist" },
-        { "{ \"photos\": [ { \"group\": \"A\", \"variant\": \"normal\", \"type\": \"back\", \"file\": \"../outside.jpg\" } ] }", "outside the studio folder" },
-        { "{ \"photos\": [ { \"group\": \"A\", \"variant\": \"normal\", \"type\": \"back\", \"file\": \"/etc/passwd\" } ] }", "must be relative" },
-        { "{ \"photos\": [ { \"group\": \"A\", \"variant\": \"normal\", \"type\": \"back\", \"file\": \"notes.txt\" } ] }", "not an image" },
-        { "{ \"photos\": [ { \"group\": \"A\", \"variant\": \"normal\", \"type\": \"back\", \"file\": \"ok.jpg\" }, { \"group\": \"A\", \"variant\": \"n\", \"type\": \"back\", \"file\": \"ok.jpg\" } ] }", "already given by photos[0]" },
-        { "{ \"photos\": [ { \"group\": \"A\", \"variant\": \"normal\", \"type\": \"back\", \"file\": \"ok.jpg\" } ], \"images\": [ { \"name\": \"c_0002\", \"file\": \"ok.jpg\" } ] }", "name \"c_0002\"" },
-    };
-
-    [Theory]
-    [MemberData(nameof(BadManifests))]
-    public void A_bad_manifest_is_refused_with_a_clear_message(string json, string expected)
-    {
-        Photo("ok.jpg", 64, 64, SKColors.Blue);
-        File.WriteAllText(Path.Combine(studioDir, "notes.txt"), "not a picture");
-        File.WriteAllText(Path.Combine(Path.GetDirectoryName(studioDir)!, "outside.jpg"), "x");
-        Manifest(json);
-        var ex = Assert.Throws<StudioManifestException>(() => ArtTestKit.Build(outDir, studio: studioDir));
-        Assert.Contains(expected, ex.Message);
-        // nothing half-built is left looking finished
-        Assert.False(File.Exists(ContentBuild.BundlePath(outDir, "Android", "mainphoto")));
+        // a damaged JPEG: its first half only
+        var whole = File.ReadAllBytes(Path.Combine(studio, "hikari", "front-square.jpg"));
+        File.WriteAllBytes(Path.Combine(studio, "hikari", "damaged.jpg"), whole[..(whole.Length / 2)]);
+        File.WriteAllText(Path.Combine(studio, "notes.txt"), "not a picture");
+        string longQuestion = string.Concat(Enumerable.Repeat("とても長い質問", 30));
+        File.WriteAllText(Path.Combine(studio, StudioManifest.FileName), $$"""
+            {
+              "generateMissing": true,
+              "colour": "pink",
+              "models": {
+                "A": {
+                  "name": "星野 𓀀",
+                  "nickname": "ひかりん",
+                  "quiz": [
+                    { "question": "好きな花", "answers": ["ひまわり", "バラ", "桜"] },
+                    { "question": "好きな色", "answers": ["赤", "青", "緑"], "right": "黒" },
+                    { "question": "趣味", "answers": ["a", "b", "c"], "right": "a" },
+                    { "question": "趣味", "answers": ["d", "e", "f"], "right": "d" },
+                    { "question": "{{longQuestion}}", "answers": ["a", "b", "c"], "right": "a" }
+                  ],
+                  "photos": { "normal": {
+                    "back": "hikari/missing.jpg",
+                    "return": "hikari/damaged.jpg",
+                    "front": "notes.txt",
+                    "free1": "../outside.jpg",
+                    "bak": "hikari/small.jpg"
+                  } }
+                },
+                "Z": { },
+                "MA": { "photos": { "special": { "secret": "hikari/small.jpg" } } }
+              },
+              "images": { "f_1000_profile": "stage.jpg" }
+            }
+            """);
+        var ex = Assert.Throws<StudioManifestException>(() => Build(outDir, studio));
+        foreach (var expected in new[]
+                 {
+                     "unknown key \"colour\"", "has no right answer", "\"黒\" is none of the three answers", "is already asked by",
+                     "too long for the quiz window", "does not have: 𓀀", "\"hikari/missing.jpg\" does not exist", "hikari/damaged.jpg: damaged",
+                     "notes.txt: not a picture", "points outside the studio folder", "\"bak\" is none of", "\"Z\" is none of",
+                     "male groups have no \"secret\"", "\"f_1000_profile\" is neither",
+                 })
+            Assert.Contains(expected, ex.Message);
+        Assert.Equal(before, File.ReadAllBytes(bundle));
+        Assert.Equal(beforeReport, File.ReadAllText(StudioBuild.ReportFile(outDir)));
     }
 
     [Fact]
-    public void A_studio_folder_without_a_manifest_is_refused()
+    public void The_command_line_remembers_the_folder_keeps_it_when_gone_and_forgets_it_with_none()
     {
-        var ex = Assert.Throws<StudioManifestException>(() => StudioManifest.Load(studioDir));
-        Assert.Contains("no manifest.json", ex.Message);
+        string studio = StudioExample.Make(scratch);
+        int Run(params string[] extra)
+        {
+            var saved = Console.Out;
+            var output = new StringWriter();
+            Console.SetOut(output);
+            try { return Porami.ContentBuilder.Program.Main(new[] { "--out", outDir, "--data", ArtTestKit.DataDb, "--only", "A" }.Concat(extra).ToArray()); }
+            finally { Console.SetOut(saved); LastOutput = output.ToString(); }
+        }
+        Assert.Equal(0, Run("--studio", studio));
+        Assert.Equal(studio, File.ReadAllText(StudioSource.RememberFile(outDir)).Trim());
+        Assert.Equal(0, Run());
+        Assert.Contains("built from the studio folder " + studio, LastOutput);
+        using (var back = Picture(outDir, "mainphoto", "A_n_back")) Assert.Equal((720, 1280), (back.Width, back.Height));
+        var built = File.ReadAllBytes(ContentBuild.BundlePath(outDir, "Android", "mainphoto"));
+
+        Directory.Delete(studio, true);
+        Assert.Equal(0, Run());
+        Assert.Contains("is gone", LastOutput);
+        Assert.Equal(built, File.ReadAllBytes(ContentBuild.BundlePath(outDir, "Android", "mainphoto")));
+
+        Assert.Equal(0, Run("--studio", "none"));
+        Assert.False(File.Exists(StudioSource.RememberFile(outDir)));
+        Assert.NotEqual(built, File.ReadAllBytes(ContentBuild.BundlePath(outDir, "Android", "mainphoto")));
     }
 
+    string LastOutput = "";
+
     [Fact]
-    public void The_command_line_reports_a_bad_manifest_and_fails()
+    public void A_missing_folder_named_on_the_command_line_fails_with_exit_2()
     {
-        Manifest("{ \"photos\": 3 }");
         var err = new StringWriter();
         var saved = Console.Error;
         Console.SetError(err);
         try
         {
-            int code = Porami.ContentBuilder.Program.Main(new[] { "--out", outDir, "--data", ArtTestKit.DataDb, "--studio", studioDir });
+            int code = Porami.ContentBuilder.Program.Main(new[] { "--out", outDir, "--data", ArtTestKit.DataDb, "--studio", Path.Combine(scratch, "nothere") });
             Assert.Equal(2, code);
         }
-        finally
-        {
-            Console.SetError(saved);
-        }
-        Assert.Contains("\"photos\" must be an array", err.ToString());
+        finally { Console.SetError(saved); }
+        Assert.Contains("studio folder not found", err.ToString());
+        Assert.False(File.Exists(StudioSource.RememberFile(outDir)));
     }
 }

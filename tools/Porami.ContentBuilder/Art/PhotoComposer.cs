@@ -253,6 +253,19 @@ public static class PhotoComposer
             Figure(c, look, new Pose { View = View.Back, Arms = BackArms(look) }, Full);
             Atmosphere(c, look, look.Name("circle"), strong: false);
         }
+        // frame her head and shoulders
+        return CircleFrame(full, new SKRect(360 - 330, 200, 360 + 330, 860), RingColour(look));
+    }
+
+    /// <summary>The inner ring of a candidate: her accent colour, a cool grey for the men.</summary>
+    public static SKColor RingColour(ModelLook look) => look.Male ? new SKColor(120, 140, 170) : look.Accent;
+
+    /// <summary>
+    /// A carousel candidate: the square <paramref name="src"/> of a picture cut round, with its shadow, gloss and
+    /// rings, on a transparent square of <see cref="CircleSize"/>.
+    /// </summary>
+    public static SKBitmap CircleFrame(SKBitmap picture, SKRect src, SKColor ring)
+    {
         var bmp = new SKBitmap(new SKImageInfo(CircleSize, CircleSize, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var cc = new SKCanvas(bmp);
         cc.Clear(SKColors.Transparent);
@@ -262,20 +275,24 @@ public static class PhotoComposer
         using var clip = new SKPath();
         clip.AddCircle(cx, cx, r);
         cc.ClipPath(clip, SKClipOperation.Intersect, true);
-        // frame her head and shoulders
-        var src = new SKRect(360 - 330, 200, 360 + 330, 860);
-        using (var img = SKImage.FromBitmap(full))
-            cc.DrawImage(img, src, new SKRect(cx - r, cx - r, cx + r, cx + r), new SKSamplingOptions(SKCubicResampler.Mitchell));
+        using (var img = SKImage.FromBitmap(picture))
+            cc.DrawImage(img, src, new SKRect(cx - r, cx - r, cx + r, cx + r), Sampling(src.Width / (2 * r)));
         using (var gloss = Linear(Pt(0, 0), Pt(0, CircleSize), new[] { Alpha(SKColors.White, 0.22f), SKColors.Transparent, Alpha(SKColors.Black, 0.15f) }))
             cc.DrawCircle(cx, cx, r, gloss);
         cc.Restore();
-        using (var ring = Stroke(SKColors.White, 10)) cc.DrawCircle(cx, cx, r - 4, ring);
-        using (var ring2 = Stroke(look.Male ? new SKColor(120, 140, 170) : look.Accent, 4)) cc.DrawCircle(cx, cx, r - 11, ring2);
+        using (var ring1 = Stroke(SKColors.White, 10)) cc.DrawCircle(cx, cx, r - 4, ring1);
+        using (var ring2 = Stroke(ring, 4)) cc.DrawCircle(cx, cx, r - 11, ring2);
         return bmp;
     }
 
-    /// <summary>The collection thumbnail of a photo: a square around her face, or the middle of a background.</summary>
-    public static SKBitmap Thumbnail(SKBitmap photo, string type)
+    /// <summary>Bicubic for sizes near the source's; from mipmaps when a picture shrinks to less than half, where
+    /// a cubic filter alone would skip pixels and shimmer.</summary>
+    public static SKSamplingOptions Sampling(float shrink) =>
+        shrink > 2 ? new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear) : new SKSamplingOptions(SKCubicResampler.Mitchell);
+
+    /// <summary>The collection thumbnail of a photo: a square around her face, or the middle of a background;
+    /// with <paramref name="focusY"/> (a fraction of the height) the square is centred on that height instead.</summary>
+    public static SKBitmap Thumbnail(SKBitmap photo, string type, float? focusY = null)
     {
         var bmp = new SKBitmap(new SKImageInfo(ThumbSize, ThumbSize, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var c = new SKCanvas(bmp);
@@ -285,7 +302,7 @@ public static class PhotoComposer
         else
         {
             float side = MathF.Min(photo.Width, photo.Height);
-            float top = type switch
+            float top = focusY is float fy ? fy * photo.Height - side / 2 : type switch
             {
                 "backGround" => (photo.Height - side) / 2,
                 "message0" or "message100" or "secret" => 110,

@@ -6,7 +6,10 @@ namespace Porami.ContentBuilder.Art;
 /// <summary>The profile page of a model: her portrait, her name, her facts and a message from her.</summary>
 public static class ProfilePainter
 {
-    public static SKBitmap Render(ProfileCard p)
+    /// <summary>The portrait frame, where a studio's profile photo goes in place of the drawn portrait.</summary>
+    public static readonly SKRect PortraitFrame = new(70, 50, 650, 590);
+
+    public static SKBitmap Render(ProfileCard p, SKBitmap? portrait = null)
     {
         var look = Looks.For(p.GroupId, "n");
         int w = PhotoComposer.Width, h = PhotoComposer.Height;
@@ -21,7 +24,7 @@ public static class ProfilePainter
             for (float dx = 20 + ((int)(dy / 48) % 2) * 24; dx < w; dx += 48) c.DrawCircle(dx, dy, 5, dots);
 
         // portrait in a rounded frame
-        var frame = new SKRect(70, 50, 650, 590);
+        var frame = PortraitFrame;
         using (var sh = Soft(Alpha(SKColors.Black, 0.3f), 12)) c.DrawRoundRect(new SKRect(frame.Left, frame.Top + 10, frame.Right, frame.Bottom + 10), 40, 40, sh);
         c.Save();
         using (var clip = new SKPath())
@@ -29,14 +32,18 @@ public static class ProfilePainter
             clip.AddRoundRect(frame, 40, 40);
             c.ClipPath(clip, SKClipOperation.Intersect, true);
         }
-        c.Save();
-        c.Translate(frame.Left, frame.Top);
-        c.Scale(frame.Width / w);
-        ScenePainter.Paint(c, look.Setting, look.TimeOfDay, w, h, look.GroupId + look.Variant);
-        c.Translate(360, 340);
-        c.Scale(1.7f);
-        new FigurePainter(look, new Pose { Expression = Expression.Smile, Arms = ArmPose.Peace, HeadTilt = 6, OtherHand = true }).Draw(c);
-        c.Restore();
+        if (portrait != null) c.DrawBitmap(portrait, frame);
+        else
+        {
+            c.Save();
+            c.Translate(frame.Left, frame.Top);
+            c.Scale(frame.Width / w);
+            ScenePainter.Paint(c, look.Setting, look.TimeOfDay, w, h, look.GroupId + look.Variant);
+            c.Translate(360, 340);
+            c.Scale(1.7f);
+            new FigurePainter(look, new Pose { Expression = Expression.Smile, Arms = ArmPose.Peace, HeadTilt = 6, OtherHand = true }).Draw(c);
+            c.Restore();
+        }
         c.Restore();
         using (var border = Stroke(SKColors.White, 12)) c.DrawRoundRect(frame, 40, 40, border);
         using (var border2 = Stroke(accent, 4)) c.DrawRoundRect(new SKRect(frame.Left - 8, frame.Top - 8, frame.Right + 8, frame.Bottom + 8), 46, 46, border2);

@@ -37,11 +37,18 @@ public static class ContentBuild
         if (!Directory.Exists(o.DataDbDir)) throw new DirectoryNotFoundException($"no database sources at {o.DataDbDir} (run from the repository or pass --data DIR)");
         if (!Fonts.HasJapanese) warnings.Add("no typeface with Japanese glyphs found: install fonts-noto-cjk");
 
-        StudioManifest? studio = o.StudioDir == null ? null : StudioManifest.Load(o.StudioDir);
+        if (o.StudioDir != null && !Directory.Exists(o.StudioDir)) throw new StudioManifestException($"studio folder not found: {o.StudioDir}");
         string tool = ToolFingerprint();
         string sources = TreeFingerprint(o.DataDbDir);
-        string studioPrint = studio == null ? "none" : TreeFingerprint(studio.Root);
+        string studioPrint = o.StudioDir == null ? "none" : TreeFingerprint(o.StudioDir);
+        string studioKey = Hash(tool, studioPrint);
+        // every picture and text of the studio is checked before anything is written, so a folder with errors
+        // leaves the content built before untouched
+        var studioBuild = o.StudioDir == null ? null : StudioBuild.Open(o, o.StudioDir, studioKey);
+        var studio = studioBuild?.Manifest;
+        if (studio == null) StudioBuild.Clear(o.OutDir);
         string only = o.OnlyGroups == null ? "all" : string.Join(",", o.OnlyGroups.Order(StringComparer.Ordinal));
+        var cards = LoadProfiles(o.DataDbDir).Select(p => StudioProfiles.Card(p, studio?.ModelFor(p.GroupId))).ToList();
 
         // 1. seed database (and, with a studio, its photo rows)
         string dataDir = InstallData(o.OutDir);
@@ -49,7 +56,7 @@ public static class ContentBuild
         Stage(o, "data", Hash(tool, sources, studioPrint), new[] { dbPath }, run, skipped, () =>
         {
             SeedDatabaseBuilder.Build(o.DataDbDir, dataDir);
-            if (studio != null) WriteStudioRows(studio, dbPath, Path.Combine(o.OutDir, "studio", "photoTable.sql"));
+            if (studio != null) StudioSeed.Apply(studio, dbPath, Path.Combine(StudioBuild.Folder(o.OutDir), "seed.sql"));
         });
 
         // 2. artwork: every photo row, its thumbnail, the profiles and the two fixed images
@@ -62,11 +69,12 @@ public static class ContentBuild
         foreach (var w in CompletenessWarnings(rows)) warnings.Add(w);
         string images = ImagesDir(o.OutDir);
         string artKey = Hash(tool, sources, studioPrint, only);
-        Stage(o, "art", artKey, new[] { images }, run, skipped, () => BuildArt(o, rows, studio, images));
+        Stage(o, "art", artKey, new[] { images }, run, skipped, () => BuildArt(o, rows, studio, cards, images));
 
         // 3. built-in pictures and 4. sounds
         string resources = InstallResources(o.OutDir);
-        Stage(o, "resources", Hash(tool, sources), new[] { Path.Combine(resources, "Images") }, run, skipped, () => BuildResources(o, Path.Combine(resources, "Images")));
+        Stage(o, "resources", Hash(tool, sources, studioBuild?.TextPrint ?? "none"), new[] { Path.Combine(resources, "Images") }, run, skipped,
+            () => BuildResources(o, cards, Path.Combine(resources, "Images")));
         Stage(o, "sounds", Hash(tool), new[] { Path.Combine(resources, "Sounds") }, run, skipped, () => BuildSounds(o, Path.Combine(resources, "Sounds")));
         // the desktop's icons, for the release packages (the game itself reads none of them)
         string icons = DesktopIconsDir(o.OutDir);
@@ -89,6 +97,11 @@ public static class ContentBuild
             }
         });
         foreach (var w in warnings) o.Log.WriteLine("warning: " + w);
+        if (studioBuild != null)
+        {
+            studioBuild.Finish(o, studioKey, cards);
+            warnings.AddRange(studioBuild.Warnings.Select(w => w.Message));
+        }
         return new BuildReport(run, skipped, warnings);
     }
 
@@ -116,7 +129,7 @@ public static class ContentBuild
 
     private sealed record ArtJob(string Label, Action Work);
 
-    private static void BuildArt(BuildOptions o, List<PhotoRow> rows, StudioManifest? studio, string images)
+    private static void BuildArt(BuildOptions o, List<PhotoRow> rows, StudioManifest? studio, List<ProfileCard> cards, string images)
     {
         if (Directory.Exists(images)) Directory.Delete(images, recursive: true);
         foreach (var b in PhotoCatalog.Bundles) Directory.CreateDirectory(Path.Combine(images, b));
@@ -127,39 +140,34 @@ public static class ContentBuild
             var studioPhoto = studio?.PhotoFor(row.PhotoName);
             jobs.Add(new ArtJob(row.PhotoName, () =>
             {
-                if (studioPhoto != null) PackStudioPhoto(studioPhoto, row, images);
+                if (studioPhoto != null) StudioArt.Photo(studioPhoto, images);
                 else RenderPhoto(row, images);
             }));
         }
 
-        var profiles = o.OnlyGroups == null || o.OnlyGroups.Count > 0 ? LoadProfiles(o.DataDbDir) : new List<ModelProfile>();
-        foreach (var p in profiles)
+        foreach (var card in cards)
         {
-            if (o.OnlyGroups != null && !o.OnlyGroups.Contains(p.GroupId)) continue;
-            string name = PhotoCatalog.ProfileName(p.ImageNumber);
-            var given = studio?.Images.FirstOrDefault(i => i.Name == name);
+            if (o.OnlyGroups != null && !o.OnlyGroups.Contains(card.GroupId)) continue;
+            string name = StudioImageCheck.ProfileImageName(card.GroupId);
+            var portrait = studio?.ModelFor(card.GroupId)?.ProfilePhoto;
             jobs.Add(new ArtJob(name, () =>
             {
-                if (given != null) CopyStudioImage(given.File, Path.Combine(images, "profile"), name);
-                else
-                {
-                    using var bmp = ProfilePainter.Render(ToCard(p));
-                    Save(bmp, Path.Combine(images, "profile", name + ".jpg"));
-                }
+                using var bmp = StudioArt.Profile(card, portrait);
+                Save(bmp, Path.Combine(images, "profile", name + ".jpg"));
             }));
         }
+        var stage = studio?.ImageFor("c_0001");
+        var tap = studio?.ImageFor("d_0001");
         foreach (var (name, ext, paint) in new (string, string, Func<SKBitmap>)[]
-                 { ("c_0001", ".jpg", BuiltInPainter.SelectionBackground), ("d_0001", ".png", BuiltInPainter.TapArea) })
+                 {
+                     ("c_0001", ".jpg", () => stage == null ? BuiltInPainter.SelectionBackground() : StudioArt.SelectionBackground(stage.Picture)),
+                     ("d_0001", ".png", () => tap == null ? BuiltInPainter.TapArea() : StudioArt.TapArea(tap.Picture)),
+                 })
         {
-            var given = studio?.Images.FirstOrDefault(i => i.Name == name);
             jobs.Add(new ArtJob(name, () =>
             {
-                if (given != null) CopyStudioImage(given.File, Path.Combine(images, "maingame"), name);
-                else
-                {
-                    using var bmp = paint();
-                    Save(bmp, Path.Combine(images, "maingame", name + ext));
-                }
+                using var bmp = paint();
+                Save(bmp, Path.Combine(images, "maingame", name + ext));
             }));
         }
         RunJobs(o, jobs);
@@ -192,64 +200,6 @@ public static class ContentBuild
         Save(thumb, Path.Combine(images, "collection", row.SmallPhoto + row.Extension));
     }
 
-    private static void PackStudioPhoto(StudioPhoto photo, PhotoRow row, string images)
-    {
-        string ext = CopyStudioImage(photo.File, Path.Combine(images, row.Bundle), row.PhotoName);
-        if (photo.Thumbnail != null)
-        {
-            // The game refuses thumbnails over its thumbnail limit; a larger one is scaled to the drawn thumbnails' size.
-            CopyStudioImage(photo.Thumbnail, Path.Combine(images, "collection"), row.SmallPhoto, Porami.Engine.Rendering.ImageSlot.ThumbnailMaxSide, 240);
-            return;
-        }
-        using var bmp = SKBitmap.Decode(photo.File) ?? throw new InvalidDataException($"{photo.File} does not decode");
-        using var thumb = PhotoComposer.Thumbnail(bmp, row.Type);
-        Save(thumb, Path.Combine(images, "collection", row.SmallPhoto + ext));
-    }
-
-    /// <summary>
-    /// Copies a studio image under its asset name, keeping its bytes when it is a sane size; an oversized one
-    /// is scaled down so the game's loader accepts it. Returns the extension used.
-    /// </summary>
-    private static string CopyStudioImage(string file, string folder, string name, int maxSide = StudioManifest.MaxSide, int scaledSide = 2048)
-    {
-        using var codec = SKCodec.Create(file) ?? throw new InvalidDataException($"{file} is not an image");
-        string ext = codec.EncodedFormat == SKEncodedImageFormat.Png ? ".png" : ".jpg";
-        string target = Path.Combine(folder, name + ext);
-        var info = codec.Info;
-        if (info.Width <= maxSide && info.Height <= maxSide && codec.EncodedOrigin == SKEncodedOrigin.TopLeft)
-        {
-            File.Copy(file, target, overwrite: true);
-            return ext;
-        }
-        using var src = SKBitmap.Decode(codec) ?? throw new InvalidDataException($"{file} does not decode");
-        using var upright = Orient(src, codec.EncodedOrigin);
-        float scale = MathF.Min(1, (float)scaledSide / MathF.Max(upright.Width, upright.Height));
-        var size = new SKImageInfo(Math.Max(1, (int)(upright.Width * scale)), Math.Max(1, (int)(upright.Height * scale)), SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var scaled = upright.Resize(size, new SKSamplingOptions(SKCubicResampler.Mitchell)) ?? throw new InvalidDataException($"{file} could not be scaled");
-        Save(scaled, target);
-        return ext;
-    }
-
-    /// <summary>Turns a camera photo the way its EXIF origin says, so it is stored upright.</summary>
-    private static SKBitmap Orient(SKBitmap src, SKEncodedOrigin origin)
-    {
-        bool swap = origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
-        var bmp = new SKBitmap(swap ? src.Height : src.Width, swap ? src.Width : src.Height);
-        using var c = new SKCanvas(bmp);
-        switch (origin)
-        {
-            case SKEncodedOrigin.TopRight: c.Scale(-1, 1, bmp.Width / 2f, 0); break;
-            case SKEncodedOrigin.BottomRight: c.RotateDegrees(180, bmp.Width / 2f, bmp.Height / 2f); break;
-            case SKEncodedOrigin.BottomLeft: c.Scale(1, -1, 0, bmp.Height / 2f); break;
-            case SKEncodedOrigin.RightTop: c.Translate(bmp.Width, 0); c.RotateDegrees(90); break;
-            case SKEncodedOrigin.LeftBottom: c.Translate(0, bmp.Height); c.RotateDegrees(270); break;
-            case SKEncodedOrigin.LeftTop: c.Scale(-1, 1, bmp.Width / 2f, 0); c.Translate(bmp.Width, 0); c.RotateDegrees(90); break;
-            case SKEncodedOrigin.RightBottom: c.Scale(-1, 1, bmp.Width / 2f, 0); c.Translate(0, bmp.Height); c.RotateDegrees(270); break;
-        }
-        c.DrawBitmap(src, 0, 0);
-        return bmp;
-    }
-
     public static void Save(SKBitmap bmp, string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -274,61 +224,11 @@ public static class ContentBuild
                 if (!g.Any(r => r.Type == t)) yield return $"{g.Key.GroupId} {g.Key.GroupType} has no \"{t}\" photo";
     }
 
-    // ------------------------------------------------------------------ studio rows
-
-    /// <summary>
-    /// Replaces the seed's photo rows with the studio's, and writes the same rows as SQL text for review or
-    /// for a hand-made database.
-    /// </summary>
-    private static void WriteStudioRows(StudioManifest studio, string dbPath, string sqlPath)
-    {
-        var rows = studio.Rows();
-        using (var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = dbPath, Pooling = false }.ToString()))
-        {
-            conn.Open();
-            using var tx = conn.BeginTransaction();
-            using (var del = conn.CreateCommand())
-            {
-                del.Transaction = tx;
-                del.CommandText = "DELETE FROM photoTable";
-                del.ExecuteNonQuery();
-            }
-            using (var ins = conn.CreateCommand())
-            {
-                ins.Transaction = tx;
-                ins.CommandText = "INSERT INTO photoTable (photoName, groupId, groupType, type, collection, smallPhoto) VALUES ($n, $g, $t, $ty, 0, $s)";
-                var pn = ins.Parameters.Add("$n", SqliteType.Text);
-                var pg = ins.Parameters.Add("$g", SqliteType.Text);
-                var pt = ins.Parameters.Add("$t", SqliteType.Text);
-                var pty = ins.Parameters.Add("$ty", SqliteType.Text);
-                var ps = ins.Parameters.Add("$s", SqliteType.Text);
-                foreach (var r in rows)
-                {
-                    pn.Value = r.PhotoName; pg.Value = r.GroupId; pt.Value = r.GroupType; pty.Value = r.Type; ps.Value = r.SmallPhoto;
-                    ins.ExecuteNonQuery();
-                }
-            }
-            tx.Commit();
-            using var vac = conn.CreateCommand();
-            vac.CommandText = "VACUUM";
-            vac.ExecuteNonQuery();
-        }
-        Directory.CreateDirectory(Path.GetDirectoryName(sqlPath)!);
-        var sb = new StringBuilder();
-        sb.Append("-- photoTable rows of the studio content, in collection-slot order\n");
-        sb.Append("DELETE FROM photoTable;\n");
-        foreach (var r in rows)
-            sb.Append(CultureInfo.InvariantCulture,
-                $"INSERT INTO photoTable (photoName, groupId, groupType, type, collection, smallPhoto) VALUES ('{r.PhotoName}', '{r.GroupId}', '{r.GroupType}', '{r.Type}', 0, '{r.SmallPhoto}');\n");
-        File.WriteAllText(sqlPath, sb.ToString());
-    }
-
     // ------------------------------------------------------------------ built-in resources
 
-    private static void BuildResources(BuildOptions o, string dir)
+    private static void BuildResources(BuildOptions o, List<ProfileCard> cards, string dir)
     {
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        var profiles = LoadProfiles(o.DataDbDir);
         var jobs = new List<ArtJob>();
         void Add(string rel, Func<SKBitmap> paint) => jobs.Add(new ArtJob("Images/" + rel, () =>
         {
@@ -341,12 +241,12 @@ public static class ContentBuild
             int value = v;
             Add($"6.f/f_heart_{value:D3}", () => BuiltInPainter.Heart(value));
         }
-        foreach (var p in profiles)
+        foreach (var card in cards)
         {
-            var profile = p;
-            var look = Looks.For(p.GroupId, "n");
-            Add($"6.f/f_{p.ImageNumber}", () => BuiltInPainter.NamePlate(profile.FullName, profile.KeyName, look.Accent));
-            Add($"6.f/f_{p.ImageNumber}_silhouette", () => BuiltInPainter.Silhouette(look));
+            var look = Looks.For(card.GroupId, "n");
+            int number = StudioImageCheck.ImageNumber(card.GroupId);
+            Add($"6.f/f_{number}", () => BuiltInPainter.NamePlate(card.FullName, card.KeyName, look.Accent));
+            Add($"6.f/f_{number}_silhouette", () => BuiltInPainter.Silhouette(look));
         }
         for (int n = 0; n <= 4; n++)
         {
@@ -403,7 +303,7 @@ public static class ContentBuild
 
     // ------------------------------------------------------------------ fingerprints
 
-    private static string Hash(params string[] parts) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join("\n", parts))));
+    public static string Hash(params string[] parts) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join("\n", parts))));
 
     /// <summary>The builder's own code: a changed painter must redraw everything.</summary>
     private static string ToolFingerprint()

@@ -516,11 +516,14 @@ public static class BuiltInPainter
     }
 
     /// <summary>The selection scene's background: a soft stage with a pedestal for the carousel.</summary>
-    public static SKBitmap SelectionBackground()
+    /// <param name="backdrop">A studio's 720 x 1280 picture in place of the drawn gradient; the lights and the
+    /// stage are drawn over it all the same.</param>
+    public static SKBitmap SelectionBackground(SKBitmap? backdrop = null)
     {
         var bmp = NewBitmap(720, 1280);
         using var c = new SKCanvas(bmp);
-        using (var bg = Vertical(0, 1280, Hex("#2B1A4A"), Hex("#6A3D8F"), Hex("#F3A5C8"))) c.DrawRect(0, 0, 720, 1280, bg);
+        if (backdrop != null) c.DrawBitmap(backdrop, new SKRect(0, 0, 720, 1280));
+        else using (var bg = Vertical(0, 1280, Hex("#2B1A4A"), Hex("#6A3D8F"), Hex("#F3A5C8"))) c.DrawRect(0, 0, 720, 1280, bg);
         var rng = new Rng("c_0001");
         // spotlights from above onto the carousel
         SKColor[] cols = { Hex("#FFD6E7"), Hex("#D0BFFF"), Hex("#FFF3BF") };

@@ -1,0 +1,79 @@
+using Porami.ContentBuilder.Build;
+using Porami.ContentBuilder.Studio;
+using Porami.Tests.Content;
+using SkiaSharp;
+
+namespace Porami.Tests.Window;
+
+/// <summary>
+/// A studio's models in the real window: one turn-around of whichever model the carousel offers (every model
+/// is the studio's), her clear and quiz, then her collection page, the viewer and her profile. The screenshots
+/// (build/test-artifacts/window-studio) show the same framing on each screen, her name from the manifest on
+/// her plate and her question in the quiz window.
+/// </summary>
+public sealed class StudioWindowTests : IDisposable
+{
+    readonly string dir = ArtTestKit.TempDir("studio-window");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    static string Script(string shots) => string.Join("\n", new[]
+    {
+        "wait-scene Title", "wait-control GameStart", "wait 0.6", "press GameStart",
+        "wait-scene GameInfoStandby", "until-scene PhotoSelectCircle tap 320 568",
+        "wait-control ButtonPush", "wait 3", $"shot {shots}/1-select.png",
+        "tap-node SelectButton",
+        "wait-scene Return", "wait 1.2", "if-scene Return try tap-node TutorialPanel", "wait 1", $"shot {shots}/2-return-back.png",
+        "tap-node TapArea", "wait 0.4", "wait-scene Clear|ClearFade|Mistake", $"shot {shots}/3-turned.png",
+        "if-scene Clear wait-control ClearNextButton", "if-scene ClearFade wait-control ClearNextButton", "wait 0.5", $"shot {shots}/4-clear.png",
+        "if-scene Clear press ClearNextButton", "if-scene ClearFade press ClearNextButton", "if-scene Mistake try press MistakeNextButton",
+        "wait-scene Quiz|PhotoSelectCircle", "if-scene Quiz wait-control QuizButtonTapped", "if-scene Quiz wait 3", $"if-scene Quiz shot {shots}/5-quiz.png",
+        "if-scene Quiz tap-node Button1",
+        "wait-scene QuizResult|PhotoSelectCircle", "if-scene QuizResult wait-control ButtonToNext", "if-scene QuizResult press ButtonToNext",
+        "wait-scene PhotoSelectCircle", "wait 1", "press PhotoSelectBackButton",
+        "wait-scene Title", "wait 0.6", "press CollectionStart",
+        "wait-scene CollectionList", "wait 0.8", "press List1",
+        "wait-scene Collection_1", "wait 1", $"shot {shots}/6-page.png",
+        "press Image03", "wait-scene CollectionPicture", "wait 1", $"shot {shots}/7-viewer.png",
+        "press BackCollection", "wait-scene Collection_1", "wait 0.8",
+        "press Profile_1", "wait-scene CollectionProfile", "wait 1", $"shot {shots}/8-profile.png",
+        "quit",
+    }) + "\n";
+
+    [XvfbFact]
+    public void A_studio_model_goes_through_the_turn_around_the_clear_the_quiz_the_viewer_and_her_profile()
+    {
+        string studio = StudioEveryModel.Make(dir);
+        string outDir = Path.Combine(dir, "build");
+        ContentBuild.Run(new BuildOptions { OutDir = outDir, DataDbDir = Repo.DataDb, StudioDir = studio, Preview = true, Log = TextWriter.Null });
+
+        // A's first photos unlocked, so her page opens the viewer and her profile
+        string dataDir = Path.Combine(dir, "player");
+        string db = Path.Combine(dataDir, "data", "photo.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(db)!);
+        File.Copy(Path.Combine(ContentBuild.InstallData(outDir), "photo.db"), db);
+        Db.Exec(db, "update groupTable set enjoyment = 40 where groupId = 'A'; update photoTable set collection = 1 where photoName in ('A_n_back', 'A_n_return', 'A_n_front')");
+
+        var shots = Repo.Artifacts("window-studio");
+        foreach (var old in Directory.GetFiles(shots)) File.Delete(old);
+        File.WriteAllText(Path.Combine(dataDir, "script.txt"), Script(shots));
+        using var x = new XvfbSession();
+        var r = ChildProcess.Run(BuiltProject.Game, new[]
+        {
+            "--data-dir", dataDir, "--install", Path.Combine(outDir, "install"), "--content-root", Path.Combine(outDir, "content"),
+            "--script", Path.Combine(dataDir, "script.txt"), "--seed", "7",
+        }, x.Environment, TimeSpan.FromMinutes(5));
+        Assert.True(r.ExitCode == 0, r.Output);
+        foreach (var p in Directory.GetFiles(StudioPreview.Dir(outDir))) File.Copy(p, Path.Combine(shots, "preview-" + Path.GetFileName(p)), true);
+
+        // the viewer shows A's studio front photo: the green square, fitted whole to the portrait frame
+        using var viewer = SKBitmap.Decode(Path.Combine(shots, "7-viewer.png"));
+        var mid = viewer.GetPixel(viewer.Width / 2, viewer.Height / 4);
+        Assert.True(mid.Green > mid.Red && mid.Green > mid.Blue, $"the viewer does not show the studio's green front photo: {mid}");
+        foreach (var shot in new[] { "2-return-back.png", "3-turned.png", "6-page.png", "8-profile.png" })
+            Assert.True(File.Exists(Path.Combine(shots, shot)), shot + " was not taken\n" + r.Output);
+    }
+}

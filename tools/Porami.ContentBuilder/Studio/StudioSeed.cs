@@ -1,0 +1,91 @@
+using System.Globalization;
+using System.Text;
+using Microsoft.Data.Sqlite;
+using Porami.ContentBuilder.Build;
+using Porami.Game.Quiz;
+
+namespace Porami.ContentBuilder.Studio;
+
+/// <summary>
+/// Writes the studio's rows into the freshly built seed database: its photo rows in place of the drawn ones,
+/// its nicknames into groupTable and its questions into quizTable. The game reads these rows exactly as it
+/// reads the built-in ones. The same changes are written as SQL text for review.
+/// </summary>
+public static class StudioSeed
+{
+    public const int QuizNumbers = 16;
+
+    public static void Apply(StudioManifest studio, string dbPath, string sqlPath)
+    {
+        var sql = new StringBuilder("-- The studio's rows of photo.db, as the content builder wrote them (for review).\n");
+        using (var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = dbPath, Pooling = false }.ToString()))
+        {
+            conn.Open();
+            using var tx = conn.BeginTransaction();
+            void Run(string text, params (string Name, object Value)[] args)
+            {
+                using var cmd = conn.CreateCommand();
+                cmd.Transaction = tx;
+                cmd.CommandText = text;
+                foreach (var (n, v) in args) cmd.Parameters.AddWithValue(n, v);
+                cmd.ExecuteNonQuery();
+                sql.Append(Inline(text, args)).Append(";\n");
+            }
+
+            Run("DELETE FROM photoTable");
+            foreach (var r in studio.Rows())
+                Run("INSERT INTO photoTable (photoName, groupId, groupType, type, collection, smallPhoto) VALUES ($n, $g, $t, $ty, 0, $s)",
+                    ("$n", r.PhotoName), ("$g", r.GroupId), ("$t", r.GroupType), ("$ty", r.Type), ("$s", r.SmallPhoto));
+            foreach (var m in studio.Models)
+            {
+                if (m.Nickname != null)
+                    Run("UPDATE groupTable SET nickname = $n WHERE groupId = $g", ("$n", m.Nickname.Ja), ("$g", m.GroupId));
+                if (m.Quiz.Count == 0) continue;
+                Run("DELETE FROM quizTable WHERE groupId = $g", ("$g", m.GroupId));
+                foreach (var (number, q) in Numbered(m))
+                    Run("INSERT INTO quizTable (groupId, quizNumber, quiz, answer, wrong1, wrong2) VALUES ($g, $q, $k, $a, $w1, $w2)",
+                        ("$g", m.GroupId), ("$q", number), ("$k", q.Question.Ja), ("$a", q.Answer.Ja), ("$w1", q.Wrong1.Ja), ("$w2", q.Wrong2.Ja));
+            }
+            tx.Commit();
+            using var vac = conn.CreateCommand();
+            vac.CommandText = "VACUUM";
+            vac.ExecuteNonQuery();
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(sqlPath)!);
+        File.WriteAllText(sqlPath, sql.ToString());
+    }
+
+    /// <summary>
+    /// Her questions under the numbers the game draws from (from 2 for I to L, from 0 for the others), in the
+    /// manifest's order; with fewer than that, they are asked again in turn, so every number the game can
+    /// draw has a row and no question of another model's profile is asked about her.
+    /// </summary>
+    public static IEnumerable<(int Number, StudioQuiz Quiz)> Numbered(StudioModel m)
+    {
+        int lowest = QuizSystem.LowestQuizNumber(m.GroupId);
+        for (int n = 0; n < QuizNumbers; n++)
+            yield return (n, m.Quiz[((n - lowest) % m.Quiz.Count + m.Quiz.Count) % m.Quiz.Count]);
+    }
+
+    /// <summary>Warns of a quiz shorter or longer than the numbers the game draws from.</summary>
+    public static void CheckCounts(StudioManifest studio, StudioProblems problems)
+    {
+        foreach (var m in studio.Models.Where(m => m.Quiz.Count == 0 && m.Facts.Count > 0))
+            problems.Warning($"models.{m.GroupId}: her profile is the studio's but she has no quiz: the built-in questions, about the built-in profile, are asked", m.GroupId);
+        foreach (var m in studio.Models.Where(m => m.Quiz.Count > 0))
+        {
+            int asked = QuizNumbers - QuizSystem.LowestQuizNumber(m.GroupId);
+            if (m.Quiz.Count < asked)
+                problems.Warning($"models.{m.GroupId}.quiz: {m.Quiz.Count} questions for the {asked} the game draws from: each is asked more often", m.GroupId);
+            else if (m.Quiz.Count > asked)
+                problems.Warning($"models.{m.GroupId}.quiz: {m.Quiz.Count} questions, the game draws from {asked}: those after the {asked}th are never asked", m.GroupId);
+        }
+    }
+
+    static string Inline(string text, (string Name, object Value)[] args)
+    {
+        foreach (var (n, v) in args.OrderByDescending(a => a.Name.Length))
+            text = text.Replace(n, v is string s ? "'" + s.Replace("'", "''").Replace("\r\n", "' || char(13, 10) || '") + "'" : Convert.ToString(v, CultureInfo.InvariantCulture));
+        return text;
+    }
+}
