@@ -66,8 +66,8 @@ public sealed class StudioPlayTests : IDisposable
 
         var second = Play(Path.Combine(scratch, "player2"));
         Assert.True(second.ExitCode == 0, second.Output);
-        Assert.Contains("built from the studio folder " + studio, second.StdOut);
-        Assert.Contains("art: up to date", second.StdOut);
+        // nothing changed since the studio's build: the content is not built again (not even asked of dotnet)
+        Assert.DoesNotContain("content generated", second.StdOut);
         AssertStudioBack(CachedPhotoBundle(Path.Combine(scratch, "player2")));
         // the same fitted photo both times
         Assert.Equal(File.ReadAllBytes(CachedPhotoBundle(Path.Combine(scratch, "player1"))), File.ReadAllBytes(CachedPhotoBundle(Path.Combine(scratch, "player2"))));
