@@ -66,6 +66,12 @@ try
                 });
                 Log.Info($"content server: {url} serving {root}");
             }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                // A folder that cannot be served or a log that cannot be written: what and where is all there is to say.
+                Log.Error($"content server: cannot start on port {port} serving {root}: {ex.Message} (the downloads will fail with a connection error)");
+                throw;
+            }
             catch (Exception ex)
             {
                 Log.Error($"content server: cannot start on port {port} serving {root}", ex);

@@ -138,6 +138,26 @@ public sealed class ServedPathTests : IAsyncLifetime
     }
 
     [Fact]
+    public void AnEmbeddedServerThatCannotStartIsOneLogLineAndTheCommunicationError()
+    {
+        // A content folder that is a file: the game's own server cannot serve it.
+        string notAFolder = outside.Sub("content-file");
+        File.WriteAllText(notAFolder, "");
+        string script = outside.Sub("script.txt");
+        File.WriteAllText(script, "wait-scene Title\npress GameStart\nwait-scene GameInfoStandby\nwait 2\nquit\n");
+        var r = ChildProcess.Run(BuiltProject.Game,
+            ["--headless", "--script", script, "--data-dir", outside.Sub("game"), "--install", GameFixture.InstallDir, "--content-root", notAFolder, "--seed", "3"],
+            timeout: TimeSpan.FromMinutes(3));
+        Assert.True(r.ExitCode == 0, r.Output);
+        string[] lines = File.ReadAllLines(Path.Combine(outside.Sub("game"), "data", "porami.log"));
+        int failed = Array.FindIndex(lines, l => l.Contains("content server: cannot start"));
+        Assert.True(failed >= 0, r.Output);
+        Assert.Contains(notAFolder, lines[failed]);
+        Assert.False(lines[failed + 1].StartsWith("   at ", StringComparison.Ordinal), lines[failed + 1]);
+        Assert.Contains(lines, l => l.Contains("dialog: 通信エラーが発生しました。"));
+    }
+
+    [Fact]
     public async Task AThousandBadRequestsWriteNoStackTraceAndLittleLog()
     {
         MakeLinks();
