@@ -71,7 +71,7 @@ sealed class DownloadWatchdog : IDisposable
 
     static string Seconds(double s) =>
         s < 120 ? s.ToString("0.#", CultureInfo.InvariantCulture) + " s"
-        : s < 7200 ? (s / 60).ToString("0", CultureInfo.InvariantCulture) + " min"
+        : s < 7200 ? (s / 60).ToString("0.#", CultureInfo.InvariantCulture) + " min"
         : (s / 3600).ToString("0.#", CultureInfo.InvariantCulture) + " h";
 
     public void Dispose() => timer.Dispose();
