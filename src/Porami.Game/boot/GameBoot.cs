@@ -16,12 +16,14 @@ public static class GameBoot
         public required EngineRuntime Engine { get; init; }
         public required DownloadCache Cache { get; init; }
         public required AnalyticsSender Sender { get; init; }
+        public required DataFolderLock FolderLock { get; init; }
 
         public void Dispose()
         {
             Engine.ShutDown();
             Sender.Dispose();
             Cache.Dispose();
+            FolderLock.Dispose();
         }
     }
 
@@ -29,7 +31,10 @@ public static class GameBoot
     {
         var paths = o.DataDir != null ? AppPaths.UnderDataDir(o.DataDir, o.InstallDir) : AppPaths.ForCurrentOs(o.InstallDir);
         string logFile = Path.Combine(paths.PersistentDataPath, "porami.log");
-        Log.AttachFile(logFile);
+        var folderLock = DataFolderLock.Take(paths.PersistentDataPath);
+        bool inUse = folderLock.HeldElsewhere != null;
+        // The game that holds the folder writes its log; this one only says why it stops.
+        if (!inUse) Log.AttachFile(logFile);
         Log.Info($"data folder: {paths.PersistentDataPath}; install folder: {paths.InstallPath}");
 
         var settings = new GameSettings
@@ -52,7 +57,7 @@ public static class GameBoot
             new DownloadCacheOptions
             {
                 StallTimeout = o.StallTimeout ?? TimeSpan.FromSeconds(30),
-                StartImmediately = o.ContentServerReady == null,
+                StartImmediately = o.ContentServerReady == null && !inUse,
             });
         services.Register(cache);
         services.Register(settings);
@@ -62,7 +67,7 @@ public static class GameBoot
         {
             sender.HoldUntil(serverUp);
             // Ready either way: a server that failed to start gives the fetches their connection error.
-            serverUp.ContinueWith(_ => cache.Start(), TaskScheduler.Default);
+            if (!inUse) serverUp.ContinueWith(_ => cache.Start(), TaskScheduler.Default);
         }
 
         var engine = new EngineRuntime(services);
@@ -78,15 +83,18 @@ public static class GameBoot
                 if (!engine.Dialogs.ShowMessage(MigrationFailure.TITLE, MigrationFailure.Message(message, logFile), () => engine.Quit(3)))
                     engine.Quit(3);
             },
-            CannotSave = reason =>
+            CannotSave = problem =>
             {
-                o.OnFatal?.Invoke("progress cannot be saved: " + reason);
-                // Playing on would lose every clear without a word; the player frees room and starts again.
-                if (!engine.Dialogs.ShowMessage(ProgressSave.FAILED_TITLE, ProgressSave.StartFailedMessage(paths.PersistentDataPath, logFile), () => engine.Quit(3)))
+                o.OnFatal?.Invoke("progress cannot be saved: " + problem.Detail);
+                // Playing on would lose every clear without a word; the player mends the cause and starts again.
+                // The window names the log only when the log could be written there.
+                string? log = Log.FileIsWritten ? logFile : null;
+                if (!engine.Dialogs.ShowMessage(ProgressSave.StartFailedTitle(problem.Kind), ProgressSave.StartFailedMessage(problem, paths.PersistentDataPath, log), () => engine.Quit(3)))
                     engine.Quit(3);
             },
+            FolderInUse = folderLock.HeldElsewhere,
         });
         GameWiring.Wire(engine);
-        return new Running { Engine = engine, Cache = cache, Sender = sender };
+        return new Running { Engine = engine, Cache = cache, Sender = sender, FolderLock = folderLock };
     }
 }
