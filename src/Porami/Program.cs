@@ -87,8 +87,10 @@ try
         engine.LoadSceneNow(ConstValue.APP_START);
         var script = ScriptRunner.FromFile(cmd.Script!);
         bool ok = host.RunScript(script);
-        code = ok ? 0 : 1;
-        if (!ok) Log.ToStandardError("porami: script failed: " + (script.FailureReason ?? "stopped before quit"));
+        // The game may end the run itself with a status of its own (a window that closes it): that status stands.
+        bool gameEnded = !ok && engine.QuitRequested && engine.ExitCode != 0 && !script.Failed;
+        code = gameEnded ? engine.ExitCode : ok ? 0 : 1;
+        if (!ok && !gameEnded) Log.ToStandardError("porami: script failed: " + (script.FailureReason ?? "stopped before quit"));
     }
     else
     {

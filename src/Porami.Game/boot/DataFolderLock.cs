@@ -29,7 +29,8 @@ public sealed class DataFolderLock : IDisposable
         string path = Path.Combine(dataFolder, FILE_NAME);
         try
         {
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered, so a pid that does not fit on a full disk is not written again when the hold ends.
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             try
             {
                 // For whoever looks: which process holds it.

@@ -45,13 +45,13 @@ public sealed record SaveProblem(SaveTrouble Kind, string Detail)
             return new SaveProblem(SaveTrouble.IsFolder, $"{path} is a folder, not a file");
         if (info.LinkTarget is string target)
         {
-            FileSystemInfo? end;
-            try { end = info.ResolveLinkTarget(returnFinalTarget: true); }
+            string? end;
+            try { end = info.ResolveLinkTarget(returnFinalTarget: true)?.FullName; }
             catch (IOException) { end = null; } // a loop of links
-            if (end == null || !end.Exists)
+            if (end != null && Directory.Exists(end))
+                return new SaveProblem(SaveTrouble.IsFolder, $"{path} is a link to the folder {end}, not a file");
+            if (end == null || !File.Exists(end))
                 return new SaveProblem(SaveTrouble.BrokenLink, $"{path} is a link to {target}, which does not exist");
-            if (end is DirectoryInfo)
-                return new SaveProblem(SaveTrouble.IsFolder, $"{path} is a link to the folder {end.FullName}, not a file");
         }
         return null;
     }
