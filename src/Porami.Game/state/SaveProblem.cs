@@ -118,10 +118,13 @@ public sealed record SaveProblem(SaveTrouble Kind, string Detail)
         };
     }
 
-    /// <summary>Writes one byte into a new file in <paramref name="folder"/> and removes it: null when that
-    /// works, else why not.</summary>
+    /// <summary>Writes one byte into a new file in <paramref name="folder"/> (or, while it does not exist, in
+    /// the nearest folder above it that does, where it would be made) and removes it: null when that works, else
+    /// why not.</summary>
     public static SaveTrouble? ProbeWrite(string folder)
     {
+        folder = Path.GetFullPath(folder);
+        while (!Directory.Exists(folder) && Path.GetDirectoryName(folder) is string parent) folder = parent;
         string probe = Path.Combine(folder, ".porami-probe-" + Environment.ProcessId);
         try
         {
