@@ -40,6 +40,7 @@ try
         InstallDir = install,
         Platform = cmd.Platform,
         FontFile = cmd.FontFile,
+        RequireJapaneseFont = true,
         Seed = cmd.Seed,
         Developer = cmd.Developer,
         LaunchBrowser = cmd.Script == null,
@@ -158,6 +159,12 @@ try
         code = code == 0 ? 3 : code;
     }
     return code;
+}
+catch (NoJapaneseFontException ex)
+{
+    // The log has the font search's own line; the terminal gets what to do.
+    Log.ToStandardError("porami: " + ex.Message);
+    return NoJapaneseFontException.EXIT_CODE;
 }
 catch (Exception ex)
 {

@@ -36,6 +36,12 @@ public static class GameBoot
         // The game that holds the folder writes its log; this one only says why it stops.
         if (!inUse) Log.AttachFile(logFile);
         Log.Info($"data folder: {paths.PersistentDataPath}; install folder: {paths.InstallPath}");
+        if (o.RequireJapaneseFont && Porami.Engine.UI.JapaneseFont.Find(o.FontFile) == null)
+        {
+            folderLock.Dispose();
+            throw new NoJapaneseFontException("no font with Japanese glyphs: install one (fonts-noto-cjk on Debian and Ubuntu) or pass --font FILE"
+                + (o.FontFile != null ? $" with one that has them ('{o.FontFile}' has none)" : ""));
+        }
 
         var settings = new GameSettings
         {
