@@ -122,6 +122,49 @@ public static class DatabaseCheck
         return SqliteMigration.TryParseVersion(value, out _) ? null : $"versionNo is not a decimal number: \"{value}\"";
     });
 
+    /// <summary>The key of each row the game looks up by name, by table: a row the seed has and the save lacks
+    /// makes a scene's query find nothing.</summary>
+    static readonly (string Table, string Key)[] RowKeys =
+    [
+        ("groupTable", "groupId || '/' || groupType"),
+        ("photoTable", "photoName || '/' || groupId || '/' || groupType || '/' || type"),
+        ("quizTable", "groupId || '/' || quizNumber"),
+    ];
+
+    /// <summary>
+    /// Whether the save has every model, photo and question row of <paramref name="seedPath"/>, the installed seed
+    /// of this version: the versioning step brings an older save to exactly those rows, so one missing is damage.
+    /// </summary>
+    public static bool HasEveryRowOf(string path, string seedPath, out string reason)
+    {
+        var seedKeys = new List<HashSet<string>>();
+        using (var seed = new Native.SqliteConnection(SQLManager.ConnectionString(seedPath, readOnly: true)))
+        {
+            seed.Open();
+            foreach (var (table, key) in RowKeys) seedKeys.Add(Keys(seed, table, key));
+        }
+        return Guarded(path, out reason, connection =>
+        {
+            for (int i = 0; i < RowKeys.Length; i++)
+            {
+                var missing = seedKeys[i].Except(Keys(connection, RowKeys[i].Table, RowKeys[i].Key)).Order(StringComparer.Ordinal).ToList();
+                if (missing.Count > 0)
+                    return $"{RowKeys[i].Table} lacks {missing.Count} row(s) of this version: {string.Join(", ", missing.Take(5))}{(missing.Count > 5 ? ", ..." : "")}";
+            }
+            return null;
+        });
+    }
+
+    static HashSet<string> Keys(Native.SqliteConnection connection, string table, string key)
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT {key} FROM \"{table}\""; // the fixed keys above, never from a file
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) if (!reader.IsDBNull(0)) keys.Add(Convert.ToString(reader.GetValue(0), CultureInfo.InvariantCulture)!);
+        return keys;
+    }
+
     static long Count(Native.SqliteConnection connection, string statement) =>
         Convert.ToInt64(Scalar(connection, statement), CultureInfo.InvariantCulture);
 

@@ -189,7 +189,8 @@ public partial class SQLManager : Component
                 damage = reason;
             else if (!Migrate(working, readOnlyDir, tempCacheDir, clearCache, onFatal))
                 return false;
-            else if (!DatabaseCheck.HasUsableSchema(working, RequiredColumns, out reason))
+            else if (!DatabaseCheck.HasUsableSchema(working, RequiredColumns, out reason)
+                || (IsLocalFile(seed) && !DatabaseCheck.HasEveryRowOf(working, seed, out reason)))
                 damage = reason;
             sqlDB = null;
         }
@@ -278,6 +279,8 @@ public partial class SQLManager : Component
         }
         return migrated;
     }
+
+    static bool IsLocalFile(string path) => !path.Contains("://", StringComparison.Ordinal) && File.Exists(path);
 
     /// <summary>Joins a folder (a path or an address) and a file name.</summary>
     public static string JoinDataPath(string dir, string fileName) =>

@@ -37,6 +37,10 @@ public sealed class UnreadableSaveTests : IDisposable
         { "a model without a name", p => Db.Exec(p, "UPDATE groupTable SET name = NULL WHERE groupId = 'F'"), null },
         { "a photo name of bytes", p => Db.Exec(p, "UPDATE photoTable SET photoName = x'00ff' WHERE photoName = 'F_n_front'"), null },
         { "a quiz answer that is missing", p => Db.Exec(p, "UPDATE quizTable SET answer = NULL WHERE groupId = 'A'"), null },
+        // A row the game looks up by name that is gone: the scene that asks for it would find nothing.
+        { "a model row gone", p => Db.Exec(p, "DELETE FROM groupTable WHERE groupId = 'F' AND groupType = 'special'"), null },
+        { "a photo row gone", p => Db.Exec(p, "DELETE FROM photoTable WHERE photoName = 'E_n_front'"), null },
+        { "a question gone", p => Db.Exec(p, "DELETE FROM quizTable WHERE groupId = 'B'"), null },
         { "photo.db a link to nothing", p => { File.Delete(p); File.CreateSymbolicLink(p, Path.Combine(Path.GetTempPath(), "porami-gone-" + Guid.NewGuid().ToString("N"), "photo.db")); }, SaveTrouble.BrokenLink },
         { "photo.db a folder", p => { File.Delete(p); Directory.CreateDirectory(p); }, SaveTrouble.IsFolder },
         { "photo.db a link to a folder", p => { File.Delete(p); Directory.CreateDirectory(p + ".dir"); File.CreateSymbolicLink(p, p + ".dir"); }, SaveTrouble.IsFolder },
@@ -70,6 +74,8 @@ public sealed class UnreadableSaveTests : IDisposable
             }
             Assert.All(db.GroupIdDB("F"), r => Assert.NotEmpty(r.GetString("photoName")));
             Assert.NotNull(db.QuQuizSQL("A", 1).GetString("answer"));
+            Assert.NotNull(db.QuQuizSQL("B", 1).GetString("answer"));
+            Assert.Equal(2, db.Select("SELECT * FROM groupTable WHERE groupId = 'F'").Count);
         }
         else
         {
