@@ -86,7 +86,7 @@ public static class GameBoot
                 o.OnFatal?.Invoke("the database could not be brought up to date: " + message);
                 // A player who started the game from a menu has no terminal: the window says what happened
                 // before it closes.
-                if (!engine.Dialogs.ShowMessage(MigrationFailure.TITLE, MigrationFailure.Message(message, logFile), () => engine.Quit(3)))
+                if (!engine.Dialogs.ShowMessage(MigrationFailure.TITLE, MigrationFailure.Message(message, Log.FileIsWritten ? logFile : null), () => engine.Quit(3)))
                     engine.Quit(3);
             },
             CannotSave = problem =>
