@@ -45,10 +45,8 @@ public sealed class DataFolderLock : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             if (SaveProblem.Of(ex, path).Kind != SaveTrouble.InUse) return new DataFolderLock(null, null);
-            string holder = "";
-            try { holder = File.ReadAllText(path).Trim(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // locked for reading too (Windows)
-            return new DataFolderLock(null, $"{dataFolder} is used by another running game" + (holder.Length > 0 ? $" (process {holder})" : "") + $", which holds {path}");
+            // .NET would take a lock of its own to read the file, which the holder's refuses: the id is for a person.
+            return new DataFolderLock(null, $"{dataFolder} is used by another running game, which holds {path} (its process id is written in it)");
         }
     }
 
