@@ -56,7 +56,17 @@ public sealed class GameInfoStandby : Component
         loadedBundle = 0;
         ShowText();
         GoogleAnalytics.Report("GameStart");
-        EnableCheck();
+        try
+        {
+            EnableCheck();
+        }
+        catch (SqliteException ex)
+        {
+            // A save the opening let through and this query cannot read must not leave the counter at 0 for ever.
+            Log.Error("pre-download: the special variants could not be read", ex);
+            ErrorWindow.Open(Engine);
+            return;
+        }
         StartRoutine("DisplayLoadingText", DisplayLoadingText());
         StartRoutine("DownloadStart", DownloadStart());
     }

@@ -129,4 +129,26 @@ public sealed class UnreadableSaveTests : IDisposable
         Assert.Equal(PHOTO_SELECT_CIRCLE, g.Engine.ActiveSceneName);
         Assert.Equal(35, SQLManager.instance!.PRRecentEnjoySQL("D"));
     }
+
+    /// <summary>Whatever the opening lets through, a read the pre-download cannot make ends in the loading error,
+    /// not at "0 / 6" for ever.</summary>
+    [Fact]
+    public void A_read_that_fails_at_the_pre_download_opens_the_loading_error()
+    {
+        using var g = new GameFixture();
+        g.RunUntilScene(TITLE);
+        g.LetFadeFinish();
+        SQLManager.instance!.BeforeStatement = statement =>
+        {
+            if (statement.Contains("enjoyment >= 50", StringComparison.Ordinal))
+                throw new Microsoft.Data.Sqlite.SqliteException("database disk image is malformed", 11);
+        };
+        g.Host.Press("GameStart");
+        g.RunUntilScene(GAME_INFO_STANDBY);
+        Assert.True(g.Host.RunUntil(() => g.Engine.Dialogs.IsShowing, 30), "the pre-download waits for ever");
+        Assert.Equal((ErrorWindow.DEFAULT_TITLE, ErrorWindow.DEFAULT_MESSAGE), g.Engine.Dialogs.Current);
+        SQLManager.instance.BeforeStatement = null;
+        g.Host.Press("DialogOk");
+        g.RunUntilScene(TITLE, 60);
+    }
 }
