@@ -55,8 +55,10 @@ public static class ProgressSave
 
     static string? LinkTarget(string dataFolder) => new FileInfo(Path.Combine(dataFolder, SQLManager.DB_FILE_NAME)).LinkTarget;
 
-    /// <summary>The message when a write of play failed for <paramref name="kind"/>.</summary>
-    public static string FailedMessage(SaveTrouble kind) => Cause(kind) + "\n" + BACK_TO_TITLE;
+    /// <summary>The message when a write of play failed for <paramref name="kind"/>. A second game cannot start on
+    /// the folder, so what holds the file during play is another program.</summary>
+    public static string FailedMessage(SaveTrouble kind) =>
+        (kind == SaveTrouble.InUse ? "保存データを別のプログラムが\n使っています。" : Cause(kind)) + "\n" + BACK_TO_TITLE;
 
     /// <returns>True when the write went through; false when it failed and the error window is open.</returns>
     public static bool Try(EngineRuntime engine, string what, Action write)
