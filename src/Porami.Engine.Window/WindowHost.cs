@@ -74,6 +74,7 @@ public sealed class WindowHost
             throw;
         }
         var previousCapture = engine.Services.CaptureScreen;
+        var previousCaptureGame = engine.Services.CaptureGame;
         var previousClipboard = engine.Services.Clipboard;
         try
         {
@@ -89,6 +90,8 @@ public sealed class WindowHost
 
             if (engine.Audio.Output is RaylibAudioOutput audio) audio.AttachClock(engine.Time);
             engine.Services.CaptureScreen = Capture;
+            engine.Services.CaptureGame = CaptureGame;
+            engine.Services.ResizeWindow = Resize;
             engine.Services.Clipboard = new RaylibClipboard();
             renderer = new DrawListRenderer(keepFrames: !options.DrawWhole);
             checkDrawing = options.CheckDrawing;
@@ -101,6 +104,8 @@ public sealed class WindowHost
         finally
         {
             engine.Services.CaptureScreen = previousCapture;
+            engine.Services.CaptureGame = previousCaptureGame;
+            engine.Services.ResizeWindow = null;
             engine.Services.Clipboard = previousClipboard;
             engine.SceneLoaded -= OnSceneLoaded;
             renderer?.Dispose();
@@ -529,6 +534,44 @@ public sealed class WindowHost
     }
 
     bool checkDrawing;
+
+    /// <summary>A script's window step: the window takes this size, in pixels (out of full screen first).</summary>
+    void Resize(int width, int height)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
+        float unit = UnitPixels();
+        Raylib.SetWindowSize(Math.Max(1, (int)MathF.Round(width / unit)), Math.Max(1, (int)MathF.Round(height / unit)));
+        Log.Info($"window: resized to {width}x{height}");
+    }
+
+    /// <summary>Writes the game's own picture, drawn at the layout's size, to a PNG file.</summary>
+    bool CaptureGame(string path)
+    {
+        if (Environment.CurrentManagedThreadId != glThread)
+        {
+            Log.Error($"picture {path}: only the window's own thread can draw it");
+            return false;
+        }
+        if (renderer == null || lastList == null)
+        {
+            Log.Warn($"picture {path}: nothing has been drawn yet");
+            return false;
+        }
+        try
+        {
+            int w = (int)Platform.GameArea.LayoutWidth, h = (int)Platform.GameArea.LayoutHeight;
+            var rgba = renderer.DrawPicture(lastList, w, h);
+            var full = Path.GetFullPath(path);
+            Save(full, w, h, rgba);
+            Log.Info($"picture: {full} ({w}x{h}, the game's own picture of the {renderWidth}x{renderHeight} window)");
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"picture {path} failed", ex);
+            return false;
+        }
+    }
 
     /// <summary>Writes the frame just drawn to a PNG file.</summary>
     bool Capture(string path)

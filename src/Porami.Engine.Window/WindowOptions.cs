@@ -59,11 +59,5 @@ public sealed class WindowOptions
     public bool DrawWhole { get; set; }
 
     /// <summary>Parses "540x960".</summary>
-    public static bool TryParseSize(string text, out int width, out int height)
-    {
-        width = height = 0;
-        var parts = text.ToLowerInvariant().Split('x');
-        return parts.Length == 2 && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height)
-            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
-    }
+    public static bool TryParseSize(string text, out int width, out int height) => WindowPlacement.TryParseSize(text, out width, out height);
 }

@@ -50,6 +50,9 @@ public static class CollectionPageLook
     /// <summary>The viewer's pager (and the node the zoom scales): its rest position and size.</summary>
     public static readonly Vector2 ViewerSize = new(PAGE_WIDTH, 1036);
     public static readonly Vector2 ViewerPosition = new(0, 42);
+    /// <summary>A viewer page's photo and background: the whole layout, wherever the view itself lies.</summary>
+    public static readonly Vector2 ViewerPageSize = StageLayout.Size;
+    public static readonly Vector2 ViewerPageOffset = -ViewerPosition;
     /// <summary>The viewer's back button, in the top 8 % of the screen where a double tap does not zoom.</summary>
     public static readonly Vector2 ViewerBackSize = new(156, 72);
     public static readonly Vector2 ViewerBackPosition = new(-228, 520);
