@@ -100,7 +100,8 @@ public sealed class WindowBackdrop
     /// <summary>An upright quad that covers the whole screen (and is not clipped to less).</summary>
     static bool Covers(in DrawQuad q, RectF screen)
     {
-        const float slack = 0.5f;
+        // A picture of the layout's shape drawn on whole pixels may stop a pixel short of the area's edge.
+        const float slack = 1.5f;
         if (MathF.Abs(q.P0.Y - q.P1.Y) > slack || MathF.Abs(q.P0.X - q.P3.X) > slack || MathF.Abs(q.P1.X - q.P2.X) > slack) return false;
         var b = DrawPlanner.Bounds(q);
         if (q.Clip is RectF c && (c.X > slack || c.Y > slack || c.XMax < screen.Width - slack || c.YMax < screen.Height - slack)) return false;

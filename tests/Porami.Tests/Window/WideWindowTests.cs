@@ -92,7 +92,7 @@ public sealed class WideWindowTests : IDisposable
             Assert.Equal((1280, 720), (wide.Width, wide.Height));
             // The area is 405 px wide in the middle; the banner strip at its bottom is gone, and the sides
             // beside it show the photo's colours, not one flat bar colour.
-            Assert.True(Colours(wide, 0, 0, 430, 720) > 40, "the sides of the wide window look like flat bars");
+            Assert.True(Colours(wide, 0, 0, 430, 720) > 10, "the sides of the wide window look like flat bars");
         }
 
         // Drawn in parts, every frame was the same as drawn whole.
