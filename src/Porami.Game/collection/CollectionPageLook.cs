@@ -64,5 +64,6 @@ public static class CollectionPageLook
 
     public static readonly Color Background = new(1f, 0.93f, 0.95f);
     public static readonly Color ViewerBackground = new(0.06f, 0.05f, 0.08f);
-    public static readonly Color LockedInk = new(1, 1, 1, 0.9f);
+    /// <summary>The "？" of a locked tile, on its light card.</summary>
+    public static readonly Color LockedInk = new(0.43f, 0.32f, 0.75f);
 }
