@@ -31,6 +31,7 @@ public sealed class WindowBackdrop
     public List<DrawQuad> Overlays { get; } = new();
 
     int pictureVersion;
+    Color clear;
 
     /// <summary>Takes the backdrop of this frame; true when it differs from the last frame's (the sides
     /// must be drawn again).</summary>
@@ -41,6 +42,8 @@ public sealed class WindowBackdrop
         int oldOverlays = Overlays.Count;
         ulong oldOverlayHash = OverlayHash();
 
+        var oldClear = clear;
+        clear = list.ClearColor;
         Picture = null;
         Overlays.Clear();
         var screen = new RectF(0, 0, Math.Max(1, list.Width), Math.Max(1, list.Height));
@@ -59,7 +62,14 @@ public sealed class WindowBackdrop
             Tint = new Color(q.Color.R * Dim, q.Color.G * Dim, q.Color.B * Dim);
             break;
         }
-        if (Picture == null)
+        // A frame with no one picture over the whole area (a viewer paged between two photos) keeps the sides
+        // it had, unless the scene changed its colours: they would flicker to plain and back at every page.
+        if (Picture == null && oldPicture is { IsReleased: false } && oldClear == clear)
+        {
+            (Picture, Uv0, Uv1, Size, Tint, pictureVersion) = (oldPicture, oldUv0, oldUv1, oldSize, oldTint, oldVersion);
+            i = -1;
+        }
+        else if (Picture == null)
         {
             var c = list.ClearColor;
             Tint = new Color(c.R * Dim, c.G * Dim, c.B * Dim);
@@ -81,6 +91,7 @@ public sealed class WindowBackdrop
     public void Forget()
     {
         Picture = null;
+        clear = new Color(-1, -1, -1, -1);
         Tint = new Color(-1, -1, -1, -1);
         Overlays.Clear();
     }
