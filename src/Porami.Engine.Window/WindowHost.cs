@@ -80,7 +80,7 @@ public sealed class WindowHost
         {
             // Escape is the phone's Back key here, not a way out of the game.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(160, 240);
+            Raylib.SetWindowMinSize(WindowOptions.MinWidth, WindowOptions.MinHeight);
             PlaceOnMonitor(options);
             var (monitorWidth, monitorHeight) = MonitorPixels();
             engine.Device.SetMonitorSize(monitorWidth, monitorHeight);

@@ -9,6 +9,10 @@ public sealed class WindowOptions
     public const int DefaultWidth = Device.DefaultWindowWidth;
     public const int DefaultHeight = Device.DefaultWindowHeight;
 
+    /// <summary>The window is kept at least this large (half the layout's size, in screen units): smaller, the
+    /// game's text would fall below about 6 pixels.</summary>
+    public const int MinWidth = 320, MinHeight = 568;
+
     /// <summary>Initial client size in screen units (the render size may be larger on HiDPI screens).</summary>
     public int Width { get; set; } = DefaultWidth;
     public int Height { get; set; } = DefaultHeight;
