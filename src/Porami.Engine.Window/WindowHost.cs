@@ -603,16 +603,17 @@ public sealed class WindowHost
                 // one must be the same to the pixel.
                 renderer.Draw(lastList, w, h, area, complete: true, whole: true);
                 var whole = DrawListRenderer.ReadPixels(w, h);
-                int changed = 0, cx0 = w, cy0 = h, cx1 = -1, cy1 = -1;
+                int changed = 0, most = 0, cx0 = w, cy0 = h, cx1 = -1, cy1 = -1;
                 for (int i = 0; i < rgba.Length; i++)
                 {
                     if (rgba[i] == whole[i]) continue;
                     changed++;
+                    most = Math.Max(most, Math.Abs(rgba[i] - whole[i]));
                     int px = i / 4 % w, py = i / 4 / w;
                     cx0 = Math.Min(cx0, px); cy0 = Math.Min(cy0, py); cx1 = Math.Max(cx1, px); cy1 = Math.Max(cy1, py);
                 }
                 Log.Info($"screenshot check: {changed} bytes of the frame drawn in parts differ from it drawn whole"
-                    + (changed > 0 ? $" (within x {cx0}..{cx1}, y {cy0}..{cy1})" : "") + $" in {full}");
+                    + (changed > 0 ? $" (by at most {most}, within x {cx0}..{cx1}, y {cy0}..{cy1})" : "") + $" in {full}");
                 renderer.Draw(lastList, w, h, area, asListed: true, complete: true);
                 var listed = DrawListRenderer.ReadPixels(w, h);
                 var listedPath = Path.Combine(Path.GetDirectoryName(full)!, Path.GetFileNameWithoutExtension(full) + "-listed.png");
