@@ -33,7 +33,7 @@ public static class UiSkin
     public static Color LabelOutline(Tone tone) => Contrast.DarkenedAgainst(Contrast.Of(Colors(tone).edge), Color.White, Contrast.SMALL_TEXT + 0.1);
 
     /// <summary>How wide that outline is, in layout units.</summary>
-    public const float LABEL_OUTLINE_WIDTH = 2.5f;
+    public const float LABEL_OUTLINE_WIDTH = 1.5f;
 
     /// <summary>Gives a white label on a control of this tone its outline.</summary>
     public static Text OnTone(Text label, Tone tone)
