@@ -107,7 +107,7 @@ public sealed class EveryScreenWindowTests : IDisposable
         long limit = (long)width * height * 4 / 1000;
         foreach (var l in differing)
         {
-            var m = System.Text.RegularExpressions.Regex.Match(l, @"check: (\d+) bytes .* by at most (\d+),");
+            var m = System.Text.RegularExpressions.Regex.Match(l, @"check: (\d+) bytes .*by at most (\d+),");
             Assert.True(m.Success && long.Parse(m.Groups[1].Value) <= limit && int.Parse(m.Groups[2].Value) <= 2, l);
         }
     }
