@@ -18,7 +18,7 @@ namespace Porami.Bench;
 public sealed class WindowScenesBenchmark : IBenchmark
 {
     public string Name => "window-scenes";
-    public string Description => "every scene's frame rate, frame times, overdraw, batches, load hitch and CPU at the cap against an empty window ([--rounds N] [--baseline GAME] [--draw-whole])";
+    public string Description => "every scene's frame rate, frame times, overdraw, batches, load hitch and CPU at the cap against an empty window ([--rounds N] [--baseline GAME] [--draw-whole] [--window WxH])";
 
     /// <summary>The scenes, in the order the tour meets them, with the names the report gives them.</summary>
     static readonly (string scene, string label)[] Scenes =
@@ -97,7 +97,12 @@ public sealed class WindowScenesBenchmark : IBenchmark
         File.WriteAllText(Path.Combine(work, "cap.txt"), "wait-scene Title\nwait 8\nquit\n");
         File.WriteAllText(Path.Combine(work, "empty-cap.txt"), "wait 8\nquit\n");
 
-        using var display = await BenchDisplay.OpenAsync(230, 40);
+        // A window size for both the game and the empty window (such as 1920x1080, a full-screen monitor's);
+        // the display is made large enough for it.
+        int wi = Array.IndexOf(args, "--window");
+        string? size = wi >= 0 && wi + 1 < args.Length ? args[wi + 1] : null;
+        string[] sized = size != null ? ["--window", size] : [];
+        using var display = await BenchDisplay.OpenAsync(230, 40, size);
         var env = display.Environment;
         string install = Path.Combine(repo, "build", "install"), content = Path.Combine(repo, "build", "content");
         try
@@ -110,7 +115,7 @@ public sealed class WindowScenesBenchmark : IBenchmark
             for (int round = 0; round < rounds; round++)
                 foreach (var (label, path, r) in games)
                 {
-                    var e = Run("dotnet", new[] { check, "--empty", "--seconds", "4" }, env, 120);
+                    var e = Run("dotnet", [check, "--empty", "--seconds", "4", .. sized], env, 120);
                     double? ef = Number(e.output, @"empty ([0-9.]+) fps");
                     if (Number(e.output, @"([0-9]+) ms after process start") is double efirst) r.EmptyFirst.Add(efirst);
                     if (ef is double fps) r.EmptyFps.Add(fps);
@@ -119,7 +124,7 @@ public sealed class WindowScenesBenchmark : IBenchmark
                     string data = Path.Combine(work, $"data-{label}-{round}");
                     string log = Path.Combine(work, $"tour-{label}-{round}.csv");
                     var t = Run(path, ["--data-dir", data, "--install", install, "--content-root", content, "--seed", "7",
-                        "--script", Path.Combine(work, "tour.txt"), "--no-vsync", "--frame-log", log, .. (whole ? ["--draw-whole"] : Array.Empty<string>())], env, 600);
+                        "--script", Path.Combine(work, "tour.txt"), "--no-vsync", "--frame-log", log, .. sized, .. (whole ? ["--draw-whole"] : Array.Empty<string>())], env, 600);
                     if (t.code != 0) Console.WriteLine($"  {label}, round {round + 1}: the tour stopped (exit {t.code}):\n" + Tail(t.output));
                     if (Number(t.output, @"first frame .*?([0-9]+) ms after process start") is double gf) r.GameFirst.Add(gf);
                     if (Number(t.output, @"ms after process start\)?, ([0-9]+) KiB uploaded") is double up) r.FirstUpload.Add(up);
@@ -129,9 +134,9 @@ public sealed class WindowScenesBenchmark : IBenchmark
 
                     // At the 60 fps cap: CPU a second of the empty window and of the title (data folder kept).
                     string emptyLog = Path.Combine(work, $"empty-cap-{label}-{round}.csv"), capLog = Path.Combine(work, $"cap-{label}-{round}.csv");
-                    Run("dotnet", new[] { check, "--empty", "--script", Path.Combine(work, "empty-cap.txt"), "--frame-log", emptyLog }, env, 120);
-                    Run(path, new[] { "--data-dir", data, "--install", install, "--content-root", content, "--seed", "7",
-                        "--script", Path.Combine(work, "cap.txt"), "--frame-log", capLog }, env, 120);
+                    Run("dotnet", [check, "--empty", "--script", Path.Combine(work, "empty-cap.txt"), "--frame-log", emptyLog, .. sized], env, 120);
+                    Run(path, ["--data-dir", data, "--install", install, "--content-root", content, "--seed", "7",
+                        "--script", Path.Combine(work, "cap.txt"), "--frame-log", capLog, .. sized], env, 120);
                     if (CpuPerSecond(emptyLog, null) is double ec && CpuPerSecond(capLog, "Title") is double gc)
                     {
                         r.EmptyCpu.Add(ec); r.GameCpu.Add(gc); r.CpuRatio.Add(gc / Math.Max(1e-3, ec));

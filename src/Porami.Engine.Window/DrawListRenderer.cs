@@ -111,6 +111,22 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     public int LastQuads { get; private set; }
     public int LastCulled { get; private set; }
 
+    readonly WindowBackdrop backdrop = new();
+    readonly BackdropSides sideFill = new();
+    readonly Func<Texture, uint> overlayTexture;
+    uint shownSidesTexture;
+
+    /// <summary>The blurred copy of this frame's backdrop, or 0 when there is none (or its picture is not up yet):
+    /// the sides are then drawn in its tint alone.</summary>
+    uint SidesTexture(bool complete)
+    {
+        if (backdrop.Picture is not { } picture) return 0;
+        uint id = TextureId(picture, complete, out _);
+        if (id == NotYet || id == Rlgl.GetTextureIdDefault()) return 0;
+        return sideFill.Blurred(picture, id, backdrop.Uv0, backdrop.Uv1, windowHeight,
+            () => { if (cache.TryGetValue(picture.Id, out var gpu)) ApplyFilter(gpu); });
+    }
+
     readonly DrawPlan plan = new();
     readonly GpuSheet sheet = new();
     readonly Func<DrawQuad, Texture?> onSheet;
@@ -128,6 +144,11 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     public DrawListRenderer(bool keepFrames = true)
     {
         onSheet = q => sheet.Holds(q) ? sheet.Key : null;
+        overlayTexture = t =>
+        {
+            uint id = TextureId(t, true, out _);
+            return id == NotYet ? Rlgl.GetTextureIdDefault() : id;
+        };
         drawable = WillDraw;
         this.keepFrames = keepFrames;
         subBuffer = keepFrames ? SubBufferPresent.TryOpen() : null;
@@ -239,6 +260,10 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         areaX = area.X;
         areaY = area.Y;
         Rlgl.DrawRenderBatchActive();
+        // The sides' picture is made before the frame's target is bound: making it binds targets of its own.
+        bool bars = areaX > 0 || areaY > 0 || viewWidth < windowWidth || viewHeight < windowHeight;
+        bool sidesChanged = bars && backdrop.Update(list);
+        uint sidesTexture = bars ? SidesTexture(complete) : 0;
         bool fresh, retained;
         // After the window opens or changes size, frames are drawn whole and swapped until the size has held
         // for a while: the GL library learns of a new size only as it draws, and showing a part of a buffer
@@ -282,13 +307,23 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         // software GL does pixel by pixel, and which cost more than drawing the frame itself.
         Rlgl.DisableDepthMask();
         Rlgl.Viewport(0, 0, windowWidth, windowHeight);
-        // The bars beside a letterboxed game area; without them the area's own clear below does it all.
-        bool bars = areaX > 0 || areaY > 0 || viewWidth < windowWidth || viewHeight < windowHeight;
-        if (!inParts && bars)
+        // The window beside a letterboxed game area shows the scene's backdrop continued, drawn again when it
+        // changed or the frame is drawn whole.
+        bool sidesDrawn = bars && (!inParts || sidesChanged || sidesTexture != shownSidesTexture);
+        if (sidesDrawn)
         {
-            var bar = Platform.GameArea.BarColor;
-            Rlgl.ClearColor(B(bar.R), B(bar.G), B(bar.B), 255);
-            Rlgl.ClearScreenBuffers();
+            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, windowWidth, windowHeight, 0, 0, 1));
+            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            Span<RectF> sides = stackalloc RectF[4];
+            int n = WindowBackdrop.Bars(windowWidth, windowHeight, area, sides);
+            var cover = sidesTexture != 0 ? backdrop.CoverRect(windowWidth, windowHeight) : new RectF(0, 0, windowWidth, windowHeight);
+            BackdropSides.Draw(sidesTexture, cover, backdrop.Tint, sides[..n], windowHeight, backdrop.Overlays, overlayTexture);
+            Rlgl.DisableScissorTest();
+            shownSidesTexture = sidesTexture;
+            if (inParts && !swapping)
+                for (int i = 0; i < n; i++) toShow.Add(new RectF(sides[i].X, windowHeight - sides[i].YMax, sides[i].Width, sides[i].Height));
         }
 
         // Our own pixel projection, whatever raylib set up for its screen units: the list is in render
@@ -589,6 +624,56 @@ internal sealed unsafe class DrawListRenderer : IDisposable
 
     static void ApplyFilter(GpuTexture gpu) => Raylib.SetTextureFilter(gpu.Handle, gpu.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
 
+    readonly DrawPlan picturePlan = new();
+
+    /// <summary>Draws the list alone, whole, into a picture of its own of this size (the game's picture as it is
+    /// shared, whatever the window's shape), and gives its pixels, top row first. Touches neither the window
+    /// nor the frame kept for the next one.</summary>
+    public byte[] DrawPicture(DrawList list, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var rt = Raylib.LoadRenderTexture(width, height);
+        if (rt.Id == 0) throw new InvalidOperationException($"no {width}x{height} picture could be made to draw into");
+        var saved = (viewWidth, viewHeight, windowWidth, windowHeight, areaX, areaY, uploadLeft);
+        try
+        {
+            viewWidth = windowWidth = width;
+            viewHeight = windowHeight = height;
+            areaX = areaY = 0;
+            uploadLeft = long.MaxValue;
+            DrawPlanner.Plan(list, picturePlan, onSheet);
+            Rlgl.EnableFramebuffer(rt.Id);
+            Rlgl.DisableDepthMask();
+            Rlgl.Viewport(0, 0, width, height);
+            int listW = list.Width > 0 ? list.Width : width, listH = list.Height > 0 ? list.Height : height;
+            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, listW, listH, 0, 0, 1));
+            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            var c = list.ClearColor;
+            Rlgl.ClearColor(B(c.R), B(c.G), B(c.B), 255);
+            Rlgl.DisableScissorTest();
+            Rlgl.ClearScreenBuffers();
+            Rlgl.EnableScissorTest();
+            var filledBefore = filled.Count;
+            DrawPlanned(picturePlan, complete: true, width / (float)listW, height / (float)listH, untinted: true);
+            filled.RemoveRange(filledBefore, filled.Count - filledBefore);
+            Rlgl.DisableScissorTest();
+            Raylib.EndBlendMode();
+            return ReadPixels(width, height);
+        }
+        finally
+        {
+            Rlgl.DisableFramebuffer();
+            (viewWidth, viewHeight, windowWidth, windowHeight, areaX, areaY, uploadLeft) = saved;
+            Rlgl.Viewport(0, 0, windowWidth, windowHeight);
+            currentClip = null;
+            Raylib.UnloadRenderTexture(rt);
+        }
+    }
+
     /// <summary>Reads the back buffer (top row first) as RGBA bytes with full opacity.</summary>
     public static byte[] ReadPixels(int width, int height)
     {
@@ -611,6 +696,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     {
         target.Dispose();
         sheet.Dispose();
+        sideFill.Dispose();
         if (alphaShaderOk) Raylib.UnloadShader(alphaShader);
         if (untintedOk) Raylib.UnloadShader(untintedShader);
         foreach (var gpu in cache.Values) Raylib.UnloadTexture(gpu.Handle);

@@ -76,12 +76,13 @@ public sealed class WindowHost
             throw;
         }
         var previousCapture = engine.Services.CaptureScreen;
+        var previousCaptureGame = engine.Services.CaptureGame;
         var previousClipboard = engine.Services.Clipboard;
         try
         {
             // Escape is the phone's Back key here, not a way out of the game.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(160, 240);
+            Raylib.SetWindowMinSize(WindowOptions.MinWidth, WindowOptions.MinHeight);
             PlaceOnMonitor(options);
             var (monitorWidth, monitorHeight) = MonitorPixels();
             engine.Device.SetMonitorSize(monitorWidth, monitorHeight);
@@ -91,6 +92,8 @@ public sealed class WindowHost
 
             if (engine.Audio.Output is RaylibAudioOutput audio) audio.AttachClock(engine.Time);
             engine.Services.CaptureScreen = Capture;
+            engine.Services.CaptureGame = CaptureGame;
+            engine.Services.ResizeWindow = Resize;
             engine.Services.Clipboard = new RaylibClipboard();
             renderer = new DrawListRenderer(keepFrames: !options.DrawWhole);
             checkDrawing = options.CheckDrawing;
@@ -103,6 +106,8 @@ public sealed class WindowHost
         finally
         {
             engine.Services.CaptureScreen = previousCapture;
+            engine.Services.CaptureGame = previousCaptureGame;
+            engine.Services.ResizeWindow = null;
             engine.Services.Clipboard = previousClipboard;
             engine.SceneLoaded -= OnSceneLoaded;
             renderer?.Dispose();
@@ -533,6 +538,44 @@ public sealed class WindowHost
 
     bool checkDrawing;
 
+    /// <summary>A script's window step: the window takes this size, in pixels (out of full screen first).</summary>
+    void Resize(int width, int height)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
+        float unit = UnitPixels();
+        Raylib.SetWindowSize(Math.Max(1, (int)MathF.Round(width / unit)), Math.Max(1, (int)MathF.Round(height / unit)));
+        Log.Info($"window: resized to {width}x{height}");
+    }
+
+    /// <summary>Writes the game's own picture, drawn at the layout's size, to a PNG file.</summary>
+    bool CaptureGame(string path)
+    {
+        if (Environment.CurrentManagedThreadId != glThread)
+        {
+            Log.Error($"picture {path}: only the window's own thread can draw it");
+            return false;
+        }
+        if (renderer == null || lastList == null)
+        {
+            Log.Warn($"picture {path}: nothing has been drawn yet");
+            return false;
+        }
+        try
+        {
+            int w = (int)Platform.GameArea.LayoutWidth, h = (int)Platform.GameArea.LayoutHeight;
+            var rgba = renderer.DrawPicture(lastList, w, h);
+            var full = Path.GetFullPath(path);
+            Save(full, w, h, rgba);
+            Log.Info($"picture: {full} ({w}x{h}, the game's own picture of the {renderWidth}x{renderHeight} window)");
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"picture {path} failed", ex);
+            return false;
+        }
+    }
+
     /// <summary>Writes the frame just drawn to a PNG file.</summary>
     bool Capture(string path)
     {
@@ -563,16 +606,17 @@ public sealed class WindowHost
                 // one must be the same to the pixel.
                 renderer.Draw(lastList, w, h, area, complete: true, whole: true);
                 var whole = DrawListRenderer.ReadPixels(w, h);
-                int changed = 0, cx0 = w, cy0 = h, cx1 = -1, cy1 = -1;
+                int changed = 0, most = 0, cx0 = w, cy0 = h, cx1 = -1, cy1 = -1;
                 for (int i = 0; i < rgba.Length; i++)
                 {
                     if (rgba[i] == whole[i]) continue;
                     changed++;
+                    most = Math.Max(most, Math.Abs(rgba[i] - whole[i]));
                     int px = i / 4 % w, py = i / 4 / w;
                     cx0 = Math.Min(cx0, px); cy0 = Math.Min(cy0, py); cx1 = Math.Max(cx1, px); cy1 = Math.Max(cy1, py);
                 }
                 Log.Info($"screenshot check: {changed} bytes of the frame drawn in parts differ from it drawn whole"
-                    + (changed > 0 ? $" (within x {cx0}..{cx1}, y {cy0}..{cy1})" : "") + $" in {full}");
+                    + (changed > 0 ? $" (by at most {most}, within x {cx0}..{cx1}, y {cy0}..{cy1})" : "") + $" in {full}");
                 renderer.Draw(lastList, w, h, area, asListed: true, complete: true);
                 var listed = DrawListRenderer.ReadPixels(w, h);
                 var listedPath = Path.Combine(Path.GetDirectoryName(full)!, Path.GetFileNameWithoutExtension(full) + "-listed.png");

@@ -9,6 +9,10 @@ public sealed class WindowOptions
     public const int DefaultWidth = Device.DefaultWindowWidth;
     public const int DefaultHeight = Device.DefaultWindowHeight;
 
+    /// <summary>The window is kept at least this large (half the layout's size, in screen units): smaller, the
+    /// game's text would fall below about 6 pixels.</summary>
+    public const int MinWidth = 320, MinHeight = 568;
+
     /// <summary>Initial client size in screen units (the render size may be larger on HiDPI screens).</summary>
     public int Width { get; set; } = DefaultWidth;
     public int Height { get; set; } = DefaultHeight;
@@ -62,11 +66,5 @@ public sealed class WindowOptions
     public bool DrawWhole { get; set; }
 
     /// <summary>Parses "540x960".</summary>
-    public static bool TryParseSize(string text, out int width, out int height)
-    {
-        width = height = 0;
-        var parts = text.ToLowerInvariant().Split('x');
-        return parts.Length == 2 && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height)
-            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
-    }
+    public static bool TryParseSize(string text, out int width, out int height) => WindowPlacement.TryParseSize(text, out width, out height);
 }

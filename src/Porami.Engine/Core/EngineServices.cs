@@ -37,6 +37,14 @@ public sealed class EngineServices
     /// <summary>Takes a screenshot of the last drawn frame into a PNG file; set by the host.</summary>
     public Func<string, bool>? CaptureScreen { get; set; }
 
+    /// <summary>Writes the game's own picture at the layout's size (640 x 1136) to a PNG file, whatever the
+    /// window's shape: what is shared. Set by the host.</summary>
+    public Func<string, bool>? CaptureGame { get; set; }
+
+    /// <summary>Asks the host to give its window this size in pixels (a script's `window` step); set by hosts
+    /// that have a window to resize.</summary>
+    public Action<int, int>? ResizeWindow { get; set; }
+
     /// <summary>The glyph atlas, made on first use (finding the font takes a moment).</summary>
     public GlyphAtlas Glyphs
     {

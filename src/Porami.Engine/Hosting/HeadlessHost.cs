@@ -28,6 +28,13 @@ public sealed class HeadlessHost
                 : SoftwareRasterizer.RenderWindowPng(LastFrame, d.WindowWidth, d.WindowHeight, d.Area));
             return true;
         };
+        engine.Services.CaptureGame ??= path =>
+        {
+            if (LastFrame == null) return false;
+            File.WriteAllBytes(path, SoftwareRasterizer.RenderPng(LastFrame, (int)Platform.GameArea.LayoutWidth, (int)Platform.GameArea.LayoutHeight));
+            return true;
+        };
+        engine.Services.ResizeWindow ??= (w, h) => engine.Device.SetWindowSize(w, h);
     }
 
     public EngineRuntime Engine { get; }

@@ -8,7 +8,7 @@ namespace Porami.Engine.Hosting;
 /// Drives the game from a text script, one step per line ("#" starts a comment):
 /// wait SECONDS | wait-scene NAME[|NAME...] | wait-control HANDLER | wait-text TEXT | tap X Y | double-tap X Y | tap-node NAME |
 /// press HANDLER [N] | drag X1 Y1 X2 Y2 SECONDS | pinch X Y FROM TO SECONDS | key back|left|right | shot FILE |
-/// if-scene NAME STEP | until-scene NAME[|NAME...] STEP | try STEP | quit.
+/// window WxH | if-scene NAME STEP | until-scene NAME[|NAME...] STEP | try STEP | quit.
 /// Positions are canvas units of the 640 x 1136 layout with the origin at the top left. Time is game time.
 /// The host asks for each frame's input before the frame and calls <see cref="AfterDraw"/> after it.
 /// </summary>
@@ -163,6 +163,15 @@ public sealed class ScriptRunner
                 var key = KeyNamed(Arg(1));
                 return new KeyStep(line, f => f.Keys.Add(key));
             case "shot": return new ShotStep(line, Arg(1));
+            case "window":
+            {
+                if (!Platform.WindowPlacement.TryParseSize(Arg(1), out int w, out int h)) throw new ScriptError($"'{Arg(1)}' is not a size such as 1280x720");
+                return new KeyStep(line, _ =>
+                {
+                    var resize = engine.Services.ResizeWindow ?? throw new ScriptError("this host has no window to resize");
+                    resize(w, h);
+                });
+            }
             case "if-scene":
             {
                 var scene = Arg(1);

@@ -14,19 +14,60 @@ public static class SoftwareRasterizer
         return png.ToArray();
     }
 
-    /// <summary>The whole window: the bars, and the frame drawn into the game's area of it.</summary>
+    /// <summary>The frame scaled to this size (the game's picture at the layout's size).</summary>
+    public static byte[] RenderPng(DrawList list, int width, int height)
+    {
+        using var frame = Render(list);
+        using var bmp = new SKBitmap(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bmp))
+        using (var image = SKImage.FromBitmap(frame))
+            canvas.DrawImage(image, new SKRect(0, 0, width, height), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        using var img = SKImage.FromBitmap(bmp);
+        using var png = img.Encode(SKEncodedImageFormat.Png, 100);
+        return png.ToArray();
+    }
+
+    /// <summary>The whole window: the sides (the frame's backdrop continued, blurred and dimmed, as the window
+    /// draws them), and the frame drawn into the game's area of it.</summary>
     public static byte[] RenderWindowPng(DrawList list, int windowWidth, int windowHeight, Platform.GameArea area)
     {
         using var frame = Render(list);
         using var bmp = new SKBitmap(new SKImageInfo(Math.Max(1, windowWidth), Math.Max(1, windowHeight), SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bmp))
         {
-            canvas.Clear(ToSk(Platform.GameArea.BarColor));
+            DrawSides(canvas, list, windowWidth, windowHeight, area);
             canvas.DrawBitmap(frame, area.X, area.Y);
         }
         using var img = SKImage.FromBitmap(bmp);
         using var png = img.Encode(SKEncodedImageFormat.Png, 100);
         return png.ToArray();
+    }
+
+    static void DrawSides(SKCanvas canvas, DrawList list, int windowWidth, int windowHeight, Platform.GameArea area)
+    {
+        var backdrop = new WindowBackdrop();
+        backdrop.Update(list);
+        canvas.Clear(ToSk(backdrop.Tint));
+        if (backdrop.Picture is { } t && (!t.CanDropPixels || t.HasPixels))
+        {
+            var info = new SKImageInfo(t.Width, t.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            using var img = SKImage.FromPixelCopy(info, Rgba(t));
+            var cover = backdrop.CoverRect(windowWidth, windowHeight);
+            float x0 = MathF.Min(backdrop.Uv0.X, backdrop.Uv1.X) * t.Width, x1 = MathF.Max(backdrop.Uv0.X, backdrop.Uv1.X) * t.Width;
+            float y0 = MathF.Min(backdrop.Uv0.Y, backdrop.Uv1.Y) * t.Height, y1 = MathF.Max(backdrop.Uv0.Y, backdrop.Uv1.Y) * t.Height;
+            float sigma = 0.5f * WindowBackdrop.BlurShare * cover.Height;
+            using var paint = new SKPaint
+            {
+                ImageFilter = SKImageFilter.CreateBlur(sigma, sigma, SKShaderTileMode.Clamp),
+                ColorFilter = SKColorFilter.CreateBlendMode(ToSk(backdrop.Tint), SKBlendMode.Modulate),
+            };
+            canvas.DrawImage(img, new SKRect(x0, y0, x1, y1), new SKRect(cover.X, cover.Y, cover.XMax, cover.YMax), new SKSamplingOptions(SKFilterMode.Linear), paint);
+        }
+        foreach (var o in backdrop.Overlays)
+        {
+            using var paint = new SKPaint { Color = ToSk(o.Color) };
+            canvas.DrawRect(0, 0, windowWidth, windowHeight, paint);
+        }
     }
 
     public static SKBitmap Render(DrawList list)

@@ -59,7 +59,10 @@ public sealed class Device
         ScreenWidth = Area.Width;
         ScreenHeight = Area.Height;
     }
-    public bool IsLandscape => ScreenWidth > ScreenHeight;
+
+    /// <summary>Whether the screen is turned away from portrait. On the desktop the window is the screen, so it
+    /// is the window's own shape (the game's area inside it is always portrait, whatever the window).</summary>
+    public bool IsLandscape => WindowWidth > WindowHeight;
 
     /// <summary>The system language as a two-part tag such as "ja-JP".</summary>
     public string Language { get; set; } = CultureInfo.CurrentUICulture.Name is { Length: > 0 } n ? n : "en-US";

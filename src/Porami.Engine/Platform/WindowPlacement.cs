@@ -81,4 +81,13 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         int y = Math.Clamp(Y, top, Math.Max(top, work.Y + work.Height - h));
         return new WindowPlacement(x, y, w, h, Fullscreen);
     }
+
+    /// <summary>A window size written WIDTHxHEIGHT, such as 540x960, each side 64 to 16384 pixels.</summary>
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.ToLowerInvariant().Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
 }

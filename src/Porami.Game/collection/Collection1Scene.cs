@@ -52,8 +52,11 @@ public sealed class Collection1Scene : IGameScene
         {
             int col = k % 4, row = k / 4;
             var pos = new Vector2((col - 1.5f) * (SLOT + SLOT_GAP), (1.5f - row) * (SLOT + SLOT_GAP));
-            var slot = Ui.Image(first, "Slot" + (k + 1), UiSkin.Plate(), new Vector2(SLOT, SLOT), pos, sliced: true);
+            // The photo (or the locked card) a little inside its frame, whose rounded band gives both the same corners.
+            var slot = Ui.Image(first, "Slot" + (k + 1), UiSkin.TileBack(), new Vector2(SLOT, SLOT) - new Vector2(2 * UiSkin.TILE_INSET), pos, sliced: true);
             Ui.Label(slot.Node, "Locked", "？", new Vector2(SLOT, SLOT), default, 56, LockedInk);
+            var frame = Ui.Image(slot.Node, "Frame", UiSkin.TileFrame(), new Vector2(SLOT, SLOT), default, sliced: true);
+            frame.RaycastTarget = false;
             slot.Node.AddComponent<UIButton>().Bind(CollectionButton_1.HandlerOf(k), buttons.HandlerFor(k));
             page.collection1_16[k] = slot;
         }
@@ -117,6 +120,7 @@ public sealed class Collection1Scene : IGameScene
         var cover = Ui.Image(parent, "Question", UiSkin.Pill(UiSkin.Tone.Lavender), CoverSize, PlatePosition, sliced: true);
         var mark = Ui.Label(cover.Node, "Mark", "？？？", CoverSize - new Vector2(150, 20), new Vector2(-30, 2), 40, Color.White, bestFit: true);
         mark.ShadowColor = new Color(0, 0, 0, 0.3f);
+        UiSkin.OnTone(mark, UiSkin.Tone.Lavender);
         que = Ui.Image(cover.Node, "Silhouette", null, SilhouetteSize, SilhouettePosition);
         que.PreserveAspect = true;
         // Over the plate's left ribbon.

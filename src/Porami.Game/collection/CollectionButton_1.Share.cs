@@ -47,7 +47,8 @@ public sealed partial class CollectionButton_1
             yield return Wait.EndOfFrame;
         }
 
-        var capture = Engine.Services.CaptureScreen;
+        // The game's own picture, at the layout's size: a wide window's sides are no part of it.
+        var capture = Engine.Services.CaptureGame ?? Engine.Services.CaptureScreen;
         if (capture == null) Log.Warn($"share: this host cannot capture the screen; {path} will not appear");
         else if (!capture(path)) Log.Warn($"share: the screen could not be captured into {path}");
         yield return Wait.EndOfFrame;

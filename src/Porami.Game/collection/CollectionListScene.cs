@@ -57,11 +57,12 @@ public sealed class CollectionListScene : IGameScene
         var plateArt = e.Resources.LoadSprite("Images/6.f/f_" + m.ImageNumber);
         var plate = Ui.Image(card.Node, "NamePlate" + k, plateArt ?? UiSkin.Pill(UiSkin.Tone.Sky), PlateSize, PlatePosition, sliced: plateArt == null);
         plate.PreserveAspect = plateArt != null;
-        if (plateArt == null) Ui.Label(plate.Node, "Name", m.KeyName, PlateSize - new Vector2(70, 8), new Vector2(20, 2), COVER_FONT_SIZE, Color.White, bestFit: true);
+        if (plateArt == null) UiSkin.OnTone(Ui.Label(plate.Node, "Name", m.KeyName, PlateSize - new Vector2(70, 8), new Vector2(20, 2), COVER_FONT_SIZE, Color.White, bestFit: true), UiSkin.Tone.Sky);
 
         var cover = Ui.Image(card.Node, "Question" + k, UiSkin.Pill(UiSkin.Tone.Lavender), CoverSize, PlatePosition, sliced: true);
         var mark = Ui.Label(cover.Node, "Mark", "？？？", CoverSize - new Vector2(80, 16), new Vector2(-10, 2), COVER_FONT_SIZE, Color.White, bestFit: true);
         mark.ShadowColor = new Color(0, 0, 0, 0.3f);
+        UiSkin.OnTone(mark, UiSkin.Tone.Lavender);
         if (e.Resources.LoadSprite("Images/6.f/f_" + m.ImageNumber + "_silhouette", quiet: true) is { } shape)
             Ui.Image(cover.Node, "Silhouette", shape, SilhouetteSize, SilhouettePosition).PreserveAspect = true;
 

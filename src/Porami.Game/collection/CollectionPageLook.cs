@@ -50,6 +50,9 @@ public static class CollectionPageLook
     /// <summary>The viewer's pager (and the node the zoom scales): its rest position and size.</summary>
     public static readonly Vector2 ViewerSize = new(PAGE_WIDTH, 1036);
     public static readonly Vector2 ViewerPosition = new(0, 42);
+    /// <summary>A viewer page's photo and background: the whole layout, wherever the view itself lies.</summary>
+    public static readonly Vector2 ViewerPageSize = StageLayout.Size;
+    public static readonly Vector2 ViewerPageOffset = -ViewerPosition;
     /// <summary>The viewer's back button, in the top 8 % of the screen where a double tap does not zoom.</summary>
     public static readonly Vector2 ViewerBackSize = new(156, 72);
     public static readonly Vector2 ViewerBackPosition = new(-228, 520);
@@ -61,5 +64,6 @@ public static class CollectionPageLook
 
     public static readonly Color Background = new(1f, 0.93f, 0.95f);
     public static readonly Color ViewerBackground = new(0.06f, 0.05f, 0.08f);
-    public static readonly Color LockedInk = new(1, 1, 1, 0.9f);
+    /// <summary>The "？" of a locked tile, on its light card.</summary>
+    public static readonly Color LockedInk = new(0.43f, 0.32f, 0.75f);
 }

@@ -30,8 +30,9 @@ public sealed class CollectionPictureScene : IGameScene
         CollectionBundles.AddErrorWindow(viewerNode);
         var sceneButtons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Common.Button>();
 
+        // The pages reach past the view (it is the zoom's and the pager's, held where the banner leaves room):
+        // the layout's mask keeps them to the layout.
         var view = Ui.Group(layout, "Scroll View", ViewerPosition, ViewerSize);
-        view.AddComponent<RectMask>();
         var scroll = view.AddComponent<ScrollView>();
         scroll.BeginThreshold = FrameRenderer.DragThreshold;
         var content = e.CreateNode("Content", view);
@@ -49,8 +50,11 @@ public sealed class CollectionPictureScene : IGameScene
         for (int k = 0; k < PageScrollRect_photo.PAGES; k++)
         {
             var page = Ui.Group(content, "Page" + (k + 1), default, ViewerSize);
-            var background = Ui.Image(page, "Background", null, ViewerSize + new Vector2(0, 100), default, ViewerBackground);
-            var picture = Ui.Image(page, "Picture", null, ViewerSize, default, Color.Clear);
+            // Photo and background fill the whole layout (the photos have its shape), fitted the same way, so the
+            // scene around her runs on into the background at one scale.
+            var background = Ui.Image(page, "Background", null, ViewerPageSize, ViewerPageOffset, ViewerBackground);
+            background.PreserveAspect = true;
+            var picture = Ui.Image(page, "Picture", null, ViewerPageSize, ViewerPageOffset, Color.Clear);
             // The images keep the page's pictures; these draw them, from copies of their on-screen size at rest.
             foreach (var image in new[] { background, picture })
             {

@@ -39,6 +39,7 @@ public sealed class CollectionRotater : Component
             if (Portrait) return;
             ads?.bannerView?.Destroy();
             isDisplayAd = false;
+            Log.Info($"banner: the window is wider than tall ({Engine.Device.WindowWidth}x{Engine.Device.WindowHeight}); taken away");
         }
         if (Portrait)
         {
@@ -48,6 +49,7 @@ public sealed class CollectionRotater : Component
                 ads.RequestBanner();
             }
             isDisplayAd = true;
+            Log.Info($"banner: the window is tall again ({Engine.Device.WindowWidth}x{Engine.Device.WindowHeight}); requested");
         }
     }
 
@@ -57,7 +59,7 @@ public sealed class CollectionRotater : Component
         {
             // A phone turns back to portrait here; a desktop window keeps the shape the player gave it.
             toldWide = true;
-            Log.Info($"the window is wider than tall ({Engine.ScreenWidth}x{Engine.ScreenHeight}); the banner stays away until it is tall again");
+            Log.Info($"the window is wider than tall ({Engine.Device.WindowWidth}x{Engine.Device.WindowHeight}); the banner stays away until it is tall again");
         }
         yield return Wait.NextFrame;
         RotateInit();

@@ -80,7 +80,13 @@ public sealed class CollectionSecretOpen : Component
             if (returnSum >= PICTURE_SWITCH && !switched && targetImageCompo != null)
             {
                 switched = true;
-                ShowPicture(targetImageCompo, secretPicture);
+                // Without her photo (still locked) the card comes round to its locked face again, not to a blank.
+                if (secretPicture != null)
+                {
+                    ShowPicture(targetImageCompo, secretPicture);
+                    Collection_2.ShowTapHint(Engine);
+                }
+                else ShowPicture(targetImageCompo, tempPicture, locked: true);
             }
             yield return Wait.NextFrame;
         }

@@ -19,6 +19,10 @@ public sealed class CollectionZoom : Component
     public const float DOUBLE_TAP_TOP = 0.92f;
     /// <summary>Where the view rests at its smallest scale.</summary>
     public static readonly Vector2 RestPosition = new(0, 42);
+    /// <summary>A scale this close above the smallest counts as the smallest: a pinch in and out by uneven
+    /// steps would otherwise leave the photo a thousandth too large, and the pager off until a double tap.
+    /// Below the smallest pinch step (four pixels, 1/200), so a deliberate zoom still counts.</summary>
+    public const float SCALE_HAIR = 0.002f;
 
     public bool isZoomingMode;
     public bool isMaxZoom;
@@ -85,8 +89,9 @@ public sealed class CollectionZoom : Component
             switch (t.Phase)
             {
                 case TouchPhase.Ended:
-                    if (Scale.X == originSize)
+                    if (Scale.X - originSize < SCALE_HAIR)
                     {
+                        SetScale(originSize, originSize);
                         isZoomingMode = false;
                         Pager(true);
                     }
@@ -148,7 +153,7 @@ public sealed class CollectionZoom : Component
         Pager(false);
         var s = Scale;
         float x = Math.Clamp(s.X + speed, originSize, MAX_SCALE), y = Math.Clamp(s.Y + speed, originSize, MAX_SCALE);
-        if (scrollView != null) scrollView.Transform.LocalScale = new Vector3(x, y, s.Z);
+        SetScale(x, y);
         if (x == MAX_SCALE) isMaxZoom = true;
     }
 
@@ -157,7 +162,14 @@ public sealed class CollectionZoom : Component
         isMaxZoom = false;
         var s = Scale;
         float x = Math.Clamp(s.X - speed, originSize, MAX_SCALE), y = Math.Clamp(s.Y - speed, originSize, MAX_SCALE);
-        if (scrollView != null) scrollView.Transform.LocalScale = new Vector3(x, y, s.Z);
+        if (x - originSize < SCALE_HAIR) x = originSize;
+        if (y - originSize < SCALE_HAIR) y = originSize;
+        SetScale(x, y);
+    }
+
+    void SetScale(float x, float y)
+    {
+        if (scrollView != null) scrollView.Transform.LocalScale = new Vector3(x, y, Scale.Z);
     }
 
     /// <summary>Moves the view against the pinch midpoint's offset from the screen centre.</summary>

@@ -55,12 +55,21 @@ public sealed class Collection_2 : Component
         {
             groupID = SingleInstance.Live(CollectionData.instance)?.groupID ?? groupID;
             if (collection[CollectionButton_1.SECRET_ROW] != 1) return;
-            if (Engine.FindNode("SecretHint")?.GetComponent<Text>() is { } hint) hint.Value = "タップすると大きく見られます";
             secretSprite = bundle.LoadSprite(fileName[CollectionButton_1.SECRET_ROW]);
             if (secretSprite != null && collection17 != null) CollectionSecretOpen.ShowPicture(collection17, secretSprite);
         }, ok => fetched = ok)));
         // Without the secret bundle there is nothing to reveal.
         if (!fetched) yield break;
-        Engine.FindNode("Script")?.GetComponent<CollectionSecretOpen>()?.SecretCheck(secretSprite);
+        var open = Engine.FindNode("Script")?.GetComponent<CollectionSecretOpen>();
+        open?.SecretCheck(secretSprite);
+        // The hint to tap the card waits for her photo on it: a reveal about to play shows it when the card turns.
+        bool revealing = open != null && open.secretExp == 0 && open.enjoyment == 100;
+        if (secretSprite != null && !revealing) ShowTapHint(Engine);
+    }
+
+    /// <summary>The hint under the card once her secret photo is on it.</summary>
+    public static void ShowTapHint(EngineRuntime e)
+    {
+        if (e.FindNode("SecretHint")?.GetComponent<Text>() is { } hint) hint.Value = "タップすると大きく見られます";
     }
 }

@@ -44,7 +44,7 @@ public sealed class PageScrollRect_photo : PageScroller
     protected override void Update()
     {
         // A desktop's arrow keys turn the photos as a drag would.
-        int page = (int)MathF.Round(ContentX / pageWidth);
+        int page = PageHeadedFor;
         if (Input.RightKeyDown) { DragBeganByKey(); TurnTo(page - 1); }
         else if (Input.LeftKeyDown) { DragBeganByKey(); TurnTo(page + 1); }
     }

@@ -61,7 +61,14 @@ public abstract class PageScroller : Component
 
     protected static CollectionData? FindData(EngineRuntime e) => e.FindNode(DATA_NODE)?.GetComponent<CollectionData>();
 
-    protected virtual void DragBegan() => StopRoutine(EASING);
+    protected virtual void DragBegan()
+    {
+        StopRoutine(EASING);
+        easing = false;
+    }
+
+    // Whether an easing towards destX is under way (whoever runs it).
+    bool easing;
 
     protected virtual void DragEnded()
     {
@@ -78,6 +85,7 @@ public abstract class PageScroller : Component
     /// <summary>Moves the content to <see cref="destX"/>: eased within the range, at once outside it.</summary>
     public IEnumerator<Wait> EasingScroll()
     {
+        easing = true;
         if (View != null && destX >= RangeMin && destX <= 0)
         {
             while (MathF.Abs(destX - ContentX) > 3)
@@ -88,10 +96,15 @@ public abstract class PageScroller : Component
             }
         }
         ContentX = destX;
+        easing = false;
         EasingEnded();
     }
 
     protected abstract void EasingEnded();
+
+    /// <summary>The page the pager is on, or easing to: a second arrow key during an easing turns on from
+    /// where the first one goes, not from where the content happens to be.</summary>
+    protected int PageHeadedFor => (int)MathF.Round((easing ? destX : ContentX) / pageWidth);
 
     /// <summary>Eases to a page as a drag that reached it would (the arrow keys of a desktop).</summary>
     protected void TurnTo(int page)

@@ -87,6 +87,9 @@ public static class Ui
         if (label.Length > 0)
         {
             var t = Label(img.Node, "Label", label, img.Rect.Size - new Vector2(40, 16), new Vector2(0, 3), fontSize, Color.White, bestFit: true, minSize: 16);
+            UiSkin.OnTone(t, tone);
+            // One line, made smaller to fit: a button's label broken in the middle of a word reads as two.
+            t.Wrap = false;
             t.ShadowColor = new Color(0, 0, 0, 0.25f);
             t.ShadowOffset = new Vector2(0, -2);
         }

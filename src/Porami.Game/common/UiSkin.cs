@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkiaSharp;
+using Porami.Engine.UI;
 
 namespace Porami.Game.Common;
 
@@ -26,6 +27,21 @@ public static class UiSkin
         Tone.Gray => (new SKColor(0xC8, 0xC8, 0xD2), new SKColor(0x98, 0x98, 0xA8), new SKColor(0x74, 0x74, 0x84)),
         _ => (new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xF4, 0xF0, 0xF6), new SKColor(0xD8, 0xC8, 0xDA)),
     };
+
+    /// <summary>The outline under a white label on a control of this tone: its rim's colour, darkened until white
+    /// stands out from it as small text must (the pastel body alone is too light behind white).</summary>
+    public static Color LabelOutline(Tone tone) => Contrast.DarkenedAgainst(Contrast.Of(Colors(tone).edge), Color.White, Contrast.SMALL_TEXT + 0.1);
+
+    /// <summary>How wide that outline is, in layout units.</summary>
+    public const float LABEL_OUTLINE_WIDTH = 1.5f;
+
+    /// <summary>Gives a white label on a control of this tone its outline.</summary>
+    public static Text OnTone(Text label, Tone tone)
+    {
+        label.OutlineColor = LabelOutline(tone);
+        label.OutlineWidth = LABEL_OUTLINE_WIDTH;
+        return label;
+    }
 
     /// <summary>A glossy pill button, nine-slice.</summary>
     public static Sprite Pill(Tone tone) => Cached("pill-" + tone, () => Draw(240, 96, 44, (c, w, h) =>
@@ -65,6 +81,35 @@ public static class UiSkin
         using var stroke = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = new SKColor(255, 255, 255, 90) };
         c.DrawRoundRect(new SKRoundRect(new SKRect(3, 3, w - 3, h - 3), 25), stroke);
     }, new Vector4(32, 32, 32, 32)));
+
+    /// <summary>The corner radius and the white band of a photo tile's frame, in pixels of its sprite (drawn
+    /// about one to one on the layout).</summary>
+    public const float TILE_RADIUS = 22, TILE_BAND = 10;
+
+    /// <summary>How far a tile's photo lies inside its frame: enough that the frame's rounded band hides the
+    /// photo's square corners.</summary>
+    public const float TILE_INSET = 8;
+
+    /// <summary>A white rounded band laid over a photo tile: its photo, drawn a little inside, gets rounded
+    /// corners, as the locked tiles have.</summary>
+    public static Sprite TileFrame() => Cached("tile-frame", () => Draw(96, 96, 0, (c, w, h) =>
+    {
+        using var path = new SKPath { FillType = SKPathFillType.EvenOdd };
+        path.AddRoundRect(new SKRoundRect(new SKRect(1, 1, w - 1, h - 1), TILE_RADIUS));
+        path.AddRoundRect(new SKRoundRect(new SKRect(TILE_BAND, TILE_BAND, w - TILE_BAND, h - TILE_BAND), TILE_RADIUS - TILE_BAND));
+        using var fill = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        c.DrawPath(path, fill);
+        using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.5f, Color = new SKColor(0xD8, 0xC8, 0xDA) };
+        c.DrawRoundRect(new SKRoundRect(new SKRect(1.5f, 1.5f, w - 1.5f, h - 1.5f), TILE_RADIUS), rim);
+    }, new Vector4(32, 32, 32, 32)));
+
+    /// <summary>What a locked tile shows inside its frame: a light, slightly see-through card that keeps its
+    /// mark readable over a busy backdrop.</summary>
+    public static Sprite TileBack() => Cached("tile-back", () => Draw(64, 64, 0, (c, w, h) =>
+    {
+        using var fill = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), new[] { new SKColor(0xFF, 0xFF, 0xFF, 225), new SKColor(0xF3, 0xEA, 0xFF, 225) }, SKShaderTileMode.Clamp) };
+        c.DrawRect(0, 0, w, h, fill);
+    }, new Vector4(8, 8, 8, 8)));
 
     /// <summary>A round badge (circle buttons, dots).</summary>
     public static Sprite Circle(Tone tone) => Cached("circle-" + tone, () => Draw(128, 128, 0, (c, w, h) =>

@@ -49,6 +49,7 @@ public sealed class QuizScene : IGameScene
             b.Node.Rect!.Anchor = new Vector2(0.5f, 0);
             var label = Ui.Label(b.Node, "Label", "", QuizSettings.AnswerButtonSize - new Vector2(48, 14), new Vector2(0, 3),
                 QuizSettings.ANSWER_FONT, Color.White, bestFit: true, minSize: 16);
+            UiSkin.OnTone(label, UiSkin.Tone.Pink);
             label.ShadowColor = new Color(0, 0, 0, 0.3f);
             label.ShadowOffset = new Vector2(0, -2);
             label.LineSpacing = 0.9f;

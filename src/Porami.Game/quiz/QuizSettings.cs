@@ -45,8 +45,9 @@ public static class QuizSettings
     /// <summary>The verdict pictures (circle, cross) shown in the window, square, centred.</summary>
     public const float VERDICT_PICTURE_SIDE = 230f;
 
-    /// <summary>The three answer buttons, top to bottom, measured from the bottom of the canvas.</summary>
-    public static readonly Vector2 AnswerButtonSize = new(500, 92);
+    /// <summary>The three answer buttons, top to bottom, measured from the bottom of the canvas: narrow enough
+    /// that the tapped one, grown by a fifth, stays inside the photo's frame.</summary>
+    public static readonly Vector2 AnswerButtonSize = new(440, 92);
     public static readonly Vector2[] AnswerButtonPositions = { new(0, 418), new(0, 306), new(0, 194) };
     public const int ANSWER_FONT = 36;
     /// <summary>While no answer can be given yet (and after the tap) the buttons are faded, not greyed out,
@@ -73,10 +74,11 @@ public static class QuizSettings
     /// <summary>The collection button from the lower left corner of the canvas; the next button from the lower
     /// right one, inside the corner that the window's toggle leaves alone while the window is open (the last
     /// quarter of the width and the lowest fifth of the height, on any portrait window).</summary>
-    public static readonly Vector2 CollectionButtonSize = new(300, 90);
-    public static readonly Vector2 CollectionButtonPosition = new(180, 150);
-    public static readonly Vector2 NextButtonSize = new(130, 90);
-    public static readonly Vector2 NextButtonPosition = new(-75, 150);
+    /// Both lie inside the photo's frame (its picture spans x 45 to 595 of the layout).
+    public static readonly Vector2 CollectionButtonSize = new(280, 90);
+    public static readonly Vector2 CollectionButtonPosition = new(215, 150);
+    public static readonly Vector2 NextButtonSize = new(100, 90);
+    public static readonly Vector2 NextButtonPosition = new(-90, 150);
     public const string COLLECTION_LABEL = "コレクション";
     public const string NEXT_LABEL = "次へ";
 

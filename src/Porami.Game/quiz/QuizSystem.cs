@@ -257,7 +257,8 @@ public sealed class QuizSystem : Component
         {
             AudioManager.Play(SE_TITLE.QUIZ_MISS);
             QWSprite = Engine.Resources.LoadSprite(WRONG_IMAGE);
-            if (quizText != null) quizText.Alignment = TextAnchor.LowerLeft;
+            // Under the cross, centred as the window is: left-aligned it sat off to one side of the mark.
+            if (quizText != null) quizText.Alignment = TextAnchor.LowerCenter;
             SetQuizText("答えは " + answerOneLine + " でした。");
         }
         ShowInWindow(QWSprite);

@@ -27,6 +27,8 @@ public static class ClearScenes
         var caption = Ui.Label(window.Node, "Caption", S.CLEAR_CAPTION, new Vector2(480, 50), S.CaptionPosition, S.CAPTION_FONT, Ui.Rose);
         caption.Node.AddComponent(new ClearAlphaFollow { source = window, fillThreshold = S.WINDOW_TEXT_FILL });
         var hint = Ui.Label(window.Node, "Hint", S.TOGGLE_HINT, new Vector2(480, 36), new Vector2(0, -92), 20, new Color(0.55f, 0.5f, 0.58f));
+        hint.FontSize = hint.MaxSize = S.HINT_FONT;
+        hint.Color = S.HintInk;
         hint.Node.AddComponent(new ClearAlphaFollow { source = window, fillThreshold = S.WINDOW_TEXT_FILL });
 
         var nickname = Ui.Label(c, "Nickname", "", S.NicknameSize, S.NicknamePosition, S.NICKNAME_FONT, Ui.Ink, bestFit: true, minSize: 30);

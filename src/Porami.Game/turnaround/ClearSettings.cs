@@ -42,6 +42,9 @@ public static class ClearSettings
     public const string CLEAR_CAPTION = "ふりむいてくれた！";
     public static readonly Vector2 CaptionPosition = new(0, 72);
     public const int CAPTION_FONT = 30;
+    /// <summary>The hint under the caption: small text, so dark enough for 4.5:1 on the window.</summary>
+    public const int HINT_FONT = 22;
+    public static readonly Color HintInk = new(0.38f, 0.32f, 0.41f);
     public static readonly Vector2 NicknamePosition = new(0, -242);
     public static readonly Vector2 NicknameSize = new(500, 110);
     public const int NICKNAME_FONT = 66;

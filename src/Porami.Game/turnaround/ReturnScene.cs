@@ -52,6 +52,7 @@ public sealed class ReturnScene : IGameScene
         que.Node.AddComponent<UIButton>().Bind(nameof(ReturnButton.ReturnQue), queButtons.ReturnQue);
         var qmark = Ui.Label(que.Node, "Label", "？", new Vector2(S.QUE_BUTTON_SIZE, S.QUE_BUTTON_SIZE), new Vector2(0, 2), 50, Color.White);
         qmark.ShadowColor = new Color(0, 0, 0, 0.25f);
+        UiSkin.OnTone(qmark, UiSkin.Tone.Sky);
         var rest = Ui.Image(c, "RemainingNumber", null, new Vector2(S.REST_BADGE_SIZE, S.REST_BADGE_SIZE), S.RestBadgePosition);
         rest.PreserveAspect = true;
         rest.Node.AddComponent<GameRest>().remainingNumber = rest;
@@ -93,12 +94,12 @@ public sealed class ReturnScene : IGameScene
         {
             var p = Ui.Panel(panelDim.Node, "Panel", S.TutorialPanelSize, S.TutorialPanelPosition);
             var h = Ui.Image(p.Node, "Header", UiSkin.Pill(UiSkin.Tone.Pink), new Vector2(300, 80), new Vector2(0, S.TutorialPanelSize.Y / 2 - 20), sliced: true);
-            PillLabel(h.Node, S.TUTORIAL_TITLE, 34);
+            PillLabel(h.Node, S.TUTORIAL_TITLE, 34, UiSkin.Tone.Pink);
             Ui.Label(p.Node, "Text", S.TUTORIAL_TEXT, new Vector2(480, 420), new Vector2(0, -80), 36, Ui.Ink, bestFit: true);
         }
         var close = Ui.Image(panelDim.Node, "CloseButton", UiSkin.Circle(UiSkin.Tone.Pink), new Vector2(84, 84),
             S.TutorialPanelPosition + new Vector2(S.TutorialPanelSize.X / 2 - 34, S.TutorialPanelSize.Y / 2 - 34));
-        Ui.Label(close.Node, "Label", "×", new Vector2(84, 84), new Vector2(0, 3), 48, Color.White);
+        UiSkin.OnTone(Ui.Label(close.Node, "Label", "×", new Vector2(84, 84), new Vector2(0, 3), 48, Color.White), UiSkin.Tone.Pink);
         var tutorialCaption = Ui.Label(panelDim.Node, "TutorialCaption", S.TUTORIAL_CAPTION, new Vector2(560, 70), S.TutorialCaptionPosition, 38, Color.White);
         tutorialCaption.OutlineColor = new Color(0.94f, 0.33f, 0.55f);
         tutorialCaption.OutlineWidth = 3;
@@ -179,10 +180,11 @@ public sealed class ReturnScene : IGameScene
         return panel;
     }
 
-    static void PillLabel(Node pill, string text, int size)
+    static void PillLabel(Node pill, string text, int size, UiSkin.Tone tone = UiSkin.Tone.Sky)
     {
         var r = pill.Rect!.Size;
         var t = Ui.Label(pill, "Label", text, r - new Vector2(40, 16), new Vector2(0, 3), size, Color.White, bestFit: true, minSize: 16);
+        UiSkin.OnTone(t, tone);
         t.ShadowColor = new Color(0, 0, 0, 0.25f);
         t.ShadowOffset = new Vector2(0, -2);
     }

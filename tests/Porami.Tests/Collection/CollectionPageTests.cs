@@ -31,7 +31,7 @@ public class CollectionPageTests
             var slot = Slot(kit, k);
             bool unlocked = k is 0 or 1 or 15;
             if (unlocked) Assert.Equal(kit.Sql.GroupIdDB("A")[k].GetString("smallPhoto"), slot.Sprite?.Name);
-            else Assert.Same(UiSkin.Plate(), slot.Sprite);
+            else Assert.Same(UiSkin.TileBack(), slot.Sprite);
             Assert.Equal(unlocked ? 0f : 1f, slot.Node.Find("Locked")!.Transform.LocalScale.X);
         }
         Assert.Null(kit.Engine.FindNode("Question"));

@@ -112,6 +112,24 @@ public class PagerTests
         Assert.Equal(0, pager.ContentX);
     }
 
+    [Theory]
+    [InlineData(GameKey.Right, -1280 - 1280)]
+    [InlineData(GameKey.Left, -1280 + 1280)]
+    public void Two_quick_arrow_keys_in_the_viewer_turn_two_pages(GameKey key, float rest)
+    {
+        using var kit = new CollectionPageKit();
+        kit.Unlock("A", 0, 1, 2, 3, 4).Model("A");
+        kit.OpenViewer(2);
+        var pager = kit.Find<PageScrollRect_photo>();
+        Assert.Equal(-1280, pager.ContentX);
+        kit.Host.RunFrame(new InputFrame { Keys = { key } });
+        kit.Host.RunFrame();
+        // The content has gone less than half the way to the first page turned when the second key comes.
+        kit.Host.RunFrame(new InputFrame { Keys = { key } });
+        kit.Host.RunFrames(60);
+        Assert.Equal(rest, pager.ContentX);
+    }
+
     [Fact]
     public void The_viewer_opened_on_photo_6_ignores_its_first_short_flick_and_then_flicks_from_the_page_reached()
     {

@@ -48,12 +48,17 @@ public class SecretRevealTests
         Assert.Equal(0, open.returnSum);
         int steps = 0, switchedAt = -1;
         float last = 0;
+        // The hint to tap the card for a larger view comes with her photo on it, not while it still shows its mark.
+        var hint = kit.Node("SecretHint").GetComponent<Text>()!;
+        const string TapHint = "タップすると大きく見られます";
         for (int frame = 0; open.IsOpening && frame < 400; frame++)
         {
             kit.Host.RunFrame();
             if (open.returnSum != last) steps++;
             last = open.returnSum;
-            if (switchedAt < 0 && card.GetComponent<Image>()!.Sprite?.Name == "G_n_secret") switchedAt = steps;
+            bool photo = card.GetComponent<Image>()!.Sprite?.Name == "G_n_secret";
+            if (switchedAt < 0 && photo) switchedAt = steps;
+            Assert.Equal(photo, hint.Value == TapHint);
         }
         Assert.False(open.IsOpening);
         Assert.Equal(41, switchedAt);
@@ -87,7 +92,7 @@ public class SecretRevealTests
     }
 
     [Fact]
-    public void With_her_secret_still_locked_the_reveal_turns_the_card_to_an_empty_picture()
+    public void With_her_secret_still_locked_the_reveal_turns_the_card_back_to_its_locked_face_and_no_tap_hint()
     {
         using var kit = new CollectionPageKit();
         kit.Unlock("J", 0).Affinity("J", 100).Model("J");
@@ -95,7 +100,11 @@ public class SecretRevealTests
         var open = kit.Find<CollectionSecretOpen>();
         Assert.True(open.IsOpening);
         Assert.True(kit.Host.RunUntil(() => !open.IsOpening, 600));
-        Assert.Null(kit.Node("SecretCard").GetComponent<Image>()!.Sprite);
+        // Not a blank white box: the designed locked card with its mark, and the hint still says how to unlock it.
+        var card = kit.Node("SecretCard").GetComponent<Image>()!;
+        Assert.Same(open.tempPicture, card.Sprite);
+        Assert.Equal(System.Numerics.Vector3.One, card.Node.Find("Locked")!.Transform.LocalScale);
+        Assert.NotEqual("タップすると大きく見られます", kit.Node("SecretHint").GetComponent<Text>()!.Value);
         kit.Engine.Dialogs.Answer(0);
         // The slot itself stays locked: a press does nothing.
         kit.Host.Press(nameof(CollectionButton_1.Image017));

@@ -70,7 +70,7 @@ public class ShareTests
     public void A_screenshot_that_never_appears_gives_up_after_90_checks_and_shares_anyway()
     {
         using var kit = PageOf();
-        kit.Engine.Services.CaptureScreen = _ => false;
+        kit.Engine.Services.CaptureGame = _ => false;
         using var log = new LogCapture();
         kit.Host.Press(nameof(CollectionButton_1.shareButton));
         int frames = 0;

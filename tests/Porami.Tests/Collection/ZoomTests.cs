@@ -142,6 +142,18 @@ public class ZoomTests
     }
 
     [Fact]
+    public void A_pinch_in_and_out_by_uneven_steps_comes_back_to_the_smallest_scale_and_turns_the_pager_on()
+    {
+        using var v = new Viewer();
+        // Out by 5 pixels (1/160), in by 4 (1/200): without the hair the scale would rest at 1.00125.
+        v.PinchAt(v.Centre, false, 200, 205, 201);
+        Assert.Equal(1f, v.Scale);
+        v.Kit.Host.RunFrame(new InputFrame());
+        Assert.True(v.Pager.Enabled);
+        Assert.True(v.Zoom.AtRest);
+    }
+
+    [Fact]
     public void A_window_wider_than_tall_takes_the_banner_away_and_a_tall_one_brings_it_back()
     {
         using var v = new Viewer();
@@ -149,16 +161,15 @@ public class ZoomTests
         var rotater = v.Kit.Engine.FindNode("Script")!.GetComponent<CollectionRotater>()!;
         Assert.NotNull(ads.BannerNode);
         int shown = ads.BannersShown;
-        v.Kit.Engine.Device.ScreenWidth = 1000;
-        v.Kit.Engine.Device.ScreenHeight = 600;
+        // As the window host does when the player widens the window: the game's area in it stays portrait.
+        v.Kit.Engine.Device.SetWindowSize(1280, 720);
         v.Kit.Host.RunFrames(2);
         Assert.Null(ads.BannerNode);
         Assert.False(rotater.isDisplayAd);
         v.Kit.Host.Tap(v.Centre);
         v.Kit.Host.RunFrames(2);
         Assert.Null(ads.BannerNode);
-        v.Kit.Engine.Device.ScreenWidth = 540;
-        v.Kit.Engine.Device.ScreenHeight = 960;
+        v.Kit.Engine.Device.SetWindowSize(540, 960);
         v.Kit.Host.RunFrames(2);
         Assert.NotNull(ads.BannerNode);
         Assert.True(rotater.isDisplayAd);

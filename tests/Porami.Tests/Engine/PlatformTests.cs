@@ -88,9 +88,13 @@ public class PlatformTests : IDisposable
     [Theory]
     [InlineData(PlatformKind.Android, 1080, 1920, false)]
     [InlineData(PlatformKind.Linux, 960, 540, true)]
-    public void Orientation_follows_the_screen(PlatformKind platform, int w, int h, bool landscape)
+    // The game's area in a wide window is portrait; the window is not.
+    [InlineData(PlatformKind.Linux, 1280, 720, true)]
+    [InlineData(PlatformKind.Linux, 720, 720, false)]
+    public void Orientation_follows_the_window_not_the_game_area_inside_it(PlatformKind platform, int w, int h, bool landscape)
     {
-        var d = new Device(platform, dir) { ScreenWidth = w, ScreenHeight = h };
+        var d = new Device(platform, dir);
+        d.SetWindowSize(w, h);
         Assert.Equal(landscape, d.IsLandscape);
         Assert.Equal(platform == PlatformKind.Android, d.IsAndroid);
     }

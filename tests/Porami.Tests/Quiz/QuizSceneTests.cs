@@ -121,7 +121,7 @@ public class QuizSceneTests
         kit.Host.TapNode(correct.Name);
 
         float maxTurn = 0, tappedAngle = 0;
-        var lowerLeftSeen = false;
+        var lowerSeen = false;
         string verdict = "";
         while (kit.Engine.ActiveSceneName == QUIZ)
         {
@@ -130,7 +130,7 @@ public class QuizSceneTests
             maxTurn = MathF.Max(maxTurn, y);
             tappedAngle = MathF.Max(tappedAngle, tapped.Transform.LocalEulerAngles.Y);
             if (quiz.quizText!.Value.Length > 0 && quiz.quizText.Value != verdict) verdict = quiz.quizText.Value;
-            lowerLeftSeen |= quiz.quizText.Alignment == TextAnchor.LowerLeft;
+            lowerSeen |= quiz.quizText.Alignment == TextAnchor.LowerCenter;
             if (quiz.quizText.Value.StartsWith("答えは"))
             {
                 Assert.Equal(1.2f, tapped.Transform.LocalScale.X, 3);
@@ -142,7 +142,7 @@ public class QuizSceneTests
         Assert.True(maxTurn > 90, $"the correct button turned only {maxTurn} degrees");
         Assert.Equal(0, tappedAngle);
         Assert.Equal("答えは " + quiz.answerOneLine + " でした。", verdict);
-        Assert.True(lowerLeftSeen);
+        Assert.True(lowerSeen);
         Assert.Single(log.Lines, l => l.StartsWith("analytics: Name:"));
         Assert.Contains($"analytics: Name:Osmira_Quiz:{quiz.quizNumber}_Wrong", log.Lines);
         kit.Host.RunFrame();

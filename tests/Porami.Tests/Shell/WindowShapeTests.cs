@@ -132,10 +132,24 @@ public class WindowShapeTests
         }
     }
 
-    /// <summary>What is wrong with the visible controls of the frame just drawn.</summary>
+    /// <summary>The smallest text on screen, in pixels, in a game area at least as wide as the default window's.</summary>
+    const float MinTextPixels = 11f;
+
+    /// <summary>What is wrong with the visible controls and texts of the frame just drawn.</summary>
     static IEnumerable<string> Problems(EngineRuntime e)
     {
         var d = e.Device;
+        if (d.Area.Width >= Device.DefaultWindowWidth)
+            foreach (var text in e.FindObjectsOfType<Text>())
+            {
+                if (!text.Node.ActiveInHierarchy || !text.Enabled || text.Value.Trim().Length == 0 || text.Color.A <= 0.05f) continue;
+                if (text.Node.GetComponentInParent<Canvas>() is not { } canvas) continue;
+                float scale = canvas.ScaleFactor;
+                for (var n = text.Node; n != null && n != canvas.Node; n = n.Parent) scale *= MathF.Abs(n.Transform.LocalScale.Y);
+                if (scale <= 0.001f) continue; // hidden by a zero scale
+                float px = text.AppliedFontSize * scale;
+                if (px < MinTextPixels - 0.01f) yield return $"text '{text.Value}' ({text.Node.Name}) is {px:F1} px high, under {MinTextPixels}";
+            }
         var banner = DesktopAds.For(e).BannerNode;
         RectF? bannerRect = banner != null ? DrawnRect(banner) : null;
         if (bannerRect is RectF br)

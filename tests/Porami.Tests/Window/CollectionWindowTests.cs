@@ -161,7 +161,7 @@ public sealed class CollectionWindowTests : IDisposable
         // The shared picture went into the pictures folder under the game's own subfolder.
         var saved = Directory.GetFiles(Path.Combine(pictures, "Porami"), "Porami_*.png");
         Assert.Single(saved);
-        using (var bmp = SKBitmap.Decode(saved[0])) Assert.Equal(540, bmp.Width);
+        using (var bmp = SKBitmap.Decode(saved[0])) Assert.Equal((640, 1136), (bmp.Width, bmp.Height));
         // And the picture itself onto the desktop's clipboard (xclip on this X display).
         Assert.Contains("copied with xclip", r.StdOut);
 

@@ -19,6 +19,24 @@ public static class Paint
 
     public static SKColor Darker(SKColor c, float t) => Mix(c, new SKColor(20, 10, 30, c.Alpha), t);
     public static SKColor Lighter(SKColor c, float t) => Mix(c, new SKColor(255, 255, 255, c.Alpha), t);
+    /// <summary>The colour mixed towards the darkest ink until white text stands out from it by 4.5:1 (the
+    /// contrast ratio of their relative luminances), however light the colour began.</summary>
+    public static SKColor DarkEnoughUnderWhite(SKColor c)
+    {
+        for (float t = 0; t < 1f; t += 0.02f)
+        {
+            var d = Darker(c, t);
+            if (1.05 / (Luminance(d) + 0.05) >= 4.5) return d;
+        }
+        return Darker(c, 1f);
+    }
+
+    static double Luminance(SKColor c)
+    {
+        static double L(byte v) { double x = v / 255.0; return x <= 0.04045 ? x / 12.92 : Math.Pow((x + 0.055) / 1.055, 2.4); }
+        return 0.2126 * L(c.Red) + 0.7152 * L(c.Green) + 0.0722 * L(c.Blue);
+    }
+
     public static SKColor Alpha(SKColor c, float a) => c.WithAlpha((byte)Math.Clamp(Math.Round(a * 255), 0, 255));
 
     public static SKPaint Fill(SKColor c) => new() { Color = c, IsAntialias = true, Style = SKPaintStyle.Fill };

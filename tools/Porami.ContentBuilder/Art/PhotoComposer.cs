@@ -112,8 +112,9 @@ public static class PhotoComposer
         c.Restore();
     }
 
-    /// <summary>Vignette, haze and a few foreground bokeh: the finish that makes it read as a photo.</summary>
-    private static void Atmosphere(SKCanvas c, ModelLook look, string seed, bool strong)
+    /// <summary>Vignette, haze and a few foreground bokeh: the finish that makes it read as a photo. The
+    /// carousel's small round photos go without the bokeh: on them the blobs lie over her as stains.</summary>
+    private static void Atmosphere(SKCanvas c, ModelLook look, string seed, bool strong, bool bokeh = true)
     {
         var rng = new Rng(seed + "atmo");
         var light = ScenePainter.LightOf(look.Setting);
@@ -122,7 +123,7 @@ public static class PhotoComposer
             haze.BlendMode = SKBlendMode.Screen;
             c.DrawRect(0, 0, Width, Height, haze);
         }
-        ScenePainter.Bokeh(c, Width, Height, rng, 6, new[] { Lighter(light, 0.3f), SKColors.White }, 0, Height, 30, 80, strong ? 0.4f : 0.22f);
+        if (bokeh) ScenePainter.Bokeh(c, Width, Height, rng, 6, new[] { Lighter(light, 0.3f), SKColors.White }, 0, Height, 30, 80, strong ? 0.4f : 0.22f);
         using var vig = Radial(Pt(Width / 2f, Height * 0.45f), Height * 0.75f,
             new[] { SKColors.Transparent, SKColors.Transparent, Alpha(new SKColor(20, 10, 30), strong ? 0.7f : 0.45f) }, new[] { 0f, 0.6f, 1f });
         c.DrawRect(0, 0, Width, Height, vig);
@@ -251,7 +252,7 @@ public static class PhotoComposer
         {
             ScenePainter.Paint(c, look.Setting, look.TimeOfDay, Width, Height, look.GroupId + look.Variant);
             Figure(c, look, new Pose { View = View.Back, Arms = BackArms(look) }, Full);
-            Atmosphere(c, look, look.Name("circle"), strong: false);
+            Atmosphere(c, look, look.Name("circle"), strong: false, bokeh: false);
         }
         // frame her head and shoulders
         return CircleFrame(full, new SKRect(360 - 330, 200, 360 + 330, 860), RingColour(look));

@@ -93,11 +93,14 @@ public static class BuiltInPainter
         using (var sh = Soft(Alpha(SKColors.Black, 0.3f), 6)) c.DrawRoundRect(new SKRect(ribbon.Left, ribbon.Top + 5, ribbon.Right, ribbon.Bottom + 5), 20, 20, sh);
         using (var f = Vertical(ribbon.Top, ribbon.Bottom, Lighter(accent, 0.35f), accent, Darker(accent, 0.2f))) c.DrawRoundRect(ribbon, 20, 20, f);
         using (var st = Stroke(Alpha(SKColors.White, 0.85f), 3)) { st.PathEffect = SKPathEffect.CreateDash(new[] { 10f, 6f }, 0); c.DrawRoundRect(new SKRect(ribbon.Left + 10, ribbon.Top + 10, ribbon.Right - 10, ribbon.Bottom - 10), 14, 14, st); }
-        float size = Fonts.Fit(fullName, 420, 50);
+        // The outlines stay dark enough under white however light her colour (a silver plate too).
+        var ink = DarkEnoughUnderWhite(Darker(accent, 0.45f));
+        float size = Fonts.Fit(fullName, 420, 48);
         using var font = Fonts.Font(size);
-        Fonts.Outlined(c, fullName, 300, 78, font, SKColors.White, Darker(accent, 0.45f), 7);
-        using var small = Fonts.Font(22, bold: true);
-        Fonts.Outlined(c, keyName.ToUpperInvariant(), 300, 110, small, Lighter(accent, 0.8f), Darker(accent, 0.45f), 4);
+        Fonts.Outlined(c, fullName, 300, 74, font, SKColors.White, ink, 7);
+        // Her romanised name large enough to read where the plate is shown small (the model list).
+        using var small = Fonts.Font(30, bold: true);
+        Fonts.Outlined(c, keyName.ToUpperInvariant(), 300, 113, small, SKColors.White, ink, 5);
         using var heart = Shapes.HeartPath(new SKPoint(78, 70), 16);
         using var hp = Fill(SKColors.White);
         c.DrawPath(heart, hp);
