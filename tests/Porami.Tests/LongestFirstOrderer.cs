@@ -15,6 +15,10 @@ public sealed class LongestFirstOrderer : ITestCollectionOrderer
     /// <summary>Longest first (seconds of a whole ./test run under load).</summary>
     static readonly string[] Longest =
     [
+        "Porami.Tests.Window.EveryScreenFullScreen1920x1080Tests", // 75-90 each: a whole tour of the screens
+        "Porami.Tests.Window.EveryScreenAt1280x720Tests",
+        "Porami.Tests.Window.EveryScreenAt800x600Tests",
+        "Porami.Tests.Window.EveryScreenAt540x960Tests",
         "Porami.Tests.Window.PackageTests",              // 50: publishes the package, then plays it
         "Porami.Tests.Window.CollectionWindowTests",     // 45
         "Porami.Tests.Window.GameWindowTests",           // 40

@@ -7,13 +7,14 @@ namespace Porami.Tests.Window;
 /// Every screen of the game in the real window at the shapes desktop players give it (the default portrait
 /// window, a small 4:3 one, 1280 x 720 and full screen on 1920 x 1080), each at rest and in the middle of its
 /// animation, kept under build/test-artifacts/window-screens/SHAPE/ to be looked at. Every picture is also
-/// drawn whole and checked against the frame drawn where it changed.
+/// drawn whole and checked against the frame drawn where it changed. One class a shape, so that the four tours
+/// (over a minute each) run side by side rather than one after another.
 /// </summary>
-public sealed class EveryScreenWindowTests : IDisposable
+public abstract class EveryScreenWindowTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "porami-screens-" + Guid.NewGuid().ToString("N"));
 
-    public EveryScreenWindowTests()
+    protected EveryScreenWindowTests()
     {
         Directory.CreateDirectory(dir);
         GameFixture.EnsureContent();
@@ -35,7 +36,7 @@ public sealed class EveryScreenWindowTests : IDisposable
             """);
     }
 
-    static string Tour(string s) => string.Join("\n", (string[])
+    static string TourScript(string s) => string.Join("\n", (string[])
     [
         "wait-scene Title", "wait 0.1", $"shot {s}/01-title-fading-in.png", "wait-control GameStart", "wait 1", $"shot {s}/02-title.png",
         "press ModelStart", "wait-scene Ovani", "wait 1", $"shot {s}/03-maker.png", "press BackTitle", "wait-scene Title", "wait 0.8",
@@ -73,12 +74,7 @@ public sealed class EveryScreenWindowTests : IDisposable
         "press BackTitleFromCollection", "wait-scene Title", "wait 0.8", "quit",
     ]) + "\n";
 
-    [XvfbTheory]
-    [InlineData(540, 960, false)]
-    [InlineData(800, 600, false)]
-    [InlineData(1280, 720, false)]
-    [InlineData(1920, 1080, true)]
-    public void Every_screen_at_rest_and_moving_is_drawn_whole_and_in_parts_alike_at_every_window_shape(int width, int height, bool fullscreen)
+    protected void Tour(int width, int height, bool fullscreen)
     {
         using var x = new XvfbSession(Math.Max(1280, width), Math.Max(1024, height));
         var shots = GameWindowTests.ArtifactDir(Path.Combine("window-screens", $"{width}x{height}"));
@@ -86,7 +82,7 @@ public sealed class EveryScreenWindowTests : IDisposable
         var data = Path.Combine(dir, "data");
         PrepareDatabase(data);
         var scriptFile = Path.Combine(dir, "tour.txt");
-        File.WriteAllText(scriptFile, Tour(shots));
+        File.WriteAllText(scriptFile, TourScript(shots));
         var args = new List<string> { "--data-dir", data, "--install", GameFixture.InstallDir, "--content-root", GameFixture.ContentDir,
             "--script", scriptFile, "--seed", "7", "--window", $"{width}x{height}", "--check-drawing" };
         if (fullscreen) args.Add("--fullscreen");
@@ -111,4 +107,28 @@ public sealed class EveryScreenWindowTests : IDisposable
             Assert.True(m.Success && long.Parse(m.Groups[1].Value) <= limit && int.Parse(m.Groups[2].Value) <= 2, l);
         }
     }
+}
+
+public sealed class EveryScreenAt540x960Tests : EveryScreenWindowTests
+{
+    [XvfbFact]
+    public void Every_screen_at_rest_and_moving_is_drawn_whole_and_in_parts_alike() => Tour(540, 960, false);
+}
+
+public sealed class EveryScreenAt800x600Tests : EveryScreenWindowTests
+{
+    [XvfbFact]
+    public void Every_screen_at_rest_and_moving_is_drawn_whole_and_in_parts_alike() => Tour(800, 600, false);
+}
+
+public sealed class EveryScreenAt1280x720Tests : EveryScreenWindowTests
+{
+    [XvfbFact]
+    public void Every_screen_at_rest_and_moving_is_drawn_whole_and_in_parts_alike() => Tour(1280, 720, false);
+}
+
+public sealed class EveryScreenFullScreen1920x1080Tests : EveryScreenWindowTests
+{
+    [XvfbFact]
+    public void Every_screen_at_rest_and_moving_is_drawn_whole_and_in_parts_alike() => Tour(1920, 1080, true);
 }
