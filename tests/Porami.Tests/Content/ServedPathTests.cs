@@ -59,7 +59,7 @@ public sealed class ServedPathTests : IAsyncLifetime
         using (var hit = await http.GetAsync(server.BaseAddress + "collect?cd=Title")) Assert.True(hit.IsSuccessStatusCode);
         using var response = await http.GetAsync(server.BaseAddress + path);
         Assert.True(response.StatusCode == HttpStatusCode.NotFound, $"{what}: {response.StatusCode}");
-        Assert.Equal(0, (await response.Content.ReadAsByteArrayAsync()).Length);
+        Assert.Empty(await response.Content.ReadAsByteArrayAsync());
     }
 
     [Fact]
