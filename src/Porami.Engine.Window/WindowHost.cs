@@ -383,12 +383,12 @@ public sealed class WindowHost
         catch (Exception ex)
         {
             Log.Error("screenshot: the pictures folder could not be made", ex);
-            UI.ScreenNote.Show(engine, "スクリーンショットを保存できませんでした");
+            UI.ScreenNote.Show(engine, options.ScreenshotNote(false));
             return;
         }
         var path = Platform.PicturesFolder.NextFreePath(folder, DateTime.Now, ".png");
         bool ok = Capture(path);
-        UI.ScreenNote.Show(engine, ok ? "スクリーンショットを保存しました\n" + Path.GetFileName(path) : "スクリーンショットを保存できませんでした");
+        UI.ScreenNote.Show(engine, ok ? options.ScreenshotNote(true) + "\n" + Path.GetFileName(path) : options.ScreenshotNote(false));
     }
 
     static void SetIcon(string? file)

@@ -30,6 +30,8 @@ public sealed class CommandLine
     public string? FrameLog;
     public bool CheckDrawing;
     public bool DrawWhole;
+    /// <summary>The language chosen on the command line; null keeps the one the player chose last.</summary>
+    public Porami.Game.Texts.GameLanguage.Kind? Language;
 
     // One entry per option: how it reads and which field it sets. A field keeps its default unless the
     // option is given.
@@ -49,6 +51,9 @@ public sealed class CommandLine
         OptionBinding<CommandLine>.Value(new Option<PlatformKind>("--platform")
             { Description = "report a phone: android or iphone (default: this computer)", HelpName = "NAME", CustomParser = ParsePlatform },
             (c, v) => c.Platform = v),
+        OptionBinding<CommandLine>.Value(new Option<Porami.Game.Texts.GameLanguage.Kind>("--language")
+            { Description = "speak en (English) or ja (Japanese, the default); remembered for the next start", HelpName = "en|ja", CustomParser = ParseLanguage },
+            (c, v) => c.Language = v),
         OptionBinding<CommandLine>.Text("--font", "FILE", "draw text with this font file instead of the system's Japanese font", (c, v) => c.FontFile = v),
         OptionBinding<CommandLine>.Value(new Option<string>("--content-url")
             { Description = "use this content server instead of the embedded one", HelpName = "URL", CustomParser = ParseAddress },
@@ -107,6 +112,14 @@ public sealed class CommandLine
             case "macos": return PlatformKind.MacOS;
             default: r.AddError($"unknown platform '{v}' (android, iphone)"); return default;
         }
+    }
+
+    static Porami.Game.Texts.GameLanguage.Kind ParseLanguage(ArgumentResult r)
+    {
+        string v = r.Tokens.Single().Value;
+        if (Porami.Game.Texts.GameLanguage.Parse(v) is { } kind) return kind;
+        r.AddError($"unknown language '{v}' (en, ja)");
+        return default;
     }
 
     static string? ParseAddress(ArgumentResult r)

@@ -6,6 +6,7 @@ using Porami.Engine.Hosting;
 using Porami.Engine.Platform;
 using Porami.Engine.Window;
 using Porami.Game.Shell;
+using Porami.Game.Texts;
 
 CommandLine cmd;
 try { cmd = CommandLine.Parse(args); }
@@ -42,6 +43,7 @@ try
         FontFile = cmd.FontFile,
         Seed = cmd.Seed,
         Developer = cmd.Developer,
+        Language = cmd.Language,
         LaunchBrowser = cmd.Script == null,
         OnFatal = m => fatal = m,
     };
@@ -96,7 +98,7 @@ try
         {
             Width = cmd.Width, Height = cmd.Height, Fullscreen = cmd.Fullscreen, Vsync = cmd.Vsync,
             Script = cmd.Script != null ? ScriptRunner.FromFile(cmd.Script) : null,
-            Title = "Porami ふりむき写真コレクション",
+            Title = GameLanguage.TableOf(cmd.Language ?? GameLanguage.Stored(new PreferenceStore(ConfigFolderFor(cmd)))).WindowTitle,
             IconFile = Path.Combine(install, "resources", "Images", "ui", "app_icon.png"),
             FrameLogPath = cmd.FrameLog,
             CheckDrawing = cmd.CheckDrawing,
@@ -117,6 +119,9 @@ try
         // and the first frame shows the backdrop colour at once and the pictures as soon as they are in.
         RaylibAudioOutput? audio = null;
         GameBoot.Running? game = null;
+        windowOptions.ScreenshotNote = saved => game?.Engine is { } running
+            ? (saved ? running.Texts().ScreenshotSaved : running.Texts().ScreenshotFailed)
+            : (saved ? "Screenshot saved" : "The screenshot could not be saved");
         var building = Task.Run(() =>
         {
             audio = new RaylibAudioOutput();

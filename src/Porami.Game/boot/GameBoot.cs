@@ -41,6 +41,7 @@ public static class GameBoot
 
         var services = new EngineServices(paths, o.Platform, o.Audio, o.FontFile);
         if (o.Seed is int seed) services.Rand.Seed(seed);
+        if (o.Language is { } language) GameLanguage.Of(services).Set(language);
         services.Device.LaunchBrowser = o.LaunchBrowser;
         services.Dialogs.Skin = part => part switch
         {
@@ -75,14 +76,14 @@ public static class GameBoot
                 o.OnFatal?.Invoke("the database could not be brought up to date: " + message);
                 // A player who started the game from a menu has no terminal: the window says what happened
                 // before it closes.
-                if (!engine.Dialogs.ShowMessage(MigrationFailure.TITLE, MigrationFailure.Message(message, logFile), () => engine.Quit(3)))
+                if (!engine.Dialogs.ShowMessage(engine.Texts().MigrationFailedTitle, engine.Texts().MigrationFailedMessage(message, logFile), () => engine.Quit(3)))
                     engine.Quit(3);
             },
             CannotSave = reason =>
             {
                 o.OnFatal?.Invoke("progress cannot be saved: " + reason);
                 // Playing on would lose every clear without a word; the player frees room and starts again.
-                if (!engine.Dialogs.ShowMessage(ProgressSave.FAILED_TITLE, ProgressSave.StartFailedMessage(paths.PersistentDataPath, logFile), () => engine.Quit(3)))
+                if (!engine.Dialogs.ShowMessage(engine.Texts().SaveFailedTitle, engine.Texts().SaveFailedFatal(paths.PersistentDataPath, logFile), () => engine.Quit(3)))
                     engine.Quit(3);
             },
         });

@@ -55,7 +55,7 @@ public sealed class CollectionProfile : Component
                     var mark = profile.Node.Find("LoadingNote");
                     if (mark != null) Engine.DestroyImmediate(mark);
                 }
-                else if (profile?.Node.Find("LoadingNote")?.GetComponent<Text>() is { } note) note.Value = "プロフィール画像を表示できません";
+                else if (profile?.Node.Find("LoadingNote")?.GetComponent<Text>() is { } note) note.Value = Engine.Texts().ProfileMissing;
             }
             else Log.Warn($"the profile has no model named '{nameModel}'");
             if (heart != null) heart.Sprite = Engine.Resources.LoadSprite(ConstValue.HeartPath(enjoy));

@@ -55,7 +55,7 @@ public sealed class Collection_2 : Component
         {
             groupID = SingleInstance.Live(CollectionData.instance)?.groupID ?? groupID;
             if (collection[CollectionButton_1.SECRET_ROW] != 1) return;
-            if (Engine.FindNode("SecretHint")?.GetComponent<Text>() is { } hint) hint.Value = "タップすると大きく見られます";
+            if (Engine.FindNode("SecretHint")?.GetComponent<Text>() is { } hint) hint.Value = Engine.Texts().SecretTapHint;
             secretSprite = bundle.LoadSprite(fileName[CollectionButton_1.SECRET_ROW]);
             if (secretSprite != null && collection17 != null) CollectionSecretOpen.ShowPicture(collection17, secretSprite);
         }, ok => fetched = ok)));

@@ -9,16 +9,6 @@ namespace Porami.Game.Common;
 /// </summary>
 public static class ProgressSave
 {
-    public const string FAILED_TITLE = "データを保存できませんでした。";
-    public const string FAILED_MESSAGE = "ディスクの空き容量が不足している\n可能性があります。\nタイトル画面に戻ります。";
-
-    /// <summary>The message when the save cannot be made at all as the game starts (the first copy of the
-    /// save did not fit): the game closes rather than let the player play without progress.</summary>
-    public static string StartFailedMessage(string dataFolder, string logFile) =>
-        "ディスクの空き容量が不足している\n可能性があります。\n空き容量を増やしてから、\nもう一度起動してください。"
-        + "\n保存先：" + dataFolder + "\n詳しい記録：" + logFile
-        + "\nOKを押すとゲームを終了します。";
-
     /// <returns>True when the write went through; false when it failed and the error window is open.</returns>
     public static bool Try(EngineRuntime engine, string what, Action write)
     {
@@ -34,7 +24,7 @@ public static class ProgressSave
             Log.Error($"saving {what} failed, nothing of it was stored in {file}", ex);
             // The file or the disk refused the write; anything else (a row the game needs is missing) is the
             // loading error the player knows, still better than a scene that never moves on.
-            if (IsRefusedWrite(ex)) ErrorWindow.Open(engine, FAILED_TITLE, FAILED_MESSAGE, evenWhileLeaving: true);
+            if (IsRefusedWrite(ex)) ErrorWindow.Open(engine, engine.Texts().SaveFailedTitle, engine.Texts().SaveFailedMessage, evenWhileLeaving: true);
             else ErrorWindow.Open(engine, evenWhileLeaving: true);
             return false;
         }

@@ -15,17 +15,13 @@ namespace Porami.Game.Content;
 /// </summary>
 public sealed class GameInfoStandby : Component
 {
-    public const string MAIN_TEXT = "画像データを読み込んでいます";
-    public const string TAP_TEXT = "タップで進む";
-    public const string ERROR_TITLE = "通信エラーが発生しました。";
-    public const string ERROR_MESSAGE = "タイトル画面に戻ります。";
 
     public string BundleURL = "";
     public int version;
     public Node? loading;
     public Text? loadingText;
     public Text? textRenderer;
-    public string mainText = MAIN_TEXT;
+    public string mainText = "";
     public string lineBreak = "\n";
     public int assetBundleTotal = 6;
     public int loadedBundle;
@@ -106,7 +102,7 @@ public sealed class GameInfoStandby : Component
                 // The player gets the one message the screen has; the log keeps what actually went wrong.
                 Log.Error($"pre-download: {address}: {error} (emptying the cache; the player sees the communication error)");
                 cache.Clear();
-                ErrorWindow.Open(Engine, ERROR_TITLE, ERROR_MESSAGE);
+                ErrorWindow.Open(Engine, Engine.Texts().NetworkErrorTitle, Engine.Texts().BackToTitleMessage);
             },
             onStarted: download => running = download,
             goOnAtOnce: true);
@@ -128,7 +124,7 @@ public sealed class GameInfoStandby : Component
             mainText = "  " + mainText + " .";
             if (i == 3)
             {
-                mainText = MAIN_TEXT;
+                mainText = Engine.Texts().Loading;
                 i = 0;
             }
             else i++;
@@ -143,7 +139,7 @@ public sealed class GameInfoStandby : Component
         if (isDLFinish)
         {
             StopRoutine("DisplayLoadingText");
-            if (loadingText != null) loadingText.Value = TAP_TEXT;
+            if (loadingText != null) loadingText.Value = Engine.Texts().TapToGoOn;
             if (alphaSwitch)
             {
                 textAlpha -= FLASH_SPEED;
@@ -195,8 +191,8 @@ public sealed class GameInfoStandby : Component
             long bytes = bytesOfFinished + (running != null ? Math.Max(0, running.BytesDone) : 0);
             string mb = (bytes / (1024.0 * 1024.0)).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " MB";
             progressLabel.Value = loadedBundle < assetBundleTotal ? mb
-                : bytes == 0 ? "ダウンロード済み"
-                : "ダウンロード完了（" + mb + "）";
+                : bytes == 0 ? Engine.Texts().Downloaded
+                : Engine.Texts().DownloadFinished(mb);
         }
     }
 }

@@ -77,8 +77,6 @@ public static class QuizSettings
     public static readonly Vector2 CollectionButtonPosition = new(180, 150);
     public static readonly Vector2 NextButtonSize = new(130, 90);
     public static readonly Vector2 NextButtonPosition = new(-75, 150);
-    public const string COLLECTION_LABEL = "コレクション";
-    public const string NEXT_LABEL = "次へ";
 
     // ---- particles of the heart at 100
 

@@ -52,7 +52,7 @@ public sealed class PhotoSelectCircleScene : IGameScene
         balloon.Transform.LocalScale = new Vector3(1 / BALLOON_UNIT, 1 / BALLOON_UNIT, 1);
         balloon.AddComponent<FloatLikeBalloon>();
         Ui.Panel(balloon, "CaptionPanel", CAPTION_SIZE, default, UiSkin.Tone.Pink);
-        var caption = Ui.Label(balloon, "CaptionText", "ふりむかせたい人を選んでね", CAPTION_SIZE - new Vector2(60, 20), new Vector2(0, 2), 34, Ui.Rose, bestFit: true, minSize: 18);
+        var caption = Ui.Label(balloon, "CaptionText", e.Texts().ChooseCandidate, CAPTION_SIZE - new Vector2(60, 20), new Vector2(0, 2), 34, Ui.Rose, bestFit: true, minSize: 18);
         caption.OutlineColor = Color.White;
 
         var badge = Ui.Image(c, "RemainingNumber", null, REST_BADGE_SIZE, REST_BADGE_POS);
@@ -66,12 +66,12 @@ public sealed class PhotoSelectCircleScene : IGameScene
         if (backSprite != null)
             back = Ui.PictureButton(c, "BackButton", backSprite, nameof(Porami.Game.Common.Button.PhotoSelectBackButton), buttons.PhotoSelectBackButton, BACK_BUTTON_POS, BACK_BUTTON_SIZE);
         else
-            back = Ui.Button(c, "BackButton", "もどる", nameof(Porami.Game.Common.Button.PhotoSelectBackButton), buttons.PhotoSelectBackButton, BACK_BUTTON_POS, BACK_BUTTON_SIZE, UiSkin.Tone.Pink, 28);
+            back = Ui.Button(c, "BackButton", e.Texts().Back, nameof(Porami.Game.Common.Button.PhotoSelectBackButton), buttons.PhotoSelectBackButton, BACK_BUTTON_POS, BACK_BUTTON_SIZE, UiSkin.Tone.Pink, 28);
 
         back.Node.Rect!.Anchor = new Vector2(0f, 1f);
 
         SelectButtonCircle? select = null;
-        var selectButton = Ui.Button(c, "SelectButton", "この人にする！", nameof(SelectButtonCircle.ButtonPush), () => select?.ButtonPush(),
+        var selectButton = Ui.Button(c, "SelectButton", e.Texts().ChooseThisOne, nameof(SelectButtonCircle.ButtonPush), () => select?.ButtonPush(),
             default, SELECT_BUTTON_SIZE, UiSkin.Tone.Pink, 40);
         var rect = selectButton.Node.Rect!;
         rect.Pivot = new Vector2(0, 1);

@@ -92,10 +92,10 @@ public sealed class DesktopAds : Component
         art.Rect.Anchor = new Vector2(0.5f, 0.5f);
         if (picture == null)
         {
-            var t = Ui.Label(art.Node, "Label", "Porami　ふりむき写真コレクション", new Vector2(600, height - 16), default, 30, Color.White, bestFit: true);
+            var t = Ui.Label(art.Node, "Label", Engine.Texts().AdBanner, new Vector2(600, height - 16), default, 30, Color.White, bestFit: true);
             t.ShadowColor = new Color(0, 0, 0, 0.3f);
         }
-        Ui.Label(bannerNode, "AdMark", "広告", new Vector2(60, 26), new Vector2(-280, height / 2 - 15), 16, new Color(1, 1, 1, 0.85f));
+        Ui.Label(bannerNode, "AdMark", Engine.Texts().AdMark, new Vector2(60, 26), new Vector2(-280, height / 2 - 15), 16, new Color(1, 1, 1, 0.85f));
         shownBanner = view;
         BannersShown++;
         return true;
@@ -134,9 +134,9 @@ public sealed class DesktopAds : Component
         var logo = Engine.Resources.LoadSprite(INTERSTITIAL_LOGO, quiet: true);
         if (logo != null) Ui.Image(art.Node, "Logo", logo, new Vector2(440, 250), new Vector2(0, 40)).PreserveAspect = true;
         else Ui.Label(art.Node, "Logo", "Porami", new Vector2(440, 160), new Vector2(0, 40), 96, Ui.Rose).OutlineColor = Color.White;
-        Ui.Label(p, "Caption", "ふりむく瞬間を、あなたのコレクションに。", new Vector2(500, 50), new Vector2(0, -240), 28, Ui.Ink, bestFit: true);
-        Ui.Button(p, "Close", "閉じる", CLOSE_HANDLER, () => ad.Close(), new Vector2(0, -340), new Vector2(300, 90), UiSkin.Tone.Gray, 32);
-        Ui.Label(p, "AdMark", "広告", new Vector2(70, 30), new Vector2(-230, 395), 20, new Color(0.5f, 0.45f, 0.52f));
+        Ui.Label(p, "Caption", Engine.Texts().AdCaption, new Vector2(500, 50), new Vector2(0, -240), 28, Ui.Ink, bestFit: true);
+        Ui.Button(p, "Close", Engine.Texts().CloseAd, CLOSE_HANDLER, () => ad.Close(), new Vector2(0, -340), new Vector2(300, 90), UiSkin.Tone.Gray, 32);
+        Ui.Label(p, "AdMark", Engine.Texts().AdMark, new Vector2(70, 30), new Vector2(-230, 395), 20, new Color(0.5f, 0.45f, 0.52f));
 
         root.AddComponent<BackClosable>().OnBack = () => ad.Close();
         interstitialRoot = root;

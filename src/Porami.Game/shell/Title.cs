@@ -15,8 +15,6 @@ public sealed class Title : Component
     public static bool available = true;
     public Node? collectionButton;
 
-    public const string DOWNLOAD_TITLE = "画像データのダウンロードを行います。";
-    public const string DOWNLOAD_MESSAGE = "データ容量は122MBあります。\nWi-Fi環境でのダウンロードをおすすめします。\n開始してよろしいですか？";
 
     protected override void Start()
     {
@@ -43,7 +41,7 @@ public sealed class Title : Component
             Fade?.LoadLevel(GAME_INFO_STANDBY, 0.2f);
         else if (!Engine.Device.IsPhone)
             Engine.LoadScene(GAME_INFO_STANDBY);
-        else if (!Engine.Dialogs.ShowDialog(DOWNLOAD_TITLE, DOWNLOAD_MESSAGE, "はい", "いいえ", OnDialogClose))
+        else if (!Engine.Dialogs.ShowDialog(Engine.Texts().DownloadTitle, Engine.Texts().DownloadMessage, Engine.Texts().Yes, Engine.Texts().No, OnDialogClose))
             available = true;
     }
 

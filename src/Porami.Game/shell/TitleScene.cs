@@ -23,15 +23,15 @@ public sealed class TitleScene : IGameScene
         {
             var t = Ui.Label(c, "Logo", "Porami", new Vector2(560, 160), new Vector2(0, 330), 110, Ui.Rose);
             t.OutlineColor = Color.White; t.OutlineWidth = 4;
-            Ui.Label(c, "Subtitle", "ふりむき写真コレクション", new Vector2(560, 60), new Vector2(0, 230), 34, Ui.Ink);
+            Ui.Label(c, "Subtitle", e.Texts().Subtitle, new Vector2(560, 60), new Vector2(0, 230), 34, Ui.Ink);
         }
 
         var title = e.CreateNode("TitleManager").AddComponent<Title>();
         e.CreateNode("Analytics").AddComponent<Analytics>();
 
-        Ui.Button(c, "Start", "ゲームスタート", nameof(Title.GameStart), title.GameStart, new Vector2(0, -150), new Vector2(430, 112), UiSkin.Tone.Pink, 40);
-        Ui.Button(c, "Collection", "コレクション", nameof(Title.CollectionStart), title.CollectionStart, new Vector2(0, -290), new Vector2(430, 104), UiSkin.Tone.Sky, 36);
-        Ui.Button(c, "Model", "オバニについて", nameof(Title.ModelStart), title.ModelStart, new Vector2(0, -420), new Vector2(360, 88), UiSkin.Tone.Lavender, 30);
+        Ui.Button(c, "Start", e.Texts().GameStart, nameof(Title.GameStart), title.GameStart, new Vector2(0, -150), new Vector2(430, 112), UiSkin.Tone.Pink, 40);
+        Ui.Button(c, "Collection", e.Texts().Collection, nameof(Title.CollectionStart), title.CollectionStart, new Vector2(0, -290), new Vector2(430, 104), UiSkin.Tone.Sky, 36);
+        Ui.Button(c, "Model", e.Texts().AboutMaker, nameof(Title.ModelStart), title.ModelStart, new Vector2(0, -420), new Vector2(360, 88), UiSkin.Tone.Lavender, 30);
 
         var vol = Ui.Image(c, "VolumeButton", SpeakerIcons.On(e), new Vector2(96, 96), new Vector2(240, 480));
         vol.Rect.Anchor = new Vector2(0.5f, 0.5f);

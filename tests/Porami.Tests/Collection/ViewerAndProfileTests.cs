@@ -102,6 +102,6 @@ public class ViewerAndProfileTests
 
         kit.Load(COLLECTION_1);
         Assert.True(kit.Game.RunUntilReal(() => kit.Engine.Dialogs.IsShowing, 30), "no error window for the damaged bundle");
-        Assert.Equal((ErrorWindow.DEFAULT_TITLE, ErrorWindow.DEFAULT_MESSAGE), kit.Engine.Dialogs.Current);
+        Assert.Equal((JapaneseTexts.Table.LoadErrorTitle, JapaneseTexts.Table.BackToTitleMessage), kit.Engine.Dialogs.Current);
     }
 }

@@ -28,8 +28,10 @@ public class SaveFailureTests
     }
 
     static void AssertToldAndBackAtTitle(GameFixture g, string snapshot,
-        string title = ProgressSave.FAILED_TITLE, string message = ProgressSave.FAILED_MESSAGE)
+        string? title = null, string? message = null)
     {
+        title ??= JapaneseTexts.Table.SaveFailedTitle;
+        message ??= JapaneseTexts.Table.SaveFailedMessage;
         Assert.True(g.Engine.Dialogs.IsShowing, "no message about the failed save");
         Assert.Equal((title, message), g.Engine.Dialogs.Current);
         SingleInstance.Live(SQLManager.instance)!.BeforeStatement = null;
@@ -39,11 +41,14 @@ public class SaveFailureTests
     }
 
     [Theory]
-    [InlineData(SQLITE_FULL, ProgressSave.FAILED_TITLE, ProgressSave.FAILED_MESSAGE)]
+    [InlineData(SQLITE_FULL, true)]
     // A failure that is not the disk's is the usual loading error, still not a turn-around that never ends.
-    [InlineData(1, ErrorWindow.DEFAULT_TITLE, ErrorWindow.DEFAULT_MESSAGE)]
-    public void A_clear_of_the_turn_around_that_cannot_be_saved_leads_to_the_title_with_nothing_stored(int code, string title, string message)
+    [InlineData(1, false)]
+    public void A_clear_of_the_turn_around_that_cannot_be_saved_leads_to_the_title_with_nothing_stored(int code, bool diskFull)
     {
+        var texts = JapaneseTexts.Table;
+        string title = diskFull ? texts.SaveFailedTitle : texts.LoadErrorTitle;
+        string message = diskFull ? texts.SaveFailedMessage : texts.BackToTitleMessage;
         using var r = ReturnGame.Start("A", "normal", enjoyment: 20, tutorialSeen: true);
         string snapshot = ReturnGame.Snapshot();
         FillTheDiskAfter(1, code);
