@@ -25,6 +25,7 @@ public sealed class WindowHost
     bool leftWasDown, pressOutside;
     WindowPlacement windowed;
     bool fullscreen;
+    string? shownTitle;
 
     public WindowStats Stats { get; } = new();
 
@@ -86,6 +87,7 @@ public sealed class WindowHost
             SetIcon(options.IconFile);
             windowed = CurrentWindowed();
             if (options.Fullscreen) ToggleFullscreen();
+            engine.Device.CanGoFullScreen = true;
 
             if (engine.Audio.Output is RaylibAudioOutput audio) audio.AttachClock(engine.Time);
             engine.Services.CaptureScreen = Capture;
@@ -157,6 +159,7 @@ public sealed class WindowHost
             engine.Device.SetWindowSize(renderWidth, renderHeight);
             area = engine.Device.Area;
             fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            engine.Device.IsFullScreen = fullscreen;
             // Asking where the window is waits for the X server, so it is asked twice a second, not every frame
             // (and once more when the loop ends).
             if (!fullscreen && !Raylib.IsWindowMinimized() && (frameNumber % 30 == 0 || Raylib.IsWindowResized())) windowed = CurrentWindowed();
@@ -214,6 +217,8 @@ public sealed class WindowHost
             }
             long t0 = Stopwatch.GetTimestamp();
             var list = engine.Step(dt, input);
+            if (engine.Device.TakeFullScreenRequest()) ToggleFullscreen();
+            if (engine.Device.WindowTitle is { } wanted && wanted != shownTitle) { Raylib.SetWindowTitle(wanted); shownTitle = wanted; }
             lastList = list;
             long t1 = Stopwatch.GetTimestamp();
 

@@ -10,7 +10,8 @@ public sealed class CommandLine
 {
     public int Width = Device.DefaultWindowWidth, Height = Device.DefaultWindowHeight;
     public bool Fullscreen;
-    /// <summary>The window's size or full screen came from the command line, so the remembered window is not used.</summary>
+    /// <summary>The window's size came from the command line, so the remembered window is not used. Full screen alone
+    /// keeps the remembered window, the one F11 goes back to.</summary>
     public bool WindowGiven;
     public bool Vsync = true;
     public int? Seed;
@@ -40,7 +41,7 @@ public sealed class CommandLine
         OptionBinding<CommandLine>.Value(new Option<(int Width, int Height)>("--window")
             { Description = "window size in pixels (default: as the last run left it, else 540x960)", HelpName = "WxH", CustomParser = ParseWindow },
             (c, v) => { (c.Width, c.Height) = v; c.WindowGiven = true; }),
-        OptionBinding<CommandLine>.Flag("--fullscreen", "start full screen (keys: F11 or Alt+Enter full screen, F12 screenshot)", c => c.Fullscreen = c.WindowGiven = true),
+        OptionBinding<CommandLine>.Flag("--fullscreen", "start full screen (keys: F11 or Alt+Enter full screen, F12 screenshot)", c => c.Fullscreen = true),
         OptionBinding<CommandLine>.Flag("--no-vsync", "draw as fast as possible: no vsync and no frame cap (benchmarks)", c => c.Vsync = false),
         OptionBinding<CommandLine>.Value(new Option<int>("--seed")
             { Description = "seed every random draw, so a run can be repeated", HelpName = "N", CustomParser = r => ParseInvariant(r, int.Parse) },

@@ -111,7 +111,7 @@ try
         {
             windowOptions.Width = saved.Width;
             windowOptions.Height = saved.Height;
-            windowOptions.Fullscreen = saved.Fullscreen;
+            windowOptions.Fullscreen = saved.Fullscreen || cmd.Fullscreen;
             if (saved.HasPosition) { windowOptions.X = saved.X; windowOptions.Y = saved.Y; }
         }
         // Sound, the game and its splash are made on a worker while the window opens; the first frame waits

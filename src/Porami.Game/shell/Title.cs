@@ -28,6 +28,9 @@ public sealed class Title : Component
     protected override void Update()
     {
         if (Engine.Device.IsAndroid && Input.BackKeyDown) Engine.Quit();
+        // On a computer Escape asks whether to quit (a window or the settings over the title take it first).
+        else if (Engine.Device.IsDesktop && Input.AnyBackKey && available && !Engine.SceneChangeUnderWay)
+            Engine.FindObjectOfType<QuitConfirm>()?.Ask();
     }
 
     FadeManager? Fade => FadeManager.Instance(Engine);
