@@ -24,7 +24,6 @@ public sealed class SharePanel : Component
     Text? status;
     Texture? shownTexture;
     ShareRequest? request;
-    int openedFrame;
     Task<ClipboardImageResult>? pictureCopy;
 
     public bool IsOpen => root != null && !root.IsDestroyed;
@@ -52,8 +51,6 @@ public sealed class SharePanel : Component
 
     protected override void Update()
     {
-        // The key that opened nothing else closes the panel (not in the frame it opened).
-        if (IsOpen && Input.AnyBackKey && Time.FrameCount > openedFrame) CloseSharePanel();
         ReportPictureCopy();
     }
 
@@ -78,9 +75,10 @@ public sealed class SharePanel : Component
 
     void Build(ShareRequest r)
     {
-        openedFrame = (int)Time.FrameCount;
         var canvas = Ui.Canvas(Engine, "ShareCanvas", SORT_ORDER);
         root = canvas.Node;
+        // Escape and Back close the panel and go no further (the page beneath would take them for its own Back).
+        root.AddComponent<BackClosable>().OnBack = CloseSharePanel;
         var dim = Ui.Image(root, "Dim", null, StageLayout.WholeScreen, default, new Color(0, 0, 0, 0.6f));
         dim.RaycastTarget = true;
         var layout = Ui.Group(root, "Layout", default, CollectionFit.Layout);
