@@ -26,6 +26,7 @@ public sealed class WindowHost
     WindowPlacement windowed;
     bool fullscreen;
     string? shownTitle;
+    readonly GamepadReader gamepad = new();
 
     public WindowStats Stats { get; } = new();
 
@@ -342,6 +343,10 @@ public sealed class WindowHost
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) frame.Keys.Add(GameKey.Screenshot);
         foreach (var (k, g) in ArrowKeys)
             if (Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k)) frame.Keys.Add(g);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab)) frame.Keys.Add(shift ? GameKey.BackTab : GameKey.Tab);
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) frame.Keys.Add(GameKey.Space);
+        gamepad.Fill(frame, now);
         StringBuilder? typed = null;
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch > 0 && ch <= 0x10FFFF && (ch < 0xD800 || ch > 0xDFFF)) (typed ??= new StringBuilder()).Append(char.ConvertFromUtf32(ch));

@@ -7,7 +7,7 @@ namespace Porami.Engine.Hosting;
 /// <summary>
 /// Drives the game from a text script, one step per line ("#" starts a comment):
 /// wait SECONDS | wait-scene NAME[|NAME...] | wait-control HANDLER | wait-text TEXT | tap X Y | double-tap X Y | tap-node NAME |
-/// press HANDLER [N] | drag X1 Y1 X2 Y2 SECONDS | pinch X Y FROM TO SECONDS | key back|left|right | shot FILE | texts FILE |
+/// press HANDLER [N] | drag X1 Y1 X2 Y2 SECONDS | pinch X Y FROM TO SECONDS | key NAME | pad up|down|left|right|a|b | shot FILE | texts FILE |
 /// if-scene NAME STEP | until-scene NAME[|NAME...] STEP | try STEP | quit.
 /// Positions are canvas units of the 640 x 1136 layout with the origin at the top left. Time is game time.
 /// The host asks for each frame's input before the frame and calls <see cref="AfterDraw"/> after it.
@@ -163,6 +163,12 @@ public sealed class ScriptRunner
                 var key = KeyNamed(Arg(1));
                 return new KeyStep(line, f => f.Keys.Add(key));
             case "shot": return new ShotStep(line, Arg(1));
+            case "pad":
+            {
+                var button = Enum.TryParse<PadButton>(Arg(1), ignoreCase: true, out var b) ? b
+                    : throw new ScriptError($"unknown gamepad button '{Arg(1)}' (up, down, left, right, a, b)");
+                return new KeyStep(line, f => f.Pad.Add(button));
+            }
             case "texts": return new TextsStep(line, Arg(1));
             case "if-scene":
             {
@@ -380,7 +386,10 @@ public sealed class ScriptRunner
         "pagedown" => GameKey.PageDown,
         "f11" or "alt+enter" => GameKey.FullScreen,
         "f12" => GameKey.Screenshot,
-        _ => throw new ScriptError($"unknown key '{name}' (back, enter, left, right, up, down, pageup, pagedown, F11, alt+enter, F12)"),
+        "tab" => GameKey.Tab,
+        "shift+tab" => GameKey.BackTab,
+        "space" => GameKey.Space,
+        _ => throw new ScriptError($"unknown key '{name}' (back, enter, space, tab, shift+tab, left, right, up, down, pageup, pagedown, F11, alt+enter, F12)"),
     };
 
     sealed class ShotStep(int line, string path) : IStep

@@ -20,6 +20,8 @@ public sealed class Collection1Scene : IGameScene
     {
         var canvas = SceneOpening.Open(e, Background);
         var c = canvas.Node;
+        // Left and right turn this scene's carousel or pages; the focus keeps to Tab, up and down.
+        c.AddComponent<KeepsLeftRight>();
         var layout = Ui.Group(c, "Layout", default, CollectionFit.Layout);
         layout.AddComponent<CollectionFit>();
 

@@ -19,6 +19,8 @@ public sealed class CollectionPictureScene : IGameScene
     {
         var canvas = SceneOpening.Open(e, ViewerBackground, SceneBackdrop.None);
         var c = canvas.Node;
+        // Left and right turn this scene's carousel or pages; the focus keeps to Tab, up and down.
+        c.AddComponent<KeepsLeftRight>();
         var layout = Ui.Group(c, "Layout", default, CollectionFit.Layout);
         layout.AddComponent<CollectionFit>().aboveBanner = false;
         // A zoomed photo stays inside the layout on windows of another shape.

@@ -21,6 +21,7 @@ public static class SceneOpening
         if (world) camera.Node.AddComponent<StableAspect>();
         var canvas = Ui.Canvas(e);
         canvas.Node.AddComponent<DesktopBack>();
+        canvas.Node.AddComponent<FocusRing>();
         if (backdrop != SceneBackdrop.None)
         {
             var picture = backdrop == SceneBackdrop.TitlePicture ? e.Resources.LoadSprite(BuiltInPictures.TITLE_BACKGROUND, quiet: true) : null;

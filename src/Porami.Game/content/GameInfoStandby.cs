@@ -155,7 +155,7 @@ public sealed class GameInfoStandby : Component
 
         if (alreadyTapped || !isDLFinish) return;
 
-        if (Input.PrimaryPressed)
+        if (Input.PrimaryPressed || Input.ConfirmKeyDown)
         {
             alreadyTapped = true;
             AudioManager.Play(SE_TITLE.BUTTON);

@@ -19,6 +19,8 @@ public sealed class PhotoSelectCircleScene : IGameScene
         // collection was left (which discards it) still needs one.
         var canvas = SceneOpening.Open(e, CameraBackground, SceneBackdrop.None, collectionState: true, world: true);
         var c = canvas.Node;
+        // Left and right turn this scene's carousel or pages; the focus keeps to Tab, up and down.
+        c.AddComponent<KeepsLeftRight>();
 
         var bg = Ui.WorldSprite(e, "Background", null, new Vector3(0, 0, 40), sortingOrder: -100);
         bg.Node.AddComponent<CoverCamera>();
@@ -73,6 +75,7 @@ public sealed class PhotoSelectCircleScene : IGameScene
         SelectButtonCircle? select = null;
         var selectButton = Ui.Button(c, "SelectButton", e.Texts().ChooseThisOne, nameof(SelectButtonCircle.ButtonPush), () => select?.ButtonPush(),
             default, SELECT_BUTTON_SIZE, UiSkin.Tone.Pink, 40);
+        selectButton.Node.AddComponent<DefaultButton>();
         var rect = selectButton.Node.Rect!;
         rect.Pivot = new Vector2(0, 1);
         rect.Anchor = new Vector2(0.5f, 0f);

@@ -165,6 +165,7 @@ public sealed class SettingsPanel : Component
         var knob = Ui.Image(hit.Node, "Knob", UiSkin.Pill(UiSkin.Tone.Pink), new Vector2(44, 44), default, sliced: true);
         var value = Ui.Label(panel, "VolumeValue", "", new Vector2(60, 50), new Vector2(at.X + width / 2 + 50, at.Y), 26, Ui.Ink, bestFit: true);
         var slider = hit.Node.AddComponent<VolumeSlider>();
+        hit.Node.AddComponent<Focusable>();
         slider.TrackWidth = width;
         slider.Fill = fill;
         slider.Knob = knob.Node;

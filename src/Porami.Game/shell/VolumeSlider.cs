@@ -7,7 +7,7 @@ namespace Porami.Game.Shell;
 /// The settings screen's volume: a track with a knob, dragged or tapped anywhere along it, and moved in steps
 /// of ten by the left and right keys while it has the focus. The level is stored as it changes.
 /// </summary>
-public sealed class VolumeSlider : DragHandler
+public sealed class VolumeSlider : DragHandler, IFocusSteps
 {
     public const int STEP = 10;
 
@@ -36,6 +36,8 @@ public sealed class VolumeSlider : DragHandler
         for (var n = Node; n != null && n.GetComponent<Canvas>() == null; n = n.Parent) x += n.Transform.LocalPosition.X * (n.Parent?.Transform.LocalScale.X ?? 1);
         return x;
     }
+
+    public void Step(int direction) => Nudge(direction);
 
     /// <summary>One step down (negative) or up.</summary>
     public void Nudge(int steps) => Set(SoundLevel.Percent(Engine) + steps * STEP);
