@@ -11,7 +11,7 @@ public sealed class JapaneseArtSwap : Component
     public void Set(Node? japanesePicture, Node standIn)
     {
         picture = japanesePicture;
-        standIn = standIn;
+        this.standIn = standIn;
         Apply();
     }
 

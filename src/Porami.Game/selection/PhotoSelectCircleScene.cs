@@ -63,7 +63,7 @@ public sealed class PhotoSelectCircleScene : IGameScene
         badge.Node.AddComponent<GameRest>().remainingNumber = badge;
 
         var buttons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Common.Button>();
-        var backSprite = e.Resources.LoadSprite(BuiltInPictures.BACK_BUTTON, quiet: true);
+        var backSprite = BuiltInPictures.WithJapaneseWords(e, BuiltInPictures.BACK_BUTTON);
         UIButton back;
         if (backSprite != null)
             back = Ui.PictureButton(c, "BackButton", backSprite, nameof(Porami.Game.Common.Button.PhotoSelectBackButton), buttons.PhotoSelectBackButton, BACK_BUTTON_POS, BACK_BUTTON_SIZE);

@@ -84,6 +84,7 @@ public static class EnglishTexts
         ChooseThisOne = "This one!",
 
         HowToPlay = "How to play",
+        PlaysLeft = n => "Left\n" + n,
         TutorialText = "Tap the moving light\nto make her turn around!\n\nTime limit: 7.5 seconds\nUp to 3 misses",
         TapToStart = "Tap the screen to start!",
         MissTitle = "Miss!",

@@ -85,6 +85,7 @@ public sealed class GameTexts
 
     // Turn-around
     public required string HowToPlay { get; init; }
+    public required Func<int, string> PlaysLeft { get; init; }
     public required string TutorialText { get; init; }
     public required string TapToStart { get; init; }
     public required string MissTitle { get; init; }

@@ -84,6 +84,7 @@ public static class JapaneseTexts
         ChooseThisOne = "この人にする！",
 
         HowToPlay = "あそびかた",
+        PlaysLeft = n => "残り\n" + n,
         TutorialText = "動く光をタップして\n彼女を振り向かせよう！\n\n制限時間は7.5秒\nミスは3回まで",
         TapToStart = "画面をタップしてスタート！",
         MissTitle = "ミス！",

@@ -40,7 +40,7 @@ public sealed class MistakeScene : IGameScene
         stage.Photo.Node.AddComponent(new MistakeWindow
         {
             bgRenderer = stage.Background,
-            finishWindow = e.Resources.LoadSprite(S.FINISH_WINDOW, quiet: true) ?? ClearArt.Panel((int)size.X, (int)size.Y, UiSkin.Tone.Gold),
+            finishWindow = BuiltInPictures.WithJapaneseWords(e, S.FINISH_WINDOW) ?? ClearArt.Panel((int)size.X, (int)size.Y, UiSkin.Tone.Gold),
             backButton = back.Node,
             titleButton = toTitle.Node,
             window = window.Node,

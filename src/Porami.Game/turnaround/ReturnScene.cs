@@ -44,7 +44,7 @@ public sealed class ReturnScene : IGameScene
         remaining.FillAmount = 1f;
 
         // ---- top bar: back, tutorial, plays left
-        var backSprite = e.Resources.LoadSprite(BuiltInPictures.BACK_BUTTON, quiet: true);
+        var backSprite = BuiltInPictures.WithJapaneseWords(e, BuiltInPictures.BACK_BUTTON);
         var back = backSprite != null
             ? Ui.PictureButton(c, "BackButton", backSprite, nameof(Button.ReturnBackButton), backButtons.ReturnBackButton, S.BackButtonPosition, S.BackButtonSize)
             : Ui.Button(c, "BackButton", e.Texts().Back, nameof(Button.ReturnBackButton), backButtons.ReturnBackButton, S.BackButtonPosition, S.BackButtonSize, UiSkin.Tone.Pink, 30);
@@ -87,7 +87,7 @@ public sealed class ReturnScene : IGameScene
         // ---- the tutorial, above everything of the scene
         var panelDim = Ui.Image(c, "TutorialPanel", null, StageLayout.WholeScreen, default, S.TutorialDim);
         panelDim.RaycastTarget = true;
-        var tutorialPicture = e.Resources.LoadSprite("Images/ui/tutorial_panel", quiet: true);
+        var tutorialPicture = BuiltInPictures.WithJapaneseWords(e, "Images/ui/tutorial_panel");
         if (tutorialPicture != null) Ui.Image(panelDim.Node, "Panel", tutorialPicture, S.TutorialPanelSize, S.TutorialPanelPosition).PreserveAspect = true;
         else
         {
@@ -121,7 +121,7 @@ public sealed class ReturnScene : IGameScene
         mistake.mistakeWindow = missWindow.Node;
         mistake.windowRenderer = missWindow;
         mistake.nextButton = mistakeButton;
-        mistake.gameOver = e.Resources.LoadSprite(S.GAME_OVER_PICTURE, quiet: true);
+        mistake.gameOver = BuiltInPictures.WithJapaneseWords(e, S.GAME_OVER_PICTURE);
         mistake.backButton = back.Node;
         mistake.queButton = que.Node;
 
@@ -165,7 +165,7 @@ public sealed class ReturnScene : IGameScene
 
     static Image BuildMissWindow(EngineRuntime e, Node c)
     {
-        var picture = e.Resources.LoadSprite(S.MISS_WINDOW_PICTURE, quiet: true);
+        var picture = BuiltInPictures.WithJapaneseWords(e, S.MISS_WINDOW_PICTURE);
         if (picture != null)
         {
             var img = Ui.Image(c, "MistakeWindow", picture, S.MissWindowSize, S.MissWindowPosition);

@@ -78,10 +78,21 @@ public sealed class SettingsTests
         Assert.Equal(35, g.Engine.Prefs.GetInt(SoundLevel.KEY, -1));
     }
 
+    /// <summary>The pictures with Japanese words painted on them (the logo, the banner) show in Japanese only.</summary>
+    static void AssertPicturesFor(GameFixture g, bool japanese)
+    {
+        var canvas = g.Engine.FindNode("Canvas")!;
+        Assert.Equal(japanese, canvas.Find("Logo")!.ActiveInHierarchy);
+        Assert.Equal(!japanese, canvas.Find("TextLogo")!.ActiveInHierarchy);
+        Assert.Equal(japanese, g.Engine.FindNode("AdBanner")!.Find("Picture")!.ActiveInHierarchy);
+        Assert.Equal(!japanese, g.Engine.FindNode("AdBanner")!.Find("DrawnPicture")!.ActiveInHierarchy);
+    }
+
     [Fact]
     public void The_language_switches_the_title_and_the_window_at_once_and_is_remembered()
     {
         using var g = AtTitle();
+        AssertPicturesFor(g, japanese: true);
         Open(g);
         g.Host.Press(SettingsPanel.LANGUAGE);
         g.Host.RunFrames(2);
@@ -91,10 +102,12 @@ public sealed class SettingsTests
         Assert.Contains("Start Game", texts);
         Assert.DoesNotContain(texts, Porami.Tests.Texts.TextFit.IsJapanese);
         Assert.Equal(ConstValue.TITLE, g.Engine.ActiveSceneName);
+        AssertPicturesFor(g, japanese: false);
 
         g.Host.Press(SettingsPanel.LANGUAGE);
         g.Host.RunFrames(2);
         Assert.Contains("ゲームスタート", ScriptRunner.VisibleTexts(g.Engine));
+        AssertPicturesFor(g, japanese: true);
         Assert.Equal(GameLanguage.Kind.Japanese, GameLanguage.Stored(g.Engine.Prefs));
     }
 
