@@ -35,10 +35,19 @@ CREATE TABLE quizTable (
 
 -- The texts of other languages (language "en"), beside the Japanese ones of groupTable and quizTable, which
 -- the game's Japanese queries keep reading.
+-- groupText also holds each model's profile as the profile page shows it in that language (NULL for a decoy).
 CREATE TABLE groupText (
     groupId    TEXT NOT NULL,
     language   TEXT NOT NULL,
-    nickname   TEXT
+    nickname   TEXT,
+    fullName   TEXT,
+    age        TEXT,
+    birthday   TEXT,
+    height     TEXT,
+    bloodType  TEXT,
+    hobby      TEXT,
+    favorites  TEXT,
+    message    TEXT
 );
 
 CREATE TABLE quizText (

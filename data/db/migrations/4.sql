@@ -1,25 +1,25 @@
--- Version 4: English texts beside the Japanese ones. The nicknames and quiz questions of every group in English
--- (language en), in tables of their own, so the Japanese rows and the queries that read them stay as they were.
--- Written from profiles.en.txt, and no progress is touched.
+-- Version 4: English texts beside the Japanese ones. The nicknames, profiles and quiz questions of every group in
+-- English (language en), in tables of their own, so the Japanese rows and the queries that read them stay as they
+-- were. Written from profiles.en.txt, and no progress is touched.
 
-CREATE TABLE groupText (groupId TEXT NOT NULL, language TEXT NOT NULL, nickname TEXT);
+CREATE TABLE groupText (groupId TEXT NOT NULL, language TEXT NOT NULL, nickname TEXT, fullName TEXT, age TEXT, birthday TEXT, height TEXT, bloodType TEXT, hobby TEXT, favorites TEXT, message TEXT);
 
 CREATE TABLE quizText (groupId TEXT NOT NULL, quizNumber INTEGER NOT NULL, language TEXT NOT NULL, quiz TEXT, answer TEXT, wrong1 TEXT, wrong2 TEXT);
 
-INSERT INTO groupText (groupId, language, nickname) VALUES ('A', 'en', 'Mirarin');
-INSERT INTO groupText (groupId, language, nickname) VALUES ('B', 'en', 'Sakkii');
-INSERT INTO groupText (groupId, language, nickname) VALUES ('C', 'en', 'Miroppi');
-INSERT INTO groupText (groupId, language, nickname) VALUES ('D', 'en', 'Oto-chan');
-INSERT INTO groupText (groupId, language, nickname) VALUES ('E', 'en', 'Noripii');
-INSERT INTO groupText (groupId, language, nickname) VALUES ('F', 'en', 'Rumirumi');
-INSERT INTO groupText (groupId, language, nickname) VALUES ('G', 'en', 'Honorin');
-INSERT INTO groupText (groupId, language, nickname) VALUES ('H', 'en', 'Sanacchi');
-INSERT INTO groupText (groupId, language, nickname) VALUES ('I', 'en', 'Rise-hime');
-INSERT INTO groupText (groupId, language, nickname) VALUES ('J', 'en', 'Rumetan');
-INSERT INTO groupText (groupId, language, nickname) VALUES ('K', 'en', 'Masumin');
-INSERT INTO groupText (groupId, language, nickname) VALUES ('L', 'en', 'Hinatan');
-INSERT INTO groupText (groupId, language, nickname) VALUES ('MA', 'en', 'Kazuto');
-INSERT INTO groupText (groupId, language, nickname) VALUES ('MB', 'en', 'Ryoma');
+INSERT INTO groupText (groupId, language, nickname, fullName, age, birthday, height, bloodType, hobby, favorites, message) VALUES ('A', 'en', 'Mirarin', 'Mira Osumi', '21', 'April 12', '158 cm', 'Type A', 'Shopping', 'Strawberry parfaits, kittens, white dresses', 'Thank you for finding me!' || char(10) || 'Get to know me better.');
+INSERT INTO groupText (groupId, language, nickname, fullName, age, birthday, height, bloodType, hobby, favorites, message) VALUES ('B', 'en', 'Sakkii', 'Saki Henmi', '23', 'July 7', '163 cm', 'Type O', 'Yoga', 'Sunflowers, shaved ice, summer festivals', 'I love summer!' || char(10) || 'Let us watch the fireworks together.');
+INSERT INTO groupText (groupId, language, nickname, fullName, age, birthday, height, bloodType, hobby, favorites, message) VALUES ('C', 'en', 'Miroppi', 'Miro Hayama', '20', 'February 14', '155 cm', 'Type B', 'Baking sweets', 'Chocolate, teddy bears, the sound of rain', 'Some day I want you' || char(10) || 'to taste my home-made sweets.');
+INSERT INTO groupText (groupId, language, nickname, fullName, age, birthday, height, bloodType, hobby, favorites, message) VALUES ('D', 'en', 'Oto-chan', 'Otoha Taguchi', '24', 'October 3', '167 cm', 'Type AB', 'Watching films', 'Old films, popcorn, long autumn nights', 'I will tell you' || char(10) || 'all my favourite films.');
+INSERT INTO groupText (groupId, language, nickname, fullName, age, birthday, height, bloodType, hobby, favorites, message) VALUES ('E', 'en', 'Noripii', 'Norika Fujino', '22', 'May 30', '160 cm', 'Type A', 'Tennis', 'Blue skies, bananas, trainers', 'I love to keep moving!' || char(10) || 'Next time, a tennis match with me.');
+INSERT INTO groupText (groupId, language, nickname, fullName, age, birthday, height, bloodType, hobby, favorites, message) VALUES ('F', 'en', 'Rumirumi', 'Rumi Goto', '25', 'January 9', '165 cm', 'Type O', 'Photography', 'Sunsets, old film cameras, black coffee', 'Will you let me' || char(10) || 'take your picture too?');
+INSERT INTO groupText (groupId, language, nickname, fullName, age, birthday, height, bloodType, hobby, favorites, message) VALUES ('G', 'en', 'Honorin', 'Honoka Hirabayashi', '19', 'August 22', '153 cm', 'Type B', 'Dancing', 'Bubble tea, phone games, sunflower-yellow ribbons', 'Nobody beats me for energy!' || char(10) || 'Come and dance with me!');
+INSERT INTO groupText (groupId, language, nickname, fullName, age, birthday, height, bloodType, hobby, favorites, message) VALUES ('H', 'en', 'Sanacchi', 'Sana Shigeno', '22', 'December 25', '161 cm', 'Type A', 'Reading', 'Mystery novels, black tea, snowy days', 'My birthday is on Christmas Day.' || char(10) || 'Will you spend it with me this year?');
+INSERT INTO groupText (groupId, language, nickname, fullName, age, birthday, height, bloodType, hobby, favorites, message) VALUES ('I', 'en', 'Rise-hime', 'Rise Mori', '21', 'March 3', '157 cm', 'Type O', 'Drawing', 'Watercolours, cherry blossoms, strawberry mochi', 'Some day I would love' || char(10) || 'to paint you too.');
+INSERT INTO groupText (groupId, language, nickname, fullName, age, birthday, height, bloodType, hobby, favorites, message) VALUES ('J', 'en', 'Rumetan', 'Rume Minami', '23', 'September 15', '164 cm', 'Type A', 'Travel', 'The view from a plane window, local food, maps', 'Where shall I travel next?' || char(10) || 'Tell me where you would go.');
+INSERT INTO groupText (groupId, language, nickname, fullName, age, birthday, height, bloodType, hobby, favorites, message) VALUES ('K', 'en', 'Masumin', 'Masumi Mizuno', '26', 'June 18', '169 cm', 'Type B', 'Cooking', 'Clay-pot rice, herbs, the smell after rain', 'What would you like tonight?' || char(10) || 'Tell me and I will cook it.');
+INSERT INTO groupText (groupId, language, nickname, fullName, age, birthday, height, bloodType, hobby, favorites, message) VALUES ('L', 'en', 'Hinatan', 'Hinata Negishi', '20', 'November 11', '156 cm', 'Type AB', 'Karaoke', 'Pocky, hamsters, basking in the sun', 'Just like my name, I love the sunshine.' || char(10) || 'Let us take it easy and talk.');
+INSERT INTO groupText (groupId, language, nickname, fullName, age, birthday, height, bloodType, hobby, favorites, message) VALUES ('MA', 'en', 'Kazuto', NULL, NULL, NULL, NULL, NULL, NULL, NULL, NULL);
+INSERT INTO groupText (groupId, language, nickname, fullName, age, birthday, height, bloodType, hobby, favorites, message) VALUES ('MB', 'en', 'Ryoma', NULL, NULL, NULL, NULL, NULL, NULL, NULL, NULL);
 INSERT INTO quizText (groupId, quizNumber, language, quiz, answer, wrong1, wrong2) VALUES ('A', 0, 'en', 'birthday', 'April 12', 'March 21', 'December 4');
 INSERT INTO quizText (groupId, quizNumber, language, quiz, answer, wrong1, wrong2) VALUES ('A', 1, 'en', 'blood type', 'Type A', 'Type O', 'Type AB');
 INSERT INTO quizText (groupId, quizNumber, language, quiz, answer, wrong1, wrong2) VALUES ('A', 2, 'en', 'hobby', 'Shopping', 'Cooking', 'Photography');

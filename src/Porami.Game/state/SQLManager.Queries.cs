@@ -133,6 +133,16 @@ public partial class SQLManager
         return QuQuizSQL(groupId, quizNumber);
     }
 
+    /// <summary>Her profile in <paramref name="language"/> (groupText's fullName, age, birthday, height, bloodType,
+    /// hobby, favorites, message), or null in Japanese, whose profile picture says it all, and when there is none.</summary>
+    public QueryRow? ProfileIn(string groupId, GameLanguage.Kind language)
+    {
+        if (language == GameLanguage.Kind.Japanese) return null;
+        var rows = Select("SELECT * FROM groupText WHERE groupId = '" + Arg(groupId, "groupId") + "' AND language = '"
+            + GameLanguage.Code(language) + "' AND fullName IS NOT NULL");
+        return rows.Count > 0 ? rows[0] : null;
+    }
+
     // ---- collection
 
     public QueryResult NormalDB() => Select("select * from groupTable where groupType='normal'");

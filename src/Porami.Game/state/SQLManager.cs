@@ -93,7 +93,7 @@ public partial class SQLManager : Component
     }
 
     /// <summary>The message of the one dialog that tells the player the save was replaced, and what was kept.</summary>
-    public string RepairMessage() => Engine.Texts().RepairMessage(Salvaged.Any, DamagedCopyPath ?? "");
+    public string RepairMessage() => (IsAttached ? Engine.Texts() : JapaneseTexts.Table).RepairMessage(Salvaged.Any, DamagedCopyPath ?? "");
 
     void TellOfRepair()
     {

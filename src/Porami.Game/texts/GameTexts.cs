@@ -122,6 +122,12 @@ public sealed class GameTexts
     public required string SecretNotYetSeen { get; init; }
     public required string ProfileLoading { get; init; }
     public required string ProfileMissing { get; init; }
+    public required string ProfileAge { get; init; }
+    public required string ProfileBirthday { get; init; }
+    public required string ProfileHeight { get; init; }
+    public required string ProfileBloodType { get; init; }
+    public required string ProfileHobby { get; init; }
+    public required string ProfileFavorites { get; init; }
     public required string SecretUnlocked { get; init; }
     public required Func<string, string> ShareText { get; init; }
     public required string HashTag { get; init; }

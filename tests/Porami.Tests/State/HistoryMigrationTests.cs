@@ -20,7 +20,7 @@ public sealed class HistoryMigrationTests : IDisposable
     const string Photos = "SELECT photoName, groupId, groupType, type, collection, smallPhoto FROM photoTable";
     const string Quiz = "SELECT groupId, quizNumber, quiz, answer, wrong1, wrong2 FROM quizTable";
     const string Version = "SELECT versionNo FROM versionTable";
-    const string GroupTexts = "SELECT groupId, language, nickname FROM groupText";
+    const string GroupTexts = "SELECT groupId, language, nickname, fullName, age, birthday, height, bloodType, hobby, favorites, message FROM groupText";
     const string QuizTexts = "SELECT groupId, quizNumber, language, quiz, answer, wrong1, wrong2 FROM quizText";
 
     [Fact]

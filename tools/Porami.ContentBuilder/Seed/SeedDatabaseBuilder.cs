@@ -171,7 +171,9 @@ public static partial class SeedDatabaseBuilder
         string[] quizColumns = { "groupId", "quizNumber", "language", "quiz", "answer", "wrong1", "wrong2" };
         foreach (var g in groups)
         {
-            Insert(connection, transaction, "groupText", new[] { "groupId", "language", "nickname" }, new object?[] { g.GroupId, TranslatedTexts.Language, g.Nickname });
+            string[] groupColumns = ["groupId", "language", "nickname", "fullName", .. TranslatedTexts.ProfileFields.Skip(1)];
+            Insert(connection, transaction, "groupText", groupColumns,
+                [g.GroupId, TranslatedTexts.Language, g.Nickname, .. TranslatedTexts.ProfileFields.Select(f => (object?)g.Profile.GetValueOrDefault(f))]);
             foreach (var q in g.Quiz)
                 Insert(connection, transaction, "quizText", quizColumns,
                     new object?[] { g.GroupId, (long)q.Number, TranslatedTexts.Language, q.KeyPhrase, q.Answer, q.Wrong1, q.Wrong2 });
