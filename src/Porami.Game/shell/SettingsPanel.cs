@@ -160,7 +160,7 @@ public sealed class SettingsPanel : Component
         // The whole row takes the finger, not only the thin track.
         var hit = Ui.Image(panel, "VolumeSlider", null, new Vector2(width + 60, 80), at, Color.Clear);
         hit.RaycastTarget = true;
-        var track = Ui.Image(hit.Node, "Track", UiSkin.Pill(UiSkin.Tone.Gray), new Vector2(width, 20), default, sliced: true);
+        Ui.Image(hit.Node, "Track", UiSkin.Pill(UiSkin.Tone.Gray), new Vector2(width, 20), default, sliced: true);
         var fill = Ui.Image(hit.Node, "Fill", UiSkin.Pill(UiSkin.Tone.Pink), new Vector2(width, 20), default, sliced: true);
         var knob = Ui.Image(hit.Node, "Knob", UiSkin.Pill(UiSkin.Tone.Pink), new Vector2(44, 44), default, sliced: true);
         var value = Ui.Label(panel, "VolumeValue", "", new Vector2(60, 50), new Vector2(at.X + width / 2 + 50, at.Y), 26, Ui.Ink, bestFit: true);
@@ -170,7 +170,6 @@ public sealed class SettingsPanel : Component
         slider.Fill = fill;
         slider.Knob = knob.Node;
         slider.Value = value;
-        _ = track;
         return slider;
     }
 }

@@ -71,6 +71,12 @@ public sealed class LanguagePlayTests
         PressWhenShown(g, "BackCollectionList", f, language);
         PressWhenShown(g, "BackTitleFromCollection", f, language);
         g.RunUntilScene(ConstValue.TITLE);
+        // The maker's page and the settings too.
+        PressWhenShown(g, "ModelStart", f, language);
+        PressWhenShown(g, "BackTitle", f, language);
+        g.RunUntilScene(ConstValue.TITLE);
+        PressWhenShown(g, Porami.Game.Shell.SettingsPanel.OPEN, f, language);
+        PressWhenShown(g, Porami.Game.Shell.SettingsPanel.CLOSE, f, language);
     }
 
     [Theory]
@@ -89,6 +95,7 @@ public sealed class LanguagePlayTests
         VisitCollection(g, f, language);
         Assert.Contains(ConstValue.QUIZ_RESULT, f.Scenes);
         Assert.Contains(ConstValue.COLLECTION_PROFILE, f.Scenes);
+        Assert.Contains(ConstValue.OVANI, f.Scenes);
         f.AssertClean();
     }
 
