@@ -33,6 +33,33 @@ CREATE TABLE quizTable (
     wrong2     TEXT
 );
 
+-- The texts of other languages (language "en"), beside the Japanese ones of groupTable and quizTable, which
+-- the game's Japanese queries keep reading.
+-- groupText also holds each model's profile as the profile page shows it in that language (NULL for a decoy).
+CREATE TABLE groupText (
+    groupId    TEXT NOT NULL,
+    language   TEXT NOT NULL,
+    nickname   TEXT,
+    fullName   TEXT,
+    age        TEXT,
+    birthday   TEXT,
+    height     TEXT,
+    bloodType  TEXT,
+    hobby      TEXT,
+    favorites  TEXT,
+    message    TEXT
+);
+
+CREATE TABLE quizText (
+    groupId    TEXT NOT NULL,
+    quizNumber INTEGER NOT NULL,
+    language   TEXT NOT NULL,
+    quiz       TEXT,
+    answer     TEXT,
+    wrong1     TEXT,
+    wrong2     TEXT
+);
+
 CREATE TABLE versionTable (
     versionNo  TEXT NOT NULL
 );

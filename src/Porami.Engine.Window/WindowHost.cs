@@ -25,6 +25,8 @@ public sealed class WindowHost
     bool leftWasDown, pressOutside;
     WindowPlacement windowed;
     bool fullscreen;
+    string? shownTitle;
+    readonly GamepadReader gamepad = new();
 
     public WindowStats Stats { get; } = new();
 
@@ -89,6 +91,7 @@ public sealed class WindowHost
             SetIcon(options.IconFile);
             windowed = CurrentWindowed();
             if (options.Fullscreen) ToggleFullscreen();
+            engine.Device.CanGoFullScreen = true;
 
             if (engine.Audio.Output is RaylibAudioOutput audio) audio.AttachClock(engine.Time);
             engine.Services.CaptureScreen = Capture;
@@ -164,6 +167,7 @@ public sealed class WindowHost
             engine.Device.SetWindowSize(renderWidth, renderHeight);
             area = engine.Device.Area;
             fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            engine.Device.IsFullScreen = fullscreen;
             // Asking where the window is waits for the X server, so it is asked twice a second, not every frame
             // (and once more when the loop ends).
             if (!fullscreen && !Raylib.IsWindowMinimized() && (frameNumber % 30 == 0 || Raylib.IsWindowResized())) windowed = CurrentWindowed();
@@ -221,6 +225,8 @@ public sealed class WindowHost
             }
             long t0 = Stopwatch.GetTimestamp();
             var list = engine.Step(dt, input);
+            if (engine.Device.TakeFullScreenRequest()) ToggleFullscreen();
+            if (engine.Device.WindowTitle is { } wanted && wanted != shownTitle) { Raylib.SetWindowTitle(wanted); shownTitle = wanted; }
             lastList = list;
             long t1 = Stopwatch.GetTimestamp();
 
@@ -345,6 +351,10 @@ public sealed class WindowHost
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) frame.Keys.Add(GameKey.Screenshot);
         foreach (var (k, g) in ArrowKeys)
             if (Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k)) frame.Keys.Add(g);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab)) frame.Keys.Add(shift ? GameKey.BackTab : GameKey.Tab);
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) frame.Keys.Add(GameKey.Space);
+        gamepad.Fill(frame, now);
         StringBuilder? typed = null;
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch > 0 && ch <= 0x10FFFF && (ch < 0xD800 || ch > 0xDFFF)) (typed ??= new StringBuilder()).Append(char.ConvertFromUtf32(ch));
@@ -391,12 +401,12 @@ public sealed class WindowHost
         catch (Exception ex)
         {
             Log.Error("screenshot: the pictures folder could not be made", ex);
-            UI.ScreenNote.Show(engine, "スクリーンショットを保存できませんでした");
+            UI.ScreenNote.Show(engine, options.ScreenshotNote(false));
             return;
         }
         var path = Platform.PicturesFolder.NextFreePath(folder, DateTime.Now, ".png");
         bool ok = Capture(path);
-        UI.ScreenNote.Show(engine, ok ? "スクリーンショットを保存しました\n" + Path.GetFileName(path) : "スクリーンショットを保存できませんでした");
+        UI.ScreenNote.Show(engine, ok ? options.ScreenshotNote(true) + "\n" + Path.GetFileName(path) : options.ScreenshotNote(false));
     }
 
     static void SetIcon(string? file)

@@ -45,6 +45,9 @@ public sealed class WindowOptions
     /// <summary>Where F12 saves its screenshots (default: the pictures folder).</summary>
     public Func<string>? ScreenshotFolder { get; set; }
 
+    /// <summary>The note shown after F12, in the game's language: given whether the screenshot was saved.</summary>
+    public Func<bool, string> ScreenshotNote { get; set; } = saved => saved ? "Screenshot saved" : "The screenshot could not be saved";
+
     /// <summary>When set, the script supplies every frame's input (the real mouse and keys are ignored so a
     /// run repeats exactly), takes its screenshots after the frame is drawn, and ends the run: exit code 0
     /// at "quit", 1 when a step failed.</summary>

@@ -10,7 +10,8 @@ public sealed class CommandLine
 {
     public int Width = Device.DefaultWindowWidth, Height = Device.DefaultWindowHeight;
     public bool Fullscreen;
-    /// <summary>The window's size or full screen came from the command line, so the remembered window is not used.</summary>
+    /// <summary>The window's size came from the command line, so the remembered window is not used. Full screen alone
+    /// keeps the remembered window, the one F11 goes back to.</summary>
     public bool WindowGiven;
     public bool Vsync = true;
     public int? Seed;
@@ -31,6 +32,8 @@ public sealed class CommandLine
     public string? FrameLog;
     public bool CheckDrawing;
     public bool DrawWhole;
+    /// <summary>The language chosen on the command line; null keeps the one the player chose last.</summary>
+    public Porami.Game.Texts.GameLanguage.Kind? Language;
 
     // One entry per option: how it reads and which field it sets. A field keeps its default unless the
     // option is given.
@@ -39,7 +42,7 @@ public sealed class CommandLine
         OptionBinding<CommandLine>.Value(new Option<(int Width, int Height)>("--window")
             { Description = "window size in pixels (default: as the last run left it, else 540x960)", HelpName = "WxH", CustomParser = ParseWindow },
             (c, v) => { (c.Width, c.Height) = v; c.WindowGiven = true; }),
-        OptionBinding<CommandLine>.Flag("--fullscreen", "start full screen (keys: F11 or Alt+Enter full screen, F12 screenshot)", c => c.Fullscreen = c.WindowGiven = true),
+        OptionBinding<CommandLine>.Flag("--fullscreen", "start full screen (keys: F11 or Alt+Enter full screen, F12 screenshot)", c => c.Fullscreen = true),
         OptionBinding<CommandLine>.Flag("--no-vsync", "draw as fast as possible: no vsync and no frame cap (benchmarks)", c => c.Vsync = false),
         OptionBinding<CommandLine>.Value(new Option<int>("--seed")
             { Description = "seed every random draw, so a run can be repeated", HelpName = "N", CustomParser = r => ParseInvariant(r, int.Parse) },
@@ -50,6 +53,9 @@ public sealed class CommandLine
         OptionBinding<CommandLine>.Value(new Option<PlatformKind>("--platform")
             { Description = "report a phone: android or iphone (default: this computer)", HelpName = "NAME", CustomParser = ParsePlatform },
             (c, v) => c.Platform = v),
+        OptionBinding<CommandLine>.Value(new Option<Porami.Game.Texts.GameLanguage.Kind>("--language")
+            { Description = "speak en (English) or ja (Japanese, the default); remembered for the next start", HelpName = "en|ja", CustomParser = ParseLanguage },
+            (c, v) => c.Language = v),
         OptionBinding<CommandLine>.Text("--font", "FILE", "draw text with this font file instead of the system's Japanese font", (c, v) => c.FontFile = v),
         OptionBinding<CommandLine>.Value(new Option<string>("--content-url")
             { Description = "use this content server instead of the embedded one", HelpName = "URL", CustomParser = ParseAddress },
@@ -109,6 +115,14 @@ public sealed class CommandLine
             case "macos": return PlatformKind.MacOS;
             default: r.AddError($"unknown platform '{v}' (android, iphone)"); return default;
         }
+    }
+
+    static Porami.Game.Texts.GameLanguage.Kind ParseLanguage(ArgumentResult r)
+    {
+        string v = r.Tokens.Single().Value;
+        if (Porami.Game.Texts.GameLanguage.Parse(v) is { } kind) return kind;
+        r.AddError($"unknown language '{v}' (en, ja)");
+        return default;
     }
 
     static string? ParseAddress(ArgumentResult r)

@@ -6,6 +6,7 @@ using Porami.Engine.Hosting;
 using Porami.Engine.Platform;
 using Porami.Engine.Window;
 using Porami.Game.Shell;
+using Porami.Game.Texts;
 
 GameStart.Mark();
 CommandLine cmd;
@@ -49,6 +50,7 @@ try
         RequireJapaneseFont = true,
         Seed = cmd.Seed,
         Developer = cmd.Developer,
+        Language = cmd.Language,
         LaunchBrowser = cmd.Script == null,
         OnFatal = m => fatal = m,
         Release = release,
@@ -112,7 +114,7 @@ try
         {
             Width = cmd.Width, Height = cmd.Height, Fullscreen = cmd.Fullscreen, Vsync = cmd.Vsync,
             Script = cmd.Script != null ? ScriptRunner.FromFile(cmd.Script) : null,
-            Title = "Porami ふりむき写真コレクション",
+            Title = GameLanguage.TableOf(cmd.Language ?? GameLanguage.Stored(new PreferenceStore(ConfigFolderFor(cmd)))).WindowTitle,
             IconFile = Path.Combine(install, "resources", "Images", "ui", "app_icon.png"),
             FrameLogPath = cmd.FrameLog,
             CheckDrawing = cmd.CheckDrawing,
@@ -125,7 +127,7 @@ try
         {
             windowOptions.Width = saved.Width;
             windowOptions.Height = saved.Height;
-            windowOptions.Fullscreen = saved.Fullscreen;
+            windowOptions.Fullscreen = saved.Fullscreen || cmd.Fullscreen;
             if (saved.HasPosition) { windowOptions.X = saved.X; windowOptions.Y = saved.Y; }
         }
         // Sound, the game and its splash are made on a worker while the window opens; the first frame waits
@@ -133,6 +135,9 @@ try
         // and the first frame shows the backdrop colour at once and the pictures as soon as they are in.
         RaylibAudioOutput? audio = null;
         GameBoot.Running? game = null;
+        windowOptions.ScreenshotNote = saved => game?.Engine is { } running
+            ? (saved ? running.Texts().ScreenshotSaved : running.Texts().ScreenshotFailed)
+            : (saved ? "Screenshot saved" : "The screenshot could not be saved");
         var building = Task.Run(() =>
         {
             audio = new RaylibAudioOutput();

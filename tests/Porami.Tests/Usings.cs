@@ -1,2 +1,3 @@
 global using Xunit;
 global using Porami.ContentBuilder.Seed;
+global using Porami.Game.Texts;

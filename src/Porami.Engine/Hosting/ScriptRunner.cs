@@ -7,7 +7,7 @@ namespace Porami.Engine.Hosting;
 /// <summary>
 /// Drives the game from a text script, one step per line ("#" starts a comment):
 /// wait SECONDS | wait-scene NAME[|NAME...] | wait-control HANDLER | wait-text TEXT | tap X Y | double-tap X Y | tap-node NAME |
-/// press HANDLER [N] | drag X1 Y1 X2 Y2 SECONDS | pinch X Y FROM TO SECONDS | key back|left|right | shot FILE |
+/// press HANDLER [N] | drag X1 Y1 X2 Y2 SECONDS | pinch X Y FROM TO SECONDS | key NAME | pad up|down|left|right|a|b | shot FILE | texts FILE |
 /// window WxH | if-scene NAME STEP | until-scene NAME[|NAME...] STEP | try STEP | quit.
 /// Positions are canvas units of the 640 x 1136 layout with the origin at the top left. Time is game time.
 /// The host asks for each frame's input before the frame and calls <see cref="AfterDraw"/> after it.
@@ -172,6 +172,13 @@ public sealed class ScriptRunner
                     resize(w, h);
                 });
             }
+            case "pad":
+            {
+                var button = Enum.TryParse<PadButton>(Arg(1), ignoreCase: true, out var b) ? b
+                    : throw new ScriptError($"unknown gamepad button '{Arg(1)}' (up, down, left, right, a, b)");
+                return new KeyStep(line, f => f.Pad.Add(button));
+            }
+            case "texts": return new TextsStep(line, Arg(1));
             case "if-scene":
             {
                 var scene = Arg(1);
@@ -388,13 +395,45 @@ public sealed class ScriptRunner
         "pagedown" => GameKey.PageDown,
         "f11" or "alt+enter" => GameKey.FullScreen,
         "f12" => GameKey.Screenshot,
-        _ => throw new ScriptError($"unknown key '{name}' (back, enter, left, right, up, down, pageup, pagedown, F11, alt+enter, F12)"),
+        "tab" => GameKey.Tab,
+        "shift+tab" => GameKey.BackTab,
+        "space" => GameKey.Space,
+        _ => throw new ScriptError($"unknown key '{name}' (back, enter, space, tab, shift+tab, left, right, up, down, pageup, pagedown, F11, alt+enter, F12)"),
     };
 
     sealed class ShotStep(int line, string path) : IStep
     {
         public int Line => line;
         public StepResult Tick(EngineRuntime e, InputFrame f, ScriptRunner r) { r.RequestShot(path); return StepResult.NextFrameThen; }
+    }
+
+    /// <summary>
+    /// Every text drawn on screen now, in reading order (top to bottom, then left to right), markup left out and
+    /// each on one line: a line break inside a text is written as the two characters "\n". A text counts when it
+    /// is shown, not empty, not fully transparent, and its centre is not hidden by its mask.
+    /// </summary>
+    public static List<string> VisibleTexts(EngineRuntime e) =>
+        e.FindObjectsOfType<Text>()
+            .Where(t => t.Alive && t.Enabled && t.Node.ActiveInHierarchy && t.Value.Length > 0 && t.Color.A > 0)
+            .Select(t => (t, at: e.Renderer.ScreenCenterOf(t.Node)))
+            .Where(x => x.at != null && !e.Renderer.ClippedAt(x.t.Node, x.at.Value))
+            .Select(x => (text: RichText.Strip(x.t.Value), at: x.at!.Value))
+            .Where(x => x.text.Trim().Length > 0)
+            .OrderByDescending(x => MathF.Round(x.at.Y)).ThenBy(x => x.at.X)
+            .Select(x => x.text.Replace("\r\n", "\n").Replace("\n", "\\n"))
+            .ToList();
+
+    sealed class TextsStep(int line, string path) : IStep
+    {
+        public int Line => line;
+        public StepResult Tick(EngineRuntime e, InputFrame f, ScriptRunner r)
+        {
+            var full = Path.GetFullPath(Path.Combine(r.BaseDir, path));
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllLines(full, VisibleTexts(e));
+            Log.Info($"script: texts {full}");
+            return StepResult.Next;
+        }
     }
 
     sealed class IfSceneStep(int line, string scene, Func<IStep> make) : IStep

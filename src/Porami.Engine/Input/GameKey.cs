@@ -14,4 +14,9 @@ public enum GameKey
     FullScreen,
     /// <summary>F12: the window host saves a screenshot to the pictures folder.</summary>
     Screenshot,
+    /// <summary>Tab and Shift+Tab: the focus to the next or the previous button.</summary>
+    Tab,
+    BackTab,
+    /// <summary>Space: presses the focused button, as Enter does.</summary>
+    Space,
 }

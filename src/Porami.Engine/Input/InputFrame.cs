@@ -15,6 +15,8 @@ public sealed class InputFrame
     public bool BackKeyDown { get; set; }
     /// <summary>Keys that went down this frame.</summary>
     public List<GameKey> Keys { get; } = new();
+    /// <summary>Gamepad buttons that went down this frame.</summary>
+    public List<PadButton> Pad { get; } = new();
     /// <summary>Mouse wheel steps this frame (positive away from the user).</summary>
     public float Wheel { get; set; }
     public Vector2 MousePosition { get; set; }

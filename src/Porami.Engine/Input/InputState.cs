@@ -29,6 +29,9 @@ public sealed class InputState
     public bool LeftKeyDown => !blocked && KeyDown(GameKey.Left);
     public bool RightKeyDown => !blocked && KeyDown(GameKey.Right);
 
+    /// <summary>Enter, Space or a gamepad's A went down: what a tap anywhere does on a "tap to go on" screen.</summary>
+    public bool ConfirmKeyDown => !blocked && (KeyDown(GameKey.Enter) || KeyDown(GameKey.Space));
+
     /// <summary>The Back key (Escape on a desktop) as pressed by the player, whatever the platform, unless a
     /// dialog took it: for windows of the desktop game's own, such as the share panel and the developer tools.</summary>
     public bool AnyBackKey => RawBackKeyDown;
@@ -45,6 +48,19 @@ public sealed class InputState
     internal void TakeBack() { RawBackKeyDown = false; backKeyDown = false; }
 
     internal void TakeKey(GameKey key) => keys.Remove(key);
+
+    /// <summary>A gamepad button went down this frame.</summary>
+    public bool PadPressed { get; private set; }
+
+    static GameKey? PadKey(PadButton p) => p switch
+    {
+        PadButton.Up => GameKey.Up,
+        PadButton.Down => GameKey.Down,
+        PadButton.Left => GameKey.Left,
+        PadButton.Right => GameKey.Right,
+        PadButton.A => GameKey.Enter,
+        _ => null,
+    };
 
     public float Wheel { get; private set; }
     public Vector2 MousePosition { get; private set; }
@@ -91,10 +107,14 @@ public sealed class InputState
             previous.Remove(id);
         }
         touches.Sort((a, b) => a.FingerId.CompareTo(b.FingerId));
-        RawBackKeyDown = frame.BackKeyDown;
-        backKeyDown = frame.BackKeyDown && engine.Device.IsAndroid;
+        bool back = frame.BackKeyDown || frame.Pad.Contains(PadButton.B);
+        RawBackKeyDown = back;
+        backKeyDown = back && engine.Device.IsAndroid;
         keys.Clear();
         foreach (var k in frame.Keys) keys.Add(k);
+        foreach (var p in frame.Pad)
+            if (PadKey(p) is { } k) keys.Add(k);
+        PadPressed = frame.Pad.Count > 0;
         Wheel = frame.Wheel;
         MousePosition = frame.MousePosition;
         TypedText = frame.TypedText;

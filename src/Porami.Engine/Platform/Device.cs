@@ -24,6 +24,28 @@ public sealed class Device
     public bool IsPhone => IsAndroid || IsIPhone;
     public bool IsDesktop => !IsPhone;
 
+    /// <summary>A window host that can go full screen says so here and keeps <see cref="IsFullScreen"/> up to date;
+    /// the headless host cannot.</summary>
+    public bool CanGoFullScreen { get; set; }
+    /// <summary>The window's title as the game wants it (in its language); the window host follows it.</summary>
+    public string? WindowTitle { get; set; }
+    public bool IsFullScreen { get; set; }
+    bool fullScreenWanted;
+
+    /// <summary>The game asks for full screen on or off; the window host takes the wish after the frame.</summary>
+    public void RequestFullScreen(bool on)
+    {
+        if (CanGoFullScreen && on != IsFullScreen) fullScreenWanted = true;
+    }
+
+    /// <summary>For the window host: whether the game asked for a change since the last call.</summary>
+    public bool TakeFullScreenRequest()
+    {
+        bool wanted = fullScreenWanted;
+        fullScreenWanted = false;
+        return wanted;
+    }
+
     /// <summary>The portrait window the game opens in unless told otherwise, in pixels (hosts and the
     /// command line start from it).</summary>
     public const int DefaultWindowWidth = 540, DefaultWindowHeight = 960;

@@ -316,7 +316,7 @@ public sealed partial class EngineRuntime
         if (dialogs.IsShowing)
         {
             if (Input.RawBackKeyDown) { Input.TakeBack(); dialogs.AnswerBack(); }
-            else if (Input.KeyDown(GameKey.Enter)) dialogs.Answer(Platform.Dialogs.Yes);
+            else if (Input.KeyDown(GameKey.Enter) || Input.KeyDown(GameKey.Space)) dialogs.Answer(Platform.Dialogs.Yes);
             // A modal dialog keeps every key from the scene beneath it.
             foreach (var k in Enum.GetValues<GameKey>()) Input.TakeKey(k);
             Services.Dialogs.Update(this);

@@ -53,6 +53,7 @@ public static class GameBoot
 
         var services = new EngineServices(paths, o.Platform, o.Audio, o.FontFile);
         if (o.Seed is int seed) services.Rand.Seed(seed);
+        if (o.Language is { } language) GameLanguage.Of(services).Set(language);
         services.Device.LaunchBrowser = o.LaunchBrowser;
         services.Dialogs.Skin = part => part switch
         {
@@ -93,7 +94,7 @@ public static class GameBoot
                 o.OnFatal?.Invoke("the database could not be brought up to date: " + message);
                 // A player who started the game from a menu has no terminal: the window says what happened
                 // before it closes.
-                if (!engine.Dialogs.ShowMessage(MigrationFailure.TITLE, MigrationFailure.Message(message, Log.FileIsWritten ? logFile : null), () => engine.Quit(3)))
+                if (!engine.Dialogs.ShowMessage(engine.Texts().MigrationFailedTitle, engine.Texts().MigrationFailedMessage(message, Log.FileIsWritten ? logFile : null), () => engine.Quit(3)))
                     engine.Quit(3);
             },
             CannotSave = problem =>
@@ -102,7 +103,8 @@ public static class GameBoot
                 // Playing on would lose every clear without a word; the player mends the cause and starts again.
                 // The window names the log only when the log could be written there.
                 string? log = Log.FileIsWritten ? logFile : null;
-                if (!engine.Dialogs.ShowMessage(ProgressSave.StartFailedTitle(problem.Kind), ProgressSave.StartFailedMessage(problem, paths.PersistentDataPath, log), () => engine.Quit(3)))
+                var t = engine.Texts();
+                if (!engine.Dialogs.ShowMessage(ProgressSave.StartFailedTitle(problem.Kind, t), ProgressSave.StartFailedMessage(problem, paths.PersistentDataPath, log, t), () => engine.Quit(3)))
                     engine.Quit(3);
             },
             FolderInUse = folderLock.HeldElsewhere,

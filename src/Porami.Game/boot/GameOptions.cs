@@ -20,6 +20,8 @@ public sealed class GameOptions
     public bool RequireJapaneseFont { get; set; }
     public int? Seed { get; set; }
     public bool Developer { get; set; }
+    /// <summary>The language to speak from now on (remembered); null keeps the player's last choice.</summary>
+    public GameLanguage.Kind? Language { get; set; }
     public IAudioOutput? Audio { get; set; }
     public string ContentBaseUrl { get; set; } = "";
     public string AnalyticsEndpoint { get; set; } = "";

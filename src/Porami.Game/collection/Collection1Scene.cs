@@ -20,6 +20,8 @@ public sealed class Collection1Scene : IGameScene
     {
         var canvas = SceneOpening.Open(e, Background);
         var c = canvas.Node;
+        // Left and right turn this scene's carousel or pages; the focus keeps to Tab, up and down.
+        c.AddComponent<KeepsLeftRight>();
         var layout = Ui.Group(c, "Layout", default, CollectionFit.Layout);
         layout.AddComponent<CollectionFit>();
 
@@ -54,7 +56,7 @@ public sealed class Collection1Scene : IGameScene
             var pos = new Vector2((col - 1.5f) * (SLOT + SLOT_GAP), (1.5f - row) * (SLOT + SLOT_GAP));
             // The photo (or the locked card) a little inside its frame, whose rounded band gives both the same corners.
             var slot = Ui.Image(first, "Slot" + (k + 1), UiSkin.TileBack(), new Vector2(SLOT, SLOT) - new Vector2(2 * UiSkin.TILE_INSET), pos, sliced: true);
-            Ui.Label(slot.Node, "Locked", "？", new Vector2(SLOT, SLOT), default, 56, LockedInk);
+            Ui.Label(slot.Node, "Locked", e.Texts().Unknown, new Vector2(SLOT, SLOT), default, 56, LockedInk);
             var frame = Ui.Image(slot.Node, "Frame", UiSkin.TileFrame(), new Vector2(SLOT, SLOT), default, sliced: true);
             frame.RaycastTarget = false;
             slot.Node.AddComponent<UIButton>().Bind(CollectionButton_1.HandlerOf(k), buttons.HandlerFor(k));
@@ -62,15 +64,15 @@ public sealed class Collection1Scene : IGameScene
         }
 
         var second = Ui.Group(content, "Page2", default, new Vector2(PAGE_WIDTH, PagerSize.Y));
-        var secretTitle = Ui.Label(second, "SecretTitle", "ひみつの写真", new Vector2(520, 56), new Vector2(0, SECRET_TITLE_Y), 38, Ui.Rose, bestFit: true);
+        var secretTitle = Ui.Label(second, "SecretTitle", e.Texts().SecretPhoto, new Vector2(520, 56), new Vector2(0, SECRET_TITLE_Y), 38, Ui.Rose, bestFit: true);
         secretTitle.OutlineColor = new Color(1, 1, 1, 0.9f);
         var temp = UiSkin.Panel(UiSkin.Tone.Lavender);
         var card = Ui.Image(second, "SecretCard", temp, CardSize, CardPosition, sliced: true);
-        var mark = Ui.Label(card.Node, "Locked", "？", CardSize, default, 120, new Color(0.58f, 0.45f, 0.91f));
+        var mark = Ui.Label(card.Node, "Locked", e.Texts().Unknown, CardSize, default, 120, new Color(0.58f, 0.45f, 0.91f));
         mark.OutlineColor = new Color(1, 1, 1, 0.8f);
         card.Node.AddComponent<UIButton>().Bind(nameof(CollectionButton_1.Image017), buttons.Image017);
         secret.collection17 = card;
-        var hint = Ui.Label(second, "SecretHint", "好感度が100になると見られます", new Vector2(540, 44), new Vector2(0, SECRET_HINT_Y), 26, Ui.Ink, bestFit: true);
+        var hint = Ui.Label(second, "SecretHint", e.Texts().SecretHint, new Vector2(540, 44), new Vector2(0, SECRET_HINT_Y), 26, Ui.Ink, bestFit: true);
         hint.OutlineColor = new Color(1, 1, 1, 0.85f);
         var burst01 = Particles(e, second, "Particle01", UiSkin.Star(), CardPosition, new[] { new Color(1f, 0.85f, 0.3f), Color.White, new Color(1f, 0.6f, 0.8f) }, 220, 520);
         var burst02 = Particles(e, second, "Particle02", UiSkin.Glow(), CardPosition, new[] { new Color(1f, 0.55f, 0.75f), new Color(0.75f, 0.6f, 1f) }, 120, 300);
@@ -84,12 +86,12 @@ public sealed class Collection1Scene : IGameScene
         Ui.Image(layout, "Dot_1", UiSkin.Circle(UiSkin.Tone.White), new Vector2(DOT_SIZE, DOT_SIZE), new Vector2(-DOT_X, DOTS_Y), PageScrollRect.DotOn);
         Ui.Image(layout, "Dot_2", UiSkin.Circle(UiSkin.Tone.White), new Vector2(DOT_SIZE, DOT_SIZE), new Vector2(DOT_X, DOTS_Y), PageScrollRect.DotOff);
 
-        Ui.Button(layout, "BackButton", "もどる", nameof(Porami.Game.Common.Button.BackCollectionList), sceneButtons.BackCollectionList,
+        Ui.Button(layout, "BackButton", e.Texts().Back, nameof(Porami.Game.Common.Button.BackCollectionList), sceneButtons.BackCollectionList,
             new Vector2(-FOOT_SPACING, FOOT_Y), FootButtonSize, UiSkin.Tone.Gray, FOOT_FONT);
-        var profile = Ui.Button(layout, "ProfileButton", "プロフィール", nameof(CollectionButton_1.Profile_1), buttons.Profile_1,
+        var profile = Ui.Button(layout, "ProfileButton", e.Texts().Profile, nameof(CollectionButton_1.Profile_1), buttons.Profile_1,
             new Vector2(0, FOOT_Y), FootButtonSize, UiSkin.Tone.Sky, FOOT_FONT);
         profile.Node.AddComponent<ProfileButtonLook>().buttons = buttons;
-        Ui.Button(layout, "ShareButton", "シェア", nameof(CollectionButton_1.shareButton), buttons.shareButton,
+        Ui.Button(layout, "ShareButton", e.Texts().Share, nameof(CollectionButton_1.shareButton), buttons.shareButton,
             new Vector2(FOOT_SPACING, FOOT_Y), FootButtonSize, UiSkin.Tone.Pink, FOOT_FONT);
 
         // Over everything while the reveal runs: no press reaches the page.
@@ -110,7 +112,7 @@ public sealed class Collection1Scene : IGameScene
         e.CreateNode("SharePanel").AddComponent<SharePanel>();
     }
 
-    /// <summary>Her heart, her name plate, and the "？" cover with her silhouette (named "Question").</summary>
+    /// <summary>Her heart, her name plate, and the e.Texts().Unknown cover with her silhouette (named "Question").</summary>
     internal static void Head(EngineRuntime e, Node parent, out Image heart, out Image plate, out Image que)
     {
         heart = Ui.Image(parent, "Heart", e.Resources.LoadSprite(ConstValue.HeartPath(0), quiet: true), HeartSize, HeartPosition);
@@ -118,7 +120,7 @@ public sealed class Collection1Scene : IGameScene
         plate = Ui.Image(parent, "NamePlate", null, PlateSize, PlatePosition, Color.White);
         plate.PreserveAspect = true;
         var cover = Ui.Image(parent, "Question", UiSkin.Pill(UiSkin.Tone.Lavender), CoverSize, PlatePosition, sliced: true);
-        var mark = Ui.Label(cover.Node, "Mark", "？？？", CoverSize - new Vector2(150, 20), new Vector2(-30, 2), 40, Color.White, bestFit: true);
+        var mark = Ui.Label(cover.Node, "Mark", e.Texts().Unknown + e.Texts().Unknown + e.Texts().Unknown, CoverSize - new Vector2(150, 20), new Vector2(-30, 2), 40, Color.White, bestFit: true);
         mark.ShadowColor = new Color(0, 0, 0, 0.3f);
         UiSkin.OnTone(mark, UiSkin.Tone.Lavender);
         que = Ui.Image(cover.Node, "Silhouette", null, SilhouetteSize, SilhouettePosition);

@@ -42,7 +42,7 @@ public static class CollectionBundles
     public static void OpenError(Component owner)
     {
         // Two fetches of one scene failing together (the server is down) show one window, not two.
-        if (owner.Engine.Dialogs.Current is { title: ErrorWindow.DEFAULT_TITLE }) return;
+        if (owner.Engine.Dialogs.Current?.title == owner.Engine.Texts().LoadErrorTitle) return;
         var local = owner.GetComponent<ErrorWindow>();
         if (local != null && local.Alive) local.WindowOpen();
         else ErrorWindow.Open(owner.Engine);

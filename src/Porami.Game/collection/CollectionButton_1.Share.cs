@@ -5,7 +5,6 @@ namespace Porami.Game.Collection;
 public sealed partial class CollectionButton_1
 {
     public const string SHARE_FILE = "image.png";
-    public const string HASH_TAG = "#ポラミ";
     public const int SHARE_WAIT_FRAMES = 90;
 
     /// <summary>Shares what is on screen with her text, the link text and the hashtag.</summary>
@@ -15,16 +14,13 @@ public sealed partial class CollectionButton_1
         Engine.FindNode("Script")?.GetComponent<CollectionRotater>()?.RotateInit();
     }
 
-    /// <summary>The text that names her, as the share sheet gets it.</summary>
-    public static string ShareText(string nickName) => "モデル：" + nickName + "\nポラミをよろしくお願いします\n\n";
-
     /// <summary>The link text: the platforms and the homepage, each on a line of its own.</summary>
     public static string ShareUrl(string homepage) => "[Android/iOS]\n" + homepage + "\n";
 
     public IEnumerator<Wait> Share()
     {
-        string shareText = ShareText(nickName);
-        string hashTag = HASH_TAG;
+        string shareText = Engine.Texts().ShareText(nickName);
+        string hashTag = Engine.Texts().HashTag;
         string shareUrl = ShareUrl(GameSettings.Of(Engine).MakerHomepageUrl);
         string path = Engine.Paths.PersistentDataPath + "/" + SHARE_FILE;
 

@@ -39,7 +39,7 @@ public sealed partial class CollectionButton_1 : Component
                 collection[k] = dataTable[k].GetInt("collection");
                 fileName[k] = dataTable[k].GetString("photoName");
             }
-            nickName = sql.ClNickNameSQL(groupID, "normal");
+            nickName = sql.NickNameIn(groupID, "normal", Engine.Texts().Language);
         }
         catch (Exception ex)
         {

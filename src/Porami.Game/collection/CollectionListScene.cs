@@ -24,9 +24,9 @@ public sealed class CollectionListScene : IGameScene
 
         var plate = Ui.Image(c, "TitlePlate", UiSkin.Plate(), TitleSize, new Vector2(0, -TITLE_FROM_TOP), sliced: true);
         plate.Rect.Anchor = new Vector2(0.5f, 1);
-        var title = Ui.Label(plate.Node, "Title", "コレクション", TitleSize - new Vector2(40, 16), new Vector2(0, 2), TITLE_FONT_SIZE, Color.White, bestFit: true, minSize: 20);
+        var title = Ui.Label(plate.Node, "Title", e.Texts().Collection, TitleSize - new Vector2(40, 16), new Vector2(0, 2), TITLE_FONT_SIZE, Color.White, bestFit: true, minSize: 20);
         title.ShadowColor = new Color(0, 0, 0, 0.4f);
-        var hint = Ui.Label(c, "Hint", "見たいモデルをえらんでね", new Vector2(520, 34), new Vector2(0, -HINT_FROM_TOP), HINT_FONT_SIZE, Ui.Ink, bestFit: true);
+        var hint = Ui.Label(c, "Hint", e.Texts().ChooseModel, new Vector2(520, 34), new Vector2(0, -HINT_FROM_TOP), HINT_FONT_SIZE, Ui.Ink, bestFit: true);
         hint.Rect.Anchor = new Vector2(0.5f, 1);
         hint.OutlineColor = new Color(1, 1, 1, 0.85f);
 
@@ -42,7 +42,7 @@ public sealed class CollectionListScene : IGameScene
         }
 
         // Measured from the bottom, so that the banner never covers it.
-        var back = Ui.Button(c, "BackButton", "もどる", nameof(Porami.Game.Common.Button.BackTitleFromCollection), buttons.BackTitleFromCollection,
+        var back = Ui.Button(c, "BackButton", e.Texts().Back, nameof(Porami.Game.Common.Button.BackTitleFromCollection), buttons.BackTitleFromCollection,
             new Vector2(0, BACK_BUTTON_FROM_BOTTOM), BackButtonSize, UiSkin.Tone.Gray, 34);
         back.Node.Rect!.Anchor = new Vector2(0.5f, 0);
     }
@@ -54,13 +54,14 @@ public sealed class CollectionListScene : IGameScene
         var card = Ui.Image(grid, "ListButton" + k, UiSkin.Panel(tone), EntrySize, pos, sliced: true);
         card.Node.AddComponent<UIButton>().Bind(m.Handler, Handler(list, m.Handler));
 
-        var plateArt = e.Resources.LoadSprite("Images/6.f/f_" + m.ImageNumber);
+        // The plate picture writes her name in Japanese too; other languages get a drawn plate with her romanised name.
+        var plateArt = e.Texts().Language == GameLanguage.Kind.Japanese ? e.Resources.LoadSprite("Images/6.f/f_" + m.ImageNumber) : null;
         var plate = Ui.Image(card.Node, "NamePlate" + k, plateArt ?? UiSkin.Pill(UiSkin.Tone.Sky), PlateSize, PlatePosition, sliced: plateArt == null);
         plate.PreserveAspect = plateArt != null;
         if (plateArt == null) UiSkin.OnTone(Ui.Label(plate.Node, "Name", m.KeyName, PlateSize - new Vector2(70, 8), new Vector2(20, 2), COVER_FONT_SIZE, Color.White, bestFit: true), UiSkin.Tone.Sky);
 
         var cover = Ui.Image(card.Node, "Question" + k, UiSkin.Pill(UiSkin.Tone.Lavender), CoverSize, PlatePosition, sliced: true);
-        var mark = Ui.Label(cover.Node, "Mark", "？？？", CoverSize - new Vector2(80, 16), new Vector2(-10, 2), COVER_FONT_SIZE, Color.White, bestFit: true);
+        var mark = Ui.Label(cover.Node, "Mark", e.Texts().Unknown + e.Texts().Unknown + e.Texts().Unknown, CoverSize - new Vector2(80, 16), new Vector2(-10, 2), COVER_FONT_SIZE, Color.White, bestFit: true);
         mark.ShadowColor = new Color(0, 0, 0, 0.3f);
         UiSkin.OnTone(mark, UiSkin.Tone.Lavender);
         if (e.Resources.LoadSprite("Images/6.f/f_" + m.ImageNumber + "_silhouette", quiet: true) is { } shape)

@@ -19,6 +19,8 @@ public sealed class CollectionPictureScene : IGameScene
     {
         var canvas = SceneOpening.Open(e, ViewerBackground, SceneBackdrop.None);
         var c = canvas.Node;
+        // Left and right turn this scene's carousel or pages; the focus keeps to Tab, up and down.
+        c.AddComponent<KeepsLeftRight>();
         var layout = Ui.Group(c, "Layout", default, CollectionFit.Layout);
         layout.AddComponent<CollectionFit>().aboveBanner = false;
         // A zoomed photo stays inside the layout on windows of another shape.
@@ -65,8 +67,8 @@ public sealed class CollectionPictureScene : IGameScene
                 photos.Add(drawn);
             }
             var locked = Ui.Group(page, "Locked", default, ViewerSize);
-            Ui.Label(locked, "Mark", "？", new Vector2(300, 260), new Vector2(0, 40), 200, new Color(1, 1, 1, 0.35f));
-            Ui.Label(locked, "Text", k < Collection_1.SLOTS ? "まだ見られない写真です" : "ひみつの写真はまだ見られません",
+            Ui.Label(locked, "Mark", e.Texts().Unknown, new Vector2(300, 260), new Vector2(0, 40), 200, new Color(1, 1, 1, 0.35f));
+            Ui.Label(locked, "Text", k < Collection_1.SLOTS ? e.Texts().NotYetSeen : e.Texts().SecretNotYetSeen,
                 new Vector2(540, 50), new Vector2(0, -120), 30, new Color(1, 1, 1, 0.7f), bestFit: true);
             if (k < Collection_1.SLOTS)
             {
@@ -76,7 +78,7 @@ public sealed class CollectionPictureScene : IGameScene
             else secret.background17 = picture;
         }
 
-        var back = Ui.Button(layout, "BackButton", "もどる", nameof(Porami.Game.Common.Button.BackCollection), sceneButtons.BackCollection,
+        var back = Ui.Button(layout, "BackButton", e.Texts().Back, nameof(Porami.Game.Common.Button.BackCollection), sceneButtons.BackCollection,
             ViewerBackPosition, ViewerBackSize, UiSkin.Tone.Gray, 28);
         back.Node.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.92f);
 

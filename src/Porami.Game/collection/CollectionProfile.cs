@@ -44,18 +44,28 @@ public sealed class CollectionProfile : Component
         {
             if (CollectionBundles.ImageNumber(nameModel) is int n)
             {
-                if (plate != null) plate.Sprite = Engine.Resources.LoadSprite("Images/6.f/f_" + n);
+                if (plate != null) NamePlate.Show(Engine, plate, n, nameModel);
                 // Until her picture is in, a note says it is loading; one that is missing or does not decode turns the
                 // note into a message saying so (the bundle logs why).
+                var translated = SingleInstance.Live(SQLManager.instance)?.ProfileIn(SingleInstance.Live(CollectionData.instance)?.groupID ?? "", Engine.Texts().Language);
                 if (profile != null && bundle.LoadSprite(ProfileName(n)) is { } picture)
                 {
-                    profile.Sprite = picture;
-                    profile.Color = Color.White;
-                    profile.PreserveAspect = true;
+                    if (translated != null)
+                    {
+                        // Her profile picture speaks Japanese: in another language her profile is drawn from the texts.
+                        profile.Color = new Color(1f, 0.97f, 0.98f);
+                        ProfileCard.Build(profile.Node, picture, translated, nameModel, Engine.Texts());
+                    }
+                    else
+                    {
+                        profile.Sprite = picture;
+                        profile.Color = Color.White;
+                        profile.PreserveAspect = true;
+                    }
                     var mark = profile.Node.Find("LoadingNote");
                     if (mark != null) Engine.DestroyImmediate(mark);
                 }
-                else if (profile?.Node.Find("LoadingNote")?.GetComponent<Text>() is { } note) note.Value = "プロフィール画像を表示できません";
+                else if (profile?.Node.Find("LoadingNote")?.GetComponent<Text>() is { } note) note.Value = Engine.Texts().ProfileMissing;
             }
             else Log.Warn($"the profile has no model named '{nameModel}'");
             if (heart != null) heart.Sprite = Engine.Resources.LoadSprite(ConstValue.HeartPath(enjoy));

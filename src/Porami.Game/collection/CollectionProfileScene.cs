@@ -30,10 +30,10 @@ public sealed class CollectionProfileScene : IGameScene
         var frame = Ui.Panel(layout, "ProfileFrame", ProfileFrameSize, ProfileFramePosition, UiSkin.Tone.Pink);
         var picture = Ui.Image(frame.Node, "Profile", null, ProfileFrameSize - new Vector2(40, 44), new Vector2(0, 2), new Color(0.93f, 0.9f, 0.95f));
         profile.profile = picture;
-        var loadingNote = Ui.Label(picture.Node, "LoadingNote", "プロフィールを読み込んでいます", new Vector2(480, 50), default, 28, Ui.Ink, bestFit: true);
+        var loadingNote = Ui.Label(picture.Node, "LoadingNote", e.Texts().ProfileLoading, new Vector2(480, 50), default, 28, Ui.Ink, bestFit: true);
         loadingNote.Color = new Color(0.4f, 0.35f, 0.45f);
 
-        var back = Ui.Button(layout, "BackButton", "もどる", nameof(Porami.Game.Common.Button.BackCollection), sceneButtons.BackCollection,
+        var back = Ui.Button(layout, "BackButton", e.Texts().Back, nameof(Porami.Game.Common.Button.BackCollection), sceneButtons.BackCollection,
             new Vector2(0, FOOT_Y), ProfileBackSize, UiSkin.Tone.Gray, 34);
     }
 }

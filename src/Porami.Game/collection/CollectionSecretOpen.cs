@@ -16,7 +16,6 @@ public sealed class CollectionSecretOpen : Component
 {
     public const string KEY_PREFIX = "secretOf";
     public const string MESSAGE_TITLE = "Thank You For Playing!";
-    public const string MESSAGE_TEXT = "特別な画像が解禁されました！";
     /// <summary>The turn ends past this angle; the picture changes once the card has turned this far.</summary>
     public const float TURN_END = 716f, PICTURE_SWITCH = 630f, TURN_TARGET = 720f, TURN_DIVISOR = 20f;
 
@@ -98,7 +97,7 @@ public sealed class CollectionSecretOpen : Component
 
         if (rayDiffencePanel != null) rayDiffencePanel.Transform.LocalScale = Vector3.Zero;
         IsOpening = false;
-        if (!Engine.Dialogs.ShowMessage(MESSAGE_TITLE, MESSAGE_TEXT, OnMessageClose))
+        if (!Engine.Dialogs.ShowMessage(MESSAGE_TITLE, Engine.Texts().SecretUnlocked, OnMessageClose))
             Log.Info("no message window on this platform; the reveal ends without it");
     }
 

@@ -86,7 +86,7 @@ public sealed class Collection_1 : Component
         if (heart != null) heart.Sprite = Engine.Resources.LoadSprite(ConstValue.HeartPath(enjoy));
         if (CollectionBundles.ImageNumber(modelName) is int n)
         {
-            if (plate != null) plate.Sprite = Engine.Resources.LoadSprite("Images/6.f/f_" + n);
+            if (plate != null) NamePlate.Show(Engine, plate, n, modelName);
             if (que != null && que.Alive) que.Sprite = Engine.Resources.LoadSprite("Images/6.f/f_" + n + "_silhouette");
         }
     }

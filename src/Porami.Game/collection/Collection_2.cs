@@ -70,6 +70,6 @@ public sealed class Collection_2 : Component
     /// <summary>The hint under the card once her secret photo is on it.</summary>
     public static void ShowTapHint(EngineRuntime e)
     {
-        if (e.FindNode("SecretHint")?.GetComponent<Text>() is { } hint) hint.Value = "タップすると大きく見られます";
+        if (e.FindNode("SecretHint")?.GetComponent<Text>() is { } hint) hint.Value = e.Texts().SecretTapHint;
     }
 }

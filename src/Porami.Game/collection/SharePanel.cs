@@ -24,7 +24,6 @@ public sealed class SharePanel : Component
     Text? status;
     Texture? shownTexture;
     ShareRequest? request;
-    int openedFrame;
     Task<ClipboardImageResult>? pictureCopy;
 
     public bool IsOpen => root != null && !root.IsDestroyed;
@@ -52,8 +51,6 @@ public sealed class SharePanel : Component
 
     protected override void Update()
     {
-        // The key that opened nothing else closes the panel (not in the frame it opened).
-        if (IsOpen && Input.AnyBackKey && Time.FrameCount > openedFrame) CloseSharePanel();
         ReportPictureCopy();
     }
 
@@ -62,15 +59,15 @@ public sealed class SharePanel : Component
     {
         if (pictureCopy is not { IsCompleted: true } done) return;
         pictureCopy = null;
-        Say(PictureCopyMessage(done.Result));
+        Say(PictureCopyMessage(Engine.Texts(), done.Result));
     }
 
     /// <summary>What the panel says once the picture's copy has ended.</summary>
-    public static string PictureCopyMessage(ClipboardImageResult result) => result.Outcome switch
+    public static string PictureCopyMessage(GameTexts T, ClipboardImageResult result) => result.Outcome switch
     {
-        ClipboardImageOutcome.Copied => "画像をコピーしました",
-        ClipboardImageOutcome.Unsupported => "この環境では画像をコピーできません（" + result.Tools + " が必要です）",
-        _ => "画像をコピーできませんでした",
+        ClipboardImageOutcome.Copied => T.PictureCopied,
+        ClipboardImageOutcome.Unsupported => T.PictureCopyUnsupported(result.Tools),
+        _ => T.PictureCopyFailed,
     };
 
     /// <summary>True while the picture is being put on the clipboard.</summary>
@@ -78,22 +75,23 @@ public sealed class SharePanel : Component
 
     void Build(ShareRequest r)
     {
-        openedFrame = (int)Time.FrameCount;
         var canvas = Ui.Canvas(Engine, "ShareCanvas", SORT_ORDER);
         root = canvas.Node;
+        // Escape and Back close the panel and go no further (the page beneath would take them for its own Back).
+        root.AddComponent<BackClosable>().OnBack = CloseSharePanel;
         var dim = Ui.Image(root, "Dim", null, StageLayout.WholeScreen, default, new Color(0, 0, 0, 0.6f));
         dim.RaycastTarget = true;
         var layout = Ui.Group(root, "Layout", default, CollectionFit.Layout);
         layout.AddComponent<CollectionFit>();
 
         var panel = Ui.Panel(layout, "Panel", new Vector2(600, 900), new Vector2(0, 44), UiSkin.Tone.Pink).Node;
-        Ui.Label(panel, "Title", "シェア", new Vector2(520, 56), new Vector2(0, 392), 38, Ui.Rose, bestFit: true);
+        Ui.Label(panel, "Title", Engine.Texts().Share, new Vector2(520, 56), new Vector2(0, 392), 38, Ui.Rose, bestFit: true);
 
         var frame = Ui.Image(panel, "PictureFrame", UiSkin.Plate(), new Vector2(250, 430), new Vector2(-150, 140), sliced: true);
         var picture = Ui.Image(frame.Node, "Picture", LoadPicture(r.ImagePath), new Vector2(234, 414), default);
         picture.PreserveAspect = true;
         if (picture.Sprite == null)
-            Ui.Label(frame.Node, "NoPicture", "画像がありません", new Vector2(220, 60), default, 24, Color.White, bestFit: true);
+            Ui.Label(frame.Node, "NoPicture", Engine.Texts().NoPicture, new Vector2(220, 60), default, 24, Color.White, bestFit: true);
 
         var text = Ui.Label(panel, "ShareText", r.Text + r.LinkText, new Vector2(290, 420), new Vector2(132, 140), 24, Ui.Ink,
             TextAnchor.UpperLeft, bestFit: true, minSize: 14);
@@ -102,11 +100,11 @@ public sealed class SharePanel : Component
         status = Ui.Label(panel, "Status", "", new Vector2(540, 56), new Vector2(0, -108), 22, Ui.Ink, bestFit: true, minSize: 12);
 
         var size = new Vector2(264, 74);
-        Ui.Button(panel, "CopyButton", "テキストをコピー", COPY, CopyShareText, new Vector2(-138, -182), size, UiSkin.Tone.Sky, 26);
-        Ui.Button(panel, "CopyPictureButton", "画像をコピー", COPY_PICTURE, CopySharePicture, new Vector2(138, -182), size, UiSkin.Tone.Sky, 26);
-        Ui.Button(panel, "SaveButton", "画像を保存", SAVE, SaveSharePicture, new Vector2(-138, -266), size, UiSkin.Tone.Pink, 26);
-        Ui.Button(panel, "FolderButton", "フォルダを開く", OPEN_FOLDER, OpenPicturesFolder, new Vector2(138, -266), size, UiSkin.Tone.Mint, 26);
-        Ui.Button(panel, "CloseButton", "とじる", CLOSE, CloseSharePanel, new Vector2(0, -350), size, UiSkin.Tone.Gray, 26);
+        Ui.Button(panel, "CopyButton", Engine.Texts().CopyText, COPY, CopyShareText, new Vector2(-138, -182), size, UiSkin.Tone.Sky, 26);
+        Ui.Button(panel, "CopyPictureButton", Engine.Texts().CopyPicture, COPY_PICTURE, CopySharePicture, new Vector2(138, -182), size, UiSkin.Tone.Sky, 26);
+        Ui.Button(panel, "SaveButton", Engine.Texts().SavePicture, SAVE, SaveSharePicture, new Vector2(-138, -266), size, UiSkin.Tone.Pink, 26);
+        Ui.Button(panel, "FolderButton", Engine.Texts().OpenFolder, OPEN_FOLDER, OpenPicturesFolder, new Vector2(138, -266), size, UiSkin.Tone.Mint, 26);
+        Ui.Button(panel, "CloseButton", Engine.Texts().Close, CLOSE, CloseSharePanel, new Vector2(0, -350), size, UiSkin.Tone.Gray, 26);
     }
 
     Sprite? LoadPicture(string? path)
@@ -134,7 +132,7 @@ public sealed class SharePanel : Component
         AudioManager.Play(SE_TITLE.BUTTON);
         if (request == null) return;
         bool ok = Engine.Services.Clipboard.SetText(request.Text + request.LinkText);
-        Say(ok ? "テキストをコピーしました" : "クリップボードにコピーできませんでした");
+        Say(ok ? Engine.Texts().TextCopied : Engine.Texts().TextCopyFailed);
     }
 
     /// <summary>Hands the picture to the desktop's clipboard; the panel says how it went once it has.</summary>
@@ -145,11 +143,11 @@ public sealed class SharePanel : Component
         var source = request?.ImagePath;
         if (string.IsNullOrEmpty(source) || !File.Exists(source))
         {
-            Say("コピーできる画像がありません");
+            Say(Engine.Texts().NothingToCopy);
             return;
         }
         pictureCopy = Engine.Services.Clipboard.SetImageAsync(source);
-        Say("画像をコピーしています…");
+        Say(Engine.Texts().CopyingPicture);
         ReportPictureCopy();
     }
 
@@ -159,7 +157,7 @@ public sealed class SharePanel : Component
         var source = request?.ImagePath;
         if (string.IsNullOrEmpty(source) || !File.Exists(source))
         {
-            Say("保存できる画像がありません");
+            Say(Engine.Texts().NothingToSave);
             return;
         }
         string folder = PicturesFolderPath;
@@ -175,7 +173,7 @@ public sealed class SharePanel : Component
                     File.Copy(source, target, overwrite: false);
                     SavedPath = target;
                     Log.Info("share: picture saved to " + target);
-                    Say("保存しました：" + target);
+                    Say(Engine.Texts().Saved(target));
                     return;
                 }
                 catch (IOException) when (File.Exists(target) && attempt < 5) { }
@@ -184,7 +182,7 @@ public sealed class SharePanel : Component
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error($"share: the picture could not be saved into {folder}: {ex.Message}");
-            Say("保存できませんでした（" + folder + " に書き込めません）");
+            Say(Engine.Texts().SaveFailed(folder));
         }
     }
 
@@ -197,7 +195,7 @@ public sealed class SharePanel : Component
         {
             Log.Error($"share: the pictures folder {folder} could not be made: {ex.Message}");
         }
-        if (!Engine.Device.OpenFolder(folder)) Say("フォルダを開けませんでした：" + folder);
+        if (!Engine.Device.OpenFolder(folder)) Say(Engine.Texts().FolderFailed(folder));
     }
 
     public void CloseSharePanel()

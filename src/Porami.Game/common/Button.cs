@@ -147,7 +147,7 @@ public sealed class Button : Component
         {
             if (Engine.Device.IsPhone)
             {
-                Engine.Dialogs.ShowDialog("ゲーム終了！", "今回見た写真はタイトルのコレクションから見ることができます\nタイトル画面に戻りますか？", "はい", "いいえ", OnDialogCloseLastMistake);
+                Engine.Dialogs.ShowDialog(Engine.Texts().GameOverTitle, Engine.Texts().GameOverMessage, Engine.Texts().Yes, Engine.Texts().No, OnDialogCloseLastMistake);
             }
             else
             {

@@ -7,9 +7,6 @@ namespace Porami.Game.Common;
 /// </summary>
 public sealed class ErrorWindow : Component
 {
-    public const string DEFAULT_TITLE = "読み込みエラーです。";
-    public const string DEFAULT_MESSAGE = "タイトル画面に戻ります。";
-
     public static ErrorWindow? instance;
 
     /// <summary>Set on the node's own copy when it is a scene's own window rather than the service.</summary>
@@ -21,7 +18,7 @@ public sealed class ErrorWindow : Component
         SingleInstance.Register(this, ref instance);
     }
 
-    public void WindowOpen() => WindowOpen(DEFAULT_TITLE, DEFAULT_MESSAGE);
+    public void WindowOpen() => WindowOpen(Engine.Texts().LoadErrorTitle, Engine.Texts().BackToTitleMessage);
 
     public void WindowOpen(string title, string message) => WindowOpen(title, message, evenWhileLeaving: false);
 
@@ -50,7 +47,7 @@ public sealed class ErrorWindow : Component
     public static void Open(EngineRuntime engine, string? title = null, string? message = null, bool evenWhileLeaving = false)
     {
         var w = SingleInstance.Live(instance);
-        if (w != null) { w.WindowOpen(title ?? DEFAULT_TITLE, message ?? DEFAULT_MESSAGE, evenWhileLeaving); return; }
+        if (w != null) { w.WindowOpen(title ?? engine.Texts().LoadErrorTitle, message ?? engine.Texts().BackToTitleMessage, evenWhileLeaving); return; }
         Log.Error("no error window alive; back to the title at once");
         StateLife.DiscardPlayState(engine);
         engine.LoadScene(ConstValue.TITLE);

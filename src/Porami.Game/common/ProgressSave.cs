@@ -1,3 +1,4 @@
+using Porami.Game.Texts;
 using Porami.Game.State;
 
 namespace Porami.Game.Common;
@@ -10,55 +11,55 @@ namespace Porami.Game.Common;
 /// </summary>
 public static class ProgressSave
 {
-    public const string FAILED_TITLE = "データを保存できませんでした。";
-    public const string OPEN_FAILED_TITLE = "保存データを開けませんでした。";
-    public const string BACK_TO_TITLE = "タイトル画面に戻ります。";
-    public const string FAILED_MESSAGE = "ディスクの空き容量が不足している\n可能性があります。\n" + BACK_TO_TITLE;
+    /// <summary>The Japanese texts, which the game shows unless English is chosen (and the tests compare with).</summary>
+    public static readonly string FAILED_TITLE = JapaneseTexts.Table.SaveFailedTitle;
+    public static readonly string OPEN_FAILED_TITLE = JapaneseTexts.Table.SaveOpenFailedTitle;
+    public static readonly string FAILED_MESSAGE = JapaneseTexts.Table.SaveFailedMessage;
 
-    /// <summary>What the player is told the trouble is, in a line or two.</summary>
-    public static string Cause(SaveTrouble kind) => kind switch
+    static SaveTroubleText Trouble(SaveTrouble kind, GameTexts t) => kind switch
     {
-        SaveTrouble.DiskFull => "ディスクの空き容量が不足している\n可能性があります。",
-        SaveTrouble.ReadOnlyDisk => "保存先のディスクが\n読み取り専用になっています。",
-        SaveTrouble.NoPermission => "保存先に書き込む権限がありません。",
-        SaveTrouble.IsFolder => "photo.db がファイルではなく\nフォルダーになっています。",
-        SaveTrouble.BrokenLink => "photo.db はリンクですが、\nリンク先が見つかりません。",
-        SaveTrouble.InUse => "同じ保存先を使うゲームが\nもう一つ起動しています。",
-        _ => "保存先のディスクを\n読み書きできませんでした。",
+        SaveTrouble.DiskFull => t.SaveTroubles.DiskFull,
+        SaveTrouble.ReadOnlyDisk => t.SaveTroubles.ReadOnlyDisk,
+        SaveTrouble.NoPermission => t.SaveTroubles.NoPermission,
+        SaveTrouble.IsFolder => t.SaveTroubles.IsFolder,
+        SaveTrouble.BrokenLink => t.SaveTroubles.BrokenLink,
+        SaveTrouble.InUse => t.SaveTroubles.InUse,
+        _ => t.SaveTroubles.Other,
     };
 
-    static string Remedy(SaveTrouble kind) => kind switch
-    {
-        SaveTrouble.DiskFull => "空き容量を増やしてから、\nもう一度起動してください。",
-        SaveTrouble.ReadOnlyDisk or SaveTrouble.NoPermission => "書き込める場所を保存先にしてから、\nもう一度起動してください。",
-        SaveTrouble.IsFolder => "そのフォルダーを別の場所に移してから、\nもう一度起動してください。",
-        SaveTrouble.BrokenLink => "リンク先を戻すかリンクを消してから、\nもう一度起動してください。",
-        SaveTrouble.InUse => "そちらを終了してから、\nもう一度起動してください。",
-        _ => "ディスクの状態を確かめてから、\nもう一度起動してください。",
-    };
+    /// <summary>What the player is told the trouble is, in a line or two (in Japanese unless a table is given).</summary>
+    public static string Cause(SaveTrouble kind, GameTexts? t = null) => Trouble(kind, t ?? JapaneseTexts.Table).Cause;
 
     /// <summary>The title of the window that stops the game at its start: a save that cannot be written, or one
     /// that cannot be opened at all.</summary>
-    public static string StartFailedTitle(SaveTrouble kind) =>
-        kind is SaveTrouble.DiskFull or SaveTrouble.ReadOnlyDisk or SaveTrouble.NoPermission ? FAILED_TITLE : OPEN_FAILED_TITLE;
+    public static string StartFailedTitle(SaveTrouble kind, GameTexts? t = null)
+    {
+        t ??= JapaneseTexts.Table;
+        return kind is SaveTrouble.DiskFull or SaveTrouble.ReadOnlyDisk or SaveTrouble.NoPermission ? t.SaveFailedTitle : t.SaveOpenFailedTitle;
+    }
 
     /// <summary>The message when the save cannot be kept at all as the game starts: the game closes rather than
     /// let the player play without progress. <paramref name="logFile"/> is null when the log could not be written.</summary>
-    public static string StartFailedMessage(SaveProblem problem, string dataFolder, string? logFile)
+    public static string StartFailedMessage(SaveProblem problem, string dataFolder, string? logFile, GameTexts? t = null)
     {
         ArgumentNullException.ThrowIfNull(problem);
-        return Cause(problem.Kind) + "\n" + Remedy(problem.Kind)
-            + (problem.Kind == SaveTrouble.BrokenLink && LinkTarget(dataFolder) is string target ? "\nリンク先：" + target : "")
-            + "\n保存先：" + dataFolder + (logFile != null ? "\n詳しい記録：" + logFile : "")
-            + "\nOKを押すとゲームを終了します。";
+        t ??= JapaneseTexts.Table;
+        var trouble = Trouble(problem.Kind, t);
+        return trouble.Cause + "\n" + trouble.Remedy
+            + (problem.Kind == SaveTrouble.BrokenLink && LinkTarget(dataFolder) is string target ? "\n" + t.LinkTargetLine(target) : "")
+            + "\n" + t.SaveFolderLine(dataFolder) + (logFile != null ? "\n" + t.LogFileLine(logFile) : "")
+            + "\n" + t.QuitOnOk;
     }
 
     static string? LinkTarget(string dataFolder) => new FileInfo(Path.Combine(dataFolder, SQLManager.DB_FILE_NAME)).LinkTarget;
 
     /// <summary>The message when a write of play failed for <paramref name="kind"/>. A second game cannot start on
     /// the folder, so what holds the file during play is another program.</summary>
-    public static string FailedMessage(SaveTrouble kind) =>
-        (kind == SaveTrouble.InUse ? "保存データを別のプログラムが\n使っています。" : Cause(kind)) + "\n" + BACK_TO_TITLE;
+    public static string FailedMessage(SaveTrouble kind, GameTexts? t = null)
+    {
+        t ??= JapaneseTexts.Table;
+        return (kind == SaveTrouble.InUse ? t.SaveInUseDuringPlay : Trouble(kind, t).Cause) + "\n" + t.BackToTitleMessage;
+    }
 
     /// <returns>True when the write went through; false when it failed and the error window is open.</returns>
     public static bool Try(EngineRuntime engine, string what, Action write)
@@ -78,7 +79,7 @@ public static class ProgressSave
             {
                 var problem = SaveProblem.Of(ex, file);
                 Log.Error($"saving {what} failed ({problem.Kind}: {problem.Detail}), nothing of it was stored in {file}", ex);
-                ErrorWindow.Open(engine, FAILED_TITLE, FailedMessage(problem.Kind), evenWhileLeaving: true);
+                ErrorWindow.Open(engine, engine.Texts().SaveFailedTitle, FailedMessage(problem.Kind, engine.Texts()), evenWhileLeaving: true);
             }
             else
             {

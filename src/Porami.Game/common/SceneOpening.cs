@@ -20,6 +20,8 @@ public static class SceneOpening
         var camera = Ui.Camera(e, background: background);
         if (world) camera.Node.AddComponent<StableAspect>();
         var canvas = Ui.Canvas(e);
+        canvas.Node.AddComponent<DesktopBack>();
+        canvas.Node.AddComponent<FocusRing>();
         if (backdrop != SceneBackdrop.None)
         {
             var picture = backdrop == SceneBackdrop.TitlePicture ? e.Resources.LoadSprite(BuiltInPictures.TITLE_BACKGROUND, quiet: true) : null;

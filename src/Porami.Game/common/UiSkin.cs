@@ -111,6 +111,15 @@ public static class UiSkin
         c.DrawRect(0, 0, w, h, fill);
     }, new Vector4(8, 8, 8, 8)));
 
+    /// <summary>The keyboard's focus ring: a bright rounded outline with a dark edge, nine-slice, drawn around a button.</summary>
+    public static Sprite FocusRing() => Cached("focus", () => Draw(96, 96, 36, (c, w, h) =>
+    {
+        using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 10, Color = new SKColor(60, 30, 70, 200) };
+        c.DrawRoundRect(new SKRoundRect(new SKRect(6, 6, w - 6, h - 6), 30), edge);
+        using var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = new SKColor(255, 214, 64) };
+        c.DrawRoundRect(new SKRoundRect(new SKRect(6, 6, w - 6, h - 6), 30), ring);
+    }, new Vector4(36, 36, 36, 36)));
+
     /// <summary>A round badge (circle buttons, dots).</summary>
     public static Sprite Circle(Tone tone) => Cached("circle-" + tone, () => Draw(128, 128, 0, (c, w, h) =>
     {

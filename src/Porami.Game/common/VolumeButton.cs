@@ -16,7 +16,7 @@ public sealed class VolumeButton : Component
         buttonImage ??= Node.GetComponent<Image>();
         if (Engine.Prefs.GetInt(key, 1) == 1)
         {
-            Engine.Audio.MasterVolume = 1;
+            Engine.Audio.MasterVolume = SoundLevel.On(Engine);
             Show(onImage);
             isMute = false;
         }
@@ -32,7 +32,7 @@ public sealed class VolumeButton : Component
     {
         if (isMute)
         {
-            Engine.Audio.MasterVolume = 1;
+            Engine.Audio.MasterVolume = SoundLevel.On(Engine);
             Show(onImage);
             Engine.Prefs.SetInt(key, 1);
             AudioManager.Play(ConstValue.SE_TITLE.BUTTON);

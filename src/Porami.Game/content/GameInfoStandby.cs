@@ -1,3 +1,4 @@
+using Porami.Game.Texts;
 using System.Numerics;
 using Porami.Game.Common;
 using Porami.Engine.Content;
@@ -15,17 +16,13 @@ namespace Porami.Game.Content;
 /// </summary>
 public sealed class GameInfoStandby : Component
 {
-    public const string MAIN_TEXT = "画像データを読み込んでいます";
-    public const string TAP_TEXT = "タップで進む";
-    public const string ERROR_TITLE = "通信エラーが発生しました。";
-    public const string ERROR_MESSAGE = "タイトル画面に戻ります。";
 
     public string BundleURL = "";
     public int version;
     public Node? loading;
     public Text? loadingText;
     public Text? textRenderer;
-    public string mainText = MAIN_TEXT;
+    public string mainText = "";
     public string lineBreak = "\n";
     public int assetBundleTotal = 6;
     public int loadedBundle;
@@ -119,11 +116,12 @@ public sealed class GameInfoStandby : Component
                 running = null;
                 // The screen's message, with a line under it when the cause is this machine's disk rather than the
                 // network: retrying would not help there. The log keeps what actually went wrong.
-                string? cause = StoreCause(trouble, cache.Folder);
+                string? cause = StoreCause(trouble, cache.Folder, Engine.Texts());
                 Log.Error($"pre-download: {address}: {error} (emptying the cache; the player sees the communication error"
                     + (cause != null ? ", told the disk's trouble" : "") + ")");
                 cache.Clear();
-                ErrorWindow.Open(Engine, ERROR_TITLE, cause == null ? ERROR_MESSAGE : ERROR_MESSAGE + "\n" + cause);
+                var texts = Engine.Texts();
+                ErrorWindow.Open(Engine, texts.NetworkErrorTitle, cause == null ? texts.BackToTitleMessage : texts.BackToTitleMessage + "\n" + cause);
             },
             onStarted: download => running = download,
             goOnAtOnce: true);
@@ -137,14 +135,17 @@ public sealed class GameInfoStandby : Component
     }
 
     /// <summary>The line told under the screen's message when a bundle could not be stored; null for the network's failures.</summary>
-    public static string? StoreCause(BundleStoreTrouble trouble, string cacheFolder) => trouble switch
+    public static string? StoreCause(BundleStoreTrouble trouble, string cacheFolder, GameTexts? t = null)
     {
-        BundleStoreTrouble.DiskFull => "ディスクの空き容量が足りないため、\n画像データを保存できませんでした。",
-        BundleStoreTrouble.NotWritable when SaveProblem.ProbeWrite(cacheFolder) == SaveTrouble.ReadOnlyDisk
-            => "保存先のディスクが読み取り専用のため、\n画像データを保存できませんでした。",
-        BundleStoreTrouble.NotWritable => "画像データの保存先に書き込めませんでした。",
-        _ => null,
-    };
+        t ??= JapaneseTexts.Table;
+        return trouble switch
+        {
+            BundleStoreTrouble.DiskFull => t.BundlesDiskFull,
+            BundleStoreTrouble.NotWritable when SaveProblem.ProbeWrite(cacheFolder) == SaveTrouble.ReadOnlyDisk => t.BundlesReadOnlyDisk,
+            BundleStoreTrouble.NotWritable => t.BundlesNotWritable,
+            _ => null,
+        };
+    }
 
     public IEnumerator<Wait> DisplayLoadingText()
     {
@@ -155,7 +156,7 @@ public sealed class GameInfoStandby : Component
             mainText = "  " + mainText + " .";
             if (i == 3)
             {
-                mainText = MAIN_TEXT;
+                mainText = Engine.Texts().Loading;
                 i = 0;
             }
             else i++;
@@ -170,7 +171,7 @@ public sealed class GameInfoStandby : Component
         if (isDLFinish)
         {
             StopRoutine("DisplayLoadingText");
-            if (loadingText != null) loadingText.Value = TAP_TEXT;
+            if (loadingText != null) loadingText.Value = Engine.Texts().TapToGoOn;
             if (alphaSwitch)
             {
                 textAlpha -= FLASH_SPEED;
@@ -186,7 +187,7 @@ public sealed class GameInfoStandby : Component
 
         if (alreadyTapped || !isDLFinish) return;
 
-        if (Input.PrimaryPressed)
+        if (Input.PrimaryPressed || Input.ConfirmKeyDown)
         {
             alreadyTapped = true;
             AudioManager.Play(SE_TITLE.BUTTON);
@@ -222,8 +223,8 @@ public sealed class GameInfoStandby : Component
             long bytes = bytesOfFinished + (running != null ? Math.Max(0, running.BytesDone) : 0);
             string mb = (bytes / (1024.0 * 1024.0)).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " MB";
             progressLabel.Value = loadedBundle < assetBundleTotal ? mb
-                : bytes == 0 ? "ダウンロード済み"
-                : "ダウンロード完了（" + mb + "）";
+                : bytes == 0 ? Engine.Texts().Downloaded
+                : Engine.Texts().DownloadFinished(mb);
         }
     }
 }

@@ -20,7 +20,7 @@ public sealed class GameInfoStandbyScene : IGameScene
         if (logo != null) Ui.Image(c, "Logo", logo, new Vector2(420, 250), new Vector2(0, 330)).PreserveAspect = true;
 
         var panel = Ui.Panel(c, "LoadingPanel", new Vector2(560, 330), new Vector2(0, -40), UiSkin.Tone.Pink).Node;
-        var text = Ui.Label(panel, "LoadingText", GameInfoStandby.MAIN_TEXT + "\n0 / 6", new Vector2(500, 150), new Vector2(0, 60), 34, Ui.Ink, bestFit: true, minSize: 18);
+        var text = Ui.Label(panel, "LoadingText", e.Texts().Loading + "\n0 / 6", new Vector2(500, 150), new Vector2(0, 60), 34, Ui.Ink, bestFit: true, minSize: 18);
         text.LineSpacing = 1.25f;
 
         const float barWidth = 440f, barHeight = 34f;
@@ -40,6 +40,6 @@ public sealed class GameInfoStandbyScene : IGameScene
 
         var hintPlate = Ui.Image(c, "HintPlate", UiSkin.Pill(UiSkin.Tone.White), new Vector2(580, 56), new Vector2(0, -250), sliced: true);
         hintPlate.Color = new Color(1f, 1f, 1f, 0.85f);
-        Ui.Label(hintPlate.Node, "Hint", "はじめての方は写真のダウンロードに少し時間がかかります", new Vector2(540, 36), new Vector2(0, 2), 22, Ui.Ink, bestFit: true);
+        Ui.Label(hintPlate.Node, "Hint", e.Texts().FirstDownloadHint, new Vector2(540, 36), new Vector2(0, 2), 22, Ui.Ink, bestFit: true);
     }
 }

@@ -15,15 +15,6 @@ public static class DevDatabase
     /// <summary>The two tables the screen lists.</summary>
     public static readonly IReadOnlyList<string> Tables = ["groupTable", "photoTable"];
 
-    /// <summary>Back to a fresh install's progress: no affinity, no clears, every photo locked and the
-    /// special variants of the female models closed again. The male rows keep the values they ship with.</summary>
-    public static readonly IReadOnlyList<string> ResetStatements =
-    [
-        "UPDATE groupTable SET enjoyment = 0, clearCount = 0",
-        "UPDATE groupTable SET usable = 0 WHERE groupType = 'special' AND gender = 0",
-        "UPDATE photoTable SET collection = 0",
-    ];
-
     /// <summary>Every row of one of the two tables, in stored order.</summary>
     public static QueryResult Rows(SQLManager sql, string table)
     {
@@ -31,15 +22,8 @@ public static class DevDatabase
         return sql.Select("SELECT * FROM " + table);
     }
 
-    /// <summary>Wipes all progress in one transaction (all or nothing), then forgets the tutorial and the
-    /// secret reveals that have been seen.</summary>
-    public static void ResetProgress(SQLManager sql, PreferenceStore prefs)
-    {
-        var groupIds = sql.Select("SELECT DISTINCT groupId FROM groupTable").Select(r => r.GetString("groupId")).ToList();
-        sql.ExecuteInTransaction(ResetStatements);
-        prefs.DeleteKey("tutorial");
-        foreach (var id in groupIds) prefs.DeleteKey("secretOf" + id);
-    }
+    /// <summary>Wipes all progress, as the settings screen's reset does (without its backup).</summary>
+    public static void ResetProgress(SQLManager sql, PreferenceStore prefs) => ProgressReset.Run(sql, prefs);
 
     /// <summary>Sets the affinity of every female model (both variants; the male rows have none that counts).
     /// Only the values the game itself can reach are accepted: 0 to 100 in steps of 5.</summary>

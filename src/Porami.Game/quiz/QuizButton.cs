@@ -18,7 +18,7 @@ public sealed class QuizButton : Component
     public bool isCorrect = true;
 
     /// <summary>Captions that only fit their button at a smaller size.</summary>
-    public static readonly string[] SmallCaptions = { "ショッピング", "ありません!!!" };
+    public static readonly string[] SmallCaptions = { "ショッピング", "ありません!!!", "Shopping", "None at all!!!" };
     public const int SMALL_CAPTION_SIZE = 24;
 
     protected override void Start()

@@ -22,12 +22,10 @@ public sealed class QuizResult : Component
     public Node? enjoymentSet;
     public Image? enjoymentImage;
     public int enjoyment;
-    public const string GAME_OVER_MESSAGE = "<size=52px>ゲーム終了!</size>\n\nCOLLECTIONから\n女の子のプロフィールを\n確認することができます。\n";
     public Text? enjoymentText, secretText;
     public QuizResultWindowCtrler? WindowCtrler;
     public Node? particle100;
     public ParticleSystem? particleSystem100;
-    public const string SECRET_MESSAGE = "<i>COLLECTIONで\n特別な写真が解禁されています！</i>";
     public const int FLASH_COUNT = 2;
     public const float FLASH_TIME = 0.15f;
     public bool available = true;
@@ -36,7 +34,6 @@ public sealed class QuizResult : Component
     public InterstitialAd? interstitial;
     public AdRequest? request;
 
-    public const string ENJOYMENT_SUFFIX = "の好感度";
 
     /// <summary>The heart pictures shown one after another while the affinity counts up to <paramref name="e"/>.</summary>
     public static IEnumerable<int> HeartSteps(int e)
@@ -67,7 +64,7 @@ public sealed class QuizResult : Component
         if (bgRenderer != null) bgRenderer.Sprite = DataBox.bgSprite;
         enjoyment = box?.enjoyment ?? 0;
         StartRoutine("DisplayEnjoyImage", DisplayEnjoyImage(enjoyment));
-        if (enjoymentText != null) enjoymentText.Value = (box?.nickName ?? "") + ENJOYMENT_SUFFIX;
+        if (enjoymentText != null) enjoymentText.Value = (box?.nickName ?? "") is var nick ? Engine.Texts().AffinityOf(nick) : "";
         nextButtonComp?.Bind(nameof(ButtonToNext), ButtonToNext);
         if (secretText != null) secretText.Value = "";
         collectionButtonComp?.Bind(nameof(ButtonToCollection), ButtonToCollection);
@@ -89,7 +86,7 @@ public sealed class QuizResult : Component
         {
             SetSecret("");
             yield return Wait.Seconds(FLASH_TIME);
-            SetSecret(SECRET_MESSAGE);
+            SetSecret(Engine.Texts().ResultSecret);
             if (k < FLASH_COUNT - 1) yield return Wait.Seconds(FLASH_TIME);
         }
     }
@@ -122,7 +119,7 @@ public sealed class QuizResult : Component
         float alpha = 0;
         if (resultText != null)
         {
-            resultText.Value = GAME_OVER_MESSAGE;
+            resultText.Value = Engine.Texts().ResultGameOver;
             resultText.Color = Color.White.WithAlpha(alpha);
         }
         while (alpha < 1.1f)

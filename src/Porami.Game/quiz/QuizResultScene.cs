@@ -64,11 +64,11 @@ public sealed class QuizResultScene : IGameScene
         resultText.ShadowColor = new Color(0, 0, 0, 0.6f);
         resultText.LineSpacing = 1.15f;
 
-        var collection = Ui.Button(c, "CollectionButton", QuizSettings.COLLECTION_LABEL, "", () => { },
+        var collection = Ui.Button(c, "CollectionButton", e.Texts().Collection, "", () => { },
             QuizSettings.CollectionButtonPosition, QuizSettings.CollectionButtonSize, UiSkin.Tone.Sky, 34);
         collection.Unbind("");
         collection.Node.Rect!.Anchor = new Vector2(0, 0);
-        var next = Ui.Button(c, "NextButton", QuizSettings.NEXT_LABEL, "", () => { },
+        var next = Ui.Button(c, "NextButton", e.Texts().Next, "", () => { },
             QuizSettings.NextButtonPosition, QuizSettings.NextButtonSize, UiSkin.Tone.Pink, 36);
         next.Unbind("");
         next.Node.Rect!.Anchor = new Vector2(1, 0);

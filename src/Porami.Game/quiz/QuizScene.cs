@@ -31,7 +31,7 @@ public sealed class QuizScene : IGameScene
         var follow = backing.Node.AddComponent<VerdictBacking>();
         follow.quiz = system;
         follow.image = backing;
-        var text = Ui.Label(window.Node, "QuizText", QuizSystem.HEADER, QuizSettings.QuizTextSize, Vector2.Zero,
+        var text = Ui.Label(window.Node, "QuizText", e.Texts().QuizHeader, QuizSettings.QuizTextSize, Vector2.Zero,
             QuizSettings.QUIZ_FONT, Color.White, TextAnchor.MiddleCenter, bestFit: true, minSize: 20);
         text.ShadowColor = new Color(0, 0, 0, 0.6f);
         text.OutlineColor = new Color(0.1f, 0.05f, 0.12f, 0.55f);

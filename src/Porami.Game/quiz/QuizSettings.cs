@@ -79,8 +79,6 @@ public static class QuizSettings
     public static readonly Vector2 CollectionButtonPosition = new(215, 150);
     public static readonly Vector2 NextButtonSize = new(100, 90);
     public static readonly Vector2 NextButtonPosition = new(-90, 150);
-    public const string COLLECTION_LABEL = "コレクション";
-    public const string NEXT_LABEL = "次へ";
 
     // ---- particles of the heart at 100
 

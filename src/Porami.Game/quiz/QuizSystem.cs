@@ -47,11 +47,7 @@ public sealed class QuizSystem : Component
     public Sprite? QWSprite;
     public Node? targetButton;
 
-    public const string QUIZ_FRONT = "問題！\n私の";
-    public const string QUIZ_END = "はどれでしょう？";
     public const string COLOR_TAG_END = "</color>";
-    public const string HEADER = "問題！\n\n";
-    public const string CORRECT_TEXT = "<color=#FFDDDD>正解！</color>";
     public const string CORRECT_IMAGE = "Images/4.d/d_0003";
     public const string WRONG_IMAGE = "Images/4.d/d_0004";
 
@@ -97,7 +93,7 @@ public sealed class QuizSystem : Component
             ErrorWindow.Open(Engine);
             return;
         }
-        if (quizText != null) quizText.Value = HEADER;
+        if (quizText != null) quizText.Value = Engine.Texts().QuizHeader;
         StartRoutine("ShowQuizAndAnswer", ShowQuizAndAnswer());
         modelName = box?.directoryName ?? "";
     }
@@ -119,16 +115,16 @@ public sealed class QuizSystem : Component
         quizNumber = Rand.Range(LowestQuizNumber(groupId), 16);
         (quizColorNum, quizColor) = ColorOf(quizNumber);
         var sql = SingleInstance.Live(SQLManager.instance) ?? throw new InvalidOperationException("the database is not available");
-        var row = sql.QuQuizSQL(groupId, quizNumber);
+        var row = sql.QuizIn(groupId, quizNumber, Engine.Texts().Language);
         quiz = row.GetString("quiz");
         answer = row.GetString("answer");
         wrong[0] = row.GetString("wrong1");
         wrong[1] = row.GetString("wrong2");
         answerOneLine = answer.Replace("\r", "").Replace("\n", "");
-        quizFront = QUIZ_FRONT;
+        quizFront = Engine.Texts().QuizFront;
         colorTagStart = "<color=" + quizColor + ">";
         colorTagEnd = COLOR_TAG_END;
-        quizEnd = QUIZ_END;
+        quizEnd = Engine.Texts().QuizEnd;
         combinedText = quizFront + colorTagStart + quiz + colorTagEnd + quizEnd;
     }
 
@@ -136,17 +132,20 @@ public sealed class QuizSystem : Component
     /// What the typing shows at each step for a key phrase of length <paramref name="keyLength"/>: a prefix of
     /// the whole text, or null for a step that shows nothing and takes no time (inside a colour tag). The typed
     /// part of the key phrase is always closed by a complete "&lt;/color&gt;", so no half tag is ever shown.
+    /// The header line ("問題！" and its line break, <paramref name="headerLength"/> characters) shows at once,
+    /// then the rest of the front text (<paramref name="frontLength"/> in all) follows character by character.
+    /// The defaults are the Japanese texts' lengths.
     /// </summary>
-    public static IEnumerable<string?> TypingSteps(string combinedText, int keyLength)
+    public static IEnumerable<string?> TypingSteps(string combinedText, int keyLength, int frontLength = 6, int headerLength = 4, int tagLength = 15)
     {
-        int l = keyLength;
-        for (int i = 0; i <= l + 33; i++)
+        int tagEnd = frontLength + tagLength, keyEnd = tagEnd + keyLength, closeEnd = keyEnd + COLOR_TAG_END.Length;
+        for (int p = headerLength; p <= combinedText.Length; p++)
         {
-            if (i <= 2) yield return combinedText[..(i + 4)];
-            else if (i <= 17) yield return null;
-            else if (i <= l + 17) yield return combinedText[..(i + 4)] + COLOR_TAG_END;
-            else if (i <= l + 25) yield return null;
-            else yield return combinedText[..(i + 4)];
+            if (p <= frontLength) yield return combinedText[..p];
+            else if (p <= tagEnd) yield return null;
+            else if (p <= keyEnd) yield return combinedText[..p] + COLOR_TAG_END;
+            else if (p <= closeEnd) yield return null;
+            else yield return combinedText[..p];
         }
     }
 
@@ -154,14 +153,14 @@ public sealed class QuizSystem : Component
     {
         for (int k = 0; k < 3; k++)
         {
-            SetQuizText(HEADER);
+            SetQuizText(Engine.Texts().QuizHeader);
             yield return Wait.Seconds(0.15f);
             SetQuizText("");
             yield return Wait.Seconds(0.15f);
         }
-        SetQuizText(HEADER);
+        SetQuizText(Engine.Texts().QuizHeader);
         yield return Wait.Seconds(0.3f);
-        foreach (var shown in TypingSteps(combinedText, quiz.Length))
+        foreach (var shown in TypingSteps(combinedText, quiz.Length, quizFront.Length, quizFront.IndexOf('\n') + 1, colorTagStart.Length))
         {
             if (shown == null) continue;
             SetQuizText(shown);
@@ -251,7 +250,7 @@ public sealed class QuizSystem : Component
         {
             AudioManager.Play(SE_TITLE.QUIZ_CLEAR);
             QWSprite = Engine.Resources.LoadSprite(CORRECT_IMAGE);
-            SetQuizText(CORRECT_TEXT);
+            SetQuizText(Engine.Texts().Correct);
         }
         else
         {
@@ -259,7 +258,7 @@ public sealed class QuizSystem : Component
             QWSprite = Engine.Resources.LoadSprite(WRONG_IMAGE);
             // Under the cross, centred as the window is: left-aligned it sat off to one side of the mark.
             if (quizText != null) quizText.Alignment = TextAnchor.LowerCenter;
-            SetQuizText("答えは " + answerOneLine + " でした。");
+            SetQuizText(Engine.Texts().AnswerWas(answerOneLine));
         }
         ShowInWindow(QWSprite);
         int counter = 0;

@@ -19,6 +19,8 @@ public sealed class PhotoSelectCircleScene : IGameScene
         // collection was left (which discards it) still needs one.
         var canvas = SceneOpening.Open(e, CameraBackground, SceneBackdrop.None, collectionState: true, world: true);
         var c = canvas.Node;
+        // Left and right turn this scene's carousel or pages; the focus keeps to Tab, up and down.
+        c.AddComponent<KeepsLeftRight>();
 
         var bg = Ui.WorldSprite(e, "Background", null, new Vector3(0, 0, 40), sortingOrder: -100);
         bg.Node.AddComponent<CoverCamera>();
@@ -52,7 +54,7 @@ public sealed class PhotoSelectCircleScene : IGameScene
         balloon.Transform.LocalScale = new Vector3(1 / BALLOON_UNIT, 1 / BALLOON_UNIT, 1);
         balloon.AddComponent<FloatLikeBalloon>();
         Ui.Panel(balloon, "CaptionPanel", CAPTION_SIZE, default, UiSkin.Tone.Pink);
-        var caption = Ui.Label(balloon, "CaptionText", "ふりむかせたい人を選んでね", CAPTION_SIZE - new Vector2(60, 20), new Vector2(0, 2), 34, Ui.Rose, bestFit: true, minSize: 18);
+        var caption = Ui.Label(balloon, "CaptionText", e.Texts().ChooseCandidate, CAPTION_SIZE - new Vector2(60, 20), new Vector2(0, 2), 34, Ui.Rose, bestFit: true, minSize: 18);
         caption.OutlineColor = Color.White;
 
         var badge = Ui.Image(c, "RemainingNumber", null, REST_BADGE_SIZE, REST_BADGE_POS);
@@ -61,18 +63,19 @@ public sealed class PhotoSelectCircleScene : IGameScene
         badge.Node.AddComponent<GameRest>().remainingNumber = badge;
 
         var buttons = e.CreateNode("SceneButtons").AddComponent<Porami.Game.Common.Button>();
-        var backSprite = e.Resources.LoadSprite(BuiltInPictures.BACK_BUTTON, quiet: true);
+        var backSprite = BuiltInPictures.WithJapaneseWords(e, BuiltInPictures.BACK_BUTTON);
         UIButton back;
         if (backSprite != null)
             back = Ui.PictureButton(c, "BackButton", backSprite, nameof(Porami.Game.Common.Button.PhotoSelectBackButton), buttons.PhotoSelectBackButton, BACK_BUTTON_POS, BACK_BUTTON_SIZE);
         else
-            back = Ui.Button(c, "BackButton", "もどる", nameof(Porami.Game.Common.Button.PhotoSelectBackButton), buttons.PhotoSelectBackButton, BACK_BUTTON_POS, BACK_BUTTON_SIZE, UiSkin.Tone.Pink, 28);
+            back = Ui.Button(c, "BackButton", e.Texts().Back, nameof(Porami.Game.Common.Button.PhotoSelectBackButton), buttons.PhotoSelectBackButton, BACK_BUTTON_POS, BACK_BUTTON_SIZE, UiSkin.Tone.Pink, 28);
 
         back.Node.Rect!.Anchor = new Vector2(0f, 1f);
 
         SelectButtonCircle? select = null;
-        var selectButton = Ui.Button(c, "SelectButton", "この人にする！", nameof(SelectButtonCircle.ButtonPush), () => select?.ButtonPush(),
+        var selectButton = Ui.Button(c, "SelectButton", e.Texts().ChooseThisOne, nameof(SelectButtonCircle.ButtonPush), () => select?.ButtonPush(),
             default, SELECT_BUTTON_SIZE, UiSkin.Tone.Pink, 40);
+        selectButton.Node.AddComponent<DefaultButton>();
         var rect = selectButton.Node.Rect!;
         rect.Pivot = new Vector2(0, 1);
         rect.Anchor = new Vector2(0.5f, 0f);

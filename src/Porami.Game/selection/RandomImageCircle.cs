@@ -12,8 +12,6 @@ namespace Porami.Game.Selection;
 /// </summary>
 public sealed class RandomImageCircle : Component
 {
-    public const string IMAGE_ERROR_TITLE = "画像読み込みエラーです。";
-    public const string IMAGE_ERROR_MESSAGE = "タイトル画面に戻ります。";
     public const string BACKGROUND_NAME = "c_0001";
 
     public string BundleURL = "";
@@ -143,7 +141,7 @@ public sealed class RandomImageCircle : Component
                 SetBackPhoto(k, s);
                 if (s == null) missing = true;
             }
-            if (missing && !Engine.Dialogs.ShowMessage(IMAGE_ERROR_TITLE, IMAGE_ERROR_MESSAGE, OnMessageClose))
+            if (missing && !Engine.Dialogs.ShowMessage(Engine.Texts().ImageErrorTitle, Engine.Texts().BackToTitleMessage, OnMessageClose))
                 OnMessageClose();
 
             for (int k = 0; k < 5; k++)

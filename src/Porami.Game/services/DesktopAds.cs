@@ -25,6 +25,8 @@ public sealed class DesktopAds : Component
     public const string INTERSTITIAL_LOGO = BuiltInPictures.TITLE_LOGO;
     public const string CLOSE_HANDLER = "CloseInterstitial";
 
+    bool JapaneseArt => Engine.Texts().Language == GameLanguage.Kind.Japanese;
+
     // Unit ids keep the ads network's form: a publisher prefix, 16 digits, then "~" (banners) or "/"
     // (interstitial units) and 10 digits. A malformed id is refused, as the network refuses it.
     static readonly Regex BannerId = new(@"^[a-z][a-z-]*-\d{16}~\d{10}$", RegexOptions.CultureInvariant);
@@ -68,6 +70,7 @@ public sealed class DesktopAds : Component
 
     internal bool PutUpBanner(BannerView view)
     {
+        // The picture carries Japanese words; in another language the game draws the ad's text itself.
         var picture = Engine.Resources.LoadSprite(BANNER_PICTURE, quiet: true);
         // One banner only: a newer one takes the place of the one on screen.
         if (shownBanner != null && shownBanner != view) shownBanner.Destroy();
@@ -86,16 +89,21 @@ public sealed class DesktopAds : Component
         var strip = bannerNode.AddComponent<Image>();
         strip.Color = new Color(0.13f, 0.08f, 0.16f, 0.96f);
         strip.RaycastTarget = true; // a press on the banner never reaches what lies beneath it
-        var art = Ui.Image(bannerNode, "Picture", picture ?? UiSkin.Pill(UiSkin.Tone.Pink), new Vector2(StageLayout.WIDTH, height), new Vector2(0, 0));
-        art.PreserveAspect = picture != null;
-        art.Sliced = picture == null;
-        art.Rect.Anchor = new Vector2(0.5f, 0.5f);
-        if (picture == null)
+        Node? pictureArt = null;
+        if (picture != null)
         {
-            var t = Ui.Label(art.Node, "Label", "Porami　ふりむき写真コレクション", new Vector2(600, height - 16), default, 30, Color.White, bestFit: true);
-            t.ShadowColor = new Color(0, 0, 0, 0.3f);
+            var art = Ui.Image(bannerNode, "Picture", picture, new Vector2(StageLayout.WIDTH, height), new Vector2(0, 0));
+            art.PreserveAspect = true;
+            art.Rect.Anchor = new Vector2(0.5f, 0.5f);
+            pictureArt = art.Node;
         }
-        Ui.Label(bannerNode, "AdMark", "広告", new Vector2(60, 26), new Vector2(-280, height / 2 - 15), 16, new Color(1, 1, 1, 0.85f));
+        var drawn = Ui.Image(bannerNode, "DrawnPicture", UiSkin.Pill(UiSkin.Tone.Pink), new Vector2(StageLayout.WIDTH, height), new Vector2(0, 0), sliced: true);
+        drawn.Rect.Anchor = new Vector2(0.5f, 0.5f);
+        var t = Ui.Label(drawn.Node, "Label", Engine.Texts().AdBanner, new Vector2(600, height - 16), default, 30, Color.White, bestFit: true);
+        t.ShadowColor = new Color(0, 0, 0, 0.3f);
+        LocalizedText.Follow(t, x => x.AdBanner);
+        bannerNode.AddComponent<JapaneseArtSwap>().Set(pictureArt, drawn.Node);
+        LocalizedText.Follow(Ui.Label(bannerNode, "AdMark", Engine.Texts().AdMark, new Vector2(60, 26), new Vector2(-280, height / 2 - 15), 16, new Color(1, 1, 1, 0.85f)), t => t.AdMark);
         shownBanner = view;
         BannersShown++;
         return true;
@@ -131,12 +139,12 @@ public sealed class DesktopAds : Component
         var p = panel.Node;
         var picture = Engine.Resources.LoadSprite(INTERSTITIAL_PICTURE, quiet: true);
         var art = Ui.Image(p, "Picture", picture, new Vector2(500, 560), new Vector2(0, 90), picture != null ? Color.White : new Color(1f, 0.9f, 0.94f));
-        var logo = Engine.Resources.LoadSprite(INTERSTITIAL_LOGO, quiet: true);
+        var logo = JapaneseArt ? Engine.Resources.LoadSprite(INTERSTITIAL_LOGO, quiet: true) : null;
         if (logo != null) Ui.Image(art.Node, "Logo", logo, new Vector2(440, 250), new Vector2(0, 40)).PreserveAspect = true;
         else Ui.Label(art.Node, "Logo", "Porami", new Vector2(440, 160), new Vector2(0, 40), 96, Ui.Rose).OutlineColor = Color.White;
-        Ui.Label(p, "Caption", "ふりむく瞬間を、あなたのコレクションに。", new Vector2(500, 50), new Vector2(0, -240), 28, Ui.Ink, bestFit: true);
-        Ui.Button(p, "Close", "閉じる", CLOSE_HANDLER, () => ad.Close(), new Vector2(0, -340), new Vector2(300, 90), UiSkin.Tone.Gray, 32);
-        Ui.Label(p, "AdMark", "広告", new Vector2(70, 30), new Vector2(-230, 395), 20, new Color(0.5f, 0.45f, 0.52f));
+        Ui.Label(p, "Caption", Engine.Texts().AdCaption, new Vector2(500, 50), new Vector2(0, -240), 28, Ui.Ink, bestFit: true);
+        Ui.Button(p, "Close", Engine.Texts().CloseAd, CLOSE_HANDLER, () => ad.Close(), new Vector2(0, -340), new Vector2(300, 90), UiSkin.Tone.Gray, 32);
+        Ui.Label(p, "AdMark", Engine.Texts().AdMark, new Vector2(70, 30), new Vector2(-230, 395), 20, new Color(0.5f, 0.45f, 0.52f));
 
         root.AddComponent<BackClosable>().OnBack = () => ad.Close();
         interstitialRoot = root;

@@ -11,10 +11,6 @@ namespace Porami.Game.Shell;
 /// </summary>
 public sealed class CacheClearConfirm : Component
 {
-    public const string TITLE_TEXT = "キャッシュを削除します。";
-    public const string MESSAGE_TEXT = "ダウンロードした画像データを削除します。\n次のゲーム開始時にもう一度ダウンロードします。\nよろしいですか？";
-    public const string DONE_TITLE = "キャッシュを削除しました。";
-    public const string DONE_MESSAGE = "画像データは次のゲーム開始時にダウンロードされます。";
 
     public Button? buttons;
 
@@ -22,7 +18,7 @@ public sealed class CacheClearConfirm : Component
     {
         AudioManager.Play(SE_TITLE.BUTTON);
         if (Engine.Dialogs.IsShowing) return;
-        if (!Engine.Dialogs.ShowDialog(TITLE_TEXT, MESSAGE_TEXT, "はい", "いいえ", OnAnswer))
+        if (!Engine.Dialogs.ShowDialog(Engine.Texts().ClearCacheTitle, Engine.Texts().ClearCacheMessage, Engine.Texts().Yes, Engine.Texts().No, OnAnswer))
             Log.Warn("cache clear: the confirmation dialog could not be shown; nothing cleared");
     }
 
@@ -30,6 +26,6 @@ public sealed class CacheClearConfirm : Component
     {
         if (result != Porami.Engine.Platform.Dialogs.Yes || buttons == null || !buttons.Alive) return;
         buttons.CasheClear();
-        Engine.Dialogs.ShowMessage(DONE_TITLE, DONE_MESSAGE, () => { });
+        Engine.Dialogs.ShowMessage(Engine.Texts().ClearCacheDoneTitle, Engine.Texts().ClearCacheDoneMessage, () => { });
     }
 }

@@ -15,8 +15,6 @@ public sealed class Title : Component
     public static bool available = true;
     public Node? collectionButton;
 
-    public const string DOWNLOAD_TITLE = "画像データのダウンロードを行います。";
-    public const string DOWNLOAD_MESSAGE = "データ容量は122MBあります。\nWi-Fi環境でのダウンロードをおすすめします。\n開始してよろしいですか？";
 
     protected override void Start()
     {
@@ -30,6 +28,9 @@ public sealed class Title : Component
     protected override void Update()
     {
         if (Engine.Device.IsAndroid && Input.BackKeyDown) Engine.Quit();
+        // On a computer Escape asks whether to quit (a window or the settings over the title take it first).
+        else if (Engine.Device.IsDesktop && Input.AnyBackKey && available && !Engine.SceneChangeUnderWay)
+            Engine.FindObjectOfType<QuitConfirm>()?.Ask();
     }
 
     FadeManager? Fade => FadeManager.Instance(Engine);
@@ -43,7 +44,7 @@ public sealed class Title : Component
             Fade?.LoadLevel(GAME_INFO_STANDBY, 0.2f);
         else if (!Engine.Device.IsPhone)
             Engine.LoadScene(GAME_INFO_STANDBY);
-        else if (!Engine.Dialogs.ShowDialog(DOWNLOAD_TITLE, DOWNLOAD_MESSAGE, "はい", "いいえ", OnDialogClose))
+        else if (!Engine.Dialogs.ShowDialog(Engine.Texts().DownloadTitle, Engine.Texts().DownloadMessage, Engine.Texts().Yes, Engine.Texts().No, OnDialogClose))
             available = true;
     }
 

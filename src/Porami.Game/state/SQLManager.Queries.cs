@@ -107,6 +107,42 @@ public partial class SQLManager
     public QueryRow QuQuizSQL(string groupId, int quizNumber) =>
         FirstRow(Select("SELECT * FROM quizTable WHERE groupId = '" + Arg(groupId, "groupId") + "' AND quizNumber = " + Num(quizNumber) + ";"));
 
+    // ---- texts in the player's language
+
+    /// <summary>Her nickname in <paramref name="language"/>: Japanese from her group row, as the clear scene
+    /// reads it; another language from groupText, falling back to the Japanese one when the row is missing.</summary>
+    public string NickNameIn(string groupId, string groupType, GameLanguage.Kind language)
+    {
+        if (language == GameLanguage.Kind.Japanese) return ClNickNameSQL(groupId, groupType);
+        var rows = Select("SELECT nickname FROM groupText WHERE groupId = '" + Arg(groupId, "groupId") + "' AND language = '"
+            + GameLanguage.Code(language) + "'");
+        if (rows.Count > 0 && rows[0].GetString("nickname") is { Length: > 0 } name) return name;
+        Log.Warn($"no {GameLanguage.Code(language)} nickname for group {groupId}; the Japanese one is shown");
+        return ClNickNameSQL(groupId, groupType);
+    }
+
+    /// <summary>The question row in <paramref name="language"/> (columns quiz, answer, wrong1, wrong2): Japanese
+    /// through <see cref="QuQuizSQL"/>, another language from quizText, falling back to the Japanese row.</summary>
+    public QueryRow QuizIn(string groupId, int quizNumber, GameLanguage.Kind language)
+    {
+        if (language == GameLanguage.Kind.Japanese) return QuQuizSQL(groupId, quizNumber);
+        var rows = Select("SELECT * FROM quizText WHERE groupId = '" + Arg(groupId, "groupId") + "' AND quizNumber = " + Num(quizNumber)
+            + " AND language = '" + GameLanguage.Code(language) + "'");
+        if (rows.Count > 0) return rows[0];
+        Log.Warn($"no {GameLanguage.Code(language)} text of question {quizNumber} of group {groupId}; the Japanese one is asked");
+        return QuQuizSQL(groupId, quizNumber);
+    }
+
+    /// <summary>Her profile in <paramref name="language"/> (groupText's fullName, age, birthday, height, bloodType,
+    /// hobby, favorites, message), or null in Japanese, whose profile picture says it all, and when there is none.</summary>
+    public QueryRow? ProfileIn(string groupId, GameLanguage.Kind language)
+    {
+        if (language == GameLanguage.Kind.Japanese) return null;
+        var rows = Select("SELECT * FROM groupText WHERE groupId = '" + Arg(groupId, "groupId") + "' AND language = '"
+            + GameLanguage.Code(language) + "' AND fullName IS NOT NULL");
+        return rows.Count > 0 ? rows[0] : null;
+    }
+
     // ---- collection
 
     public QueryResult NormalDB() => Select("select * from groupTable where groupType='normal'");

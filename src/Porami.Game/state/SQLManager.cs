@@ -104,16 +104,12 @@ public partial class SQLManager : Component
         }
     }
 
-    public const string REPAIR_TITLE = "保存データが壊れていました。";
-
     /// <summary>The message of the one dialog that tells the player the save was replaced, and what was kept.</summary>
-    public string RepairMessage() =>
-        (Salvaged.Any ? "読み取れた進み具合を新しい保存データに移しました。" : "進み具合を読み取れなかったため、保存データを新しくしました。")
-        + "\n壊れたファイルは次の場所に残してあります：\n" + DamagedCopyPath;
+    public string RepairMessage() => (IsAttached ? Engine.Texts() : JapaneseTexts.Table).RepairMessage(Salvaged.Any, DamagedCopyPath ?? "");
 
     void TellOfRepair()
     {
-        if (!Engine.Dialogs.ShowMessage(REPAIR_TITLE, RepairMessage(), () => { }))
+        if (!Engine.Dialogs.ShowMessage(Engine.Texts().RepairTitle, RepairMessage(), () => { }))
             Log.Warn("dialogs are not available; the player was not told of the repaired save");
     }
 

@@ -23,9 +23,9 @@ public static class ClearCycle
     public static int NextCount(int clearCount) => clearCount < 5 ? clearCount + 1 : 0;
 
     /// <summary>Shows the model's nickname in the window and hands it on to the quiz result.</summary>
-    public static void ShowNickname(string groupID, string groupType, Porami.Engine.UI.Text? text)
+    public static void ShowNickname(string groupID, string groupType, Porami.Engine.UI.Text? text, GameLanguage.Kind language)
     {
-        var name = SQLManager.instance!.ClNickNameSQL(groupID, groupType);
+        var name = SQLManager.instance!.NickNameIn(groupID, groupType, language);
         if (text != null) text.Value = name;
         var box = SingleInstance.Live(DataBox.instance);
         if (box != null) box.nickName = name;

@@ -24,15 +24,15 @@ public static class ClearScenes
         var size = S.WindowSize;
         var window = Ui.Image(c, "ClearWindow", ClearArt.Panel((int)size.X, (int)size.Y, UiSkin.Tone.Pink), size, S.WindowPosition);
         window.FillMethod = FillMethod.Horizontal;
-        var caption = Ui.Label(window.Node, "Caption", S.CLEAR_CAPTION, new Vector2(480, 50), S.CaptionPosition, S.CAPTION_FONT, Ui.Rose);
+        var caption = Ui.Label(window.Node, "Caption", e.Texts().TurnedAround, new Vector2(480, 50), S.CaptionPosition, S.CAPTION_FONT, Ui.Rose);
         caption.Node.AddComponent(new ClearAlphaFollow { source = window, fillThreshold = S.WINDOW_TEXT_FILL });
-        var hint = Ui.Label(window.Node, "Hint", S.TOGGLE_HINT, new Vector2(480, 36), new Vector2(0, -92), 20, new Color(0.55f, 0.5f, 0.58f));
+        var hint = Ui.Label(window.Node, "Hint", e.Texts().TapToHideWindow, new Vector2(480, 36), new Vector2(0, -92), 20, new Color(0.55f, 0.5f, 0.58f));
         hint.FontSize = hint.MaxSize = S.HINT_FONT;
         hint.Color = S.HintInk;
         hint.Node.AddComponent(new ClearAlphaFollow { source = window, fillThreshold = S.WINDOW_TEXT_FILL });
 
         var nickname = Ui.Label(c, "Nickname", "", S.NicknameSize, S.NicknamePosition, S.NICKNAME_FONT, Ui.Ink, bestFit: true, minSize: 30);
-        var next = Ui.Button(c, "NextButton", S.NEXT_LABEL, nameof(Button.ClearNextButton), buttons.ClearNextButton,
+        var next = Ui.Button(c, "NextButton", e.Texts().ToQuiz, nameof(Button.ClearNextButton), buttons.ClearNextButton,
             S.NextButtonPosition, S.NextButtonSize, UiSkin.Tone.Pink, 38);
         if (next.Node.Find("Label") is { } label)
             label.AddComponent(new ClearAlphaFollow { source = next.Node.GetComponent<Image>() });

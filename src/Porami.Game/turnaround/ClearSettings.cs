@@ -39,7 +39,6 @@ public static class ClearSettings
     /// <summary>The texts of the clear and male reveal windows show once the window's wipe has come this far.</summary>
     public const float WINDOW_TEXT_FILL = 0.7f;
     public static readonly Vector2 WindowPosition = new(0, -222);
-    public const string CLEAR_CAPTION = "ふりむいてくれた！";
     public static readonly Vector2 CaptionPosition = new(0, 72);
     public const int CAPTION_FONT = 30;
     /// <summary>The hint under the caption: small text, so dark enough for 4.5:1 on the window.</summary>
@@ -48,21 +47,15 @@ public static class ClearSettings
     public static readonly Vector2 NicknamePosition = new(0, -242);
     public static readonly Vector2 NicknameSize = new(500, 110);
     public const int NICKNAME_FONT = 66;
-    public const string NEXT_LABEL = "クイズへ";
     public static readonly Vector2 NextButtonPosition = new(0, -412);
     public static readonly Vector2 NextButtonSize = new(380, 96);
     /// <summary>A small hint under the photo once the window can be toggled.</summary>
-    public const string TOGGLE_HINT = "画面をタップでウィンドウを隠す";
 
     // ---- male reveal window (canvas units)
 
     /// <summary>The aspect of the finish picture (600 x 380), so swapping it in does not distort it.</summary>
     public static readonly Vector2 MistakeWindowSize = new(520, 330);
     public static readonly Vector2 MistakeWindowPosition = new(0, -186);
-    public const string MISTAKE_TITLE = "ハズレ…";
-    public const string MISTAKE_MESSAGE = "ふりむいたのは\n男の子でした！";
-    public const string MISTAKE_NEXT_LABEL = "次へ";
-    public const string MISTAKE_TITLE_LABEL = "タイトルへ";
     public static readonly Vector2 MistakeButtonPosition = new(0, -412);
     public static readonly Vector2 MistakeButtonSize = new(380, 96);
     /// <summary>The window picture after the fourth turn-around (built-in artwork).</summary>

@@ -74,7 +74,7 @@ public abstract class ClearWindowBase : Component
         AudioManager.Play(SE_TITLE.CLEAR);
     }
 
-    public void GetNickname() => ClearCycle.ShowNickname(groupID, groupType, nicknameText);
+    public void GetNickname() => ClearCycle.ShowNickname(groupID, groupType, nicknameText, Engine.Texts().Language);
 
     /// <summary>Fetches the photo bundle, unlocks the next reward and begins the reveal.</summary>
     protected IEnumerator<Wait> UnlockAndReveal()

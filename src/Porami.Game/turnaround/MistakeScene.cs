@@ -25,22 +25,22 @@ public sealed class MistakeScene : IGameScene
         // The finish picture speaks for itself; the usual window carries the captions.
         if (!lastTurn)
         {
-            var title = Ui.Label(window.Node, "Title", S.MISTAKE_TITLE, new Vector2(480, 80), new Vector2(0, 95), 52, new Color(0.23f, 0.5f, 0.86f));
+            var title = Ui.Label(window.Node, "Title", e.Texts().MaleTitle, new Vector2(480, 80), new Vector2(0, 95), 52, new Color(0.23f, 0.5f, 0.86f));
             title.OutlineColor = Color.White;
             title.Node.AddComponent(new ClearAlphaFollow { source = window, fillThreshold = S.WINDOW_TEXT_FILL });
-            var message = Ui.Label(window.Node, "Message", S.MISTAKE_MESSAGE, new Vector2(480, 150), new Vector2(0, -40), 36, Ui.Ink, bestFit: true);
+            var message = Ui.Label(window.Node, "Message", e.Texts().MaleMessage, new Vector2(480, 150), new Vector2(0, -40), 36, Ui.Ink, bestFit: true);
             message.Node.AddComponent(new ClearAlphaFollow { source = window, fillThreshold = S.WINDOW_TEXT_FILL });
         }
 
-        var back = Ui.Button(c, "BackButton", S.MISTAKE_NEXT_LABEL, nameof(Button.MistakeNextButton), buttons.MistakeNextButton,
+        var back = Ui.Button(c, "BackButton", e.Texts().Next, nameof(Button.MistakeNextButton), buttons.MistakeNextButton,
             S.MistakeButtonPosition, S.MistakeButtonSize, UiSkin.Tone.Sky, 38);
-        var toTitle = Ui.Button(c, "TitleButton", S.MISTAKE_TITLE_LABEL, nameof(Button.MistakeTitleButton), buttons.MistakeTitleButton,
+        var toTitle = Ui.Button(c, "TitleButton", e.Texts().ToTitle, nameof(Button.MistakeTitleButton), buttons.MistakeTitleButton,
             S.MistakeButtonPosition, S.MistakeButtonSize, UiSkin.Tone.Pink, 38);
 
         stage.Photo.Node.AddComponent(new MistakeWindow
         {
             bgRenderer = stage.Background,
-            finishWindow = e.Resources.LoadSprite(S.FINISH_WINDOW, quiet: true) ?? ClearArt.Panel((int)size.X, (int)size.Y, UiSkin.Tone.Gold),
+            finishWindow = BuiltInPictures.WithJapaneseWords(e, S.FINISH_WINDOW) ?? ClearArt.Panel((int)size.X, (int)size.Y, UiSkin.Tone.Gold),
             backButton = back.Node,
             titleButton = toTitle.Node,
             window = window.Node,

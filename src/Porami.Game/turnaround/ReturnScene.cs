@@ -44,13 +44,13 @@ public sealed class ReturnScene : IGameScene
         remaining.FillAmount = 1f;
 
         // ---- top bar: back, tutorial, plays left
-        var backSprite = e.Resources.LoadSprite(BuiltInPictures.BACK_BUTTON, quiet: true);
+        var backSprite = BuiltInPictures.WithJapaneseWords(e, BuiltInPictures.BACK_BUTTON);
         var back = backSprite != null
             ? Ui.PictureButton(c, "BackButton", backSprite, nameof(Button.ReturnBackButton), backButtons.ReturnBackButton, S.BackButtonPosition, S.BackButtonSize)
-            : Ui.Button(c, "BackButton", "もどる", nameof(Button.ReturnBackButton), backButtons.ReturnBackButton, S.BackButtonPosition, S.BackButtonSize, UiSkin.Tone.Pink, 30);
+            : Ui.Button(c, "BackButton", e.Texts().Back, nameof(Button.ReturnBackButton), backButtons.ReturnBackButton, S.BackButtonPosition, S.BackButtonSize, UiSkin.Tone.Pink, 30);
         var que = Ui.Image(c, "QueButton", UiSkin.Circle(UiSkin.Tone.Sky), new Vector2(S.QUE_BUTTON_SIZE, S.QUE_BUTTON_SIZE), S.QueButtonPosition);
         que.Node.AddComponent<UIButton>().Bind(nameof(ReturnButton.ReturnQue), queButtons.ReturnQue);
-        var qmark = Ui.Label(que.Node, "Label", "？", new Vector2(S.QUE_BUTTON_SIZE, S.QUE_BUTTON_SIZE), new Vector2(0, 2), 50, Color.White);
+        var qmark = Ui.Label(que.Node, "Label", e.Texts().Unknown, new Vector2(S.QUE_BUTTON_SIZE, S.QUE_BUTTON_SIZE), new Vector2(0, 2), 50, Color.White);
         qmark.ShadowColor = new Color(0, 0, 0, 0.25f);
         UiSkin.OnTone(qmark, UiSkin.Tone.Sky);
         var rest = Ui.Image(c, "RemainingNumber", null, new Vector2(S.REST_BADGE_SIZE, S.REST_BADGE_SIZE), S.RestBadgePosition);
@@ -62,16 +62,16 @@ public sealed class ReturnScene : IGameScene
         var mistakeButton = Ui.Group(c, "MistakeButton", S.MissNextPosition, S.MissNextSize);
         mistakeButton.AddComponent<UIButton>().Bind(nameof(ReturnButton.ReturnMistakeNext), missButtons.ReturnMistakeNext);
         var nextImage = Ui.Image(mistakeButton, "NextButtonImage", UiSkin.Pill(UiSkin.Tone.Sky), S.MissNextSize, default, sliced: true);
-        PillLabel(nextImage.Node, S.NEXT_LABEL, 36);
+        PillLabel(nextImage.Node, e.Texts().Next, 36);
 
         // ---- the affinity window, opened by the miss window's next button
         var enjoyWindow = Ui.Panel(c, "MistakeEnjoyWindow", S.EnjoyWindowSize, S.EnjoyWindowPosition, UiSkin.Tone.Sky);
         var header = Ui.Image(enjoyWindow.Node, "Header", UiSkin.Pill(UiSkin.Tone.Sky), new Vector2(330, 84), new Vector2(0, S.EnjoyWindowSize.Y / 2 - 14), sliced: true);
-        PillLabel(header.Node, S.ENJOY_TITLE, 36);
+        PillLabel(header.Node, e.Texts().Affinity, 36);
         var enjoySet = Ui.Group(enjoyWindow.Node, "EnjoymentSet", new Vector2(0, 40), new Vector2(500, 420));
         var heart = Ui.Image(enjoySet, "EnjoymentImage", null, S.HeartSize, new Vector2(0, 50));
         heart.PreserveAspect = true;
-        var caption = Ui.Label(enjoySet, "EnjoymentText", S.ENJOY_CAPTION, new Vector2(480, 60), new Vector2(0, -140), 32, new Color(0.18f, 0.4f, 0.68f), bestFit: true);
+        var caption = Ui.Label(enjoySet, "EnjoymentText", e.Texts().AffinityDropped, new Vector2(480, 60), new Vector2(0, -140), 32, new Color(0.18f, 0.4f, 0.68f), bestFit: true);
         var heartBurst = Ui.Group(enjoySet, "EnjoyParticle", new Vector2(0, 50), new Vector2(10, 10)).AddComponent<ParticleSystem>();
         heartBurst.Sprite = e.Resources.LoadSprite(BuiltInPictures.HEART_PARTICLE, quiet: true) ?? UiSkin.Glow();
         heartBurst.Emitting = false;
@@ -80,27 +80,27 @@ public sealed class ReturnScene : IGameScene
         heartBurst.SizeStart = 60; heartBurst.SizeEnd = 20;
         heartBurst.Gravity = new Vector3(0, -520, 0);
         heartBurst.Palette = new[] { new Color(0.62f, 0.8f, 1f), new Color(1f, 0.7f, 0.82f) };
-        var nextEnjoy = Ui.Button(enjoyWindow.Node, "NextEnjoyButton", S.NEXT_LABEL, nameof(Button.ReturnNextEnjoyButon), nextButtons.ReturnNextEnjoyButon,
+        var nextEnjoy = Ui.Button(enjoyWindow.Node, "NextEnjoyButton", e.Texts().Next, nameof(Button.ReturnNextEnjoyButon), nextButtons.ReturnNextEnjoyButon,
             new Vector2(0, -S.EnjoyWindowSize.Y / 2 + 80), S.EnjoyButtonSize, UiSkin.Tone.Pink, 36);
-        var titleEnjoy = Ui.Button(enjoyWindow.Node, "TitleEnjoyButton", S.TITLE_LABEL, nameof(Button.MistakeTitleButton), titleButtons.MistakeTitleButton,
+        var titleEnjoy = Ui.Button(enjoyWindow.Node, "TitleEnjoyButton", e.Texts().ToTitle, nameof(Button.MistakeTitleButton), titleButtons.MistakeTitleButton,
             new Vector2(0, -S.EnjoyWindowSize.Y / 2 + 80), S.EnjoyButtonSize, UiSkin.Tone.Lavender, 36);
 
         // ---- the tutorial, above everything of the scene
         var panelDim = Ui.Image(c, "TutorialPanel", null, StageLayout.WholeScreen, default, S.TutorialDim);
         panelDim.RaycastTarget = true;
-        var tutorialPicture = e.Resources.LoadSprite("Images/ui/tutorial_panel", quiet: true);
+        var tutorialPicture = BuiltInPictures.WithJapaneseWords(e, "Images/ui/tutorial_panel");
         if (tutorialPicture != null) Ui.Image(panelDim.Node, "Panel", tutorialPicture, S.TutorialPanelSize, S.TutorialPanelPosition).PreserveAspect = true;
         else
         {
             var p = Ui.Panel(panelDim.Node, "Panel", S.TutorialPanelSize, S.TutorialPanelPosition);
             var h = Ui.Image(p.Node, "Header", UiSkin.Pill(UiSkin.Tone.Pink), new Vector2(300, 80), new Vector2(0, S.TutorialPanelSize.Y / 2 - 20), sliced: true);
-            PillLabel(h.Node, S.TUTORIAL_TITLE, 34, UiSkin.Tone.Pink);
-            Ui.Label(p.Node, "Text", S.TUTORIAL_TEXT, new Vector2(480, 420), new Vector2(0, -80), 36, Ui.Ink, bestFit: true);
+            PillLabel(h.Node, e.Texts().HowToPlay, 34, UiSkin.Tone.Pink);
+            Ui.Label(p.Node, "Text", e.Texts().TutorialText, new Vector2(480, 420), new Vector2(0, -80), 36, Ui.Ink, bestFit: true);
         }
         var close = Ui.Image(panelDim.Node, "CloseButton", UiSkin.Circle(UiSkin.Tone.Pink), new Vector2(84, 84),
             S.TutorialPanelPosition + new Vector2(S.TutorialPanelSize.X / 2 - 34, S.TutorialPanelSize.Y / 2 - 34));
         UiSkin.OnTone(Ui.Label(close.Node, "Label", "×", new Vector2(84, 84), new Vector2(0, 3), 48, Color.White), UiSkin.Tone.Pink);
-        var tutorialCaption = Ui.Label(panelDim.Node, "TutorialCaption", S.TUTORIAL_CAPTION, new Vector2(560, 70), S.TutorialCaptionPosition, 38, Color.White);
+        var tutorialCaption = Ui.Label(panelDim.Node, "TutorialCaption", e.Texts().TapToStart, new Vector2(560, 70), S.TutorialCaptionPosition, 38, Color.White);
         tutorialCaption.OutlineColor = new Color(0.94f, 0.33f, 0.55f);
         tutorialCaption.OutlineWidth = 3;
 
@@ -122,7 +122,7 @@ public sealed class ReturnScene : IGameScene
         mistake.mistakeWindow = missWindow.Node;
         mistake.windowRenderer = missWindow;
         mistake.nextButton = mistakeButton;
-        mistake.gameOver = e.Resources.LoadSprite(S.GAME_OVER_PICTURE, quiet: true);
+        mistake.gameOver = BuiltInPictures.WithJapaneseWords(e, S.GAME_OVER_PICTURE);
         mistake.backButton = back.Node;
         mistake.queButton = que.Node;
 
@@ -166,7 +166,7 @@ public sealed class ReturnScene : IGameScene
 
     static Image BuildMissWindow(EngineRuntime e, Node c)
     {
-        var picture = e.Resources.LoadSprite(S.MISS_WINDOW_PICTURE, quiet: true);
+        var picture = BuiltInPictures.WithJapaneseWords(e, S.MISS_WINDOW_PICTURE);
         if (picture != null)
         {
             var img = Ui.Image(c, "MistakeWindow", picture, S.MissWindowSize, S.MissWindowPosition);
@@ -175,8 +175,8 @@ public sealed class ReturnScene : IGameScene
         }
         var panel = Ui.Panel(c, "MistakeWindow", S.MissWindowSize, S.MissWindowPosition, UiSkin.Tone.Sky);
         var header = Ui.Image(panel.Node, "Header", UiSkin.Pill(UiSkin.Tone.Sky), new Vector2(300, 80), new Vector2(0, S.MissWindowSize.Y / 2 - 20), sliced: true);
-        PillLabel(header.Node, S.MISS_TITLE, 40);
-        Ui.Label(panel.Node, "Text", S.MISS_TEXT, new Vector2(500, 80), new Vector2(0, -20), 34, new Color(0.18f, 0.4f, 0.68f), bestFit: true);
+        PillLabel(header.Node, e.Texts().MissTitle, 40);
+        Ui.Label(panel.Node, "Text", e.Texts().MissText, new Vector2(500, 80), new Vector2(0, -20), 34, new Color(0.18f, 0.4f, 0.68f), bestFit: true);
         return panel;
     }
 

@@ -54,7 +54,7 @@ public sealed class ReturnTutorial : Component
 
     protected override void Update()
     {
-        if ((Input.PrimaryPressed || Engine.Prefs.GetInt(PREF_KEY, 0) == 1) && transitionPermission) Close();
+        if ((Input.PrimaryPressed || Input.ConfirmKeyDown || Engine.Prefs.GetInt(PREF_KEY, 0) == 1) && transitionPermission) Close();
 
         float d = FLASH_SPEED * Time.DeltaTime;
         if (alphaSwitch)

@@ -72,9 +72,6 @@ public static class TurnaroundSettings
 
     public static readonly Vector2 TutorialPanelSize = new(560f, 788f);
     public static readonly Vector2 TutorialPanelPosition = new(0f, 30f);
-    public const string TUTORIAL_TITLE = "あそびかた";
-    public const string TUTORIAL_TEXT = "動く光をタップして\n彼女を振り向かせよう！\n\n制限時間は7.5秒\nミスは3回まで";
-    public const string TUTORIAL_CAPTION = "画面をタップしてスタート！";
     public static readonly Vector2 TutorialCaptionPosition = new(0f, -430f);
     public static readonly Color TutorialDim = new(0.05f, 0.02f, 0.08f, 0.55f);
 
@@ -82,12 +79,8 @@ public static class TurnaroundSettings
 
     public static readonly Vector2 MissWindowSize = new(560f, 355f);
     public static readonly Vector2 MissWindowPosition = new(0f, 90f);
-    public const string MISS_TITLE = "ミス！";
-    public const string MISS_TEXT = "振り向いてもらえなかった…";
     public static readonly Vector2 MissNextPosition = new(0f, -190f);
     public static readonly Vector2 MissNextSize = new(360f, 100f);
-    public const string NEXT_LABEL = "次へ";
-    public const string TITLE_LABEL = "タイトルへ";
     /// <summary>The window picture after the fourth turn-around.</summary>
     public const string GAME_OVER_PICTURE = "Images/ui/game_over";
     public const string MISS_WINDOW_PICTURE = "Images/ui/miss_window";
@@ -96,8 +89,6 @@ public static class TurnaroundSettings
 
     public static readonly Vector2 EnjoyWindowSize = new(560f, 640f);
     public static readonly Vector2 EnjoyWindowPosition = new(0f, 40f);
-    public const string ENJOY_TITLE = "好感度";
-    public const string ENJOY_CAPTION = "好感度が下がってしまった…";
     public static readonly Vector2 HeartSize = new(270f, 252f);
     public static readonly Vector2 EnjoyButtonPosition = new(0f, -370f);
     public static readonly Vector2 EnjoyButtonSize = new(360f, 100f);

@@ -109,13 +109,10 @@ public class CollectionListTests
         kit.Game.RunUntilScene(COLLECTION_1, 60);
     }
 
-    [Theory]
-    [InlineData(PlatformKind.Linux)]
-    [InlineData(PlatformKind.IPhone)]
-    [InlineData(PlatformKind.Windows)]
-    public void The_back_key_does_nothing_off_android(PlatformKind platform)
+    [Fact]
+    public void The_back_key_does_nothing_on_an_iphone()
     {
-        using var kit = new CollectionListKit(platform);
+        using var kit = new CollectionListKit(PlatformKind.IPhone);
         var data = kit.Data;
         var box = DataBox.instance!;
         kit.Host.PressBack();
@@ -124,6 +121,18 @@ public class CollectionListTests
         Assert.True(data.Alive);
         Assert.True(box.Alive);
         Assert.True(ScrollController.available);
+    }
+
+    /// <summary>On a computer, Escape is the list's back button.</summary>
+    [Theory]
+    [InlineData(PlatformKind.Linux)]
+    [InlineData(PlatformKind.Windows)]
+    public void Escape_on_a_computer_presses_the_back_button(PlatformKind platform)
+    {
+        using var kit = new CollectionListKit(platform);
+        kit.Host.RunFrames(10);
+        kit.Host.PressBack();
+        kit.Host.RunUntilScene(TITLE, 120);
     }
 
     [Fact]

@@ -124,7 +124,7 @@ public class CollectionPageTests
         kit.Load(COLLECTION_1);
         Assert.True(kit.Game.RunUntilReal(() => kit.Engine.Dialogs.IsShowing, 30), "no error window");
         kit.Host.RunFrames(10);
-        Assert.Equal(ErrorWindow.DEFAULT_TITLE + " | " + ErrorWindow.DEFAULT_MESSAGE, Assert.Single(kit.Engine.Dialogs.History));
+        Assert.Equal(JapaneseTexts.Table.LoadErrorTitle + " | " + JapaneseTexts.Table.BackToTitleMessage, Assert.Single(kit.Engine.Dialogs.History));
         kit.Engine.Dialogs.Answer(0);
         kit.Game.RunUntilScene(TITLE, 60);
     }

@@ -67,7 +67,7 @@ public class SecretRevealTests
         Assert.Equal(Quaternion.Identity, card.Transform.LocalRotation);
         Assert.Equal(Vector3.Zero, blocker.Transform.LocalScale);
         Assert.True(kit.Find<CollectionSecretOpen>().partSys01!.ParticleCount > 0);
-        Assert.Equal((CollectionSecretOpen.MESSAGE_TITLE, CollectionSecretOpen.MESSAGE_TEXT), kit.Engine.Dialogs.Current);
+        Assert.Equal((CollectionSecretOpen.MESSAGE_TITLE, JapaneseTexts.Table.SecretUnlocked), kit.Engine.Dialogs.Current);
         kit.Engine.Dialogs.Answer(0);
         Assert.Equal(COLLECTION_1, kit.Engine.ActiveSceneName);
 

@@ -66,7 +66,7 @@ public class ViewerAndProfileTests
     }
 
     [Fact]
-    public void The_profile_reports_its_screen_and_off_android_the_back_key_does_nothing()
+    public void The_profile_reports_its_screen_and_on_a_computer_Escape_is_its_back_button()
     {
         using var kit = new CollectionPageKit();
         kit.Unlock("A", 0).Model("A");
@@ -74,11 +74,11 @@ public class ViewerAndProfileTests
         kit.Load(COLLECTION_PROFILE);
         Assert.True(kit.Game.RunUntilReal(() => kit.Find<CollectionProfile>().Loaded, 30));
         Assert.Contains("analytics: Osmira:Profile", log.Lines);
+        kit.Game.LetFadeFinish();
+        kit.Host.RunFrames(2);
         kit.Host.PressBack();
-        kit.Host.RunFrames(20);
-        Assert.Equal(COLLECTION_PROFILE, kit.Engine.ActiveSceneName);
-        kit.Host.Press(nameof(Porami.Game.Common.Button.BackCollection));
         kit.Game.RunUntilScene(COLLECTION_1, 60);
+        Assert.Contains(log.Lines, l => l.Contains("Escape: BackButton of CollectionProfile"));
     }
 
     [Fact]
@@ -102,6 +102,6 @@ public class ViewerAndProfileTests
 
         kit.Load(COLLECTION_1);
         Assert.True(kit.Game.RunUntilReal(() => kit.Engine.Dialogs.IsShowing, 30), "no error window for the damaged bundle");
-        Assert.Equal((ErrorWindow.DEFAULT_TITLE, ErrorWindow.DEFAULT_MESSAGE), kit.Engine.Dialogs.Current);
+        Assert.Equal((JapaneseTexts.Table.LoadErrorTitle, JapaneseTexts.Table.BackToTitleMessage), kit.Engine.Dialogs.Current);
     }
 }

@@ -47,7 +47,7 @@ public sealed class StandbyDiskTests
         g.RunUntilScene(ConstValue.GAME_INFO_STANDBY);
         Assert.True(g.RunUntilReal(() => g.Engine.Dialogs.IsShowing, 120));
 
-        Assert.Equal($"{GameInfoStandby.ERROR_TITLE} | {GameInfoStandby.ERROR_MESSAGE}\n{line}", g.Engine.Dialogs.History[^1]);
+        Assert.Equal($"{Porami.Game.Texts.JapaneseTexts.Table.NetworkErrorTitle} | {Porami.Game.Texts.JapaneseTexts.Table.BackToTitleMessage}\n{line}", g.Engine.Dialogs.History[^1]);
         g.Host.Press("DialogOk");
         g.RunUntilScene(ConstValue.TITLE, 30);
         // The save played no part in it and reads as before.

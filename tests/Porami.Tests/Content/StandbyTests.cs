@@ -56,7 +56,7 @@ public class StandbyTests
             standby ??= g.Engine.FindObjectOfType<GameInfoStandby>()!;
             Assert.Equal(30, g.Engine.Time.TargetFrameRate);
             var text = standby.loadingText!.Value;
-            if (text == GameInfoStandby.TAP_TEXT) { tapAt = g.Engine.Time.TimeSinceStart; break; }
+            if (text == JapaneseTexts.Table.TapToGoOn) { tapAt = g.Engine.Time.TimeSinceStart; break; }
             int n = int.Parse(text.Split('\n')[1].Split(' ')[0]);
             if (counts.Count == 0 || counts[^1] != n) counts.Add(n);
             if (n == 6 && sixAt < 0)
@@ -98,7 +98,7 @@ public class StandbyTests
         Assert.True(taps >= 2);
         // The blink: from full to clear in 20 frames at 30 fps.
         g.Host.RunFrames(20);
-        Assert.Equal(GameInfoStandby.TAP_TEXT, standby.loadingText!.Value);
+        Assert.Equal(JapaneseTexts.Table.TapToGoOn, standby.loadingText!.Value);
         Assert.InRange(standby.loadingText.Color.A, 0f, 0.06f);
 
         g.Host.Tap(Centre);
@@ -145,7 +145,7 @@ public class StandbyTests
         var standby = ToStandby(g);
         var play = SingleInstance.Live(DataBox.instance)!;
         Assert.True(g.RunUntilReal(() => g.Engine.Dialogs.IsShowing, 60));
-        Assert.Equal($"{GameInfoStandby.ERROR_TITLE} | {GameInfoStandby.ERROR_MESSAGE}", g.Engine.Dialogs.History[^1]);
+        Assert.Equal($"{JapaneseTexts.Table.NetworkErrorTitle} | {JapaneseTexts.Table.BackToTitleMessage}", g.Engine.Dialogs.History[^1]);
         Assert.Equal(0, standby.loadedBundle);
         Assert.Equal(0, BundlesIn(g.Running.Cache.Folder));
         Assert.False(play.Alive);
@@ -198,7 +198,7 @@ public class StandbyTests
         using var g = new GameFixture(contentBaseUrl: raw.BaseAddress, stallTimeout: TrickleStallWindow);
         var standby = ToStandby(g);
         Assert.True(g.RunUntilReal(() => g.Engine.Dialogs.IsShowing, 40), "no message: the pre-download hangs");
-        Assert.Equal($"{GameInfoStandby.ERROR_TITLE} | {GameInfoStandby.ERROR_MESSAGE}", g.Engine.Dialogs.History[^1]);
+        Assert.Equal($"{JapaneseTexts.Table.NetworkErrorTitle} | {JapaneseTexts.Table.BackToTitleMessage}", g.Engine.Dialogs.History[^1]);
         Assert.Equal(kept, standby.loadedBundle);
         Assert.Equal(0, BundlesIn(g.Running.Cache.Folder));
         g.Engine.Dialogs.Answer(0);
@@ -221,7 +221,7 @@ public class StandbyTests
             g.Engine.LoadScene(ConstValue.GAME_INFO_STANDBY);
             Assert.True(g.RunUntilReal(() => g.Engine.Dialogs.IsShowing, 60));
             Assert.Equal(4, g.Engine.FindObjectOfType<GameInfoStandby>()!.loadedBundle);
-            Assert.Equal($"{GameInfoStandby.ERROR_TITLE} | {GameInfoStandby.ERROR_MESSAGE}", g.Engine.Dialogs.History[^1]);
+            Assert.Equal($"{JapaneseTexts.Table.NetworkErrorTitle} | {JapaneseTexts.Table.BackToTitleMessage}", g.Engine.Dialogs.History[^1]);
             Assert.Equal(0, BundlesIn(folder));
             // No bundle after the failed one is fetched.
             g.Host.RunFrames(30);
@@ -254,6 +254,6 @@ public class StandbyTests
         WaitFinished(g);
         g.Host.RunFrames(2);
         Screenshot.Take(g.Engine, "select-GameInfoStandby-2-finished", ConstValue.GAME_INFO_STANDBY);
-        Assert.Equal(GameInfoStandby.TAP_TEXT, g.Engine.FindObjectOfType<GameInfoStandby>()!.loadingText!.Value);
+        Assert.Equal(JapaneseTexts.Table.TapToGoOn, g.Engine.FindObjectOfType<GameInfoStandby>()!.loadingText!.Value);
     }
 }

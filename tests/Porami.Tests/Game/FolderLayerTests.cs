@@ -13,17 +13,18 @@ public sealed partial class FolderLayerTests
     /// <summary>Which folders each folder may reference (besides itself).</summary>
     static readonly Dictionary<string, string[]> Allowed = new()
     {
-        ["state"] = [],
-        ["common"] = ["state"],
-        ["services"] = ["common", "state"],
-        ["shell"] = ["common", "state", "services"],
-        ["content"] = ["common", "state", "services"],
-        ["selection"] = ["common", "state", "services"],
-        ["turnaround"] = ["common", "state", "services"],
-        ["quiz"] = ["common", "state", "services"],
-        ["collection"] = ["common", "state", "services"],
-        ["dev"] = [.. Features, "common", "state", "services"],
-        ["boot"] = [.. Features, "common", "state", "services", "dev"],
+        ["texts"] = [],
+        ["state"] = ["texts"],
+        ["common"] = ["texts", "state"],
+        ["services"] = ["texts", "common", "state"],
+        ["shell"] = ["texts", "common", "state", "services"],
+        ["content"] = ["texts", "common", "state", "services"],
+        ["selection"] = ["texts", "common", "state", "services"],
+        ["turnaround"] = ["texts", "common", "state", "services"],
+        ["quiz"] = ["texts", "common", "state", "services"],
+        ["collection"] = ["texts", "common", "state", "services"],
+        ["dev"] = ["texts", .. Features, "common", "state", "services"],
+        ["boot"] = ["texts", .. Features, "common", "state", "services", "dev"],
     };
 
     static string GameSources => Path.Combine(Repo.Root, "src", "Porami.Game");

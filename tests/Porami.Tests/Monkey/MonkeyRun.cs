@@ -200,7 +200,7 @@ public sealed class MonkeyRun : IDisposable
         {
             string shown = history[dialogsSeen];
             Note("dialog " + shown.Replace("\n", " "));
-            if (fullDiskFromEvent != null && shown.StartsWith(ProgressSave.FAILED_TITLE, StringComparison.Ordinal)) FailedSaves++;
+            if (fullDiskFromEvent != null && shown.StartsWith(JapaneseTexts.Table.SaveFailedTitle, StringComparison.Ordinal)) FailedSaves++;
             else if (IsErrorDialog(shown)) Fault("error dialog: " + shown.Replace("\n", " "));
         }
     }
@@ -216,8 +216,8 @@ public sealed class MonkeyRun : IDisposable
     static bool IsErrorDialog(string shown)
     {
         string title = shown.Split(" | ")[0];
-        return title.Contains("エラー", StringComparison.Ordinal) || title == ProgressSave.FAILED_TITLE
-               || title == SQLManager.REPAIR_TITLE || title == MigrationFailure.TITLE;
+        return title.Contains("エラー", StringComparison.Ordinal) || title == JapaneseTexts.Table.SaveFailedTitle
+               || title == JapaneseTexts.Table.RepairTitle || title == JapaneseTexts.Table.MigrationFailedTitle;
     }
 
     void CheckDatabase()

@@ -40,7 +40,7 @@ public class QuizResultSceneTests
         Assert.Equal("みらりんの好感度", result.enjoymentText!.Value);
         var ps = result.particleSystem100!;
         Assert.Equal(enjoyment == 100, ps.Emitting);
-        Assert.Equal(enjoyment == 100 ? QuizResult.SECRET_MESSAGE : "", result.secretText!.Value);
+        Assert.Equal(enjoyment == 100 ? JapaneseTexts.Table.ResultSecret : "", result.secretText!.Value);
         Assert.True(kit.Find<QuizResultWindowCtrler>().isFadeEnable);
     }
 
@@ -56,7 +56,7 @@ public class QuizResultSceneTests
             var v = result.secretText!.Value;
             if (states.Count == 0 || states[^1] != v) states.Add(v);
         }
-        Assert.Equal(new[] { "", QuizResult.SECRET_MESSAGE, "", QuizResult.SECRET_MESSAGE }, states);
+        Assert.Equal(new[] { "", JapaneseTexts.Table.ResultSecret, "", JapaneseTexts.Table.ResultSecret }, states);
     }
 
     [Fact]
@@ -150,7 +150,7 @@ public class QuizResultSceneTests
         kit.Host.Press(nameof(QuizResult.ButtonToNext));
         Assert.False(result.buttonAvailable);
         Assert.Equal(Vector3.Zero, result.enjoymentSet!.Transform.LocalScale);
-        Assert.Equal(QuizResult.GAME_OVER_MESSAGE, result.resultText!.Value);
+        Assert.Equal(JapaneseTexts.Table.ResultGameOver, result.resultText!.Value);
         Assert.Contains("analytics: GameComplete", log.Lines);
         Assert.False(kit.Find<QuizResultWindowCtrler>().isFadeEnable);
 

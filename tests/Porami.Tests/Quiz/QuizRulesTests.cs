@@ -32,7 +32,7 @@ public class QuizRulesTests
         Assert.Equal(lowest, QuizSystem.LowestQuizNumber(group));
     }
 
-    static string Combined(string key, string color = "#ffc0cb") => QuizSystem.QUIZ_FRONT + "<color=" + color + ">" + key + "</color>" + QuizSystem.QUIZ_END;
+    static string Combined(string key, string color = "#ffc0cb") => JapaneseTexts.Table.QuizFront + "<color=" + color + ">" + key + "</color>" + JapaneseTexts.Table.QuizEnd;
 
     [Theory]
     [InlineData("血液型")]

@@ -176,7 +176,7 @@ public class QuizSceneTests
         Assert.Equal((int)((640 - startY) / 32) + 1, flightFrames);
         Assert.Contains($"analytics: Name:Osmira_Quiz:{quiz.quizNumber}_Correct", log.Lines);
         Assert.Equal("d_0003", quiz.QWSprite?.Name);
-        Assert.Equal(QuizSystem.CORRECT_TEXT, "<color=#FFDDDD>正解！</color>");
+        Assert.Equal("<color=#FFDDDD>正解！</color>", JapaneseTexts.Table.Correct);
     }
 
     [Theory]

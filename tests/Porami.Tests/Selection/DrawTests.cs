@@ -102,7 +102,7 @@ public class DrawTests
         if (!g.Engine.Scenes.Contains(ConstValue.RETURN)) g.Engine.Scenes.Register(ConstValue.RETURN, _ => { });
         g.PlayToSelection();
         Assert.True(g.Host.RunUntil(() => g.Engine.Dialogs.IsShowing, 300));
-        Assert.Equal($"{ErrorWindow.DEFAULT_TITLE} | {ErrorWindow.DEFAULT_MESSAGE}", g.Engine.Dialogs.History[^1]);
+        Assert.Equal($"{JapaneseTexts.Table.LoadErrorTitle} | {JapaneseTexts.Table.BackToTitleMessage}", g.Engine.Dialogs.History[^1]);
         Assert.Equal(System.Numerics.Vector3.Zero, g.Engine.FindNode("SelectButton")!.Transform.LocalScale);
         Assert.Null(SingleInstance.Live(DataBox.instance));
         g.Engine.Dialogs.Answer(0);
@@ -119,7 +119,7 @@ public class DrawTests
         if (!g.Engine.Scenes.Contains(ConstValue.RETURN)) g.Engine.Scenes.Register(ConstValue.RETURN, _ => { });
         g.PlayToSelection();
         Assert.True(g.Host.RunUntil(() => g.Engine.Dialogs.IsShowing, 300));
-        Assert.Equal($"{RandomImageCircle.IMAGE_ERROR_TITLE} | {RandomImageCircle.IMAGE_ERROR_MESSAGE}", g.Engine.Dialogs.History[^1]);
+        Assert.Equal($"{JapaneseTexts.Table.ImageErrorTitle} | {JapaneseTexts.Table.BackToTitleMessage}", g.Engine.Dialogs.History[^1]);
         // The rest of the set-up still ran: the women's photos are shown and the loading cover goes.
         Assert.True(Draw(g)!.PhotosReady);
         var play = SingleInstance.Live(DataBox.instance)!;
@@ -139,7 +139,7 @@ public class DrawTests
         g.Engine.LoadScene(ConstValue.PHOTO_SELECT_CIRCLE);
         // Nothing was downloaded yet: the circle bundle comes from the server first.
         Assert.True(g.RunUntilReal(() => g.Engine.Dialogs.IsShowing, 60));
-        Assert.Equal($"{ErrorWindow.DEFAULT_TITLE} | {ErrorWindow.DEFAULT_MESSAGE}", g.Engine.Dialogs.History[^1]);
+        Assert.Equal($"{JapaneseTexts.Table.LoadErrorTitle} | {JapaneseTexts.Table.BackToTitleMessage}", g.Engine.Dialogs.History[^1]);
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public class DrawTests
         File.WriteAllBytes(stored, bytes[..(bytes.Length / 2)]);
         g.Engine.LoadScene(ConstValue.PHOTO_SELECT_CIRCLE);
         Assert.True(g.RunUntilReal(() => g.Engine.Dialogs.IsShowing, 60));
-        Assert.Equal($"{ErrorWindow.DEFAULT_TITLE} | {ErrorWindow.DEFAULT_MESSAGE}", g.Engine.Dialogs.History[^1]);
+        Assert.Equal($"{JapaneseTexts.Table.LoadErrorTitle} | {JapaneseTexts.Table.BackToTitleMessage}", g.Engine.Dialogs.History[^1]);
         Assert.Empty(Directory.GetFiles(g.Running.Cache.Folder, "circle*"));
         g.Engine.Dialogs.Answer(0);
         g.RunUntilScene(ConstValue.TITLE, 10);

@@ -65,4 +65,19 @@ public class AnalyticsReportTests
         Assert.Contains("v=1&ul=", File.ReadAllText(log));
         Assert.Contains("cd=Title&qt=2500&z=185", File.ReadAllText(log));
     }
+
+    /// <summary>The game's own language (English here) is not the system's: the reports keep the system's.</summary>
+    [Fact]
+    public async Task The_reports_give_the_systems_language_whatever_the_game_speaks()
+    {
+        using var g = new GameFixture(loadAppStart: false);
+        GameLanguage.Of(g.Engine).Set(GameLanguage.Kind.English);
+        g.Engine.Device.Language = "ko-KR";
+        var probe = new SenderProbe(g.Running.Sender);
+        g.Engine.LoadSceneNow(ConstValue.APP_START);
+        g.RunUntilScene(ConstValue.TITLE);
+        g.Host.RunFrames(5);
+        var log = Path.Combine(Path.GetTempPath(), "porami-test-analytics-" + Environment.ProcessId + ".log");
+        await probe.UntilAsync(_ => File.Exists(log) && File.ReadAllText(log).Contains("ul=Korean&t=appview"));
+    }
 }

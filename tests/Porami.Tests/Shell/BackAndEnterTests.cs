@@ -103,7 +103,7 @@ public class BackAndEnterTests
         using var log = new LogCapture();
         g.Host.Press(nameof(Button.CasheClear));
         Assert.True(g.Engine.Dialogs.IsShowing);
-        Assert.Equal(CacheClearConfirm.TITLE_TEXT, g.Engine.Dialogs.Current!.Value.title);
+        Assert.Equal(JapaneseTexts.Table.ClearCacheTitle, g.Engine.Dialogs.Current!.Value.title);
         g.Host.Press(yes ? "DialogYes" : "DialogNo");
         Assert.Equal(!yes, File.Exists(marker));
         Assert.Equal(yes, log.Lines.Any(l => l.Contains("キャッシュクリアしました。")));

@@ -30,7 +30,7 @@ public sealed class FirstStartFullDiskTests
 
             var shown = g.Engine.Dialogs.Current;
             Assert.NotNull(shown);
-            Assert.Equal(ProgressSave.FAILED_TITLE, shown!.Value.title);
+            Assert.Equal(JapaneseTexts.Table.SaveFailedTitle, shown!.Value.title);
             Assert.StartsWith("ディスクの空き容量が不足している\n可能性があります。", shown.Value.message, StringComparison.Ordinal);
             Assert.Contains(data, shown.Value.message, StringComparison.Ordinal);
             Assert.False(SQLManager.instance!.IsUsable);

@@ -34,7 +34,7 @@ public sealed class MigrationFailureTests : IDisposable
 
         var shown = g.Engine.Dialogs.Current;
         Assert.NotNull(shown);
-        Assert.Equal(MigrationFailure.TITLE, shown!.Value.title);
+        Assert.Equal(JapaneseTexts.Table.MigrationFailedTitle, shown!.Value.title);
         Assert.Contains("noSuchTable", shown.Value.message, StringComparison.Ordinal);
         Assert.Contains("保存データは更新前のまま残してあります。", shown.Value.message, StringComparison.Ordinal);
         Assert.Contains(Path.Combine(g.Dir, "data", "porami.log"), shown.Value.message, StringComparison.Ordinal);

@@ -40,7 +40,7 @@ public sealed class DamagedSaveNoticeTests : IDisposable
 
         var db = SQLManager.instance!;
         Assert.True(db.IsOpen);
-        Assert.Equal((SQLManager.REPAIR_TITLE, db.RepairMessage()), fixture.Engine.Dialogs.Current);
+        Assert.Equal((JapaneseTexts.Table.RepairTitle, db.RepairMessage()), fixture.Engine.Dialogs.Current);
         Assert.Contains(db.DamagedCopyPath!, db.RepairMessage(), StringComparison.Ordinal);
         Assert.Single(fixture.Engine.Dialogs.History);
         fixture.Host.RunFrames(5);

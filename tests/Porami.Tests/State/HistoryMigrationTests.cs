@@ -20,6 +20,8 @@ public sealed class HistoryMigrationTests : IDisposable
     const string Photos = "SELECT photoName, groupId, groupType, type, collection, smallPhoto FROM photoTable";
     const string Quiz = "SELECT groupId, quizNumber, quiz, answer, wrong1, wrong2 FROM quizTable";
     const string Version = "SELECT versionNo FROM versionTable";
+    const string GroupTexts = "SELECT groupId, language, nickname, fullName, age, birthday, height, bloodType, hobby, favorites, message FROM groupText";
+    const string QuizTexts = "SELECT groupId, quizNumber, language, quiz, answer, wrong1, wrong2 FROM quizText";
 
     [Fact]
     public void The_first_release_is_version_one()
@@ -33,6 +35,8 @@ public sealed class HistoryMigrationTests : IDisposable
     [InlineData(Photos)]
     [InlineData(Quiz)]
     [InlineData(Version)]
+    [InlineData(GroupTexts)]
+    [InlineData(QuizTexts)]
     public void Migrating_the_first_release_gives_the_installed_seed_row_for_row(string select)
     {
         var db = folders.Open();
@@ -57,7 +61,7 @@ public sealed class HistoryMigrationTests : IDisposable
 
         var db = folders.Open();
 
-        Assert.Equal("3", Db.Scalar(folders.WorkingPath, Version));
+        Assert.Equal("4", Db.Scalar(folders.WorkingPath, Version));
         Assert.Equal(60, db.PRRecentEnjoySQL("A"));
         Assert.Equal(3, db.ClCountSQL("A", "normal"));
         Assert.Equal(5, db.ClCountSQL("L", "normal"));

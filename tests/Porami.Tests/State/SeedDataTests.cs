@@ -130,14 +130,18 @@ public sealed class SeedDataTests : IDisposable
             name => Assert.True(File.Exists(Path.Combine(Db.BuiltSeedDir, name)), name + " installed"));
     }
 
-    [Fact]
-    public void Every_model_has_sixteen_questions_with_distinct_answers()
+    [Theory]
+    [InlineData(GameLanguage.Kind.Japanese)]
+    [InlineData(GameLanguage.Kind.English)]
+    public void Every_model_has_sixteen_questions_with_distinct_answers(GameLanguage.Kind language)
     {
         foreach (var g in Female)
         {
+            // Every model has her profile in every language; the Japanese one is her profile picture.
+            Assert.Equal(language != GameLanguage.Kind.Japanese, db.ProfileIn(g, language) != null);
             for (int n = 0; n < 16; n++)
             {
-                var row = db.QuQuizSQL(g, n);
+                var row = db.QuizIn(g, n, language);
                 var texts = new[] { "quiz", "answer", "wrong1", "wrong2" }.Select(c => row.GetString(c)).ToArray();
                 Assert.All(texts, t => Assert.False(string.IsNullOrWhiteSpace(t)));
                 var oneLine = texts[1..].Select(t => t.Replace("\r\n", "")).ToArray();
@@ -148,6 +152,7 @@ public sealed class SeedDataTests : IDisposable
                 Assert.DoesNotContain("\r\n", texts[0]);
             }
         }
+        if (language != GameLanguage.Kind.Japanese) return;
         var answers = db.Select("SELECT answer FROM quizTable").Select(r => r.GetString("answer")).ToList();
         Assert.Contains("ショッピング", answers);
         Assert.Contains("ありません!!!", answers);
@@ -182,7 +187,7 @@ public sealed class SeedDataTests : IDisposable
     [Fact]
     public void No_source_text_holds_a_character_that_would_break_a_script()
     {
-        foreach (var file in new[] { "groups.tsv", "photos.tsv", "profiles.txt" })
+        foreach (var file in new[] { "groups.tsv", "photos.tsv", "profiles.txt", "profiles.en.txt" })
         {
             var lines = File.ReadAllLines(Path.Combine(Db.DataDbDir, file)).Where(l => !l.StartsWith('#'));
             Assert.All(lines, l => Assert.True(!l.Contains(';') && !l.Contains('\''), $"{file}: {l}"));

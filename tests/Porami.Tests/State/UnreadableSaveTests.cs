@@ -95,8 +95,8 @@ public sealed class UnreadableSaveTests : IDisposable
     /// after the repair the play goes on into the selection.</summary>
     public static TheoryData<string, Action<string>, string> InTheGame => new()
     {
-        { "versionNo '99x'", p => Db.Exec(p, "UPDATE versionTable SET versionNo = '99x'"), SQLManager.REPAIR_TITLE },
-        { "enjoyment 2^63 - 1", p => Db.Exec(p, "UPDATE groupTable SET enjoyment = 9223372036854775807 WHERE groupId = 'B'"), SQLManager.REPAIR_TITLE },
+        { "versionNo '99x'", p => Db.Exec(p, "UPDATE versionTable SET versionNo = '99x'"), Porami.Game.Texts.JapaneseTexts.Table.RepairTitle },
+        { "enjoyment 2^63 - 1", p => Db.Exec(p, "UPDATE groupTable SET enjoyment = 9223372036854775807 WHERE groupId = 'B'"), Porami.Game.Texts.JapaneseTexts.Table.RepairTitle },
         { "photo.db a dangling link", p => { File.Delete(p); File.CreateSymbolicLink(p, "/nonexistent/porami/photo.db"); }, ProgressSave.OPEN_FAILED_TITLE },
     };
 
@@ -146,7 +146,7 @@ public sealed class UnreadableSaveTests : IDisposable
         g.Host.Press("GameStart");
         g.RunUntilScene(GAME_INFO_STANDBY);
         Assert.True(g.Host.RunUntil(() => g.Engine.Dialogs.IsShowing, 30), "the pre-download waits for ever");
-        Assert.Equal((ErrorWindow.DEFAULT_TITLE, ErrorWindow.DEFAULT_MESSAGE), g.Engine.Dialogs.Current);
+        Assert.Equal((Porami.Game.Texts.JapaneseTexts.Table.LoadErrorTitle, Porami.Game.Texts.JapaneseTexts.Table.BackToTitleMessage), g.Engine.Dialogs.Current);
         SQLManager.instance.BeforeStatement = null;
         g.Host.Press("DialogOk");
         g.RunUntilScene(TITLE, 60);

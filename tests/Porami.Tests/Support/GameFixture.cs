@@ -94,7 +94,7 @@ public sealed class GameFixture : IDisposable
         LetFadeFinish();
         Host.Press("GameStart");
         RunUntilScene(ConstValue.GAME_INFO_STANDBY);
-        RunUntilReal(() => Engine.FindObjectsOfType<Porami.Engine.UI.Text>().Any(t => t.Value == "タップで進む"), 60, "the downloads to finish");
+        RunUntilReal(() => Engine.FindObjectsOfType<Porami.Engine.UI.Text>().Any(t => t.Value == Engine.Texts().TapToGoOn), 60, "the downloads to finish");
         Host.RunFrames(2);
         Host.Tap(new System.Numerics.Vector2(Engine.ScreenWidth / 2f, Engine.ScreenHeight / 2f));
         RunUntilScene(ConstValue.PHOTO_SELECT_CIRCLE);

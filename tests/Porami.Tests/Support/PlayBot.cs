@@ -80,7 +80,7 @@ public sealed class PlayBot
                     else H.RunFrame();
                     break;
                 case ConstValue.GAME_INFO_STANDBY:
-                    if (E.FindObjectsOfType<Text>().Any(x => x.Value == "タップで進む")) H.Tap(new Vector2(E.ScreenWidth / 2f, E.ScreenHeight / 2f));
+                    if (E.FindObjectsOfType<Text>().Any(x => x.Value == E.Texts().TapToGoOn)) H.Tap(new Vector2(E.ScreenWidth / 2f, E.ScreenHeight / 2f));
                     else H.RunFrame();
                     break;
                 case ConstValue.PHOTO_SELECT_CIRCLE:

@@ -214,6 +214,6 @@ public class ClearSceneTests
         DataBox.bgSprite = null;
         Load(g, CLEAR);
         g.Host.RunFrame();
-        Assert.Contains(g.Engine.Dialogs.History, h => h.StartsWith(ErrorWindow.DEFAULT_TITLE));
+        Assert.Contains(g.Engine.Dialogs.History, h => h.StartsWith(JapaneseTexts.Table.LoadErrorTitle));
     }
 }

@@ -126,7 +126,7 @@ public class ReturnGameTests
         });
         Assert.True(r.RunUntilReal(() => r.Photo.flgError || r.Photo.PhotosPlaced));
         Assert.False(r.Photo.PhotosPlaced);
-        Assert.Contains(r.Engine.Dialogs.History, h => h.StartsWith(ErrorWindow.DEFAULT_TITLE));
+        Assert.Contains(r.Engine.Dialogs.History, h => h.StartsWith(JapaneseTexts.Table.LoadErrorTitle));
         // Even a turn that runs to its end records nothing from a scene whose photos never showed.
         r.Photo.flgReturn = true;
         r.Host.RunUntil(() => r.Photo.flgReturnEnd, 1200);

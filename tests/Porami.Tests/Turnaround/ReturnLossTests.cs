@@ -106,7 +106,7 @@ public class ReturnLossTests
             r.Host.RunFrame();
         }
         Assert.Equal(hearts.Select(h => "f_heart_" + h), shown);
-        Assert.Equal(enjoyment == 0 ? "" : TurnaroundSettings.ENJOY_CAPTION, r.Engine.FindNode("EnjoymentText")!.GetComponent<Text>()!.Value);
+        Assert.Equal(enjoyment == 0 ? "" : JapaneseTexts.Table.AffinityDropped, r.Engine.FindNode("EnjoymentText")!.GetComponent<Text>()!.Value);
         Assert.Equal("Images/6.f/f_heart_" + hearts[^1], display.fileName);
         Assert.True(ButtonShown(r, "NextEnjoyButton"));
         Assert.False(ButtonShown(r, "TitleEnjoyButton"));

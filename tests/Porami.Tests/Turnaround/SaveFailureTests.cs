@@ -34,8 +34,10 @@ public class SaveFailureTests
     }
 
     static void AssertToldAndBackAtTitle(GameFixture g, string snapshot,
-        string title = ProgressSave.FAILED_TITLE, string message = ProgressSave.FAILED_MESSAGE)
+        string? title = null, string? message = null)
     {
+        title ??= JapaneseTexts.Table.SaveFailedTitle;
+        message ??= JapaneseTexts.Table.SaveFailedMessage;
         Assert.True(g.Engine.Dialogs.IsShowing, "no message about the failed save");
         Assert.Equal((title, message), g.Engine.Dialogs.Current);
         SingleInstance.Live(SQLManager.instance)!.BeforeStatement = null;
@@ -51,7 +53,7 @@ public class SaveFailureTests
         { 8, ProgressSave.FAILED_TITLE, ProgressSave.FailedMessage(SaveTrouble.NoPermission) },
         { 5, ProgressSave.FAILED_TITLE, ProgressSave.FailedMessage(SaveTrouble.InUse) },
         // A failure that is not the disk's is the usual loading error, still not a turn-around that never ends.
-        { 1, ErrorWindow.DEFAULT_TITLE, ErrorWindow.DEFAULT_MESSAGE },
+        { 1, JapaneseTexts.Table.LoadErrorTitle, JapaneseTexts.Table.BackToTitleMessage },
     };
 
     [Theory]

@@ -79,6 +79,39 @@ public sealed class DesktopKeysWindowTests : IDisposable
         Assert.Equal((800, 600), SizeOf(Path.Combine(shots, "given.png")));
     }
 
+    /// <summary>A run started with --fullscreen goes back with F11 to the window the player last had, and keeps it.</summary>
+    [XvfbFact]
+    public void F11_after_a_full_screen_start_returns_to_the_remembered_window()
+    {
+        using var x = new XvfbSession(1280, 1024);
+        var shots = GameWindowTests.ArtifactDir("window-fullscreen-return");
+        var data = Path.Combine(dir, "data-fullscreen");
+        string Run(string script, params string[] extra)
+        {
+            var r = GameWindowTests.RunGame(x, data, script, extra);
+            Assert.True(r.ExitCode == 0, r.Output);
+            return r.StdOut;
+        }
+
+        Run("wait-scene Title\nwait 0.5\nquit\n", "--window", "600x900");
+        var log = Run($"""
+            wait-scene Title
+            wait 0.5
+            shot {shots}/full.png
+            key F11
+            wait 1
+            shot {shots}/back.png
+            quit
+            """, "--fullscreen");
+        Assert.Equal((1280, 1024), SizeOf(Path.Combine(shots, "full.png")));
+        Assert.Contains("window: back to 600x900", log);
+        Assert.Equal((600, 900), SizeOf(Path.Combine(shots, "back.png")));
+
+        // The remembered window is still the player's: the next plain start opens it.
+        Run($"wait-scene Title\nwait 0.5\nshot {shots}/next.png\nquit\n");
+        Assert.Equal((600, 900), SizeOf(Path.Combine(shots, "next.png")));
+    }
+
     /// <summary>A window remembered from a larger monitor (1200x2000, reaching far below the screen) opens on
     /// today's 1280x1024 one shrunk to fit, still portrait, moved up onto the screen below its title bar; with a panel the desktop
     /// reports (_NET_WORKAREA), it fits what the panel leaves.</summary>

@@ -6,7 +6,7 @@ namespace Porami.ContentBuilder.Seed;
 
 /// <summary>
 /// Builds the installed photo.db from the text sources in data/db (schema.sql, groups.tsv, photos.tsv,
-/// profiles.txt) and installs the numbered migration scripts beside it. The seed is at the newest version:
+/// profiles.txt, profiles.en.txt) and installs the numbered migration scripts beside it. The seed is at the newest version:
 /// versionNo is the highest script number.
 /// </summary>
 public static partial class SeedDatabaseBuilder
@@ -45,6 +45,7 @@ public static partial class SeedDatabaseBuilder
                 InsertTsv(connection, transaction, "groupTable", Path.Combine(dataDbDir, GroupsFile));
                 InsertTsv(connection, transaction, "photoTable", Path.Combine(dataDbDir, PhotosFile));
                 InsertQuiz(connection, transaction, ModelProfiles.Load(dataDbDir));
+                InsertTranslations(connection, transaction, TranslatedTexts.Load(dataDbDir));
                 Insert(connection, transaction, "versionTable", new[] { "versionNo" },
                     new object?[] { newest.ToString(CultureInfo.InvariantCulture) });
 
@@ -162,6 +163,21 @@ public static partial class SeedDatabaseBuilder
             foreach (var q in profile.Quiz)
                 Insert(connection, transaction, "quizTable", columns,
                     new object?[] { profile.GroupId, (long)q.Number, q.KeyPhrase, q.Answer, q.Wrong1, q.Wrong2 });
+    }
+
+    /// <summary>The texts of other languages, beside the Japanese ones the game's own queries read.</summary>
+    static void InsertTranslations(Native.SqliteConnection connection, Native.SqliteTransaction transaction, IReadOnlyList<TranslatedTexts.Group> groups)
+    {
+        string[] quizColumns = { "groupId", "quizNumber", "language", "quiz", "answer", "wrong1", "wrong2" };
+        foreach (var g in groups)
+        {
+            string[] groupColumns = ["groupId", "language", "nickname", "fullName", .. TranslatedTexts.ProfileFields.Skip(1)];
+            Insert(connection, transaction, "groupText", groupColumns,
+                [g.GroupId, TranslatedTexts.Language, g.Nickname, .. TranslatedTexts.ProfileFields.Select(f => (object?)g.Profile.GetValueOrDefault(f))]);
+            foreach (var q in g.Quiz)
+                Insert(connection, transaction, "quizText", quizColumns,
+                    new object?[] { g.GroupId, (long)q.Number, TranslatedTexts.Language, q.KeyPhrase, q.Answer, q.Wrong1, q.Wrong2 });
+        }
     }
 
     static HashSet<string> IntegerColumns(Native.SqliteConnection connection, Native.SqliteTransaction transaction, string table)

@@ -35,7 +35,7 @@ public static class StudioTextCheck
             for (int i = 0; i < model.Quiz.Count; i++)
             {
                 var q = model.Quiz[i];
-                string question = QuizSystem.QUIZ_FRONT + "<color=" + ConstValue.QUIZ_RED + ">" + q.Question.Ja + QuizSystem.COLOR_TAG_END + QuizSystem.QUIZ_END;
+                string question = Porami.Game.Texts.JapaneseTexts.Table.QuizFront + "<color=" + ConstValue.QUIZ_RED + ">" + q.Question.Ja + QuizSystem.COLOR_TAG_END + Porami.Game.Texts.JapaneseTexts.Table.QuizEnd;
                 GameBox(question, QuizSettings.QuizTextSize, QuizSettings.QUIZ_FONT, 20, rich: true, $"{at}.quiz[{i}].question", "the quiz window", g, problems);
                 foreach (var (answer, which) in new[] { (q.Answer, "right answer"), (q.Wrong1, "a wrong answer"), (q.Wrong2, "a wrong answer") })
                     GameBox(answer.Ja, QuizSettings.AnswerButtonSize - new Vector2(48, 14), QuizSettings.ANSWER_FONT, 16, rich: false,
