@@ -8,6 +8,7 @@ namespace Porami.Bench;
 /// all twelve model pages that opens each one's viewer, zooms in and out, pages and zooms again. The large
 /// content is the built content through the content builder's --large-pictures (every picture a 4096 x 4096
 /// PNG, thumbnails 1024 x 1024). Runs alternate normal and large, "--rounds N" times (default 2); medians.
+/// "--before PROGRAM" runs another build of the game the same way in each round, for its figures beside these.
 /// </summary>
 sealed class PictureMemoryBenchmark : IBenchmark
 {
@@ -23,6 +24,8 @@ sealed class PictureMemoryBenchmark : IBenchmark
         if (!File.Exists(game) || !built) { Console.WriteLine("  skipped: needs build/bin/porami and the built content (run ./test once)"); return; }
         int at = Array.IndexOf(args, "--rounds");
         int rounds = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int r) && r > 0 ? r : 2;
+        int b = Array.IndexOf(args, "--before");
+        string? before = b >= 0 && b + 1 < args.Length ? args[b + 1] : null;
 
         string work = Path.Combine(BenchContent.Scratch, "picture-memory");
         Directory.CreateDirectory(work);
@@ -33,21 +36,40 @@ sealed class PictureMemoryBenchmark : IBenchmark
 
         using var display = await BenchDisplay.OpenAsync(230, 40);
         var env = display.Environment;
-        var plays = (normal: new List<double>(), large: new List<double>());
-        var browses = (normal: new List<double>(), large: new List<double>());
+        var builds = new List<(string label, string program)> { ("this build", game) };
+        if (before != null) builds.Add((before, before));
+        var figures = builds.ToDictionary(x => x.label, _ => new Figures());
         for (int round = 0; round < rounds; round++)
-            foreach (var (which, root) in new[] { ("normal", content), ("large", large) })
-            {
-                var play = WindowLoadingBenchmark.RunGame(game, install, root, Path.Combine(work, $"play-{which}-{round}"), WindowLoadingBenchmark.WholePlay(), env);
-                if (play.code != 0) Console.WriteLine($"  the {which} play failed:\n" + play.output[^Math.Min(2000, play.output.Length)..]);
-                var browse = Browse(game, install, root, Path.Combine(work, $"browse-{which}-{round}"), env);
-                (which == "normal" ? plays.normal : plays.large).Add(play.peakMiB);
-                (which == "normal" ? browses.normal : browses.large).Add(browse);
-                Console.WriteLine($"  round {round + 1}, {which}: play {play.peakMiB:F0} MiB, browse {browse:F0} MiB");
-            }
-        double Median(List<double> v) => WindowLoadingBenchmark.Median(v);
-        Console.WriteLine($"  peak memory, whole play: normal {Median(plays.normal):F0} MiB, 4096 px pictures {Median(plays.large):F0} MiB; large / normal = {Median(plays.large) / Median(plays.normal):F2} (goal <= 1.5)");
-        Console.WriteLine($"  peak memory, browse of the twelve model pages with the viewer zoomed: normal {Median(browses.normal):F0} MiB, 4096 px pictures {Median(browses.large):F0} MiB; large / normal = {Median(browses.large) / Median(browses.normal):F2} (goal <= 1.5)");
+            foreach (var (label, program) in builds)
+                foreach (var (which, root) in new[] { ("normal", content), ("large", large) })
+                {
+                    string tag = $"{(program == game ? "this" : "before")}-{which}-{round}";
+                    var play = WindowLoadingBenchmark.RunGame(program, install, root, Path.Combine(work, "play-" + tag), WindowLoadingBenchmark.WholePlay(), env);
+                    if (play.code != 0) Console.WriteLine($"  the {which} play failed:\n" + play.output[^Math.Min(2000, play.output.Length)..]);
+                    var browse = Browse(program, install, root, Path.Combine(work, "browse-" + tag), env);
+                    figures[label].Add(which, play.peakMiB, browse);
+                    Console.WriteLine($"  round {round + 1}, {label}, {which}: play {play.peakMiB:F0} MiB, browse {browse:F0} MiB");
+                }
+        foreach (var (label, _) in builds)
+        {
+            var f = figures[label];
+            Console.WriteLine($"  {label}: peak memory, whole play: normal {M(f.Plays["normal"]):F0} MiB, 4096 px pictures {M(f.Plays["large"]):F0} MiB; large / normal = {M(f.Plays["large"]) / M(f.Plays["normal"]):F2} (goal <= 1.5)");
+            Console.WriteLine($"  {label}: peak memory, browse of the twelve model pages with the viewer zoomed: normal {M(f.Browses["normal"]):F0} MiB, 4096 px pictures {M(f.Browses["large"]):F0} MiB; large / normal = {M(f.Browses["large"]) / M(f.Browses["normal"]):F2} (goal <= 1.5)");
+        }
+    }
+
+    static double M(List<double> v) => WindowLoadingBenchmark.Median(v);
+
+    sealed class Figures
+    {
+        public readonly Dictionary<string, List<double>> Plays = new() { ["normal"] = [], ["large"] = [] };
+        public readonly Dictionary<string, List<double>> Browses = new() { ["normal"] = [], ["large"] = [] };
+
+        public void Add(string which, double play, double browse)
+        {
+            Plays[which].Add(play);
+            Browses[which].Add(browse);
+        }
     }
 
     static double Browse(string game, string install, string content, string data, Dictionary<string, string> env)
