@@ -48,7 +48,7 @@ public sealed class CollectionProfile : Component
                 // Until her picture is in, a note says it is loading; one that is missing or does not decode turns the
                 // note into a message saying so (the bundle logs why).
                 var translated = SingleInstance.Live(SQLManager.instance)?.ProfileIn(SingleInstance.Live(CollectionData.instance)?.groupID ?? "", Engine.Texts().Language);
-                if (profile != null && bundle.LoadSprite(ProfileName(n)) is { } picture)
+                if (profile != null && bundle.LoadSprite(ProfileName(n), PictureSlots.Drawn(Engine, profile)) is { } picture)
                 {
                     if (translated != null)
                     {
