@@ -55,7 +55,7 @@ sealed class CollectBenchmark : IBenchmark
             if (stats)
             {
                 await host.Stats!.DrainAsync(TimeSpan.FromSeconds(60));
-                store = $"; store: {host.Stats.Written:N0} written, {host.Stats.Dropped:N0} dropped, drained {drain.ElapsedMilliseconds} ms after the load";
+                store = $"; store: {host.Stats.Written:N0} written, caught up {drain.ElapsedMilliseconds} ms after the load";
             }
             await host.StopAsync();
             long lines = AnalyticsLogFiles.ReadLines(log).LongCount();

@@ -101,7 +101,7 @@ public sealed class ContentServerHost : IAsyncDisposable
         {
             string line = HitLine.Format(DateTimeOffset.UtcNow, context.Request.QueryString.Value ?? "", context.Request.Headers.UserAgent.ToString());
             log.Write(line);
-            writer?.Offer(line);
+            writer?.Notify();
             context.Response.Headers.CacheControl = "no-store";
             return Results.NoContent();
         });

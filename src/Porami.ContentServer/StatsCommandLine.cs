@@ -71,7 +71,7 @@ sealed class StatsCommandLine
         try
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var result = StatsRebuild.Run(analyticsLog, database, Options.RetentionDays);
+            var result = StatsRebuild.Run(analyticsLog, database, Options);
             Console.WriteLine($"rebuilt {database}: {result.Hits} hits from {result.Lines} lines ({result.Skipped} unreadable) in {clock.Elapsed.TotalSeconds:0.0} s");
             return 0;
         }

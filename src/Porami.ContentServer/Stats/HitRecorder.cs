@@ -5,14 +5,16 @@ namespace Porami.ContentServer.Stats;
 /// <summary>
 /// Writes hits into the statistics database, a batch per transaction. Beside each hit it keeps the daily
 /// counts and each device's current play: a play runs from one title view to the next, and a clear or miss is
-/// put down to the model that play picked last. The live writer and the rebuild both go through here, so a
-/// rebuilt database equals the one written live.
+/// put down to the model that play picked last. Each batch moves the store's position in the raw log in the
+/// same transaction, so a hit is in the store exactly when its line lies before that position. The live writer
+/// and the rebuild both go through here, so a rebuilt database equals the one written live.
 /// </summary>
 public sealed class HitRecorder : IDisposable
 {
     const int MaxTrackedDevices = 200_000;
     readonly SqliteConnection db;
-    readonly SqliteCommand insertHit, countDaily, addDeviceDay, newPlay, updatePlay, lastPlay;
+    readonly SqliteCommand insertHit, countDaily, addDeviceDay, newPlay, updatePlay, lastPlay, movePosition;
+    readonly long source;
     readonly Dictionary<string, Play> plays = new(StringComparer.Ordinal);
     // A batch's counts are summed here first and written once per key, so a batch of a thousand hits costs a
     // thousand row inserts and a few dozen count updates rather than five thousand of them.
@@ -26,11 +28,14 @@ public sealed class HitRecorder : IDisposable
         public string? Model;
     }
 
-    public HitRecorder(SqliteConnection db)
+    /// <param name="server">The log's server; a store beside one server's log has the one server "local".</param>
+    public HitRecorder(SqliteConnection db, string server = LocalServer)
     {
         this.db = db;
-        insertHit = Prepare("INSERT INTO hits(time, day, device, screen, language, screenSize, platform, appVersion) VALUES ($t, $d, $dev, $s, $l, $sz, $p, $v)",
-            "$t", "$d", "$dev", "$s", "$l", "$sz", "$p", "$v");
+        (source, Position) = LoadPosition(db, server);
+        insertHit = Prepare("INSERT INTO hits(source, position, time, day, device, screen, language, screenSize, platform, appVersion) VALUES ($src, $pos, $t, $d, $dev, $s, $l, $sz, $p, $v)",
+            "$src", "$pos", "$t", "$d", "$dev", "$s", "$l", "$sz", "$p", "$v");
+        movePosition = Prepare("UPDATE logPositions SET fileNumber = $n, fileKey = $k, byteOffset = $o WHERE source = $src", "$n", "$k", "$o", "$src");
         countDaily = Prepare("INSERT INTO daily(day, facet, key, n) VALUES ($d, $f, $k, $n) ON CONFLICT(day, facet, key) DO UPDATE SET n = n + excluded.n",
             "$d", "$f", "$k", "$n");
         addDeviceDay = Prepare("INSERT OR IGNORE INTO deviceDays(day, device) VALUES ($d, $dev)", "$d", "$dev");
@@ -39,8 +44,24 @@ public sealed class HitRecorder : IDisposable
         lastPlay = Prepare("SELECT id, reached, model FROM plays WHERE device = $dev ORDER BY id DESC LIMIT 1", "$dev");
     }
 
+    public const string LocalServer = "local";
+
     /// <summary>Hits recorded since this recorder was made.</summary>
     public long Recorded { get; private set; }
+
+    /// <summary>How far into the server's raw log the store holds every hit.</summary>
+    public LogPosition Position { get; private set; }
+
+    static (long Source, LogPosition Position) LoadPosition(SqliteConnection db, string server)
+    {
+        using var command = db.CreateCommand();
+        command.CommandText = "INSERT OR IGNORE INTO logPositions(server, fileNumber, fileKey, byteOffset) VALUES ($s, -1, '', 0);" +
+                              "SELECT source, fileNumber, fileKey, byteOffset FROM logPositions WHERE server = $s";
+        command.Parameters.AddWithValue("$s", server);
+        using var reader = command.ExecuteReader();
+        reader.Read();
+        return (reader.GetInt64(0), new LogPosition(reader.GetInt64(1), reader.GetString(2), reader.GetInt64(3)));
+    }
 
     SqliteCommand Prepare(string sql, params string[] names)
     {
@@ -50,11 +71,12 @@ public sealed class HitRecorder : IDisposable
         return command;
     }
 
-    public void Record(IReadOnlyList<Hit> batch)
+    /// <summary>Stores the hits of the log's lines up to <paramref name="readUpTo"/> (the lines that are no hit, or past the retention, left out).</summary>
+    public void Record(IReadOnlyList<Hit> batch, LogPosition readUpTo)
     {
-        if (batch.Count == 0) return;
+        if (batch.Count == 0 && readUpTo == Position) return;
         using var transaction = db.BeginTransaction();
-        foreach (var c in new[] { insertHit, countDaily, addDeviceDay, newPlay, updatePlay, lastPlay }) c.Transaction = transaction;
+        foreach (var c in Commands) c.Transaction = transaction;
         counts.Clear();
         deviceDays.Clear();
         foreach (var hit in batch) RecordOne(hit);
@@ -68,14 +90,19 @@ public sealed class HitRecorder : IDisposable
             Set(addDeviceDay, day, device);
             addDeviceDay.ExecuteNonQuery();
         }
+        Set(movePosition, readUpTo.FileNumber, readUpTo.FileKey, readUpTo.Offset, source);
+        movePosition.ExecuteNonQuery();
         transaction.Commit();
+        Position = readUpTo;
         Recorded += batch.Count;
     }
+
+    SqliteCommand[] Commands => [insertHit, countDaily, addDeviceDay, newPlay, updatePlay, lastPlay, movePosition];
 
     void RecordOne(Hit hit)
     {
         long day = hit.UnixDay;
-        Set(insertHit, hit.Time.ToUnixTimeMilliseconds(), day, hit.Device, hit.Screen, hit.Language, hit.ScreenSize, hit.Platform, hit.AppVersion);
+        Set(insertHit, source, hit.Position, hit.Time.ToUnixTimeMilliseconds(), day, hit.Device, hit.Screen, hit.Language, hit.ScreenSize, hit.Platform, hit.AppVersion);
         insertHit.ExecuteNonQuery();
         Count(day, StatsDatabase.Facet.Screen, hit.Screen);
         Count(day, StatsDatabase.Facet.Language, hit.Language);
@@ -135,10 +162,31 @@ public sealed class HitRecorder : IDisposable
         for (int i = 0; i < values.Length; i++) command.Parameters[i].Value = values[i] ?? DBNull.Value;
     }
 
+    /// <summary>
+    /// The first day the store may hold: everything before it was removed or never stored. A later start whose
+    /// retention reaches further back (the clock was put right, or the retention raised) must make the store again.
+    /// </summary>
+    public long? FirstKeptDay
+    {
+        get
+        {
+            using var read = db.CreateCommand();
+            read.CommandText = "SELECT value FROM meta WHERE key = 'firstKeptDay'";
+            return read.ExecuteScalar() is string v && long.TryParse(v, System.Globalization.CultureInfo.InvariantCulture, out long day) ? day : null;
+        }
+    }
+
     /// <summary>Deletes everything recorded on days before <paramref name="firstKeptDay"/>.</summary>
     public int PruneBefore(long firstKeptDay)
     {
         using var transaction = db.BeginTransaction();
+        using (var mark = db.CreateCommand())
+        {
+            mark.Transaction = transaction;
+            mark.CommandText = "INSERT INTO meta(key, value) VALUES ('firstKeptDay', $d) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+            mark.Parameters.AddWithValue("$d", firstKeptDay.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            mark.ExecuteNonQuery();
+        }
         int removed = 0;
         foreach (string table in new[] { "hits", "daily", "deviceDays", "plays" })
         {
@@ -156,6 +204,6 @@ public sealed class HitRecorder : IDisposable
 
     public void Dispose()
     {
-        foreach (var c in new[] { insertHit, countDaily, addDeviceDay, newPlay, updatePlay, lastPlay }) c.Dispose();
+        foreach (var c in Commands) c.Dispose();
     }
 }

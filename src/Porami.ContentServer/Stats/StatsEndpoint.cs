@@ -49,7 +49,7 @@ public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogge
             return;
         }
 
-        var status = new StatsPage.Status(writer.State, writer.Waiting, writer.Dropped, writer.Failed, writer.Written);
+        var status = new StatsPage.Status(writer.State, writer.Written, writer.BehindBytes, writer.Unreadable, writer.Failures);
         StatsReport report;
         string? notice = null;
         if (!writer.Ready || !File.Exists(writer.DatabasePath))
@@ -64,6 +64,8 @@ public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogge
             {
                 using var db = StatsDatabase.Open(writer.DatabasePath, readOnly: true);
                 report = StatsQuery.Read(db, from, to);
+                if (writer.State == "catching up")
+                    notice = "記録がログに追いついていません / The store is still reading hits from the raw log; the figures are not complete yet.";
             }
             catch (SqliteException ex)
             {

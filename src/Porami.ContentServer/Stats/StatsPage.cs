@@ -10,10 +10,13 @@ namespace Porami.ContentServer.Stats;
 /// </summary>
 public static class StatsPage
 {
-    public sealed record Status(string State, long Waiting, long Dropped, long Failed, long Written);
+    /// <summary>The writer's state: hits written since start, bytes of the raw log not stored yet, lines that were no hit, failed tries.</summary>
+    public sealed record Status(string State, long Written, long BehindBytes, long Unreadable, long Failures);
 
     static string E(string s) => WebUtility.HtmlEncode(s);
     static string N(long n) => n.ToString("N0", CultureInfo.InvariantCulture);
+    static string Bytes(long n) => n < 1024 ? N(n) + " B" : n < 1024 * 1024 ? (n / 1024.0).ToString("0.#", CultureInfo.InvariantCulture) + " KiB"
+        : (n / (1024.0 * 1024)).ToString("0.#", CultureInfo.InvariantCulture) + " MiB";
     static string Pct(long part, long whole) => whole == 0 ? "–" : (100.0 * part / whole).ToString("0.#", CultureInfo.InvariantCulture) + "%";
     static string Both(string ja, string en) => $"<span lang=\"ja\">{E(ja)}</span> <span lang=\"en\" class=\"en\">{E(en)}</span>";
 
@@ -122,9 +125,9 @@ public static class StatsPage
 
         html.Append("</main><footer><p>").Append(Both("記録", "Store")).Append(": ").Append(E(status.State))
             .Append(" · ").Append(Both("起動後の書き込み", "written since start")).Append(" <span data-stat=\"written\">").Append(N(status.Written)).Append("</span>")
-            .Append(" · ").Append(Both("待ち", "waiting")).Append(" <span data-stat=\"waiting\">").Append(N(status.Waiting)).Append("</span>")
-            .Append(" · ").Append(Both("キュー満杯で省略", "dropped (queue full)")).Append(" <span data-stat=\"dropped\">").Append(N(status.Dropped)).Append("</span>")
-            .Append(" · ").Append(Both("書き込み失敗", "failed")).Append(" <span data-stat=\"failed\">").Append(N(status.Failed)).Append("</span>")
+            .Append(" · ").Append(Both("未反映のログ", "raw log not yet stored")).Append(" <span data-stat=\"behind\">").Append(Bytes(status.BehindBytes)).Append("</span>")
+            .Append(" · ").Append(Both("読めない行", "unreadable lines")).Append(" <span data-stat=\"unreadable\">").Append(N(status.Unreadable)).Append("</span>")
+            .Append(" · ").Append(Both("書き込み失敗", "failed tries")).Append(" <span data-stat=\"failed\">").Append(N(status.Failures)).Append("</span>")
             .Append("</p></footer></body></html>");
         return html.ToString();
     }
