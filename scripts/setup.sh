@@ -60,6 +60,8 @@ ensure_test_deps() {
   need "command -v curl" curl || ok=1
   # The statistics page is tested in a real browser, driven through its WebDriver.
   need "test -x /usr/bin/chromium && test -x /usr/bin/chromedriver" chromium chromium-driver || ok=1
+  # A shared statistics store is tested against a real PostgreSQL server, started in a scratch folder.
+  need "ls /usr/lib/postgresql/*/bin/initdb" postgresql || ok=1
   return $ok
 }
 

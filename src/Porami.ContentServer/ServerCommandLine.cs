@@ -23,6 +23,11 @@ public sealed class ServerCommandLine
         StatsValue("--stats-retention-days", "N", "days of hits the statistics database keeps (default 400)"),
         StatsValue("--stats-key", "KEY", "serve /stats to requests carrying KEY from anywhere (default: this machine only; "
                                          + "the environment variable " + Porami.ContentServer.Stats.StatsOptions.KeyVariable + " does the same without showing in ps)"),
+        StatsValue("--stats-connection", "CS", "keep the statistics in PostgreSQL, shared by every server of the game: an Npgsql connection string "
+                                               + "(Host=...;Port=...;Username=...;Database=...) without the password, which comes from the environment variable "
+                                               + Porami.ContentServer.Stats.StatsOptions.PasswordVariable + " or --stats-password-file"),
+        StatsValue("--stats-password-file", "FILE", "the PostgreSQL store's password: the file's first line"),
+        StatsValue("--stats-server", "NAME", "this server's name in a shared store (default: the machine's name and the analytics log's path)"),
     ];
     static readonly Option<bool>[] StatsFlagOptions =
     [

@@ -1,4 +1,5 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using System.Globalization;
 
 namespace Porami.ContentServer.Stats;
 
@@ -12,8 +13,9 @@ namespace Porami.ContentServer.Stats;
 public sealed class HitRecorder : IDisposable
 {
     const int MaxTrackedDevices = 200_000;
-    readonly SqliteConnection db;
-    readonly SqliteCommand insertHit, countDaily, addDeviceDay, newPlay, updatePlay, lastPlay, movePosition;
+    readonly DbConnection db;
+    readonly StatsStore store;
+    readonly DbCommand insertHit, countDaily, addDeviceDay, newPlay, updatePlay, lastPlay, movePosition;
     readonly long source;
     readonly Dictionary<string, Play> plays = new(StringComparer.Ordinal);
     // A batch's counts are summed here first and written once per key, so a batch of a thousand hits costs a
@@ -29,20 +31,25 @@ public sealed class HitRecorder : IDisposable
     }
 
     /// <param name="server">The log's server; a store beside one server's log has the one server "local".</param>
-    public HitRecorder(SqliteConnection db, string server = LocalServer)
+    public HitRecorder(DbConnection db, StatsStore store, string server = LocalServer)
     {
         this.db = db;
+        this.store = store;
         (source, Position) = LoadPosition(db, server);
-        insertHit = Prepare("INSERT INTO hits(source, position, time, day, device, screen, language, screenSize, platform, appVersion) VALUES ($src, $pos, $t, $d, $dev, $s, $l, $sz, $p, $v)",
-            "$src", "$pos", "$t", "$d", "$dev", "$s", "$l", "$sz", "$p", "$v");
-        movePosition = Prepare("UPDATE logPositions SET fileNumber = $n, fileKey = $k, byteOffset = $o WHERE source = $src", "$n", "$k", "$o", "$src");
-        countDaily = Prepare("INSERT INTO daily(day, facet, key, n) VALUES ($d, $f, $k, $n) ON CONFLICT(day, facet, key) DO UPDATE SET n = n + excluded.n",
-            "$d", "$f", "$k", "$n");
-        addDeviceDay = Prepare("INSERT OR IGNORE INTO deviceDays(day, device) VALUES ($d, $dev)", "$d", "$dev");
-        newPlay = Prepare("INSERT INTO plays(day, device, reached, model) VALUES ($d, $dev, $r, $m) RETURNING id", "$d", "$dev", "$r", "$m");
-        updatePlay = Prepare("UPDATE plays SET reached = $r, model = $m WHERE id = $id", "$r", "$m", "$id");
-        lastPlay = Prepare("SELECT id, reached, model FROM plays WHERE device = $dev ORDER BY id DESC LIMIT 1", "$dev");
+        insertHit = Prepare("INSERT INTO hits(source, position, time, day, device, screen, language, screenSize, platform, appVersion) VALUES (@src, @pos, @t, @d, @dev, @s, @l, @sz, @p, @v)",
+            "@src", "@pos", "@t", "@d", "@dev", "@s", "@l", "@sz", "@p", "@v");
+        movePosition = Prepare("UPDATE logPositions SET fileNumber = @n, fileKey = @k, byteOffset = @o, reportedAt = @at, behindBytes = @b WHERE source = @src",
+            "@n", "@k", "@o", "@at", "@b", "@src");
+        countDaily = Prepare("INSERT INTO daily(day, facet, key, n) VALUES (@d, @f, @k, @n) ON CONFLICT(day, facet, key) DO UPDATE SET n = daily.n + excluded.n",
+            "@d", "@f", "@k", "@n");
+        addDeviceDay = Prepare("INSERT INTO deviceDays(day, device) VALUES (@d, @dev) ON CONFLICT DO NOTHING", "@d", "@dev");
+        newPlay = Prepare("INSERT INTO plays(day, device, reached, model) VALUES (@d, @dev, @r, @m) RETURNING id", "@d", "@dev", "@r", "@m");
+        updatePlay = Prepare("UPDATE plays SET reached = @r, model = @m WHERE id = @id", "@r", "@m", "@id");
+        lastPlay = Prepare("SELECT id, reached, model FROM plays WHERE device = @dev ORDER BY id DESC LIMIT 1", "@dev");
     }
+
+    /// <summary>How far behind its log the writer is, noted with each batch so the page on any server can say so.</summary>
+    public long BehindBytes { get; set; }
 
     public const string LocalServer = "local";
 
@@ -52,58 +59,83 @@ public sealed class HitRecorder : IDisposable
     /// <summary>How far into the server's raw log the store holds every hit.</summary>
     public LogPosition Position { get; private set; }
 
-    static (long Source, LogPosition Position) LoadPosition(SqliteConnection db, string server)
+    static (long Source, LogPosition Position) LoadPosition(DbConnection db, string server)
     {
+        using (var add = db.CreateCommand())
+        {
+            add.CommandText = "INSERT INTO logPositions(server, fileNumber, fileKey, byteOffset, reportedAt, behindBytes) VALUES (@s, -1, '', 0, 0, 0) ON CONFLICT(server) DO NOTHING";
+            StatsStore.Add(add, "@s", server);
+            add.ExecuteNonQuery();
+        }
         using var command = db.CreateCommand();
-        command.CommandText = "INSERT OR IGNORE INTO logPositions(server, fileNumber, fileKey, byteOffset) VALUES ($s, -1, '', 0);" +
-                              "SELECT source, fileNumber, fileKey, byteOffset FROM logPositions WHERE server = $s";
-        command.Parameters.AddWithValue("$s", server);
+        command.CommandText = "SELECT source, fileNumber, fileKey, byteOffset FROM logPositions WHERE server = @s";
+        StatsStore.Add(command, "@s", server);
         using var reader = command.ExecuteReader();
         reader.Read();
-        return (reader.GetInt64(0), new LogPosition(reader.GetInt64(1), reader.GetString(2), reader.GetInt64(3)));
+        return (Long(reader, 0), new LogPosition(Long(reader, 1), reader.GetString(2), Long(reader, 3)));
     }
 
-    SqliteCommand Prepare(string sql, params string[] names)
+    static long Long(DbDataReader reader, int i) => Convert.ToInt64(reader.GetValue(i), CultureInfo.InvariantCulture);
+
+    DbCommand Prepare(string sql, params string[] names)
     {
         var command = db.CreateCommand();
         command.CommandText = sql;
-        foreach (string name in names) command.Parameters.Add(new SqliteParameter { ParameterName = name });
+        foreach (string name in names)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            command.Parameters.Add(parameter);
+        }
         return command;
     }
 
-    /// <summary>Stores the hits of the log's lines up to <paramref name="readUpTo"/> (the lines that are no hit, or past the retention, left out).</summary>
-    public void Record(IReadOnlyList<Hit> batch, LogPosition readUpTo)
+    /// <summary>
+    /// Stores the hits of the log's lines up to <paramref name="readUpTo"/> (the lines that are no hit, or past the
+    /// retention, left out); with <paramref name="report"/> the position and lag are noted even when nothing moved.
+    /// </summary>
+    public void Record(IReadOnlyList<Hit> batch, LogPosition readUpTo, bool report = false)
     {
-        if (batch.Count == 0 && readUpTo == Position) return;
+        if (batch.Count == 0 && readUpTo == Position && !report) return;
+        store.PrepareDays(db, batch.Select(h => h.UnixDay).Distinct());
         using var transaction = db.BeginTransaction();
         foreach (var c in Commands) c.Transaction = transaction;
         counts.Clear();
         deviceDays.Clear();
+        // Where several servers write, another one may have moved a device's play on since this batch began.
+        if (store.Shared) plays.Clear();
+        if (!store.InsertHits(db, transaction, source, batch))
+            foreach (var hit in batch)
+            {
+                Set(insertHit, source, hit.Position, hit.Time.ToUnixTimeMilliseconds(), hit.UnixDay, hit.Device, hit.Screen, hit.Language, hit.ScreenSize, hit.Platform, hit.AppVersion);
+                insertHit.ExecuteNonQuery();
+            }
         foreach (var hit in batch) RecordOne(hit);
-        foreach (var ((day, facet, key), n) in counts)
+        // Counts and device days are written in one order on every server, so two servers' batches that touch
+        // the same rows wait for each other instead of deadlocking.
+        foreach (var ((day, facet, key), n) in counts.OrderBy(c => c.Key.Day).ThenBy(c => c.Key.Facet).ThenBy(c => c.Key.Key, StringComparer.Ordinal))
         {
-            Set(countDaily, day, (int)facet, key, n);
+            if (n == 0) continue;
+            Set(countDaily, day, (long)facet, key, n);
             countDaily.ExecuteNonQuery();
         }
-        foreach (var (day, device) in deviceDays)
+        foreach (var (day, device) in deviceDays.OrderBy(d => d.Day).ThenBy(d => d.Device, StringComparer.Ordinal))
         {
             Set(addDeviceDay, day, device);
             addDeviceDay.ExecuteNonQuery();
         }
-        Set(movePosition, readUpTo.FileNumber, readUpTo.FileKey, readUpTo.Offset, source);
+        Set(movePosition, readUpTo.FileNumber, readUpTo.FileKey, readUpTo.Offset, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), BehindBytes, source);
         movePosition.ExecuteNonQuery();
         transaction.Commit();
         Position = readUpTo;
         Recorded += batch.Count;
     }
 
-    SqliteCommand[] Commands => [insertHit, countDaily, addDeviceDay, newPlay, updatePlay, lastPlay, movePosition];
+    DbCommand[] Commands => [insertHit, countDaily, addDeviceDay, newPlay, updatePlay, lastPlay, movePosition];
 
     void RecordOne(Hit hit)
     {
         long day = hit.UnixDay;
-        Set(insertHit, source, hit.Position, hit.Time.ToUnixTimeMilliseconds(), day, hit.Device, hit.Screen, hit.Language, hit.ScreenSize, hit.Platform, hit.AppVersion);
-        insertHit.ExecuteNonQuery();
         Count(day, StatsDatabase.Facet.Screen, hit.Screen);
         Count(day, StatsDatabase.Facet.Language, hit.Language);
         Count(day, StatsDatabase.Facet.Platform, hit.Platform);
@@ -117,7 +149,7 @@ public sealed class HitRecorder : IDisposable
         {
             play = new Play { Reached = 1 << (int)step, Model = info.Kind == ScreenKind.Pick ? info.Model : null };
             Set(newPlay, day, hit.Device, play.Reached, play.Model);
-            play.Id = (long)newPlay.ExecuteScalar()!;
+            play.Id = Convert.ToInt64(newPlay.ExecuteScalar(), CultureInfo.InvariantCulture);
             Track(hit.Device, play);
         }
         else
@@ -143,7 +175,7 @@ public sealed class HitRecorder : IDisposable
         Set(lastPlay, device);
         using var reader = lastPlay.ExecuteReader();
         if (!reader.Read()) return null;
-        play = new Play { Id = reader.GetInt64(0), Reached = reader.GetInt32(1), Model = reader.IsDBNull(2) ? null : reader.GetString(2) };
+        play = new Play { Id = Long(reader, 0), Reached = (int)Long(reader, 1), Model = reader.IsDBNull(2) ? null : reader.GetString(2) };
         Track(device, play);
         return play;
     }
@@ -157,7 +189,7 @@ public sealed class HitRecorder : IDisposable
     void Count(long day, StatsDatabase.Facet facet, string key)
         => counts[(day, facet, key)] = counts.GetValueOrDefault((day, facet, key)) + 1;
 
-    static void Set(SqliteCommand command, params object?[] values)
+    static void Set(DbCommand command, params object?[] values)
     {
         for (int i = 0; i < values.Length; i++) command.Parameters[i].Value = values[i] ?? DBNull.Value;
     }
@@ -172,30 +204,29 @@ public sealed class HitRecorder : IDisposable
         {
             using var read = db.CreateCommand();
             read.CommandText = "SELECT value FROM meta WHERE key = 'firstKeptDay'";
-            return read.ExecuteScalar() is string v && long.TryParse(v, System.Globalization.CultureInfo.InvariantCulture, out long day) ? day : null;
+            return read.ExecuteScalar() is string v && long.TryParse(v, CultureInfo.InvariantCulture, out long day) ? day : null;
         }
     }
 
     /// <summary>Deletes everything recorded on days before <paramref name="firstKeptDay"/>.</summary>
-    public int PruneBefore(long firstKeptDay)
+    public long PruneBefore(long firstKeptDay)
     {
         using var transaction = db.BeginTransaction();
         using (var mark = db.CreateCommand())
         {
             mark.Transaction = transaction;
-            mark.CommandText = "INSERT INTO meta(key, value) VALUES ('firstKeptDay', $d) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
-            mark.Parameters.AddWithValue("$d", firstKeptDay.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            mark.CommandText = "INSERT INTO meta(key, value) VALUES ('firstKeptDay', @d) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+            StatsStore.Add(mark, "@d", firstKeptDay.ToString(CultureInfo.InvariantCulture));
             mark.ExecuteNonQuery();
         }
-        int removed = 0;
-        foreach (string table in new[] { "hits", "daily", "deviceDays", "plays" })
+        long removed = store.PruneHits(db, transaction, firstKeptDay);
+        foreach (string table in new[] { "daily", "deviceDays", "plays" })
         {
             using var delete = db.CreateCommand();
             delete.Transaction = transaction;
-            delete.CommandText = $"DELETE FROM {table} WHERE day < $d";
-            delete.Parameters.AddWithValue("$d", firstKeptDay);
-            int n = delete.ExecuteNonQuery();
-            if (table == "hits") removed = n;
+            delete.CommandText = $"DELETE FROM {table} WHERE day < @d";
+            StatsStore.Add(delete, "@d", firstKeptDay);
+            delete.ExecuteNonQuery();
         }
         transaction.Commit();
         plays.Clear();

@@ -12,7 +12,8 @@ public static class StatsConsistency
     /// <summary>Each table with the type every column must hold.</summary>
     static readonly (string Table, (string Column, string Type)[] Columns)[] Tables =
     [
-        ("logPositions", [("source", "integer"), ("server", "text"), ("fileNumber", "integer"), ("fileKey", "text"), ("byteOffset", "integer")]),
+        ("logPositions", [("source", "integer"), ("server", "text"), ("fileNumber", "integer"), ("fileKey", "text"), ("byteOffset", "integer"),
+            ("reportedAt", "integer"), ("behindBytes", "integer")]),
         ("hits", [("source", "integer"), ("position", "integer"), ("time", "integer"), ("day", "integer"), ("device", "text"), ("screen", "text"),
             ("language", "text"), ("screenSize", "text"), ("platform", "text"), ("appVersion", "text")]),
         ("daily", [("day", "integer"), ("facet", "integer"), ("key", "text"), ("n", "integer")]),

@@ -18,7 +18,8 @@ public static class StatsDatabase
         CREATE TABLE IF NOT EXISTS meta(key TEXT PRIMARY KEY, value TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS logPositions(
             source INTEGER PRIMARY KEY, server TEXT NOT NULL UNIQUE,
-            fileNumber INTEGER NOT NULL, fileKey TEXT NOT NULL, byteOffset INTEGER NOT NULL);
+            fileNumber INTEGER NOT NULL, fileKey TEXT NOT NULL, byteOffset INTEGER NOT NULL,
+            reportedAt INTEGER NOT NULL, behindBytes INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS hits(
             source INTEGER NOT NULL, position INTEGER NOT NULL, time INTEGER NOT NULL, day INTEGER NOT NULL, device TEXT NOT NULL, screen TEXT NOT NULL,
             language TEXT NOT NULL, screenSize TEXT NOT NULL, platform TEXT NOT NULL, appVersion TEXT NOT NULL);

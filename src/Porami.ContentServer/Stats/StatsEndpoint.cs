@@ -1,6 +1,6 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Microsoft.Extensions.Logging;
 
 namespace Porami.ContentServer.Stats;
@@ -52,7 +52,7 @@ public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogge
         var status = new StatsPage.Status(writer.State, writer.Written, writer.BehindBytes, writer.Unreadable, writer.Failures);
         StatsReport report;
         string? notice = null;
-        if (!writer.Ready || !File.Exists(writer.DatabasePath))
+        if (!writer.Ready || (writer.Store is SqliteStatsStore file && !File.Exists(file.Path)))
         {
             report = new StatsReport { From = from, To = to };
             notice = writer.State == "rebuilding" ? "記録を作り直しています / The store is being rebuilt from the raw log; reload shortly." : writer.State;
@@ -62,12 +62,13 @@ public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogge
         {
             try
             {
-                using var db = StatsDatabase.Open(writer.DatabasePath, readOnly: true);
+                using var db = writer.Store.OpenForReading();
                 report = StatsQuery.Read(db, from, to);
                 if (writer.State == "catching up")
                     notice = "記録がログに追いついていません / The store is still reading hits from the raw log; the figures are not complete yet.";
+                if (writer.Store.Shared && Lagging(StatsQuery.Servers(db), writer.Options.ReportEvery) is string behind) notice = notice == null ? behind : notice + " " + behind;
             }
-            catch (SqliteException ex)
+            catch (Exception ex) when (ex is DbException or TimeoutException or InvalidOperationException)
             {
                 log.LogError("stats page: reading {Path} failed: {Message}", writer.DatabasePath, ex.Message);
                 report = new StatsReport { From = from, To = to };
@@ -76,6 +77,17 @@ public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogge
             }
         }
         await response.WriteAsync(StatsPage.Render(report, status, key, notice)).ConfigureAwait(false);
+    }
+
+    /// <summary>The servers of a shared store whose hits are not all in it: behind their logs, or silent for a while (stopped, or cut off from the store).</summary>
+    static string? Lagging(IReadOnlyList<StatsQuery.Server> servers, TimeSpan reportEvery)
+    {
+        long silentBefore = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - (long)(3.5 * reportEvery.TotalMilliseconds);
+        var lines = servers.Where(s => s.BehindBytes > 0 || s.ReportedAt < silentBefore).Select(s =>
+            s.ReportedAt < silentBefore
+                ? $"{s.Name}: " + (s.ReportedAt == 0 ? "never reported" : "silent since " + DateTimeOffset.FromUnixTimeMilliseconds(s.ReportedAt).ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture))
+                : $"{s.Name}: {s.BehindBytes.ToString("N0", CultureInfo.InvariantCulture)} bytes of its log not stored yet").ToList();
+        return lines.Count == 0 ? null : "遅れているサーバー / Servers whose hits may not all be here yet — " + string.Join("; ", lines) + ".";
     }
 
     /// <summary>The from/to dates (yyyy-MM-dd, both optional, each at most once); the default is the last 30 days.</summary>

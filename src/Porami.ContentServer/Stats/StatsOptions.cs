@@ -9,6 +9,24 @@ public sealed record StatsOptions
     /// <summary>Keep the store and serve /stats; off, only the raw log is written.</summary>
     public bool Enabled { get; init; } = true;
 
+    /// <summary>
+    /// A PostgreSQL store shared by many servers (an Npgsql connection string without its password); when null,
+    /// the SQLite file of <see cref="DatabasePath"/>.
+    /// </summary>
+    public string? Connection { get; init; }
+
+    /// <summary>The password of <see cref="Connection"/>, read from the environment or a file, never from the command line.</summary>
+    public string? Password { get; init; }
+
+    /// <summary>The environment variable that can carry the PostgreSQL store's password.</summary>
+    public const string PasswordVariable = "PORAMI_STATS_PASSWORD";
+
+    /// <summary>This server's name in a shared store (its hits and its place in its own log are kept under it); by default the machine's name and the log's path.</summary>
+    public string? ServerName { get; init; }
+
+    public string ServerNameFor(string analyticsLog)
+        => Connection == null ? HitRecorder.LocalServer : ServerName ?? Environment.MachineName + ":" + Path.GetFullPath(analyticsLog);
+
     /// <summary>The SQLite file; by default beside the raw log with the extension ".db".</summary>
     public string? DatabasePath { get; init; }
 
@@ -23,6 +41,9 @@ public sealed record StatsOptions
 
     /// <summary>How long the writer lets a batch gather before writing it.</summary>
     public TimeSpan Linger { get; init; } = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>How often an idle writer tells a shared store it is there; the page calls a server silent after a few of these.</summary>
+    public TimeSpan ReportEvery { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Hits written in one transaction at most (also the most the writer holds in memory).</summary>
     public int BatchSize { get; init; } = 2_000;

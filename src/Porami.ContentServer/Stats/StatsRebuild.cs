@@ -18,7 +18,7 @@ public static class StatsRebuild
         LogFeed feed;
         long torn;
         using (var db = StatsDatabase.OpenForWriting(scratch))
-        using (var recorder = new HitRecorder(db))
+        using (var recorder = new HitRecorder(db, new SqliteStatsStore(scratch)))
         {
             recorder.PruneBefore(firstKeptDay);
             feed = new LogFeed(new LogCursor(analyticsLog, LogPosition.Start), recorder);

@@ -1,5 +1,4 @@
 using System.Threading.Channels;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
 namespace Porami.ContentServer.Stats;
@@ -34,11 +33,15 @@ public sealed class StatsWriter : IAsyncDisposable
     {
         this.options = options;
         logPath = Path.GetFullPath(analyticsLog);
-        DatabasePath = options.DatabaseFor(logPath);
+        Store = options.Connection != null ? new PostgresStatsStore(options.Connection, options.Password) : new SqliteStatsStore(options.DatabaseFor(logPath));
+        DatabasePath = Store.Name;
         this.log = log;
         worker = Task.Run(Run);
     }
 
+    public StatsStore Store { get; }
+    public StatsOptions Options => options;
+    /// <summary>The store's name for messages: the SQLite file, or the PostgreSQL server and database.</summary>
     public string DatabasePath { get; }
     /// <summary>Hits written since start.</summary>
     public long Written => Interlocked.Read(ref written);
@@ -81,7 +84,7 @@ public sealed class StatsWriter : IAsyncDisposable
                 await Feed(() => backOff = TimeSpan.FromSeconds(1)).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (stop.IsCancellationRequested) { return; }
-            catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+            catch (Exception ex) when (ex is System.Data.Common.DbException or IOException or UnauthorizedAccessException or InvalidDataException or TimeoutException)
             {
                 Interlocked.Increment(ref failures);
                 state = "the statistics database is not available: " + ex.Message;
@@ -102,20 +105,23 @@ public sealed class StatsWriter : IAsyncDisposable
     /// <summary>Opens the store and feeds it until stopped (or until it must be made again); throws when the store fails.</summary>
     async Task Feed(Action opened)
     {
-        Prepare();
-        using var db = StatsDatabase.OpenForWriting(DatabasePath);
-        using var recorder = new HitRecorder(db);
+        if (Store is SqliteStatsStore file) Prepare(file.Path);
+        using var db = Store.OpenForWriting();
+        using var recorder = new HitRecorder(db, Store, options.ServerNameFor(logPath));
         var feed = new LogFeed(cursor = new LogCursor(logPath, recorder.Position) { Warn = m => log.LogWarning("stats database {Path}: {Message}", DatabasePath, m) }, recorder);
-        Prune(recorder);
+        Prune(db, recorder);
         opened();
         var lastPrune = DateTime.UtcNow;
         state = "catching up";
         bool caughtUp = false;
+        long firstKeptDay = Store.FirstKeptDay(db, options);
+        var lastReport = DateTime.MinValue;
         while (true)
         {
             long cycle = Interlocked.Increment(ref readsStarted);
             long hitsBefore = feed.Hits;
-            int read = feed.Step(options.BatchSize, options.FirstKeptDay());
+            recorder.BehindBytes = cursor.BytesBehind();
+            int read = feed.Step(options.BatchSize, firstKeptDay);
             Interlocked.Add(ref written, feed.Hits - hitsBefore);
             if (read > 0) continue;
             if (!caughtUp)
@@ -125,11 +131,19 @@ public sealed class StatsWriter : IAsyncDisposable
                 state = "ready";
             }
             Interlocked.Exchange(ref lastEmptyRead, cycle);
+            if (Store.Shared && DateTime.UtcNow - lastReport > options.ReportEvery)
+            {
+                // Tells the other servers' pages that this one is up and how far it has read.
+                lastReport = DateTime.UtcNow;
+                recorder.BehindBytes = 0;
+                recorder.Record([], cursor.Position, report: true);
+            }
             if (DateTime.UtcNow - lastPrune > PruneEvery)
             {
                 lastPrune = DateTime.UtcNow;
-                if (RetentionReachesFurther(recorder)) return;
-                Prune(recorder);
+                firstKeptDay = Store.FirstKeptDay(db, options);
+                if (RetentionReachesFurther(recorder, firstKeptDay)) return;
+                Prune(db, recorder);
             }
             // Sleep until a hit arrives (or a while, for lines appended by anything else), then let a batch
             // gather for a moment: a few large transactions cost far less than one per hit.
@@ -145,41 +159,45 @@ public sealed class StatsWriter : IAsyncDisposable
         }
     }
 
-    /// <summary>A damaged database is moved aside and made again from the log, as is one that lacks days the retention now keeps.</summary>
-    void Prepare()
+    /// <summary>A damaged database file is moved aside and made again from the log, as is one that lacks days the retention now keeps.</summary>
+    void Prepare(string path)
     {
         string? reason = null;
-        if (StatsDatabase.Problem(DatabasePath) is string problem)
+        if (StatsDatabase.Problem(path) is string problem)
         {
-            string aside = StatsDatabase.MoveAside(DatabasePath);
+            string aside = StatsDatabase.MoveAside(path);
             log.LogWarning("stats database {Path} is damaged ({Problem}); moved to {Aside}, rebuilding from the raw log {Log}",
                 DatabasePath, problem, aside, logPath);
             reason = "damaged";
         }
-        else if (File.Exists(DatabasePath))
+        else if (File.Exists(path))
         {
-            using var db = StatsDatabase.OpenForWriting(DatabasePath);
-            using var recorder = new HitRecorder(db);
-            if (RetentionReachesFurther(recorder)) reason = "older days";
+            using var db = StatsDatabase.OpenForWriting(path);
+            using var recorder = new HitRecorder(db, Store);
+            if (RetentionReachesFurther(recorder, options.FirstKeptDay())) reason = "older days";
         }
-        if (reason != null) Rebuild();
+        if (reason != null) Rebuild(path);
     }
 
-    bool RetentionReachesFurther(HitRecorder recorder) => recorder.FirstKeptDay is long kept && options.FirstKeptDay() < kept;
+    /// <summary>
+    /// Whether the retention now keeps days the store already removed. A file beside one log is made again from
+    /// it then; a shared store goes by the database's own clock, which one server's wrong clock cannot move.
+    /// </summary>
+    bool RetentionReachesFurther(HitRecorder recorder, long firstKeptDay) => !Store.Shared && recorder.FirstKeptDay is long kept && firstKeptDay < kept;
 
-    void Rebuild()
+    void Rebuild(string path)
     {
         state = "rebuilding";
-        var result = StatsRebuild.Run(logPath, DatabasePath, options, stop.Token);
+        var result = StatsRebuild.Run(logPath, path, options, stop.Token);
         log.LogInformation("stats database {Path} rebuilt from the raw log: {Hits} hits from {Lines} lines ({Skipped} unreadable)",
             DatabasePath, result.Hits, result.Lines, result.Skipped);
     }
 
-    void Prune(HitRecorder recorder)
+    void Prune(System.Data.Common.DbConnection db, HitRecorder recorder)
     {
-        long firstKept = options.FirstKeptDay();
+        long firstKept = Store.FirstKeptDay(db, options);
         if (recorder.FirstKeptDay is long kept && kept >= firstKept) return;
-        int removed = recorder.PruneBefore(firstKept);
+        long removed = recorder.PruneBefore(firstKept);
         if (removed > 0) log.LogInformation("stats database {Path}: {Count} hits older than {Days} days removed", DatabasePath, removed, options.RetentionDays);
     }
 

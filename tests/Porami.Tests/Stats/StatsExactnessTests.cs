@@ -146,46 +146,6 @@ public sealed class StatsExactnessTests
         Assert.Equal(lines.Count + 3, Report(server, to: Today.AddDays(3651)).TotalViews);
     }
 
-    /// <summary>The standalone server in its own process, killed outright (no stop, no flush) when asked.</summary>
-    sealed class ServerProcess : IDisposable
-    {
-        readonly Process process;
-        public string Address { get; }
-
-        public ServerProcess(TempFolder temp)
-        {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Porami.ContentServer.dll"), "--root", temp.Sub("content"),
-                         "--urls", "http://127.0.0.1:0", "--analytics-log", temp.Sub("logs/analytics.log") })
-                start.ArgumentList.Add(a);
-            start.Environment.Remove(StatsOptions.KeyVariable);
-            Directory.CreateDirectory(temp.Sub("content"));
-            process = Process.Start(start)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(60);
-            while (process.StandardOutput.ReadLine() is string line)
-            {
-                if (Regex.Match(line, @" on (http://127\.0\.0\.1:\d+/)") is { Success: true } m) { Address = m.Groups[1].Value; break; }
-                if (DateTime.UtcNow > deadline) break;
-            }
-            if (Address == null) { Kill(); throw new InvalidOperationException("the server did not start"); }
-            process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
-        }
-
-        public void Kill()
-        {
-            try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            process.WaitForExit(30_000);
-        }
-
-        public void Dispose()
-        {
-            Kill();
-            process.Dispose();
-        }
-    }
-
     [Fact]
     public async Task AServerKilledInTheMiddleOfABurstStoresEveryLoggedHitOnceAfterItsRestart()
     {
@@ -194,7 +154,7 @@ public sealed class StatsExactnessTests
         int sent = 0;
         for (int round = 0; round < 2; round++)
         {
-            using var server = new ServerProcess(temp);
+            using var server = new ServerProcess(temp.Sub("content"), temp.Sub("logs/analytics.log"));
             using var burst = new CancellationTokenSource();
             var senders = Enumerable.Range(0, 8).Select(w => Task.Run(async () =>
             {
@@ -214,15 +174,7 @@ public sealed class StatsExactnessTests
 
         long logged = AnalyticsLogFiles.ReadLines(temp.Sub("logs/analytics.log")).LongCount();
         Assert.True(logged > 100, $"only {logged} hits were logged");
-        using var last = new ServerProcess(temp);
-        long views = -1;
-        for (var deadline = DateTime.UtcNow.AddSeconds(60); DateTime.UtcNow < deadline && views != logged; await Task.Delay(200))
-        {
-            using var response = await http.GetAsync(last.Address + "stats");
-            string page = await response.Content.ReadAsStringAsync();
-            if (response.StatusCode == HttpStatusCode.OK && Regex.Match(page, "data-stat=\"views\">([0-9,]+)<") is { Success: true } m)
-                views = long.Parse(m.Groups[1].Value, NumberStyles.AllowThousands, CultureInfo.InvariantCulture);
-        }
-        Assert.Equal(logged, views);
+        using var last = new ServerProcess(temp.Sub("content"), temp.Sub("logs/analytics.log"));
+        Assert.Equal(logged, await last.ViewsOnceAsync(logged));
     }
 }
