@@ -15,7 +15,7 @@ public sealed class HitRecorder : IDisposable
     const int MaxTrackedDevices = 200_000;
     readonly DbConnection db;
     readonly StatsStore store;
-    readonly DbCommand insertHit, countDaily, addDeviceDay, newPlay, updatePlay, lastPlay, movePosition;
+    readonly DbCommand insertHit, countDaily, addDeviceDay, newPlay, updatePlay, lastPlay, playAt, playAfter, movePosition;
     readonly long source;
     readonly Dictionary<string, Play> plays = new(StringComparer.Ordinal);
     // A batch's counts are summed here first and written once per key, so a batch of a thousand hits costs a
@@ -26,6 +26,7 @@ public sealed class HitRecorder : IDisposable
     sealed class Play
     {
         public long Id;
+        public long Started;
         public int Reached;
         public string? Model;
     }
@@ -43,9 +44,11 @@ public sealed class HitRecorder : IDisposable
         countDaily = Prepare("INSERT INTO daily(day, facet, key, n) VALUES (@d, @f, @k, @n) ON CONFLICT(day, facet, key) DO UPDATE SET n = daily.n + excluded.n",
             "@d", "@f", "@k", "@n");
         addDeviceDay = Prepare("INSERT INTO deviceDays(day, device) VALUES (@d, @dev) ON CONFLICT DO NOTHING", "@d", "@dev");
-        newPlay = Prepare("INSERT INTO plays(day, device, reached, model) VALUES (@d, @dev, @r, @m) RETURNING id", "@d", "@dev", "@r", "@m");
-        updatePlay = Prepare("UPDATE plays SET reached = @r, model = @m WHERE id = @id", "@r", "@m", "@id");
-        lastPlay = Prepare("SELECT id, reached, model FROM plays WHERE device = @dev ORDER BY id DESC LIMIT 1", "@dev");
+        newPlay = Prepare("INSERT INTO plays(day, device, reached, model, started) VALUES (@d, @dev, @r, @m, @st) RETURNING id", "@d", "@dev", "@r", "@m", "@st");
+        updatePlay = Prepare("UPDATE plays SET reached = @r, model = @m, started = @st WHERE id = @id", "@r", "@m", "@st", "@id");
+        lastPlay = Prepare("SELECT id, reached, model, started FROM plays WHERE device = @dev ORDER BY id DESC LIMIT 1", "@dev");
+        playAt = Prepare("SELECT id, reached, model, started FROM plays WHERE device = @dev AND started <= @t ORDER BY started DESC, id DESC LIMIT 1", "@dev", "@t");
+        playAfter = Prepare("SELECT id, reached, model, started FROM plays WHERE device = @dev AND started >= @t ORDER BY started, id LIMIT 1", "@dev", "@t");
     }
 
     /// <summary>How far behind its log the writer is, noted with each batch so the page on any server can say so.</summary>
@@ -102,8 +105,6 @@ public sealed class HitRecorder : IDisposable
         foreach (var c in Commands) c.Transaction = transaction;
         counts.Clear();
         deviceDays.Clear();
-        // Where several servers write, another one may have moved a device's play on since this batch began.
-        if (store.Shared) plays.Clear();
         if (!store.InsertHits(db, transaction, source, batch))
             foreach (var hit in batch)
             {
@@ -131,7 +132,7 @@ public sealed class HitRecorder : IDisposable
         Recorded += batch.Count;
     }
 
-    DbCommand[] Commands => [insertHit, countDaily, addDeviceDay, newPlay, updatePlay, lastPlay, movePosition];
+    DbCommand[] Commands => [insertHit, countDaily, addDeviceDay, newPlay, updatePlay, lastPlay, playAt, playAfter, movePosition];
 
     void RecordOne(Hit hit)
     {
@@ -144,23 +145,26 @@ public sealed class HitRecorder : IDisposable
 
         var info = ScreenName.Classify(hit.Screen);
         if (PlaySteps.Of(info.Kind) is not PlayStep step || hit.Device.Length == 0) return;
-        var play = step == PlayStep.Title ? null : Current(hit.Device);
+        long time = hit.Time.ToUnixTimeMilliseconds();
+        var play = store.Shared ? PlayAt(hit.Device, step, time) : step == PlayStep.Title ? null : Current(hit.Device);
         if (play == null)
         {
-            play = new Play { Reached = 1 << (int)step, Model = info.Kind == ScreenKind.Pick ? info.Model : null };
-            Set(newPlay, day, hit.Device, play.Reached, play.Model);
+            play = new Play { Reached = 1 << (int)step, Model = info.Kind == ScreenKind.Pick ? info.Model : null, Started = time };
+            Set(newPlay, day, hit.Device, play.Reached, play.Model, play.Started);
             play.Id = Convert.ToInt64(newPlay.ExecuteScalar(), CultureInfo.InvariantCulture);
-            Track(hit.Device, play);
+            if (!store.Shared) Track(hit.Device, play);
         }
         else
         {
             int reached = play.Reached | (1 << (int)step);
             string? model = info.Kind == ScreenKind.Pick ? info.Model : play.Model;
-            if (reached != play.Reached || model != play.Model)
+            long started = step == PlayStep.Title ? Math.Min(play.Started, time) : play.Started;
+            if (reached != play.Reached || model != play.Model || started != play.Started)
             {
                 play.Reached = reached;
                 play.Model = model;
-                Set(updatePlay, reached, model, play.Id);
+                play.Started = started;
+                Set(updatePlay, reached, model, started, play.Id);
                 updatePlay.ExecuteNonQuery();
             }
         }
@@ -168,15 +172,37 @@ public sealed class HitRecorder : IDisposable
         if (outcome != null) Count(day, StatsDatabase.Facet.Outcome, (play.Model ?? "?") + "\t" + outcome);
     }
 
+    /// <summary>
+    /// Where several servers write, one device's hits reach the store out of order (one server's batch before
+    /// another's). A step goes to the play that had begun by its time; a title goes to a play whose first steps
+    /// arrived before it (one without a title yet, begun after it), or begins a new one.
+    /// </summary>
+    Play? PlayAt(string device, PlayStep step, long time)
+    {
+        if (step == PlayStep.Title)
+        {
+            var next = ReadPlay(playAfter, device, time);
+            return next != null && (next.Reached & 1) == 0 ? next : null;
+        }
+        return ReadPlay(playAt, device, time);
+    }
+
+    static Play? ReadPlay(DbCommand query, params object[] values)
+    {
+        Set(query, values);
+        using var reader = query.ExecuteReader();
+        return reader.Read() ? PlayOf(reader) : null;
+    }
+
+    static Play PlayOf(DbDataReader reader)
+        => new() { Id = Long(reader, 0), Reached = (int)Long(reader, 1), Model = reader.IsDBNull(2) ? null : reader.GetString(2), Started = Long(reader, 3) };
+
     Play? Current(string device)
     {
         if (plays.TryGetValue(device, out var play)) return play;
         // A device not seen since the writer started (or forgotten): carry on with its last play, if any.
-        Set(lastPlay, device);
-        using var reader = lastPlay.ExecuteReader();
-        if (!reader.Read()) return null;
-        play = new Play { Id = Long(reader, 0), Reached = (int)Long(reader, 1), Model = reader.IsDBNull(2) ? null : reader.GetString(2) };
-        Track(device, play);
+        play = ReadPlay(lastPlay, device);
+        if (play != null) Track(device, play);
         return play;
     }
 

@@ -35,9 +35,9 @@ public sealed class PostgresStatsStore : StatsStore
         CREATE TABLE deviceDays(day bigint NOT NULL, device text NOT NULL, PRIMARY KEY(day, device));
         CREATE TABLE plays(
             id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY, day bigint NOT NULL, device text NOT NULL,
-            reached bigint NOT NULL, model text);
+            reached bigint NOT NULL, model text, started bigint NOT NULL);
         CREATE INDEX plays_day ON plays(day, reached);
-        CREATE INDEX plays_device ON plays(device, id);
+        CREATE INDEX plays_device ON plays(device, started);
         """,
     ];
 

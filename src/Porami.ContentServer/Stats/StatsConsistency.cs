@@ -18,7 +18,7 @@ public static class StatsConsistency
             ("language", "text"), ("screenSize", "text"), ("platform", "text"), ("appVersion", "text")]),
         ("daily", [("day", "integer"), ("facet", "integer"), ("key", "text"), ("n", "integer")]),
         ("deviceDays", [("day", "integer"), ("device", "text")]),
-        ("plays", [("id", "integer"), ("day", "integer"), ("device", "text"), ("reached", "integer")]),
+        ("plays", [("id", "integer"), ("day", "integer"), ("device", "text"), ("reached", "integer"), ("started", "integer")]),
     ];
 
     /// <summary>Null when every table is there with values of its types and the counts match the hits; else what is wrong.</summary>

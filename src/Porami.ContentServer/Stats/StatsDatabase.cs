@@ -29,7 +29,8 @@ public static class StatsDatabase
             PRIMARY KEY(day, facet, key)) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS deviceDays(day INTEGER NOT NULL, device TEXT NOT NULL, PRIMARY KEY(day, device)) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS plays(
-            id INTEGER PRIMARY KEY, day INTEGER NOT NULL, device TEXT NOT NULL, reached INTEGER NOT NULL, model TEXT);
+            id INTEGER PRIMARY KEY, day INTEGER NOT NULL, device TEXT NOT NULL, reached INTEGER NOT NULL, model TEXT,
+            started INTEGER NOT NULL);
         CREATE INDEX IF NOT EXISTS plays_day ON plays(day, reached);
         CREATE INDEX IF NOT EXISTS plays_device ON plays(device, id);
         """;

@@ -73,7 +73,7 @@ public sealed class NginxTests
         }
     }
 
-    static async Task WaitForPort(int port, Process nginx, string folder)
+    internal static async Task WaitForPort(int port, Process nginx, string folder)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(60))
