@@ -25,7 +25,7 @@ sealed class StatsPageBenchmark : IBenchmark
         var fill = Stopwatch.StartNew();
         long hits = 0;
         using (var db = StatsDatabase.OpenForWriting(dbPath))
-        using (var recorder = new HitRecorder(db))
+        using (var recorder = new HitRecorder(db, new SqliteStatsStore(dbPath)))
         {
             var batch = new List<Hit>(5000);
             foreach (var hit in SyntheticPlays.Hits(today, days: 30, devices: 20_000, seed: 7).Take(target))
