@@ -110,6 +110,8 @@ public sealed class ContentServerHost : IAsyncDisposable
         {
             var endpoint = new StatsEndpoint(writer, new StatsAccess(options.Stats.Key), serverLog);
             web.MapGet("/stats", endpoint.Handle);
+            web.MapGet("/stats.csv", endpoint.HandleCsv);
+            web.MapGet("/stats.json", endpoint.HandleJson);
         }
 
         var types = new FileExtensionContentTypeProvider();

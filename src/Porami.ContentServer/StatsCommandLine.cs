@@ -63,6 +63,10 @@ sealed class StatsCommandLine
                     catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { problem = $"--stats-password-file: cannot read {file}: {ex.Message}"; }
                 }
                 return true;
+            case "--stats-questions":
+                if (next() is { Length: > 0 } questions && File.Exists(questions)) Options = Options with { QuestionsDatabase = questions };
+                else problem = "--stats-questions needs the game's photo.db (no such file)";
+                return true;
             case "--stats-server":
                 if (next() is { Length: > 0 and <= 200 } server) Options = Options with { ServerName = server };
                 else problem = "--stats-server needs a name of at most 200 characters";
@@ -76,6 +80,14 @@ sealed class StatsCommandLine
             default:
                 return false;
         }
+    }
+
+    /// <summary>Unless given, the quiz questions come from the game data a content build puts beside the served folder (build/install/data/photo.db).</summary>
+    public void QuestionsBeside(string root)
+    {
+        if (Options.QuestionsDatabase != null) return;
+        string beside = Path.GetFullPath(Path.Combine(root, "..", "install", "data", "photo.db"));
+        if (File.Exists(beside)) Options = Options with { QuestionsDatabase = beside };
     }
 
     /// <summary>What is wrong with a connection string (unknown keys, a password in it), or null.</summary>

@@ -26,7 +26,7 @@ if (!File.Exists(Path.Combine(install, "data", "photo.db")))
 
 if (cmd.Stats)
     return await StatsMode.RunAsync(Path.GetFullPath(cmd.ContentRoot ?? Path.Combine(install, "..", "content")),
-        Path.Combine(DataFolderFor(cmd), "analytics.log"), ConfigFolderFor(cmd));
+        Path.Combine(DataFolderFor(cmd), "analytics.log"), ConfigFolderFor(cmd), Path.Combine(install, "data", "photo.db"));
 
 ContentServerHost? server = null;
 Task? serverUp = null;

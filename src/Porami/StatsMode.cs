@@ -16,7 +16,8 @@ static class StatsMode
     public const int DefaultPort = 47180;
     const string PortFile = "stats-port";
 
-    public static async Task<int> RunAsync(string contentRoot, string analyticsLog, string configFolder)
+    /// <param name="gameData">The installed photo.db, whose quiz questions the page shows by their text.</param>
+    public static async Task<int> RunAsync(string contentRoot, string analyticsLog, string configFolder, string gameData)
     {
         await using var server = new ContentServerHost();
         string address;
@@ -31,6 +32,7 @@ static class StatsMode
                 AnalyticsLog = analyticsLog,
                 Urls = [$"http://127.0.0.1:{port}"],
                 ListenSocket = socket,
+                Stats = new ContentServer.Stats.StatsOptions { QuestionsDatabase = gameData },
             });
         }
         catch (Exception ex) when (ex is IOException or ArgumentException or UnauthorizedAccessException)

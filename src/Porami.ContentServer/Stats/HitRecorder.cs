@@ -141,6 +141,7 @@ public sealed class HitRecorder : IDisposable
         Count(day, StatsDatabase.Facet.Language, hit.Language);
         Count(day, StatsDatabase.Facet.Platform, hit.Platform);
         Count(day, StatsDatabase.Facet.ScreenSize, hit.ScreenSize);
+        Count(day, StatsDatabase.Facet.AppVersion, hit.AppVersion);
         if (hit.Device.Length > 0) deviceDays.Add((day, hit.Device));
 
         var info = ScreenName.Classify(hit.Screen);

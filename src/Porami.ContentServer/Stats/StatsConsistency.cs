@@ -39,7 +39,7 @@ public static class StatsConsistency
 
         // Every hit is counted once under each of these facets, on its day.
         var perDay = Pairs(db, "SELECT day, count(*) FROM hits GROUP BY day");
-        foreach (var facet in new[] { StatsDatabase.Facet.Screen, StatsDatabase.Facet.Language, StatsDatabase.Facet.Platform, StatsDatabase.Facet.ScreenSize })
+        foreach (var facet in new[] { StatsDatabase.Facet.Screen, StatsDatabase.Facet.Language, StatsDatabase.Facet.Platform, StatsDatabase.Facet.ScreenSize, StatsDatabase.Facet.AppVersion })
         {
             var counted = Pairs(db, $"SELECT day, sum(n) FROM daily WHERE facet = {(int)facet} GROUP BY day");
             if (!SameCounts(perDay, counted)) return $"the daily {facet.ToString().ToLowerInvariant()} counts do not match the hits";

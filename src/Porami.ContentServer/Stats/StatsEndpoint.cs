@@ -5,15 +5,25 @@ using Microsoft.Extensions.Logging;
 
 namespace Porami.ContentServer.Stats;
 
-/// <summary>Answers GET /stats: checks access, reads the date range, and renders the page from the database.</summary>
+/// <summary>
+/// Answers GET /stats (the page), /stats.csv?table=… (one of its tables) and /stats.json (all of them): checks
+/// access, reads the date range, and reads the figures from the store.
+/// </summary>
 public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogger log)
 {
     public const int DefaultDays = 30;
     public const int MaxDays = 3700;
+    readonly Lazy<QuestionBook?> questions = new(() => QuestionBook.Load(writer.Options.QuestionsDatabase, m => log.LogWarning("stats page: {Message}", m)));
 
-    public async Task Handle(HttpContext context)
+    public enum Form { Page, Csv, Json }
+
+    public Task Handle(HttpContext context) => Handle(context, Form.Page);
+    public Task HandleCsv(HttpContext context) => Handle(context, Form.Csv);
+    public Task HandleJson(HttpContext context) => Handle(context, Form.Json);
+
+    async Task Handle(HttpContext context, Form form)
     {
-        try { await Answer(context).ConfigureAwait(false); }
+        try { await Answer(context, form).ConfigureAwait(false); }
         catch (Exception ex) when (ex is not OperationCanceledException)
         {
             log.LogError(ex, "stats page failed");
@@ -21,7 +31,7 @@ public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogge
         }
     }
 
-    async Task Answer(HttpContext context)
+    async Task Answer(HttpContext context, Form form)
     {
         var response = context.Response;
         response.Headers.CacheControl = "no-store";
@@ -42,10 +52,16 @@ public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogge
         response.ContentType = "text/html; charset=utf-8";
         string? key = StatsAccess.FromQuery(context);
         var today = DateOnly.FromDateTime(DateTime.UtcNow);
-        if (!TryRange(context.Request.Query, today, out var from, out var to, out string? problem))
+        StatsTables.Table? table = null;
+        string? problem = null;
+        if (!TryRange(context.Request.Query, today, out var from, out var to, out problem)) { }
+        else if (form == Form.Csv && (context.Request.Query["table"] is not { Count: 1 } named || !StatsTables.Names.Contains(named[0])))
+            problem = "'table' は次のどれか / 'table' must be one of: " + string.Join(", ", StatsTables.Names);
+        if (problem != null)
         {
             response.StatusCode = 400;
-            await response.WriteAsync(StatsPage.Problem(problem!, new StatsReport { From = today.AddDays(1 - DefaultDays), To = today }, key)).ConfigureAwait(false);
+            if (form == Form.Page) await response.WriteAsync(StatsPage.Problem(problem, new StatsReport { From = today.AddDays(1 - DefaultDays), To = today }, key)).ConfigureAwait(false);
+            else await Plain(response, problem + "\n").ConfigureAwait(false);
             return;
         }
 
@@ -63,7 +79,7 @@ public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogge
             try
             {
                 using var db = writer.Store.OpenForReading();
-                report = StatsQuery.Read(db, from, to);
+                report = StatsQuery.Read(db, from, to, questions.Value);
                 if (writer.State == "catching up")
                     notice = "記録がログに追いついていません / The store is still reading hits from the raw log; the figures are not complete yet.";
                 if (writer.Store.Shared && Lagging(StatsQuery.Servers(db), writer.Options.ReportEvery) is string behind) notice = notice == null ? behind : notice + " " + behind;
@@ -76,7 +92,31 @@ public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogge
                 response.StatusCode = 503;
             }
         }
-        await response.WriteAsync(StatsPage.Render(report, status, key, notice)).ConfigureAwait(false);
+        switch (form)
+        {
+            case Form.Page:
+                await response.WriteAsync(StatsPage.Render(report, status, key, notice)).ConfigureAwait(false);
+                break;
+            case Form.Csv when response.StatusCode == 200:
+                table = StatsTables.Of(report).Single(t => t.Name == context.Request.Query["table"][0]);
+                response.ContentType = "text/csv; charset=utf-8";
+                response.Headers.ContentDisposition = $"attachment; filename=\"porami-{table.Name}-{from:yyyy-MM-dd}-{to:yyyy-MM-dd}.csv\"";
+                await response.WriteAsync(StatsTables.Csv(table)).ConfigureAwait(false);
+                break;
+            case Form.Json when response.StatusCode == 200:
+                response.ContentType = "application/json; charset=utf-8";
+                await response.WriteAsync(StatsTables.Json(report)).ConfigureAwait(false);
+                break;
+            default:
+                await Plain(response, (notice ?? writer.State) + "\n").ConfigureAwait(false);
+                break;
+        }
+    }
+
+    static Task Plain(HttpResponse response, string text)
+    {
+        response.ContentType = "text/plain; charset=utf-8";
+        return response.WriteAsync(text);
     }
 
     /// <summary>The servers of a shared store whose hits are not all in it: behind their logs, or silent for a while (stopped, or cut off from the store).</summary>

@@ -27,6 +27,9 @@ public sealed record StatsOptions
     public string ServerNameFor(string analyticsLog)
         => Connection == null ? HitRecorder.LocalServer : ServerName ?? Environment.MachineName + ":" + Path.GetFullPath(analyticsLog);
 
+    /// <summary>The game's own data (photo.db), where the page finds the quiz questions' texts; without it the page shows their numbers.</summary>
+    public string? QuestionsDatabase { get; init; }
+
     /// <summary>The SQLite file; by default beside the raw log with the extension ".db".</summary>
     public string? DatabasePath { get; init; }
 

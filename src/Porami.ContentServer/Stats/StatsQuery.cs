@@ -11,7 +11,8 @@ public static class StatsQuery
     public static long DayNumber(DateOnly date) => date.DayNumber - DateOnly.FromDateTime(DateTime.UnixEpoch).DayNumber;
     public static DateOnly DateOf(long day) => DateOnly.FromDayNumber((int)(day + DateOnly.FromDateTime(DateTime.UnixEpoch).DayNumber));
 
-    public static StatsReport Read(DbConnection db, DateOnly from, DateOnly to)
+    /// <param name="questions">The question texts by model and number, when the game's data is at hand.</param>
+    public static StatsReport Read(DbConnection db, DateOnly from, DateOnly to, QuestionBook? questions = null)
     {
         var report = new StatsReport { From = from, To = to };
         long first = DayNumber(from), last = DayNumber(to);
@@ -72,7 +73,7 @@ public static class StatsQuery
                 outcomes.GetValueOrDefault((m, "miss")), outcomes.GetValueOrDefault((m, "reveal"))))
             .OrderByDescending(m => m.Picks).ThenBy(m => m.Model, StringComparer.Ordinal).Take(MaxListed));
         report.Questions.AddRange(quiz
-            .Select(q => new StatsReport.Question(q.Key.Item1, q.Key.Item2, q.Value.Right, q.Value.Wrong))
+            .Select(q => new StatsReport.Question(q.Key.Item1, q.Key.Item2, q.Value.Right, q.Value.Wrong) { Text = questions?.Text(q.Key.Item1, q.Key.Item2) })
             .OrderBy(q => q.Accuracy).ThenByDescending(q => q.Answers).ThenBy(q => q.Model, StringComparer.Ordinal).ThenBy(q => q.Number)
             .Take(MaxListed * 2));
         report.Collection.AddRange(pages.Keys.Concat(photos.Keys).Concat(profiles.Keys).Distinct()
@@ -81,6 +82,14 @@ public static class StatsQuery
         report.Platforms.AddRange(Top(Keyed(db, StatsDatabase.Facet.Platform, first, last)));
         report.Languages.AddRange(Top(Keyed(db, StatsDatabase.Facet.Language, first, last)));
         report.ScreenSizes.AddRange(Top(Keyed(db, StatsDatabase.Facet.ScreenSize, first, last)));
+        report.AppVersions.AddRange(Top(Keyed(db, StatsDatabase.Facet.AppVersion, first, last)));
+
+        // The same number of days just before, for the page's comparison.
+        long length = last - first + 1;
+        long previousViews = Scalar(db, "SELECT coalesce(sum(n), 0) FROM daily WHERE facet = 1 AND day BETWEEN @a AND @b", first - length, first - 1);
+        long previousDevices = Scalar(db, "SELECT count(DISTINCT device) FROM deviceDays WHERE day BETWEEN @a AND @b", first - length, first - 1);
+        long previousPlays = Scalar(db, "SELECT count(*) FROM plays WHERE day BETWEEN @a AND @b AND reached % 2 = 1", first - length, first - 1);
+        report.Previous = new StatsReport.Period(DateOf(first - length), DateOf(first - 1), previousViews, previousDevices, previousPlays);
         report.OtherScreens.AddRange(Top(other, 10));
         return report;
     }
