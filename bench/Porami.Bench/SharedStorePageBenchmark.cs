@@ -65,6 +65,7 @@ sealed class SharedStorePageBenchmark : IBenchmark
                 SELECT day, 'dev-' || (play % {Devices}), (ARRAY[1, 3, 7, 15, 31, 63, 127])[1 + play % 7], 'Osmira', day * 86400000
                 FROM (SELECT g AS play, {firstDay} + g % {Days} AS day FROM generate_series(0::bigint, {target / HitsPerPlay - 1}) g) p
                 """);
+            Exec(db, "INSERT INTO daily(day, facet, key, n) SELECT day, 7, reached::text, count(*) FROM plays GROUP BY day, reached");
             Exec(db, "VACUUM ANALYZE");
             Console.WriteLine($"  counts, device days and plays made in {counts.Elapsed.TotalSeconds:0} s; database {Scalar(db, $"SELECT pg_size_pretty(pg_database_size('{database}'))")}");
         }
@@ -95,6 +96,12 @@ sealed class SharedStorePageBenchmark : IBenchmark
             times.Sort();
             string views = System.Text.RegularExpressions.Regex.Match(page, "data-stat=\"views\">([0-9,]+)<").Groups[1].Value;
             Console.WriteLine($"  GET /stats over {days} days ({views} views of {target:N0} stored): of 7, fastest {times[0]:0} ms, median {times[3]:0} ms, slowest {times[^1]:0} ms");
+            // The one query that grows with the devices rather than with the days: unique devices over the range.
+            using var db = postgres.Open(database);
+            var devices = Stopwatch.StartNew();
+            string unique = Scalar(db, $"SELECT count(DISTINCT device) FROM deviceDays WHERE day BETWEEN {lastDay - days + 1} AND {lastDay}");
+            long ms = devices.ElapsedMilliseconds;
+            Console.WriteLine($"    of which the unique devices ({long.Parse(unique):N0} over {Scalar(db, $"SELECT count(*) FROM deviceDays WHERE day BETWEEN {lastDay - days + 1} AND {lastDay}")} device days): {ms} ms");
         }
     }
 

@@ -26,6 +26,7 @@ public sealed class HitRecorder : IDisposable
     sealed class Play
     {
         public long Id;
+        public long Day;
         public long Started;
         public int Reached;
         public string? Model;
@@ -46,9 +47,9 @@ public sealed class HitRecorder : IDisposable
         addDeviceDay = Prepare("INSERT INTO deviceDays(day, device) VALUES (@d, @dev) ON CONFLICT DO NOTHING", "@d", "@dev");
         newPlay = Prepare("INSERT INTO plays(day, device, reached, model, started) VALUES (@d, @dev, @r, @m, @st) RETURNING id", "@d", "@dev", "@r", "@m", "@st");
         updatePlay = Prepare("UPDATE plays SET reached = @r, model = @m, started = @st WHERE id = @id", "@r", "@m", "@st", "@id");
-        lastPlay = Prepare("SELECT id, reached, model, started FROM plays WHERE device = @dev ORDER BY id DESC LIMIT 1", "@dev");
-        playAt = Prepare("SELECT id, reached, model, started FROM plays WHERE device = @dev AND started <= @t ORDER BY started DESC, id DESC LIMIT 1", "@dev", "@t");
-        playAfter = Prepare("SELECT id, reached, model, started FROM plays WHERE device = @dev AND started >= @t ORDER BY started, id LIMIT 1", "@dev", "@t");
+        lastPlay = Prepare("SELECT id, reached, model, started, day FROM plays WHERE device = @dev ORDER BY id DESC LIMIT 1", "@dev");
+        playAt = Prepare("SELECT id, reached, model, started, day FROM plays WHERE device = @dev AND started <= @t ORDER BY started DESC, id DESC LIMIT 1", "@dev", "@t");
+        playAfter = Prepare("SELECT id, reached, model, started, day FROM plays WHERE device = @dev AND started >= @t ORDER BY started, id LIMIT 1", "@dev", "@t");
     }
 
     /// <summary>How far behind its log the writer is, noted with each batch so the page on any server can say so.</summary>
@@ -150,8 +151,9 @@ public sealed class HitRecorder : IDisposable
         var play = store.Shared ? PlayAt(hit.Device, step, time) : step == PlayStep.Title ? null : Current(hit.Device);
         if (play == null)
         {
-            play = new Play { Reached = 1 << (int)step, Model = info.Kind == ScreenKind.Pick ? info.Model : null, Started = time };
+            play = new Play { Day = day, Reached = 1 << (int)step, Model = info.Kind == ScreenKind.Pick ? info.Model : null, Started = time };
             Set(newPlay, day, hit.Device, play.Reached, play.Model, play.Started);
+            CountPlay(play.Day, play.Reached, +1);
             play.Id = Convert.ToInt64(newPlay.ExecuteScalar(), CultureInfo.InvariantCulture);
             if (!store.Shared) Track(hit.Device, play);
         }
@@ -162,6 +164,11 @@ public sealed class HitRecorder : IDisposable
             long started = step == PlayStep.Title ? Math.Min(play.Started, time) : play.Started;
             if (reached != play.Reached || model != play.Model || started != play.Started)
             {
+                if (reached != play.Reached)
+                {
+                    CountPlay(play.Day, play.Reached, -1);
+                    CountPlay(play.Day, reached, +1);
+                }
                 play.Reached = reached;
                 play.Model = model;
                 play.Started = started;
@@ -196,7 +203,7 @@ public sealed class HitRecorder : IDisposable
     }
 
     static Play PlayOf(DbDataReader reader)
-        => new() { Id = Long(reader, 0), Reached = (int)Long(reader, 1), Model = reader.IsDBNull(2) ? null : reader.GetString(2), Started = Long(reader, 3) };
+        => new() { Id = Long(reader, 0), Reached = (int)Long(reader, 1), Model = reader.IsDBNull(2) ? null : reader.GetString(2), Started = Long(reader, 3), Day = Long(reader, 4) };
 
     Play? Current(string device)
     {
@@ -213,8 +220,11 @@ public sealed class HitRecorder : IDisposable
         plays[device] = play;
     }
 
-    void Count(long day, StatsDatabase.Facet facet, string key)
-        => counts[(day, facet, key)] = counts.GetValueOrDefault((day, facet, key)) + 1;
+    void Count(long day, StatsDatabase.Facet facet, string key, long n = 1)
+        => counts[(day, facet, key)] = counts.GetValueOrDefault((day, facet, key)) + n;
+
+    /// <summary>The plays of each day by the steps they reached, kept beside the plays so the funnel reads a few rows.</summary>
+    void CountPlay(long day, int reached, long n) => Count(day, StatsDatabase.Facet.PlaysReached, reached.ToString(CultureInfo.InvariantCulture), n);
 
     static void Set(DbCommand command, params object?[] values)
     {

@@ -44,6 +44,9 @@ public static class StatsConsistency
             var counted = Pairs(db, $"SELECT day, sum(n) FROM daily WHERE facet = {(int)facet} GROUP BY day");
             if (!SameCounts(perDay, counted)) return $"the daily {facet.ToString().ToLowerInvariant()} counts do not match the hits";
         }
+        var playsPerDay = Pairs(db, "SELECT day, count(*) FROM plays GROUP BY day");
+        var playsCounted = Pairs(db, $"SELECT day, sum(n) FROM daily WHERE facet = {(int)StatsDatabase.Facet.PlaysReached} GROUP BY day HAVING sum(n) <> 0");
+        if (!SameCounts(playsPerDay, playsCounted)) return "the daily play counts do not match the plays";
         long deviceDays = Number(db, "SELECT count(*) FROM deviceDays");
         if (deviceDays != Number(db, "SELECT count(*) FROM (SELECT DISTINCT day, device FROM hits WHERE device <> '')"))
             return "the devices seen each day do not match the hits";

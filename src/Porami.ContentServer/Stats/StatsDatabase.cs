@@ -12,7 +12,7 @@ public static class StatsDatabase
     public const int SchemaVersion = 2;
 
     /// <summary>Facets of the daily counts.</summary>
-    public enum Facet { Screen = 1, Language = 2, Platform = 3, ScreenSize = 4, Outcome = 5, AppVersion = 6 }
+    public enum Facet { Screen = 1, Language = 2, Platform = 3, ScreenSize = 4, Outcome = 5, AppVersion = 6, PlaysReached = 7 }
 
     const string Schema = """
         CREATE TABLE IF NOT EXISTS meta(key TEXT PRIMARY KEY, value TEXT NOT NULL);

@@ -28,7 +28,8 @@ public static class StatsQuery
         report.TotalViews = views.Values.Sum();
         report.UniqueDevices = Scalar(db, "SELECT count(DISTINCT device) FROM deviceDays WHERE day BETWEEN @a AND @b", first, last);
 
-        var reachedCounts = Pairs(db, "SELECT reached, count(*) FROM plays WHERE day BETWEEN @a AND @b GROUP BY reached", first, last).ToList();
+        var reachedCounts = Keyed(db, StatsDatabase.Facet.PlaysReached, first, last)
+            .Select(k => (Key: long.TryParse(k.Key, CultureInfo.InvariantCulture, out long bits) ? bits : 0, k.N)).ToList();
         foreach (var step in PlaySteps.InOrder)
         {
             int all = PlaySteps.UpTo(step);
@@ -88,7 +89,8 @@ public static class StatsQuery
         long length = last - first + 1;
         long previousViews = Scalar(db, "SELECT coalesce(sum(n), 0) FROM daily WHERE facet = 1 AND day BETWEEN @a AND @b", first - length, first - 1);
         long previousDevices = Scalar(db, "SELECT count(DISTINCT device) FROM deviceDays WHERE day BETWEEN @a AND @b", first - length, first - 1);
-        long previousPlays = Scalar(db, "SELECT count(*) FROM plays WHERE day BETWEEN @a AND @b AND reached % 2 = 1", first - length, first - 1);
+        long previousPlays = Keyed(db, StatsDatabase.Facet.PlaysReached, first - length, first - 1)
+            .Where(k => long.TryParse(k.Key, CultureInfo.InvariantCulture, out long bits) && (bits & 1) == 1).Sum(k => k.N);
         report.Previous = new StatsReport.Period(DateOf(first - length), DateOf(first - 1), previousViews, previousDevices, previousPlays);
         report.OtherScreens.AddRange(Top(other, 10));
         return report;
