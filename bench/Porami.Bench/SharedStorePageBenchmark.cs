@@ -99,7 +99,7 @@ sealed class SharedStorePageBenchmark : IBenchmark
             // The one query that grows with the devices rather than with the days: unique devices over the range.
             using var db = postgres.Open(database);
             var devices = Stopwatch.StartNew();
-            string unique = Scalar(db, $"SELECT count(DISTINCT device) FROM deviceDays WHERE day BETWEEN {lastDay - days + 1} AND {lastDay}");
+            string unique = Scalar(db, $"SELECT count(*) FROM (SELECT device FROM deviceDays WHERE day BETWEEN {lastDay - days + 1} AND {lastDay} GROUP BY device) d");
             long ms = devices.ElapsedMilliseconds;
             Console.WriteLine($"    of which the unique devices ({long.Parse(unique):N0} over {Scalar(db, $"SELECT count(*) FROM deviceDays WHERE day BETWEEN {lastDay - days + 1} AND {lastDay}")} device days): {ms} ms");
         }

@@ -12,6 +12,9 @@ public static class StatsQuery
     public static DateOnly DateOf(long day) => DateOnly.FromDayNumber((int)(day + DateOnly.FromDateTime(DateTime.UnixEpoch).DayNumber));
 
     /// <param name="questions">The question texts by model and number, when the game's data is at hand.</param>
+    // A grouped subquery lets the database hash the devices (PostgreSQL: in parallel) where count(DISTINCT) sorts them.
+    const string UniqueDevices = "SELECT count(*) FROM (SELECT device FROM deviceDays WHERE day BETWEEN @a AND @b GROUP BY device) d";
+
     public static StatsReport Read(DbConnection db, DateOnly from, DateOnly to, QuestionBook? questions = null)
     {
         var report = new StatsReport { From = from, To = to };
@@ -26,7 +29,7 @@ public static class StatsQuery
         for (long day = first; day <= last; day++)
             report.Days.Add(new StatsReport.Day(DateOf(day), views.GetValueOrDefault(day), devices.GetValueOrDefault(day)));
         report.TotalViews = views.Values.Sum();
-        report.UniqueDevices = Scalar(db, "SELECT count(DISTINCT device) FROM deviceDays WHERE day BETWEEN @a AND @b", first, last);
+        report.UniqueDevices = Scalar(db, UniqueDevices, first, last);
 
         var reachedCounts = Keyed(db, StatsDatabase.Facet.PlaysReached, first, last)
             .Select(k => (Key: long.TryParse(k.Key, CultureInfo.InvariantCulture, out long bits) ? bits : 0, k.N)).ToList();
@@ -88,7 +91,7 @@ public static class StatsQuery
         // The same number of days just before, for the page's comparison.
         long length = last - first + 1;
         long previousViews = Scalar(db, "SELECT coalesce(sum(n), 0) FROM daily WHERE facet = 1 AND day BETWEEN @a AND @b", first - length, first - 1);
-        long previousDevices = Scalar(db, "SELECT count(DISTINCT device) FROM deviceDays WHERE day BETWEEN @a AND @b", first - length, first - 1);
+        long previousDevices = Scalar(db, UniqueDevices, first - length, first - 1);
         long previousPlays = Keyed(db, StatsDatabase.Facet.PlaysReached, first - length, first - 1)
             .Where(k => long.TryParse(k.Key, CultureInfo.InvariantCulture, out long bits) && (bits & 1) == 1).Sum(k => k.N);
         report.Previous = new StatsReport.Period(DateOf(first - length), DateOf(first - 1), previousViews, previousDevices, previousPlays);
