@@ -22,6 +22,13 @@ sealed class SharedStorePageBenchmark : IBenchmark
     {
         if (PostgresServer.BinDir == null) { Console.WriteLine("  PostgreSQL is not installed (apt-get install postgresql)"); return; }
         long target = args.Select(a => long.TryParse(a, out long n) ? n : 0).FirstOrDefault(n => n > 0, 100_000_000);
+        // About 130 bytes a hit with the counts beside them, and room to spare: the disk may be shared.
+        long needed = target * 130 + (8L << 30), free = new DriveInfo(Path.GetTempPath()).AvailableFreeSpace;
+        if (free < needed)
+        {
+            Console.WriteLine($"  not run: {target:N0} hits need about {needed >> 30} GB free in {Path.GetTempPath()}, there are {free >> 30} GB");
+            return;
+        }
         using var postgres = new PostgresServer();
         string database = postgres.NewDatabase();
         var store = new PostgresStatsStore(postgres.ConnectionString(database), postgres.Password);
@@ -30,6 +37,8 @@ sealed class SharedStorePageBenchmark : IBenchmark
         using (var db = (NpgsqlConnection)store.OpenForWriting())
         {
             store.PrepareDays(db, Enumerable.Range(0, Days).Select(i => firstDay + i));
+            // Enough memory that the counts are hashed in memory instead of sorted through temporary files.
+            Exec(db, "SET work_mem = '1GB'");
             var fill = Stopwatch.StartNew();
             // A play is thirty hits of one device on one day: title, game start, picks, outcomes and answers of
             // twelve models, the collection now and then.
