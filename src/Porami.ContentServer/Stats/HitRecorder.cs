@@ -18,6 +18,9 @@ public sealed class HitRecorder : IDisposable
     readonly DbCommand insertHit, countDaily, addDeviceDay, newPlay, updatePlay, lastPlay, playAt, playAfter, movePosition;
     readonly long source;
     readonly Dictionary<string, Play> plays = new(StringComparer.Ordinal);
+    // Where several servers write: the plays this batch began (or a late title took up), which the device's
+    // next hits in the same batch, coming later in this log, belong to without asking the store again.
+    readonly Dictionary<string, Play> begunInBatch = new(StringComparer.Ordinal);
     // A batch's counts are summed here first and written once per key, so a batch of a thousand hits costs a
     // thousand row inserts and a few dozen count updates rather than five thousand of them.
     readonly Dictionary<(long Day, StatsDatabase.Facet Facet, string Key), long> counts = new();
@@ -106,6 +109,7 @@ public sealed class HitRecorder : IDisposable
         foreach (var c in Commands) c.Transaction = transaction;
         counts.Clear();
         deviceDays.Clear();
+        begunInBatch.Clear();
         if (!store.InsertHits(db, transaction, source, batch))
             foreach (var hit in batch)
             {
@@ -148,7 +152,9 @@ public sealed class HitRecorder : IDisposable
         var info = ScreenName.Classify(hit.Screen);
         if (PlaySteps.Of(info.Kind) is not PlayStep step || hit.Device.Length == 0) return;
         long time = hit.Time.ToUnixTimeMilliseconds();
-        var play = store.Shared ? PlayAt(hit.Device, step, time) : step == PlayStep.Title ? null : Current(hit.Device);
+        var play = !store.Shared ? (step == PlayStep.Title ? null : Current(hit.Device))
+            : step != PlayStep.Title && begunInBatch.TryGetValue(hit.Device, out var begun) && time >= begun.Started ? begun
+            : PlayAt(hit.Device, step, time);
         if (play == null)
         {
             play = new Play { Day = day, Reached = 1 << (int)step, Model = info.Kind == ScreenKind.Pick ? info.Model : null, Started = time };
@@ -156,6 +162,7 @@ public sealed class HitRecorder : IDisposable
             CountPlay(play.Day, play.Reached, +1);
             play.Id = Convert.ToInt64(newPlay.ExecuteScalar(), CultureInfo.InvariantCulture);
             if (!store.Shared) Track(hit.Device, play);
+            else begunInBatch[hit.Device] = play;
         }
         else
         {
@@ -175,6 +182,7 @@ public sealed class HitRecorder : IDisposable
                 Set(updatePlay, reached, model, started, play.Id);
                 updatePlay.ExecuteNonQuery();
             }
+            if (store.Shared && step == PlayStep.Title) begunInBatch[hit.Device] = play;
         }
         string? outcome = info.Kind switch { ScreenKind.Clear => "clear", ScreenKind.Miss => "miss", ScreenKind.MaleReveal => "reveal", _ => null };
         if (outcome != null) Count(day, StatsDatabase.Facet.Outcome, (play.Model ?? "?") + "\t" + outcome);
