@@ -21,6 +21,10 @@ public sealed class HitRecorder : IDisposable
     // Where several servers write: the plays this batch began (or a late title took up), which the device's
     // next hits in the same batch, coming later in this log, belong to without asking the store again.
     readonly Dictionary<string, Play> begunInBatch = new(StringComparer.Ordinal);
+    // A play's row is written once a batch however many of its steps the batch holds; until then the batch
+    // reads it from here, never the older row in the store.
+    readonly Dictionary<long, Play> loaded = new();
+    readonly HashSet<Play> changed = new();
     // A batch's counts are summed here first and written once per key, so a batch of a thousand hits costs a
     // thousand row inserts and a few dozen count updates rather than five thousand of them.
     readonly Dictionary<(long Day, StatsDatabase.Facet Facet, string Key), long> counts = new();
@@ -110,6 +114,8 @@ public sealed class HitRecorder : IDisposable
         counts.Clear();
         deviceDays.Clear();
         begunInBatch.Clear();
+        loaded.Clear();
+        changed.Clear();
         if (!store.InsertHits(db, transaction, source, batch))
             foreach (var hit in batch)
             {
@@ -117,6 +123,11 @@ public sealed class HitRecorder : IDisposable
                 insertHit.ExecuteNonQuery();
             }
         foreach (var hit in batch) RecordOne(hit);
+        foreach (var play in changed.OrderBy(p => p.Id))
+        {
+            Set(updatePlay, play.Reached, play.Model, play.Started, play.Id);
+            updatePlay.ExecuteNonQuery();
+        }
         // Counts and device days are written in one order on every server, so two servers' batches that touch
         // the same rows wait for each other instead of deadlocking.
         foreach (var ((day, facet, key), n) in counts.OrderBy(c => c.Key.Day).ThenBy(c => c.Key.Facet).ThenBy(c => c.Key.Key, StringComparer.Ordinal))
@@ -161,6 +172,7 @@ public sealed class HitRecorder : IDisposable
             Set(newPlay, day, hit.Device, play.Reached, play.Model, play.Started);
             CountPlay(play.Day, play.Reached, +1);
             play.Id = Convert.ToInt64(newPlay.ExecuteScalar(), CultureInfo.InvariantCulture);
+            loaded[play.Id] = play;
             if (!store.Shared) Track(hit.Device, play);
             else begunInBatch[hit.Device] = play;
         }
@@ -179,8 +191,7 @@ public sealed class HitRecorder : IDisposable
                 play.Reached = reached;
                 play.Model = model;
                 play.Started = started;
-                Set(updatePlay, reached, model, started, play.Id);
-                updatePlay.ExecuteNonQuery();
+                changed.Add(play);
             }
             if (store.Shared && step == PlayStep.Title) begunInBatch[hit.Device] = play;
         }
@@ -203,11 +214,15 @@ public sealed class HitRecorder : IDisposable
         return ReadPlay(playAt, device, time);
     }
 
-    static Play? ReadPlay(DbCommand query, params object[] values)
+    Play? ReadPlay(DbCommand query, params object[] values)
     {
         Set(query, values);
-        using var reader = query.ExecuteReader();
-        return reader.Read() ? PlayOf(reader) : null;
+        Play? play;
+        using (var reader = query.ExecuteReader()) play = reader.Read() ? PlayOf(reader) : null;
+        if (play == null) return null;
+        if (loaded.TryGetValue(play.Id, out var known)) return known;
+        loaded[play.Id] = play;
+        return play;
     }
 
     static Play PlayOf(DbDataReader reader)
