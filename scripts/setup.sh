@@ -62,6 +62,8 @@ ensure_test_deps() {
   need "test -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" fonts-dejavu-core || ok=1   # a font without Japanese glyphs (the font fallback tests)
   # The statistics page is tested in a real browser, driven through its WebDriver.
   need "test -x /usr/bin/chromium && test -x /usr/bin/chromedriver" chromium chromium-driver || ok=1
+  # A shared statistics store is tested against a real PostgreSQL server, started in a scratch folder.
+  need "ls /usr/lib/postgresql/*/bin/initdb" postgresql || ok=1
   return $ok
 }
 

@@ -25,18 +25,18 @@ sealed class StatsPageBenchmark : IBenchmark
         var fill = Stopwatch.StartNew();
         long hits = 0;
         using (var db = StatsDatabase.OpenForWriting(dbPath))
-        using (var recorder = new HitRecorder(db))
+        using (var recorder = new HitRecorder(db, new SqliteStatsStore(dbPath)))
         {
             var batch = new List<Hit>(5000);
             foreach (var hit in SyntheticPlays.Hits(today, days: 30, devices: 20_000, seed: 7).Take(target))
             {
                 batch.Add(hit);
-                if (batch.Count == batch.Capacity) { recorder.Record(batch); hits += batch.Count; batch.Clear(); }
+                if (batch.Count == batch.Capacity) { recorder.Record(batch, recorder.Position); hits += batch.Count; batch.Clear(); }
             }
-            recorder.Record(batch);
+            recorder.Record(batch, recorder.Position);
             hits += batch.Count;
         }
-        // The server would rebuild a missing-database-with-a-log; an empty log keeps it on the filled store.
+        // An empty log: the store holds no position in it, and there is nothing to read.
         File.WriteAllText(log, "");
         Console.WriteLine($"  filled {hits:N0} hits in {fill.Elapsed.TotalSeconds:0.0} s ({hits / fill.Elapsed.TotalSeconds:N0} hits/s in batches of 5,000); " +
                           $"database {new FileInfo(dbPath).Length / 1048576.0:0} MB");

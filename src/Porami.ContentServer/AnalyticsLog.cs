@@ -23,6 +23,7 @@ public sealed class AnalyticsLog : IDisposable
         limits.Validate();
         FilePath = System.IO.Path.GetFullPath(path);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
+        EndTornLine(FilePath);
         logger = new LoggerConfiguration()
             .MinimumLevel.Verbose()
             .WriteTo.File(new LineOnly(), FilePath,
@@ -33,6 +34,26 @@ public sealed class AnalyticsLog : IDisposable
                 buffered: false,
                 encoding: new UTF8Encoding(encoderShouldEmitUTF8Identifier: false))
             .CreateLogger();
+    }
+
+    /// <summary>
+    /// A crash can leave the newest file ending inside a line; the sink appends to that file, and the first new
+    /// hit would run on from the torn one and be lost with it. A line break keeps the torn piece a line of its own.
+    /// </summary>
+    static void EndTornLine(string path)
+    {
+        if (AnalyticsLogFiles.InOrder(path) is not [.., var newest]) return;
+        try
+        {
+            using var file = new FileStream(newest, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            if (file.Length == 0) return;
+            file.Seek(-1, SeekOrigin.End);
+            if (file.ReadByte() == '\n') return;
+            file.Seek(0, SeekOrigin.End);
+            file.WriteByte((byte)'\n');
+        }
+        catch (IOException) { } // the sink says what is wrong with the file when it opens it
+        catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>The first file of the set; later ones carry a sequence number before the extension.</summary>

@@ -5,7 +5,14 @@ namespace Porami.ContentServer;
 /// <summary>The files of one rolled hit log, oldest first: "analytics.log", then "analytics_001.log", "analytics_002.log" …</summary>
 public static partial class AnalyticsLogFiles
 {
-    public static IReadOnlyList<string> InOrder(string path)
+    public static IReadOnlyList<string> InOrder(string path) => Numbered(path).Select(f => f.File).ToList();
+
+    /// <summary>
+    /// The files with their numbers (0 for the first, the sequence number for a rolled one), oldest first. A file
+    /// keeps its number for as long as it exists, and later files get larger ones, so a number and a byte offset
+    /// name one line of the log.
+    /// </summary>
+    public static IReadOnlyList<(long Number, string File)> Numbered(string path)
     {
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full)!;
@@ -19,7 +26,7 @@ public static partial class AnalyticsLogFiles
             if (name == stem + ext) found.Add((0, file));
             else if (rolled.Match(name) is { Success: true } m && long.TryParse(m.Groups[1].Value, out long seq)) found.Add((seq, file));
         }
-        return found.OrderBy(f => f.Seq).Select(f => f.File).ToList();
+        return found.OrderBy(f => f.Seq).ToList();
     }
 
     /// <summary>Every hit line of the set, oldest first (or of that one file); files rolled away while reading are skipped.</summary>

@@ -126,7 +126,7 @@ public sealed class ContentServerHost : IAsyncDisposable
         {
             string line = HitLine.Format(DateTimeOffset.UtcNow, context.Request.QueryString.Value ?? "", context.Request.Headers.UserAgent.ToString());
             log.Write(line);
-            writer?.Offer(line);
+            writer?.Notify();
             context.Response.Headers.CacheControl = "no-store";
             return Results.NoContent();
         });
@@ -135,6 +135,8 @@ public sealed class ContentServerHost : IAsyncDisposable
         {
             var endpoint = new StatsEndpoint(writer, new StatsAccess(options.Stats.Key), serverLog);
             web.MapGet("/stats", endpoint.Handle);
+            web.MapGet("/stats.csv", endpoint.HandleCsv);
+            web.MapGet("/stats.json", endpoint.HandleJson);
         }
 
         SharedPlatformTree.Use(web, fullRoot);

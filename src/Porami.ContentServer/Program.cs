@@ -16,6 +16,7 @@ static class Program
         string root = cmd.Root, logFile = cmd.AnalyticsLog;
         var stats = cmd.Stats;
         if (stats.RebuildOnly) return stats.Rebuild(logFile);
+        if (stats.CheckStore() is int refused) return refused;
         if (!Directory.Exists(root))
         {
             Console.Error.WriteLine($"no such folder: {root} (build the content first, or pass --root)");

@@ -23,6 +23,12 @@ public sealed class ServerCommandLine
         StatsValue("--stats-retention-days", "N", "days of hits the statistics database keeps (default 400)"),
         StatsValue("--stats-key", "KEY", "serve /stats to requests carrying KEY from anywhere (default: this machine only; "
                                          + "the environment variable " + Porami.ContentServer.Stats.StatsOptions.KeyVariable + " does the same without showing in ps)"),
+        StatsValue("--stats-connection", "CS", "keep the statistics in PostgreSQL, shared by every server of the game: an Npgsql connection string "
+                                               + "(Host=...;Port=...;Username=...;Database=...) without the password, which comes from the environment variable "
+                                               + Porami.ContentServer.Stats.StatsOptions.PasswordVariable + " or --stats-password-file"),
+        StatsValue("--stats-password-file", "FILE", "the PostgreSQL store's password: the file's first line"),
+        StatsValue("--stats-questions", "FILE", "the game's data (photo.db) whose quiz questions the page shows by their text (default: install/data/photo.db beside the served folder, when there)"),
+        StatsValue("--stats-server", "NAME", "this server's name in a shared store (default: the machine's name and the analytics log's path)"),
     ];
     static readonly Option<bool>[] StatsFlagOptions =
     [
@@ -64,6 +70,7 @@ public sealed class ServerCommandLine
         if (r.GetResult(RootOption) is { Implicit: false }) c.Root = r.GetValue(RootOption)!;
         if (r.GetResult(UrlsOption) is { Implicit: false }) c.Urls = r.GetValue(UrlsOption)!;
         if (r.GetResult(AnalyticsLogOption) is { Implicit: false }) c.AnalyticsLog = r.GetValue(AnalyticsLogOption)!;
+        c.Stats.QuestionsBeside(c.Root);
         foreach (var o in StatsValueOptions)
         {
             if (r.GetResult(o) is not { Implicit: false }) continue;

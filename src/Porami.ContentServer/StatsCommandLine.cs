@@ -17,7 +17,11 @@ sealed class StatsCommandLine
         "  --rebuild-stats        make the statistics database again from the analytics log, then exit (server stopped)";
 
     public AnalyticsLogLimits LogLimits { get; private set; } = new();
-    public StatsOptions Options { get; private set; } = new() { Key = Environment.GetEnvironmentVariable(StatsOptions.KeyVariable) };
+    public StatsOptions Options { get; private set; } = new()
+    {
+        Key = Environment.GetEnvironmentVariable(StatsOptions.KeyVariable),
+        Password = Environment.GetEnvironmentVariable(StatsOptions.PasswordVariable),
+    };
     public bool RebuildOnly { get; private set; }
 
     /// <summary>Takes one option of its own; problem is set when its value is missing or wrong.</summary>
@@ -46,6 +50,27 @@ sealed class StatsCommandLine
                 if (next() is { Length: >= 8 } key) Options = Options with { Key = key };
                 else problem = "--stats-key needs a key of at least 8 characters";
                 return true;
+            case "--stats-connection":
+                if (next() is not { Length: > 0 } cs) problem = "--stats-connection needs an Npgsql connection string";
+                else if (ConnectionProblem(cs) is string wrong) problem = "--stats-connection: " + wrong;
+                else Options = Options with { Connection = cs };
+                return true;
+            case "--stats-password-file":
+                if (next() is not { Length: > 0 } file) problem = "--stats-password-file needs a file";
+                else
+                {
+                    try { Options = Options with { Password = File.ReadLines(file).FirstOrDefault() ?? "" }; }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { problem = $"--stats-password-file: cannot read {file}: {ex.Message}"; }
+                }
+                return true;
+            case "--stats-questions":
+                if (next() is { Length: > 0 } questions && File.Exists(questions)) Options = Options with { QuestionsDatabase = questions };
+                else problem = "--stats-questions needs the game's photo.db (no such file)";
+                return true;
+            case "--stats-server":
+                if (next() is { Length: > 0 and <= 200 } server) Options = Options with { ServerName = server };
+                else problem = "--stats-server needs a name of at most 200 characters";
+                return true;
             case "--no-stats":
                 Options = Options with { Enabled = false };
                 return true;
@@ -57,11 +82,66 @@ sealed class StatsCommandLine
         }
     }
 
+    /// <summary>Unless given, the quiz questions come from the game data a content build puts beside the served folder (build/install/data/photo.db).</summary>
+    public void QuestionsBeside(string root)
+    {
+        if (Options.QuestionsDatabase != null) return;
+        string beside = Path.GetFullPath(Path.Combine(root, "..", "install", "data", "photo.db"));
+        if (File.Exists(beside)) Options = Options with { QuestionsDatabase = beside };
+    }
+
+    /// <summary>What is wrong with a connection string (unknown keys, a password in it), or null.</summary>
+    static string? ConnectionProblem(string connection)
+    {
+        try
+        {
+            var builder = new Npgsql.NpgsqlConnectionStringBuilder(connection);
+            if (!string.IsNullOrEmpty(builder.Password))
+                return $"the connection string must not hold the password (it would show in ps and in shell history): use {StatsOptions.PasswordVariable} or --stats-password-file";
+            if (string.IsNullOrEmpty(builder.Host)) return "the connection string names no Host";
+            return null;
+        }
+        catch (Exception ex) when (ex is ArgumentException or FormatException)
+        {
+            return "not a connection string (" + ex.Message + ")";
+        }
+    }
+
+    /// <summary>
+    /// With a PostgreSQL store, tries it once before serving: a refused login or a missing database is a setting
+    /// to fix (one line, exit 2); a server that does not answer yet is only said, and the writer keeps trying.
+    /// </summary>
+    public int? CheckStore()
+    {
+        if (Options.Connection == null || !Options.Enabled) return null;
+        var store = new PostgresStatsStore(Options.Connection, Options.Password);
+        try
+        {
+            using var db = store.OpenForWriting();
+            return null;
+        }
+        catch (Exception ex) when (PostgresStatsStore.IsRefusal(ex) || ex is InvalidDataException)
+        {
+            Console.Error.WriteLine($"Porami.ContentServer: the statistics store {store.Name} refused this server: {ex.Message}");
+            return 2;
+        }
+        catch (Exception ex) when (ex is System.Data.Common.DbException or TimeoutException or IOException)
+        {
+            Console.Error.WriteLine($"Porami.ContentServer: the statistics store {store.Name} does not answer ({ex.Message}); serving anyway, the hits stay in the raw log until it does");
+            return null;
+        }
+    }
+
     static int? Number(string? text, int min, int max)
         => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max ? n : null;
 
     public int Rebuild(string analyticsLog)
     {
+        if (Options.Connection != null)
+        {
+            Console.Error.WriteLine("--rebuild-stats makes the SQLite file beside one log; a shared PostgreSQL store is read from each server's log by its writer");
+            return 2;
+        }
         string database = Options.DatabaseFor(analyticsLog);
         if (AnalyticsLogFiles.InOrder(analyticsLog).Count == 0)
         {
@@ -71,7 +151,7 @@ sealed class StatsCommandLine
         try
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var result = StatsRebuild.Run(analyticsLog, database, Options.RetentionDays);
+            var result = StatsRebuild.Run(analyticsLog, database, Options);
             Console.WriteLine($"rebuilt {database}: {result.Hits} hits from {result.Lines} lines ({result.Skipped} unreadable) in {clock.Elapsed.TotalSeconds:0.0} s");
             return 0;
         }

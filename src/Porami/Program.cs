@@ -29,7 +29,7 @@ if (!File.Exists(Path.Combine(install, "data", "photo.db")))
 
 if (cmd.Stats)
     return await StatsMode.RunAsync(Path.GetFullPath(cmd.ContentRoot ?? Path.Combine(install, "..", "content")),
-        Path.Combine(DataFolderFor(cmd), "analytics.log"), ConfigFolderFor(cmd));
+        Path.Combine(DataFolderFor(cmd), "analytics.log"), ConfigFolderFor(cmd), Path.Combine(install, "data", "photo.db"));
 
 // A package built against a content server names it in its release settings (no launcher passes it on Windows).
 var release = ReleaseSettings.Read(install);

@@ -7,8 +7,11 @@ public sealed record Hit(DateTimeOffset Time, string Screen, string Device, stri
 {
     const int MaxField = 64;
 
+    /// <summary>The hit's id in its server's log (<see cref="LogPosition.HitId"/>).</summary>
+    public long Position { get; init; }
+
     /// <summary>The hit of a raw log line; null for a line that is not one (torn, or not from the log).</summary>
-    public static Hit? FromLine(string line)
+    public static Hit? FromLine(string line, long position = 0)
     {
         if (!HitLine.TryParse(line, out var time, out string query, out string agent)) return null;
         Dictionary<string, Microsoft.Extensions.Primitives.StringValues> fields;
@@ -21,7 +24,7 @@ public sealed record Hit(DateTimeOffset Time, string Screen, string Device, stri
         }
         string screen = fields.TryGetValue("cd", out var cd) ? cd.ToString() : "";
         if (screen.Length > ScreenName.MaxLength) screen = screen[..ScreenName.MaxLength] + "…";
-        return new Hit(time, screen, Field("cid"), Field("ul"), Field("sr", 16), PlatformOf(agent), Field("av", 32));
+        return new Hit(time, screen, Field("cid"), Field("ul"), Field("sr", 16), PlatformOf(agent), Field("av", 32)) { Position = position };
     }
 
     /// <summary>The platform the client names in its User-Agent ("Porami/1.0.0 (Android)" and the usual browser forms).</summary>

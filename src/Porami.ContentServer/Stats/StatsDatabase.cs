@@ -4,19 +4,24 @@ namespace Porami.ContentServer.Stats;
 
 /// <summary>
 /// The statistics database: every hit, with daily counts beside it so the page reads a few thousand rows
-/// whatever the number of hits. It is derived data: the raw log can always make it again.
+/// whatever the number of hits, and how far into each server's raw log it has read. It is derived data: the
+/// raw log can always make it again.
 /// </summary>
 public static class StatsDatabase
 {
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
 
     /// <summary>Facets of the daily counts.</summary>
-    public enum Facet { Screen = 1, Language = 2, Platform = 3, ScreenSize = 4, Outcome = 5 }
+    public enum Facet { Screen = 1, Language = 2, Platform = 3, ScreenSize = 4, Outcome = 5, AppVersion = 6, PlaysReached = 7 }
 
     const string Schema = """
         CREATE TABLE IF NOT EXISTS meta(key TEXT PRIMARY KEY, value TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS logPositions(
+            source INTEGER PRIMARY KEY, server TEXT NOT NULL UNIQUE,
+            fileNumber INTEGER NOT NULL, fileKey TEXT NOT NULL, byteOffset INTEGER NOT NULL,
+            reportedAt INTEGER NOT NULL, behindBytes INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS hits(
-            time INTEGER NOT NULL, day INTEGER NOT NULL, device TEXT NOT NULL, screen TEXT NOT NULL,
+            source INTEGER NOT NULL, position INTEGER NOT NULL, time INTEGER NOT NULL, day INTEGER NOT NULL, device TEXT NOT NULL, screen TEXT NOT NULL,
             language TEXT NOT NULL, screenSize TEXT NOT NULL, platform TEXT NOT NULL, appVersion TEXT NOT NULL);
         CREATE INDEX IF NOT EXISTS hits_day ON hits(day);
         CREATE TABLE IF NOT EXISTS daily(
@@ -24,7 +29,8 @@ public static class StatsDatabase
             PRIMARY KEY(day, facet, key)) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS deviceDays(day INTEGER NOT NULL, device TEXT NOT NULL, PRIMARY KEY(day, device)) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS plays(
-            id INTEGER PRIMARY KEY, day INTEGER NOT NULL, device TEXT NOT NULL, reached INTEGER NOT NULL, model TEXT);
+            id INTEGER PRIMARY KEY, day INTEGER NOT NULL, device TEXT NOT NULL, reached INTEGER NOT NULL, model TEXT,
+            started INTEGER NOT NULL);
         CREATE INDEX IF NOT EXISTS plays_day ON plays(day, reached);
         CREATE INDEX IF NOT EXISTS plays_device ON plays(device, id);
         """;
@@ -78,8 +84,9 @@ public static class StatsDatabase
             string result = check.ExecuteScalar() as string ?? "no answer";
             if (result != "ok") return "integrity check: " + result;
             check.CommandText = "SELECT value FROM meta WHERE key = 'schema'";
-            return check.ExecuteScalar() as string == SchemaVersion.ToString(System.Globalization.CultureInfo.InvariantCulture)
-                ? null : "not a statistics database of this version";
+            if (check.ExecuteScalar() as string != SchemaVersion.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                return "not a statistics database of this version";
+            return StatsConsistency.Problem(connection);
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {

@@ -1,19 +1,29 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Microsoft.Extensions.Logging;
 
 namespace Porami.ContentServer.Stats;
 
-/// <summary>Answers GET /stats: checks access, reads the date range, and renders the page from the database.</summary>
+/// <summary>
+/// Answers GET /stats (the page), /stats.csv?table=… (one of its tables) and /stats.json (all of them): checks
+/// access, reads the date range, and reads the figures from the store.
+/// </summary>
 public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogger log)
 {
     public const int DefaultDays = 30;
     public const int MaxDays = 3700;
+    readonly Lazy<QuestionBook?> questions = new(() => QuestionBook.Load(writer.Options.QuestionsDatabase, m => log.LogWarning("stats page: {Message}", m)));
 
-    public async Task Handle(HttpContext context)
+    public enum Form { Page, Csv, Json }
+
+    public Task Handle(HttpContext context) => Handle(context, Form.Page);
+    public Task HandleCsv(HttpContext context) => Handle(context, Form.Csv);
+    public Task HandleJson(HttpContext context) => Handle(context, Form.Json);
+
+    async Task Handle(HttpContext context, Form form)
     {
-        try { await Answer(context).ConfigureAwait(false); }
+        try { await Answer(context, form).ConfigureAwait(false); }
         catch (Exception ex) when (ex is not OperationCanceledException)
         {
             log.LogError(ex, "stats page failed");
@@ -21,7 +31,7 @@ public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogge
         }
     }
 
-    async Task Answer(HttpContext context)
+    async Task Answer(HttpContext context, Form form)
     {
         var response = context.Response;
         response.Headers.CacheControl = "no-store";
@@ -42,17 +52,23 @@ public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogge
         response.ContentType = "text/html; charset=utf-8";
         string? key = StatsAccess.FromQuery(context);
         var today = DateOnly.FromDateTime(DateTime.UtcNow);
-        if (!TryRange(context.Request.Query, today, out var from, out var to, out string? problem))
+        StatsTables.Table? table = null;
+        string? problem = null;
+        if (!TryRange(context.Request.Query, today, out var from, out var to, out problem)) { }
+        else if (form == Form.Csv && (context.Request.Query["table"] is not { Count: 1 } named || !StatsTables.Names.Contains(named[0])))
+            problem = "'table' は次のどれか / 'table' must be one of: " + string.Join(", ", StatsTables.Names);
+        if (problem != null)
         {
             response.StatusCode = 400;
-            await response.WriteAsync(StatsPage.Problem(problem!, new StatsReport { From = today.AddDays(1 - DefaultDays), To = today }, key)).ConfigureAwait(false);
+            if (form == Form.Page) await response.WriteAsync(StatsPage.Problem(problem, new StatsReport { From = today.AddDays(1 - DefaultDays), To = today }, key)).ConfigureAwait(false);
+            else await Plain(response, problem + "\n").ConfigureAwait(false);
             return;
         }
 
-        var status = new StatsPage.Status(writer.State, writer.Waiting, writer.Dropped, writer.Failed, writer.Written);
+        var status = new StatsPage.Status(writer.State, writer.Written, writer.BehindBytes, writer.Unreadable, writer.Failures);
         StatsReport report;
         string? notice = null;
-        if (!writer.Ready || !File.Exists(writer.DatabasePath))
+        if (!writer.Ready || (writer.Store is SqliteStatsStore file && !File.Exists(file.Path)))
         {
             report = new StatsReport { From = from, To = to };
             notice = writer.State == "rebuilding" ? "記録を作り直しています / The store is being rebuilt from the raw log; reload shortly." : writer.State;
@@ -62,10 +78,13 @@ public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogge
         {
             try
             {
-                using var db = StatsDatabase.Open(writer.DatabasePath, readOnly: true);
-                report = StatsQuery.Read(db, from, to);
+                using var db = writer.Store.OpenForReading();
+                report = StatsQuery.Read(db, from, to, questions.Value);
+                if (writer.State == "catching up")
+                    notice = "記録がログに追いついていません / The store is still reading hits from the raw log; the figures are not complete yet.";
+                if (writer.Store.Shared && Lagging(StatsQuery.Servers(db), writer.Options.ReportEvery) is string behind) notice = notice == null ? behind : notice + " " + behind;
             }
-            catch (SqliteException ex)
+            catch (Exception ex) when (ex is DbException or TimeoutException or InvalidOperationException)
             {
                 log.LogError("stats page: reading {Path} failed: {Message}", writer.DatabasePath, ex.Message);
                 report = new StatsReport { From = from, To = to };
@@ -73,7 +92,42 @@ public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogge
                 response.StatusCode = 503;
             }
         }
-        await response.WriteAsync(StatsPage.Render(report, status, key, notice)).ConfigureAwait(false);
+        switch (form)
+        {
+            case Form.Page:
+                await response.WriteAsync(StatsPage.Render(report, status, key, notice)).ConfigureAwait(false);
+                break;
+            case Form.Csv when response.StatusCode == 200:
+                table = StatsTables.Of(report).Single(t => t.Name == context.Request.Query["table"][0]);
+                response.ContentType = "text/csv; charset=utf-8";
+                response.Headers.ContentDisposition = $"attachment; filename=\"porami-{table.Name}-{from:yyyy-MM-dd}-{to:yyyy-MM-dd}.csv\"";
+                await response.WriteAsync(StatsTables.Csv(table)).ConfigureAwait(false);
+                break;
+            case Form.Json when response.StatusCode == 200:
+                response.ContentType = "application/json; charset=utf-8";
+                await response.WriteAsync(StatsTables.Json(report)).ConfigureAwait(false);
+                break;
+            default:
+                await Plain(response, (notice ?? writer.State) + "\n").ConfigureAwait(false);
+                break;
+        }
+    }
+
+    static Task Plain(HttpResponse response, string text)
+    {
+        response.ContentType = "text/plain; charset=utf-8";
+        return response.WriteAsync(text);
+    }
+
+    /// <summary>The servers of a shared store whose hits are not all in it: behind their logs, or silent for a while (stopped, or cut off from the store).</summary>
+    static string? Lagging(IReadOnlyList<StatsQuery.Server> servers, TimeSpan reportEvery)
+    {
+        long silentBefore = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - (long)(3.5 * reportEvery.TotalMilliseconds);
+        var lines = servers.Where(s => s.BehindBytes > 0 || s.ReportedAt < silentBefore).Select(s =>
+            s.ReportedAt < silentBefore
+                ? $"{s.Name}: " + (s.ReportedAt == 0 ? "never reported" : "silent since " + DateTimeOffset.FromUnixTimeMilliseconds(s.ReportedAt).ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture))
+                : $"{s.Name}: {s.BehindBytes.ToString("N0", CultureInfo.InvariantCulture)} bytes of its log not stored yet").ToList();
+        return lines.Count == 0 ? null : "遅れているサーバー / Servers whose hits may not all be here yet — " + string.Join("; ", lines) + ".";
     }
 
     /// <summary>The from/to dates (yyyy-MM-dd, both optional, each at most once); the default is the last 30 days.</summary>

@@ -10,10 +10,13 @@ namespace Porami.ContentServer.Stats;
 /// </summary>
 public static class StatsPage
 {
-    public sealed record Status(string State, long Waiting, long Dropped, long Failed, long Written);
+    /// <summary>The writer's state: hits written since start, bytes of the raw log not stored yet, lines that were no hit, failed tries.</summary>
+    public sealed record Status(string State, long Written, long BehindBytes, long Unreadable, long Failures);
 
     static string E(string s) => WebUtility.HtmlEncode(s);
     static string N(long n) => n.ToString("N0", CultureInfo.InvariantCulture);
+    static string Bytes(long n) => n < 1024 ? N(n) + " B" : n < 1024 * 1024 ? (n / 1024.0).ToString("0.#", CultureInfo.InvariantCulture) + " KiB"
+        : (n / (1024.0 * 1024)).ToString("0.#", CultureInfo.InvariantCulture) + " MiB";
     static string Pct(long part, long whole) => whole == 0 ? "–" : (100.0 * part / whole).ToString("0.#", CultureInfo.InvariantCulture) + "%";
     static string Both(string ja, string en) => $"<span lang=\"ja\">{E(ja)}</span> <span lang=\"en\" class=\"en\">{E(en)}</span>";
 
@@ -42,8 +45,14 @@ public static class StatsPage
 
         Section(html, "views", "画面表示と端末（日別）", "Screen views and unique devices per day", s =>
         {
-            s.Append("<p class=\"totals\">").Append(Both("画面表示", "Views")).Append(": <b data-stat=\"views\">").Append(N(r.TotalViews)).Append("</b> · ")
-             .Append(Both("端末", "Unique devices")).Append(": <b data-stat=\"devices\">").Append(N(r.UniqueDevices)).Append("</b></p>");
+            s.Append("<p class=\"totals\">").Append(Both("画面表示", "Views")).Append(": <b data-stat=\"views\">").Append(N(r.TotalViews)).Append("</b>")
+             .Append(Change("views", r.TotalViews, r.Previous?.Views)).Append(" · ")
+             .Append(Both("端末", "Unique devices")).Append(": <b data-stat=\"devices\">").Append(N(r.UniqueDevices)).Append("</b>")
+             .Append(Change("devices", r.UniqueDevices, r.Previous?.Devices)).Append("</p>");
+            if (r.Previous is { } p)
+                s.Append("<p class=\"note\">").Append(Both("比較", "Compared with")).Append(' ')
+                 .Append(p.From.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append(" – ").Append(p.To.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))
+                 .Append(" (").Append(Both("直前の同じ日数", "the same number of days before")).Append(")</p>");
             s.Append("<p class=\"legend\"><i class=\"swatch views\"></i>").Append(Both("画面表示", "views"))
              .Append(" <i class=\"swatch devices\"></i>").Append(Both("端末", "devices")).Append("</p>");
             s.Append(SvgCharts.Daily("views", "Screen views and devices per day", r.Days));
@@ -52,7 +61,8 @@ public static class StatsPage
         Section(html, "funnel", "プレイの流れ", "Play funnel (share of plays reaching each step)", s =>
         {
             long plays = r.Funnel.Count > 0 ? r.Funnel[0].Plays : 0;
-            s.Append("<p class=\"totals\">").Append(Both("プレイ", "Plays")).Append(": <b data-stat=\"plays\">").Append(N(plays)).Append("</b></p>");
+            s.Append("<p class=\"totals\">").Append(Both("プレイ", "Plays")).Append(": <b data-stat=\"plays\">").Append(N(plays)).Append("</b>")
+             .Append(Change("plays", plays, r.Previous?.Plays)).Append("</p>");
             var rows = r.Funnel.Select(f => new SvgCharts.Row(f.Name.ToString(), StepNames[f.Name].Ja + " " + StepNames[f.Name].En,
                 [new SvgCharts.Segment(f.Plays, "step", StepNames[f.Name].En)], $"{N(f.Plays)} ({Pct(f.Plays, plays)})")).ToList();
             s.Append(SvgCharts.Bars("funnel", "Play funnel", rows, Math.Max(1, plays)));
@@ -74,7 +84,7 @@ public static class StatsPage
 
         Section(html, "quiz", "クイズ正答率（難しい順）", "Quiz accuracy per model and question, hardest first", s =>
         {
-            var rows = r.Questions.Select(q => new SvgCharts.Row($"{q.Model}:{q.Number}", $"{q.Model} Q{q.Number}",
+            var rows = r.Questions.Select(q => new SvgCharts.Row($"{q.Model}:{q.Number}", q.Text is { Length: > 0 } text ? $"{q.Model} Q{q.Number} {text}" : $"{q.Model} Q{q.Number}",
                 [new SvgCharts.Segment(q.Correct, "correct", "correct"), new SvgCharts.Segment(q.Wrong, "wrong", "wrong")],
                 $"{Pct(q.Correct, q.Answers)} ({N(q.Correct)}/{N(q.Answers)})")).ToList();
             s.Append("<p class=\"legend\"><i class=\"swatch correct\"></i>").Append(Both("正解", "correct"))
@@ -101,6 +111,7 @@ public static class StatsPage
                 ("platforms", "プラットフォーム", "Platforms", r.Platforms),
                 ("languages", "言語", "Languages", r.Languages),
                 ("sizes", "画面サイズ", "Screen sizes", r.ScreenSizes),
+                ("versions", "アプリのバージョン", "App versions", r.AppVersions),
             })
             {
                 long total = list.Sum(c => c.N);
@@ -120,11 +131,14 @@ public static class StatsPage
             });
         }
 
-        html.Append("</main><footer><p>").Append(Both("記録", "Store")).Append(": ").Append(E(status.State))
+        html.Append("</main><footer><p class=\"exports\">CSV:");
+        foreach (string table in StatsTables.Names)
+            html.Append(" <a data-table=\"").Append(table).Append("\" href=\"").Append(E(Query("stats.csv", r.From, r.To, key, table))).Append("\">").Append(table).Append("</a>");
+        html.Append(" · <a href=\"").Append(E(Query("stats.json", r.From, r.To, key))).Append("\">JSON</a></p><p>").Append(Both("記録", "Store")).Append(": ").Append(E(status.State))
             .Append(" · ").Append(Both("起動後の書き込み", "written since start")).Append(" <span data-stat=\"written\">").Append(N(status.Written)).Append("</span>")
-            .Append(" · ").Append(Both("待ち", "waiting")).Append(" <span data-stat=\"waiting\">").Append(N(status.Waiting)).Append("</span>")
-            .Append(" · ").Append(Both("キュー満杯で省略", "dropped (queue full)")).Append(" <span data-stat=\"dropped\">").Append(N(status.Dropped)).Append("</span>")
-            .Append(" · ").Append(Both("書き込み失敗", "failed")).Append(" <span data-stat=\"failed\">").Append(N(status.Failed)).Append("</span>")
+            .Append(" · ").Append(Both("未反映のログ", "raw log not yet stored")).Append(" <span data-stat=\"behind\">").Append(Bytes(status.BehindBytes)).Append("</span>")
+            .Append(" · ").Append(Both("読めない行", "unreadable lines")).Append(" <span data-stat=\"unreadable\">").Append(N(status.Unreadable)).Append("</span>")
+            .Append(" · ").Append(Both("書き込み失敗", "failed tries")).Append(" <span data-stat=\"failed\">").Append(N(status.Failures)).Append("</span>")
             .Append("</p></footer></body></html>");
         return html.ToString();
     }
@@ -136,6 +150,32 @@ public static class StatsPage
             .Append("<label>").Append(Both("終了", "To")).Append(" <input type=\"date\" name=\"to\" value=\"").Append(r.To.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append("\"></label> ");
         if (!string.IsNullOrEmpty(key)) html.Append("<input type=\"hidden\" name=\"key\" value=\"").Append(E(key)).Append("\">");
         html.Append("<button type=\"submit\">").Append(Both("表示", "Show")).Append("</button></form>");
+        // Links, not script: each preset is a plain address.
+        var today = DateOnly.FromDateTime(DateTime.UtcNow);
+        html.Append("<nav class=\"presets\">");
+        foreach (var (name, ja, en, from) in new[]
+        {
+            ("today", "今日", "Today", today), ("7d", "7日間", "7 days", today.AddDays(-6)), ("30d", "30日間", "30 days", today.AddDays(-29)),
+            ("month", "今月", "This month", new DateOnly(today.Year, today.Month, 1)),
+        })
+        {
+            bool current = r.From == from && r.To == today;
+            html.Append("<a data-preset=\"").Append(name).Append('"').Append(current ? " aria-current=\"true\"" : "").Append(" href=\"")
+                .Append(E(Query("stats", from, today, key))).Append("\">").Append(Both(ja, en)).Append("</a> ");
+        }
+        html.Append("<a class=\"export\" href=\"").Append(E(Query("stats.json", r.From, r.To, key))).Append("\">JSON</a></nav>");
+    }
+
+    static string Query(string path, DateOnly from, DateOnly to, string? key, string? table = null)
+        => $"{path}?from={from:yyyy-MM-dd}&to={to:yyyy-MM-dd}" + (table != null ? "&table=" + table : "") + (string.IsNullOrEmpty(key) ? "" : "&key=" + Uri.EscapeDataString(key));
+
+    /// <summary>The change against the previous period, as "+12.5%" (or "new" when it had none).</summary>
+    static string Change(string name, long now, long? before)
+    {
+        if (before is not long was) return "";
+        string text = was == 0 ? (now == 0 ? "±0" : "new") : ((now - was) * 100.0 / was).ToString("+0.#;-0.#;±0", CultureInfo.InvariantCulture) + "%";
+        string css = now > was ? "up" : now < was ? "down" : "same";
+        return $" <small class=\"change {css}\" data-change=\"{name}\" title=\"{N(was)}\">{E(text)}</small>";
     }
 
     static void Section(StringBuilder html, string id, string ja, string en, Action<StringBuilder> body)
@@ -170,6 +210,9 @@ public static class StatsPage
         form{display:flex;flex-wrap:wrap;gap:8px;align-items:center;margin:8px 0}
         input,button{font:inherit;padding:4px 8px}
         .note,.legend,footer{color:var(--muted);font-size:.9em}
+        .presets{display:flex;flex-wrap:wrap;gap:4px 12px;margin:4px 0}.presets a[aria-current]{font-weight:bold}
+        .change{font-size:.8em;margin-left:4px}.change.up{color:#2e7d32}.change.down{color:#c62828}.change.same{color:var(--muted)}
+
         .notice{background:#fff3cd;border:1px solid #e0c96b;padding:8px;border-radius:4px}
         main{display:grid;grid-template-columns:repeat(auto-fit,minmax(min(100%,480px),1fr));gap:12px}
         section{background:#fff;border:1px solid var(--line);border-radius:6px;padding:12px;min-width:0}
@@ -180,6 +223,7 @@ public static class StatsPage
         .chart{display:block;overflow:visible}
         .chart text{font-size:13px;fill:var(--fg)}
         .chart text.axis{fill:var(--muted);font-size:12px}
+        .chart text.tick{paint-order:stroke;stroke:#fff;stroke-width:3px}
         .chart .grid{stroke:var(--line)}
         .chart .track{fill:#f0f0f0}
         .swatch{display:inline-block;width:10px;height:10px;border-radius:2px;margin:0 4px 0 8px}

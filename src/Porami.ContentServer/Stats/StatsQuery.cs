@@ -1,4 +1,5 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using System.Globalization;
 
 namespace Porami.ContentServer.Stats;
 
@@ -10,23 +11,28 @@ public static class StatsQuery
     public static long DayNumber(DateOnly date) => date.DayNumber - DateOnly.FromDateTime(DateTime.UnixEpoch).DayNumber;
     public static DateOnly DateOf(long day) => DateOnly.FromDayNumber((int)(day + DateOnly.FromDateTime(DateTime.UnixEpoch).DayNumber));
 
-    public static StatsReport Read(SqliteConnection db, DateOnly from, DateOnly to)
+    /// <param name="questions">The question texts by model and number, when the game's data is at hand.</param>
+    // A grouped subquery lets the database hash the devices (PostgreSQL: in parallel) where count(DISTINCT) sorts them.
+    const string UniqueDevices = "SELECT count(*) FROM (SELECT device FROM deviceDays WHERE day BETWEEN @a AND @b GROUP BY device) d";
+
+    public static StatsReport Read(DbConnection db, DateOnly from, DateOnly to, QuestionBook? questions = null)
     {
         var report = new StatsReport { From = from, To = to };
         long first = DayNumber(from), last = DayNumber(to);
 
         var views = new Dictionary<long, long>();
         var devices = new Dictionary<long, long>();
-        foreach (var (day, n) in Pairs(db, "SELECT day, sum(n) FROM daily WHERE facet = 1 AND day BETWEEN $a AND $b GROUP BY day", first, last))
+        foreach (var (day, n) in Pairs(db, "SELECT day, sum(n) FROM daily WHERE facet = 1 AND day BETWEEN @a AND @b GROUP BY day", first, last))
             views[day] = n;
-        foreach (var (day, n) in Pairs(db, "SELECT day, count(*) FROM deviceDays WHERE day BETWEEN $a AND $b GROUP BY day", first, last))
+        foreach (var (day, n) in Pairs(db, "SELECT day, count(*) FROM deviceDays WHERE day BETWEEN @a AND @b GROUP BY day", first, last))
             devices[day] = n;
         for (long day = first; day <= last; day++)
             report.Days.Add(new StatsReport.Day(DateOf(day), views.GetValueOrDefault(day), devices.GetValueOrDefault(day)));
         report.TotalViews = views.Values.Sum();
-        report.UniqueDevices = Scalar(db, "SELECT count(DISTINCT device) FROM deviceDays WHERE day BETWEEN $a AND $b", first, last);
+        report.UniqueDevices = Scalar(db, UniqueDevices, first, last);
 
-        var reachedCounts = Pairs(db, "SELECT reached, count(*) FROM plays WHERE day BETWEEN $a AND $b GROUP BY reached", first, last).ToList();
+        var reachedCounts = Keyed(db, StatsDatabase.Facet.PlaysReached, first, last)
+            .Select(k => (Key: long.TryParse(k.Key, CultureInfo.InvariantCulture, out long bits) ? bits : 0, k.N)).ToList();
         foreach (var step in PlaySteps.InOrder)
         {
             int all = PlaySteps.UpTo(step);
@@ -71,7 +77,7 @@ public static class StatsQuery
                 outcomes.GetValueOrDefault((m, "miss")), outcomes.GetValueOrDefault((m, "reveal"))))
             .OrderByDescending(m => m.Picks).ThenBy(m => m.Model, StringComparer.Ordinal).Take(MaxListed));
         report.Questions.AddRange(quiz
-            .Select(q => new StatsReport.Question(q.Key.Item1, q.Key.Item2, q.Value.Right, q.Value.Wrong))
+            .Select(q => new StatsReport.Question(q.Key.Item1, q.Key.Item2, q.Value.Right, q.Value.Wrong) { Text = questions?.Text(q.Key.Item1, q.Key.Item2) })
             .OrderBy(q => q.Accuracy).ThenByDescending(q => q.Answers).ThenBy(q => q.Model, StringComparer.Ordinal).ThenBy(q => q.Number)
             .Take(MaxListed * 2));
         report.Collection.AddRange(pages.Keys.Concat(photos.Keys).Concat(profiles.Keys).Distinct()
@@ -80,8 +86,30 @@ public static class StatsQuery
         report.Platforms.AddRange(Top(Keyed(db, StatsDatabase.Facet.Platform, first, last)));
         report.Languages.AddRange(Top(Keyed(db, StatsDatabase.Facet.Language, first, last)));
         report.ScreenSizes.AddRange(Top(Keyed(db, StatsDatabase.Facet.ScreenSize, first, last)));
+        report.AppVersions.AddRange(Top(Keyed(db, StatsDatabase.Facet.AppVersion, first, last)));
+
+        // The same number of days just before, for the page's comparison.
+        long length = last - first + 1;
+        long previousViews = Scalar(db, "SELECT coalesce(sum(n), 0) FROM daily WHERE facet = 1 AND day BETWEEN @a AND @b", first - length, first - 1);
+        long previousDevices = Scalar(db, UniqueDevices, first - length, first - 1);
+        long previousPlays = Keyed(db, StatsDatabase.Facet.PlaysReached, first - length, first - 1)
+            .Where(k => long.TryParse(k.Key, CultureInfo.InvariantCulture, out long bits) && (bits & 1) == 1).Sum(k => k.N);
+        report.Previous = new StatsReport.Period(DateOf(first - length), DateOf(first - 1), previousViews, previousDevices, previousPlays);
         report.OtherScreens.AddRange(Top(other, 10));
         return report;
+    }
+
+    public sealed record Server(string Name, long ReportedAt, long BehindBytes);
+
+    /// <summary>Every server that writes the store, with when it last reported and how far behind its log it was then.</summary>
+    public static List<Server> Servers(DbConnection db)
+    {
+        using var command = db.CreateCommand();
+        command.CommandText = "SELECT server, reportedAt, behindBytes FROM logPositions ORDER BY server";
+        using var reader = command.ExecuteReader();
+        var rows = new List<Server>();
+        while (reader.Read()) rows.Add(new Server(reader.GetString(0), Long(reader, 1), Long(reader, 2)));
+        return rows;
     }
 
     static void Add<TKey>(Dictionary<TKey, long> into, TKey key, long n) where TKey : notnull => into[key] = into.GetValueOrDefault(key) + n;
@@ -96,37 +124,39 @@ public static class StatsQuery
     static IEnumerable<StatsReport.Count> Top(Dictionary<string, long> counts, int max)
         => counts.OrderByDescending(c => c.Value).ThenBy(c => c.Key, StringComparer.Ordinal).Take(max).Select(c => new StatsReport.Count(c.Key, c.Value));
 
-    static IEnumerable<(string Key, long N)> Keyed(SqliteConnection db, StatsDatabase.Facet facet, long first, long last)
+    static IEnumerable<(string Key, long N)> Keyed(DbConnection db, StatsDatabase.Facet facet, long first, long last)
     {
         using var command = db.CreateCommand();
-        command.CommandText = "SELECT key, sum(n) FROM daily WHERE facet = $f AND day BETWEEN $a AND $b GROUP BY key";
-        command.Parameters.AddWithValue("$f", (int)facet);
-        command.Parameters.AddWithValue("$a", first);
-        command.Parameters.AddWithValue("$b", last);
+        command.CommandText = "SELECT key, sum(n) FROM daily WHERE facet = @f AND day BETWEEN @a AND @b GROUP BY key";
+        StatsStore.Add(command, "@f", (long)facet);
+        StatsStore.Add(command, "@a", first);
+        StatsStore.Add(command, "@b", last);
         using var reader = command.ExecuteReader();
         var rows = new List<(string, long)>();
-        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetInt64(1)));
+        while (reader.Read()) rows.Add((reader.GetString(0), Long(reader, 1)));
         return rows;
     }
 
-    static List<(long Key, long N)> Pairs(SqliteConnection db, string sql, long first, long last)
+    static List<(long Key, long N)> Pairs(DbConnection db, string sql, long first, long last)
     {
         using var command = db.CreateCommand();
         command.CommandText = sql;
-        command.Parameters.AddWithValue("$a", first);
-        command.Parameters.AddWithValue("$b", last);
+        StatsStore.Add(command, "@a", first);
+        StatsStore.Add(command, "@b", last);
         using var reader = command.ExecuteReader();
         var rows = new List<(long, long)>();
-        while (reader.Read()) rows.Add((reader.GetInt64(0), reader.GetInt64(1)));
+        while (reader.Read()) rows.Add((Long(reader, 0), Long(reader, 1)));
         return rows;
     }
 
-    static long Scalar(SqliteConnection db, string sql, long first, long last)
+    static long Scalar(DbConnection db, string sql, long first, long last)
     {
         using var command = db.CreateCommand();
         command.CommandText = sql;
-        command.Parameters.AddWithValue("$a", first);
-        command.Parameters.AddWithValue("$b", last);
-        return Convert.ToInt64(command.ExecuteScalar() ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
+        StatsStore.Add(command, "@a", first);
+        StatsStore.Add(command, "@b", last);
+        return Convert.ToInt64(command.ExecuteScalar() ?? 0L, CultureInfo.InvariantCulture);
     }
+
+    static long Long(DbDataReader reader, int i) => Convert.ToInt64(reader.GetValue(i), CultureInfo.InvariantCulture);
 }

@@ -11,6 +11,9 @@ public sealed class StatsReport
     public sealed record ModelPlay(string Model, long Picks, long Clears, long Misses, long Reveals);
     public sealed record Question(string Model, int Number, long Correct, long Wrong)
     {
+        /// <summary>The question as the game asks it, when the game's data was at hand.</summary>
+        public string? Text { get; init; }
+
         public long Answers => Correct + Wrong;
         public double Accuracy => Answers == 0 ? 0 : (double)Correct / Answers;
     }
@@ -29,6 +32,11 @@ public sealed class StatsReport
     public List<Count> Platforms { get; } = new();
     public List<Count> Languages { get; } = new();
     public List<Count> ScreenSizes { get; } = new();
+    public List<Count> AppVersions { get; } = new();
+
+    /// <summary>The totals of the range of the same length just before this one.</summary>
+    public sealed record Period(DateOnly From, DateOnly To, long Views, long Devices, long Plays);
+    public Period? Previous { get; set; }
     /// <summary>Screens the page does not know, most frequent first (a newer game, or forged hits).</summary>
     public List<Count> OtherScreens { get; } = new();
     public long OtherScreenViews { get; set; }

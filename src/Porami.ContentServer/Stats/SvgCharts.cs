@@ -54,36 +54,44 @@ public static class SvgCharts
         return svg.Append("</svg>").ToString();
     }
 
-    /// <summary>Two bars a day (views and unique devices) over the range, the largest value marked at the top.</summary>
+    /// <summary>
+    /// Two bars a day (views and unique devices) over the range, on a scale of round numbers: four grid lines at
+    /// a quarter of a round top each (1, 2, 2.5 or 5 times a power of ten), each labelled.
+    /// </summary>
     public static string Daily(string name, string title, IReadOnlyList<StatsReport.Day> days)
     {
         var svg = new StringBuilder();
         long max = Math.Max(1, days.Count == 0 ? 1 : days.Max(d => Math.Max(d.Views, d.Devices)));
-        const int plotTop = 22, plotHeight = 170;
+        long step = NiceStep(max, 4), top = step * 4;
+        const int plotTop = 16, plotHeight = 180;
         // At least 7 slots, so a range of a few days does not turn into two wide slabs.
         int slots = Math.Max(7, days.Count);
-        svg.Append(CultureInfo.InvariantCulture, $"<svg class=\"chart daily\" data-chart=\"{E(name)}\" width=\"100%\" height=\"{plotTop + plotHeight + (days.Count <= 7 ? 42 : 26)}\" role=\"img\" aria-label=\"{E(title)}\">");
-        svg.Append(CultureInfo.InvariantCulture, $"<text class=\"axis\" x=\"0\" y=\"14\">{max.ToString("N0", CultureInfo.InvariantCulture)}</text>");
-        svg.Append(CultureInfo.InvariantCulture, $"<line class=\"grid\" x1=\"0\" x2=\"100%\" y1=\"{plotTop}\" y2=\"{plotTop}\"/>");
-        svg.Append(CultureInfo.InvariantCulture, $"<line class=\"grid\" x1=\"0\" x2=\"100%\" y1=\"{plotTop + plotHeight}\" y2=\"{plotTop + plotHeight}\"/>");
+        svg.Append(CultureInfo.InvariantCulture, $"<svg class=\"chart daily\" data-chart=\"{E(name)}\" data-top=\"{top}\" width=\"100%\" height=\"{plotTop + plotHeight + (days.Count <= 7 ? 42 : 26)}\" role=\"img\" aria-label=\"{E(title)}\">");
+        for (int i = 0; i <= 4; i++)
+        {
+            double y = plotTop + plotHeight * (1 - i / 4.0);
+            // Each line's value sits just above it at the left, so the bars keep the whole width.
+            svg.Append(CultureInfo.InvariantCulture, $"<line class=\"grid\" x1=\"0\" x2=\"100%\" y1=\"{F(y)}\" y2=\"{F(y)}\"/>");
+            if (i > 0) svg.Append(CultureInfo.InvariantCulture, $"<text class=\"axis tick\" x=\"2\" y=\"{F(y - 3)}\">{Short(step * i)}</text>");
+        }
         svg.Append(CultureInfo.InvariantCulture, $"<svg x=\"0\" y=\"{plotTop}\" width=\"100%\" height=\"{plotHeight}\" viewBox=\"0 0 {slots * 10} 1000\" preserveAspectRatio=\"none\">");
         for (int i = 0; i < days.Count; i++)
         {
             var d = days[i];
             string date = d.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-            Bar(svg, i * 10 + 1, d.Views, max, "views", date, "画面表示 views");
-            Bar(svg, i * 10 + 5, d.Devices, max, "devices", date, "端末 devices");
+            Bar(svg, i * 10 + 1, d.Views, top, "views", date, "画面表示 views");
+            Bar(svg, i * 10 + 5, d.Devices, top, "devices", date, "端末 devices");
         }
         svg.Append("</svg>");
         int labelY = plotTop + plotHeight + 18;
-        double Centre(int i) => (i * 10 + 5) * 100.0 / (slots * 10);
+        string Centre(int i) => F((i * 10 + 5) * 100.0 / (slots * 10)) + "%";
         if (days.Count <= 7)
         {
             for (int i = 0; i < days.Count; i++)
             {
-                svg.Append(CultureInfo.InvariantCulture, $"<text class=\"axis\" x=\"{F(Centre(i))}%\" y=\"{labelY}\" text-anchor=\"middle\">{days[i].Date:MM-dd}</text>");
+                svg.Append(CultureInfo.InvariantCulture, $"<text class=\"axis\" x=\"{Centre(i)}\" y=\"{labelY}\" text-anchor=\"middle\">{days[i].Date:MM-dd}</text>");
                 if (days[i].Views > 0)
-                    svg.Append(CultureInfo.InvariantCulture, $"<text class=\"axis count\" x=\"{F(Centre(i))}%\" y=\"{labelY + 16}\" text-anchor=\"middle\">{days[i].Views}/{days[i].Devices}</text>");
+                    svg.Append(CultureInfo.InvariantCulture, $"<text class=\"axis count\" x=\"{Centre(i)}\" y=\"{labelY + 16}\" text-anchor=\"middle\">{days[i].Views}/{days[i].Devices}</text>");
             }
         }
         else
@@ -93,6 +101,24 @@ public static class SvgCharts
         }
         return svg.Append("</svg>").ToString();
     }
+
+    /// <summary>The smallest step of 1, 2, 2.5 or 5 times a power of ten with which <paramref name="parts"/> steps reach <paramref name="max"/>.</summary>
+    public static long NiceStep(long max, int parts)
+    {
+        double raw = Math.Max(1.0, (double)max / parts);
+        double power = Math.Pow(10, Math.Floor(Math.Log10(raw)));
+        foreach (double m in new[] { 1, 2, 2.5, 5, 10 })
+            if (m * power >= raw && m * power == Math.Floor(m * power)) return (long)(m * power);
+        return (long)(10 * power);
+    }
+
+    /// <summary>A tick label short enough for the axis: 950, 1.5k, 12k, 2.5M.</summary>
+    static string Short(long n) => n switch
+    {
+        < 10_000 => n.ToString("N0", CultureInfo.InvariantCulture),
+        < 1_000_000 => (n / 1000.0).ToString("0.#", CultureInfo.InvariantCulture) + "k",
+        _ => (n / 1_000_000.0).ToString("0.##", CultureInfo.InvariantCulture) + "M",
+    };
 
     static void Bar(StringBuilder svg, int x, long value, long max, string css, string date, string what)
     {

@@ -149,7 +149,7 @@ sealed class NginxServer : IAsyncDisposable
         process.Dispose();
     }
 
-    static async Task WaitForPort(int port, Process nginx, string folder)
+    internal static async Task WaitForPort(int port, Process nginx, string folder)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(60))

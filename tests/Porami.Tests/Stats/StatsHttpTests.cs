@@ -200,8 +200,8 @@ public sealed class StatsHttpTests
     [Fact]
     public async Task AFloodOfHitsIsAllLoggedWhileThePageKeepsRenderingAndAFullQueueOnlyCounts()
     {
-        // A small queue and batch so the flood outruns the database writer on purpose.
-        await using var server = await StatsServer.StartAsync(new StatsOptions { QueueCapacity = 64, BatchSize = 16 });
+        // A small batch so the flood outruns the database writer on purpose.
+        await using var server = await StatsServer.StartAsync(new StatsOptions { BatchSize = 16 });
         Assert.True(await server.WaitReadyAsync());
         const int total = 12_000, workers = 24;
         int sent = 0, bad = 0, pages = 0;
@@ -237,10 +237,11 @@ public sealed class StatsHttpTests
         Assert.True(await server.WaitReadyAsync());
         var numbers = server.RawLines().Select(l => int.Parse(l.Split("&n=")[1].Split('\t')[0])).ToHashSet();
         Assert.Equal(total, numbers.Count);
-        Assert.Equal(total, server.Writer.Written + server.Writer.Dropped);
+        // However far behind the writer fell, the store ends up with every hit, once.
+        Assert.Equal(total, server.Writer.Written);
         string page = await PageAsync(server);
-        Assert.Contains($"data-stat=\"views\">{server.Writer.Written:N0}<", page);
-        Assert.Contains($"data-stat=\"dropped\">{server.Writer.Dropped:N0}<", page);
+        Assert.Contains($"data-stat=\"views\">{total:N0}<", page);
+        Assert.Contains("data-stat=\"behind\">0 B<", page);
     }
 
     [Fact]

@@ -40,14 +40,16 @@ public static class StatsKit
         return lines;
     }
 
-    /// <summary>
-    /// Feeds lines through the live writer and waits until they are written. The writer rebuilds a missing
-    /// database from its log first, so give it a log that does not hold these lines.
-    /// </summary>
+    /// <summary>Appends lines to the log while the live writer runs over it, and waits until they are written.</summary>
     public static async Task WriteLiveAsync(string analyticsLog, string database, IEnumerable<string> lines, StatsOptions? options = null)
     {
         await using var writer = new StatsWriter(analyticsLog, (options ?? new StatsOptions()) with { DatabasePath = database }, NullLogger.Instance);
-        foreach (string line in lines) writer.Offer(line);
+        using (var log = new AnalyticsLog(analyticsLog))
+            foreach (string line in lines)
+            {
+                log.Write(line);
+                writer.Notify();
+            }
         Assert.True(await writer.DrainAsync(TimeSpan.FromSeconds(60)), "the writer did not finish: " + writer.State);
         Assert.Equal("ready", writer.State);
     }

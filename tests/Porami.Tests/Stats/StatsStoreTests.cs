@@ -60,7 +60,7 @@ public sealed class StatsStoreTests
         using (var log = new AnalyticsLog(logPath))
             foreach (string line in lines) log.Write(line);
         await WriteLiveAsync(temp.Sub("live-only.log"), temp.Sub("live.db"), lines);
-        var result = StatsRebuild.Run(logPath, temp.Sub("rebuilt.db"), retentionDays: 400);
+        var result = StatsRebuild.Run(logPath, temp.Sub("rebuilt.db"), new StatsOptions());
         Assert.Equal(lines.Count, result.Hits);
 
         string Page(string db) => StatsPage.Render(Read(db, Day1, Day1.AddDays(1)), Quiet, null);
@@ -86,7 +86,7 @@ public sealed class StatsStoreTests
         await WriteLiveAsync(temp.Sub("live-only.log"), temp.Sub("live.db"), lines);
         Assert.Equal(3, Read(temp.Sub("live.db"), today.AddDays(-30), today).TotalViews);
         await WriteLiveAsync(temp.Sub("live-only.log"), temp.Sub("live.db"), [], options);
-        StatsRebuild.Run(logPath, temp.Sub("rebuilt.db"), options.RetentionDays);
+        StatsRebuild.Run(logPath, temp.Sub("rebuilt.db"), options);
         foreach (string db in new[] { temp.Sub("live.db"), temp.Sub("rebuilt.db") })
         {
             var r = Read(db, today.AddDays(-30), today);

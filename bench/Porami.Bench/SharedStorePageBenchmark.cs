@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using Npgsql;
+using Porami.ContentServer;
+using Porami.ContentServer.Stats;
+using Porami.Tests;
+
+namespace Porami.Bench;
+
+/// <summary>
+/// The statistics page over a shared PostgreSQL store holding 100 million synthetic hits (90 days, 600,000
+/// devices), generated inside PostgreSQL with generate_series rather than sent over HTTP; the counts beside
+/// them are made from those hits the way the writer keeps them. Needs about 15 GB of disk for the run.
+/// </summary>
+sealed class SharedStorePageBenchmark : IBenchmark
+{
+    public string Name => "stats-page-pg";
+    public string Description => "/stats over 100 M hits in a PostgreSQL store (goal: <= 1 s)";
+
+    const int Days = 90, Devices = 600_000, HitsPerPlay = 30;
+
+    public async Task RunAsync(string[] args)
+    {
+        if (PostgresServer.BinDir == null) { Console.WriteLine("  PostgreSQL is not installed (apt-get install postgresql)"); return; }
+        long target = args.Select(a => long.TryParse(a, out long n) ? n : 0).FirstOrDefault(n => n > 0, 100_000_000);
+        // About 130 bytes a hit with the counts beside them, and room to spare: the disk may be shared.
+        long needed = target * 130 + (8L << 30), free = new DriveInfo(Path.GetTempPath()).AvailableFreeSpace;
+        if (free < needed)
+        {
+            Console.WriteLine($"  not run: {target:N0} hits need about {needed >> 30} GB free in {Path.GetTempPath()}, there are {free >> 30} GB");
+            return;
+        }
+        using var postgres = new PostgresServer();
+        string database = postgres.NewDatabase();
+        var store = new PostgresStatsStore(postgres.ConnectionString(database), postgres.Password);
+        var today = DateOnly.FromDateTime(DateTime.UtcNow);
+        long lastDay = StatsQuery.DayNumber(today), firstDay = lastDay - Days + 1;
+        using (var db = (NpgsqlConnection)store.OpenForWriting())
+        {
+            store.PrepareDays(db, Enumerable.Range(0, Days).Select(i => firstDay + i));
+            // Enough memory that the counts are hashed in memory instead of sorted through temporary files.
+            Exec(db, "SET work_mem = '1GB'");
+            var fill = Stopwatch.StartNew();
+            // A play is thirty hits of one device on one day: title, game start, picks, outcomes and answers of
+            // twelve models, the collection now and then.
+            Exec(db, $"""
+                INSERT INTO hits(source, position, time, day, device, screen, language, screenSize, platform, appVersion)
+                SELECT 1, g, (p.day * 86400000 + (p.play % 80000) * 1000 + (g % {HitsPerPlay}) * 10000), p.day,
+                       'dev-' || (p.play % {Devices}),
+                       CASE g % {HitsPerPlay} WHEN 0 THEN 'Title' WHEN 1 THEN 'GameStart' WHEN 29 THEN 'GameComplete'
+                            ELSE (ARRAY['Game_', 'Return_Clear', 'Return_Mistake', 'Name:', 'Collection_'])[1 + (g % 5)] END
+                            || CASE WHEN g % {HitsPerPlay} IN (0, 1, 29) THEN '' ELSE
+                               CASE g % 5 WHEN 0 THEN m.model WHEN 3 THEN m.model || '_Quiz:' || (1 + g % 9) || CASE WHEN g % 3 = 0 THEN '_Wrong' ELSE '_Correct' END
+                                          WHEN 4 THEN m.model ELSE '' END END,
+                       (ARRAY['Japanese', 'English', 'ChineseSimplified'])[1 + (p.play % 3)],
+                       (ARRAY['1080x1920', '750x1334', '1170x2532', '540x960'])[1 + (p.play % 4)],
+                       (ARRAY['Android', 'iOS', 'Linux'])[1 + (p.play % 3)],
+                       (ARRAY['1.0.0', '1.0.1', '1.1.0'])[1 + (p.play % 3)]
+                FROM generate_series(0::bigint, {target - 1}) g,
+                     LATERAL (SELECT g / {HitsPerPlay} AS play, {firstDay} + (g / {HitsPerPlay}) % {Days} AS day) p,
+                     LATERAL (SELECT (ARRAY['Osmira','Vesuki','Pamiro','Dakune','Fenori','Gorumi','Hirebo','Jusane','Rizome','Lumeta','Mazuro','Nebita'])[1 + (g / 7) % 12] AS model) m
+                """);
+            Console.WriteLine($"  generated {target:N0} hits in {fill.Elapsed.TotalSeconds:0} s");
+            var counts = Stopwatch.StartNew();
+            Exec(db, """
+                INSERT INTO daily(day, facet, key, n)
+                SELECT day, CASE WHEN GROUPING(screen) = 0 THEN 1 WHEN GROUPING(language) = 0 THEN 2 WHEN GROUPING(platform) = 0 THEN 3 ELSE 4 END,
+                       coalesce(screen, language, platform, screenSize), count(*)
+                FROM hits GROUP BY GROUPING SETS ((day, screen), (day, language), (day, platform), (day, screenSize))
+                """);
+            Exec(db, "INSERT INTO daily(day, facet, key, n) SELECT day, 5, substr(screen, 6) || E'\\t' || CASE WHEN position % 2 = 0 THEN 'clear' ELSE 'miss' END, count(*) FROM hits WHERE screen LIKE 'Game\\_%' GROUP BY 1, 3");
+            Exec(db, "INSERT INTO deviceDays(day, device) SELECT DISTINCT day, device FROM hits");
+            Exec(db, $"""
+                INSERT INTO plays(day, device, reached, model, started)
+                SELECT day, 'dev-' || (play % {Devices}), (ARRAY[1, 3, 7, 15, 31, 63, 127])[1 + play % 7], 'Osmira', day * 86400000
+                FROM (SELECT g AS play, {firstDay} + g % {Days} AS day FROM generate_series(0::bigint, {target / HitsPerPlay - 1}) g) p
+                """);
+            Exec(db, "INSERT INTO daily(day, facet, key, n) SELECT day, 7, reached::text, count(*) FROM plays GROUP BY day, reached");
+            Exec(db, "VACUUM ANALYZE");
+            Console.WriteLine($"  counts, device days and plays made in {counts.Elapsed.TotalSeconds:0} s; database {Scalar(db, $"SELECT pg_size_pretty(pg_database_size('{database}'))")}");
+        }
+
+        string scratch = Path.Combine(BenchContent.Scratch, "stats-page-pg");
+        if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true);
+        Directory.CreateDirectory(Path.Combine(scratch, "content"));
+        await using var host = new ContentServerHost();
+        string address = await host.StartAsync(new ContentServerOptions
+        {
+            Root = Path.Combine(scratch, "content"),
+            AnalyticsLog = Path.Combine(scratch, "analytics.log"),
+            Stats = new StatsOptions { Connection = postgres.ConnectionString(database), Password = postgres.Password, ServerName = "bench" },
+        });
+        await host.Stats!.DrainAsync(TimeSpan.FromSeconds(60));
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(120) };
+        foreach (int days in new[] { 30, 90 })
+        {
+            string url = $"{address}stats?from={today.AddDays(1 - days):yyyy-MM-dd}&to={today:yyyy-MM-dd}";
+            var times = new List<double>();
+            string page = "";
+            for (int i = 0; i < 7; i++)
+            {
+                var clock = Stopwatch.StartNew();
+                page = await http.GetStringAsync(url);
+                times.Add(clock.Elapsed.TotalMilliseconds);
+            }
+            times.Sort();
+            string views = System.Text.RegularExpressions.Regex.Match(page, "data-stat=\"views\">([0-9,]+)<").Groups[1].Value;
+            Console.WriteLine($"  GET /stats over {days} days ({views} views of {target:N0} stored): of 7, fastest {times[0]:0} ms, median {times[3]:0} ms, slowest {times[^1]:0} ms");
+            // The one query that grows with the devices rather than with the days: unique devices over the range.
+            using var db = postgres.Open(database);
+            var devices = Stopwatch.StartNew();
+            string unique = Scalar(db, $"SELECT count(*) FROM (SELECT device FROM deviceDays WHERE day BETWEEN {lastDay - days + 1} AND {lastDay} GROUP BY device) d");
+            long ms = devices.ElapsedMilliseconds;
+            Console.WriteLine($"    of which the unique devices ({long.Parse(unique):N0} over {Scalar(db, $"SELECT count(*) FROM deviceDays WHERE day BETWEEN {lastDay - days + 1} AND {lastDay}")} device days): {ms} ms");
+        }
+    }
+
+    static void Exec(NpgsqlConnection db, string sql)
+    {
+        using var command = new NpgsqlCommand(sql, db) { CommandTimeout = 0 };
+        command.ExecuteNonQuery();
+    }
+
+    static string Scalar(NpgsqlConnection db, string sql)
+    {
+        using var command = new NpgsqlCommand(sql, db);
+        return command.ExecuteScalar()?.ToString() ?? "";
+    }
+}

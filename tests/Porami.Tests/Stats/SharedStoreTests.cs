@@ -1,0 +1,156 @@
+using System.Net;
+using Npgsql;
+using Porami.ContentServer;
+using Porami.ContentServer.Stats;
+using static Porami.Tests.Stats.StatsKit;
+
+namespace Porami.Tests.Stats;
+
+/// <summary>Several content servers writing one PostgreSQL store, against a real PostgreSQL server.</summary>
+public sealed class SharedStoreTests(PostgresServer postgres) : IClassFixture<PostgresServer>
+{
+    static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(30) };
+
+    StatsOptions Shared(string database, string server) => new()
+    {
+        Connection = postgres.ConnectionString(database),
+        Password = postgres.Password,
+        ServerName = server,
+        ReportEvery = TimeSpan.FromMilliseconds(200),
+    };
+
+    static async Task<string> PageAsync(string baseAddress, HttpStatusCode expected = HttpStatusCode.OK)
+    {
+        using var response = await Http.GetAsync(baseAddress + "stats");
+        string body = await response.Content.ReadAsStringAsync();
+        Assert.True(expected == response.StatusCode, $"{response.StatusCode}: {body[..Math.Min(400, body.Length)]}");
+        return body;
+    }
+
+    static string Collect(string device, string screen) => $"collect?v=1&t=appview&ul=Japanese&sr=1080x1920&av=1.0.0&cid={device}&cd={Uri.EscapeDataString(screen)}";
+
+    [PostgresFact]
+    public async Task TwoServersShareOneStoreAndEitherPageShowsEveryHitOnceAndWhichServerIsSilent()
+    {
+        string database = postgres.NewDatabase();
+        await using var a = await StatsServer.StartAsync(Shared(database, "a"));
+        await using var b = await StatsServer.StartAsync(Shared(database, "b"));
+        string[] screens = ["Title", "GameStart", "Game_Osmira", "Return_Clear", "Name:Osmira_Quiz:1_Correct", "GameComplete"];
+        // Round robin, as a load balancer does: one device's hits land on both servers.
+        for (int i = 0; i < 60; i++)
+        {
+            var server = i % 2 == 0 ? a : b;
+            using var r = await Http.GetAsync(server.BaseAddress + Collect("d" + (i / 6), screens[i % 6]));
+            Assert.Equal(HttpStatusCode.NoContent, r.StatusCode);
+        }
+        Assert.True(await a.WaitReadyAsync(), a.Writer.State);
+        Assert.True(await b.WaitReadyAsync(), b.Writer.State);
+        foreach (var server in new[] { a, b })
+        {
+            string page = await PageAsync(server.BaseAddress);
+            Assert.Contains("data-stat=\"views\">60<", page);
+            Assert.Contains("data-stat=\"devices\">10<", page);
+            Assert.Contains("data-key=\"Osmira\"", page);
+        }
+        Assert.Equal(60, postgres.Scalar(database, "SELECT count(DISTINCT (source, position)) FROM hits"));
+        Assert.Equal(60, postgres.Scalar(database, "SELECT count(*) FROM hits"));
+
+        await b.StopAsync();
+        await Task.Delay(1500);
+        string after = await PageAsync(a.BaseAddress);
+        Assert.Contains("Servers whose hits may not all be here yet", after);
+        Assert.Contains("b: silent since", after);
+        Assert.DoesNotContain("a: silent", after);
+    }
+
+    [PostgresFact]
+    public async Task ServersStartingTogetherMigrateTheStoreOnceAndAStoreFromANewerServerIsRefused()
+    {
+        string database = postgres.NewDatabase();
+        var stores = Enumerable.Range(0, 8).Select(_ => new PostgresStatsStore(postgres.ConnectionString(database), postgres.Password)).ToList();
+        await Task.WhenAll(stores.Select(s => Task.Run(() => s.OpenForWriting().Dispose())));
+        Assert.Equal(PostgresStatsStore.Migrations.Length, postgres.Scalar(database, "SELECT count(*) FROM statsMigrations"));
+        Assert.Equal(PostgresStatsStore.Migrations.Length, postgres.Scalar(database, "SELECT max(number) FROM statsMigrations"));
+
+        using (var db = postgres.Open(database))
+        using (var ahead = new NpgsqlCommand($"INSERT INTO statsMigrations(number) VALUES ({PostgresStatsStore.Migrations.Length + 1})", db))
+            ahead.ExecuteNonQuery();
+        var refused = Assert.Throws<InvalidDataException>(() => stores[0].OpenForWriting().Dispose());
+        Assert.Contains("newer than this server", refused.Message);
+    }
+
+    [PostgresFact]
+    public async Task AKilledServerAndAStoppedDatabaseInTheMiddleOfABurstLoseNothingOnceBothAreBack()
+    {
+        string database = postgres.NewDatabase();
+        using var temp = new TempFolder();
+        string[] Args(string name) => ["--stats-connection", postgres.ConnectionString(database), "--stats-server", name];
+        var env = new Dictionary<string, string> { [StatsOptions.PasswordVariable] = postgres.Password };
+        string logA = temp.Sub("a/analytics.log"), logB = temp.Sub("b/analytics.log");
+        var a = new ServerProcess(temp.Sub("content"), logA, Args("a"), env);
+        using var b = new ServerProcess(temp.Sub("content"), logB, Args("b"), env);
+        int answered = 0, refusedByB = 0;
+        using var burst = new CancellationTokenSource();
+        var senders = Enumerable.Range(0, 8).Select(w => Task.Run(async () =>
+        {
+            for (int n = 0; !burst.IsCancellationRequested; n++)
+            {
+                var server = (w + n) % 2 == 0 ? a : b;
+                try
+                {
+                    using var r = await Http.GetAsync(server.Address + Collect($"k{w}", n % 3 == 0 ? "Title" : "GameStart"));
+                    if (r.StatusCode == HttpStatusCode.NoContent) Interlocked.Increment(ref answered);
+                    else if (server == b) Interlocked.Increment(ref refusedByB);
+                }
+                catch (HttpRequestException) when (server == a) { } // killed
+                catch (TaskCanceledException) when (server == a) { }
+            }
+        })).ToList();
+        await Task.Delay(700);
+        postgres.Stop("immediate");
+        await Task.Delay(500);
+        a.Kill();
+        await Task.Delay(700);
+        // With the store away, the other server still takes every hit and its page says the store is not there.
+        string page = await PageAsync(b.Address, HttpStatusCode.ServiceUnavailable);
+        Assert.Contains("not available", page);
+        burst.Cancel();
+        await Task.WhenAll(senders);
+        Assert.Equal(0, refusedByB);
+
+        postgres.Start();
+        using var again = new ServerProcess(temp.Sub("content"), logA, Args("a"), env);
+        long logged = AnalyticsLogFiles.ReadLines(logA).LongCount() + AnalyticsLogFiles.ReadLines(logB).LongCount();
+        Assert.True(logged > 100 && logged >= answered, $"{logged} hits logged, {answered} answered");
+        Assert.Equal(logged, await b.ViewsOnceAsync(logged));
+        Assert.Equal(logged, await again.ViewsOnceAsync(logged));
+        Assert.Equal(logged, postgres.Scalar(database, "SELECT count(DISTINCT (source, position)) FROM hits"));
+        a.Dispose();
+    }
+
+    [PostgresTheory]
+    [InlineData("wrong password")]
+    [InlineData("no such database")]
+    [InlineData("password in the string")]
+    [InlineData("not a connection string")]
+    public void AWrongConnectionOrARefusedLoginIsOneLineAndExitTwoAndNoPasswordIsShown(string fault)
+    {
+        using var temp = new TempFolder();
+        string connection = postgres.ConnectionString("postgres"), password = postgres.Password;
+        switch (fault)
+        {
+            case "wrong password": password = "not-" + password; break;
+            case "no such database": connection = postgres.ConnectionString("nosuchdatabase"); break;
+            case "password in the string": connection += ";Password=" + password; break;
+            case "not a connection string": connection = "Host=127.0.0.1;Colour=blue"; break;
+        }
+        var result = ChildProcess.Run(Path.Combine(AppContext.BaseDirectory, "Porami.ContentServer.dll"),
+            ["--root", temp.Sub("content"), "--analytics-log", temp.Sub("analytics.log"), "--urls", "http://127.0.0.1:0", "--stats-connection", connection],
+            new Dictionary<string, string?> { [StatsOptions.PasswordVariable] = password, [StatsOptions.KeyVariable] = null }, TimeSpan.FromSeconds(60));
+        Assert.Equal(2, result.ExitCode);
+        string output = result.StdOut + result.StdErr;
+        Assert.Contains(fault is "password in the string" or "not a connection string" ? "--stats-connection:" : "refused this server", output);
+        Assert.DoesNotContain(postgres.Password, output);
+        Assert.DoesNotContain("   at ", output);
+    }
+}
