@@ -36,6 +36,7 @@ cmd.ContentUrl ??= release.ContentUrl;
 
 ContentServerHost? server = null;
 Task? serverUp = null;
+Action startServer = () => { };
 string contentUrl = cmd.ContentUrl ?? "";
 string? fatal = null;
 try
@@ -52,9 +53,11 @@ try
         OnFatal = m => fatal = m,
         Release = release,
     };
-    // The embedded content server runs unless another server is named. It starts while the window opens:
-    // its port is taken now (held bound until the server listens on it, so no other program gets it in
-    // between), and the download cache and analytics wait until it answers.
+    // The embedded content server runs unless another server is named. Its port is taken now (held bound until
+    // the server listens on it, so no other program gets it in between); the server itself starts once the
+    // window shows its first frame (at once without a window), since nothing before that needs it and its start
+    // (the web host, its logging, the statistics store) would otherwise share the start's CPU with the window
+    // and the game. The download cache and analytics wait until it answers.
     if (cmd.ContentUrl == null)
     {
         string root = Path.GetFullPath(cmd.ContentRoot ?? Path.Combine(install, "..", "content"));
@@ -63,23 +66,30 @@ try
         var reserved = ReserveLoopbackPort();
         int port = ((System.Net.IPEndPoint)reserved.LocalEndPoint!).Port;
         contentUrl = $"http://127.0.0.1:{port}/";
-        serverUp = Task.Run(async () =>
+        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        startServer = () =>
         {
-            try
+            if (serverUp != null) return;
+            serverUp = Task.Run(async () =>
             {
-                string url = await embedded.StartAsync(new ContentServerOptions
+                try
                 {
-                    Root = root, AnalyticsLog = analyticsLog, Urls = [$"http://127.0.0.1:{port}"], ListenSocket = reserved,
-                });
-                Log.Info($"content server: {url} serving {root}");
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"content server: cannot start on port {port} serving {root}", ex);
-                throw;
-            }
-        });
-        options.ContentServerReady = serverUp;
+                    string url = await embedded.StartAsync(new ContentServerOptions
+                    {
+                        Root = root, AnalyticsLog = analyticsLog, Urls = [$"http://127.0.0.1:{port}"], ListenSocket = reserved,
+                    });
+                    Log.Info($"content server: {url} serving {root}");
+                    ready.TrySetResult();
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"content server: cannot start on port {port} serving {root}", ex);
+                    ready.TrySetException(ex);
+                    throw;
+                }
+            });
+        };
+        options.ContentServerReady = ready.Task;
     }
     options.ContentBaseUrl = contentUrl.EndsWith('/') ? contentUrl : contentUrl + "/";
     options.AnalyticsEndpoint = (cmd.AnalyticsUrl ?? options.ContentBaseUrl).TrimEnd('/');
@@ -88,6 +98,7 @@ try
     if (cmd.Headless)
     {
         // The headless host keeps time silently.
+        startServer();
         using var game = GameBoot.Create(options);
         var engine = game.Engine;
         var host = new HeadlessHost(engine, 1f / 30f, cmd.Width, cmd.Height) { PaceToRealTime = true };
@@ -145,7 +156,7 @@ try
         try
         {
             var window = new WindowHost();
-            code = window.Run(building, windowOptions);
+            code = window.Run(building, windowOptions, afterFirstFrame: _ => startServer());
             if (window.Stats.FramesDrawn > 0) window.Placement.Save(building.Result.Prefs);
             if (windowOptions.Script is { Failed: true } s) { Log.ToStandardError("porami: script failed: " + s.FailureReason); code = code == 0 ? 1 : code; }
         }
