@@ -89,7 +89,7 @@ sealed class WindowLoadingBenchmark : IBenchmark
         {
             var (scene, worst, median) = now[i];
             double goal = 2 * median + FrameBudgetMs;
-            string line = $"  {scene,-20} {worst,9:F1} ms {median,11:F1} ms {goal,17:F1} ms   {(worst <= goal ? "yes" : "NO ")}";
+            string line = $"  {scene,-20} {worst,9:F1} ms {median,11:F2} ms {goal,17:F1} ms   {(worst <= goal ? "yes" : "NO ")}";
             if (then != null && i < then.Count && then[i].scene == scene) line += $"   {then[i].worst,9:F1} ms {then[i].median,6:F1} ms";
             Console.WriteLine(line);
         }
