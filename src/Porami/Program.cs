@@ -53,13 +53,14 @@ try
         OnFatal = m => fatal = m,
         Release = release,
     };
-    // The embedded content server runs unless another server is named. Its port is taken now (held bound until
-    // the server listens on it, so no other program gets it in between); the server itself starts once the
-    // window shows its first frame (at once without a window), since nothing before that needs it and its start
-    // (the web host, its logging, the statistics store) would otherwise share the start's CPU with the window
-    // and the game. The download cache and analytics wait until it answers.
-    if (cmd.ContentUrl == null)
+    // The embedded content server runs unless another server is named. Its port is taken before the game is
+    // made (held bound until the server listens on it, so no other program gets it in between); the server itself
+    // starts once the window shows its first frame (at once without a window), since nothing before that needs it
+    // and its start (the web host, its logging, the statistics store) would otherwise share the start's CPU with
+    // the window and the game. The download cache and analytics wait until it answers.
+    void PrepareServer()
     {
+        if (cmd.ContentUrl != null) return;
         string root = Path.GetFullPath(cmd.ContentRoot ?? Path.Combine(install, "..", "content"));
         var embedded = server = new ContentServerHost();
         string analyticsLog = Path.Combine(DataFolderFor(cmd), "analytics.log");
@@ -91,13 +92,19 @@ try
         };
         options.ContentServerReady = ready.Task;
     }
-    options.ContentBaseUrl = contentUrl.EndsWith('/') ? contentUrl : contentUrl + "/";
-    options.AnalyticsEndpoint = (cmd.AnalyticsUrl ?? options.ContentBaseUrl).TrimEnd('/');
+
+    void PrepareGame()
+    {
+        PrepareServer();
+        options.ContentBaseUrl = contentUrl.EndsWith('/') ? contentUrl : contentUrl + "/";
+        options.AnalyticsEndpoint = (cmd.AnalyticsUrl ?? options.ContentBaseUrl).TrimEnd('/');
+    }
 
     int code;
     if (cmd.Headless)
     {
         // The headless host keeps time silently.
+        PrepareGame();
         startServer();
         using var game = GameBoot.Create(options);
         var engine = game.Engine;
@@ -135,8 +142,11 @@ try
         // and the first frame shows the backdrop colour at once and the pictures as soon as they are in.
         RaylibAudioOutput? audio = null;
         GameBoot.Running? game = null;
+        // Taking the server's port (and loading the server's code to make its host) happens here too, off the
+        // window's thread, which has nothing to do before the window opens.
         var building = Task.Run(() =>
         {
+            PrepareGame();
             audio = new RaylibAudioOutput();
             options.Audio = audio;
             game = GameBoot.Create(options);
