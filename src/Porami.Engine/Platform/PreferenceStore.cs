@@ -46,7 +46,7 @@ public sealed class PreferenceStore
         if (!File.Exists(path)) return;
         try
         {
-            var loaded = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
+            var loaded = JsonSerializer.Deserialize(File.ReadAllText(path), PreferencesJson.Default.DictionaryStringInt32);
             if (loaded != null) foreach (var kv in loaded) values[kv.Key] = kv.Value;
         }
         catch (Exception ex)
@@ -66,7 +66,7 @@ public sealed class PreferenceStore
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(fs, values, new JsonSerializerOptions { WriteIndented = true });
+                JsonSerializer.Serialize(fs, values, PreferencesJson.Default.DictionaryStringInt32);
                 fs.Flush(true);
             }
             File.Move(tmp, path, true);
