@@ -23,11 +23,14 @@ namespace Porami.Bench;
 sealed class CollectBenchmark : IBenchmark
 {
     public string Name => "collect";
-    public string Description => "/collect hits/s under wrk at 4 and 64 connections against a minimal Kestrel endpoint, side by side ([--rounds N] [--baseline-server DLL])";
+    public string Description => "/collect hits/s under wrk at 4 and 64 connections and paced (goal there: p99 <= 5 ms) against a minimal Kestrel endpoint, side by side ([--rounds N] [--baseline-server DLL])";
 
     public const string MinimalVerb = "--serve-minimal";
     const int Seconds = 5, WarmUpSeconds = 2, Threads = 4;
-    static readonly int[] Connections = [4, 64];
+
+    /// <summary>Flat out at 4 and at 64 connections; then paced, twelve connections each waiting a millisecond (in
+    /// practice about two) between hits, a little over the 5,000 hits/s a server should take with a p99 of 5 ms.</summary>
+    static readonly (string Name, int Connections, int DelayMs)[] Loads = [("4", 4, 0), ("64", 64, 0), ("paced 12", 12, 1)];
 
     public async Task RunAsync(string[] args)
     {
@@ -51,8 +54,12 @@ sealed class CollectBenchmark : IBenchmark
 
         string scratch = Path.Combine(BenchContent.Scratch, "collect");
         Directory.CreateDirectory(Path.Combine(scratch, "content"));
-        string script = Path.Combine(scratch, "hits.lua");
-        File.WriteAllText(script, Wrk.Script);
+        string Script(int delay)
+        {
+            string file = Path.Combine(scratch, $"hits-{delay}.lua");
+            File.WriteAllText(file, Wrk.Script + (delay > 0 ? $"\ndelay = function() return {delay} end\n" : ""));
+            return file;
+        }
 
         var kinds = new List<(string label, Func<string, Child> start)>
         {
@@ -68,13 +75,14 @@ sealed class CollectBenchmark : IBenchmark
 
         Console.WriteLine($"  wrk: {Threads} threads, {WarmUpSeconds} s warm-up then {Seconds} s a run, the game's own measurement addresses; {rounds} rounds of turns; server GC in every server");
         if (baseline != null) Console.WriteLine($"  baseline server: {baseline}");
-        var rates = new Dictionary<(string, int), List<double>>();
-        var latency = new Dictionary<(string, int), List<(double p50, double p99)>>();
-        var lost = new Dictionary<(string, int), long>();
+        var rates = new Dictionary<(string, string), List<double>>();
+        var latency = new Dictionary<(string, string), List<(double p50, double p99)>>();
+        var lost = new Dictionary<(string, string), long>();
         for (int round = 0; round < rounds; round++)
-            foreach (int connections in Connections)
+            foreach (var (load, connections, delay) in Loads)
                 foreach (var (label, start) in kinds)
                 {
+                    string script = Script(delay);
                     string log = Path.Combine(scratch, $"run-{Guid.NewGuid():N}.log");
                     Wrk.Result warm, result;
                     using (var child = start(log))
@@ -82,7 +90,7 @@ sealed class CollectBenchmark : IBenchmark
                         warm = Wrk.Run(wrk, child.Address, script, Threads, connections, WarmUpSeconds);
                         result = Wrk.Run(wrk, child.Address, script, Threads, connections, Seconds);
                     }
-                    var key = (label, connections);
+                    var key = (label, load);
                     (rates.TryGetValue(key, out var r) ? r : rates[key] = []).Add(result.RequestsPerSecond);
                     (latency.TryGetValue(key, out var l) ? l : latency[key] = []).Add((result.P50Ms, result.P99Ms));
                     if (label != "minimal Kestrel")
@@ -96,16 +104,16 @@ sealed class CollectBenchmark : IBenchmark
                     foreach (string f in Directory.GetFiles(scratch, Path.GetFileNameWithoutExtension(log) + "*")) File.Delete(f);
                 }
 
-        Console.WriteLine("  server                  conn   hits/s (median)   / minimal   p50 ms   p99 ms   answered hits missing from the log");
-        foreach (int connections in Connections)
+        Console.WriteLine("  server                  load      hits/s (median)   / minimal   p50 ms   p99 ms   answered hits missing from the log");
+        foreach (var (load, _, _) in Loads)
         {
-            double minimal = Median(rates[("minimal Kestrel", connections)]);
+            double minimal = Median(rates[("minimal Kestrel", load)]);
             foreach (var (label, _) in kinds)
             {
-                var key = (label, connections);
+                var key = (label, load);
                 var lat = latency[key];
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {label,-22} {connections,5}   {Median(rates[key]),15:N0}   {Median(rates[key]) / minimal,9:F2}   {Median(lat.Select(x => x.p50).ToList()),6:F3}   {Median(lat.Select(x => x.p99).ToList()),6:F3}   {(lost.TryGetValue(key, out long n) ? n.ToString(CultureInfo.InvariantCulture) : "-")}"));
+                    $"  {label,-22} {load,-8}   {Median(rates[key]),15:N0}   {Median(rates[key]) / minimal,9:F2}   {Median(lat.Select(x => x.p50).ToList()),6:F3}   {Median(lat.Select(x => x.p99).ToList()),6:F3}   {(lost.TryGetValue(key, out long n) ? n.ToString(CultureInfo.InvariantCulture) : "-")}"));
             }
         }
         Console.WriteLine("  (per run: " + string.Join("; ", rates.Select(kv => $"{kv.Key.Item1} {kv.Key.Item2}: {string.Join(" ", kv.Value.Select(v => (v / 1000).ToString("F0", CultureInfo.InvariantCulture) + "k"))}")) + ")");
