@@ -26,7 +26,8 @@ public sealed class AnalyticsLog : IDisposable
     readonly int batchChars;
     List<string> pending = [];
     List<string>? spare = [];
-    TaskCompletionSource pendingWritten = NewBatch();
+    // Made only when a request waits on the pending lines: one writing alone waits on nothing.
+    TaskCompletionSource? pendingWritten;
     bool writing;
 
     public AnalyticsLog(string path, AnalyticsLogLimits? limits = null)
@@ -65,11 +66,11 @@ public sealed class AnalyticsLog : IDisposable
     public Task WriteAsync(string line)
     {
         List<string> batch;
-        TaskCompletionSource written;
+        TaskCompletionSource? written;
         lock (gate)
         {
             pending.Add(line);
-            if (writing) return pendingWritten.Task;
+            if (writing) return (pendingWritten ??= new(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
             // Nobody is writing: this request writes what is pending (its own line at least) itself.
             writing = true;
             (batch, written) = TakePending();
@@ -89,7 +90,7 @@ public sealed class AnalyticsLog : IDisposable
         while (true)
         {
             List<string> batch;
-            TaskCompletionSource written;
+            TaskCompletionSource? written;
             lock (gate)
             {
                 if (pending.Count == 0) { writing = false; return; }
@@ -99,21 +100,19 @@ public sealed class AnalyticsLog : IDisposable
         }
     }
 
-    (List<string>, TaskCompletionSource) TakePending()
+    (List<string>, TaskCompletionSource?) TakePending()
     {
         var batch = pending;
         var written = pendingWritten;
         pending = spare ?? [];
         spare = null;
-        pendingWritten = NewBatch();
+        pendingWritten = null;
         return (batch, written);
     }
 
-    static TaskCompletionSource NewBatch() => new(TaskCreationOptions.RunContinuationsAsynchronously);
-
     /// <summary>The batch's lines as few events as its size allows: the sink writes (and hands to the system) each
     /// event at once, and the formatter ends it with the last line's break, so the bytes are those of one event per line.</summary>
-    void WriteBatch(List<string> batch, TaskCompletionSource written)
+    void WriteBatch(List<string> batch, TaskCompletionSource? written)
     {
         try
         {
@@ -135,7 +134,7 @@ public sealed class AnalyticsLog : IDisposable
         {
             batch.Clear();
             lock (gate) spare ??= batch;
-            written.SetResult();
+            written?.SetResult();
         }
     }
 
