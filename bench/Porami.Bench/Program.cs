@@ -15,6 +15,7 @@ static class Program
     static async Task<int> Main(string[] args)
     {
         if (args.Length > 0 && args[0] == ChildServer.Verb) return await ChildServer.RunAsync(args[1..]);
+        if (args.Length > 0 && args[0] == CollectBenchmark.MinimalVerb) return await CollectBenchmark.ServeMinimalAsync();
 
         var all = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })

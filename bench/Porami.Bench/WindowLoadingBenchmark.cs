@@ -11,7 +11,9 @@ namespace Porami.Bench;
 /// Loading and memory in the real window (software GL under a private Xvfb unless DISPLAY is set): a whole play
 /// of four turn-arounds, whose per-frame log gives each scene's median frame and the worst frame of each scene
 /// change, and its peak memory; then a browse of all twelve model pages with the normal content and with a hostile
-/// collection bundle (4096 x 4096 PNGs, four of them cut to 257 bytes), peak memory side by side.
+/// collection bundle (4096 x 4096 PNGs, four of them cut to 257 bytes), peak memory side by side. The whole play
+/// runs a second time uncapped (--no-vsync), so the scene changes are also seen without the frame pacing (60 fps,
+/// 30 in the pre-download), which otherwise hides a hitch shorter than the paced frame.
 /// "--before PROGRAM" runs the whole play with another build of the game as well, for its peak memory.
 /// </summary>
 sealed class WindowLoadingBenchmark : IBenchmark
@@ -52,6 +54,17 @@ sealed class WindowLoadingBenchmark : IBenchmark
             Console.WriteLine($"  whole play, {before}: exit {old.code}, peak memory {old.peakMiB:F0} MiB; this build / that one = {play.peakMiB / old.peakMiB:F2}");
         if (File.Exists(frameLog)) PrintSceneChanges(FrameLog.Read(frameLog), beforeRows);
 
+        string uncappedLog = Path.Combine(work, "frames-uncapped.csv"), beforeUncappedLog = Path.Combine(work, "frames-before-uncapped.csv");
+        var uncapped = RunGame(game, install, content, Path.Combine(work, "play-uncapped"), WholePlay(), env, uncappedLog, "--no-vsync");
+        List<FrameRecord>? beforeUncapped = null;
+        if (before != null)
+        {
+            RunGame(before, install, content, Path.Combine(work, "play-before-uncapped"), WholePlay(), env, beforeUncappedLog, "--no-vsync");
+            if (File.Exists(beforeUncappedLog)) beforeUncapped = FrameLog.Read(beforeUncappedLog);
+        }
+        Console.WriteLine($"  the same play uncapped (--no-vsync: no 60 or 30 fps pacing), this build: exit {uncapped.code}");
+        if (File.Exists(uncappedLog)) PrintSceneChanges(FrameLog.Read(uncappedLog), beforeUncapped, memory: false);
+
         string hostile = MakeHostileContent(content, Path.Combine(work, "hostile-content"));
         var normal = new List<double>(); var bad = new List<double>();
         for (int round = 0; round < 2; round++)
@@ -65,7 +78,7 @@ sealed class WindowLoadingBenchmark : IBenchmark
 
     /// <summary>Each scene change's worst frame against the scene's median, this build's and the other's side by side,
     /// then where the memory peaked.</summary>
-    static void PrintSceneChanges(List<FrameRecord> rows, List<FrameRecord>? beforeRows)
+    static void PrintSceneChanges(List<FrameRecord> rows, List<FrameRecord>? beforeRows, bool memory = true)
     {
         var now = SceneChanges(rows);
         var then = beforeRows != null ? SceneChanges(beforeRows) : null;
@@ -76,10 +89,11 @@ sealed class WindowLoadingBenchmark : IBenchmark
         {
             var (scene, worst, median) = now[i];
             double goal = 2 * median + FrameBudgetMs;
-            string line = $"  {scene,-20} {worst,9:F1} ms {median,11:F1} ms {goal,17:F1} ms   {(worst <= goal ? "yes" : "NO ")}";
+            string line = $"  {scene,-20} {worst,9:F1} ms {median,11:F2} ms {goal,17:F1} ms   {(worst <= goal ? "yes" : "NO ")}";
             if (then != null && i < then.Count && then[i].scene == scene) line += $"   {then[i].worst,9:F1} ms {then[i].median,6:F1} ms";
             Console.WriteLine(line);
         }
+        if (!memory) return;
         Console.WriteLine($"  most picture bytes on the GPU at once: {rows.Max(r => r.PictureBytes) / 1048576.0:F1} MiB; largest upload in one frame: {rows.Max(r => r.UploadBytes) / 1048576.0:F1} MiB");
         PrintMemoryByScene("this build", rows);
         if (beforeRows != null && beforeRows.Any(r => r.ResidentKiB > 0)) PrintMemoryByScene("other build", beforeRows);
@@ -211,7 +225,7 @@ sealed class WindowLoadingBenchmark : IBenchmark
         return root;
     }
 
-    internal static (int code, double peakMiB, string output) RunGame(string game, string install, string content, string data, string script, Dictionary<string, string> env, string? frameLog = null)
+    internal static (int code, double peakMiB, string output) RunGame(string game, string install, string content, string data, string script, Dictionary<string, string> env, string? frameLog = null, params string[] extra)
     {
         Directory.CreateDirectory(data);
         string scriptFile = Path.Combine(data, "script.txt");
@@ -219,6 +233,7 @@ sealed class WindowLoadingBenchmark : IBenchmark
         var psi = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--data-dir", data, "--install", install, "--content-root", content, "--script", scriptFile, "--seed", "7" }) psi.ArgumentList.Add(a);
         if (frameLog != null) { psi.ArgumentList.Add("--frame-log"); psi.ArgumentList.Add(frameLog); }
+        foreach (string a in extra) psi.ArgumentList.Add(a);
         foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();

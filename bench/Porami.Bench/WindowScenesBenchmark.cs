@@ -9,16 +9,21 @@ namespace Porami.Bench;
 
 /// <summary>
 /// Every scene of a play in the real window against an empty window of the same size, in turns (empty,
-/// game, empty, game ...), on a private Xvfb display with software GL unless DISPLAY is set. The game runs
-/// one scripted tour with its frame log; each scene's figures come from the frames it was active, leaving
-/// out its first half second (the fade in). Printed per scene: frame rate over the empty window's, frame
-/// median / p99 / max, screens filled per frame (overdraw), batches and texture switches, the worst frame
-/// around its load, and the CPU the process used per second at the 60 fps cap over the empty window's.
+/// game kept, game drawn whole, empty ...), on a private Xvfb display with software GL unless DISPLAY is set.
+/// The game runs one scripted tour uncapped with its frame log twice a round: as it plays (a frame redraws only
+/// where it changed) and with every frame drawn whole (--draw-whole, what a frame costs after a resize or on a
+/// driver without the kept-buffer path). Each scene's figures come from the frames it was active, leaving out
+/// its first half second (the fade in). Printed per scene: both frame rates over the empty window's, the share
+/// of kept frames that drew nothing (and that filled under a tenth of a screen), frame median / p99 / max drawn
+/// whole, screens filled per frame both ways, batches and texture switches drawn whole, the worst frame around
+/// its load; then the first frame of a fresh and of a returning player's start against a minimal window
+/// published as the game is, and the CPU a second at the 60 fps cap over the empty window's (which clears and
+/// presents every frame there too).
 /// </summary>
 public sealed class WindowScenesBenchmark : IBenchmark
 {
     public string Name => "window-scenes";
-    public string Description => "every scene's frame rate, frame times, overdraw, batches, load hitch and CPU at the cap against an empty window ([--rounds N] [--baseline GAME] [--draw-whole] [--window WxH])";
+    public string Description => "every scene kept and drawn whole: frame rate, empty frames, frame times, overdraw, batches, load hitch; first frame (fresh, returning) and CPU at the cap against empty and minimal windows ([--rounds N] [--baseline GAME] [--window WxH])";
 
     /// <summary>The scenes, in the order the tour meets them, with the names the report gives them.</summary>
     static readonly (string scene, string label)[] Scenes =
@@ -79,8 +84,6 @@ public sealed class WindowScenesBenchmark : IBenchmark
         int at = Array.IndexOf(args, "--rounds");
         if (at >= 0 && at + 1 < args.Length) rounds = Math.Max(1, int.Parse(args[at + 1], CultureInfo.InvariantCulture));
 
-        // Every frame drawn whole (a scene's first frame, a fade) rather than where it changed: what it fills then.
-        bool whole = args.Contains("--draw-whole");
         string repo = BenchPaths.Repo();
         string game = Environment.GetEnvironmentVariable("PORAMI_BENCH_GAME") ?? Path.Combine(repo, "build", "bin", "porami");
         if (!File.Exists(game)) { Console.WriteLine($"  skipped: {game} is missing (run ./play or ./test once)"); return; }
@@ -88,6 +91,7 @@ public sealed class WindowScenesBenchmark : IBenchmark
         var build = Run("dotnet", new[] { "build", Path.Combine(repo, "tools/Porami.WindowCheck"), "-c", "Release", "-o", checkOut, "-nologo", "-v", "q" }, null, 300);
         if (build.code != 0) { Console.WriteLine("  skipped: the window check tool did not build\n" + build.output); return; }
         string check = Path.Combine(checkOut, "Porami.WindowCheck.dll");
+        string? minimal = MinimalWindow.Publish(repo);
 
         string work = Path.Combine(Path.GetTempPath(), "porami-bench-scenes-" + Environment.ProcessId);
         Directory.CreateDirectory(work);
@@ -119,24 +123,32 @@ public sealed class WindowScenesBenchmark : IBenchmark
                     double? ef = Number(e.output, @"empty ([0-9.]+) fps");
                     if (Number(e.output, @"([0-9]+) ms after process start") is double efirst) r.EmptyFirst.Add(efirst);
                     if (ef is double fps) r.EmptyFps.Add(fps);
+                    if (minimal != null && MinimalWindow.FirstFrame(minimal, env) is double mfirst) r.MinimalFirst.Add(mfirst);
 
-                    // The tour, uncapped, from a fresh data folder (so the pre-download downloads).
+                    // The tour, uncapped, from a fresh data folder (so the pre-download downloads): kept, then drawn whole.
                     string data = Path.Combine(work, $"data-{label}-{round}");
-                    string log = Path.Combine(work, $"tour-{label}-{round}.csv");
-                    var t = Run(path, ["--data-dir", data, "--install", install, "--content-root", content, "--seed", "7",
-                        "--script", Path.Combine(work, "tour.txt"), "--no-vsync", "--frame-log", log, .. sized, .. (whole ? ["--draw-whole"] : Array.Empty<string>())], env, 600);
-                    if (t.code != 0) Console.WriteLine($"  {label}, round {round + 1}: the tour stopped (exit {t.code}):\n" + Tail(t.output));
-                    if (Number(t.output, @"first frame .*?([0-9]+) ms after process start") is double gf) r.GameFirst.Add(gf);
-                    if (Number(t.output, @"ms after process start\)?, ([0-9]+) KiB uploaded") is double up) r.FirstUpload.Add(up);
-                    if (File.Exists(log) && ef is double pairedEmpty)
-                        foreach (var (scene, f) in Figures(FrameLog.Read(log)))
-                            (r.PerScene.TryGetValue(scene, out var l) ? l : r.PerScene[scene] = new()).Add(f with { Fps = f.Fps / pairedEmpty });
+                    foreach (bool whole in new[] { false, true })
+                    {
+                        string tourData = whole ? data + "-whole" : data;
+                        string log = Path.Combine(work, $"tour-{label}-{round}-{(whole ? "whole" : "kept")}.csv");
+                        var t = Run(path, ["--data-dir", tourData, "--install", install, "--content-root", content, "--seed", "7",
+                            "--script", Path.Combine(work, "tour.txt"), "--no-vsync", "--frame-log", log, .. sized, .. (whole ? ["--draw-whole"] : Array.Empty<string>())], env, 600);
+                        if (t.code != 0) Console.WriteLine($"  {label}, round {round + 1}{(whole ? ", drawn whole" : "")}: the tour stopped (exit {t.code}):\n" + Tail(t.output));
+                        if (MinimalWindow.GameFirstFrame(t.output) is double gf) r.GameFirst.Add(gf);
+                        if (!whole && Number(t.output, @"ms after process start\)?, ([0-9]+) KiB uploaded") is double up) r.FirstUpload.Add(up);
+                        var into = whole ? r.Whole : r.Kept;
+                        if (File.Exists(log) && ef is double pairedEmpty)
+                            foreach (var (scene, f) in Figures(FrameLog.Read(log)))
+                                (into.TryGetValue(scene, out var l) ? l : into[scene] = new()).Add(f with { Fps = f.Fps / pairedEmpty });
+                    }
 
                     // At the 60 fps cap: CPU a second of the empty window and of the title (data folder kept).
                     string emptyLog = Path.Combine(work, $"empty-cap-{label}-{round}.csv"), capLog = Path.Combine(work, $"cap-{label}-{round}.csv");
                     Run("dotnet", [check, "--empty", "--script", Path.Combine(work, "empty-cap.txt"), "--frame-log", emptyLog, .. sized], env, 120);
-                    Run(path, ["--data-dir", data, "--install", install, "--content-root", content, "--seed", "7",
+                    // The data folder of the tour: a returning player's start.
+                    var cap = Run(path, ["--data-dir", data, "--install", install, "--content-root", content, "--seed", "7",
                         "--script", Path.Combine(work, "cap.txt"), "--frame-log", capLog, .. sized], env, 120);
+                    if (MinimalWindow.GameFirstFrame(cap.output) is double rf) r.ReturningFirst.Add(rf);
                     if (CpuPerSecond(emptyLog, null) is double ec && CpuPerSecond(capLog, "Title") is double gc)
                     {
                         r.EmptyCpu.Add(ec); r.GameCpu.Add(gc); r.CpuRatio.Add(gc / Math.Max(1e-3, ec));
@@ -146,20 +158,26 @@ public sealed class WindowScenesBenchmark : IBenchmark
             foreach (var (label, path, r) in games)
             {
                 Console.WriteLine($"  {label}: {path}");
-                if (r.EmptyFps.Count == 0 || r.PerScene.Count == 0) { Console.WriteLine("  no figures"); continue; }
+                if (r.EmptyFps.Count == 0 || r.Kept.Count == 0) { Console.WriteLine("  no figures"); continue; }
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  empty window: median {Median(r.EmptyFps):F1} fps ({1000 / Median(r.EmptyFps):F2} ms a frame) over {r.EmptyFps.Count} runs; figures are medians of {rounds} rounds, fps/empty pair by pair"));
-                Console.WriteLine("  scene          fps/empty  median ms  p99 ms  max ms  screens  batches  switches  load worst ms  frames");
+                Console.WriteLine("  kept: as the game draws (only what changed); whole: --draw-whole; nothing / <0.1: share of kept frames that drew nothing / under a tenth of a screen");
+                Console.WriteLine("  scene          fps/empty kept  whole  nothing  <0.1  | drawn whole: median ms  p99 ms  max ms | screens kept  whole | batches  switches | load worst ms  frames");
                 foreach (var scene in Scenes.Select(s => s.label).Distinct().SelectMany(l => l == "viewer" ? new[] { l, ViewerMovingLabel } : new[] { l }))
                 {
-                    if (!r.PerScene.TryGetValue(scene, out var fs) || fs.Count == 0) { Console.WriteLine($"  {scene,-14} (not reached)"); continue; }
-                    double M(Func<SceneFigures, double> f) => Median(fs.Select(f).ToList());
+                    if (!r.Kept.TryGetValue(scene, out var ks) || ks.Count == 0) { Console.WriteLine($"  {scene,-14} (not reached)"); continue; }
+                    var ws = r.Whole.TryGetValue(scene, out var w) ? w : [];
+                    double K(Func<SceneFigures, double> f) => Median(ks.Select(f).ToList());
+                    double W(Func<SceneFigures, double> f) => ws.Count == 0 ? double.NaN : Median(ws.Select(f).ToList());
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"  {scene,-14} {M(f => f.Fps),9:F2}  {M(f => f.MedianMs),9:F2}  {M(f => f.P99Ms),6:F1}  {M(f => f.MaxMs),6:F1}  {M(f => f.Screens),7:F2}  {M(f => f.Batches),7:F0}  {M(f => f.Switches),8:F0}  {(scene == ViewerMovingLabel ? "-" : M(f => f.LoadWorstMs).ToString("F1", CultureInfo.InvariantCulture)),13}  {M(f => f.Frames),6:F0}"));
+                        $"  {scene,-14} {K(f => f.Fps),14:F2}  {W(f => f.Fps),5:F2}  {100 * K(f => f.Empty),6:F1}%  {100 * K(f => f.Small),4:F0}%  |  {W(f => f.MedianMs),19:F2}  {W(f => f.P99Ms),6:F1}  {W(f => f.MaxMs),6:F1} |  {K(f => f.Screens),11:F2}  {W(f => f.Screens),5:F2} |  {W(f => f.Batches),6:F0}  {W(f => f.Switches),8:F0} |  {(scene == ViewerMovingLabel ? "-" : K(f => f.LoadWorstMs).ToString("F1", CultureInfo.InvariantCulture)),12}  {K(f => f.Frames),6:F0}"));
                 }
-                if (r.GameFirst.Count > 0 && r.EmptyFirst.Count > 0)
+                if (r.GameFirst.Count > 0 && r.MinimalFirst.Count > 0)
+                {
+                    double min = Median(r.MinimalFirst);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"  first frame after process start: game {Median(r.GameFirst):F0} ms, empty window {Median(r.EmptyFirst):F0} ms, ratio {Median(r.GameFirst) / Median(r.EmptyFirst):F2}; uploaded by the game's first frame {Median(r.FirstUpload):F0} KiB"));
+                        $"  first frame after process start: fresh folder {Median(r.GameFirst):F0} ms ({Median(r.GameFirst) / min:F2} x the minimal window), returning player {(r.ReturningFirst.Count > 0 ? Median(r.ReturningFirst) : double.NaN):F0} ms ({(r.ReturningFirst.Count > 0 ? Median(r.ReturningFirst) : double.NaN) / min:F2} x); minimal window {min:F0} ms, window check's empty window {Median(r.EmptyFirst):F0} ms; uploaded by the game's first frame {Median(r.FirstUpload):F0} KiB"));
+                }
                 if (r.CpuRatio.Count > 0)
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"  CPU at the 60 fps cap: title {Median(r.GameCpu):F0} ms a second, empty window {Median(r.EmptyCpu):F0} ms a second, ratio {Median(r.CpuRatio):F2}"));
@@ -174,11 +192,13 @@ public sealed class WindowScenesBenchmark : IBenchmark
 
     sealed class Results
     {
-        public readonly List<double> EmptyFps = new(), EmptyFirst = new(), EmptyCpu = new(), GameFirst = new(), GameCpu = new(), CpuRatio = new(), FirstUpload = new();
-        public readonly Dictionary<string, List<SceneFigures>> PerScene = new();
+        public readonly List<double> EmptyFps = new(), EmptyFirst = new(), MinimalFirst = new(), EmptyCpu = new(), GameFirst = new(), ReturningFirst = new(), GameCpu = new(), CpuRatio = new(), FirstUpload = new();
+        public readonly Dictionary<string, List<SceneFigures>> Kept = new(), Whole = new();
     }
 
-    sealed record SceneFigures(double Fps, double MedianMs, double P99Ms, double MaxMs, double Screens, double Batches, double Switches, double LoadWorstMs, int Frames);
+    /// <param name="Empty">Share of the frames that drew no quad at all.</param>
+    /// <param name="Small">Share of the frames that filled less than a tenth of the screen.</param>
+    sealed record SceneFigures(double Fps, double MedianMs, double P99Ms, double MaxMs, double Screens, double Batches, double Switches, double LoadWorstMs, int Frames, double Empty, double Small);
 
     /// <summary>Each scene's figures from one frame log; the worst frame of a load is the longest within
     /// two frames before and half a second after the scene became active. The viewer gives two rows: while it
@@ -218,7 +238,8 @@ public sealed class WindowScenesBenchmark : IBenchmark
         double span = settled[^1].TimeMs - settled[0].TimeMs;
         return new SceneFigures(
             (settled.Count - 1) / Math.Max(1e-6, span / 1000), Pct(intervals, 0.5), Pct(intervals, 0.99), intervals[^1],
-            settled.Average(r => r.Screens), Median(settled.Select(r => (double)r.Batches).ToList()), settled.Max(r => r.TextureSwitches), load, settled.Count);
+            settled.Average(r => r.Screens), Median(settled.Select(r => (double)r.Batches).ToList()), settled.Max(r => r.TextureSwitches), load, settled.Count,
+            settled.Count(r => r.QuadsDrawn == 0) / (double)settled.Count, settled.Count(r => r.Screens < 0.1f) / (double)settled.Count);
     }
 
     /// <summary>Milliseconds of CPU a second over the log's frames after its first three seconds (in one scene

@@ -12,16 +12,32 @@ namespace Porami.ContentServer;
 /// rolling file sink so the log rolls to a new file at a size limit and keeps a bounded number of files. Writing
 /// never throws: a full or vanished disk costs the hit, not the request.
 /// </summary>
+/// <remarks>
+/// Many requests at once share their writes (<see cref="WriteAsync"/>): the lines that arrive while one write is
+/// under way go to the file together in the next, one system call for all of them, and each request is answered
+/// once its own line is with the operating system. Written one by one, every hit cost a write call and a turn at
+/// the sink's lock, which is where /collect spent its time under many connections.
+/// </remarks>
 public sealed class AnalyticsLog : IDisposable
 {
     static readonly MessageTemplate LineTemplate = new MessageTemplateParser().Parse("{Line}");
     readonly Logger logger;
+    readonly object gate = new();
+    readonly int batchChars;
+    List<string> pending = [];
+    List<string>? spare = [];
+    // Made only when a request waits on the pending lines: one writing alone waits on nothing.
+    TaskCompletionSource? pendingWritten;
+    bool writing;
 
     public AnalyticsLog(string path, AnalyticsLogLimits? limits = null)
     {
         limits ??= new AnalyticsLogLimits();
         limits.Validate();
         FilePath = System.IO.Path.GetFullPath(path);
+        // A file may pass its limit by what one write holds: a sixteenth of the limit at most, so a rolled file
+        // stays within a few percent of it.
+        batchChars = (int)Math.Min(64 * 1024, limits.FileSizeBytes / 16);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
         EndTornLine(FilePath);
         logger = new LoggerConfiguration()
@@ -65,6 +81,83 @@ public sealed class AnalyticsLog : IDisposable
     public void Write(string line)
         => logger.Write(new LogEvent(DateTimeOffset.UtcNow, LogEventLevel.Information, null, LineTemplate,
             [new LogEventProperty("Line", new ScalarValue(line))]));
+
+    /// <summary>Appends a line made by <see cref="HitLine.Format"/> together with the others that arrive meanwhile;
+    /// completes when the line has been handed to the operating system (or lost to a failing disk).</summary>
+    public Task WriteAsync(string line)
+    {
+        List<string> batch;
+        TaskCompletionSource? written;
+        lock (gate)
+        {
+            pending.Add(line);
+            if (writing) return (pendingWritten ??= new(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
+            // Nobody is writing: this request writes what is pending (its own line at least) itself.
+            writing = true;
+            (batch, written) = TakePending();
+        }
+        WriteBatch(batch, written);
+        lock (gate)
+        {
+            if (pending.Count == 0) writing = false;
+            // Lines came in during the write: a worker writes them (and whatever follows) so this request is answered now.
+            else ThreadPool.UnsafeQueueUserWorkItem(static log => log.WriteWhilePending(), this, preferLocal: false);
+        }
+        return Task.CompletedTask;
+    }
+
+    void WriteWhilePending()
+    {
+        while (true)
+        {
+            List<string> batch;
+            TaskCompletionSource? written;
+            lock (gate)
+            {
+                if (pending.Count == 0) { writing = false; return; }
+                (batch, written) = TakePending();
+            }
+            WriteBatch(batch, written);
+        }
+    }
+
+    (List<string>, TaskCompletionSource?) TakePending()
+    {
+        var batch = pending;
+        var written = pendingWritten;
+        pending = spare ?? [];
+        spare = null;
+        pendingWritten = null;
+        return (batch, written);
+    }
+
+    /// <summary>The batch's lines as few events as its size allows: the sink writes (and hands to the system) each
+    /// event at once, and the formatter ends it with the last line's break, so the bytes are those of one event per line.</summary>
+    void WriteBatch(List<string> batch, TaskCompletionSource? written)
+    {
+        try
+        {
+            if (batch.Count == 1) { Write(batch[0]); return; }
+            var joined = new StringBuilder();
+            foreach (string line in batch)
+            {
+                if (joined.Length > 0 && joined.Length + line.Length + 1 > batchChars)
+                {
+                    Write(joined.ToString());
+                    joined.Clear();
+                }
+                if (joined.Length > 0) joined.Append('\n');
+                joined.Append(line);
+            }
+            if (joined.Length > 0) Write(joined.ToString());
+        }
+        finally
+        {
+            batch.Clear();
+            lock (gate) spare ??= batch;
+            written?.SetResult();
+        }
+    }
 
     public void Dispose()
     {

@@ -122,10 +122,12 @@ public sealed class ContentServerHost : IAsyncDisposable
             return next(context);
         });
 
-        web.MapMethods("/collect", ["GET", "POST"], (HttpContext context) =>
+        // Answered once the line is with the operating system, so a killed server loses no hit it acknowledged;
+        // lines of requests arriving together share one write.
+        web.MapMethods("/collect", ["GET", "POST"], async (HttpContext context) =>
         {
             string line = HitLine.Format(DateTimeOffset.UtcNow, context.Request.QueryString.Value ?? "", context.Request.Headers.UserAgent.ToString());
-            log.Write(line);
+            await log.WriteAsync(line).ConfigureAwait(false);
             writer?.Notify();
             context.Response.Headers.CacheControl = "no-store";
             return Results.NoContent();

@@ -37,6 +37,7 @@ cmd.ContentUrl ??= release.ContentUrl;
 
 ContentServerHost? server = null;
 Task? serverUp = null;
+Action startServer = () => { };
 string contentUrl = cmd.ContentUrl ?? "";
 string? fatal = null;
 try
@@ -55,48 +56,67 @@ try
         OnFatal = m => fatal = m,
         Release = release,
     };
-    // The embedded content server runs unless another server is named. It starts while the window opens:
-    // its port is taken now (held bound until the server listens on it, so no other program gets it in
-    // between), and the download cache and analytics wait until it answers.
-    if (cmd.ContentUrl == null)
+    // The embedded content server runs unless another server is named. Its port is taken before the game is
+    // made (held bound until the server listens on it, so no other program gets it in between); the server itself
+    // starts once the window shows its first frame (at once without a window), since nothing before that needs it
+    // and its start (the web host, its logging, the statistics store) would otherwise share the start's CPU with
+    // the window and the game. The download cache and analytics wait until it answers.
+    void PrepareServer()
     {
+        if (cmd.ContentUrl != null) return;
         string root = Path.GetFullPath(cmd.ContentRoot ?? Path.Combine(install, "..", "content"));
         var embedded = server = new ContentServerHost();
         string analyticsLog = Path.Combine(DataFolderFor(cmd), "analytics.log");
         var reserved = ReserveLoopbackPort();
         int port = ((System.Net.IPEndPoint)reserved.LocalEndPoint!).Port;
         contentUrl = $"http://127.0.0.1:{port}/";
-        serverUp = Task.Run(async () =>
+        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        startServer = () =>
         {
-            try
+            if (serverUp != null) return;
+            serverUp = Task.Run(async () =>
             {
-                string url = await embedded.StartAsync(new ContentServerOptions
+                try
                 {
-                    Root = root, AnalyticsLog = analyticsLog, Urls = [$"http://127.0.0.1:{port}"], ListenSocket = reserved,
-                });
-                Log.Info($"content server: {url} serving {root}");
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
-            {
-                // A folder that cannot be served or a log that cannot be written: what and where is all there is to
-                // say. The game logs it once its log file is open, which may be after this.
-                throw new IOException($"content server: cannot start on port {port} serving {root}: {ex.Message}", ex);
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"content server: cannot start on port {port} serving {root}", ex);
-                throw;
-            }
-        });
-        options.ContentServerReady = serverUp;
+                    string url = await embedded.StartAsync(new ContentServerOptions
+                    {
+                        Root = root, AnalyticsLog = analyticsLog, Urls = [$"http://127.0.0.1:{port}"], ListenSocket = reserved,
+                    });
+                    Log.Info($"content server: {url} serving {root}");
+                    ready.TrySetResult();
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+                {
+                    // A folder that cannot be served or a log that cannot be written: what and where is all there is
+                    // to say. The game logs it once its log file is open, which may be after this.
+                    var told = new IOException($"content server: cannot start on port {port} serving {root}: {ex.Message}", ex);
+                    ready.TrySetException(told);
+                    throw told;
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"content server: cannot start on port {port} serving {root}", ex);
+                    ready.TrySetException(ex);
+                    throw;
+                }
+            });
+        };
+        options.ContentServerReady = ready.Task;
     }
-    options.ContentBaseUrl = contentUrl.EndsWith('/') ? contentUrl : contentUrl + "/";
-    options.AnalyticsEndpoint = (cmd.AnalyticsUrl ?? options.ContentBaseUrl).TrimEnd('/');
+
+    void PrepareGame()
+    {
+        PrepareServer();
+        options.ContentBaseUrl = contentUrl.EndsWith('/') ? contentUrl : contentUrl + "/";
+        options.AnalyticsEndpoint = (cmd.AnalyticsUrl ?? options.ContentBaseUrl).TrimEnd('/');
+    }
 
     int code;
     if (cmd.Headless)
     {
         // The headless host keeps time silently.
+        PrepareGame();
+        startServer();
         using var game = GameBoot.Create(options);
         var engine = game.Engine;
         var host = new HeadlessHost(engine, 1f / 30f, cmd.Width, cmd.Height) { PaceToRealTime = true };
@@ -138,8 +158,11 @@ try
         windowOptions.ScreenshotNote = saved => game?.Engine is { } running
             ? (saved ? running.Texts().ScreenshotSaved : running.Texts().ScreenshotFailed)
             : (saved ? "Screenshot saved" : "The screenshot could not be saved");
+        // Taking the server's port (and loading the server's code to make its host) happens here too, off the
+        // window's thread, which has nothing to do before the window opens.
         var building = Task.Run(() =>
         {
+            PrepareGame();
             audio = new RaylibAudioOutput();
             options.Audio = audio;
             game = GameBoot.Create(options);
@@ -159,7 +182,7 @@ try
         try
         {
             var window = new WindowHost();
-            code = window.Run(building, windowOptions);
+            code = window.Run(building, windowOptions, afterFirstFrame: _ => startServer());
             if (window.Stats.FramesDrawn > 0) window.Placement.Save(building.Result.Prefs);
             if (windowOptions.Script is { Failed: true } s) { Log.ToStandardError("porami: script failed: " + s.FailureReason); code = code == 0 ? 1 : code; }
         }

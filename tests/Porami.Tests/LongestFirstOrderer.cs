@@ -15,6 +15,8 @@ public sealed class LongestFirstOrderer : ITestCollectionOrderer
     /// <summary>Longest first (seconds of a whole ./test run under load).</summary>
     static readonly string[] Longest =
     [
+        "Porami.Tests.Window.EnglishWindowTests",        // 160 each: four turn-arounds and the collection
+        "Porami.Tests.Window.JapaneseWindowTests",
         "Porami.Tests.Window.EveryScreenFullScreen1920x1080Tests", // 75-90 each: a whole tour of the screens
         "Porami.Tests.Window.EveryScreenAt1280x720Tests",
         "Porami.Tests.Window.EveryScreenAt800x600Tests",

@@ -21,7 +21,27 @@ public static class CheckScene
     public static void Register(EngineRuntime engine)
     {
         engine.Scenes.Register(Name, Build);
-        engine.Scenes.Register(EmptyName, _ => { });
+        engine.Scenes.Register(EmptyName, BuildEmpty);
+    }
+
+    /// <summary>Nothing but the clear: its colour steps by one level every frame, so even at the frame cap, where
+    /// the window skips a frame that would show what is on screen already, every frame is cleared and presented.</summary>
+    static void BuildEmpty(EngineRuntime e)
+    {
+        var cam = e.CreateNode("Main Camera").AddComponent<Camera>();
+        cam.BackgroundColor = Color.Black;
+        cam.Node.AddComponent<Flicker>();
+    }
+
+    sealed class Flicker : Component
+    {
+        int frame;
+
+        protected override void Update()
+        {
+            var cam = Node.GetComponent<Camera>();
+            if (cam != null) cam.BackgroundColor = ++frame % 2 == 0 ? Color.Black : new Color(1 / 255f, 1 / 255f, 1 / 255f);
+        }
     }
 
     static void Build(EngineRuntime e)

@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
-using Microsoft.Extensions.Logging;
 using Serilog;
+using Serilog.Core;
 using Serilog.Debugging;
-using Serilog.Extensions.Logging;
+using Serilog.Events;
+using Serilog.Parsing;
 
 namespace Porami.Engine.Core;
 
@@ -12,6 +13,11 @@ namespace Porami.Engine.Core;
 /// A log call never throws: a full or read-only disk, or a closed standard output, costs log lines, never the
 /// game (the file's trouble is said once on standard error).
 /// </summary>
+/// <remarks>
+/// The file is written through Serilog's own logger, not through a logging framework's factory in front of
+/// it: building that factory (its dependency injection and options) cost a start some 30 ms before the first
+/// frame, for nothing the game uses.
+/// </remarks>
 public static class Log
 {
     /// <summary>A log file is rolled over to the next one at this size.</summary>
@@ -24,8 +30,8 @@ public static class Log
 
     static readonly object Gate = new();
     static readonly ConcurrentQueue<string> recent = new();
-    static ILoggerFactory? factory;
-    static Microsoft.Extensions.Logging.ILogger? fileLog;
+    static readonly MessageTemplate LineTemplate = new MessageTemplateParser().Parse("{Tag} {Text}");
+    static Logger? fileLog;
     static string? filePath;
     static int fileTroubleSaid;
 
@@ -51,13 +57,11 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-                var serilog = new LoggerConfiguration()
+                fileLog = new LoggerConfiguration()
                     .MinimumLevel.Verbose()
                     .WriteTo.File(filePath, outputTemplate: FileLineTemplate,
                         fileSizeLimitBytes: fileSizeLimitBytes, rollOnFileSizeLimit: true, retainedFileCountLimit: keptFiles)
                     .CreateLogger();
-                factory = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Trace).AddProvider(new SerilogLoggerProvider(serilog, dispose: true)));
-                fileLog = factory.CreateLogger("Porami");
             }
             catch (Exception ex)
             {
@@ -77,16 +81,16 @@ public static class Log
 
     static void CloseFile()
     {
+        var closing = fileLog;
         fileLog = null;
-        try { factory?.Dispose(); }
+        try { closing?.Dispose(); }
         catch (Exception ex) { FileTrouble(ex.Message); }
-        factory = null;
     }
 
-    public static void Info(string message) => Write(LogLevel.Information, "info", message, null);
-    public static void Warn(string message) => Write(LogLevel.Warning, "warn", message, null);
-    public static void Error(string message) => Write(LogLevel.Error, "error", message, null);
-    public static void Error(string message, Exception ex) => Write(LogLevel.Error, "error", message, ex);
+    public static void Info(string message) => Write(LogEventLevel.Information, "info", message, null);
+    public static void Warn(string message) => Write(LogEventLevel.Warning, "warn", message, null);
+    public static void Error(string message) => Write(LogEventLevel.Error, "error", message, null);
+    public static void Error(string message, Exception ex) => Write(LogEventLevel.Error, "error", message, ex);
 
     /// <summary>The last few hundred lines, for tests and the developer screen.</summary>
     public static IReadOnlyCollection<string> Recent => recent;
@@ -98,7 +102,7 @@ public static class Log
         catch (Exception) { }
     }
 
-    static void Write(LogLevel level, string tag, string message, Exception? ex)
+    static void Write(LogEventLevel level, string tag, string message, Exception? ex)
     {
         string text = ex == null ? message : message + ": " + ex;
         string line = $"{DateTime.Now:HH:mm:ss.fff} [{tag}] {text}";
@@ -109,7 +113,11 @@ public static class Log
                 try { Console.WriteLine(line); }
                 catch (Exception) { }
             }
-            try { fileLog?.Log(level, ex, "{Tag} {Text}", tag, message); }
+            try
+            {
+                fileLog?.Write(new LogEvent(DateTimeOffset.Now, level, ex, LineTemplate,
+                    [new LogEventProperty("Tag", new ScalarValue(tag)), new LogEventProperty("Text", new ScalarValue(message))]));
+            }
             catch (Exception e) { FileTrouble(e.Message); }
         }
         recent.Enqueue(line);

@@ -94,7 +94,7 @@ public sealed class PreferenceStore
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(fs, values, new JsonSerializerOptions { WriteIndented = true });
+                JsonSerializer.Serialize(fs, values, PreferencesJson.Default.DictionaryStringInt32);
                 fs.Flush(true);
             }
             File.Move(tmp, path, true);

@@ -45,6 +45,38 @@ public sealed class AnalyticsLogTests
     }
 
     [Fact]
+    public async Task HitsArrivingTogetherShareWritesYetEachIsOneWholeLineAndNoneIsLost()
+    {
+        using var temp = new TempFolder();
+        string path = temp.Sub("analytics.log");
+        var limits = new AnalyticsLogLimits { FileSizeBytes = 64 * 1024, RetainedFiles = 100 };
+        const int writers = 32, each = 200;
+        using (var log = new AnalyticsLog(path, limits))
+        {
+            // Every write is awaited before the next of the same writer: what it awaited must be in the file by then.
+            await Task.WhenAll(Enumerable.Range(0, writers).Select(w => Task.Run(async () =>
+            {
+                for (int i = 0; i < each; i++)
+                {
+                    await log.WriteAsync(HitLine.Format(DateTimeOffset.UnixEpoch, $"?cd=Title&w={w}&i={i}&pad={new string('z', 80)}", "Porami/1.0.0 (Android)"));
+                    if (i == each / 2 && w == 0) Assert.Contains($"&w=0&i={i}&", string.Concat(AnalyticsLogFiles.ReadLines(path)));
+                }
+            })));
+        }
+        var lines = AnalyticsLogFiles.ReadLines(path).ToList();
+        Assert.Equal(writers * each, lines.Count);
+        Assert.All(lines, l => Assert.True(HitLine.TryParse(l, out _, out _, out string agent) && agent == "Porami/1.0.0 (Android)", l));
+        Assert.Equal(writers * each, lines.Distinct().Count());
+        // Each writer's own hits stay in the order it sent them.
+        foreach (var mine in lines.GroupBy(l => l.Split("&w=")[1].Split('&')[0]))
+            Assert.Equal(Enumerable.Range(0, each), mine.Select(l => int.Parse(l.Split("&i=")[1].Split('&')[0])));
+        // A shared write may carry a file past its limit by a sixteenth of it at most.
+        var files = AnalyticsLogFiles.InOrder(path);
+        Assert.True(files.Count > 1);
+        Assert.All(files, f => Assert.InRange(new FileInfo(f).Length, 1, limits.FileSizeBytes + limits.FileSizeBytes / 16 + 256));
+    }
+
+    [Fact]
     public void ARestartedServerGoesOnAfterItsNewestFileSoTheOrderHolds()
     {
         using var temp = new TempFolder();

@@ -7,11 +7,11 @@ namespace Porami.Tests.Window;
 /// a screenshot and the texts of every screen kept in build/test-artifacts/window-language/LANGUAGE: an English
 /// screen shows no Japanese text.
 /// </summary>
-public sealed class LanguageWindowTests : IDisposable
+public abstract class LanguageWindowTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "porami-language-" + Guid.NewGuid().ToString("N"));
 
-    public LanguageWindowTests()
+    protected LanguageWindowTests()
     {
         Directory.CreateDirectory(dir);
         GameFixture.EnsureContent();
@@ -73,10 +73,7 @@ public sealed class LanguageWindowTests : IDisposable
         .Concat(Screen(shots, "9-quit-question"))
         .Concat(new[] { "quit" })) + "\n";
 
-    [XvfbTheory]
-    [InlineData("en")]
-    [InlineData("ja")]
-    public void A_whole_play_and_the_collection_in_the_window_speak_the_language_chosen(string language)
+    protected void PlayAndVisit(string language)
     {
         using var x = new XvfbSession();
         var shots = GameWindowTests.ArtifactDir(Path.Combine("window-language", language));
@@ -99,4 +96,17 @@ public sealed class LanguageWindowTests : IDisposable
         else Assert.NotEmpty(japanese);
         Assert.Contains(language == "en" ? "Settings" : "設定", File.ReadAllLines(Path.Combine(shots, "01-settings.txt")));
     }
+}
+
+/// <summary>The English run; a class of its own so that both languages' runs (minutes each) go side by side.</summary>
+public sealed class EnglishWindowTests : LanguageWindowTests
+{
+    [XvfbFact]
+    public void A_whole_play_and_the_collection_in_the_window_speak_English() => PlayAndVisit("en");
+}
+
+public sealed class JapaneseWindowTests : LanguageWindowTests
+{
+    [XvfbFact]
+    public void A_whole_play_and_the_collection_in_the_window_speak_Japanese() => PlayAndVisit("ja");
 }
