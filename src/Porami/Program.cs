@@ -87,6 +87,9 @@ try
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
                 {
+                    // The port held for it goes, so the downloads are refused at once rather than left waiting on a
+                    // socket nobody will answer.
+                    reserved.Dispose();
                     // A folder that cannot be served or a log that cannot be written: what and where is all there is
                     // to say. The game logs it once its log file is open, which may be after this.
                     var told = new IOException($"content server: cannot start on port {port} serving {root}: {ex.Message}", ex);
@@ -95,6 +98,7 @@ try
                 }
                 catch (Exception ex)
                 {
+                    reserved.Dispose();
                     Log.Error($"content server: cannot start on port {port} serving {root}", ex);
                     ready.TrySetException(ex);
                     throw;
