@@ -1,5 +1,8 @@
 using System.Globalization;
+using Porami.Game.Collection;
 using Porami.Game.Common;
+using Porami.Game.State;
+using Porami.Engine.UI;
 using Porami.Engine.Platform;
 using Porami.Tests.Game;
 using Xunit.Abstractions;
@@ -65,14 +68,51 @@ public sealed class MonkeyTests(ITestOutputHelper output)
 
     void Play(PlatformKind platform, int seed)
     {
-        using var run = new MonkeyRun(seed, platform, WarmCache.Value);
+        using var run = new MonkeyRun(seed, platform, WarmCache.Value, returningPlayer: true);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         run.Play(EventsPerRun);
-        output.WriteLine($"{platform} seed {seed}: {run.Events} events, {run.Starts} start(s), {clock.Elapsed.TotalSeconds:0.0} s; scenes: {string.Join(", ", run.ScenesVisited.Order())}");
+        output.WriteLine($"{platform} seed {seed}: {run.Events} events, {run.Starts} start(s), {clock.Elapsed.TotalSeconds:0.0} s; "
+                         + $"{run.ViewerGestures} gestures in the viewer, {run.Shares} share(s), {run.ScenesLeftByTrying} still scene(s) left by trying; "
+                         + $"windows: {string.Join(", ", run.ShapesPlayed.Select(s => $"{s.width}x{s.height}"))}; scenes: {string.Join(", ", run.ScenesVisited.Order())}");
         Assert.True(run.Faults.Count == 0, string.Join("\n", run.Faults) + "\nlast steps:\n" + run.Trail);
         Assert.Equal(EventsPerRun, run.Events);
-        // The input reaches past the title, or the run proves little.
+        // The input reaches where players go, or the run proves little: a play, the viewer (and plays with it).
         Assert.Contains(PHOTO_SELECT_CIRCLE, run.ScenesVisited);
+        Assert.Contains(COLLECTION_PICTURE, run.ScenesVisited);
+        Assert.True(run.ViewerGestures > 0, "no gesture was made in the viewer");
+    }
+
+    /// <summary>A model page with nothing unlocked has nothing to open, but its Back button works: a player
+    /// leaves it. The same page with every control dead is a dead end.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_still_page_is_stuck_only_when_neither_the_back_key_nor_a_control_leaves_it(bool controlsWork)
+    {
+        using var run = new MonkeyRun(41, PlatformKind.Linux, WarmCache.Value);
+        var e = run.Engine;
+        var data = SingleInstance.Live(CollectionData.instance)!;
+        var model = ScrollController.Models.First(m => m.GroupId == "A");
+        (data.groupID, data.modelName, data.enjoyment) = ("A", model.KeyName, 0);
+        e.LoadSceneNow(COLLECTION_1);
+        run.Stand(1);
+        Assert.Equal(COLLECTION_1, e.ActiveSceneName);
+        if (!controlsWork)
+            foreach (var button in e.FindObjectsOfType<UIButton>()) button.Interactable = false;
+
+        run.Stand(MonkeyRun.STUCK_SECONDS + 10);
+
+        if (controlsWork)
+        {
+            Assert.True(run.Faults.Count == 0, string.Join("\n", run.Faults) + "\nlast steps:\n" + run.Trail);
+            Assert.Equal(1, run.ScenesLeftByTrying);
+            Assert.NotEqual(COLLECTION_1, e.ActiveSceneName);
+        }
+        else
+        {
+            var fault = Assert.Single(run.Faults);
+            Assert.Contains($"scene {COLLECTION_1} did not change", fault);
+        }
     }
 
     [Fact]
