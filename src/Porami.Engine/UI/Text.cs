@@ -3,7 +3,12 @@ using Porami.Engine.Rendering;
 
 namespace Porami.Engine.UI;
 
-/// <summary>Text drawn in its rect, with inline markup, wrapping, alignment and best fit.</summary>
+/// <summary>
+/// Text drawn in its rect, with inline markup, wrapping, alignment and best fit. Its glyphs are rasterised at
+/// the size it is drawn at once that size has stood for <see cref="SettleSeconds"/>; while it changes (a zoom, a
+/// pinch, a window being resized, a scale animation) the text is drawn, scaled, from glyphs it already has or
+/// from a few sizes a quarter of an octave apart, so a sweep through sizes does not rasterise a set a size.
+/// </summary>
 public sealed class Text : Graphic
 {
     string text = "";
@@ -32,10 +37,36 @@ public sealed class Text : Graphic
     /// <summary>The laid-out size of the last drawn text in canvas units.</summary>
     public Vector2 PreferredSize => cached == null ? Vector2.Zero : new Vector2(cached.Width, cached.Height);
 
+    /// <summary>How long a text's size must stand before its glyphs are rasterised at exactly that size.</summary>
+    public const float SettleSeconds = 0.25f;
+
+    /// <summary>Sizes a changing text is rasterised at: this many steps to an octave.</summary>
+    const float StepsPerOctave = 4;
+
+    float lastWanted = float.NaN;
+    double wantedSince;
+
+    /// <summary>The pixel scale to lay out at for a text wanted at <paramref name="wanted"/> now: that one once it
+    /// has stood long enough, else the one it was last laid out at while that is near (from a little smaller, up
+    /// to a step larger), else the next step of the ladder up (drawn a little smaller than rasterised: sharper
+    /// than drawn larger).</summary>
+    float ScaleFor(float wanted)
+    {
+        double now = Engine.Time.TimeSinceStart;
+        // The first size drawn counts as standing: a text is sharp from its first frame.
+        if (float.IsNaN(lastWanted)) { lastWanted = wanted; wantedSince = double.NegativeInfinity; }
+        else if (wanted != lastWanted) { lastWanted = wanted; wantedSince = now; }
+        if (cached == null || now - wantedSince >= SettleSeconds) return wanted;
+        float had = cached.PixelScale;
+        float step = MathF.Pow(2, 1 / StepsPerOctave);
+        if (had >= wanted / MathF.Sqrt(step) && had <= wanted * step) return had;
+        return MathF.Pow(2, MathF.Ceiling(MathF.Log2(wanted) * StepsPerOctave - 1e-4f) / StepsPerOctave);
+    }
+
     public TextLayoutResult LayoutNow(float pixelScale = 1f)
     {
         var key = (text, FontSize, Rect.Size, pixelScale, Alignment, Wrap, LineSpacing, BestFit, MinSize, MaxSize, RichTextEnabled);
-        if (cached == null || key != cacheKey)
+        if (cached == null || key != cacheKey || LostPage(cached))
         {
             cached = TextLayout.Layout(Engine.Services.Glyphs, text, FontSize, Rect.Size, pixelScale, Alignment, Wrap, LineSpacing, BestFit, MinSize, MaxSize, RichTextEnabled);
             cacheKey = key;
@@ -43,13 +74,22 @@ public sealed class Text : Graphic
         return cached;
     }
 
+    /// <summary>Whether a page the layout's glyphs are on went to keep the glyph pages within their budget.</summary>
+    static bool LostPage(TextLayoutResult layout)
+    {
+        foreach (var page in layout.Pages)
+            if (page.IsReleased) return true;
+        return false;
+    }
+
     public override void Draw(DrawContext ctx)
     {
         if (text.Length == 0 || Color.A <= 0) return;
         float scale = ctx.Canvas?.ScaleFactor ?? 1f;
         var s = Transform.LossyScale;
-        float pixelScale = scale * MathF.Max(0.05f, MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
+        float pixelScale = ScaleFor(scale * MathF.Max(0.05f, MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y))));
         var layout = LayoutNow(pixelScale);
+        Engine.Services.Glyphs.Touch(layout.Pages, Engine.Time.FrameCount);
         var (x0, _, _, y1) = RectBounds();
         if (OutsideClip(ctx, layout, x0, y1)) return;
         if (OutlineColor.A > 0 && PictureOf(layout, pixelScale) is { } pic)

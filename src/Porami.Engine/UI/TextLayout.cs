@@ -1,32 +1,34 @@
 using System.Numerics;
+using Porami.Engine.Rendering;
 
 namespace Porami.Engine.UI;
 
 /// <summary>Lays out marked-up text in a rect: wrapping (anywhere in Japanese, at spaces in Latin words),
-/// explicit line breaks (CR LF counts as one), alignment, and best fit.</summary>
+/// explicit line breaks (CR LF counts as one), alignment, and best fit. A best fit tries sizes by their glyphs'
+/// advances alone and rasterises only the size it keeps.</summary>
 public static class TextLayout
 {
     public static TextLayoutResult Layout(GlyphAtlas atlas, string text, int fontSize, Vector2 rect, float pixelScale,
         TextAnchor anchor, bool wrap, float lineSpacing, bool bestFit, int minSize, int maxSize, bool rich)
     {
         var runs = RichText.Parse(text, rich);
-        if (!bestFit) return LayoutAt(atlas, runs, fontSize, rect, pixelScale, anchor, wrap, lineSpacing);
+        if (!bestFit) return LayoutAt(atlas, runs, fontSize, rect, pixelScale, anchor, wrap, lineSpacing, true);
         int lo = Math.Max(1, minSize), hi = Math.Max(lo, maxSize);
-        TextLayoutResult? best = null;
+        int? best = null;
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;
-            var r = LayoutAt(atlas, runs, mid, rect, pixelScale, anchor, wrap, lineSpacing);
-            if (r.Height <= rect.Y + 0.5f && r.Width <= rect.X + 0.5f) { best = r; lo = mid + 1; }
+            var r = LayoutAt(atlas, runs, mid, rect, pixelScale, anchor, wrap, lineSpacing, false);
+            if (r.Height <= rect.Y + 0.5f && r.Width <= rect.X + 0.5f) { best = mid; lo = mid + 1; }
             else hi = mid - 1;
         }
-        return best ?? LayoutAt(atlas, runs, Math.Max(1, minSize), rect, pixelScale, anchor, wrap, lineSpacing);
+        return LayoutAt(atlas, runs, best ?? Math.Max(1, minSize), rect, pixelScale, anchor, wrap, lineSpacing, true);
     }
 
     readonly record struct Item(int Cp, float Size, Color? Color, bool Italic, bool Break);
 
     static TextLayoutResult LayoutAt(GlyphAtlas atlas, List<TextRun> runs, int fontSize, Vector2 rect, float pixelScale,
-        TextAnchor anchor, bool wrap, float lineSpacing)
+        TextAnchor anchor, bool wrap, float lineSpacing, bool place)
     {
         var items = new List<Item>();
         foreach (var run in runs)
@@ -51,7 +53,8 @@ public static class TextLayout
         {
             if (it.Break) { lines.Add(line); line = new(); lineW = 0; lastBreakable = -1; continue; }
             int px = GlyphAtlas.Bucket(it.Size * pixelScale);
-            var g = atlas.Get(it.Cp, px, it.Italic);
+            // A size only measured needs the advance, not the glyph's pixels.
+            var g = place ? atlas.Get(it.Cp, px, it.Italic) : new GlyphAtlas.Glyph(null!, default, 0, 0, atlas.Advance(it.Cp, px, it.Italic));
             float k = it.Size / px; // glyph pixels at this size to rect units
             float adv = g.Advance * k;
             if (wrap && lineW + adv > rect.X + 0.01f && line.Count > 0 && it.Cp != ' ')
@@ -80,6 +83,7 @@ public static class TextLayout
 
         // Place lines.
         var placed = new List<PlacedGlyph>();
+        var pages = new List<Texture>(1);
         var lineHeights = lines.Select(l => (l.Count == 0 ? fontSize : l.Max(x => x.item.Size)) * LineFactor(atlas) * lineSpacing).ToList();
         float totalH = lineHeights.Sum();
         float maxW = 0;
@@ -106,13 +110,16 @@ public static class TextLayout
             float baseline = y + (lh - maxSize * LineFactor(atlas)) / 2 + maxSize * AscentFactor(atlas);
             foreach (var (item, g, adv, k) in l)
             {
-                if (g.Rect.Width > 0)
+                if (place && g.Rect.Width > 0)
+                {
                     placed.Add(new PlacedGlyph(g, x + g.OffsetX * k, baseline + g.OffsetY * k, g.Rect.Width * k, g.Rect.Height * k, item.Color, item.Italic));
+                    if (!pages.Contains(g.Page)) pages.Add(g.Page);
+                }
                 x += adv;
             }
             y += lh;
         }
-        return new TextLayoutResult(placed, fontSize, maxW, totalH, lines.Count);
+        return new TextLayoutResult(placed, fontSize, maxW, totalH, lines.Count, pages, pixelScale);
     }
 
     static float? lineFactor, ascentFactor;

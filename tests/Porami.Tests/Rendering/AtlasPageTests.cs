@@ -34,6 +34,56 @@ public class AtlasPageTests
         Assert.Equal(before, Cut(first));
     }
 
+    static GlyphAtlas Atlas() => new(SkiaSharp.SKFontManager.Default.MatchCharacter('あ'));
+
+    [Fact]
+    public void A_glyph_larger_than_a_fresh_page_gets_a_page_that_holds_it_when_the_page_being_filled_is_full()
+    {
+        var atlas = Atlas();
+        // The page being filled at its largest, with fewer rows left than a 256 px glyph takes.
+        var last = atlas.Get(0x4E00, 40);
+        for (int cp = 0x4E01; last.Page.Height < GlyphAtlas.MaxPageHeight || last.Rect.Y < GlyphAtlas.MaxPageHeight - 150; cp++)
+            last = atlas.Get(cp, 40);
+        foreach (var c in "？！あ漢字")
+        {
+            var big = atlas.Get(c, 256);
+            Assert.True(big.Rect.Height > 150 && big.Rect.YMax <= big.Page.Height && big.Rect.XMax <= big.Page.Width, $"{big.Rect} on {big.Page}");
+            var px = big.Page.Pixels;
+            Assert.Contains(Enumerable.Range((int)big.Rect.Y, (int)big.Rect.Height),
+                y => Enumerable.Range((int)big.Rect.X, (int)big.Rect.Width).Any(x => px[y * big.Page.Width + x] > 200));
+        }
+        Assert.NotSame(last.Page, atlas.Get('？', 256).Page);
+    }
+
+    [Fact]
+    public void Past_the_budget_the_page_drawn_longest_ago_goes_and_one_drawn_this_frame_stays()
+    {
+        var atlas = Atlas();
+        var kept = atlas.Get('あ', 48);
+        int cp = 0x4E00, early = 0x4E00 + 3 * 300;
+        // Frame by frame about half a page of new glyphs, while one text keeps drawing 'あ' and none 'い'.
+        for (long frame = 1; frame <= 12; frame++)
+        {
+            atlas.Touch([kept.Page], frame);
+            for (int i = 0; i < 300; i++) atlas.Get(cp++, 40);
+            Assert.True(atlas.Bytes <= GlyphAtlas.DefaultBudgetBytes, $"{atlas.Bytes >> 10} KiB held in frame {frame}");
+        }
+        Assert.True(atlas.Evicted > 0);
+        Assert.False(kept.Page.IsReleased);
+        Assert.Equal(kept, atlas.Get('あ', 48));
+        // A glyph whose page went (drawn in frame 4 only) is rasterised again, on a page still held.
+        Assert.DoesNotContain(atlas.Pages, p => p.Name == "glyphs1");
+        long rasterised = atlas.Rasterised;
+        Assert.True(atlas.Get(early, 40).Page is { IsReleased: false } page && atlas.Pages.Contains(page));
+        Assert.Equal(rasterised + 1, atlas.Rasterised);
+
+        // Within one frame nothing drawn in it goes: the pages go over the budget rather than from under a text.
+        atlas.Touch(atlas.Pages, 100);
+        for (int i = 0; i < 3000; i++) atlas.Get(cp++, 40);
+        Assert.True(atlas.Bytes > GlyphAtlas.DefaultBudgetBytes);
+        Assert.DoesNotContain(atlas.Pages, p => p.IsReleased);
+    }
+
     [Fact]
     public void A_picture_on_the_shared_sheet_draws_as_it_did_on_its_own_texture()
     {

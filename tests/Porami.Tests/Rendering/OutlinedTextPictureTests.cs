@@ -18,7 +18,7 @@ public class OutlinedTextPictureTests
             for (int x = 4; x < 8; x++) alpha[y * 16 + x] = 255;
         var page = new Texture(16, 16, alpha, TextureFormat.Alpha8, "page");
         var glyph = new GlyphAtlas.Glyph(page, new RectF(4, 4, 4, 4), 0, 0, 4);
-        return new TextLayoutResult(new List<PlacedGlyph> { new(glyph, 10, 20, 4, 4, null, false) }, 4, 4, 4, 1);
+        return new TextLayoutResult(new List<PlacedGlyph> { new(glyph, 10, 20, 4, 4, null, false) }, 4, 4, 4, 1, [glyph.Page], 1);
     }
 
     static (byte r, byte g, byte b, byte a) At(OutlinedTextPicture pic, float layoutX, float layoutY)
@@ -64,7 +64,7 @@ public class OutlinedTextPictureTests
     [Fact]
     public void A_string_with_no_visible_glyph_makes_no_picture()
     {
-        var empty = new TextLayoutResult(new List<PlacedGlyph>(), 4, 0, 0, 0);
+        var empty = new TextLayoutResult(new List<PlacedGlyph>(), 4, 0, 0, 0, [], 1);
         Assert.Null(OutlinedTextPicture.Make(empty, 1, new List<OutlinedTextPicture.Pass> { new(0, 0, Color.White, false) }));
     }
 }
