@@ -76,10 +76,14 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                          + $"windows: {string.Join(", ", run.ShapesPlayed.Select(s => $"{s.width}x{s.height}"))}; scenes: {string.Join(", ", run.ScenesVisited.Order())}");
         Assert.True(run.Faults.Count == 0, string.Join("\n", run.Faults) + "\nlast steps:\n" + run.Trail);
         Assert.Equal(EventsPerRun, run.Events);
-        // The input reaches where players go, or the run proves little: a play, the viewer (and plays with it).
+        // The input reaches where players go, or the run proves little: a play, the viewer (and plays with it),
+        // the profile, a share, more than one window shape.
         Assert.Contains(PHOTO_SELECT_CIRCLE, run.ScenesVisited);
         Assert.Contains(COLLECTION_PICTURE, run.ScenesVisited);
+        Assert.Contains(COLLECTION_PROFILE, run.ScenesVisited);
         Assert.True(run.ViewerGestures > 0, "no gesture was made in the viewer");
+        Assert.True(run.Shares > 0, "nothing was shared");
+        Assert.True(run.ShapesPlayed.Count > 1, "the window kept one shape");
     }
 
     /// <summary>A model page with nothing unlocked has nothing to open, but its Back button works: a player
