@@ -19,6 +19,7 @@ namespace Porami.Tests.Monkey;
 public sealed class MonkeyTests(ITestOutputHelper output)
 {
     public const int DEFAULT_EVENTS = 6000;
+    const int PROGRESS_EVENTS = 10000;
 
     static int EventsPerRun =>
         (int.TryParse(Environment.GetEnvironmentVariable("PORAMI_MONKEY_EVENTS"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
@@ -70,7 +71,16 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     {
         using var run = new MonkeyRun(seed, platform, WarmCache.Value, returningPlayer: true);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        run.Play(EventsPerRun);
+        // A long run tells how far it has got as it goes, in build/test-logs/monkey-<platform>-<seed>.log.
+        string progress = Path.Combine(Repo.BuildDir, "test-logs", $"monkey-{platform}-{seed}.log".ToLowerInvariant());
+        Directory.CreateDirectory(Path.GetDirectoryName(progress)!);
+        File.WriteAllText(progress, $"{EventsPerRun} events to play\n");
+        while (run.Events < EventsPerRun && run.Faults.Count == 0)
+        {
+            run.Play(Math.Min(PROGRESS_EVENTS, EventsPerRun - run.Events));
+            File.AppendAllText(progress, $"{run.Events} events, {clock.Elapsed.TotalMinutes:0.0} min, {run.Starts} start(s), {run.ViewerGestures} gestures in the viewer"
+                                         + (run.Faults.Count > 0 ? ": " + run.Faults[0] : "") + "\n");
+        }
         output.WriteLine($"{platform} seed {seed}: {run.Events} events, {run.Starts} start(s), {clock.Elapsed.TotalSeconds:0.0} s; "
                          + $"{run.ViewerGestures} gestures in the viewer, {run.Shares} share(s), {run.ScenesLeftByTrying} still scene(s) left by trying; "
                          + $"windows: {string.Join(", ", run.ShapesPlayed.Select(s => $"{s.width}x{s.height}"))}; scenes: {string.Join(", ", run.ScenesVisited.Order())}");
