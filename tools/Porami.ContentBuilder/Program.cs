@@ -10,6 +10,8 @@ public static class Program
     private const string Usage =
         "usage: Porami.ContentBuilder [--out DIR] [--data DIR] [--studio DIR] [--force] [--jobs N] [--only A,B,...]\n" +
         "       Porami.ContentBuilder --preview GROUP DIR     (all photos of one model as PNG, for looking at)\n" +
+        "       Porami.ContentBuilder --large-pictures FROM TO [SEED]   (FROM's bundles with every picture the\n" +
+        "                     largest its place takes: 4096 x 4096 PNGs, thumbnails 1024 x 1024; serve TO with --content-root)\n" +
         "  --out DIR     generated tree (default: build)\n" +
         "  --data DIR    database text sources (default: data/db of the repository)\n" +
         "  --studio DIR  take the photographs from a studio folder with a manifest.json\n" +
@@ -63,6 +65,8 @@ public static class Program
                 case "--only": only = Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet(StringComparer.Ordinal); break;
                 case "--preview":
                     return Preview(Next(), Next());
+                case "--large-pictures":
+                    return LargePicturesCommand(Next(), Next(), i + 1 < args.Length ? args[++i] : null);
                 case "-h":
                 case "--help":
                     Console.Write(Usage);
@@ -82,6 +86,16 @@ public static class Program
             OnlyGroups = only,
         });
         Console.WriteLine($"content build done in {sw.Elapsed.TotalSeconds:0.0} s (built: {string.Join(", ", report.StagesRun.DefaultIfEmpty("nothing"))})");
+        return 0;
+    }
+
+    private static int LargePicturesCommand(string from, string to, string? seedText)
+    {
+        int seed = 1;
+        if (seedText != null && !int.TryParse(seedText, out seed)) throw new ArgumentException("--large-pictures: the seed must be a number");
+        var sw = Stopwatch.StartNew();
+        int n = LargePictures.Write(Path.GetFullPath(from), Path.GetFullPath(to), seed);
+        Console.WriteLine($"large pictures: {n} pictures in {Path.GetFullPath(to)} in {sw.Elapsed.TotalSeconds:0.0} s");
         return 0;
     }
 

@@ -44,13 +44,14 @@ public sealed partial class Bundle
             return null;
         }
         var (w, hgt) = slot.DecodeSize(h.Width, h.Height);
+        if (slot.Budget is { } budget) (w, hgt) = budget.Grant(name, w, hgt);
         var texture = Texture.FromEncoded(bytes, w, hgt, name);
         if (DecodeOffMainThread) texture.DecodeAhead();
         else if (ImageDecoder.DecodePixels(bytes, w, hgt, name) is byte[] pixels) texture.SetDecoded(pixels);
         else return null;
         lock (loadedTextures) loadedTextures.Add(texture);
         // A picture decoded smaller keeps the size it takes in the world: it is drawn where and as large as before.
-        return w == h.Width ? Sprite.Create(texture, name) : new Sprite(texture, pixelsPerUnit: DefaultPixelsPerUnit * w / h.Width, name: name);
+        return w == h.Width && hgt == h.Height ? Sprite.Create(texture, name) : new Sprite(texture, pixelsPerUnit: DefaultPixelsPerUnit * w / h.Width, name: name);
     }
 
     const float DefaultPixelsPerUnit = 100f;

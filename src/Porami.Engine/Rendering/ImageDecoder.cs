@@ -61,34 +61,57 @@ public static class ImageDecoder
             // JPEG decodes straight at 1/2, 1/4 or 1/8; take the smallest of those still at least the target.
             var scaled = codec.GetScaledDimensions((float)Math.Max((double)width / own.Width, (double)height / own.Height));
             if (scaled.Width < width || scaled.Height < height) scaled = new SKSizeI(own.Width, own.Height);
+            // A picture at least twice the target on both sides (a 4096 px photo for a screen) is read a band of
+            // rows at a time into a copy reduced by a whole factor, never whole: a tenth of the memory or less.
+            int factor = Math.Min(scaled.Width / width, scaled.Height / height);
+            if (factor >= 2 && scaled == new SKSizeI(own.Width, own.Height))
+            {
+                int rw = (own.Width + factor - 1) / factor, rh = (own.Height + factor - 1) / factor;
+                using var share = DecodeScratch.Take((long)rw * rh * 4 + (long)own.Width * factor * 4);
+                using var reduced = new SKBitmap();
+                if (!reduced.TryAllocPixels(new SKImageInfo(rw, rh, SKColorType.Rgba8888, SKAlphaType.Unpremul))) { Log.Warn($"image '{name}': no memory to decode {rw}x{rh}"); return null; }
+                switch (BandReduce.Read(codec, factor, reduced))
+                {
+                    case SKCodecResult.Success: return ScaleInto(reduced, width, height, name);
+                    case SKCodecResult.Unimplemented: break; // an interlaced PNG: read whole below
+                    case var failed: Log.Warn($"image '{name}' failed to decode: {failed}"); return null;
+                }
+            }
             // The full-size source lives in native memory that is freed at once, not in a large managed array
             // that waits for a collection: decoding many thumbnails in a row then needs one source's room at a time.
             var sourceInfo = new SKImageInfo(scaled.Width, scaled.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            using var whole = DecodeScratch.Take(sourceInfo.BytesSize64);
             using var source = new SKBitmap();
             if (!source.TryAllocPixels(sourceInfo)) { Log.Warn($"image '{name}': no memory to decode {scaled.Width}x{scaled.Height}"); return null; }
             var decoded = codec.GetPixels(sourceInfo, source.GetPixels());
             if (decoded != SKCodecResult.Success) { Log.Warn($"image '{name}' failed to decode: {decoded}"); return null; }
-            var result = GC.AllocateUninitializedArray<byte>(width * height * 4);
-            unsafe
-            {
-                fixed (byte* r = result)
-                {
-                    using var to = new SKPixmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul), (IntPtr)r);
-                    using var from = source.PeekPixels();
-                    if (!from.ScalePixels(to, new SKSamplingOptions(SKCubicResampler.Mitchell)))
-                    {
-                        Log.Warn($"image '{name}' could not be scaled to {width}x{height}");
-                        return null;
-                    }
-                }
-            }
-            return result;
+            return ScaleInto(source, width, height, name);
         }
         catch (Exception ex)
         {
             Log.Warn($"image '{name}' failed to decode: {ex.Message}");
             return null;
         }
+    }
+
+    /// <summary>The source scaled to width x height with the Mitchell filter, as straight RGBA bytes.</summary>
+    static byte[]? ScaleInto(SKBitmap source, int width, int height, string name)
+    {
+        var result = GC.AllocateUninitializedArray<byte>(width * height * 4);
+        unsafe
+        {
+            fixed (byte* r = result)
+            {
+                using var to = new SKPixmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul), (IntPtr)r);
+                using var from = source.PeekPixels();
+                if (!from.ScalePixels(to, new SKSamplingOptions(SKCubicResampler.Mitchell)))
+                {
+                    Log.Warn($"image '{name}' could not be scaled to {width}x{height}");
+                    return null;
+                }
+            }
+        }
+        return result;
     }
 
     static unsafe byte[]? DecodeAt(SKCodec codec, int width, int height, string name)

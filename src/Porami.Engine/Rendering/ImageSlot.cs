@@ -29,14 +29,37 @@ public sealed record ImageSlot(int MaxWidth, int MaxHeight, int DrawWidth = 0, i
     /// </summary>
     public static ImageSlot ScreenPhoto(int screenWidth, int screenHeight) => new(Texture.MaxSide, Texture.MaxSide, screenWidth, screenHeight) { Cover = true };
 
+    /// <summary>
+    /// A picture drawn at most <paramref name="drawWidth"/> x <paramref name="drawHeight"/> pixels (its largest on
+    /// screen, a zoom included), fitted into that box keeping its shape, or covering it when
+    /// <paramref name="cover"/> (a picture stretched over the box).
+    /// </summary>
+    public static ImageSlot Drawn(int drawWidth, int drawHeight, bool cover = false) =>
+        new(Texture.MaxSide, Texture.MaxSide, Math.Max(1, drawWidth), Math.Max(1, drawHeight)) { Cover = cover };
+
     /// <summary>Whether the drawn box is covered (scaled down on the looser side) rather than fitted into.</summary>
     public bool Cover { get; init; }
+
+    /// <summary>The most pixels the picture may be decoded at (0: no cap), for a place that shares the scene's
+    /// budget out among its pictures beforehand.</summary>
+    public long MaxPixels { get; init; }
+
+    /// <summary>The scene's pixel budget the picture's decoded size is granted from (none: its drawn size).</summary>
+    public ScenePictureBudget? Budget { get; init; }
 
     /// <summary>The largest side a thumbnail's source may have.</summary>
     public const int ThumbnailMaxSide = 1024;
 
     /// <summary>The pixel size to decode a source of the given size at: its own, or fitted into the drawn box.</summary>
     public (int width, int height) DecodeSize(int width, int height)
+    {
+        var (w, h) = BoxSize(width, height);
+        if (MaxPixels <= 0 || (long)w * h <= MaxPixels) return (w, h);
+        double scale = Math.Sqrt((double)MaxPixels / ((long)w * h));
+        return (Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
+    }
+
+    (int width, int height) BoxSize(int width, int height)
     {
         if (DrawWidth <= 0 || DrawHeight <= 0 || (width <= DrawWidth && height <= DrawHeight)) return (width, height);
         // Keep the aspect; a thumbnail fills the box on its tighter side as PreserveAspect draws it, a screen

@@ -39,6 +39,9 @@ public sealed partial class EngineRuntime
 
     public EngineServices Services { get; }
     public GameTime Time { get; } = new();
+
+    /// <summary>The pixel budget of the pictures the active scene decodes from the bundles (new with each scene).</summary>
+    public Rendering.ScenePictureBudget ScenePictures { get; private set; } = new("(no scene)");
     public InputState Input { get; }
     public SceneRegistry Scenes { get; } = new();
     public Rendering.FrameRenderer Renderer { get; }
@@ -229,6 +232,7 @@ public sealed partial class EngineRuntime
             if (!root.Persistent) DestroyImmediate(root);
         foreach (var r in routines) if (r.Owner.IsDestroyed) r.Stop();
         ActiveSceneName = name;
+        ScenePictures = new Rendering.ScenePictureBudget(name);
         Log.Info("scene: " + name);
         Build(name);
         SceneLoaded?.Invoke(name);

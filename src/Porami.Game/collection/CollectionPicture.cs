@@ -60,17 +60,23 @@ public sealed class CollectionPicture : Component
                 fileName[k] = dataTable[k].GetString("photoName");
                 collection[k] = dataTable[k].GetInt("collection");
             }
-            // Each background is decoded once, however many photos lie over it.
+            // Each background is decoded once, however many photos lie over it. Every picture is decoded at what
+            // the zoom shows of it at most on this screen; the page opened and those nearest it come first, so
+            // they are the ones at full size should the scene's pixel budget run short.
+            long share = PictureShare(Engine);
             var backgrounds = new Dictionary<int, Sprite?>();
-            Sprite? Background(int row) => backgrounds.TryGetValue(row, out var s) ? s : backgrounds[row] = bundle.LoadSprite(fileName[row]);
-            for (int k = 0; k < Collection_1.SLOTS; k++)
+            Sprite? Background(int row, Image image) => backgrounds.TryGetValue(row, out var s) ? s
+                : backgrounds[row] = bundle.LoadSprite(fileName[row], PictureSlots.Drawn(Engine, image, CollectionZoom.MAX_SCALE, cover: true, 2 * share));
+            int opened = SingleInstance.Live(CollectionData.instance)?.pagePhoto ?? 0;
+            foreach (int k in Enumerable.Range(0, Collection_1.SLOTS).OrderBy(k => Math.Abs(k - opened)))
             {
                 if (collection[k] != 1) continue;
-                var photo = bundle.LoadSprite(fileName[k]);
+                if (picture1_16[k] is not { } place) continue;
+                var photo = bundle.LoadSprite(fileName[k], PictureSlots.Drawn(Engine, place, CollectionZoom.MAX_SCALE, maxPixels: share));
                 // A name the bundle does not hold keeps the page's locked picture (the bundle logs it).
                 if (photo == null) continue;
-                if (picture1_16[k] is { } picture) ShowPhoto(picture, photo);
-                if (background1_16[k] is { } background && Background(k <= 7 ? BACKGROUND_FIRST : BACKGROUND_SECOND) is { } bg)
+                ShowPhoto(place, photo);
+                if (background1_16[k] is { } background && Background(k <= 7 ? BACKGROUND_FIRST : BACKGROUND_SECOND, background) is { } bg)
                 {
                     background.Sprite = bg;
                     background.Color = Color.White;
@@ -79,6 +85,14 @@ public sealed class CollectionPicture : Component
         })));
         Loaded = true;
     }
+
+    /// <summary>
+    /// The most pixels one photo of the viewer is decoded at: an even share of the scene's budget among its
+    /// sixteen photos, the secret photo and the two backgrounds (two shares each: they are taller than the
+    /// photos), so a very large window shows every page a little softer zoomed rather than far pages blurred.
+    /// At 540 x 960 no photo needs its whole share.
+    /// </summary>
+    public static long PictureShare(EngineRuntime engine) => engine.ScenePictures.Pixels / (Collection_1.SLOTS + 1 + 2 * 2);
 
     /// <summary>A photo at its own proportions, as large as its page allows; the page's locked mark goes.</summary>
     public static void ShowPhoto(Image picture, Sprite photo)

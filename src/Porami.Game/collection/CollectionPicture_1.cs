@@ -38,7 +38,7 @@ public sealed class CollectionPicture_1 : Component
                 collection[k] = dataTable[k].GetInt("collection");
             }
             if (collection[CollectionButton_1.SECRET_ROW] == 1 && background17 != null
-                && bundle.LoadSprite(fileName[CollectionButton_1.SECRET_ROW]) is { } secret)
+                && bundle.LoadSprite(fileName[CollectionButton_1.SECRET_ROW], PictureSlots.Drawn(Engine, background17, CollectionZoom.MAX_SCALE, maxPixels: CollectionPicture.PictureShare(Engine))) is { } secret)
                 CollectionPicture.ShowPhoto(background17, secret);
         })));
         Loaded = true;

@@ -47,7 +47,7 @@ public sealed class CollectionProfile : Component
                 if (plate != null) plate.Sprite = Engine.Resources.LoadSprite("Images/6.f/f_" + n);
                 // Until her picture is in, a note says it is loading; one that is missing or does not decode turns the
                 // note into a message saying so (the bundle logs why).
-                if (profile != null && bundle.LoadSprite(ProfileName(n)) is { } picture)
+                if (profile != null && bundle.LoadSprite(ProfileName(n), PictureSlots.Drawn(Engine, profile)) is { } picture)
                 {
                     profile.Sprite = picture;
                     profile.Color = Color.White;

@@ -56,7 +56,8 @@ public sealed class Collection_2 : Component
             groupID = SingleInstance.Live(CollectionData.instance)?.groupID ?? groupID;
             if (collection[CollectionButton_1.SECRET_ROW] != 1) return;
             if (Engine.FindNode("SecretHint")?.GetComponent<Text>() is { } hint) hint.Value = "タップすると大きく見られます";
-            secretSprite = bundle.LoadSprite(fileName[CollectionButton_1.SECRET_ROW]);
+            secretSprite = collection17 == null ? bundle.LoadSprite(fileName[CollectionButton_1.SECRET_ROW])
+                : bundle.LoadSprite(fileName[CollectionButton_1.SECRET_ROW], PictureSlots.Drawn(Engine, collection17));
             if (secretSprite != null && collection17 != null) CollectionSecretOpen.ShowPicture(collection17, secretSprite);
         }, ok => fetched = ok)));
         // Without the secret bundle there is nothing to reveal.

@@ -11,5 +11,5 @@ namespace Porami.Game.Common;
 public static class ScreenPhoto
 {
     public static Sprite? Load(EngineRuntime engine, Bundle bundle, string name) =>
-        bundle.LoadSprite(name, ImageSlot.ScreenPhoto(engine.Device.ScreenWidth, engine.Device.ScreenHeight));
+        bundle.LoadSprite(name, ImageSlot.ScreenPhoto(engine.Device.ScreenWidth, engine.Device.ScreenHeight) with { Budget = engine.ScenePictures });
 }

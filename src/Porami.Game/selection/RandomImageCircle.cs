@@ -70,6 +70,14 @@ public sealed class RandomImageCircle : Component
 
     SphereTurn? Turn() => sphere?.GetComponent<SphereTurn>();
 
+    /// <summary>The candidates are at most as tall on screen as the front photo enlarged to its largest.</summary>
+    ImageSlot PhotoSlot()
+    {
+        var cam = Camera.Main(Engine);
+        float pixelsPerUnit = Engine.ScreenHeight / (2f * (cam?.OrthographicSize ?? StageLayout.CAMERA_SIZE));
+        return PictureSlots.Pixels(Engine, Texture.MaxSide, SphereTurn.LARGEST_SCALE * SelectionSettings.PHOTO_SIZE * pixelsPerUnit);
+    }
+
     public IEnumerator<Wait> SettingMainGameFromAB(DownloadCache cache, string address)
     {
         return BundleFetch.Run(cache, address, version,
@@ -137,9 +145,10 @@ public sealed class RandomImageCircle : Component
             }
 
             bool missing = false;
+            var slot = PhotoSlot();
             for (int k = 0; k < 5; k++)
             {
-                var s = bundle.LoadSprite(names[k]);
+                var s = bundle.LoadSprite(names[k], slot);
                 SetBackPhoto(k, s);
                 if (s == null) missing = true;
             }

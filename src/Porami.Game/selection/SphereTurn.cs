@@ -220,6 +220,9 @@ public sealed class SphereTurn : Component
     /// <summary>A hundredth of a degree moves the photos by well under a pixel at any window size.</summary>
     public const float SettledDegrees = 0.01f;
 
+    /// <summary>How much larger the photo in front is drawn at most.</summary>
+    public const float LARGEST_SCALE = 2.5f;
+
     public void ExpandImage()
     {
         var images = Images();
@@ -229,7 +232,7 @@ public sealed class SphereTurn : Component
         float s;
         if (y < 36) s = MathF.Abs(36 - y) * 1.5f / 36 + 1;
         else if (y >= 324) s = MathF.Abs(y - 324) * 1.5f / 36 + 1;
-        else s = 2.5f - MathF.Abs(ANGLE[photo] - y) * 1.5f / 36;
+        else s = LARGEST_SCALE - MathF.Abs(ANGLE[photo] - y) * 1.5f / 36;
         var front = images[photo];
         if (front != null) front.Transform.LocalScale = new Vector3(s, s, s);
     }

@@ -183,7 +183,8 @@ public sealed class ReturnTapArea : Component
         }
         using var fetch = BundleFetch.Run(cache, BundleURL, version, bundle =>
         {
-            var sprite = bundle.LoadSprite("d_0001");
+            var place = tapAreaImage ?? remainingAreaImage;
+            var sprite = place == null ? null : bundle.LoadSprite("d_0001", PictureSlots.Drawn(Engine, place, cover: true));
             if (sprite == null) return; // keep the built-in look
             if (tapAreaImage != null) tapAreaImage.Sprite = sprite;
             if (remainingAreaImage != null) remainingAreaImage.Sprite = sprite;

@@ -118,6 +118,61 @@ public sealed class HostileImageTests : IDisposable
         Assert.Equal(full.WorldSize.Y, photo.WorldSize.Y, 1);
     }
 
+    /// <summary>A smooth picture with a transparent quarter: what a whole decode and a scale show plainly.</summary>
+    static byte[] LargePng(int width, int height)
+    {
+        using var bitmap = new SKBitmap(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using (var canvas = new SKCanvas(bitmap))
+        using (var paint = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(width, height), [SKColors.OrangeRed, SKColors.MediumSeaGreen], SKShaderTileMode.Clamp) })
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.DrawRect(0, 0, width, height, paint);
+            canvas.DrawRect(0, 0, width / 2, height / 2, new SKPaint { BlendMode = SKBlendMode.Clear });
+        }
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    [Fact]
+    public void A_4096_px_png_read_a_row_at_a_time_to_its_drawn_size_looks_as_if_decoded_whole_and_scaled()
+    {
+        byte[] png = LargePng(4096, 2048);
+        var reduced = Porami.Engine.Rendering.ImageDecoder.DecodePixels(png, 512, 256, "large")!;
+        using var whole = SKBitmap.Decode(png, new SKImageInfo(4096, 2048, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using var expected = new SKBitmap(new SKImageInfo(512, 256, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        Assert.True(whole.ScalePixels(expected, new SKSamplingOptions(SKCubicResampler.Mitchell)));
+        var want = expected.Bytes;
+        int worst = 0;
+        for (int i = 0; i < want.Length; i += 4)
+        {
+            // Colour counts only where the pixel shows; along the transparent quarter's edge, opacity may differ by a pixel's share.
+            bool shown = want[i + 3] == 255 && reduced[i + 3] == 255;
+            for (int c = shown ? 0 : 3; c < 4; c++) worst = Math.Max(worst, Math.Abs(want[i + c] - reduced[i + c]) * (c == 3 ? 1 : 4));
+        }
+        Assert.True(worst <= 4 * 8, $"differs by up to {worst / 4} levels");
+        // Beside the transparent quarter the colour is the picture's own, not darkened by the transparent pixels.
+        int edge = (128 * 512 + 257) * 4;
+        Assert.Equal(want[edge], reduced[edge], 6f);
+    }
+
+    [Fact]
+    public void Past_the_scenes_pixel_budget_a_picture_is_decoded_smaller_keeping_its_shape_and_its_place()
+    {
+        var budget = new Porami.Engine.Rendering.ScenePictureBudget("test", 1_000_000);
+        using var bundle = new BundleScope(Pack(("photo", LargePng(1600, 800), ".png")));
+        var slot = ImageSlot.Drawn(1000, 1000) with { Budget = budget };
+        var first = bundle.Value.LoadSprite("photo", slot)!;
+        Assert.Equal((1000, 500), (first.Texture.Width, first.Texture.Height));
+        var second = bundle.Value.LoadSprite("photo", slot)!;
+        Assert.InRange((long)second.Texture.Width * second.Texture.Height, 480_000, 500_000);
+        Assert.Equal(2.0, second.Texture.Width / (double)second.Texture.Height, 1);
+        Assert.Equal(first.WorldSize.X, second.WorldSize.X, 2);
+        // Spent: still a picture, at the floor.
+        var third = bundle.Value.LoadSprite("photo", slot)!;
+        Assert.InRange((long)third.Texture.Width * third.Texture.Height, Porami.Engine.Rendering.ScenePictureBudget.FloorPixels * 9 / 10, Porami.Engine.Rendering.ScenePictureBudget.FloorPixels);
+        Assert.True(budget.Granted <= budget.Pixels + Porami.Engine.Rendering.ScenePictureBudget.FloorPixels);
+    }
+
     [Fact]
     public void The_writer_records_each_pictures_size_from_its_header()
     {

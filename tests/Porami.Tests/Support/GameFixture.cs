@@ -134,7 +134,7 @@ public sealed class GameFixture : IDisposable
         }
     }
 
-    static FileStream AcquireFileLock(string path)
+    internal static FileStream AcquireFileLock(string path)
     {
         for (int i = 0; ; i++)
         {
