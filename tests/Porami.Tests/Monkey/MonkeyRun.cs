@@ -112,11 +112,11 @@ public sealed class MonkeyRun : IDisposable
     /// Writes the progress of a player who has played a while into a fresh save, the way the game's own plays
     /// leave it: each model's affinity in steps of 5 (kept on both her rows), her clear count with that many
     /// rewards of the cycle unlocked (or the whole cycle come round), her turned photos with her first clear,
-    /// her special variant from an affinity of 50, her secret at full affinity. At least one model has photos, so the viewer has something to open.
+    /// her special variant from an affinity of 50, her secret at full affinity. At least one model has photos,
+    /// so the viewer has something to open.
     /// </summary>
     void PlayedBefore(Random r)
     {
-        string[] rewards = ["front", "message0", "message50", "message100", "free1", "free2"];
         // Not disposed as a fixture: that would take the save away with its folder.
         var first = new GameFixture(Platform, seed: Seed, dataDir: dataDir, contentBaseUrl: contentBaseUrl);
         try
@@ -136,7 +136,7 @@ public sealed class MonkeyRun : IDisposable
                     $"UPDATE groupTable SET enjoyment = {enjoyment} WHERE groupId = '{id}'",
                     $"UPDATE groupTable SET clearCount = {clears} WHERE groupId = '{id}' AND groupType = 'normal'",
                 };
-                foreach (var type in rewards.Take(unlocked))
+                foreach (var type in ProgressInvariants.Rewards.Take(unlocked))
                     statements.Add($"UPDATE photoTable SET collection = 1 WHERE groupId = '{id}' AND groupType = 'normal' AND type = '{type}'");
                 if (unlocked > 0)
                     statements.Add($"UPDATE photoTable SET collection = 1 WHERE groupId = '{id}' AND groupType = 'normal' AND type IN ('back', 'return')");

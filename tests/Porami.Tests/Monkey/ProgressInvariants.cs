@@ -8,7 +8,8 @@ namespace Porami.Tests.Monkey;
 /// </summary>
 public static class ProgressInvariants
 {
-    static readonly string[] Rewards = ["front", "message0", "message50", "message100", "free1", "free2"];
+    /// <summary>The reward photos of a model's clear cycle, in the order her clears unlock them.</summary>
+    public static readonly string[] Rewards = ["front", "message0", "message50", "message100", "free1", "free2"];
 
     public static List<string> Broken(SQLManager sql)
     {
