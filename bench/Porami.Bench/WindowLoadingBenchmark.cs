@@ -126,7 +126,7 @@ sealed class WindowLoadingBenchmark : IBenchmark
         return result;
     }
 
-    static string WholePlay()
+    internal static string WholePlay()
     {
         var l = new List<string> { "wait-scene Title", "wait 0.6", "press GameStart", "wait-scene GameInfoStandby", "wait 3", "tap 320 568" };
         for (int n = 1; n <= 4; n++)
@@ -147,7 +147,23 @@ sealed class WindowLoadingBenchmark : IBenchmark
 
     static double Browse(string game, string install, string content, string data, Dictionary<string, string> env)
     {
-        // Download everything first, then open every model's page with every photo unlocked.
+        DownloadAndUnlockAll(game, install, content, data, env);
+        var l = new List<string> { "wait-scene Title", "wait 0.5", "press CollectionStart", "wait-scene CollectionList", "wait 1" };
+        foreach (string handler in ModelButtons)
+            // At 100 every model's page first shows her secret photo with a dialog (about 4 s in); Enter answers it.
+            l.AddRange(new[] { $"press {handler}", "wait-scene Collection_1", "wait 6", "key enter", "wait 1", "press BackCollectionList", "wait-scene CollectionList", "wait 0.5" });
+        l.Add("quit");
+        var r = RunGame(game, install, content, data, string.Join("\n", l) + "\n", env);
+        if (r.code != 0) Console.WriteLine("  the browse run failed:\n" + r.output[^Math.Min(2000, r.output.Length)..]);
+        return r.peakMiB;
+    }
+
+    /// <summary>The model list's buttons, in order.</summary>
+    internal static readonly string[] ModelButtons = ["List1", "List2", "List3", "List4", "List5", "List6", "List7", "List8", "List9", "List10", "Lis11", "List12"];
+
+    /// <summary>Downloads every bundle into a fresh data folder, then unlocks every photo and sets every woman's affinity to 100.</summary>
+    internal static void DownloadAndUnlockAll(string game, string install, string content, string data, Dictionary<string, string> env)
+    {
         var first = RunGame(game, install, content, data, "wait-scene Title\nwait 0.5\npress GameStart\nwait-scene GameInfoStandby\nwait 3\nquit\n", env);
         if (first.code != 0) Console.WriteLine("  the download run failed:\n" + first.output);
         string db = Directory.GetFiles(data, "photo.db", SearchOption.AllDirectories).First();
@@ -158,14 +174,6 @@ sealed class WindowLoadingBenchmark : IBenchmark
             cmd.CommandText = "UPDATE photoTable SET collection = 1; UPDATE groupTable SET enjoyment = 100 WHERE gender = 0 AND groupType = 'normal';";
             cmd.ExecuteNonQuery();
         }
-        var l = new List<string> { "wait-scene Title", "wait 0.5", "press CollectionStart", "wait-scene CollectionList", "wait 1" };
-        foreach (string handler in new[] { "List1", "List2", "List3", "List4", "List5", "List6", "List7", "List8", "List9", "List10", "Lis11", "List12" })
-            // At 100 every model's page first shows her secret photo with a dialog (about 4 s in); Enter answers it.
-            l.AddRange(new[] { $"press {handler}", "wait-scene Collection_1", "wait 6", "key enter", "wait 1", "press BackCollectionList", "wait-scene CollectionList", "wait 0.5" });
-        l.Add("quit");
-        var r = RunGame(game, install, content, data, string.Join("\n", l) + "\n", env);
-        if (r.code != 0) Console.WriteLine("  the browse run failed:\n" + r.output[^Math.Min(2000, r.output.Length)..]);
-        return r.peakMiB;
     }
 
     /// <summary>The built content with its collection bundle replaced: every thumbnail a 4096 x 4096 PNG, four cut to 257 bytes.</summary>
@@ -203,7 +211,7 @@ sealed class WindowLoadingBenchmark : IBenchmark
         return root;
     }
 
-    static (int code, double peakMiB, string output) RunGame(string game, string install, string content, string data, string script, Dictionary<string, string> env, string? frameLog = null)
+    internal static (int code, double peakMiB, string output) RunGame(string game, string install, string content, string data, string script, Dictionary<string, string> env, string? frameLog = null)
     {
         Directory.CreateDirectory(data);
         string scriptFile = Path.Combine(data, "script.txt");
@@ -240,5 +248,5 @@ sealed class WindowLoadingBenchmark : IBenchmark
         return 0;
     }
 
-    static double Median(List<double> v) { var s = v.OrderBy(x => x).ToList(); return s[s.Count / 2]; }
+    internal static double Median(List<double> v) { var s = v.OrderBy(x => x).ToList(); return s[s.Count / 2]; }
 }
