@@ -58,6 +58,7 @@ ensure_test_deps() {
   need "command -v xprop" x11-utils || ok=1   # a desktop work area (panels) for the remembered-window test
   need "command -v nginx || test -x /usr/sbin/nginx" nginx-light || ok=1
   need "command -v curl" curl || ok=1
+  need "test -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" fonts-dejavu-core || ok=1   # a font without Japanese glyphs (the font fallback tests)
   # The statistics page is tested in a real browser, driven through its WebDriver.
   need "test -x /usr/bin/chromium && test -x /usr/bin/chromedriver" chromium chromium-driver || ok=1
   return $ok

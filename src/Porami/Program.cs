@@ -40,6 +40,7 @@ try
         InstallDir = install,
         Platform = cmd.Platform,
         FontFile = cmd.FontFile,
+        RequireJapaneseFont = true,
         Seed = cmd.Seed,
         Developer = cmd.Developer,
         LaunchBrowser = cmd.Script == null,
@@ -87,8 +88,10 @@ try
         engine.LoadSceneNow(ConstValue.APP_START);
         var script = ScriptRunner.FromFile(cmd.Script!);
         bool ok = host.RunScript(script);
-        code = ok ? 0 : 1;
-        if (!ok) Log.ToStandardError("porami: script failed: " + (script.FailureReason ?? "stopped before quit"));
+        // The game may end the run itself with a status of its own (a window that closes it): that status stands.
+        bool gameEnded = !ok && engine.QuitRequested && engine.ExitCode != 0 && !script.Failed;
+        code = gameEnded ? engine.ExitCode : ok ? 0 : 1;
+        if (!ok && !gameEnded) Log.ToStandardError("porami: script failed: " + (script.FailureReason ?? "stopped before quit"));
     }
     else
     {
@@ -156,6 +159,12 @@ try
         code = code == 0 ? 3 : code;
     }
     return code;
+}
+catch (NoJapaneseFontException ex)
+{
+    // The log has the font search's own line; the terminal gets what to do.
+    Log.ToStandardError("porami: " + ex.Message);
+    return NoJapaneseFontException.EXIT_CODE;
 }
 catch (Exception ex)
 {

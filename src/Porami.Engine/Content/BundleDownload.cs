@@ -38,6 +38,10 @@ public sealed class BundleDownload : IPendingOperation, IDisposable
     public string? Error { get { lock (gate) return error; } }
     public Bundle? Bundle { get { lock (gate) return bundle; } }
 
+    /// <summary>Set when the download failed because its bundle could not be stored on this machine (rather than
+    /// the network or the server failing it), so the player can be told to free room instead of to retry.</summary>
+    public BundleStoreTrouble StoreTrouble { get; internal set; }
+
     /// <summary>True when the bundle came from the cache without a download.</summary>
     public bool FromCache { get; internal set; }
 
@@ -98,3 +102,4 @@ public sealed class BundleDownload : IPendingOperation, IDisposable
         toClose?.Unload(keepLoaded: true);
     }
 }
+

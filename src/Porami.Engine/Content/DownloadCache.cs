@@ -248,6 +248,7 @@ public sealed partial class DownloadCache : IDisposable
         try { Directory.CreateDirectory(Folder); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            download.StoreTrouble = BundleStoreTrouble.NotWritable;
             return $"cache folder not writable: {Folder}: {ex.Message}";
         }
 
@@ -308,9 +309,13 @@ public sealed partial class DownloadCache : IDisposable
             // Asking for the whole length up front fails without an error number, so the free space decides.
             long free = FreeBytes(Folder);
             long needed = download.BytesTotal;
-            if (IsDiskFull(ex) || (free >= 0 && needed > 0 && free < needed))
+            if (IsDiskFull(ex) || (!IsRefusedFolder(ex) && free >= 0 && needed > 0 && free < needed))
+            {
+                download.StoreTrouble = BundleStoreTrouble.DiskFull;
                 return $"disk full (ENOSPC) while storing {identity} in {Folder}: "
                     + (needed > 0 ? $"{needed} bytes needed, " : "") + (free >= 0 ? $"{free} bytes free" : ex.Message);
+            }
+            download.StoreTrouble = BundleStoreTrouble.NotWritable;
             return $"cache folder not writable: {Folder}: {ex.Message}";
         }
         finally
@@ -635,6 +640,13 @@ public sealed partial class DownloadCache : IDisposable
     {
         try { return new DriveInfo(folder).AvailableFreeSpace; }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException) { return -1; }
+    }
+
+    /// <summary>A folder that refuses any file (a read-only disk, no permission), however much room it has.</summary>
+    static bool IsRefusedFolder(Exception ex)
+    {
+        const int EPERM = 1, EACCES = 13, EROFS = 30, WIN_WRITE_PROTECT = unchecked((int)0x80070013);
+        return ex is UnauthorizedAccessException || ex.HResult is EPERM or EACCES or EROFS or WIN_WRITE_PROTECT;
     }
 
     static bool IsDiskFull(Exception ex)

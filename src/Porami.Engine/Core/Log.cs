@@ -67,6 +67,9 @@ public static class Log
         }
     }
 
+    /// <summary>True while a log file is attached and every line so far reached it, so a message may point at it.</summary>
+    public static bool FileIsWritten => fileLog != null && Volatile.Read(ref fileTroubleSaid) == 0;
+
     public static void DetachFile()
     {
         lock (Gate) CloseFile();

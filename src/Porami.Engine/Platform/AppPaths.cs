@@ -14,7 +14,13 @@ public sealed class AppPaths
         TemporaryCachePath = temporaryCachePath;
         ConfigPath = configPath;
         InstallPath = installPath;
-        foreach (var d in new[] { persistentDataPath, temporaryCachePath, configPath }) Directory.CreateDirectory(d);
+        foreach (var d in new[] { persistentDataPath, temporaryCachePath, configPath })
+        {
+            // A folder that cannot be made (a read-only disk, no permission) is told by whoever needs it: the save's
+            // opening shows the player why, the log and the preferences carry on without their file.
+            try { Directory.CreateDirectory(d); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warn($"cannot create the folder {d}: {ex.Message}"); }
+        }
     }
 
     /// <summary>Kept across launches and updates (photo.db, the bundle cache, the log).</summary>

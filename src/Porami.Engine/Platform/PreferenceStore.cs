@@ -44,19 +44,47 @@ public sealed class PreferenceStore
     void Load()
     {
         if (!File.Exists(path)) return;
+        JsonDocument document;
         try
         {
-            var loaded = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
-            if (loaded != null) foreach (var kv in loaded) values[kv.Key] = kv.Value;
+            document = JsonDocument.Parse(File.ReadAllText(path));
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
         {
-            // A damaged file must not stop the game; keep it for a look and start from defaults.
-            var aside = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss");
-            Log.Error($"preferences file {path} is unreadable ({ex.Message}); moved to {aside}");
-            try { File.Move(path, aside, true); } catch { }
+            MoveAside(ex.Message);
+            return;
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                MoveAside($"a {document.RootElement.ValueKind} where an object of names and numbers belongs");
+                return;
+            }
+            // One value the game cannot use costs that one preference, never the others.
+            var wrong = new List<string>();
+            foreach (var entry in document.RootElement.EnumerateObject())
+            {
+                if (entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out int v)) values[entry.Name] = v;
+                else wrong.Add($"\"{entry.Name}\": {entry.Value.GetRawText()}");
+            }
+            if (wrong.Count > 0)
+                Log.Warn($"preferences file {path}: {string.Join(", ", wrong)} {(wrong.Count == 1 ? "is not a whole number" : "are not whole numbers")}; left at the default, the other preferences kept");
         }
     }
+
+    void MoveAside(string why)
+    {
+        // A file that cannot be read at all must not stop the game; keep it for a look and start from defaults.
+        var aside = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        Log.Error($"preferences file {path} is unreadable ({why}); moved to {aside}");
+        try { File.Move(path, aside, true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warn($"{path} could not be moved aside: {ex.Message}"); }
+    }
+
+    // The last write error logged: the same trouble again (every preference saved at quit on a full disk) is not
+    // logged again until a write goes through.
+    string? lastWriteError;
 
     void Save()
     {
@@ -70,12 +98,15 @@ public sealed class PreferenceStore
                 fs.Flush(true);
             }
             File.Move(tmp, path, true);
+            lastWriteError = null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // A full disk must not stop the game (nor its closing): the value holds for this run, the file keeps
             // what it had.
-            Log.Error($"preferences file {path} could not be written ({ex.Message}); the change holds until the game closes");
+            if (ex.Message != lastWriteError)
+                Log.Error($"preferences file {path} could not be written ({ex.Message}); the changes hold until the game closes");
+            lastWriteError = ex.Message;
             try { File.Delete(tmp); } catch (Exception) { } // nothing more to do about it
         }
     }

@@ -55,34 +55,9 @@ public sealed class GlyphAtlas
     /// <summary>The most bytes the pages may hold together (exceeded only while one frame's text needs more).</summary>
     public long BudgetBytes { get; }
 
-    /// <summary>Finds a Japanese-capable font: the given file, else the platform's usual Japanese faces.</summary>
-    public static GlyphAtlas CreateDefault(string? fontFile = null)
-    {
-        SKTypeface? face = null;
-        if (!string.IsNullOrEmpty(fontFile))
-        {
-            face = SKTypeface.FromFile(fontFile);
-            if (face == null) Log.Error($"font file '{fontFile}' could not be read; falling back to the system font");
-        }
-        if (face == null)
-        {
-            var fm = SKFontManager.Default;
-            foreach (var family in new[] { "Noto Sans CJK JP", "Noto Sans JP", "Hiragino Sans", "Hiragino Kaku Gothic ProN", "Yu Gothic UI", "Yu Gothic", "Meiryo", "MS Gothic" })
-            {
-                face = fm.MatchFamily(family, SKFontStyle.Normal);
-                if (face != null && face.FamilyName.Length > 0 && face.ContainsGlyph('あ')) break;
-                face = null;
-            }
-            face ??= fm.MatchCharacter('あ');
-            if (face == null)
-            {
-                Log.Error("no Japanese font found (install fonts-noto-cjk or pass --font FILE); Japanese text will not show");
-                face = SKTypeface.Default;
-            }
-        }
-        Log.Info($"font: {face.FamilyName}");
-        return new GlyphAtlas(face);
-    }
+    /// <summary>An atlas of the Japanese-capable font (<see cref="JapaneseFont"/>); with none installed, of the
+    /// system's default face (the program refuses to start then; tests and tools draw what they can).</summary>
+    public static GlyphAtlas CreateDefault(string? fontFile = null) => new(JapaneseFont.Find(fontFile) ?? SKTypeface.Default);
 
     /// <summary>The pages now held (pages taken away are released and no longer listed).</summary>
     public IReadOnlyList<Texture> Pages

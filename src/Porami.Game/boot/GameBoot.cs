@@ -16,12 +16,14 @@ public static class GameBoot
         public required EngineRuntime Engine { get; init; }
         public required DownloadCache Cache { get; init; }
         public required AnalyticsSender Sender { get; init; }
+        public required DataFolderLock FolderLock { get; init; }
 
         public void Dispose()
         {
             Engine.ShutDown();
             Sender.Dispose();
             Cache.Dispose();
+            FolderLock.Dispose();
         }
     }
 
@@ -29,8 +31,17 @@ public static class GameBoot
     {
         var paths = o.DataDir != null ? AppPaths.UnderDataDir(o.DataDir, o.InstallDir) : AppPaths.ForCurrentOs(o.InstallDir);
         string logFile = Path.Combine(paths.PersistentDataPath, "porami.log");
-        Log.AttachFile(logFile);
+        var folderLock = DataFolderLock.Take(paths.PersistentDataPath);
+        bool inUse = folderLock.HeldElsewhere != null;
+        // The game that holds the folder writes its log; this one only says why it stops.
+        if (!inUse) Log.AttachFile(logFile);
         Log.Info($"data folder: {paths.PersistentDataPath}; install folder: {paths.InstallPath}");
+        if (o.RequireJapaneseFont && Porami.Engine.UI.JapaneseFont.Find(o.FontFile) == null)
+        {
+            folderLock.Dispose();
+            throw new NoJapaneseFontException("no font with Japanese glyphs: install one (fonts-noto-cjk on Debian and Ubuntu) or pass --font FILE"
+                + (o.FontFile != null ? $" with one that has them ('{o.FontFile}' has none)" : ""));
+        }
 
         var settings = new GameSettings
         {
@@ -52,7 +63,7 @@ public static class GameBoot
             new DownloadCacheOptions
             {
                 StallTimeout = o.StallTimeout ?? TimeSpan.FromSeconds(30),
-                StartImmediately = o.ContentServerReady == null,
+                StartImmediately = o.ContentServerReady == null && !inUse,
             });
         services.Register(cache);
         services.Register(settings);
@@ -62,7 +73,7 @@ public static class GameBoot
         {
             sender.HoldUntil(serverUp);
             // Ready either way: a server that failed to start gives the fetches their connection error.
-            serverUp.ContinueWith(_ => cache.Start(), TaskScheduler.Default);
+            if (!inUse) serverUp.ContinueWith(_ => cache.Start(), TaskScheduler.Default);
         }
 
         var engine = new EngineRuntime(services);
@@ -75,18 +86,21 @@ public static class GameBoot
                 o.OnFatal?.Invoke("the database could not be brought up to date: " + message);
                 // A player who started the game from a menu has no terminal: the window says what happened
                 // before it closes.
-                if (!engine.Dialogs.ShowMessage(MigrationFailure.TITLE, MigrationFailure.Message(message, logFile), () => engine.Quit(3)))
+                if (!engine.Dialogs.ShowMessage(MigrationFailure.TITLE, MigrationFailure.Message(message, Log.FileIsWritten ? logFile : null), () => engine.Quit(3)))
                     engine.Quit(3);
             },
-            CannotSave = reason =>
+            CannotSave = problem =>
             {
-                o.OnFatal?.Invoke("progress cannot be saved: " + reason);
-                // Playing on would lose every clear without a word; the player frees room and starts again.
-                if (!engine.Dialogs.ShowMessage(ProgressSave.FAILED_TITLE, ProgressSave.StartFailedMessage(paths.PersistentDataPath, logFile), () => engine.Quit(3)))
+                o.OnFatal?.Invoke("progress cannot be saved: " + problem.Detail);
+                // Playing on would lose every clear without a word; the player mends the cause and starts again.
+                // The window names the log only when the log could be written there.
+                string? log = Log.FileIsWritten ? logFile : null;
+                if (!engine.Dialogs.ShowMessage(ProgressSave.StartFailedTitle(problem.Kind), ProgressSave.StartFailedMessage(problem, paths.PersistentDataPath, log), () => engine.Quit(3)))
                     engine.Quit(3);
             },
+            FolderInUse = folderLock.HeldElsewhere,
         });
         GameWiring.Wire(engine);
-        return new Running { Engine = engine, Cache = cache, Sender = sender };
+        return new Running { Engine = engine, Cache = cache, Sender = sender, FolderLock = folderLock };
     }
 }

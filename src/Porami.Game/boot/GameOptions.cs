@@ -15,6 +15,9 @@ public sealed class GameOptions
     public string InstallDir { get; set; } = "";
     public PlatformKind Platform { get; set; } = Device.CurrentOs;
     public string? FontFile { get; set; }
+    /// <summary>Refuse to start (<see cref="NoJapaneseFontException"/>) when no font has Japanese glyphs, rather than
+    /// draw boxes: the program sets it; tests and tools draw what they can.</summary>
+    public bool RequireJapaneseFont { get; set; }
     public int? Seed { get; set; }
     public bool Developer { get; set; }
     public IAudioOutput? Audio { get; set; }

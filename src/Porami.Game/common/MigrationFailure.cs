@@ -5,8 +5,9 @@ public static class MigrationFailure
 {
     public const string TITLE = "保存データを更新できませんでした。";
 
-    public static string Message(string error, string logFile) =>
+    /// <param name="logFile">Null when the log could not be written: the window then points at none.</param>
+    public static string Message(string error, string? logFile) =>
         "新しい版への更新中にエラーが発生しました：\n" + error
-        + "\n保存データは更新前のまま残してあります。\n詳しい記録：" + logFile
+        + "\n保存データは更新前のまま残してあります。" + (logFile != null ? "\n詳しい記録：" + logFile : "")
         + "\nOKを押すとゲームを終了します。";
 }

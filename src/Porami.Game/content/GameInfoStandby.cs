@@ -56,7 +56,17 @@ public sealed class GameInfoStandby : Component
         loadedBundle = 0;
         ShowText();
         GoogleAnalytics.Report("GameStart");
-        EnableCheck();
+        try
+        {
+            EnableCheck();
+        }
+        catch (SqliteException ex)
+        {
+            // A save the opening let through and this query cannot read must not leave the counter at 0 for ever.
+            Log.Error("pre-download: the special variants could not be read", ex);
+            ErrorWindow.Open(Engine);
+            return;
+        }
         StartRoutine("DisplayLoadingText", DisplayLoadingText());
         StartRoutine("DownloadStart", DownloadStart());
     }
@@ -102,11 +112,15 @@ public sealed class GameInfoStandby : Component
             onNoBundle: () => { noBundle = true; ErrorWindow.Open(Engine); },
             onError: error =>
             {
+                var trouble = running?.StoreTrouble ?? BundleStoreTrouble.None;
                 running = null;
-                // The player gets the one message the screen has; the log keeps what actually went wrong.
-                Log.Error($"pre-download: {address}: {error} (emptying the cache; the player sees the communication error)");
+                // The screen's message, with a line under it when the cause is this machine's disk rather than the
+                // network: retrying would not help there. The log keeps what actually went wrong.
+                string? cause = StoreCause(trouble, cache.Folder);
+                Log.Error($"pre-download: {address}: {error} (emptying the cache; the player sees the communication error"
+                    + (cause != null ? ", told the disk's trouble" : "") + ")");
                 cache.Clear();
-                ErrorWindow.Open(Engine, ERROR_TITLE, ERROR_MESSAGE);
+                ErrorWindow.Open(Engine, ERROR_TITLE, cause == null ? ERROR_MESSAGE : ERROR_MESSAGE + "\n" + cause);
             },
             onStarted: download => running = download,
             goOnAtOnce: true);
@@ -118,6 +132,16 @@ public sealed class GameInfoStandby : Component
         loadedBundle++;
         ShowText();
     }
+
+    /// <summary>The line told under the screen's message when a bundle could not be stored; null for the network's failures.</summary>
+    public static string? StoreCause(BundleStoreTrouble trouble, string cacheFolder) => trouble switch
+    {
+        BundleStoreTrouble.DiskFull => "ディスクの空き容量が足りないため、\n画像データを保存できませんでした。",
+        BundleStoreTrouble.NotWritable when SaveProblem.ProbeWrite(cacheFolder) == SaveTrouble.ReadOnlyDisk
+            => "保存先のディスクが読み取り専用のため、\n画像データを保存できませんでした。",
+        BundleStoreTrouble.NotWritable => "画像データの保存先に書き込めませんでした。",
+        _ => null,
+    };
 
     public IEnumerator<Wait> DisplayLoadingText()
     {

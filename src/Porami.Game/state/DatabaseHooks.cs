@@ -13,8 +13,12 @@ public sealed class DatabaseHooks
     /// <summary>Told when a migration failed and the old file was put back.</summary>
     public Action<string>? MigrationFailed { get; init; }
 
-    /// <summary>Told when the opening could not write the working file (a full disk at the first start, a
-    /// backup that did not fit): the game cannot keep progress. Without it, the reason is logged and the
-    /// engine quits with status 1.</summary>
-    public Action<string>? CannotSave { get; init; }
+    /// <summary>Told when the opening could not open or write the working file (a full or read-only disk at the
+    /// first start, a backup that did not fit, photo.db a folder, the folder in use): the game cannot keep
+    /// progress. Without it, the reason is logged and the engine quits with status 1.</summary>
+    public Action<SaveProblem>? CannotSave { get; init; }
+
+    /// <summary>Set when another running game holds the data folder: what holds it, for the log. The database is
+    /// then left alone altogether.</summary>
+    public string? FolderInUse { get; init; }
 }

@@ -49,6 +49,7 @@ public sealed class QueryRow
     {
         string s => $"the text \"{s}\"",
         double d => $"the real {d}",
+        long l => $"the integer {l}, outside the 32-bit range",
         int i => $"the integer {i}",
         byte[] b => $"{b.Length} bytes",
         _ => value.GetType().Name,

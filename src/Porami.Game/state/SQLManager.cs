@@ -79,16 +79,28 @@ public partial class SQLManager : Component
             Log.Error(message);
             engine.Quit(1);
         });
-        Open(paths.PersistentDataPath, paths.ReadOnlyDataPath, paths.TemporaryCachePath, clear, fatal);
-        if (DamagedCopyPath != null) TellOfRepair();
-        if (CannotSaveReason is string why)
+        if (hooks?.FolderInUse is string holder)
         {
-            Action<string> cannotSave = hooks?.CannotSave ?? (message =>
+            // Two games on one folder would each overwrite what the other saved and empty its downloads.
+            unusable = true;
+            workingPath = Path.Combine(paths.PersistentDataPath, DB_FILE_NAME);
+            CannotSave = new SaveProblem(SaveTrouble.InUse, holder);
+            CannotSaveReason = "the data folder is in use: " + holder;
+            Log.Error("the save cannot be kept: " + CannotSaveReason);
+        }
+        else
+        {
+            Open(paths.PersistentDataPath, paths.ReadOnlyDataPath, paths.TemporaryCachePath, clear, fatal);
+        }
+        if (DamagedCopyPath != null) TellOfRepair();
+        if (CannotSave is { } problem)
+        {
+            Action<SaveProblem> cannotSave = hooks?.CannotSave ?? (p =>
             {
-                Log.Error(message);
+                Log.Error(p.Detail);
                 engine.Quit(1);
             });
-            cannotSave(why);
+            cannotSave(problem);
         }
     }
 
@@ -126,6 +138,7 @@ public partial class SQLManager : Component
         sqlDB = null;
         unusable = false;
         CannotSaveReason = null;
+        CannotSave = null;
 
         string working = Path.Combine(persistentDir, DB_FILE_NAME);
         string seed = JoinDataPath(readOnlyDir, DB_FILE_NAME);
@@ -135,32 +148,49 @@ public partial class SQLManager : Component
 
         try
         {
+            if (SaveProblem.AtPath(working) is { } standing)
+                return CannotKeep(standing, null);
             return OpenWorkingFile(working, seed, readOnlyDir, tempCacheDir, clearCache, onFatal);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SqliteException or Native.SqliteException)
         {
-            // The disk or the folder refused a file the opening must write (the seed's copy, the backup before
-            // a migration): the game cannot keep progress, and a run without it would lose every clear.
-            sqlDB = null;
-            unusable = true;
-            CannotSaveReason = $"the save {working} could not be made ready: {ex.Message}" + FreeSpaceNote(working);
-            Log.Error("the save cannot be kept: " + CannotSaveReason, ex);
-            return false;
+            // The disk, the folder or another program refused the file (the seed's copy, the backup before a
+            // migration, the opening itself): the game cannot keep progress, and a run without it would lose
+            // every clear. What the file holds is judged before any of this and never ends here.
+            return CannotKeep(SaveProblem.Of(ex, working), ex);
         }
+    }
+
+    bool CannotKeep(SaveProblem problem, Exception? error)
+    {
+        sqlDB = null;
+        unusable = true;
+        CannotSave = problem;
+        CannotSaveReason = $"the save {WorkingPath} could not be made ready ({problem.Kind}): {problem.Detail}" + FreeSpaceNote(WorkingPath);
+        if (error != null) Log.Error("the save cannot be kept: " + CannotSaveReason, error);
+        else Log.Error("the save cannot be kept: " + CannotSaveReason);
+        return false;
     }
 
     bool OpenWorkingFile(string working, string seed, string readOnlyDir, string tempCacheDir, Action clearCache, Action<string> onFatal)
     {
+        // A save on a disk or in a folder that can never be written would read fine and then lose every clear.
+        string folder = Path.GetDirectoryName(Path.GetFullPath(working))!;
+        if (Directory.Exists(folder) && SaveProblem.ProbeWrite(folder) is SaveTrouble refused and (SaveTrouble.ReadOnlyDisk or SaveTrouble.NoPermission))
+            return CannotKeep(new SaveProblem(refused, $"{folder} refuses a new file"), null);
+
         string? damage = null;
         if (File.Exists(working))
         {
             // A file that is not sound cannot even be versioned; its schema is judged only once the scripts
             // have brought it to this version, so a script that adds a column never looks like damage.
-            if (!DatabaseCheck.IsSoundFile(working, out string reason) || !DatabaseCheck.HasTable(working, "groupTable", out reason))
+            if (!DatabaseCheck.IsSoundFile(working, out string reason) || !DatabaseCheck.HasTable(working, "groupTable", out reason)
+                || !DatabaseCheck.HasReadableVersion(working, out reason))
                 damage = reason;
             else if (!Migrate(working, readOnlyDir, tempCacheDir, clearCache, onFatal))
                 return false;
-            else if (!DatabaseCheck.HasUsableSchema(working, RequiredColumns, out reason))
+            else if (!DatabaseCheck.HasUsableSchema(working, RequiredColumns, out reason)
+                || (IsLocalFile(seed) && !DatabaseCheck.HasEveryRowOf(working, seed, out reason)))
                 damage = reason;
             sqlDB = null;
         }
@@ -198,6 +228,9 @@ public partial class SQLManager : Component
     /// <summary>Why this opening could not put a working file in place that the game can write (a full disk,
     /// a folder it may not write in); null when it could. Statements are skipped for the rest of the run.</summary>
     public string? CannotSaveReason { get; private set; }
+
+    /// <summary>What kept this opening from a working file, told as what it is; null when it has one.</summary>
+    public SaveProblem? CannotSave { get; private set; }
 
     static string FreeSpaceNote(string path)
     {
@@ -246,6 +279,8 @@ public partial class SQLManager : Component
         }
         return migrated;
     }
+
+    static bool IsLocalFile(string path) => !path.Contains("://", StringComparison.Ordinal) && File.Exists(path);
 
     /// <summary>Joins a folder (a path or an address) and a file name.</summary>
     public static string JoinDataPath(string dir, string fileName) =>
@@ -497,20 +532,20 @@ public partial class SQLManager : Component
         {
             var values = new object?[columns.Length];
             for (int i = 0; i < columns.Length; i++)
-                values[i] = ReadValue(reader, i, columns[i]);
+                values[i] = ReadValue(reader, i);
             rows.Add(new QueryRow(columns, index, values));
         }
         return new QueryResult(columns, rows);
     }
 
-    static object? ReadValue(Native.SqliteDataReader reader, int i, string column)
+    static object? ReadValue(Native.SqliteDataReader reader, int i)
     {
         if (reader.IsDBNull(i)) return null;
         object value = reader.GetValue(i);
         return value switch
         {
+            // A wider integer stays as it is: only a column read as a number can be wrong for it.
             long l when l is >= int.MinValue and <= int.MaxValue => (int)l,
-            long l => throw new SqliteException($"column {column} holds {l}, outside the 32-bit range"),
             _ => value,
         };
     }

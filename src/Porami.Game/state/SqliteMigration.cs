@@ -88,10 +88,16 @@ public class SqliteMigration
         if (row.Count == 0)
             throw new SqliteException("versionTable has no row");
         object? value = row[0]["versionNo"];
-        string text = Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
-        if (!int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int version))
-            throw new SqliteException("versionNo is not a decimal number: \"" + text + "\"");
+        if (!TryParseVersion(value, out int version))
+            throw new SqliteException("versionNo is not a decimal number: \"" + value + "\"");
         return version;
+    }
+
+    /// <summary>A versionNo read through its text form as a decimal number.</summary>
+    public static bool TryParseVersion(object? value, out int version)
+    {
+        string text = Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
+        return int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out version);
     }
 
     /// <summary>The scripts of the versions after <paramref name="currentVersion"/>, up to the first gap.</summary>

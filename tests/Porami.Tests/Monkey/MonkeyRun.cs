@@ -136,7 +136,7 @@ public sealed class MonkeyRun : IDisposable
                     $"UPDATE groupTable SET enjoyment = {enjoyment} WHERE groupId = '{id}'",
                     $"UPDATE groupTable SET clearCount = {clears} WHERE groupId = '{id}' AND groupType = 'normal'",
                 };
-                foreach (var type in ProgressInvariants.Rewards.Take(unlocked))
+                foreach (var type in ProgressRules.Rewards.Take(unlocked))
                     statements.Add($"UPDATE photoTable SET collection = 1 WHERE groupId = '{id}' AND groupType = 'normal' AND type = '{type}'");
                 if (unlocked > 0)
                     statements.Add($"UPDATE photoTable SET collection = 1 WHERE groupId = '{id}' AND groupType = 'normal' AND type IN ('back', 'return')");

@@ -26,6 +26,10 @@ public sealed class ProgressInvariantsTests : IDisposable
         { "back without the turned photo", "UPDATE photoTable SET collection = 1 WHERE groupId = 'C' AND groupType = 'normal' AND type = 'back'", "not unlocked together" },
         { "a reward the count never reached", "UPDATE photoTable SET collection = 1 WHERE groupId = 'C' AND groupType = 'normal' AND type = 'message50'", "do not match clear count 0" },
         { "a count without its reward", "UPDATE groupTable SET clearCount = 1 WHERE groupId = 'C' AND groupType = 'normal'", "do not match clear count 1" },
+        { "a reward before any turn-around", """
+            UPDATE groupTable SET clearCount = 1 WHERE groupId = 'C' AND groupType = 'normal';
+            UPDATE photoTable SET collection = 1 WHERE groupId = 'C' AND groupType = 'normal' AND type = 'front';
+            """, "without the turn-around" },
         { "progress on a man", "UPDATE groupTable SET enjoyment = 5 WHERE groupId = 'MA'", "male group" },
         { "a special row played while unusable", "UPDATE photoTable SET collection = 1 WHERE groupId = 'C' AND groupType = 'special' AND type IN ('back', 'return')", "not usable" },
     };

@@ -9,7 +9,8 @@ namespace Porami.Tests.State;
 public sealed class DamagedSaveTests : IDisposable
 {
     const string Progress = """
-        UPDATE groupTable SET enjoyment = 35, clearCount = 3 WHERE groupId = 'D';
+        UPDATE groupTable SET enjoyment = 35 WHERE groupId = 'D';
+        UPDATE groupTable SET clearCount = 3 WHERE groupId = 'D' AND groupType = 'normal';
         UPDATE groupTable SET enjoyment = 60, clearCount = 2 WHERE groupId = 'H';
         UPDATE groupTable SET usable = 1 WHERE groupId = 'H' AND groupType = 'special';
         UPDATE photoTable SET collection = 1 WHERE groupId = 'D' AND groupType = 'normal' AND type IN ('back', 'return', 'front', 'message0', 'message50');
@@ -45,10 +46,11 @@ public sealed class DamagedSaveTests : IDisposable
         // The quiz rows are lost; every progress value reads back.
         { "a scribbled quiz page", path => Scribble(path, (long)Db.Scalar(path, "SELECT rootpage FROM sqlite_master WHERE name = 'quizTable'")!), "" },
         { "no quiz table", path => Db.Exec(path, "DROP TABLE quizTable"), "" },
-        // Text where the game reads a number: that one value goes back to the seed's, the rest stays.
+        // Text where the game reads a number: that one value goes back to the seed's, the rest stays; a count or
+        // an unlock that the other values vouch for comes back with them.
         { "text in enjoyment", path => Db.Exec(path, "UPDATE groupTable SET enjoyment = 'lots' WHERE groupId = 'H'"), "H enjoyment" },
-        { "nothing in clearCount", path => Db.Exec(path, "UPDATE groupTable SET clearCount = NULL WHERE groupId = 'D' AND groupType = 'normal'"), "D clearCount" },
-        { "text in collection", path => Db.Exec(path, "UPDATE photoTable SET collection = 'yes' WHERE photoName = 'H_n_front'"), "H_n_front collection" },
+        { "nothing in clearCount", path => Db.Exec(path, "UPDATE groupTable SET clearCount = NULL WHERE groupId = 'D' AND groupType = 'normal'"), "" },
+        { "text in collection", path => Db.Exec(path, "UPDATE photoTable SET collection = 'yes' WHERE photoName = 'H_n_front'"), "" },
     };
 
     [Theory]

@@ -166,15 +166,19 @@ public sealed class MigrationTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_version_reaches_the_opening_and_leaves_the_database_closed()
+    public void An_unreadable_version_is_damage_kept_aside_and_never_leaves_the_database_half_open()
     {
         WorkingAt(20, "three");
+        byte[] before = File.ReadAllBytes(folders.WorkingPath);
         var db = new SQLManager();
 
-        Assert.Throws<SqliteException>(() => db.Open(folders.Persistent, folders.ReadOnly, folders.Temp, () => { }, _ => { }));
+        // No seed is installed here to take its place: the database is unusable, its statements skipped.
+        Assert.False(db.Open(folders.Persistent, folders.ReadOnly, folders.Temp, () => { }, _ => { }));
 
         Assert.False(db.IsOpen);
-        Assert.Throws<SqliteException>(() => db.NormalDB());
+        Assert.False(db.IsUsable);
+        Assert.Empty(db.NormalDB());
+        Assert.Equal(before, File.ReadAllBytes(Assert.Single(Directory.GetFiles(folders.Persistent, "photo-damaged-*.db"))));
     }
 
     [Fact]

@@ -32,6 +32,13 @@ public sealed class SmallDisk : IDisposable
         catch (IOException) { }
     }
 
+    /// <summary>Remounts the disk read-only: nothing writes to it any more, root included.</summary>
+    public void MakeReadOnly()
+    {
+        if (!Run("mount", ["-o", "remount,ro", Path], out string error))
+            throw new InvalidOperationException("cannot remount " + Path + " read-only: " + error);
+    }
+
     /// <summary>Why the tests that need a small disk cannot run here, or null when they can.</summary>
     public static string? WhyNot { get; } = Probe();
 

@@ -23,7 +23,13 @@ public class SaveFailureTests
         sql.BeforeStatement = statement =>
         {
             if (statement.StartsWith("UPDATE", StringComparison.OrdinalIgnoreCase) && writes++ >= passing)
-                throw new Native.SqliteException(code == SQLITE_FULL ? "database or disk is full" : "no such table", code);
+                throw new Native.SqliteException(code switch
+                {
+                    SQLITE_FULL => "database or disk is full",
+                    8 => "attempt to write a readonly database",
+                    5 => "database is locked",
+                    _ => "no such table",
+                }, code);
         };
     }
 
@@ -38,10 +44,18 @@ public class SaveFailureTests
         g.RunUntilScene(TITLE, 60);
     }
 
+    public static TheoryData<int, string, string> Refusals => new()
+    {
+        { SQLITE_FULL, ProgressSave.FAILED_TITLE, ProgressSave.FAILED_MESSAGE },
+        // Refused for another reason than room: told as what it is, not as a full disk.
+        { 8, ProgressSave.FAILED_TITLE, ProgressSave.FailedMessage(SaveTrouble.NoPermission) },
+        { 5, ProgressSave.FAILED_TITLE, ProgressSave.FailedMessage(SaveTrouble.InUse) },
+        // A failure that is not the disk's is the usual loading error, still not a turn-around that never ends.
+        { 1, ErrorWindow.DEFAULT_TITLE, ErrorWindow.DEFAULT_MESSAGE },
+    };
+
     [Theory]
-    [InlineData(SQLITE_FULL, ProgressSave.FAILED_TITLE, ProgressSave.FAILED_MESSAGE)]
-    // A failure that is not the disk's is the usual loading error, still not a turn-around that never ends.
-    [InlineData(1, ErrorWindow.DEFAULT_TITLE, ErrorWindow.DEFAULT_MESSAGE)]
+    [MemberData(nameof(Refusals))]
     public void A_clear_of_the_turn_around_that_cannot_be_saved_leads_to_the_title_with_nothing_stored(int code, string title, string message)
     {
         using var r = ReturnGame.Start("A", "normal", enjoyment: 20, tutorialSeen: true);
