@@ -1,12 +1,12 @@
 using System.Net;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
 using Porami.ContentServer.Stats;
 
@@ -48,13 +48,14 @@ public sealed class ContentServerHost : IAsyncDisposable
         string fullRoot = Path.GetFullPath(options.Root);
         string fullLog = Path.GetFullPath(options.AnalyticsLog);
         string fullDb = options.Stats.DatabaseFor(fullLog);
-        // Everything under the root is served to anyone who asks; the hits must not be among it.
-        string inside = Path.TrimEndingDirectorySeparator(fullRoot) + Path.DirectorySeparatorChar;
-        if (fullLog.StartsWith(inside, StringComparison.Ordinal))
-            throw new ArgumentException($"the analytics log {fullLog} must not lie inside the served folder {fullRoot}", nameof(options));
-        if (options.Stats.Enabled && fullDb.StartsWith(inside, StringComparison.Ordinal))
-            throw new ArgumentException($"the stats database {fullDb} must not lie inside the served folder {fullRoot}", nameof(options));
         Directory.CreateDirectory(fullRoot);
+        var files = new ServedFiles(fullRoot);
+        // Everything under the root is served to anyone who asks; the hits must not be among it, however the
+        // names are linked.
+        if (RootPaths.IsInside(RootPaths.Real(fullLog) ?? fullLog, files.RealRoot))
+            throw new ArgumentException($"the analytics log {fullLog} must not lie inside the served folder {fullRoot}", nameof(options));
+        if (options.Stats.Enabled && RootPaths.IsInside(RootPaths.Real(fullDb) ?? fullDb, files.RealRoot))
+            throw new ArgumentException($"the stats database {fullDb} must not lie inside the served folder {fullRoot}", nameof(options));
         bool quiet = options.Quiet;
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -69,6 +70,9 @@ public sealed class ContentServerHost : IAsyncDisposable
         // One line per request is noise next to the analytics log (and would carry the stats key of a query);
         // start-up and failures are what matter.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // A failed start is thrown to the caller, which says it in one line; the host's own report of it is a
+        // stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
         builder.WebHost.UseKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -85,6 +89,27 @@ public sealed class ContentServerHost : IAsyncDisposable
         var serverLog = web.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Porami.ContentServer");
         var log = new AnalyticsLog(fullLog, options.LogLimits);
         var writer = options.Stats.Enabled ? new StatsWriter(fullLog, options.Stats with { DatabasePath = fullDb }, serverLog) : null;
+
+        // Whatever goes wrong with one request is that request's 500 and one bounded log line, never a stack trace.
+        var failures = new RequestFailureLog(serverLog, TimeProvider.System);
+        web.Use(async (context, next) =>
+        {
+            try
+            {
+                await next(context).ConfigureAwait(false);
+            }
+            catch (Exception ex) when (!context.RequestAborted.IsCancellationRequested)
+            {
+                failures.Report(context.Request.Method, context.Request.Path.Value ?? "", context.Connection.RemoteIpAddress?.ToString() ?? "?", ex);
+                if (!context.Response.HasStarted)
+                {
+                    context.Response.Clear();
+                    context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+                }
+                else context.Abort();
+            }
+            catch (Exception) { } // the client went away; nothing is left to answer
+        });
 
         // A name starting with a dot (".git", ".env", ".htpasswd") is never published, whatever folder it is in.
         web.Use((context, next) =>
@@ -115,7 +140,7 @@ public sealed class ContentServerHost : IAsyncDisposable
         var types = new FileExtensionContentTypeProvider();
         web.UseStaticFiles(new StaticFileOptions
         {
-            FileProvider = new PhysicalFileProvider(fullRoot),
+            FileProvider = files,
             RequestPath = "",
             ContentTypeProvider = types,
             // Bundles carry no extension; serve them (and anything else in the folder) as bytes.
@@ -127,11 +152,12 @@ public sealed class ContentServerHost : IAsyncDisposable
         {
             await web.StartAsync().ConfigureAwait(false);
         }
-        catch
+        catch (Exception ex)
         {
             if (writer != null) await writer.DisposeAsync().ConfigureAwait(false);
             log.Dispose();
             await web.DisposeAsync().ConfigureAwait(false);
+            if (ListenFailure(ex, options.Urls) is string why) throw new IOException(why, ex);
             throw;
         }
 
@@ -142,6 +168,23 @@ public sealed class ContentServerHost : IAsyncDisposable
         analytics = log;
         stats = writer;
         return BaseAddress;
+    }
+
+    /// <summary>What keeps the server from listening, in one line naming the address, or null for another failure.</summary>
+    static string? ListenFailure(Exception ex, IReadOnlyList<string> urls)
+    {
+        for (var e = ex; e != null; e = e.InnerException)
+        {
+            if (e is not (AddressInUseException or System.Net.Sockets.SocketException)) continue;
+            // Kestrel's own message names the address it could not take ("Failed to bind to address http://…: …").
+            var named = System.Text.RegularExpressions.Regex.Match(ex.Message, @"address (\S+?):? ");
+            string address = named.Success ? named.Groups[1].Value : string.Join(";", urls);
+            string port = Uri.TryCreate(address, UriKind.Absolute, out var uri) ? uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture) : "?";
+            return e is AddressInUseException || e is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse }
+                ? $"cannot listen on {address}: port {port} is already in use"
+                : $"cannot listen on {address}: {e.Message}";
+        }
+        return null;
     }
 
     /// <summary>Whether a request path has a segment beginning with a dot (after the server has unescaped it).</summary>

@@ -22,15 +22,25 @@ static class Program
             return 1;
         }
         await using var host = new ContentServerHost();
-        string address = await host.StartAsync(new ContentServerOptions
+        string address;
+        try
         {
-            Root = root,
-            AnalyticsLog = logFile,
-            Urls = cmd.Urls,
-            Quiet = false,
-            LogLimits = stats.LogLimits,
-            Stats = stats.Options,
-        });
+            address = await host.StartAsync(new ContentServerOptions
+            {
+                Root = root,
+                AnalyticsLog = logFile,
+                Urls = cmd.Urls,
+                Quiet = false,
+                LogLimits = stats.LogLimits,
+                Stats = stats.Options,
+            });
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        {
+            // A port in use, an address that is not this machine's, a log that cannot be written: one line says which.
+            Console.Error.WriteLine($"Porami.ContentServer: {e.Message}");
+            return 1;
+        }
         Console.WriteLine($"serving {Path.GetFullPath(root)} on {address} (analytics: {Path.GetFullPath(logFile)}); Ctrl+C stops");
         Console.WriteLine($"statistics: {address}stats ({(string.IsNullOrEmpty(stats.Options.Key) ? "this machine only" : "requests carrying the key")})");
 

@@ -67,6 +67,12 @@ try
                 });
                 Log.Info($"content server: {url} serving {root}");
             }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                // A folder that cannot be served or a log that cannot be written: what and where is all there is to
+                // say. The game logs it once its log file is open, which may be after this.
+                throw new IOException($"content server: cannot start on port {port} serving {root}: {ex.Message}", ex);
+            }
             catch (Exception ex)
             {
                 Log.Error($"content server: cannot start on port {port} serving {root}", ex);

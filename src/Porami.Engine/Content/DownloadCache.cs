@@ -479,16 +479,7 @@ public sealed partial class DownloadCache : IDisposable
     {
         var uri = new Uri(download.Address);
         using var stall = CancellationTokenSource.CreateLinkedTokenSource(download.Cancelled, shutdown.Token);
-        long windowBytes = -1;
-        // Each read restarting a timer would let a trickle go on for ever; the watchdog weighs whole windows.
-        using var watchdog = new Timer(_ =>
-        {
-            long now = download.BytesDone;
-            long seen = Math.Max(0, now - Math.Max(0, Interlocked.Exchange(ref windowBytes, now)));
-            if (seen >= options.MinimumBytesPerSecond * options.StallTimeout.TotalSeconds) return;
-            Interlocked.Exchange(ref windowBytes, -1 - seen); // what the last window brought, for the error text
-            try { stall.Cancel(); } catch (ObjectDisposedException) { }
-        }, null, options.StallTimeout, options.StallTimeout);
+        using var watchdog = new DownloadWatchdog(options, download, stall);
         // Two chunks: one arrives from the network while the other is written and hashed.
         byte[] receiving = ArrayPool<byte>.Shared.Rent(ChunkSize);
         byte[] storing = ArrayPool<byte>.Shared.Rent(ChunkSize);
@@ -504,10 +495,12 @@ public sealed partial class DownloadCache : IDisposable
             if (response.Content.Headers.ContentEncoding.Count > 0)
                 return $"not a bundle: {download.Address} (sent with content encoding {string.Join(",", response.Content.Headers.ContentEncoding)})";
             long? announced = response.Content.Headers.ContentLength;
-            if (announced > BundleFormat.MaxBundleBytes)
-                return $"not a bundle: {download.Address} (announced {announced} bytes)";
+            long largest = Math.Min(options.LargestBundleBytes, BundleFormat.MaxBundleBytes);
+            if (announced > largest)
+                return $"not a bundle: {download.Address} (announced {announced} bytes, more than the largest bundle taken, {largest})";
             download.SetTotal(announced ?? -1);
-            long limit = announced ?? BundleFormat.MaxBundleBytes;
+            if (announced is long length) watchdog.Announced(length);
+            long limit = announced ?? largest;
 
             using var verifier = new BundleFormat.StreamingVerifier();
             await using var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
@@ -530,7 +523,7 @@ public sealed partial class DownloadCache : IDisposable
                         {
                             n = await body.ReadAsync(receiving.AsMemory(filled, ChunkSize - filled), stall.Token).ConfigureAwait(false);
                         }
-                        catch (IOException) when (announced is long expected && received + filled < expected)
+                        catch (IOException) when (watchdog.Reason == null && announced is long expected && received + filled < expected)
                         {
                             return $"download incomplete: {received + filled} of {expected} bytes from {download.Address}";
                         }
@@ -538,7 +531,10 @@ public sealed partial class DownloadCache : IDisposable
                         if (received == 0 && filled < 4 && filled + n >= 4 && !receiving.AsSpan(0, 4).SequenceEqual(BundleFormat.Magic))
                             return $"not a bundle: {download.Address} (the server sent something else)";
                         filled += n;
-                        if (received + filled > limit) return $"not a bundle: {download.Address} (more data than announced)";
+                        if (received + filled > limit)
+                            return announced != null
+                                ? $"not a bundle: {download.Address} (more data than announced)"
+                                : $"not a bundle: {download.Address} (sent without a length and more than the largest bundle taken, {largest} bytes)";
                         // Progress is what has arrived; the bar should not lag a chunk behind on slow links.
                         download.SetDone(received + filled);
                     }
@@ -580,13 +576,10 @@ public sealed partial class DownloadCache : IDisposable
         {
             return "download cancelled";
         }
-        catch (OperationCanceledException) when (stall.IsCancellationRequested)
+        catch (Exception ex) when (watchdog.Reason is string slow && ex is OperationCanceledException or IOException or HttpRequestException)
         {
-            long seen = -1 - Interlocked.Read(ref windowBytes);
-            string window = $"{options.StallTimeout.TotalSeconds:0.#} s";
-            return seen <= 0
-                ? $"download stalled: no data for {window} from {download.Address}"
-                : $"download stalled: only {seen} bytes in {window} from {download.Address} (under {options.MinimumBytesPerSecond} bytes/s)";
+            // Giving up may break off a read as well as cancel it.
+            return slow;
         }
         catch (OperationCanceledException)
         {

@@ -73,7 +73,13 @@ public static class GameBoot
         {
             sender.HoldUntil(serverUp);
             // Ready either way: a server that failed to start gives the fetches their connection error.
-            if (!inUse) serverUp.ContinueWith(_ => cache.Start(), TaskScheduler.Default);
+            if (!inUse)
+                serverUp.ContinueWith(up =>
+                {
+                    // Said here rather than where it failed: the log file is open by now.
+                    if (up.Exception?.InnerException is IOException failed) Log.Error(failed.Message + " (the downloads will fail with a connection error)");
+                    cache.Start();
+                }, TaskScheduler.Default);
         }
 
         var engine = new EngineRuntime(services);

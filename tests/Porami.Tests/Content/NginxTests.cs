@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Net;
 using System.Net.Sockets;
+using System.Text.RegularExpressions;
 using Porami.Engine.Content;
 
 namespace Porami.Tests.Content;
@@ -15,7 +17,88 @@ public sealed class NginxTests
         using var temp = new TempFolder();
         string root = temp.Sub("content");
         var images = ContentTestKit.MakeContentRoot(root);
+        await using var nginx = await NginxServer.StartAsync(temp, root);
+        using var cache = new DownloadCache(temp.Sub("cache"));
+        foreach (string bundle in ContentTestKit.BundleNames)
+        {
+            using var download = await ContentTestKit.FetchAsync(cache, $"{nginx.BaseAddress}AssetBundle_v1.1/Android/{bundle}");
+            Assert.True(download.Error == null, download.Error);
+            Assert.False(download.FromCache);
+            foreach (var (name, bytes) in images[bundle]) Assert.Equal(bytes, download.Bundle!.LoadImageBytes(name));
+            Assert.True(cache.IsCached($"{nginx.BaseAddress}AssetBundle_v1.1/iOS/{bundle}", 0));
+        }
+    }
+
+    /// <summary>The configuration the operator's documentation gives keeps the content server's rules for paths.</summary>
+    [NginxFact]
+    public async Task TheDocumentedConfigurationFollowsNoLinkAndServesNoHiddenName()
+    {
+        using var temp = new TempFolder();
+        string root = temp.Sub("content");
+        ContentTestKit.MakeContentRoot(root);
+        string secret = temp.Sub("outside");
+        Directory.CreateDirectory(secret);
+        File.WriteAllText(Path.Combine(secret, "secret.txt"), "secret");
+        File.CreateSymbolicLink(Path.Combine(root, "passwd"), "/etc/passwd");
+        Directory.CreateSymbolicLink(Path.Combine(root, "elsewhere"), secret);
+        File.CreateSymbolicLink(Path.Combine(root, "circle-link"), Path.Combine(root, "AssetBundle_v1.1", "Android", "circle"));
+        Directory.CreateSymbolicLink(Path.Combine(root, "Android-link"), "AssetBundle_v1.1/Android");
+        Directory.CreateDirectory(Path.Combine(root, ".git"));
+        File.WriteAllText(Path.Combine(root, ".git", "config"), "secret");
+        await using var nginx = await NginxServer.StartAsync(temp, root, NginxServer.DocumentedServerBlock());
+
+        using var http = new HttpClient();
+        async Task<HttpStatusCode> Status(string path)
+        {
+            using var r = await http.GetAsync(nginx.BaseAddress + path);
+            return r.StatusCode;
+        }
+        Assert.Equal(HttpStatusCode.OK, await Status("AssetBundle_v1.1/Android/circle"));
+        foreach (string link in new[] { "passwd", "elsewhere/secret.txt", "circle-link", "Android-link/circle" })
+            Assert.True(await Status(link) is HttpStatusCode.Forbidden or HttpStatusCode.NotFound, link);
+        Assert.Equal(HttpStatusCode.NotFound, await Status("AssetBundle_v1.1/Android/circle/"));
+        Assert.Equal(HttpStatusCode.NotFound, await Status(".git/config"));
+        Assert.Equal(HttpStatusCode.NotFound, await Status("AssetBundle_v1.1/.hidden"));
+    }
+}
+
+/// <summary>A real nginx on a loopback port serving a folder, with the test's own temporary paths.</summary>
+sealed class NginxServer : IAsyncDisposable
+{
+    readonly Process process;
+
+    NginxServer(Process process, int port)
+    {
+        this.process = process;
+        BaseAddress = $"http://127.0.0.1:{port}/";
+    }
+
+    public string BaseAddress { get; }
+
+    /// <summary>The server block of docs/content-server.md, as an operator would copy it.</summary>
+    public static string DocumentedServerBlock()
+    {
+        string repo = Environment.GetEnvironmentVariable("PORAMI_REPO") ?? FindRepo();
+        string doc = File.ReadAllText(Path.Combine(repo, "docs", "content-server.md"));
+        var block = Regex.Match(doc, "```nginx\n(server \\{.*?\n\\})\n```", RegexOptions.Singleline);
+        Assert.True(block.Success, "docs/content-server.md has no nginx server block");
+        return block.Groups[1].Value;
+    }
+
+    static string FindRepo()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Porami.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("the repository above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Starts nginx with <paramref name="serverBlock"/> (the plainest one when null), its listen and root put to this test's.</summary>
+    public static async Task<NginxServer> StartAsync(TempFolder temp, string root, string? serverBlock = null)
+    {
         int port = LoopbackPort.Free();
+        string server = serverBlock ?? "server {\n    listen 8080;\n    root /srv;\n}";
+        server = Regex.Replace(server, @"^(\s*)listen\s+[^;]+;", $"$1listen 127.0.0.1:{port};", RegexOptions.Multiline);
+        server = Regex.Replace(server, @"^(\s*)root\s+[^;]+;", $"$1root {root};", RegexOptions.Multiline);
         string conf = temp.Sub("nginx.conf");
         string t = temp.Path;
         File.WriteAllText(conf, $$"""
@@ -33,10 +116,7 @@ public sealed class NginxTests
                 uwsgi_temp_path {{t}}/uwsgi;
                 scgi_temp_path {{t}}/scgi;
                 default_type application/octet-stream;
-                server {
-                    listen 127.0.0.1:{{port}};
-                    root {{root}};
-                }
+            {{server}}
             }
             """);
         // The worker may drop to an unprivileged user, which must be able to read the test files.
@@ -44,33 +124,29 @@ public sealed class NginxTests
             foreach (string dir in new[] { temp.Path, Path.GetDirectoryName(temp.Path)! })
                 File.SetUnixFileMode(dir, File.GetUnixFileMode(dir) | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
 
-        using var nginx = Process.Start(new ProcessStartInfo(Nginx, ["-p", t, "-c", conf, "-e", t + "/error.log"])
+        var process = Process.Start(new ProcessStartInfo(NginxTests.Nginx, ["-p", t, "-c", conf, "-e", t + "/error.log"])
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         })!;
-        try
+        var nginx = new NginxServer(process, port);
+        try { await WaitForPort(port, process, t); }
+        catch
         {
-            await WaitForPort(port, nginx, t);
-            using var cache = new DownloadCache(temp.Sub("cache"));
-            string baseAddress = $"http://127.0.0.1:{port}/";
-            foreach (string bundle in ContentTestKit.BundleNames)
-            {
-                using var download = await ContentTestKit.FetchAsync(cache, $"{baseAddress}AssetBundle_v1.1/Android/{bundle}");
-                Assert.True(download.Error == null, download.Error);
-                Assert.False(download.FromCache);
-                foreach (var (name, bytes) in images[bundle]) Assert.Equal(bytes, download.Bundle!.LoadImageBytes(name));
-                Assert.True(cache.IsCached($"{baseAddress}AssetBundle_v1.1/iOS/{bundle}", 0));
-            }
+            await nginx.DisposeAsync();
+            throw;
         }
-        finally
+        return nginx;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (!process.HasExited)
         {
-            if (!nginx.HasExited)
-            {
-                nginx.Kill();
-                await nginx.WaitForExitAsync();
-            }
+            process.Kill();
+            await process.WaitForExitAsync();
         }
+        process.Dispose();
     }
 
     static async Task WaitForPort(int port, Process nginx, string folder)

@@ -165,6 +165,16 @@ public class StandbyTests
             // every address answers with the circle bundle: whole and sound, but the wrong one after the first
             "wrong bundle" => new RawHttpServer((s, t) =>
                 RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Length: {circle.Length}\nConnection: close\n", circle, t)),
+            // 1,500 bytes a second: every window brings more than the stall rule asks, but 31 MB would take 5.7 hours
+            "1,500 bytes/s" => new RawHttpServer(async (s, t) =>
+            {
+                await RawHttpServer.Send(s, $"HTTP/1.1 200 OK\nContent-Length: {circle.Length}\n", null, t);
+                for (int i = 0; i < circle.Length; i += 150)
+                {
+                    await s.WriteAsync(circle.AsMemory(i, Math.Min(150, circle.Length - i)), t);
+                    await Task.Delay(100, t);
+                }
+            }),
             // a byte now and then, each well inside the stall window
             _ => new RawHttpServer(async (s, t) =>
             {
@@ -181,6 +191,7 @@ public class StandbyTests
     [Theory]
     [InlineData("wrong bundle", 1)]
     [InlineData("trickle", 0)]
+    [InlineData("1,500 bytes/s", 0)]
     public void A_server_that_sends_what_cannot_be_kept_shows_the_communication_error_and_leads_to_the_title(string kind, int kept)
     {
         using var raw = BadServer(kind);

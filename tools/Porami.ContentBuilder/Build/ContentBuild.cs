@@ -81,7 +81,11 @@ public static class ContentBuild
                 string ios = BundlePath(o.OutDir, "iOS", b);
                 Directory.CreateDirectory(Path.GetDirectoryName(ios)!);
                 File.Copy(android, ios, overwrite: true);
-                o.Log.WriteLine($"bundle {b}: {new FileInfo(android).Length / 1024.0 / 1024.0:0.0} MB, {Directory.GetFiles(folder).Length} images");
+                long length = new FileInfo(android).Length;
+                o.Log.WriteLine($"bundle {b}: {length / 1024.0 / 1024.0:0.0} MB, {Directory.GetFiles(folder).Length} images");
+                if (length > DownloadCacheOptions.DefaultLargestBundleBytes)
+                    warnings.Add($"bundle {b} is {length / 1024.0 / 1024.0:0} MiB, more than the {DownloadCacheOptions.DefaultLargestBundleBytes >> 20} MiB "
+                                 + "the game downloads: the game will refuse it (smaller photos, or JPEG rather than PNG)");
             }
         });
         foreach (var w in warnings) o.Log.WriteLine("warning: " + w);
