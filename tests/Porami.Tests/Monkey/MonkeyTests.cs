@@ -44,8 +44,12 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         using var g = new GameFixture(contentBaseUrl: contentBaseUrl);
         g.PlayToSelection();
         g.LetBundlesBeStored();
+        // One copy per test process, gone when the process ends (a copy of the large pictures is 200 MB); copies
+        // left by processes that were killed are swept away here.
+        SweepCopiesOfEndedProcesses(prefix);
         string copy = Path.Combine(Path.GetTempPath(), prefix + Environment.ProcessId);
         if (Directory.Exists(copy)) Directory.Delete(copy, true);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(copy, true); } catch (IOException) { } };
         string bundles = Path.Combine(g.Dir, "data", "bundles");
         foreach (var file in Directory.GetFiles(bundles, "*", SearchOption.AllDirectories))
         {
@@ -56,6 +60,18 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             File.Copy(file, target);
         }
         return copy;
+    }
+
+    static void SweepCopiesOfEndedProcesses(string prefix)
+    {
+        foreach (var dir in Directory.GetDirectories(Path.GetTempPath(), prefix + "*"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir)[prefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
+            bool running;
+            try { using var p = System.Diagnostics.Process.GetProcessById(pid); running = !p.HasExited; }
+            catch (ArgumentException) { running = false; }
+            if (!running) try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     [Theory]
