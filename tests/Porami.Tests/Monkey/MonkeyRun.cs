@@ -468,8 +468,15 @@ public sealed class MonkeyRun : IDisposable
 
     void CheckDatabase()
     {
-        var sql = SingleInstance.Live(SQLManager.instance);
-        if (sql == null || !sql.IsOpen) { Fault("the database is not open"); return; }
+        // This game's database: the single instance may still be the one of the game before a restart.
+        var sql = SingleInstance.IsLive(SQLManager.instance, E) ? SQLManager.instance : null;
+        // A game just started opens its database as its first scene starts; one that never does stays on that
+        // scene, and the look for a dead end finds it.
+        if (sql is not { IsOpen: true })
+        {
+            if (g.Host.Frames > 0 && E.ActiveSceneName != APP_START) Fault("the database is not open");
+            return;
+        }
         // The checks read; the injected fault fails only updates.
         foreach (var rule in ProgressInvariants.Broken(sql)) Fault("database: " + rule);
     }

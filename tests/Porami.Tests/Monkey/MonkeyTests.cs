@@ -122,6 +122,19 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         Assert.True(run.Shares > 0, "nothing was shared");
     }
 
+    /// <summary>A check of the save that falls between a start and the game's first frame finds no database
+    /// yet: that is the start, not a fault (the soak met it after 625 starts, at a start on an event that is a
+    /// multiple of 250).</summary>
+    [Fact]
+    public void A_check_of_the_save_before_the_first_frame_of_a_start_is_no_fault()
+    {
+        using var run = new MonkeyRun(43, PlatformKind.Android, WarmCache.Value);
+        run.Play(0);
+        Assert.True(run.Faults.Count == 0, string.Join("\n", run.Faults));
+        run.Play(50);
+        Assert.True(run.Faults.Count == 0, string.Join("\n", run.Faults) + "\nlast steps:\n" + run.Trail);
+    }
+
     /// <summary>A model page with nothing unlocked has nothing to open, but its Back button works: a player
     /// leaves it. The same page with every control dead is a dead end.</summary>
     [Theory]
