@@ -153,7 +153,8 @@ public static class BuiltInPainter
 
     public const int MarkSize = 400;
 
-    public static SKBitmap CorrectMark()
+    /// <summary>The red ring of a right answer with "正解" under it, or "CORRECT" in English.</summary>
+    public static SKBitmap CorrectMark(bool english = false)
     {
         var bmp = NewBitmap(MarkSize, MarkSize);
         using var c = new SKCanvas(bmp);
@@ -161,8 +162,9 @@ public static class BuiltInPainter
         using (var glow = Soft(Alpha(Hex("#FFC9C9"), 0.9f), 14)) { var g = Stroke(Alpha(Hex("#FFC9C9"), 0.9f), 70); g.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 12); c.DrawCircle(200, 190, 140, g); g.Dispose(); }
         using (var ring = Stroke(red, 44)) c.DrawCircle(200, 190, 140, ring);
         using (var hl = Stroke(Alpha(SKColors.White, 0.5f), 8)) { using var a = new SKPath(); a.AddArc(new SKRect(70, 60, 330, 320), 200, 70); c.DrawPath(a, hl); }
-        using var font = Fonts.Font(64);
-        Fonts.Outlined(c, "正解", 200, 380, font, red, SKColors.White, 12);
+        string word = english ? "CORRECT" : "正解";
+        using var font = Fonts.Font(english ? Fonts.Fit(word, 360, 64) : 64);
+        Fonts.Outlined(c, word, 200, 380, font, red, SKColors.White, 12);
         return bmp;
     }
 
