@@ -15,11 +15,13 @@ public static class BuiltInPictures
     public const string ENGLISH_SUFFIX = "_en";
 
     /// <summary>An installed picture with words on it, in the player's language: the English drawing while the game
-    /// speaks English (the Japanese one, with a log line, from an install that lacks it).</summary>
-    public static Sprite? InLanguage(EngineRuntime e, string name)
+    /// speaks English (the Japanese one, with a log line, from an install that lacks it). Quiet: the caller draws a
+    /// stand-in without either, and none outside Japanese rather than the Japanese picture.</summary>
+    public static Sprite? InLanguage(EngineRuntime e, string name, bool quiet = false)
     {
-        if (e.Texts().Language == GameLanguage.Kind.Japanese) return e.Resources.LoadSprite(name);
+        if (e.Texts().Language == GameLanguage.Kind.Japanese) return e.Resources.LoadSprite(name, quiet);
         if (e.Resources.LoadSprite(name + ENGLISH_SUFFIX, quiet: true) is { } english) return english;
+        if (quiet) return null;
         Log.Warn($"pictures: {name}{ENGLISH_SUFFIX} is not installed: the Japanese {name} is shown");
         return e.Resources.LoadSprite(name);
     }

@@ -278,6 +278,7 @@ public static class ContentBuild
             yield return ($"button_{colour}_pressed", () => BuiltInPainter.Button(c, pressed: true));
         }
         yield return ("title_logo", BuiltInPainter.TitleLogo);
+        yield return (PhotoComposer.EnglishName("title_logo"), () => BuiltInPainter.TitleLogo(english: true));
         yield return ("title_background", BuiltInPainter.TitleBackground);
         yield return ("window", () => BuiltInPainter.Window(600, 400, Paint.Hex("#FF6FA5"), null));
         yield return ("window_blue", () => BuiltInPainter.Window(600, 400, Paint.Hex("#4DABF7"), null));

@@ -358,7 +358,10 @@ public static class BuiltInPainter
         return bmp;
     }
 
-    public static SKBitmap TitleLogo()
+    /// <summary>The name in large letters over a band with its kana, or in English with what the game is.</summary>
+    public static SKBitmap TitleLogo() => TitleLogo(english: false);
+
+    public static SKBitmap TitleLogo(bool english)
     {
         var bmp = NewBitmap(640, 300);
         using var c = new SKCanvas(bmp);
@@ -380,8 +383,9 @@ public static class BuiltInPainter
         var band = new SKRect(170, 196, 470, 270);
         using (var f = Vertical(band.Top, band.Bottom, Hex("#FF8DB8"), DeepPink)) c.DrawRoundRect(band, 36, 36, f);
         using (var s = Stroke(SKColors.White, 5)) c.DrawRoundRect(band, 36, 36, s);
-        using var kana = Fonts.Font(52);
-        Fonts.Outlined(c, "ポラミ", 320, 252, kana, SKColors.White, Darker(DeepPink, 0.3f), 6);
+        string under = english ? "PHOTO COLLECTION" : "ポラミ";
+        using var kana = Fonts.Font(english ? Fonts.Fit(under, 260, 52) : 52);
+        Fonts.Outlined(c, under, 320, english ? 246 : 252, kana, SKColors.White, Darker(DeepPink, 0.3f), 6);
         return bmp;
     }
 
