@@ -60,7 +60,7 @@ public sealed class DBManager : Component
         {
             rows = DevDatabase.Rows(sql, table);
             var chosen = ChosenModel;
-            models = DevDatabase.Models(sql);
+            models = DevDatabase.Models(sql, Engine.Texts().Language);
             if (chosen != null)
             {
                 int again = models.FindIndex(m => m.GroupId == chosen.GroupId && m.GroupType == chosen.GroupType);

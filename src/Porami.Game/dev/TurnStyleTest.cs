@@ -34,7 +34,7 @@ public sealed class TurnStyleTest : Component
     protected override void Start()
     {
         var sql = SingleInstance.Live(SQLManager.instance);
-        if (sql != null) models = DevDatabase.Models(sql);
+        if (sql != null) models = DevDatabase.Models(sql, Engine.Texts().Language);
         Load();
     }
 
