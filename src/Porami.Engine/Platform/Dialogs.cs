@@ -6,18 +6,27 @@ namespace Porami.Engine.Platform;
 /// <summary>
 /// The native dialogs of a phone, drawn as modal windows inside the game window: a two-button dialog that
 /// reports YES (0) or NO (1), and a one-button message that reports its closing. While one is up the
-/// scene gets no touches. Their buttons are bound to "DialogYes", "DialogNo" and "DialogOk".
+/// scene gets no touches. Their buttons are bound to "DialogYes", "DialogNo" and "DialogOk". Without a pointer,
+/// Tab and the arrow keys (a gamepad's D-pad) move a ring between the buttons and Enter, Space or A presses the
+/// one in it; before the ring is shown they press the first (yes, OK). Back (Escape, B) answers no.
 /// </summary>
 public sealed class Dialogs
 {
     public const int Yes = 0;
     public const int No = 1;
 
-    sealed record Open(Node Root, Action<int>? OnResult, int Buttons);
+    sealed record Open(Node Root, Action<int>? OnResult, int Buttons)
+    {
+        public readonly List<(Node button, int result)> Controls = new();
+        public Node? Ring;
+        public int Focus;
+    }
+
+    static readonly Vector2 RingMargin = new(18, 18);
     readonly List<Open> open = new();
     EngineRuntime? engine;
 
-    /// <summary>Nine-slice pictures for the window and its buttons ("panel", "yes", "no"), set by the game
+    /// <summary>Nine-slice pictures for the window, its buttons and the keyboard's ring ("panel", "yes", "no", "focus"), set by the game
     /// so its dialogs match its own windows; without them the dialogs are drawn in plain colours.</summary>
     public Func<string, Sprite?>? Skin { get; set; }
 
@@ -87,6 +96,10 @@ public sealed class Dialogs
         msgNode.Transform.LocalPosition = new Vector3(0, 10, 0);
 
         float bw = buttons.Length == 1 ? 260 : 220;
+        var entry = new Open(root, onResult, buttons.Length);
+        // A hollow ring picture goes over the button; a plain one, without the game's pictures, shows as a frame behind it.
+        var ringSprite = Skin?.Invoke("focus");
+        if (ringSprite == null) entry.Ring = FocusRingNode(panel, null, new Vector2(bw, 76));
         for (int i = 0; i < buttons.Length; i++)
         {
             var (handler, label, result) = buttons[i];
@@ -103,8 +116,10 @@ public sealed class Dialogs
             t.Rect.Size = new Vector2(bw, 76);
             int r = result;
             b.AddComponent<UIButton>().Bind(handler, () => Close(root, r));
+            entry.Controls.Add((b, result));
         }
-        open.Add(new Open(root, onResult, buttons.Length));
+        if (ringSprite != null) entry.Ring = FocusRingNode(panel, ringSprite, new Vector2(bw, 76));
+        open.Add(entry);
         Current = (title, message);
         return true;
     }
@@ -118,6 +133,43 @@ public sealed class Dialogs
         Current = open.Count > 0 ? Current : null;
         try { entry.OnResult?.Invoke(result); }
         catch (Exception ex) { Log.Error("dialog handler failed", ex); }
+    }
+
+    Node FocusRingNode(Node panel, Sprite? sprite, Vector2 buttonSize)
+    {
+        var ring = engine!.CreateNode("DialogFocusRing", panel);
+        var image = ring.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Sliced = sprite != null;
+        image.Color = sprite != null ? Color.White : new Color(1f, 0.84f, 0.25f);
+        ring.Rect!.Size = buttonSize + RingMargin;
+        ring.SetActive(false);
+        return ring;
+    }
+
+    /// <summary>The button of the dialog on top that the ring is on, when the ring shows.</summary>
+    public string? FocusedButton => open.Count > 0 && open[^1].Ring is { ActiveSelf: true } ? open[^1].Controls[open[^1].Focus].button.Name : null;
+
+    /// <summary>Moves the ring of the dialog on top by one button (wrapping); the first move shows it on the first.</summary>
+    public void MoveFocus(int step)
+    {
+        if (open.Count == 0) return;
+        var top = open[^1];
+        if (top.Ring is not { } ring) return;
+        if (ring.ActiveSelf) top.Focus = (top.Focus + step + top.Controls.Count) % top.Controls.Count;
+        var button = top.Controls[top.Focus].button;
+        ring.Transform.LocalPosition = button.Transform.LocalPosition;
+        ring.SetActive(true);
+    }
+
+    /// <summary>Enter on the dialog on top: the button in the ring, or the first (yes, OK) before the ring shows.</summary>
+    public bool PressFocused()
+    {
+        if (open.Count == 0) return false;
+        var top = open[^1];
+        int result = top.Ring is { ActiveSelf: true } ? top.Controls[top.Focus].result : Yes;
+        Close(top.Root, result);
+        return true;
     }
 
     /// <summary>Answers the dialog on top as if its button had been pressed (0 yes/ok, 1 no).</summary>

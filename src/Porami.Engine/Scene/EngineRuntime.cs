@@ -313,14 +313,16 @@ public sealed partial class EngineRuntime
         return list;
     }
 
-    /// <summary>The Back key and Enter go to the dialog or panel on top before the scene sees them.</summary>
+    /// <summary>The Back key, the focus keys and Enter go to the dialog or panel on top before the scene sees them.</summary>
     void RouteKeysToDialogs()
     {
         var dialogs = Services.Dialogs;
         if (dialogs.IsShowing)
         {
             if (Input.RawBackKeyDown) { Input.TakeBack(); dialogs.AnswerBack(); }
-            else if (Input.KeyDown(GameKey.Enter) || Input.KeyDown(GameKey.Space)) dialogs.Answer(Platform.Dialogs.Yes);
+            else if (Input.KeyDown(GameKey.Tab) || Input.KeyDown(GameKey.Right) || Input.KeyDown(GameKey.Down)) dialogs.MoveFocus(1);
+            else if (Input.KeyDown(GameKey.BackTab) || Input.KeyDown(GameKey.Left) || Input.KeyDown(GameKey.Up)) dialogs.MoveFocus(-1);
+            else if (Input.KeyDown(GameKey.Enter) || Input.KeyDown(GameKey.Space)) dialogs.PressFocused();
             // A modal dialog keeps every key from the scene beneath it.
             foreach (var k in Enum.GetValues<GameKey>()) Input.TakeKey(k);
             Services.Dialogs.Update(this);

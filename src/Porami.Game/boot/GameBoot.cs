@@ -59,6 +59,7 @@ public static class GameBoot
         {
             "panel" => UiSkin.Panel(UiSkin.Tone.Pink),
             "no" => UiSkin.Pill(UiSkin.Tone.Gray),
+            "focus" => UiSkin.FocusRing(),
             _ => UiSkin.Pill(UiSkin.Tone.Pink),
         };
         var cache = new DownloadCache(Path.Combine(paths.PersistentDataPath, "bundles"),

@@ -72,7 +72,7 @@ public sealed class CollectionPicture : Component
             {
                 if (collection[k] != 1) continue;
                 if (picture1_16[k] is not { } place) continue;
-                var photo = bundle.LoadSprite(fileName[k], PictureSlots.Drawn(Engine, place, CollectionZoom.MAX_SCALE, maxPixels: share));
+                var photo = bundle.LoadSprite(BuiltInPictures.InLanguage(Engine, bundle, fileName[k]), PictureSlots.Drawn(Engine, place, CollectionZoom.MAX_SCALE, maxPixels: share));
                 // A name the bundle does not hold keeps the page's locked picture (the bundle logs it).
                 if (photo == null) continue;
                 ShowPhoto(place, photo);

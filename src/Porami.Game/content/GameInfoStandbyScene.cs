@@ -16,7 +16,7 @@ public sealed class GameInfoStandbyScene : IGameScene
     {
         var canvas = SceneOpening.Open(e, new Color(1f, 0.93f, 0.95f), playState: true);
         var c = canvas.Node;
-        var logo = e.Resources.LoadSprite(BuiltInPictures.TITLE_LOGO, quiet: true);
+        var logo = BuiltInPictures.InLanguage(e, BuiltInPictures.TITLE_LOGO, quiet: true);
         if (logo != null) Ui.Image(c, "Logo", logo, new Vector2(420, 250), new Vector2(0, 330)).PreserveAspect = true;
 
         var panel = Ui.Panel(c, "LoadingPanel", new Vector2(560, 330), new Vector2(0, -40), UiSkin.Tone.Pink).Node;

@@ -41,6 +41,7 @@ public sealed class DBManager : Component
     public DevDatabase.ModelRow? ChosenModel => models.Count == 0 ? null : models[Math.Clamp(modelIndex, 0, models.Count - 1)];
 
     static SQLManager? Sql => SingleInstance.Live(SQLManager.instance);
+    DevTexts Dev => Engine.Texts().Dev;
 
     protected override void Start() => Reload();
 
@@ -54,12 +55,12 @@ public sealed class DBManager : Component
     public void Reload()
     {
         var sql = Sql;
-        if (sql == null) { Status("データベースがありません"); return; }
+        if (sql == null) { Status(Dev.NoDatabase); return; }
         try
         {
             rows = DevDatabase.Rows(sql, table);
             var chosen = ChosenModel;
-            models = DevDatabase.Models(sql);
+            models = DevDatabase.Models(sql, Engine.Texts().Language);
             if (chosen != null)
             {
                 int again = models.FindIndex(m => m.GroupId == chosen.GroupId && m.GroupType == chosen.GroupType);
@@ -70,7 +71,7 @@ public sealed class DBManager : Component
         {
             Log.Error("the developer screen could not read the database", ex);
             rows = QueryResult.Empty;
-            Status("読み込みに失敗しました: " + ex.Message);
+            Status(Dev.LoadFailed + ex.Message);
         }
         page = Math.Clamp(page, 0, PageCount - 1);
         Redraw();
@@ -97,10 +98,10 @@ public sealed class DBManager : Component
                 Place(cell, widths, c);
             }
         }
-        if (pageText != null) pageText.Value = $"{table}  {page + 1} / {PageCount}  ({rows.Count}行)";
+        if (pageText != null) pageText.Value = $"{table}  {page + 1} / {PageCount}  ({Dev.RowCount(rows.Count)})";
         var m = ChosenModel;
         if (modelText != null)
-            modelText.Value = m == null ? "—" : $"{m.GroupId} {m.GroupType} {m.Nickname}{(m.Gender == 1 ? " (男)" : "")}  好感度{m.Enjoyment}";
+            modelText.Value = m == null ? "—" : $"{m.GroupId} {m.GroupType} {m.Nickname}{(m.Gender == 1 ? Dev.Male : "")}  {Dev.Affinity(m.Enjoyment)}";
     }
 
     static string Show(object? value) => value switch
@@ -138,15 +139,15 @@ public sealed class DBManager : Component
     public void NextModel() { if (models.Count > 0) { modelIndex = (modelIndex + 1) % models.Count; Redraw(); } }
     public void PrevModel() { if (models.Count > 0) { modelIndex = (modelIndex + models.Count - 1) % models.Count; Redraw(); } }
 
-    public void ResetAll() => Act("進行をリセットしました", sql => DevDatabase.ResetProgress(sql, Engine.Prefs));
-    public void SetAffinity100() => Act("好感度をすべて100にしました", sql => DevDatabase.SetAffinity(sql, 100));
-    public void SetAffinity95() => Act("好感度をすべて95にしました", sql => DevDatabase.SetAffinity(sql, 95));
+    public void ResetAll() => Act(Dev.ResetDone, sql => DevDatabase.ResetProgress(sql, Engine.Prefs));
+    public void SetAffinity100() => Act(Dev.AffinitySet(100), sql => DevDatabase.SetAffinity(sql, 100));
+    public void SetAffinity95() => Act(Dev.AffinitySet(95), sql => DevDatabase.SetAffinity(sql, 95));
 
     void Act(string done, Action<SQLManager> action)
     {
         AudioManager.Play(SE_TITLE.BUTTON);
         var sql = Sql;
-        if (sql == null) { Status("データベースがありません"); return; }
+        if (sql == null) { Status(Dev.NoDatabase); return; }
         try
         {
             action(sql);
@@ -157,7 +158,7 @@ public sealed class DBManager : Component
         {
             Log.Error("developer action failed", ex);
             Reload();
-            Status("失敗しました: " + ex.Message);
+            Status(Dev.Failed + ex.Message);
         }
     }
 
@@ -174,10 +175,10 @@ public sealed class DBManager : Component
             PersistentObjects.PlayState(Engine);
             box = SingleInstance.Live(DataBox.instance);
         }
-        if (box == null) { Status("プレイ状態を作れません"); return; }
+        if (box == null) { Status(Dev.NoPlayState); return; }
         WriteCandidate(box, m, SingleInstance.Live(CollectionData.instance), Sql);
         leaving = true;
-        Status($"{m.GroupId} {m.GroupType} でReturnを開始します");
+        Status(Dev.StartingReturn($"{m.GroupId} {m.GroupType}"));
         FadeManager.Instance(Engine)?.LoadLevel(RETURN, 0.4f);
     }
 

@@ -15,10 +15,11 @@ public sealed class DBManagerScene : IGameScene
     {
         var c = SceneOpening.Open(e, new Color(0.96f, 0.94f, 0.97f), SceneBackdrop.Plain).Node;
         var db = e.CreateNode("DBManager").AddComponent<DBManager>();
+        var dev = e.Texts().Dev;
 
-        var title = Ui.Label(c, "Header", "データベース（開発用）", new Vector2(460, 60), new Vector2(-60, 525), 34, Ui.Ink);
+        var title = Ui.Label(c, "Header", dev.DatabaseHeader, new Vector2(460, 60), new Vector2(-60, 525), 34, Ui.Ink);
         title.Alignment = TextAnchor.MiddleLeft;
-        Ui.Button(c, "Back", "タイトル", nameof(DBManager.BackToTitle), db.BackToTitle, new Vector2(230, 525), new Vector2(150, 64), UiSkin.Tone.Gray, 26);
+        Ui.Button(c, "Back", dev.ToTitle, nameof(DBManager.BackToTitle), db.BackToTitle, new Vector2(230, 525), new Vector2(150, 64), UiSkin.Tone.Gray, 26);
 
         Ui.Button(c, "GroupTab", "groupTable", nameof(DBManager.ShowGroupTable), db.ShowGroupTable, new Vector2(-150, 455), new Vector2(270, 68), UiSkin.Tone.Pink, 28);
         Ui.Button(c, "PhotoTab", "photoTable", nameof(DBManager.ShowPhotoTable), db.ShowPhotoTable, new Vector2(150, 455), new Vector2(270, 68), UiSkin.Tone.Sky, 28);
@@ -56,9 +57,9 @@ public sealed class DBManagerScene : IGameScene
         db.statusText = Ui.Label(c, "Status", "", new Vector2(600, 40), new Vector2(0, pagesY - 46), 22, new Color(0.45f, 0.3f, 0.55f), bestFit: true);
 
         float actionsY = pagesY - 100;
-        Ui.Button(c, "ResetAll", "進行リセット", nameof(DBManager.ResetAll), db.ResetAll, new Vector2(-205, actionsY), new Vector2(200, 72), UiSkin.Tone.Coral, 26);
-        Ui.Button(c, "Affinity100", "好感度100", nameof(DBManager.SetAffinity100), db.SetAffinity100, new Vector2(0, actionsY), new Vector2(200, 72), UiSkin.Tone.Pink, 26);
-        Ui.Button(c, "Affinity95", "好感度95", nameof(DBManager.SetAffinity95), db.SetAffinity95, new Vector2(205, actionsY), new Vector2(200, 72), UiSkin.Tone.Pink, 26);
+        Ui.Button(c, "ResetAll", dev.ResetAll, nameof(DBManager.ResetAll), db.ResetAll, new Vector2(-205, actionsY), new Vector2(200, 72), UiSkin.Tone.Coral, 26);
+        Ui.Button(c, "Affinity100", dev.Affinity100, nameof(DBManager.SetAffinity100), db.SetAffinity100, new Vector2(0, actionsY), new Vector2(200, 72), UiSkin.Tone.Pink, 26);
+        Ui.Button(c, "Affinity95", dev.Affinity95, nameof(DBManager.SetAffinity95), db.SetAffinity95, new Vector2(205, actionsY), new Vector2(200, 72), UiSkin.Tone.Pink, 26);
 
         float modelY = actionsY - 80;
         Ui.Button(c, "PrevModel", "◀", nameof(DBManager.PrevModel), db.PrevModel, new Vector2(-265, modelY), new Vector2(90, 64), UiSkin.Tone.Mint, 30);
@@ -67,13 +68,13 @@ public sealed class DBManagerScene : IGameScene
         Ui.Button(c, "NextModel", "▶", nameof(DBManager.NextModel), db.NextModel, new Vector2(265, modelY), new Vector2(90, 64), UiSkin.Tone.Mint, 30);
 
         float startY = modelY - 78;
-        Ui.Button(c, "StartReturn", "このモデルでReturn", nameof(DBManager.StartReturn), db.StartReturn, new Vector2(-205, startY), new Vector2(200, 72), UiSkin.Tone.Mint, 26);
-        Ui.Button(c, "TurnStyleTest", "ターンの確認", nameof(DBManager.OpenTurnStyleTest), db.OpenTurnStyleTest, new Vector2(0, startY), new Vector2(200, 72), UiSkin.Tone.Gold, 26);
+        Ui.Button(c, "StartReturn", dev.StartReturn, nameof(DBManager.StartReturn), db.StartReturn, new Vector2(-205, startY), new Vector2(200, 72), UiSkin.Tone.Mint, 26);
+        Ui.Button(c, "TurnStyleTest", dev.TurnStyleTest, nameof(DBManager.OpenTurnStyleTest), db.OpenTurnStyleTest, new Vector2(0, startY), new Vector2(200, 72), UiSkin.Tone.Gold, 26);
         var sceneButtons = e.CreateNode("SceneButtons").AddComponent<Button>();
-        Ui.Button(c, "CacheClear", "キャッシュ削除", nameof(Button.CasheClear), () =>
+        Ui.Button(c, "CacheClear", dev.CacheClear, nameof(Button.CasheClear), () =>
         {
             sceneButtons.CasheClear();
-            if (db.statusText != null) db.statusText.Value = "キャッシュクリアしました。";
+            if (db.statusText != null) db.statusText.Value = dev.CacheCleared;
         }, new Vector2(205, startY), new Vector2(200, 72), UiSkin.Tone.Coral, 26);
     }
 }

@@ -37,8 +37,9 @@ public static class DevDatabase
     /// <summary>One model row as the chooser of the screen offers it.</summary>
     public sealed record ModelRow(string GroupId, string GroupType, int Gender, int Enjoyment, string Name, string Nickname);
 
-    /// <summary>Every model row (female and male, both variants), in stored order.</summary>
-    public static List<ModelRow> Models(SQLManager sql) =>
+    /// <summary>Every model row (female and male, both variants), in stored order, her nickname in the language given.</summary>
+    public static List<ModelRow> Models(SQLManager sql, GameLanguage.Kind language) =>
         Rows(sql, "groupTable").Select(r => new ModelRow(r.GetString("groupId"), r.GetString("groupType"), r.GetInt("gender"),
-            r.GetInt("enjoyment"), r.GetString("name"), r.GetString("nickname"))).ToList();
+            r.GetInt("enjoyment"), r.GetString("name"),
+            language == GameLanguage.Kind.Japanese ? r.GetString("nickname") : sql.NickNameIn(r.GetString("groupId"), r.GetString("groupType"), language))).ToList();
 }

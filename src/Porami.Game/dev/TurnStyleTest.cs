@@ -34,7 +34,7 @@ public sealed class TurnStyleTest : Component
     protected override void Start()
     {
         var sql = SingleInstance.Live(SQLManager.instance);
-        if (sql != null) models = DevDatabase.Models(sql);
+        if (sql != null) models = DevDatabase.Models(sql, Engine.Texts().Language);
         Load();
     }
 
@@ -43,9 +43,10 @@ public sealed class TurnStyleTest : Component
         for (int i = 0; i < styleButtons.Length; i++)
             styleButtons[i].Sprite = UiSkin.Circle(i + 1 == style ? UiSkin.Tone.Gold : i < 4 ? UiSkin.Tone.Pink : UiSkin.Tone.Sky);
         if (stateText == null || photoReturn == null) return;
-        string phase = loading ? "写真を読み込み中…" : photoReturn.flgReturn ? "ターン中" : photoReturn.flgReturnEnd ? "終了" : "待機";
+        var dev = Engine.Texts().Dev;
+        string phase = loading ? dev.Loading : photoReturn.flgReturn ? dev.Turning : photoReturn.flgReturnEnd ? dev.Finished : dev.Waiting;
         var axis = photoReturn.axis?.Transform.LocalEulerAngles ?? Vector3.Zero;
-        stateText.Value = $"スタイル {style}　{phase}　回転 {photoReturn.returnSum:0}°　軸 y={axis.Y:0}";
+        stateText.Value = dev.TurnState(style, phase, photoReturn.returnSum, axis.Y);
     }
 
     public void NextModel() => Choose(modelIndex + 1);
@@ -85,7 +86,7 @@ public sealed class TurnStyleTest : Component
     void Load()
     {
         var m = ChosenModel;
-        if (modelText != null) modelText.Value = m == null ? "モデルがありません" : $"{m.GroupId} {m.GroupType} {m.Nickname}";
+        if (modelText != null) modelText.Value = m == null ? Engine.Texts().Dev.NoModel : $"{m.GroupId} {m.GroupType} {m.Nickname}";
         if (m == null) return;
         StopRoutine("LoadPhotos");
         StartRoutine("LoadPhotos", LoadPhotos(m));

@@ -35,7 +35,7 @@ public sealed class TurnStyleTestScene : IGameScene
             b.Node.AddComponent<UIButton>().Bind("TurnStyle" + i, () => { AudioManager.Play(SE_TITLE.BUTTON); test.Play(style); });
             Ui.Label(b.Node, "Label", i.ToString(), new Vector2(76, 76), new Vector2(0, 2), 36, Color.White);
         }
-        Ui.Button(bottom.Node, "Replay", "もう一度", nameof(TurnStyleTest.Replay), test.Replay, new Vector2(-150, -44), new Vector2(260, 72), UiSkin.Tone.Pink, 28);
-        Ui.Button(bottom.Node, "BackToDatabase", "DBへ戻る", nameof(TurnStyleTest.BackToDatabase), test.BackToDatabase, new Vector2(150, -44), new Vector2(260, 72), UiSkin.Tone.Gray, 28);
+        Ui.Button(bottom.Node, "Replay", e.Texts().Dev.Replay, nameof(TurnStyleTest.Replay), test.Replay, new Vector2(-150, -44), new Vector2(260, 72), UiSkin.Tone.Pink, 28);
+        Ui.Button(bottom.Node, "BackToDatabase", e.Texts().Dev.BackToDatabase, nameof(TurnStyleTest.BackToDatabase), test.BackToDatabase, new Vector2(150, -44), new Vector2(260, 72), UiSkin.Tone.Gray, 28);
     }
 }

@@ -249,7 +249,7 @@ public sealed class QuizSystem : Component
         if (correct)
         {
             AudioManager.Play(SE_TITLE.QUIZ_CLEAR);
-            QWSprite = Engine.Resources.LoadSprite(CORRECT_IMAGE);
+            QWSprite = BuiltInPictures.InLanguage(Engine, CORRECT_IMAGE);
             SetQuizText(Engine.Texts().Correct);
         }
         else

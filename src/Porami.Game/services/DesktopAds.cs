@@ -25,8 +25,6 @@ public sealed class DesktopAds : Component
     public const string INTERSTITIAL_LOGO = BuiltInPictures.TITLE_LOGO;
     public const string CLOSE_HANDLER = "CloseInterstitial";
 
-    bool JapaneseArt => Engine.Texts().Language == GameLanguage.Kind.Japanese;
-
     // Unit ids keep the ads network's form: a publisher prefix, 16 digits, then "~" (banners) or "/"
     // (interstitial units) and 10 digits. A malformed id is refused, as the network refuses it.
     static readonly Regex BannerId = new(@"^[a-z][a-z-]*-\d{16}~\d{10}$", RegexOptions.CultureInvariant);
@@ -139,7 +137,7 @@ public sealed class DesktopAds : Component
         var p = panel.Node;
         var picture = Engine.Resources.LoadSprite(INTERSTITIAL_PICTURE, quiet: true);
         var art = Ui.Image(p, "Picture", picture, new Vector2(500, 560), new Vector2(0, 90), picture != null ? Color.White : new Color(1f, 0.9f, 0.94f));
-        var logo = JapaneseArt ? Engine.Resources.LoadSprite(INTERSTITIAL_LOGO, quiet: true) : null;
+        var logo = BuiltInPictures.InLanguage(Engine, INTERSTITIAL_LOGO, quiet: true);
         if (logo != null) Ui.Image(art.Node, "Logo", logo, new Vector2(440, 250), new Vector2(0, 40)).PreserveAspect = true;
         else Ui.Label(art.Node, "Logo", "Porami", new Vector2(440, 160), new Vector2(0, 40), 96, Ui.Rose).OutlineColor = Color.White;
         Ui.Label(p, "Caption", Engine.Texts().AdCaption, new Vector2(500, 50), new Vector2(0, -240), 28, Ui.Ink, bestFit: true);

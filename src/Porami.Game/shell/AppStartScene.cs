@@ -11,7 +11,7 @@ public sealed class AppStartScene : IGameScene
     public void Build(EngineRuntime e)
     {
         var canvas = SceneOpening.Open(e, new Color(1f, 0.93f, 0.95f), playState: true, collectionState: true);
-        var logo = e.Resources.LoadSprite(BuiltInPictures.TITLE_LOGO, quiet: true);
+        var logo = BuiltInPictures.InLanguage(e, BuiltInPictures.TITLE_LOGO, quiet: true);
         if (logo != null)
         {
             var img = Ui.Image(canvas.Node, "Logo", logo, new Vector2(520, 300), new Vector2(0, 60));

@@ -164,4 +164,7 @@ public sealed class GameTexts
     public required string AdMark { get; init; }
     public required string AdBanner { get; init; }
     public required string AdCaption { get; init; }
+
+    // Developer tools
+    public required DevTexts Dev { get; init; }
 }

@@ -94,6 +94,7 @@ public sealed class ArtFullBuildTests(FullBuildFixture build) : IClassFixture<Fu
         }
         for (int g = 0; g <= 4; g++) d.Add($"Images/7.g/g_000{g}", 220, 220);
         d.Add("Images/4.d/d_0003", 400, 400);
+        d.Add("Images/4.d/d_0003_en", 400, 400);
         d.Add("Images/4.d/d_0004", 400, 400);
         d.Add("Images/ui/button_pink", 480, 120);
         d.Add("Images/ui/ad_banner", 640, 100);

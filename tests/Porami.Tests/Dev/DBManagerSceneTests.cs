@@ -90,6 +90,34 @@ public class DBManagerSceneTests
         Assert.Contains("リセット", g.Engine.FindNode("Status")!.GetComponent<Text>()!.Value);
     }
 
+    /// <summary>In English the developer screens' own words are English; the table's cells show what is stored.</summary>
+    [Fact]
+    public void In_English_the_developer_screens_speak_English_apart_from_the_stored_cells()
+    {
+        using var g = DevGame();
+        GameLanguage.Of(g.Engine).Set(GameLanguage.Kind.English);
+        OpenScreen(g);
+        var seen = new List<string>();
+        void Look() => seen.AddRange(Porami.Tests.Texts.TextFit.Shown(g.Engine).Where(t => !t.Node.Name.StartsWith("Cell", StringComparison.Ordinal)).Select(t => t.Value));
+        Look();
+        g.Host.Press(nameof(DBManager.SetAffinity95));
+        Look();
+        g.Host.Press(nameof(DBManager.ResetAll));
+        Look();
+        g.Host.Press(nameof(DBManager.OpenTurnStyleTest));
+        g.RunUntilScene(TURN_STYLE_TEST, 30);
+        var test = g.Engine.FindObjectOfType<TurnStyleTest>()!;
+        g.RunUntilReal(() => test.PhotosReady);
+        Look();
+        g.Host.Press("TurnStyle4");
+        g.Host.RunFrames(10);
+        Look();
+        Assert.Empty(seen.Where(Porami.Tests.Texts.TextFit.IsJapanese));
+        Assert.Contains("Progress reset", seen);
+        Assert.Contains(seen, t => t.StartsWith("Style 4  turning", StringComparison.Ordinal));
+        Assert.Contains(seen, t => t.Contains("Mirarin", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_chosen_model_starts_the_turn_around_with_the_play_state_written_as_the_selection_does()
     {

@@ -179,6 +179,26 @@ public class QuizSceneTests
         Assert.Equal("<color=#FFDDDD>正解！</color>", JapaneseTexts.Table.Correct);
     }
 
+    /// <summary>The mark of a right answer has its word painted on it: an English screen draws the English one and
+    /// no picture with Japanese words.</summary>
+    [Theory]
+    [InlineData(GameLanguage.Kind.Japanese, "d_0003")]
+    [InlineData(GameLanguage.Kind.English, "d_0003_en")]
+    public void The_right_answer_mark_is_drawn_in_the_language_of_the_game(GameLanguage.Kind language, string mark)
+    {
+        using var kit = new QuizKit();
+        GameLanguage.Of(kit.Engine).Set(language);
+        var quiz = LoadQuiz(kit);
+        RunUntilAnswersPlaced(kit, quiz);
+        kit.Host.TapNode("Button" + quiz.answerRandom);
+        Assert.True(kit.Host.RunUntil(() => quiz.ShowsVerdictPicture, 300), "the mark never showed");
+        kit.Host.RunFrame();
+        var shown = Porami.Tests.Texts.WordPictures.Shown(kit.Engine).ToList();
+        Assert.Contains(mark, shown);
+        if (language == GameLanguage.Kind.English)
+            Assert.DoesNotContain(shown, p => Porami.Tests.Texts.WordPictures.IsJapanese(kit.Engine, p));
+    }
+
     [Theory]
     [InlineData("ショッピング", true)]
     [InlineData("ありません!!!", true)]

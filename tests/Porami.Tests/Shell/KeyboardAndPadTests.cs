@@ -146,4 +146,67 @@ public sealed class KeyboardAndPadTests
         p.Do(controls.Press);
         g.RunUntilScene(ConstValue.RETURN);
     }
+
+    [Theory]
+    [MemberData(nameof(Both))]
+    public void A_dialogs_buttons_take_the_ring_and_the_press_goes_to_the_one_in_it(Controls controls)
+    {
+        using var g = new GameFixture(PlatformKind.Linux);
+        g.RunUntilScene(ConstValue.TITLE);
+        var p = new Player(g, controls);
+        p.Settle();
+        var dialogs = g.Engine.Dialogs;
+        int? answer = null;
+        void Ask()
+        {
+            answer = null;
+            Assert.True(dialogs.ShowDialog("Title", "Message", "Yes", "No", r => answer = r));
+            g.Host.RunFrame();
+        }
+        void RingOn(string button)
+        {
+            Assert.Equal(button, dialogs.FocusedButton);
+            var ring = g.Engine.FindNode("DialogFocusRing")!;
+            var at = g.Engine.Renderer.ScreenCenterOf(ring);
+            Assert.NotNull(at);
+            Assert.True(System.Numerics.Vector2.Distance(g.Engine.Renderer.ScreenCenterOf(g.Engine.FindNode(button)!)!.Value, at.Value) < 0.5f, "the ring is not on " + button);
+        }
+
+        // Before the ring shows, a press is yes, as it always was.
+        Ask();
+        Assert.Null(dialogs.FocusedButton);
+        p.Do(controls.Press);
+        Assert.Equal(Dialogs.Yes, answer);
+
+        // The first move shows the ring on yes, the next takes it to no, and the press answers no.
+        Ask();
+        p.Do(controls.Next);
+        RingOn("DialogYes");
+        p.Do(controls.Next);
+        RingOn("DialogNo");
+        p.Do(controls.Press);
+        Assert.Equal(Dialogs.No, answer);
+        Assert.False(dialogs.IsShowing);
+
+        // Backwards wraps round, left and right move it too.
+        Ask();
+        p.Do(controls.Previous);
+        p.Do(controls.Previous);
+        RingOn("DialogNo");
+        p.Do(controls.Right);
+        RingOn("DialogYes");
+        p.Do(controls.Left);
+        p.Do(controls.Left);
+        RingOn("DialogYes");
+        p.Do(controls.Press);
+        Assert.Equal(Dialogs.Yes, answer);
+
+        // Back answers no wherever the ring is; the title beneath saw none of these keys.
+        Ask();
+        p.Do(controls.Next);
+        p.Do(controls.Back);
+        Assert.Equal(Dialogs.No, answer);
+        Assert.Equal(ConstValue.TITLE, g.Engine.ActiveSceneName);
+        Assert.False(g.Engine.FindObjectOfType<FocusRing>()!.RingShown);
+    }
 }

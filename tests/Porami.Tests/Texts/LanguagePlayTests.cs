@@ -26,13 +26,16 @@ public sealed class LanguagePlayTests
         public readonly SortedSet<string> Overflows = new(StringComparer.Ordinal);
         public readonly SortedSet<string> Japanese = new(StringComparer.Ordinal);
         public readonly HashSet<string> Scenes = new();
+        public readonly HashSet<string> Pictures = new(StringComparer.Ordinal);
 
         public void Look(EngineRuntime e, GameLanguage.Kind language)
         {
             Scenes.Add(e.ActiveSceneName);
             foreach (var o in TextFit.Overflows(e)) Overflows.Add(e.ActiveSceneName + ": " + o);
+            foreach (var p in WordPictures.Shown(e)) Pictures.Add(p);
             if (language != GameLanguage.Kind.English) return;
             foreach (var t in ScriptRunner.VisibleTexts(e).Where(TextFit.IsJapanese)) Japanese.Add(e.ActiveSceneName + ": " + t);
+            foreach (var p in WordPictures.Shown(e).Where(p => WordPictures.IsJapanese(e, p))) Japanese.Add(e.ActiveSceneName + ": the picture " + p);
         }
 
         public void AssertClean()

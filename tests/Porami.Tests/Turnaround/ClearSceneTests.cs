@@ -55,6 +55,26 @@ public class ClearSceneTests
         Assert.Equal("みろっぴ", box.nickName);
     }
 
+    /// <summary>The message photos have her words painted on a card: in English the clear shows their English
+    /// drawing, in Japanese the photo the database names.</summary>
+    [Theory]
+    [InlineData(GameLanguage.Kind.English, 1, "C_n_message0_en")]
+    [InlineData(GameLanguage.Kind.English, 3, "C_n_message100_en")]
+    [InlineData(GameLanguage.Kind.English, 4, "C_n_free1")]
+    [InlineData(GameLanguage.Kind.Japanese, 2, "C_n_message50")]
+    public void A_reward_photo_with_words_is_shown_in_the_language_of_the_game(GameLanguage.Kind language, int count, string photo)
+    {
+        using var g = AtTitle();
+        GameLanguage.Of(g.Engine).Set(language);
+        Sql.Execute($"UPDATE groupTable SET clearCount = {count} WHERE groupId = 'C' AND groupType = 'normal'");
+        var box = Model(g, "C", "normal");
+        Load(g, CLEAR);
+        Assert.True(RunUntilReal(g, () => g.Engine.FindObjectOfType<ClearWindow>()!.flgReturn), "the reward photo never loaded");
+        Assert.Equal(photo, box.modelSprite?.Name);
+        // The unlocked reward is the photo of the database, whatever the language.
+        Assert.Equal(1, Collected("C", "normal", ClearCycle.PhotoTypes[count]));
+    }
+
     [Fact]
     public void The_half_turn_steps_by_the_first_frame_and_ends_mirrored_at_180_degrees()
     {

@@ -22,7 +22,13 @@ public static class PhotoComposer
     public static readonly string[] PhotoTypes =
         { "back", "return", "front", "message0", "message50", "message100", "free1", "free2", "backGround", "circle", "secret" };
 
-    public static SKBitmap Render(ModelLook look, string type)
+    /// <summary>The photo types with words painted on them: they are drawn once more in English ("_en").</summary>
+    public static bool HasWords(string type) => type is "message0" or "message50" or "message100";
+
+    /// <summary>The name of the English drawing of a picture with words, beside the Japanese one.</summary>
+    public static string EnglishName(string name) => name + "_en";
+
+    public static SKBitmap Render(ModelLook look, string type, bool english = false)
     {
         if (type == "circle") return RenderCircle(look);
         var bmp = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -37,17 +43,17 @@ public static class PhotoComposer
             case "front": Front(c, look); break;
             case "message0":
                 Figure(c, look, new Pose { Expression = Expression.Shy, Arms = ArmPose.Clasped, HeadTilt = 5, LookX = -0.6f }, new Shot(360, 470, 1.5f));
-                MessageCard(c, look, 0, seed);
+                MessageCard(c, look, 0, seed, english);
                 break;
             case "message50":
                 Figure(c, look, new Pose { Expression = Expression.Smile, Arms = ArmPose.HeartHands, HeadTilt = -6 }, new Shot(360, 380, 1.18f));
                 FloatingHearts(c, new Rng(seed), 8);
-                MessageCard(c, look, 1, seed);
+                MessageCard(c, look, 1, seed, english);
                 break;
             case "message100":
                 Figure(c, look, new Pose { Expression = Expression.Happy, Arms = ArmPose.Peace, HeadTilt = 8 }, new Shot(360, 470, 1.45f));
                 FloatingHearts(c, new Rng(seed), 16);
-                MessageCard(c, look, 2, seed);
+                MessageCard(c, look, 2, seed, english);
                 break;
             case "free1":
                 Figure(c, look, new Pose { Expression = Expression.Smile, Arms = PropArms(look.Prop1), Prop = look.Prop1, HeadTilt = -4, Lean = 2 }, new Shot(380, 400, 1.08f));
@@ -136,10 +142,19 @@ public static class PhotoComposer
         new[] { "ずっと一緒にいてね", "大好きだよ！", "これからもよろしくね♡" },
     };
 
-    private static void MessageCard(SKCanvas c, ModelLook look, int level, string seed)
+    // The same words in English, line for line, so each model says the same thing in both languages.
+    private static readonly string[][] EnglishMessages =
+    {
+        new[] { "Nice to meet you!", "Glad we met", "Thanks for finding me" },
+        new[] { "Thank you, as always ♪", "We meet again!", "It's fun with you" },
+        new[] { "Stay with me forever", "I love you!", "Here's to us ♡" },
+    };
+
+    private static void MessageCard(SKCanvas c, ModelLook look, int level, string seed, bool english)
     {
         var rng = new Rng(seed + "card");
-        string text = Messages[level][(Looks.ImageNumber(look.GroupId) / 1000 + level) % Messages[level].Length];
+        var lines = (english ? EnglishMessages : Messages)[level];
+        string text = lines[(Looks.ImageNumber(look.GroupId) / 1000 + level) % lines.Length];
         float cx = Width / 2f, cy = Height - 170;
         c.Save();
         c.RotateDegrees(rng.Range(-4, 4), cx, cy);

@@ -202,6 +202,10 @@ public static class ContentBuild
         Save(bmp, Path.Combine(images, row.Bundle, row.PhotoName + row.Extension));
         using var thumb = PhotoComposer.Thumbnail(bmp, row.Type);
         Save(thumb, Path.Combine(images, "collection", row.SmallPhoto + row.Extension));
+        // The thumbnail's square stops above the message card, so only the whole photo has an English twin.
+        if (!PhotoComposer.HasWords(row.Type)) return;
+        using var english = PhotoComposer.Render(look, row.Type, english: true);
+        Save(english, Path.Combine(images, row.Bundle, PhotoComposer.EnglishName(row.PhotoName) + row.Extension));
     }
 
     public static void Save(SKBitmap bmp, string path)
@@ -257,7 +261,8 @@ public static class ContentBuild
             int digit = n;
             Add($"7.g/g_000{digit}", () => BuiltInPainter.RemainingBadge(digit));
         }
-        Add("4.d/d_0003", BuiltInPainter.CorrectMark);
+        Add("4.d/d_0003", () => BuiltInPainter.CorrectMark());
+        Add(PhotoComposer.EnglishName("4.d/d_0003"), () => BuiltInPainter.CorrectMark(english: true));
         Add("4.d/d_0004", BuiltInPainter.WrongMark);
         foreach (var (name, paint) in UiPictures()) Add("ui/" + name, paint);
         RunJobs(o, jobs);
@@ -273,6 +278,7 @@ public static class ContentBuild
             yield return ($"button_{colour}_pressed", () => BuiltInPainter.Button(c, pressed: true));
         }
         yield return ("title_logo", BuiltInPainter.TitleLogo);
+        yield return (PhotoComposer.EnglishName("title_logo"), () => BuiltInPainter.TitleLogo(english: true));
         yield return ("title_background", BuiltInPainter.TitleBackground);
         yield return ("window", () => BuiltInPainter.Window(600, 400, Paint.Hex("#FF6FA5"), null));
         yield return ("window_blue", () => BuiltInPainter.Window(600, 400, Paint.Hex("#4DABF7"), null));

@@ -153,7 +153,8 @@ public static class BuiltInPainter
 
     public const int MarkSize = 400;
 
-    public static SKBitmap CorrectMark()
+    /// <summary>The red ring of a right answer with "正解" under it, or "CORRECT" in English.</summary>
+    public static SKBitmap CorrectMark(bool english = false)
     {
         var bmp = NewBitmap(MarkSize, MarkSize);
         using var c = new SKCanvas(bmp);
@@ -161,8 +162,9 @@ public static class BuiltInPainter
         using (var glow = Soft(Alpha(Hex("#FFC9C9"), 0.9f), 14)) { var g = Stroke(Alpha(Hex("#FFC9C9"), 0.9f), 70); g.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 12); c.DrawCircle(200, 190, 140, g); g.Dispose(); }
         using (var ring = Stroke(red, 44)) c.DrawCircle(200, 190, 140, ring);
         using (var hl = Stroke(Alpha(SKColors.White, 0.5f), 8)) { using var a = new SKPath(); a.AddArc(new SKRect(70, 60, 330, 320), 200, 70); c.DrawPath(a, hl); }
-        using var font = Fonts.Font(64);
-        Fonts.Outlined(c, "正解", 200, 380, font, red, SKColors.White, 12);
+        string word = english ? "CORRECT" : "正解";
+        using var font = Fonts.Font(english ? Fonts.Fit(word, 360, 64) : 64);
+        Fonts.Outlined(c, word, 200, 380, font, red, SKColors.White, 12);
         return bmp;
     }
 
@@ -356,7 +358,10 @@ public static class BuiltInPainter
         return bmp;
     }
 
-    public static SKBitmap TitleLogo()
+    /// <summary>The name in large letters over a band with its kana, or in English with what the game is.</summary>
+    public static SKBitmap TitleLogo() => TitleLogo(english: false);
+
+    public static SKBitmap TitleLogo(bool english)
     {
         var bmp = NewBitmap(640, 300);
         using var c = new SKCanvas(bmp);
@@ -378,8 +383,9 @@ public static class BuiltInPainter
         var band = new SKRect(170, 196, 470, 270);
         using (var f = Vertical(band.Top, band.Bottom, Hex("#FF8DB8"), DeepPink)) c.DrawRoundRect(band, 36, 36, f);
         using (var s = Stroke(SKColors.White, 5)) c.DrawRoundRect(band, 36, 36, s);
-        using var kana = Fonts.Font(52);
-        Fonts.Outlined(c, "ポラミ", 320, 252, kana, SKColors.White, Darker(DeepPink, 0.3f), 6);
+        string under = english ? "PHOTO COLLECTION" : "ポラミ";
+        using var kana = Fonts.Font(english ? Fonts.Fit(under, 260, 52) : 52);
+        Fonts.Outlined(c, under, 320, english ? 246 : 252, kana, SKColors.White, Darker(DeepPink, 0.3f), 6);
         return bmp;
     }
 
