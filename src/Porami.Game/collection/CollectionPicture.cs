@@ -21,7 +21,6 @@ public sealed class CollectionPicture : Component
     public string groupID = "";
     public string[] fileName = Enumerable.Repeat("", Collection_1.ROWS).ToArray();
     public int[] collection = new int[Collection_1.ROWS];
-    public bool isUseContentBundle = true;
     public string BundleURL = "";
     public int version;
     public QueryResult? dataTable;
@@ -40,12 +39,8 @@ public sealed class CollectionPicture : Component
         nameModel = data?.modelName ?? "";
         photoName = data?.photoName ?? "";
         GoogleAnalytics.Report(nameModel + ":" + photoName);
-        if (isUseContentBundle)
-        {
-            BundleURL = GameContent.SceneBundle(Engine, BundleAddress.MainPhoto);
-            StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
-        }
-        else Loaded = true;
+        BundleURL = GameContent.SceneBundle(Engine, BundleAddress.MainPhoto);
+        StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
     }
 
     IEnumerator<Wait> SettingPhotoFromAB()

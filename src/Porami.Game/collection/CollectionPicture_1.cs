@@ -10,7 +10,6 @@ public sealed class CollectionPicture_1 : Component
     public string groupID = "";
     public string[] fileName = Enumerable.Repeat("", Collection_1.ROWS).ToArray();
     public int[] collection = new int[Collection_1.ROWS];
-    public bool isUseContentBundle = true;
     public string BundleURL = "";
     public int version;
     public Image? background17;
@@ -20,7 +19,6 @@ public sealed class CollectionPicture_1 : Component
 
     protected override void Start()
     {
-        if (!isUseContentBundle) { Loaded = true; return; }
         BundleURL = GameContent.SceneBundle(Engine, BundleAddress.Secret);
         StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
     }

@@ -27,7 +27,6 @@ public sealed class Collection_1 : Component
     public int[] collection = new int[ROWS];
     public string groupID = "";
     public int enjoy;
-    public bool isUseContentBundle = true;
     public string BundleURL = "";
     public int version;
     public QueryResult? dataTable;
@@ -76,12 +75,8 @@ public sealed class Collection_1 : Component
 
         if (collection[0] == 1) Engine.DestroyImmediate(Engine.FindNode("Question"));
 
-        if (isUseContentBundle)
-        {
-            BundleURL = GameContent.SceneBundle(Engine, BundleAddress.Collection);
-            StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
-        }
-        else Loaded = true;
+        BundleURL = GameContent.SceneBundle(Engine, BundleAddress.Collection);
+        StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
 
         if (heart != null) heart.Sprite = Engine.Resources.LoadSprite(ConstValue.HeartPath(enjoy));
         if (CollectionBundles.ImageNumber(modelName) is int n)

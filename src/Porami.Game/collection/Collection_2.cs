@@ -16,7 +16,6 @@ public sealed class Collection_2 : Component
     public string[] smallPhoto = Enumerable.Repeat("", Collection_1.ROWS).ToArray();
     public int[] collection = new int[Collection_1.ROWS];
     public string groupID = "";
-    public bool isUseContentBundle = true;
     public string BundleURL = "";
     public int version;
     public QueryResult? dataTable;
@@ -41,11 +40,8 @@ public sealed class Collection_2 : Component
             fileName[k] = dataTable[k].GetString("photoName");
             if (k < Collection_1.SLOTS) smallPhoto[k] = dataTable[k].GetString("smallPhoto");
         }
-        if (isUseContentBundle)
-        {
-            BundleURL = GameContent.SceneBundle(Engine, BundleAddress.Secret);
-            StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
-        }
+        BundleURL = GameContent.SceneBundle(Engine, BundleAddress.Secret);
+        StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
     }
 
     IEnumerator<Wait> SettingPhotoFromAB()
