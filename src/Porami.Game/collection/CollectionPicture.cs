@@ -47,14 +47,7 @@ public sealed class CollectionPicture : Component
     {
         yield return Wait.For(StartRoutine(CollectionBundles.Fetch(this, BundleURL, version, bundle =>
         {
-            var sql = SingleInstance.Live(SQLManager.instance) ?? throw new InvalidOperationException("the database service is not running");
-            groupID = SingleInstance.Live(CollectionData.instance)?.groupID ?? throw new InvalidOperationException("no collection state");
-            dataTable = sql.GroupIdDB(groupID);
-            for (int k = 0; k < Math.Min(Collection_1.ROWS, dataTable.Count); k++)
-            {
-                fileName[k] = dataTable[k].GetString("photoName");
-                collection[k] = dataTable[k].GetInt("collection");
-            }
+            dataTable = PhotoRows.ReadShownModel(out groupID, collection, fileName);
             // Each background is decoded once, however many photos lie over it. Every picture is decoded at what
             // the zoom shows of it at most on this screen; the page opened and those nearest it come first, so
             // they are the ones at full size should the scene's pixel budget run short.
