@@ -38,7 +38,7 @@ public sealed class CollectionPicture : Component
         var data = SingleInstance.Live(CollectionData.instance);
         nameModel = data?.modelName ?? "";
         photoName = data?.photoName ?? "";
-        GoogleAnalytics.Report(nameModel + ":" + photoName);
+        GoogleAnalytics.Report(ScreenNames.Photo(nameModel, photoName));
         BundleURL = GameContent.SceneBundle(Engine, BundleAddress.MainPhoto);
         StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
     }

@@ -30,7 +30,7 @@ public sealed class CollectionProfile : Component
         enjoy = data?.enjoyment ?? 0;
         BundleURL = GameContent.SceneBundle(Engine, BundleAddress.Profile);
         StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
-        GoogleAnalytics.Report(nameModel + ":Profile");
+        GoogleAnalytics.Report(ScreenNames.Profile(nameModel));
     }
 
     IEnumerator<Wait> SettingPhotoFromAB()

@@ -45,7 +45,7 @@ public sealed class ClearWindow : ClearWindowBase
     protected override void Start()
     {
         photoRenderer = Node.GetComponent<SpriteRenderer>();
-        StartClear("Clear", "Return_Clear", nameof(ClearPhotoSelectFromAB), ClearPhotoSelectFromAB());
+        StartClear("Clear", ScreenNames.Clear, nameof(ClearPhotoSelectFromAB), ClearPhotoSelectFromAB());
     }
 
     public IEnumerator<Wait> ClearPhotoSelectFromAB() => UnlockAndReveal();

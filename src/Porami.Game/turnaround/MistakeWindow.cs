@@ -93,7 +93,7 @@ public sealed class MistakeWindow : Component
         if (analytics)
         {
             analytics = false;
-            GoogleAnalytics.Report("MistakeWindow");
+            GoogleAnalytics.Report(ScreenNames.MaleReveal);
         }
         int playCount = SingleInstance.Live(DataBox.instance)?.playCount ?? 0;
         if (alpha <= 1)
