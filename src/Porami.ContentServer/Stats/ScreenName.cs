@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Porami.Shared;
 
 namespace Porami.ContentServer.Stats;
 
@@ -24,14 +25,15 @@ public static partial class ScreenName
     {
         switch (screen)
         {
-            case "Title": return new(ScreenKind.Title);
-            case "GameStart": return new(ScreenKind.GameStart);
-            case "Return_Clear" or "ClearFadeWindow": return new(ScreenKind.Clear);
-            case "Return_Mistake": return new(ScreenKind.Miss);
-            case "MistakeWindow": return new(ScreenKind.MaleReveal);
-            case "GameComplete": return new(ScreenKind.GameComplete);
-            case "CollectionList": return new(ScreenKind.CollectionList);
-            case "Ovani" or "OvaniHP" or "OvaniBlog" or "OvaniFaceBook" or "OvaniTwitter": return new(ScreenKind.Maker);
+            case ScreenNames.Title: return new(ScreenKind.Title);
+            case ScreenNames.GameStart: return new(ScreenKind.GameStart);
+            case ScreenNames.Clear or ScreenNames.ClearFade: return new(ScreenKind.Clear);
+            case ScreenNames.Miss: return new(ScreenKind.Miss);
+            case ScreenNames.MaleReveal: return new(ScreenKind.MaleReveal);
+            case ScreenNames.GameComplete: return new(ScreenKind.GameComplete);
+            case ScreenNames.CollectionList: return new(ScreenKind.CollectionList);
+            case ScreenNames.Maker or ScreenNames.MakerHomepage or ScreenNames.MakerBlog or ScreenNames.MakerFacebook or ScreenNames.MakerTwitter:
+                return new(ScreenKind.Maker);
         }
         if (screen.Length > MaxLength) return new(ScreenKind.Other);
         if (PickPattern().Match(screen) is { Success: true } pick) return new(ScreenKind.Pick, pick.Groups[1].Value);

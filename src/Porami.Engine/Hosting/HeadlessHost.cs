@@ -43,7 +43,6 @@ public sealed class HeadlessHost
     public ScriptRunner? Script { get; set; }
     public long Frames { get; private set; }
 
-    /// <summary>Runs one frame with the given input (or the next queued/scripted input, or none).</summary>
     /// <summary>
     /// Keeps game time in step with the wall clock (a scripted run from the command line): downloads and other
     /// outside work then take the same game time as in a window. Tests leave it off and run flat out.
@@ -52,6 +51,7 @@ public sealed class HeadlessHost
 
     readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
 
+    /// <summary>Runs one frame with the given input (or the next queued/scripted input, or none).</summary>
     public void RunFrame(InputFrame? input = null)
     {
         if (PaceToRealTime)

@@ -34,11 +34,7 @@ public sealed partial class CollectionButton_1 : Component
         {
             var sql = SingleInstance.Live(SQLManager.instance) ?? throw new InvalidOperationException("the database service is not running");
             dataTable = sql.GroupIdDB(groupID);
-            for (int k = 0; k < Math.Min(Collection_1.ROWS, dataTable.Count); k++)
-            {
-                collection[k] = dataTable[k].GetInt("collection");
-                fileName[k] = dataTable[k].GetString("photoName");
-            }
+            PhotoRows.Read(dataTable, collection, fileName);
             nickName = sql.NickNameIn(groupID, "normal", Engine.Texts().Language);
         }
         catch (Exception ex)

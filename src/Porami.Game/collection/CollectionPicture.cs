@@ -21,7 +21,6 @@ public sealed class CollectionPicture : Component
     public string groupID = "";
     public string[] fileName = Enumerable.Repeat("", Collection_1.ROWS).ToArray();
     public int[] collection = new int[Collection_1.ROWS];
-    public bool isUseContentBundle = true;
     public string BundleURL = "";
     public int version;
     public QueryResult? dataTable;
@@ -39,27 +38,16 @@ public sealed class CollectionPicture : Component
         var data = SingleInstance.Live(CollectionData.instance);
         nameModel = data?.modelName ?? "";
         photoName = data?.photoName ?? "";
-        GoogleAnalytics.Report(nameModel + ":" + photoName);
-        if (isUseContentBundle)
-        {
-            BundleURL = GameContent.SceneBundle(Engine, BundleAddress.MainPhoto);
-            StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
-        }
-        else Loaded = true;
+        GoogleAnalytics.Report(ScreenNames.Photo(nameModel, photoName));
+        BundleURL = GameContent.SceneBundle(Engine, BundleAddress.MainPhoto);
+        StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
     }
 
     IEnumerator<Wait> SettingPhotoFromAB()
     {
         yield return Wait.For(StartRoutine(CollectionBundles.Fetch(this, BundleURL, version, bundle =>
         {
-            var sql = SingleInstance.Live(SQLManager.instance) ?? throw new InvalidOperationException("the database service is not running");
-            groupID = SingleInstance.Live(CollectionData.instance)?.groupID ?? throw new InvalidOperationException("no collection state");
-            dataTable = sql.GroupIdDB(groupID);
-            for (int k = 0; k < Math.Min(Collection_1.ROWS, dataTable.Count); k++)
-            {
-                fileName[k] = dataTable[k].GetString("photoName");
-                collection[k] = dataTable[k].GetInt("collection");
-            }
+            dataTable = PhotoRows.ReadShownModel(out groupID, collection, fileName);
             // Each background is decoded once, however many photos lie over it. Every picture is decoded at what
             // the zoom shows of it at most on this screen; the page opened and those nearest it come first, so
             // they are the ones at full size should the scene's pixel budget run short.

@@ -10,7 +10,6 @@ public sealed class CollectionPicture_1 : Component
     public string groupID = "";
     public string[] fileName = Enumerable.Repeat("", Collection_1.ROWS).ToArray();
     public int[] collection = new int[Collection_1.ROWS];
-    public bool isUseContentBundle = true;
     public string BundleURL = "";
     public int version;
     public Image? background17;
@@ -20,7 +19,6 @@ public sealed class CollectionPicture_1 : Component
 
     protected override void Start()
     {
-        if (!isUseContentBundle) { Loaded = true; return; }
         BundleURL = GameContent.SceneBundle(Engine, BundleAddress.Secret);
         StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
     }
@@ -29,14 +27,7 @@ public sealed class CollectionPicture_1 : Component
     {
         yield return Wait.For(StartRoutine(CollectionBundles.Fetch(this, BundleURL, version, bundle =>
         {
-            var sql = SingleInstance.Live(SQLManager.instance) ?? throw new InvalidOperationException("the database service is not running");
-            groupID = SingleInstance.Live(CollectionData.instance)?.groupID ?? throw new InvalidOperationException("no collection state");
-            dataTable = sql.GroupIdDB(groupID);
-            for (int k = 0; k < Math.Min(Collection_1.ROWS, dataTable.Count); k++)
-            {
-                fileName[k] = dataTable[k].GetString("photoName");
-                collection[k] = dataTable[k].GetInt("collection");
-            }
+            dataTable = PhotoRows.ReadShownModel(out groupID, collection, fileName);
             if (collection[CollectionButton_1.SECRET_ROW] == 1 && background17 != null
                 && bundle.LoadSprite(fileName[CollectionButton_1.SECRET_ROW], PictureSlots.Drawn(Engine, background17, CollectionZoom.MAX_SCALE, maxPixels: CollectionPicture.PictureShare(Engine))) is { } secret)
                 CollectionPicture.ShowPhoto(background17, secret);

@@ -14,7 +14,6 @@ public sealed class CollectionProfile : Component
     public Image? plate;
     public Image? heart;
     public Image? profile;
-    public bool isUseContentBundle = true;
     public string BundleURL = "";
     public int version;
 
@@ -29,13 +28,9 @@ public sealed class CollectionProfile : Component
         var data = SingleInstance.Live(CollectionData.instance);
         nameModel = data?.modelName ?? "";
         enjoy = data?.enjoyment ?? 0;
-        if (isUseContentBundle)
-        {
-            BundleURL = GameContent.SceneBundle(Engine, BundleAddress.Profile);
-            StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
-        }
-        else Loaded = true;
-        GoogleAnalytics.Report(nameModel + ":Profile");
+        BundleURL = GameContent.SceneBundle(Engine, BundleAddress.Profile);
+        StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
+        GoogleAnalytics.Report(ScreenNames.Profile(nameModel));
     }
 
     IEnumerator<Wait> SettingPhotoFromAB()

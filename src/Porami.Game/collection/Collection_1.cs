@@ -27,7 +27,6 @@ public sealed class Collection_1 : Component
     public int[] collection = new int[ROWS];
     public string groupID = "";
     public int enjoy;
-    public bool isUseContentBundle = true;
     public string BundleURL = "";
     public int version;
     public QueryResult? dataTable;
@@ -70,18 +69,12 @@ public sealed class Collection_1 : Component
         }
 
         if (dataTable.Count > ROWS) Log.Warn($"group {groupID} has {dataTable.Count} photo rows; the collection reads the first {ROWS}");
-        for (int k = 0; k < Math.Min(ROWS, dataTable.Count); k++) collection[k] = dataTable[k].GetInt("collection");
-        for (int k = 0; k < Math.Min(ROWS, dataTable.Count); k++) fileName[k] = dataTable[k].GetString("photoName");
-        for (int k = 0; k < Math.Min(SLOTS, dataTable.Count); k++) smallPhoto[k] = dataTable[k].GetString("smallPhoto");
+        PhotoRows.Read(dataTable, collection, fileName, smallPhoto);
 
         if (collection[0] == 1) Engine.DestroyImmediate(Engine.FindNode("Question"));
 
-        if (isUseContentBundle)
-        {
-            BundleURL = GameContent.SceneBundle(Engine, BundleAddress.Collection);
-            StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
-        }
-        else Loaded = true;
+        BundleURL = GameContent.SceneBundle(Engine, BundleAddress.Collection);
+        StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
 
         if (heart != null) heart.Sprite = Engine.Resources.LoadSprite(ConstValue.HeartPath(enjoy));
         if (CollectionBundles.ImageNumber(modelName) is int n)
@@ -97,9 +90,7 @@ public sealed class Collection_1 : Component
         {
             var data = SingleInstance.Live(CollectionData.instance);
             if (data != null) groupID = data.groupID;
-            var rows = dataTable!;
-            for (int k = 0; k < Math.Min(ROWS, rows.Count); k++) fileName[k] = rows[k].GetString("photoName");
-            for (int k = 0; k < Math.Min(SLOTS, rows.Count); k++) smallPhoto[k] = rows[k].GetString("smallPhoto");
+            PhotoRows.Read(dataTable!, collection, fileName, smallPhoto);
             for (int k = 0; k < SLOTS; k++)
             {
                 if (collection[k] != 1) continue;

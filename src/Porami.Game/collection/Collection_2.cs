@@ -16,7 +16,6 @@ public sealed class Collection_2 : Component
     public string[] smallPhoto = Enumerable.Repeat("", Collection_1.ROWS).ToArray();
     public int[] collection = new int[Collection_1.ROWS];
     public string groupID = "";
-    public bool isUseContentBundle = true;
     public string BundleURL = "";
     public int version;
     public QueryResult? dataTable;
@@ -25,9 +24,7 @@ public sealed class Collection_2 : Component
     {
         try
         {
-            groupID = SingleInstance.Live(CollectionData.instance)?.groupID ?? throw new InvalidOperationException("no collection state");
-            var sql = SingleInstance.Live(SQLManager.instance) ?? throw new InvalidOperationException("the database service is not running");
-            dataTable = sql.GroupIdDB(groupID);
+            dataTable = PhotoRows.OfShownModel(out groupID);
         }
         catch (Exception ex)
         {
@@ -35,17 +32,9 @@ public sealed class Collection_2 : Component
             Log.Error("the secret slot could not read its model", ex);
             return;
         }
-        for (int k = 0; k < Math.Min(Collection_1.ROWS, dataTable.Count); k++)
-        {
-            collection[k] = dataTable[k].GetInt("collection");
-            fileName[k] = dataTable[k].GetString("photoName");
-            if (k < Collection_1.SLOTS) smallPhoto[k] = dataTable[k].GetString("smallPhoto");
-        }
-        if (isUseContentBundle)
-        {
-            BundleURL = GameContent.SceneBundle(Engine, BundleAddress.Secret);
-            StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
-        }
+        PhotoRows.Read(dataTable, collection, fileName, smallPhoto);
+        BundleURL = GameContent.SceneBundle(Engine, BundleAddress.Secret);
+        StartRoutine("SettingPhotoFromAB", SettingPhotoFromAB());
     }
 
     IEnumerator<Wait> SettingPhotoFromAB()

@@ -141,7 +141,7 @@ public sealed class ScrollController : Component
         // Without a live collection state the title button has already sent the list away.
         var data = SingleInstance.Live(CollectionData.instance);
         if (data == null) return;
-        GoogleAnalytics.Report("Collection_" + modelName);
+        GoogleAnalytics.Report(ScreenNames.CollectionPage(modelName));
         AudioManager.Play(SE_TITLE.BUTTON);
         FadeManager.Instance(Engine)?.LoadLevel(COLLECTION_1, FADE_TO_PAGE);
         data.enjoyment = enjoy[number];

@@ -52,7 +52,7 @@ public sealed class GameInfoStandby : Component
         endText = " / " + assetBundleTotal;
         loadedBundle = 0;
         ShowText();
-        GoogleAnalytics.Report("GameStart");
+        GoogleAnalytics.Report(ScreenNames.GameStart);
         try
         {
             EnableCheck();

@@ -109,7 +109,7 @@ public sealed class QuizResult : Component
         if (enjoymentSet != null) enjoymentSet.Transform.LocalScale = Vector3.Zero;
         StartRoutine("DisplayText", DisplayText());
         buttonAvailable = false;
-        GoogleAnalytics.Report("GameComplete");
+        GoogleAnalytics.Report(ScreenNames.GameComplete);
     }
 
     public IEnumerator<Wait> DisplayText()

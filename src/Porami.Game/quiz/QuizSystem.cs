@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Porami.Game.Common;
 using Porami.Engine.UI;
@@ -232,7 +231,7 @@ public sealed class QuizSystem : Component
 
     /// <summary>The screen name reported for an answer: "Name:" key "_Quiz:" number and the verdict.</summary>
     public static string AnalyticsName(string modelName, int quizNumber, bool correct)
-        => "Name:" + modelName + "_Quiz:" + quizNumber.ToString(CultureInfo.InvariantCulture) + (correct ? "_Correct" : "_Wrong");
+        => ScreenNames.QuizAnswer(modelName, quizNumber, correct);
 
     public IEnumerator<Wait> QuizJudge(bool correct)
     {

@@ -82,7 +82,7 @@ public sealed class SelectButtonCircle : Component
             return;
         }
 
-        GoogleAnalytics.Report("Game_" + draw.directoryName[index]);
+        GoogleAnalytics.Report(ScreenNames.Pick(draw.directoryName[index]));
 
         dataTable = box.Choose(draw.Candidate(index), SingleInstance.Live(CollectionData.instance), SingleInstance.Live(SQLManager.instance));
         box.randomOff();

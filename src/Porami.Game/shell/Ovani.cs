@@ -8,7 +8,7 @@ namespace Porami.Game.Shell;
 /// <summary>The maker's page: links to the maker's sites and the way back to the title.</summary>
 public sealed class Ovani : Component
 {
-    protected override void Start() => GoogleAnalytics.Report(OVANI);
+    protected override void Start() => GoogleAnalytics.Report(ScreenNames.Maker);
 
     protected override void Update()
     {

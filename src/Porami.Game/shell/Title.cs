@@ -59,7 +59,7 @@ public sealed class Title : Component
         if (!available) return;
         available = false;
         AudioManager.Play(SE_TITLE.BUTTON);
-        GoogleAnalytics.Report(COLLECTION_LIST);
+        GoogleAnalytics.Report(ScreenNames.CollectionList);
         Fade?.LoadLevel(COLLECTION_LIST, 0.2f);
     }
 

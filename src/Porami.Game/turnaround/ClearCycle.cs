@@ -19,9 +19,6 @@ public static class ClearCycle
     /// database) is read like the stored update reads it: 5 or more as the last step, below 0 as the first.</summary>
     public static string PhotoTypeFor(int clearCount) => PhotoTypes[Math.Clamp(clearCount, 0, PhotoTypes.Count - 1)];
 
-    /// <summary>The count stored after a clear with this count: one more, and 0 after the sixth.</summary>
-    public static int NextCount(int clearCount) => clearCount < 5 ? clearCount + 1 : 0;
-
     /// <summary>Shows the model's nickname in the window and hands it on to the quiz result.</summary>
     public static void ShowNickname(string groupID, string groupType, Porami.Engine.UI.Text? text, GameLanguage.Kind language)
     {

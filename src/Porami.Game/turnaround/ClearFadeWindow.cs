@@ -40,7 +40,7 @@ public sealed class ClearFadeWindow : ClearWindowBase
         returnRenderer = Node.GetComponent<SpriteRenderer>();
         if (returnRenderer != null) returnRenderer.Color = Color.White.WithAlpha(returnAlpha);
         if (frontRenderer != null) frontRenderer.Color = Color.White.WithAlpha(frontAlpha);
-        StartClear("ClearFade", "ClearFadeWindow", nameof(ClearFadePSFAB), ClearFadePSFAB());
+        StartClear("ClearFade", ScreenNames.ClearFade, nameof(ClearFadePSFAB), ClearFadePSFAB());
     }
 
     public IEnumerator<Wait> ClearFadePSFAB() => UnlockAndReveal();

@@ -12,7 +12,7 @@ public sealed class ClearWindow : ClearWindowBase
 {
     public SpriteRenderer? photoRenderer;
     public bool flgReturn;
-    public const float RETURN_LIMIT = 180;
+    public const float RETURN_LIMIT = PhotoTurn.HALF;
     public float returnSum;
     public float returnSpeed = ClearSettings.RETURN_SPEED;
     public float fadeSpeed = 1.5f;
@@ -45,7 +45,7 @@ public sealed class ClearWindow : ClearWindowBase
     protected override void Start()
     {
         photoRenderer = Node.GetComponent<SpriteRenderer>();
-        StartClear("Clear", "Return_Clear", nameof(ClearPhotoSelectFromAB), ClearPhotoSelectFromAB());
+        StartClear("Clear", ScreenNames.Clear, nameof(ClearPhotoSelectFromAB), ClearPhotoSelectFromAB());
     }
 
     public IEnumerator<Wait> ClearPhotoSelectFromAB() => UnlockAndReveal();
@@ -63,22 +63,6 @@ public sealed class ClearWindow : ClearWindowBase
     {
         float s = returnSpeed, sum = returnSum;
         float step = sum <= 90 ? s : sum <= 135 ? s / 1.5f : s * 0.5f;
-        axis?.Transform.Rotate(0, step, 0);
-        returnSum += MathF.Abs(step);
-        if (returnSum >= RETURN_LIMIT)
-        {
-            flgReturn = false;
-            if (axis != null)
-            {
-                float y = axis.Transform.LocalEulerAngles.Y;
-                if (y != 180) axis.Transform.Rotate(0, 180 - y, 0);
-            }
-        }
-        if (returnSum >= 90)
-        {
-            if (photoRenderer != null) photoRenderer.Sprite = after;
-            if (bgRenderer != null) bgRenderer.Transform.LocalScale = new Vector3(-1, 1, 1);
-            Transform.LocalScale = new Vector3(-1, 1, 1);
-        }
+        if (!PhotoTurn.HalfTurnStep(axis, step, ref returnSum, photoRenderer, after, bgRenderer?.Transform, Transform)) flgReturn = false;
     }
 }

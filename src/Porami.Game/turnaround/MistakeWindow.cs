@@ -22,7 +22,7 @@ public sealed class MistakeWindow : Component
     public SpriteRenderer? photoRenderer;
     public SpriteRenderer? bgRenderer;
     public bool flgReturn = true;
-    public const float RETURN_LIMIT = 180;
+    public const float RETURN_LIMIT = PhotoTurn.HALF;
     public float returnSum;
     public float alpha = -0.5f;
     public float returnSpeed = ClearSettings.RETURN_SPEED;
@@ -83,22 +83,7 @@ public sealed class MistakeWindow : Component
     {
         if (flgReturn)
         {
-            axis?.Transform.Rotate(0, returnSpeed, 0);
-            returnSum += MathF.Abs(returnSpeed);
-            if (returnSum >= RETURN_LIMIT)
-            {
-                flgReturn = false;
-                if (axis != null)
-                {
-                    float y = axis.Transform.LocalEulerAngles.Y;
-                    if (y != 180) axis.Transform.Rotate(0, 180 - y, 0);
-                }
-            }
-            if (returnSum >= 90)
-            {
-                if (photoRenderer != null) photoRenderer.Sprite = after;
-                if (bgRenderer != null) bgRenderer.Transform.LocalScale = new Vector3(-1, 1, 1);
-            }
+            if (!PhotoTurn.HalfTurnStep(axis, returnSpeed, ref returnSum, photoRenderer, after, bgRenderer?.Transform)) flgReturn = false;
         }
         if (!flgReturn) WindowAppear();
     }
@@ -108,7 +93,7 @@ public sealed class MistakeWindow : Component
         if (analytics)
         {
             analytics = false;
-            GoogleAnalytics.Report("MistakeWindow");
+            GoogleAnalytics.Report(ScreenNames.MaleReveal);
         }
         int playCount = SingleInstance.Live(DataBox.instance)?.playCount ?? 0;
         if (alpha <= 1)

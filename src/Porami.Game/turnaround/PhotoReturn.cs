@@ -236,11 +236,7 @@ public sealed class PhotoReturn : Component
         }
     }
 
-    void Step(float d)
-    {
-        axis?.Transform.Rotate(0, d, 0);
-        returnSum += MathF.Abs(d);
-    }
+    void Step(float d) => returnSum = PhotoTurn.Step(axis, d, returnSum);
 
     void EndTurn(float yAngle)
     {
@@ -251,10 +247,7 @@ public sealed class PhotoReturn : Component
 
     void SwitchPhoto(bool mirrored)
     {
-        if (photoRenderer != null) photoRenderer.Sprite = after;
-        if (!mirrored) return;
-        Transform.LocalScale = new Vector3(-1, 1, 1);
-        if (bgRenderer != null) bgRenderer.Transform.LocalScale = new Vector3(-1, 1, 1);
+        PhotoTurn.ShowTurned(photoRenderer, after, mirrored ? Transform : null, mirrored ? bgRenderer?.Transform : null);
     }
 
     void PaintWhite()

@@ -105,7 +105,7 @@ public sealed class ReturnMistake : Component
         if (backButton != null) backButton.Transform.LocalScale = Vector3.Zero;
         EnjoymentDown();
         StartRoutine(nameof(ModelFadeOut), ModelFadeOut());
-        GoogleAnalytics.Report("Return_Mistake");
+        GoogleAnalytics.Report(ScreenNames.Miss);
     }
 
     /// <summary>The affinity loss of a lost turn-around: 5 less, never below 0; the turn-around counts as played.</summary>
@@ -139,7 +139,7 @@ public sealed class ReturnMistake : Component
         if (box != null && box.playCount > 3)
         {
             if (windowRenderer is Image img && gameOver != null) img.Sprite = gameOver;
-            GoogleAnalytics.Report("GameComplete");
+            GoogleAnalytics.Report(ScreenNames.GameComplete);
         }
         if (mistakeWindow == null) yield break;
         var t = mistakeWindow.Transform;

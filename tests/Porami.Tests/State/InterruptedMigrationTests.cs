@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Porami.Game.State;
 
 /// <summary>
@@ -102,47 +101,21 @@ namespace Porami.Tests.State
 
         void RunChildAndKillMidScript(string childScripts, string journal)
         {
-            string assembly = typeof(InterruptedMigrationTests).Assembly.Location;
-            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add("exec");
-            start.ArgumentList.Add(assembly);
-            start.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
-            start.Environment[ChildVariable] = string.Join('\n', folders.Persistent, childScripts, folders.Temp);
-
-            var output = new List<string>();
-            using var child = new Process { StartInfo = start };
-            var inSlowStatement = new ManualResetEventSlim();
-            var outputEnded = new ManualResetEventSlim(); // the child ended (it must not), so its output is shown at once
-            child.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data == null) { outputEnded.Set(); return; }
-                lock (output) output.Add(e.Data);
-                if (e.Data == InSlowStatement) inSlowStatement.Set();
-            };
-            child.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Add(e.Data); };
-            child.Start();
-            child.BeginOutputReadLine();
-            child.BeginErrorReadLine();
+            using var child = new HookedChild(ChildVariable, string.Join('\n', folders.Persistent, childScripts, folders.Temp), line => line == InSlowStatement);
+            bool killed;
             try
             {
-                WaitHandle.WaitAny([inSlowStatement.WaitHandle, outputEnded.WaitHandle], TimeSpan.FromSeconds(60));
-                string seen;
-                lock (output) seen = string.Join("\n", output);
-                Assert.True(inSlowStatement.IsSet, "the child never reached the script's slow statement within 60 s:\n" + seen);
+                bool reached = child.WaitForMark(TimeSpan.FromSeconds(60));
+                string seen = child.Output;
+                Assert.True(reached, "the child never reached the script's slow statement within 60 s:\n" + seen);
                 Assert.True(File.Exists(journal), "the child reached the slow statement without a journal beside the file:\n" + seen);
                 Assert.False(child.HasExited, "the child finished before it could be killed:\n" + seen);
             }
             finally
             {
-                if (!child.HasExited) child.Kill(entireProcessTree: true);
-                child.WaitForExit(30_000);
+                killed = child.Kill();
             }
-            Assert.True(child.HasExited, "the killed child did not exit within 30 s");
+            Assert.True(killed, "the killed child did not exit within 30 s");
         }
     }
 }

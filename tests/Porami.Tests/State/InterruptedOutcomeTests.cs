@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Porami.Game.State;
 
 namespace Porami.Tests.State;
@@ -99,43 +98,9 @@ public sealed class InterruptedOutcomeTests : IDisposable
 
     static void KillChildAt(DbFolders f, string outcome, int point)
     {
-        string assembly = typeof(InterruptedOutcomeTests).Assembly.Location;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(assembly);
-        start.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
-        start.Environment[CHILD_VARIABLE] = string.Join('\n', f.Persistent, f.ReadOnly, f.Temp, outcome, point);
-
-        var output = new List<string>();
-        using var child = new Process { StartInfo = start };
-        var waiting = new ManualResetEventSlim();
-        child.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data == null) return;
-            lock (output) output.Add(e.Data);
-            if (e.Data.StartsWith("waiting", StringComparison.Ordinal)) waiting.Set();
-        };
-        child.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Add(e.Data); };
-        child.Start();
-        child.BeginOutputReadLine();
-        child.BeginErrorReadLine();
-        try
-        {
-            bool reached = waiting.Wait(TimeSpan.FromSeconds(60));
-            string seen;
-            lock (output) seen = string.Join("\n", output);
-            Assert.True(reached, $"the child never reached statement {point}:\n{seen}");
-        }
-        finally
-        {
-            if (!child.HasExited) child.Kill(entireProcessTree: true);
-            child.WaitForExit(30_000);
-        }
+        using var child = new HookedChild(CHILD_VARIABLE, string.Join('\n', f.Persistent, f.ReadOnly, f.Temp, outcome, point),
+            line => line.StartsWith("waiting", StringComparison.Ordinal));
+        Assert.True(child.WaitForMark(TimeSpan.FromSeconds(60)), $"the child never reached statement {point}:\n{child.Output}");
     }
 
     /// <summary>The child's side: runs the outcome and stops for good before the statement numbered point.</summary>
