@@ -96,8 +96,8 @@ public abstract class EveryScreenWindowTests : IDisposable
             using var bmp = SKBitmap.Decode(p);
             Assert.Equal((width, height), (bmp.Width, bmp.Height));
         }
-        // Drawn in parts, a frame may differ from it drawn whole by a level or two in a few bytes (README, the
-        // window's drawing: seen under load, cause not found yet); never by more, nor in more than 0.1 % of them.
+        // Drawn in parts, a frame may differ from it drawn whole by a level or two in a few bytes (docs/drawing-check.md:
+        // the planner cuts a quad along other lines once the covers over it move); never by more, nor in more than 0.1 % of them.
         var differing = r.StdOut.Split('\n').Where(l => l.Contains("bytes of the frame drawn in parts differ") && !l.Contains(" 0 bytes of the frame")).ToList();
         File.WriteAllLines(Path.Combine(shots, "drawing-check.txt"), differing);
         long limit = (long)width * height * 4 / 1000;

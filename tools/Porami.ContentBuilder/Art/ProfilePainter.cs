@@ -56,37 +56,19 @@ public static class ProfilePainter
         using (var n = Fonts.Font(Fonts.Fit(p.FullName, 520, 62))) Fonts.Outlined(c, p.FullName, w / 2f, 664, n, SKColors.White, Darker(accent, 0.45f), 8);
         using (var k = Fonts.Font(24)) Fonts.Outlined(c, "「" + p.Nickname + "」 " + p.KeyName, w / 2f, 736, k, Darker(accent, 0.45f), SKColors.White, 5);
 
-        // facts table
-        var card = new SKRect(50, 760, 670, 1080);
+        // facts table, lettered large enough to read in a small window
+        var card = new SKRect(40, 752, 680, 752 + Math.Max(328, ProfileFacts.Height(p, 640) + 14));
         using (var f = Fill(Alpha(SKColors.White, 0.92f))) c.DrawRoundRect(card, 24, 24, f);
         using (var b = Stroke(Alpha(accent, 0.6f), 3)) c.DrawRoundRect(card, 24, 24, b);
-        (string label, string value)[] rows =
-        {
-            ("年齢", p.Age), ("誕生日", p.Birthday), ("身長", p.Height), ("血液型", p.BloodType), ("趣味", p.Hobby), ("好きなもの", p.Favorites),
-        };
-        float y = card.Top + 46;
-        using var labelFont = Fonts.Font(26);
-        using var labelPaint = Fill(SKColors.White);
-        foreach (var (label, value) in rows)
-        {
-            var tag = new SKRect(card.Left + 20, y - 30, card.Left + 190, y + 10);
-            using (var tf = Fill(accent)) c.DrawRoundRect(tag, 18, 18, tf);
-            c.DrawText(label, tag.MidX, y - 1, SKTextAlign.Center, labelFont, labelPaint);
-            float size = Fonts.Fit(value, card.Right - tag.Right - 40, 30, bold: false);
-            using var vf = Fonts.Font(size, bold: false);
-            using var vp = Fill(Hex("#4A3A44"));
-            c.DrawText(value, tag.Right + 20, y - 2, SKTextAlign.Left, vf, vp);
-            using var line = Stroke(Alpha(accent, 0.25f), 2);
-            c.DrawLine(card.Left + 20, y + 17, card.Right - 20, y + 17, line);
-            y += 51;
-        }
+        ProfileFacts.Draw(c, card, p, accent);
 
         // message bubble
-        var bubble = new SKRect(60, 1100, 660, 1240);
+        float bubbleTop = Math.Max(1100, card.Bottom + 20);
+        var bubble = new SKRect(60, bubbleTop, 660, Math.Min(h - 8, bubbleTop + 140));
         using (var f = Fill(SKColors.White)) c.DrawRoundRect(bubble, 36, 36, f);
         using (var tail = new SKPath())
         {
-            tail.MoveTo(110, 1100); tail.LineTo(130, 1070); tail.LineTo(160, 1100); tail.Close();
+            tail.MoveTo(110, bubble.Top); tail.LineTo(130, bubble.Top - 30); tail.LineTo(160, bubble.Top); tail.Close();
             using var f = Fill(SKColors.White);
             c.DrawPath(tail, f);
         }
