@@ -15,7 +15,7 @@ public sealed class HitRecorder : IDisposable
     const int MaxTrackedDevices = 200_000;
     readonly DbConnection db;
     readonly StatsStore store;
-    readonly DbCommand insertHit, countDaily, addDeviceDay, newPlay, updatePlay, lastPlay, playAt, playAfter, movePosition;
+    readonly DbCommand insertHit, countDaily, addDeviceDay, addModelDeviceDay, newPlay, updatePlay, lastPlay, playAt, playAfter, movePosition;
     readonly long source;
     readonly Dictionary<string, Play> plays = new(StringComparer.Ordinal);
     // Where several servers write: the plays this batch began (or a late title took up), which the device's
@@ -67,8 +67,10 @@ public sealed class HitRecorder : IDisposable
             INSERT INTO daily(day, facet, key, platform, appVersion, language, model, n) VALUES (@d, @f, @k, @p, @v, @l, @m, @n)
             ON CONFLICT(day, facet, key, platform, appVersion, language, model) DO UPDATE SET n = daily.n + excluded.n
             """, "@d", "@f", "@k", "@p", "@v", "@l", "@m", "@n");
-        addDeviceDay = Prepare("INSERT INTO deviceDays(day, device, platform, appVersion, language, model) VALUES (@d, @dev, @p, @v, @l, @m) ON CONFLICT DO NOTHING",
-            "@d", "@dev", "@p", "@v", "@l", "@m");
+        addDeviceDay = Prepare("INSERT INTO deviceDays(day, device, platform, appVersion, language) VALUES (@d, @dev, @p, @v, @l) ON CONFLICT DO NOTHING",
+            "@d", "@dev", "@p", "@v", "@l");
+        addModelDeviceDay = Prepare("INSERT INTO modelDeviceDays(day, model, device, platform, appVersion, language) VALUES (@d, @m, @dev, @p, @v, @l) ON CONFLICT DO NOTHING",
+            "@d", "@m", "@dev", "@p", "@v", "@l");
         newPlay = Prepare("INSERT INTO plays(day, device, reached, model, started, platform, appVersion, language) VALUES (@d, @dev, @r, @m, @st, @p, @v, @l) RETURNING id",
             "@d", "@dev", "@r", "@m", "@st", "@p", "@v", "@l");
         updatePlay = Prepare("UPDATE plays SET reached = @r, model = @m, started = @st WHERE id = @id", "@r", "@m", "@st", "@id");
@@ -156,8 +158,10 @@ public sealed class HitRecorder : IDisposable
         }
         foreach (var (day, device, of) in deviceDays.OrderBy(d => d.Day).ThenBy(d => d.Device, StringComparer.Ordinal).ThenBy(d => d.Of))
         {
-            Set(addDeviceDay, day, device, of.Platform, of.AppVersion, of.Language, of.Model);
-            addDeviceDay.ExecuteNonQuery();
+            var add = of.Model.Length == 0 ? addDeviceDay : addModelDeviceDay;
+            if (of.Model.Length == 0) Set(add, day, device, of.Platform, of.AppVersion, of.Language);
+            else Set(add, day, of.Model, device, of.Platform, of.AppVersion, of.Language);
+            add.ExecuteNonQuery();
         }
         Set(movePosition, readUpTo.FileNumber, readUpTo.FileKey, readUpTo.Offset, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), BehindBytes, source);
         movePosition.ExecuteNonQuery();
@@ -166,7 +170,7 @@ public sealed class HitRecorder : IDisposable
         Recorded += batch.Count;
     }
 
-    DbCommand[] Commands => [insertHit, countDaily, addDeviceDay, newPlay, updatePlay, lastPlay, playAt, playAfter, movePosition];
+    DbCommand[] Commands => [insertHit, countDaily, addDeviceDay, addModelDeviceDay, newPlay, updatePlay, lastPlay, playAt, playAfter, movePosition];
 
     void RecordOne(Hit hit)
     {
@@ -180,7 +184,8 @@ public sealed class HitRecorder : IDisposable
         Count(day, StatsDatabase.Facet.Platform, hit.Platform, of);
         Count(day, StatsDatabase.Facet.ScreenSize, hit.ScreenSize, of);
         Count(day, StatsDatabase.Facet.AppVersion, hit.AppVersion, of);
-        // Under no model as well, so the unique devices of the whole game read one row a device and day.
+        // Under no model as well, so the unique devices of the whole game read one row a device and day; the
+        // devices of each model are kept apart, read only when the page is filtered by model.
         if (hit.Device.Length > 0) deviceDays.Add((day, hit.Device, of with { Model = "" }));
         if (hit.Device.Length > 0 && of.Model.Length > 0) deviceDays.Add((day, hit.Device, of));
         if (outcome != null && play != null) Count(day, StatsDatabase.Facet.Outcome, (play.Model ?? "?") + "\t" + outcome, of);
@@ -315,7 +320,7 @@ public sealed class HitRecorder : IDisposable
             mark.ExecuteNonQuery();
         }
         long removed = store.PruneHits(db, transaction, firstKeptDay);
-        foreach (string table in new[] { "daily", "deviceDays", "plays" })
+        foreach (string table in new[] { "daily", "deviceDays", "modelDeviceDays", "plays" })
         {
             using var delete = db.CreateCommand();
             delete.Transaction = transaction;

@@ -29,8 +29,11 @@ public static class StatsDatabase
             platform TEXT NOT NULL, appVersion TEXT NOT NULL, language TEXT NOT NULL, model TEXT NOT NULL, n INTEGER NOT NULL,
             PRIMARY KEY(day, facet, key, platform, appVersion, language, model)) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS deviceDays(
-            day INTEGER NOT NULL, device TEXT NOT NULL, platform TEXT NOT NULL, appVersion TEXT NOT NULL, language TEXT NOT NULL, model TEXT NOT NULL,
-            PRIMARY KEY(day, device, platform, appVersion, language, model)) WITHOUT ROWID;
+            day INTEGER NOT NULL, device TEXT NOT NULL, platform TEXT NOT NULL, appVersion TEXT NOT NULL, language TEXT NOT NULL,
+            PRIMARY KEY(day, device, platform, appVersion, language)) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS modelDeviceDays(
+            day INTEGER NOT NULL, model TEXT NOT NULL, device TEXT NOT NULL, platform TEXT NOT NULL, appVersion TEXT NOT NULL, language TEXT NOT NULL,
+            PRIMARY KEY(day, model, device, platform, appVersion, language)) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS plays(
             id INTEGER PRIMARY KEY, day INTEGER NOT NULL, device TEXT NOT NULL, reached INTEGER NOT NULL, model TEXT,
             started INTEGER NOT NULL, platform TEXT NOT NULL, appVersion TEXT NOT NULL, language TEXT NOT NULL);

@@ -17,6 +17,9 @@ public sealed record StatsFilter(string? Platform = null, string? AppVersion = n
     /// <summary>Each filter's query name, the column it selects, and its longest value (as the hit keeps it).</summary>
     static readonly (string Name, string Column, int Max)[] Fields = [("platform", "platform", 64), ("av", "appVersion", 32), ("lang", "language", 64), ("model", "model", 32)];
 
+    /// <summary>Where the devices seen each day are read: the devices of each model are kept apart from those of the whole game.</summary>
+    public string DeviceDays => Model == null ? "deviceDays" : "modelDeviceDays";
+
     public bool Any => Values().Any(v => v != null);
 
     string?[] Values() => [Platform, AppVersion, Language, Model];
@@ -45,10 +48,9 @@ public sealed record StatsFilter(string? Platform = null, string? AppVersion = n
     }
 
     /// <summary>" AND platform = @fplatform …" for the filters set, their values added to the command as parameters.</summary>
-    /// <param name="deviceDays">For the device days, which keep a device's day once under no model beside once under each model it saw.</param>
-    public string Where(DbCommand command, bool deviceDays = false)
+    public string Where(DbCommand command)
     {
-        var sql = new StringBuilder(deviceDays && Model == null ? " AND model = ''" : "");
+        var sql = new StringBuilder();
         var values = Values();
         for (int i = 0; i < Fields.Length; i++)
         {

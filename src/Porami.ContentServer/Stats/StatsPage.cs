@@ -149,12 +149,20 @@ public static class StatsPage
             .Append("<label>").Append(Both("開始", "From")).Append(" <input type=\"date\" name=\"from\" value=\"").Append(r.From.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append("\"></label> ")
             .Append("<label>").Append(Both("終了", "To")).Append(" <input type=\"date\" name=\"to\" value=\"").Append(r.To.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append("\"></label> ");
         // Free text fields, as a version or language the page has not seen yet may still be asked for.
-        foreach (var (name, ja, en, value) in new[]
+        // Each offers the values the figures show (a browser's own suggestion list, no script).
+        foreach (var (name, ja, en, value, seen) in new[]
         {
-            ("platform", "プラットフォーム", "Platform", r.Filter.Platform), ("av", "バージョン", "App version", r.Filter.AppVersion),
-            ("model", "モデル", "Model", r.Filter.Model), ("lang", "言語", "Language", r.Filter.Language),
+            ("platform", "プラットフォーム", "Platform", r.Filter.Platform, r.Platforms.Select(c => c.Key)),
+            ("av", "バージョン", "App version", r.Filter.AppVersion, r.AppVersions.Select(c => c.Key)),
+            ("model", "モデル", "Model", r.Filter.Model, r.Models.Select(m => m.Model)),
+            ("lang", "言語", "Language", r.Filter.Language, r.Languages.Select(c => c.Key)),
         })
-            html.Append("<label>").Append(Both(ja, en)).Append(" <input type=\"text\" size=\"8\" name=\"").Append(name).Append("\" value=\"").Append(E(value ?? "")).Append("\"></label> ");
+        {
+            html.Append("<label>").Append(Both(ja, en)).Append(" <input type=\"text\" size=\"8\" name=\"").Append(name).Append("\" list=\"seen-").Append(name)
+                .Append("\" value=\"").Append(E(value ?? "")).Append("\"></label><datalist id=\"seen-").Append(name).Append("\">");
+            foreach (string option in seen.Where(k => k != "?")) html.Append("<option value=\"").Append(E(option)).Append("\">");
+            html.Append("</datalist> ");
+        }
         if (!string.IsNullOrEmpty(key)) html.Append("<input type=\"hidden\" name=\"key\" value=\"").Append(E(key)).Append("\">");
         html.Append("<button type=\"submit\">").Append(Both("表示", "Show")).Append("</button></form>");
         if (r.Filter.Any)

@@ -13,8 +13,8 @@ public static class StatsQuery
 
     /// <param name="questions">The question texts by model and number, when the game's data is at hand.</param>
     // A grouped subquery lets the database hash the devices (PostgreSQL: in parallel) where count(DISTINCT) sorts them.
-    // "{filter}" stands where the filters' conditions go, "{devices}" where they go for the device days.
-    const string UniqueDevices = "SELECT count(*) FROM (SELECT device FROM deviceDays WHERE day BETWEEN @a AND @b{devices} GROUP BY device) d";
+    // "{filter}" stands where the filters' conditions go, "{deviceDays}" for the table of the devices seen each day.
+    const string UniqueDevices = "SELECT count(*) FROM (SELECT device FROM {deviceDays} WHERE day BETWEEN @a AND @b{filter} GROUP BY device) d";
 
     /// <param name="filter">Only the hits and plays of this platform, version, language and model.</param>
     public static StatsReport Read(DbConnection db, DateOnly from, DateOnly to, QuestionBook? questions = null, StatsFilter? filter = null)
@@ -27,7 +27,7 @@ public static class StatsQuery
         var devices = new Dictionary<long, long>();
         foreach (var (day, n) in Pairs(db, "SELECT day, sum(n) FROM daily WHERE facet = 1 AND day BETWEEN @a AND @b{filter} GROUP BY day", first, last, filter))
             views[day] = n;
-        foreach (var (day, n) in Pairs(db, "SELECT day, count(*) FROM deviceDays WHERE day BETWEEN @a AND @b{devices} GROUP BY day", first, last, filter))
+        foreach (var (day, n) in Pairs(db, "SELECT day, count(*) FROM (SELECT day, device FROM {deviceDays} WHERE day BETWEEN @a AND @b{filter} GROUP BY day, device) d GROUP BY day", first, last, filter))
             devices[day] = n;
         for (long day = first; day <= last; day++)
             report.Days.Add(new StatsReport.Day(DateOf(day), views.GetValueOrDefault(day), devices.GetValueOrDefault(day)));
@@ -141,9 +141,8 @@ public static class StatsQuery
     static DbCommand Command(DbConnection db, string sql, long first, long last, StatsFilter filter)
     {
         var command = db.CreateCommand();
-        command.CommandText = sql.Contains("{devices}", StringComparison.Ordinal)
-            ? sql.Replace("{devices}", filter.Where(command, deviceDays: true), StringComparison.Ordinal)
-            : sql.Replace("{filter}", filter.Where(command), StringComparison.Ordinal);
+        command.CommandText = sql.Replace("{deviceDays}", filter.DeviceDays, StringComparison.Ordinal)
+            .Replace("{filter}", filter.Where(command), StringComparison.Ordinal);
         StatsStore.Add(command, "@a", first);
         StatsStore.Add(command, "@b", last);
         return command;
