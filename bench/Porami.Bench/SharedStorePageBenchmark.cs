@@ -62,14 +62,15 @@ sealed class SharedStorePageBenchmark : IBenchmark
             Console.WriteLine($"  generated {target:N0} hits in {fill.Elapsed.TotalSeconds:0} s");
             var counts = Stopwatch.StartNew();
             // Each count is kept per platform, app version, language and model, as the writer keeps them for the
-            // page's filters; a hit's model is the one its screen names.
+            // page's filters; a hit's model is the one its screen names. (OFFSET 0 keeps the copies of the columns
+            // apart from the columns themselves, which GROUPING would otherwise take for the same.)
             const string Model = @"CASE WHEN screen LIKE 'Game\_%' THEN substr(screen, 6) WHEN screen LIKE 'Collection\_%' THEN substr(screen, 12)
                 WHEN screen LIKE 'Name:%' THEN split_part(substr(screen, 6), '_', 1) ELSE '' END";
             Exec(db, $"""
                 INSERT INTO daily(day, facet, key, platform, appVersion, language, model, n)
                 SELECT day, CASE WHEN GROUPING(screen) = 0 THEN 1 WHEN GROUPING(language) = 0 THEN 2 WHEN GROUPING(platform) = 0 THEN 3 WHEN GROUPING(appVersion) = 0 THEN 6 ELSE 4 END,
                        coalesce(screen, language, platform, appVersion, screenSize), p, v, l, m, count(*)
-                FROM (SELECT *, platform AS p, appVersion AS v, language AS l, {Model} AS m FROM hits) h
+                FROM (SELECT *, platform AS p, appVersion AS v, language AS l, {Model} AS m FROM hits OFFSET 0) h
                 GROUP BY GROUPING SETS ((day, p, v, l, m, screen), (day, p, v, l, m, language), (day, p, v, l, m, platform), (day, p, v, l, m, appVersion), (day, p, v, l, m, screenSize))
                 """);
             Exec(db, "INSERT INTO daily(day, facet, key, platform, appVersion, language, model, n) SELECT day, 5, substr(screen, 6) || E'\\t' || CASE WHEN position % 2 = 0 THEN 'clear' ELSE 'miss' END, platform, appVersion, language, substr(screen, 6), count(*) FROM hits WHERE screen LIKE 'Game\\_%' GROUP BY 1, 3, 4, 5, 6, 7");
