@@ -61,20 +61,28 @@ sealed class SharedStorePageBenchmark : IBenchmark
                 """);
             Console.WriteLine($"  generated {target:N0} hits in {fill.Elapsed.TotalSeconds:0} s");
             var counts = Stopwatch.StartNew();
-            Exec(db, """
-                INSERT INTO daily(day, facet, key, n)
-                SELECT day, CASE WHEN GROUPING(screen) = 0 THEN 1 WHEN GROUPING(language) = 0 THEN 2 WHEN GROUPING(platform) = 0 THEN 3 ELSE 4 END,
-                       coalesce(screen, language, platform, screenSize), count(*)
-                FROM hits GROUP BY GROUPING SETS ((day, screen), (day, language), (day, platform), (day, screenSize))
-                """);
-            Exec(db, "INSERT INTO daily(day, facet, key, n) SELECT day, 5, substr(screen, 6) || E'\\t' || CASE WHEN position % 2 = 0 THEN 'clear' ELSE 'miss' END, count(*) FROM hits WHERE screen LIKE 'Game\\_%' GROUP BY 1, 3");
-            Exec(db, "INSERT INTO deviceDays(day, device) SELECT DISTINCT day, device FROM hits");
+            // Each count is kept per platform, app version, language and model, as the writer keeps them for the
+            // page's filters; a hit's model is the one its screen names. (OFFSET 0 keeps the copies of the columns
+            // apart from the columns themselves, which GROUPING would otherwise take for the same.)
+            const string Model = @"CASE WHEN screen LIKE 'Game\_%' THEN substr(screen, 6) WHEN screen LIKE 'Collection\_%' THEN substr(screen, 12)
+                WHEN screen LIKE 'Name:%' THEN split_part(substr(screen, 6), '_', 1) ELSE '' END";
             Exec(db, $"""
-                INSERT INTO plays(day, device, reached, model, started)
-                SELECT day, 'dev-' || (play % {Devices}), (ARRAY[1, 3, 7, 15, 31, 63, 127])[1 + play % 7], 'Osmira', day * 86400000
+                INSERT INTO daily(day, facet, key, platform, appVersion, language, model, n)
+                SELECT day, CASE WHEN GROUPING(screen) = 0 THEN 1 WHEN GROUPING(language) = 0 THEN 2 WHEN GROUPING(platform) = 0 THEN 3 WHEN GROUPING(appVersion) = 0 THEN 6 ELSE 4 END,
+                       coalesce(screen, language, platform, appVersion, screenSize), p, v, l, m, count(*)
+                FROM (SELECT *, platform AS p, appVersion AS v, language AS l, {Model} AS m FROM hits OFFSET 0) h
+                GROUP BY GROUPING SETS ((day, p, v, l, m, screen), (day, p, v, l, m, language), (day, p, v, l, m, platform), (day, p, v, l, m, appVersion), (day, p, v, l, m, screenSize))
+                """);
+            Exec(db, "INSERT INTO daily(day, facet, key, platform, appVersion, language, model, n) SELECT day, 5, substr(screen, 6) || E'\\t' || CASE WHEN position % 2 = 0 THEN 'clear' ELSE 'miss' END, platform, appVersion, language, substr(screen, 6), count(*) FROM hits WHERE screen LIKE 'Game\\_%' GROUP BY 1, 3, 4, 5, 6, 7");
+            Exec(db, "INSERT INTO deviceDays(day, device, platform, appVersion, language) SELECT DISTINCT day, device, platform, appVersion, language FROM hits");
+            Exec(db, $"INSERT INTO modelDeviceDays(day, model, device, platform, appVersion, language) SELECT DISTINCT day, m, device, platform, appVersion, language FROM (SELECT *, {Model} AS m FROM hits) h WHERE m <> ''");
+            Exec(db, $"""
+                INSERT INTO plays(day, device, reached, model, started, platform, appVersion, language)
+                SELECT day, 'dev-' || (play % {Devices}), (ARRAY[1, 3, 7, 15, 31, 63, 127])[1 + play % 7], 'Osmira', day * 86400000,
+                       (ARRAY['Android', 'iOS', 'Linux'])[1 + (play % 3)], (ARRAY['1.0.0', '1.0.1', '1.1.0'])[1 + (play % 3)], 'Japanese'
                 FROM (SELECT g AS play, {firstDay} + g % {Days} AS day FROM generate_series(0::bigint, {target / HitsPerPlay - 1}) g) p
                 """);
-            Exec(db, "INSERT INTO daily(day, facet, key, n) SELECT day, 7, reached::text, count(*) FROM plays GROUP BY day, reached");
+            Exec(db, "INSERT INTO daily(day, facet, key, platform, appVersion, language, model, n) SELECT day, 7, reached::text, platform, appVersion, language, model, count(*) FROM plays GROUP BY day, reached, platform, appVersion, language, model");
             Exec(db, "VACUUM ANALYZE");
             Console.WriteLine($"  counts, device days and plays made in {counts.Elapsed.TotalSeconds:0} s; database {Scalar(db, $"SELECT pg_size_pretty(pg_database_size('{database}'))")}");
         }
@@ -91,9 +99,10 @@ sealed class SharedStorePageBenchmark : IBenchmark
         });
         await host.Stats!.DrainAsync(TimeSpan.FromSeconds(60));
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(120) };
-        foreach (int days in new[] { 30, 90 })
+        // The whole game, then filtered as a studio filters it: by a platform, and by a model with a language.
+        foreach (var (days, filter) in new[] { (30, ""), (90, ""), (90, "&platform=iOS"), (90, "&model=Osmira&lang=English") })
         {
-            string url = $"{address}stats?from={today.AddDays(1 - days):yyyy-MM-dd}&to={today:yyyy-MM-dd}";
+            string url = $"{address}stats?from={today.AddDays(1 - days):yyyy-MM-dd}&to={today:yyyy-MM-dd}{filter}";
             var times = new List<double>();
             string page = "";
             for (int i = 0; i < 7; i++)
@@ -104,7 +113,8 @@ sealed class SharedStorePageBenchmark : IBenchmark
             }
             times.Sort();
             string views = System.Text.RegularExpressions.Regex.Match(page, "data-stat=\"views\">([0-9,]+)<").Groups[1].Value;
-            Console.WriteLine($"  GET /stats over {days} days ({views} views of {target:N0} stored): of 7, fastest {times[0]:0} ms, median {times[3]:0} ms, slowest {times[^1]:0} ms");
+            Console.WriteLine($"  GET /stats over {days} days{filter.Replace('&', ' ')} ({views} views of {target:N0} stored): of 7, fastest {times[0]:0} ms, median {times[3]:0} ms, slowest {times[^1]:0} ms");
+            if (filter.Length > 0) continue;
             // The one query that grows with the devices rather than with the days: unique devices over the range.
             using var db = postgres.Open(database);
             var devices = Stopwatch.StartNew();

@@ -45,20 +45,26 @@ sealed class StatsPageBenchmark : IBenchmark
         string address = await host.StartAsync(new ContentServerOptions { Root = Path.Combine(scratch, "content"), AnalyticsLog = log });
         await host.Stats!.DrainAsync(TimeSpan.FromSeconds(30));
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
-        string url = $"{address}stats?from={today.AddDays(-29):yyyy-MM-dd}&to={today:yyyy-MM-dd}";
-        var times = new List<double>();
-        long bytes = 0;
-        for (int i = 0; i < 7; i++)
+        // The whole game, then filtered as a studio filters it: by a platform, and by a model with a language.
+        foreach (string filter in new[] { "", "&platform=iOS", "&model=Osmira&lang=Japanese" })
         {
-            var clock = Stopwatch.StartNew();
-            string page = await http.GetStringAsync(url);
-            times.Add(clock.Elapsed.TotalMilliseconds);
-            bytes = page.Length;
-            if (i == 0 && !page.Contains($"data-stat=\"views\">{hits:N0}<", StringComparison.Ordinal))
-                throw new InvalidOperationException("the page does not show every stored hit");
+            string url = $"{address}stats?from={today.AddDays(-29):yyyy-MM-dd}&to={today:yyyy-MM-dd}{filter}";
+            var times = new List<double>();
+            long bytes = 0;
+            string views = "";
+            for (int i = 0; i < 7; i++)
+            {
+                var clock = Stopwatch.StartNew();
+                string page = await http.GetStringAsync(url);
+                times.Add(clock.Elapsed.TotalMilliseconds);
+                bytes = page.Length;
+                views = Regex.Match(page, "data-stat=\"views\">([0-9,]+)<").Groups[1].Value;
+                if (i == 0 && filter.Length == 0 && views != hits.ToString("N0", CultureInfo.InvariantCulture))
+                    throw new InvalidOperationException("the page does not show every stored hit");
+            }
+            double first = times[0];
+            times.Sort();
+            Console.WriteLine($"  GET /stats, 30 days{filter.Replace('&', ' ')}, {views} of {hits:N0} hits: first request {first:0} ms; of {times.Count}: fastest {times[0]:0} ms, median {times[times.Count / 2]:0} ms, slowest {times[^1]:0} ms ({bytes / 1024} KB of HTML)");
         }
-        double first = times[0];
-        times.Sort();
-        Console.WriteLine($"  GET /stats, 30 days, {hits:N0} hits: first request {first:0} ms; of {times.Count}: fastest {times[0]:0} ms, median {times[times.Count / 2]:0} ms, slowest {times[^1]:0} ms ({bytes / 1024} KB of HTML)");
     }
 }

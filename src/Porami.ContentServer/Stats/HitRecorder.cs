@@ -15,7 +15,7 @@ public sealed class HitRecorder : IDisposable
     const int MaxTrackedDevices = 200_000;
     readonly DbConnection db;
     readonly StatsStore store;
-    readonly DbCommand insertHit, countDaily, addDeviceDay, newPlay, updatePlay, lastPlay, playAt, playAfter, movePosition;
+    readonly DbCommand insertHit, countDaily, addDeviceDay, addModelDeviceDay, newPlay, updatePlay, lastPlay, playAt, playAfter, movePosition;
     readonly long source;
     readonly Dictionary<string, Play> plays = new(StringComparer.Ordinal);
     // Where several servers write: the plays this batch began (or a late title took up), which the device's
@@ -27,8 +27,20 @@ public sealed class HitRecorder : IDisposable
     readonly HashSet<Play> changed = new();
     // A batch's counts are summed here first and written once per key, so a batch of a thousand hits costs a
     // thousand row inserts and a few dozen count updates rather than five thousand of them.
-    readonly Dictionary<(long Day, StatsDatabase.Facet Facet, string Key), long> counts = new();
-    readonly HashSet<(long Day, string Device)> deviceDays = new();
+    readonly Dictionary<(long Day, StatsDatabase.Facet Facet, string Key, Segment Of), long> counts = new();
+    readonly HashSet<(long Day, string Device, Segment Of)> deviceDays = new();
+
+    /// <summary>What the page's filters select by: a hit's platform, app version and language, and the model it is about.</summary>
+    readonly record struct Segment(string Platform, string AppVersion, string Language, string Model) : IComparable<Segment>
+    {
+        public int CompareTo(Segment other)
+        {
+            int c = string.CompareOrdinal(Platform, other.Platform);
+            if (c == 0) c = string.CompareOrdinal(AppVersion, other.AppVersion);
+            if (c == 0) c = string.CompareOrdinal(Language, other.Language);
+            return c != 0 ? c : string.CompareOrdinal(Model, other.Model);
+        }
+    }
 
     sealed class Play
     {
@@ -37,6 +49,8 @@ public sealed class HitRecorder : IDisposable
         public long Started;
         public int Reached;
         public string? Model;
+        public string Platform = "", AppVersion = "", Language = "";
+        public Segment Segment => new(Platform, AppVersion, Language, Model ?? "");
     }
 
     /// <param name="server">The log's server; a store beside one server's log has the one server "local".</param>
@@ -49,14 +63,20 @@ public sealed class HitRecorder : IDisposable
             "@src", "@pos", "@t", "@d", "@dev", "@s", "@l", "@sz", "@p", "@v");
         movePosition = Prepare("UPDATE logPositions SET fileNumber = @n, fileKey = @k, byteOffset = @o, reportedAt = @at, behindBytes = @b WHERE source = @src",
             "@n", "@k", "@o", "@at", "@b", "@src");
-        countDaily = Prepare("INSERT INTO daily(day, facet, key, n) VALUES (@d, @f, @k, @n) ON CONFLICT(day, facet, key) DO UPDATE SET n = daily.n + excluded.n",
-            "@d", "@f", "@k", "@n");
-        addDeviceDay = Prepare("INSERT INTO deviceDays(day, device) VALUES (@d, @dev) ON CONFLICT DO NOTHING", "@d", "@dev");
-        newPlay = Prepare("INSERT INTO plays(day, device, reached, model, started) VALUES (@d, @dev, @r, @m, @st) RETURNING id", "@d", "@dev", "@r", "@m", "@st");
+        countDaily = Prepare("""
+            INSERT INTO daily(day, facet, key, platform, appVersion, language, model, n) VALUES (@d, @f, @k, @p, @v, @l, @m, @n)
+            ON CONFLICT(day, facet, key, platform, appVersion, language, model) DO UPDATE SET n = daily.n + excluded.n
+            """, "@d", "@f", "@k", "@p", "@v", "@l", "@m", "@n");
+        addDeviceDay = Prepare("INSERT INTO deviceDays(day, device, platform, appVersion, language) VALUES (@d, @dev, @p, @v, @l) ON CONFLICT DO NOTHING",
+            "@d", "@dev", "@p", "@v", "@l");
+        addModelDeviceDay = Prepare("INSERT INTO modelDeviceDays(day, model, device, platform, appVersion, language) VALUES (@d, @m, @dev, @p, @v, @l) ON CONFLICT DO NOTHING",
+            "@d", "@m", "@dev", "@p", "@v", "@l");
+        newPlay = Prepare("INSERT INTO plays(day, device, reached, model, started, platform, appVersion, language) VALUES (@d, @dev, @r, @m, @st, @p, @v, @l) RETURNING id",
+            "@d", "@dev", "@r", "@m", "@st", "@p", "@v", "@l");
         updatePlay = Prepare("UPDATE plays SET reached = @r, model = @m, started = @st WHERE id = @id", "@r", "@m", "@st", "@id");
-        lastPlay = Prepare("SELECT id, reached, model, started, day FROM plays WHERE device = @dev ORDER BY id DESC LIMIT 1", "@dev");
-        playAt = Prepare("SELECT id, reached, model, started, day FROM plays WHERE device = @dev AND started <= @t ORDER BY started DESC, id DESC LIMIT 1", "@dev", "@t");
-        playAfter = Prepare("SELECT id, reached, model, started, day FROM plays WHERE device = @dev AND started >= @t ORDER BY started, id LIMIT 1", "@dev", "@t");
+        lastPlay = Prepare("SELECT id, reached, model, started, day, platform, appVersion, language FROM plays WHERE device = @dev ORDER BY id DESC LIMIT 1", "@dev");
+        playAt = Prepare("SELECT id, reached, model, started, day, platform, appVersion, language FROM plays WHERE device = @dev AND started <= @t ORDER BY started DESC, id DESC LIMIT 1", "@dev", "@t");
+        playAfter = Prepare("SELECT id, reached, model, started, day, platform, appVersion, language FROM plays WHERE device = @dev AND started >= @t ORDER BY started, id LIMIT 1", "@dev", "@t");
     }
 
     /// <summary>How far behind its log the writer is, noted with each batch so the page on any server can say so.</summary>
@@ -130,16 +150,18 @@ public sealed class HitRecorder : IDisposable
         }
         // Counts and device days are written in one order on every server, so two servers' batches that touch
         // the same rows wait for each other instead of deadlocking.
-        foreach (var ((day, facet, key), n) in counts.OrderBy(c => c.Key.Day).ThenBy(c => c.Key.Facet).ThenBy(c => c.Key.Key, StringComparer.Ordinal))
+        foreach (var ((day, facet, key, of), n) in counts.OrderBy(c => c.Key.Day).ThenBy(c => c.Key.Facet).ThenBy(c => c.Key.Key, StringComparer.Ordinal).ThenBy(c => c.Key.Of))
         {
             if (n == 0) continue;
-            Set(countDaily, day, (long)facet, key, n);
+            Set(countDaily, day, (long)facet, key, of.Platform, of.AppVersion, of.Language, of.Model, n);
             countDaily.ExecuteNonQuery();
         }
-        foreach (var (day, device) in deviceDays.OrderBy(d => d.Day).ThenBy(d => d.Device, StringComparer.Ordinal))
+        foreach (var (day, device, of) in deviceDays.OrderBy(d => d.Day).ThenBy(d => d.Device, StringComparer.Ordinal).ThenBy(d => d.Of))
         {
-            Set(addDeviceDay, day, device);
-            addDeviceDay.ExecuteNonQuery();
+            var add = of.Model.Length == 0 ? addDeviceDay : addModelDeviceDay;
+            if (of.Model.Length == 0) Set(add, day, device, of.Platform, of.AppVersion, of.Language);
+            else Set(add, day, of.Model, device, of.Platform, of.AppVersion, of.Language);
+            add.ExecuteNonQuery();
         }
         Set(movePosition, readUpTo.FileNumber, readUpTo.FileKey, readUpTo.Offset, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), BehindBytes, source);
         movePosition.ExecuteNonQuery();
@@ -148,29 +170,45 @@ public sealed class HitRecorder : IDisposable
         Recorded += batch.Count;
     }
 
-    DbCommand[] Commands => [insertHit, countDaily, addDeviceDay, newPlay, updatePlay, lastPlay, playAt, playAfter, movePosition];
+    DbCommand[] Commands => [insertHit, countDaily, addDeviceDay, addModelDeviceDay, newPlay, updatePlay, lastPlay, playAt, playAfter, movePosition];
 
     void RecordOne(Hit hit)
     {
         long day = hit.UnixDay;
-        Count(day, StatsDatabase.Facet.Screen, hit.Screen);
-        Count(day, StatsDatabase.Facet.Language, hit.Language);
-        Count(day, StatsDatabase.Facet.Platform, hit.Platform);
-        Count(day, StatsDatabase.Facet.ScreenSize, hit.ScreenSize);
-        Count(day, StatsDatabase.Facet.AppVersion, hit.AppVersion);
-        if (hit.Device.Length > 0) deviceDays.Add((day, hit.Device));
-
         var info = ScreenName.Classify(hit.Screen);
-        if (PlaySteps.Of(info.Kind) is not PlayStep step || hit.Device.Length == 0) return;
+        var play = Advance(hit, info);
+        string? outcome = info.Kind switch { ScreenKind.Clear => "clear", ScreenKind.Miss => "miss", ScreenKind.MaleReveal => "reveal", _ => null };
+        var of = new Segment(hit.Platform, hit.AppVersion, hit.Language, info.Model ?? (outcome != null ? play?.Model ?? "" : ""));
+        Count(day, StatsDatabase.Facet.Screen, hit.Screen, of);
+        Count(day, StatsDatabase.Facet.Language, hit.Language, of);
+        Count(day, StatsDatabase.Facet.Platform, hit.Platform, of);
+        Count(day, StatsDatabase.Facet.ScreenSize, hit.ScreenSize, of);
+        Count(day, StatsDatabase.Facet.AppVersion, hit.AppVersion, of);
+        // Under no model as well, so the unique devices of the whole game read one row a device and day; the
+        // devices of each model are kept apart, read only when the page is filtered by model.
+        if (hit.Device.Length > 0) deviceDays.Add((day, hit.Device, of with { Model = "" }));
+        if (hit.Device.Length > 0 && of.Model.Length > 0) deviceDays.Add((day, hit.Device, of));
+        if (outcome != null && play != null) Count(day, StatsDatabase.Facet.Outcome, (play.Model ?? "?") + "\t" + outcome, of);
+    }
+
+    /// <summary>Moves the device's play on by the hit's step; the play, or null for a hit that is no step of one.</summary>
+    Play? Advance(Hit hit, ScreenName.Info info)
+    {
+        long day = hit.UnixDay;
+        if (PlaySteps.Of(info.Kind) is not PlayStep step || hit.Device.Length == 0) return null;
         long time = hit.Time.ToUnixTimeMilliseconds();
         var play = !store.Shared ? (step == PlayStep.Title ? null : Current(hit.Device))
             : step != PlayStep.Title && begunInBatch.TryGetValue(hit.Device, out var begun) && time >= begun.Started ? begun
             : PlayAt(hit.Device, step, time);
         if (play == null)
         {
-            play = new Play { Day = day, Reached = 1 << (int)step, Model = info.Kind == ScreenKind.Pick ? info.Model : null, Started = time };
-            Set(newPlay, day, hit.Device, play.Reached, play.Model, play.Started);
-            CountPlay(play.Day, play.Reached, +1);
+            play = new Play
+            {
+                Day = day, Reached = 1 << (int)step, Model = info.Kind == ScreenKind.Pick ? info.Model : null, Started = time,
+                Platform = hit.Platform, AppVersion = hit.AppVersion, Language = hit.Language,
+            };
+            Set(newPlay, day, hit.Device, play.Reached, play.Model, play.Started, play.Platform, play.AppVersion, play.Language);
+            CountPlay(play, +1);
             play.Id = Convert.ToInt64(newPlay.ExecuteScalar(), CultureInfo.InvariantCulture);
             loaded[play.Id] = play;
             if (!store.Shared) Track(hit.Device, play);
@@ -183,20 +221,18 @@ public sealed class HitRecorder : IDisposable
             long started = step == PlayStep.Title ? Math.Min(play.Started, time) : play.Started;
             if (reached != play.Reached || model != play.Model || started != play.Started)
             {
-                if (reached != play.Reached)
-                {
-                    CountPlay(play.Day, play.Reached, -1);
-                    CountPlay(play.Day, reached, +1);
-                }
+                // The play's count moves to the steps it reached now, and to the model it picked now.
+                bool recount = reached != play.Reached || model != play.Model;
+                if (recount) CountPlay(play, -1);
                 play.Reached = reached;
                 play.Model = model;
                 play.Started = started;
+                if (recount) CountPlay(play, +1);
                 changed.Add(play);
             }
             if (store.Shared && step == PlayStep.Title) begunInBatch[hit.Device] = play;
         }
-        string? outcome = info.Kind switch { ScreenKind.Clear => "clear", ScreenKind.Miss => "miss", ScreenKind.MaleReveal => "reveal", _ => null };
-        if (outcome != null) Count(day, StatsDatabase.Facet.Outcome, (play.Model ?? "?") + "\t" + outcome);
+        return play;
     }
 
     /// <summary>
@@ -226,7 +262,11 @@ public sealed class HitRecorder : IDisposable
     }
 
     static Play PlayOf(DbDataReader reader)
-        => new() { Id = Long(reader, 0), Reached = (int)Long(reader, 1), Model = reader.IsDBNull(2) ? null : reader.GetString(2), Started = Long(reader, 3), Day = Long(reader, 4) };
+        => new()
+        {
+            Id = Long(reader, 0), Reached = (int)Long(reader, 1), Model = reader.IsDBNull(2) ? null : reader.GetString(2), Started = Long(reader, 3), Day = Long(reader, 4),
+            Platform = reader.GetString(5), AppVersion = reader.GetString(6), Language = reader.GetString(7),
+        };
 
     Play? Current(string device)
     {
@@ -243,11 +283,11 @@ public sealed class HitRecorder : IDisposable
         plays[device] = play;
     }
 
-    void Count(long day, StatsDatabase.Facet facet, string key, long n = 1)
-        => counts[(day, facet, key)] = counts.GetValueOrDefault((day, facet, key)) + n;
+    void Count(long day, StatsDatabase.Facet facet, string key, Segment of, long n = 1)
+        => counts[(day, facet, key, of)] = counts.GetValueOrDefault((day, facet, key, of)) + n;
 
     /// <summary>The plays of each day by the steps they reached, kept beside the plays so the funnel reads a few rows.</summary>
-    void CountPlay(long day, int reached, long n) => Count(day, StatsDatabase.Facet.PlaysReached, reached.ToString(CultureInfo.InvariantCulture), n);
+    void CountPlay(Play play, long n) => Count(play.Day, StatsDatabase.Facet.PlaysReached, play.Reached.ToString(CultureInfo.InvariantCulture), play.Segment, n);
 
     static void Set(DbCommand command, params object?[] values)
     {
@@ -280,7 +320,7 @@ public sealed class HitRecorder : IDisposable
             mark.ExecuteNonQuery();
         }
         long removed = store.PruneHits(db, transaction, firstKeptDay);
-        foreach (string table in new[] { "daily", "deviceDays", "plays" })
+        foreach (string table in new[] { "daily", "deviceDays", "modelDeviceDays", "plays" })
         {
             using var delete = db.CreateCommand();
             delete.Transaction = transaction;

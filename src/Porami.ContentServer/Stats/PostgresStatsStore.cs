@@ -39,6 +39,21 @@ public sealed class PostgresStatsStore : StatsStore
         CREATE INDEX plays_day ON plays(day, reached);
         CREATE INDEX plays_device ON plays(device, started);
         """,
+        // The counts by platform, app version, language and model, for the page's filters; what was counted
+        // before counts under none of them (the whole page still shows it).
+        """
+        ALTER TABLE daily ADD COLUMN platform text NOT NULL DEFAULT '', ADD COLUMN appVersion text NOT NULL DEFAULT '',
+            ADD COLUMN language text NOT NULL DEFAULT '', ADD COLUMN model text NOT NULL DEFAULT '';
+        ALTER TABLE daily DROP CONSTRAINT daily_pkey, ADD PRIMARY KEY(day, facet, key, platform, appVersion, language, model);
+        ALTER TABLE deviceDays ADD COLUMN platform text NOT NULL DEFAULT '', ADD COLUMN appVersion text NOT NULL DEFAULT '',
+            ADD COLUMN language text NOT NULL DEFAULT '';
+        ALTER TABLE deviceDays DROP CONSTRAINT devicedays_pkey, ADD PRIMARY KEY(day, device, platform, appVersion, language);
+        CREATE TABLE modelDeviceDays(
+            day bigint NOT NULL, model text NOT NULL, device text NOT NULL, platform text NOT NULL, appVersion text NOT NULL, language text NOT NULL,
+            PRIMARY KEY(day, model, device, platform, appVersion, language));
+        ALTER TABLE plays ADD COLUMN platform text NOT NULL DEFAULT '', ADD COLUMN appVersion text NOT NULL DEFAULT '',
+            ADD COLUMN language text NOT NULL DEFAULT '';
+        """,
     ];
 
     public PostgresStatsStore(string connection, string? password)

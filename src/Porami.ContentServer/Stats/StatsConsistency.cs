@@ -16,9 +16,10 @@ public static class StatsConsistency
             ("reportedAt", "integer"), ("behindBytes", "integer")]),
         ("hits", [("source", "integer"), ("position", "integer"), ("time", "integer"), ("day", "integer"), ("device", "text"), ("screen", "text"),
             ("language", "text"), ("screenSize", "text"), ("platform", "text"), ("appVersion", "text")]),
-        ("daily", [("day", "integer"), ("facet", "integer"), ("key", "text"), ("n", "integer")]),
-        ("deviceDays", [("day", "integer"), ("device", "text")]),
-        ("plays", [("id", "integer"), ("day", "integer"), ("device", "text"), ("reached", "integer"), ("started", "integer")]),
+        ("daily", [("day", "integer"), ("facet", "integer"), ("key", "text"), ("platform", "text"), ("appVersion", "text"), ("language", "text"), ("model", "text"), ("n", "integer")]),
+        ("deviceDays", [("day", "integer"), ("device", "text"), ("platform", "text"), ("appVersion", "text"), ("language", "text")]),
+        ("modelDeviceDays", [("day", "integer"), ("model", "text"), ("device", "text"), ("platform", "text"), ("appVersion", "text"), ("language", "text")]),
+        ("plays", [("id", "integer"), ("day", "integer"), ("device", "text"), ("reached", "integer"), ("started", "integer"), ("platform", "text"), ("appVersion", "text"), ("language", "text")]),
     ];
 
     /// <summary>Null when every table is there with values of its types and the counts match the hits; else what is wrong.</summary>
@@ -47,8 +48,9 @@ public static class StatsConsistency
         var playsPerDay = Pairs(db, "SELECT day, count(*) FROM plays GROUP BY day");
         var playsCounted = Pairs(db, $"SELECT day, sum(n) FROM daily WHERE facet = {(int)StatsDatabase.Facet.PlaysReached} GROUP BY day HAVING sum(n) <> 0");
         if (!SameCounts(playsPerDay, playsCounted)) return "the daily play counts do not match the plays";
+        // A device day is kept once for each platform, version and language the device's hits had that day.
         long deviceDays = Number(db, "SELECT count(*) FROM deviceDays");
-        if (deviceDays != Number(db, "SELECT count(*) FROM (SELECT DISTINCT day, device FROM hits WHERE device <> '')"))
+        if (deviceDays != Number(db, "SELECT count(*) FROM (SELECT DISTINCT day, device, platform, appVersion, language FROM hits WHERE device <> '')"))
             return "the devices seen each day do not match the hits";
         return null;
     }

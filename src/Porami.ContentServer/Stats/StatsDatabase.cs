@@ -9,7 +9,7 @@ namespace Porami.ContentServer.Stats;
 /// </summary>
 public static class StatsDatabase
 {
-    public const int SchemaVersion = 2;
+    public const int SchemaVersion = 3;
 
     /// <summary>Facets of the daily counts.</summary>
     public enum Facet { Screen = 1, Language = 2, Platform = 3, ScreenSize = 4, Outcome = 5, AppVersion = 6, PlaysReached = 7 }
@@ -25,12 +25,18 @@ public static class StatsDatabase
             language TEXT NOT NULL, screenSize TEXT NOT NULL, platform TEXT NOT NULL, appVersion TEXT NOT NULL);
         CREATE INDEX IF NOT EXISTS hits_day ON hits(day);
         CREATE TABLE IF NOT EXISTS daily(
-            day INTEGER NOT NULL, facet INTEGER NOT NULL, key TEXT NOT NULL, n INTEGER NOT NULL,
-            PRIMARY KEY(day, facet, key)) WITHOUT ROWID;
-        CREATE TABLE IF NOT EXISTS deviceDays(day INTEGER NOT NULL, device TEXT NOT NULL, PRIMARY KEY(day, device)) WITHOUT ROWID;
+            day INTEGER NOT NULL, facet INTEGER NOT NULL, key TEXT NOT NULL,
+            platform TEXT NOT NULL, appVersion TEXT NOT NULL, language TEXT NOT NULL, model TEXT NOT NULL, n INTEGER NOT NULL,
+            PRIMARY KEY(day, facet, key, platform, appVersion, language, model)) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS deviceDays(
+            day INTEGER NOT NULL, device TEXT NOT NULL, platform TEXT NOT NULL, appVersion TEXT NOT NULL, language TEXT NOT NULL,
+            PRIMARY KEY(day, device, platform, appVersion, language)) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS modelDeviceDays(
+            day INTEGER NOT NULL, model TEXT NOT NULL, device TEXT NOT NULL, platform TEXT NOT NULL, appVersion TEXT NOT NULL, language TEXT NOT NULL,
+            PRIMARY KEY(day, model, device, platform, appVersion, language)) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS plays(
             id INTEGER PRIMARY KEY, day INTEGER NOT NULL, device TEXT NOT NULL, reached INTEGER NOT NULL, model TEXT,
-            started INTEGER NOT NULL);
+            started INTEGER NOT NULL, platform TEXT NOT NULL, appVersion TEXT NOT NULL, language TEXT NOT NULL);
         CREATE INDEX IF NOT EXISTS plays_day ON plays(day, reached);
         CREATE INDEX IF NOT EXISTS plays_device ON plays(device, id);
         """;

@@ -54,7 +54,9 @@ public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogge
         var today = DateOnly.FromDateTime(DateTime.UtcNow);
         StatsTables.Table? table = null;
         string? problem = null;
+        var filter = StatsFilter.None;
         if (!TryRange(context.Request.Query, today, out var from, out var to, out problem)) { }
+        else if (!StatsFilter.TryParse(context.Request.Query, out filter, out problem)) { }
         else if (form == Form.Csv && (context.Request.Query["table"] is not { Count: 1 } named || !StatsTables.Names.Contains(named[0])))
             problem = "'table' は次のどれか / 'table' must be one of: " + string.Join(", ", StatsTables.Names);
         if (problem != null)
@@ -70,7 +72,7 @@ public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogge
         string? notice = null;
         if (!writer.Ready || (writer.Store is SqliteStatsStore file && !File.Exists(file.Path)))
         {
-            report = new StatsReport { From = from, To = to };
+            report = new StatsReport { From = from, To = to, Filter = filter };
             notice = writer.State == "rebuilding" ? "記録を作り直しています / The store is being rebuilt from the raw log; reload shortly." : writer.State;
             response.StatusCode = 503;
         }
@@ -79,7 +81,7 @@ public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogge
             try
             {
                 using var db = writer.Store.OpenForReading();
-                report = StatsQuery.Read(db, from, to, questions.Value);
+                report = StatsQuery.Read(db, from, to, questions.Value, filter);
                 if (writer.State == "catching up")
                     notice = "記録がログに追いついていません / The store is still reading hits from the raw log; the figures are not complete yet.";
                 if (writer.Store.Shared && Lagging(StatsQuery.Servers(db), writer.Options.ReportEvery) is string behind) notice = notice == null ? behind : notice + " " + behind;
@@ -87,7 +89,7 @@ public sealed class StatsEndpoint(StatsWriter writer, StatsAccess access, ILogge
             catch (Exception ex) when (ex is DbException or TimeoutException or InvalidOperationException)
             {
                 log.LogError("stats page: reading {Path} failed: {Message}", writer.DatabasePath, ex.Message);
-                report = new StatsReport { From = from, To = to };
+                report = new StatsReport { From = from, To = to, Filter = filter };
                 notice = "記録を読めません / The store could not be read (" + ex.Message + "); rebuild it from the raw log with --rebuild-stats.";
                 response.StatusCode = 503;
             }

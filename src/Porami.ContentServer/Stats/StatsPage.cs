@@ -133,8 +133,8 @@ public static class StatsPage
 
         html.Append("</main><footer><p class=\"exports\">CSV:");
         foreach (string table in StatsTables.Names)
-            html.Append(" <a data-table=\"").Append(table).Append("\" href=\"").Append(E(Query("stats.csv", r.From, r.To, key, table))).Append("\">").Append(table).Append("</a>");
-        html.Append(" · <a href=\"").Append(E(Query("stats.json", r.From, r.To, key))).Append("\">JSON</a></p><p>").Append(Both("記録", "Store")).Append(": ").Append(E(status.State))
+            html.Append(" <a data-table=\"").Append(table).Append("\" href=\"").Append(E(Query("stats.csv", r.From, r.To, key, table, r.Filter))).Append("\">").Append(table).Append("</a>");
+        html.Append(" · <a href=\"").Append(E(Query("stats.json", r.From, r.To, key, filter: r.Filter))).Append("\">JSON</a></p><p>").Append(Both("記録", "Store")).Append(": ").Append(E(status.State))
             .Append(" · ").Append(Both("起動後の書き込み", "written since start")).Append(" <span data-stat=\"written\">").Append(N(status.Written)).Append("</span>")
             .Append(" · ").Append(Both("未反映のログ", "raw log not yet stored")).Append(" <span data-stat=\"behind\">").Append(Bytes(status.BehindBytes)).Append("</span>")
             .Append(" · ").Append(Both("読めない行", "unreadable lines")).Append(" <span data-stat=\"unreadable\">").Append(N(status.Unreadable)).Append("</span>")
@@ -148,8 +148,32 @@ public static class StatsPage
         html.Append("<form method=\"get\" action=\"stats\">")
             .Append("<label>").Append(Both("開始", "From")).Append(" <input type=\"date\" name=\"from\" value=\"").Append(r.From.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append("\"></label> ")
             .Append("<label>").Append(Both("終了", "To")).Append(" <input type=\"date\" name=\"to\" value=\"").Append(r.To.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append("\"></label> ");
+        // Free text fields, as a version or language the page has not seen yet may still be asked for.
+        // Each offers the values the figures show (a browser's own suggestion list, no script).
+        foreach (var (name, ja, en, value, seen) in new[]
+        {
+            ("platform", "プラットフォーム", "Platform", r.Filter.Platform, r.Platforms.Select(c => c.Key)),
+            ("av", "バージョン", "App version", r.Filter.AppVersion, r.AppVersions.Select(c => c.Key)),
+            ("model", "モデル", "Model", r.Filter.Model, r.Models.Select(m => m.Model)),
+            ("lang", "言語", "Language", r.Filter.Language, r.Languages.Select(c => c.Key)),
+        })
+        {
+            html.Append("<label>").Append(Both(ja, en)).Append(" <input type=\"text\" size=\"8\" name=\"").Append(name).Append("\" list=\"seen-").Append(name)
+                .Append("\" value=\"").Append(E(value ?? "")).Append("\"></label><datalist id=\"seen-").Append(name).Append("\">");
+            foreach (string option in seen.Where(k => k != "?")) html.Append("<option value=\"").Append(E(option)).Append("\">");
+            html.Append("</datalist> ");
+        }
         if (!string.IsNullOrEmpty(key)) html.Append("<input type=\"hidden\" name=\"key\" value=\"").Append(E(key)).Append("\">");
         html.Append("<button type=\"submit\">").Append(Both("表示", "Show")).Append("</button></form>");
+        if (r.Filter.Any)
+        {
+            html.Append("<p class=\"filters\">").Append(Both("絞り込み", "Filtered by")).Append(':');
+            foreach (var (name, value) in r.Filter.Set())
+                html.Append(" <span data-filter=\"").Append(name).Append("\">").Append(E(name)).Append(" = <b>").Append(E(value)).Append("</b> <a href=\"")
+                    .Append(E(Query("stats", r.From, r.To, key, filter: r.Filter.With(name, null)))).Append("\" title=\"remove\">×</a></span>");
+            html.Append(" · <a data-filter=\"clear\" href=\"").Append(E(Query("stats", r.From, r.To, key, filter: StatsFilter.None))).Append("\">")
+                .Append(Both("すべて表示", "Show all")).Append("</a></p>");
+        }
         // Links, not script: each preset is a plain address.
         var today = DateOnly.FromDateTime(DateTime.UtcNow);
         html.Append("<nav class=\"presets\">");
@@ -161,13 +185,14 @@ public static class StatsPage
         {
             bool current = r.From == from && r.To == today;
             html.Append("<a data-preset=\"").Append(name).Append('"').Append(current ? " aria-current=\"true\"" : "").Append(" href=\"")
-                .Append(E(Query("stats", from, today, key))).Append("\">").Append(Both(ja, en)).Append("</a> ");
+                .Append(E(Query("stats", from, today, key, filter: r.Filter))).Append("\">").Append(Both(ja, en)).Append("</a> ");
         }
-        html.Append("<a class=\"export\" href=\"").Append(E(Query("stats.json", r.From, r.To, key))).Append("\">JSON</a></nav>");
+        html.Append("<a class=\"export\" href=\"").Append(E(Query("stats.json", r.From, r.To, key, filter: r.Filter))).Append("\">JSON</a></nav>");
     }
 
-    static string Query(string path, DateOnly from, DateOnly to, string? key, string? table = null)
-        => $"{path}?from={from:yyyy-MM-dd}&to={to:yyyy-MM-dd}" + (table != null ? "&table=" + table : "") + (string.IsNullOrEmpty(key) ? "" : "&key=" + Uri.EscapeDataString(key));
+    static string Query(string path, DateOnly from, DateOnly to, string? key, string? table = null, StatsFilter? filter = null)
+        => $"{path}?from={from:yyyy-MM-dd}&to={to:yyyy-MM-dd}" + (table != null ? "&table=" + table : "") + (filter?.QueryString() ?? "")
+           + (string.IsNullOrEmpty(key) ? "" : "&key=" + Uri.EscapeDataString(key));
 
     /// <summary>The change against the previous period, as "+12.5%" (or "new" when it had none).</summary>
     static string Change(string name, long now, long? before)

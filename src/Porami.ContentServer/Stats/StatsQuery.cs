@@ -13,25 +13,28 @@ public static class StatsQuery
 
     /// <param name="questions">The question texts by model and number, when the game's data is at hand.</param>
     // A grouped subquery lets the database hash the devices (PostgreSQL: in parallel) where count(DISTINCT) sorts them.
-    const string UniqueDevices = "SELECT count(*) FROM (SELECT device FROM deviceDays WHERE day BETWEEN @a AND @b GROUP BY device) d";
+    // "{filter}" stands where the filters' conditions go, "{deviceDays}" for the table of the devices seen each day.
+    const string UniqueDevices = "SELECT count(*) FROM (SELECT device FROM {deviceDays} WHERE day BETWEEN @a AND @b{filter} GROUP BY device) d";
 
-    public static StatsReport Read(DbConnection db, DateOnly from, DateOnly to, QuestionBook? questions = null)
+    /// <param name="filter">Only the hits and plays of this platform, version, language and model.</param>
+    public static StatsReport Read(DbConnection db, DateOnly from, DateOnly to, QuestionBook? questions = null, StatsFilter? filter = null)
     {
-        var report = new StatsReport { From = from, To = to };
+        filter ??= StatsFilter.None;
+        var report = new StatsReport { From = from, To = to, Filter = filter };
         long first = DayNumber(from), last = DayNumber(to);
 
         var views = new Dictionary<long, long>();
         var devices = new Dictionary<long, long>();
-        foreach (var (day, n) in Pairs(db, "SELECT day, sum(n) FROM daily WHERE facet = 1 AND day BETWEEN @a AND @b GROUP BY day", first, last))
+        foreach (var (day, n) in Pairs(db, "SELECT day, sum(n) FROM daily WHERE facet = 1 AND day BETWEEN @a AND @b{filter} GROUP BY day", first, last, filter))
             views[day] = n;
-        foreach (var (day, n) in Pairs(db, "SELECT day, count(*) FROM deviceDays WHERE day BETWEEN @a AND @b GROUP BY day", first, last))
+        foreach (var (day, n) in Pairs(db, "SELECT day, count(*) FROM (SELECT day, device FROM {deviceDays} WHERE day BETWEEN @a AND @b{filter} GROUP BY day, device) d GROUP BY day", first, last, filter))
             devices[day] = n;
         for (long day = first; day <= last; day++)
             report.Days.Add(new StatsReport.Day(DateOf(day), views.GetValueOrDefault(day), devices.GetValueOrDefault(day)));
         report.TotalViews = views.Values.Sum();
-        report.UniqueDevices = Scalar(db, UniqueDevices, first, last);
+        report.UniqueDevices = Scalar(db, UniqueDevices, first, last, filter);
 
-        var reachedCounts = Keyed(db, StatsDatabase.Facet.PlaysReached, first, last)
+        var reachedCounts = Keyed(db, StatsDatabase.Facet.PlaysReached, first, last, filter)
             .Select(k => (Key: long.TryParse(k.Key, CultureInfo.InvariantCulture, out long bits) ? bits : 0, k.N)).ToList();
         foreach (var step in PlaySteps.InOrder)
         {
@@ -46,7 +49,7 @@ public static class StatsQuery
         var photos = new Dictionary<string, long>();
         var profiles = new Dictionary<string, long>();
         var other = new Dictionary<string, long>();
-        foreach (var (key, n) in Keyed(db, StatsDatabase.Facet.Screen, first, last))
+        foreach (var (key, n) in Keyed(db, StatsDatabase.Facet.Screen, first, last, filter))
         {
             var info = ScreenName.Classify(key);
             switch (info.Kind)
@@ -65,7 +68,7 @@ public static class StatsQuery
                 case ScreenKind.Other: Add(other, key, n); report.OtherScreenViews += n; break;
             }
         }
-        foreach (var (key, n) in Keyed(db, StatsDatabase.Facet.Outcome, first, last))
+        foreach (var (key, n) in Keyed(db, StatsDatabase.Facet.Outcome, first, last, filter))
         {
             int tab = key.IndexOf('\t');
             if (tab > 0) Add(outcomes, (key[..tab], key[(tab + 1)..]), n);
@@ -83,16 +86,16 @@ public static class StatsQuery
         report.Collection.AddRange(pages.Keys.Concat(photos.Keys).Concat(profiles.Keys).Distinct()
             .Select(m => new StatsReport.ModelCollection(m, pages.GetValueOrDefault(m), photos.GetValueOrDefault(m), profiles.GetValueOrDefault(m)))
             .OrderByDescending(c => c.Pages + c.Photos + c.Profiles).ThenBy(c => c.Model, StringComparer.Ordinal).Take(MaxListed));
-        report.Platforms.AddRange(Top(Keyed(db, StatsDatabase.Facet.Platform, first, last)));
-        report.Languages.AddRange(Top(Keyed(db, StatsDatabase.Facet.Language, first, last)));
-        report.ScreenSizes.AddRange(Top(Keyed(db, StatsDatabase.Facet.ScreenSize, first, last)));
-        report.AppVersions.AddRange(Top(Keyed(db, StatsDatabase.Facet.AppVersion, first, last)));
+        report.Platforms.AddRange(Top(Keyed(db, StatsDatabase.Facet.Platform, first, last, filter)));
+        report.Languages.AddRange(Top(Keyed(db, StatsDatabase.Facet.Language, first, last, filter)));
+        report.ScreenSizes.AddRange(Top(Keyed(db, StatsDatabase.Facet.ScreenSize, first, last, filter)));
+        report.AppVersions.AddRange(Top(Keyed(db, StatsDatabase.Facet.AppVersion, first, last, filter)));
 
         // The same number of days just before, for the page's comparison.
         long length = last - first + 1;
-        long previousViews = Scalar(db, "SELECT coalesce(sum(n), 0) FROM daily WHERE facet = 1 AND day BETWEEN @a AND @b", first - length, first - 1);
-        long previousDevices = Scalar(db, UniqueDevices, first - length, first - 1);
-        long previousPlays = Keyed(db, StatsDatabase.Facet.PlaysReached, first - length, first - 1)
+        long previousViews = Scalar(db, "SELECT coalesce(sum(n), 0) FROM daily WHERE facet = 1 AND day BETWEEN @a AND @b{filter}", first - length, first - 1, filter);
+        long previousDevices = Scalar(db, UniqueDevices, first - length, first - 1, filter);
+        long previousPlays = Keyed(db, StatsDatabase.Facet.PlaysReached, first - length, first - 1, filter)
             .Where(k => long.TryParse(k.Key, CultureInfo.InvariantCulture, out long bits) && (bits & 1) == 1).Sum(k => k.N);
         report.Previous = new StatsReport.Period(DateOf(first - length), DateOf(first - 1), previousViews, previousDevices, previousPlays);
         report.OtherScreens.AddRange(Top(other, 10));
@@ -124,37 +127,39 @@ public static class StatsQuery
     static IEnumerable<StatsReport.Count> Top(Dictionary<string, long> counts, int max)
         => counts.OrderByDescending(c => c.Value).ThenBy(c => c.Key, StringComparer.Ordinal).Take(max).Select(c => new StatsReport.Count(c.Key, c.Value));
 
-    static IEnumerable<(string Key, long N)> Keyed(DbConnection db, StatsDatabase.Facet facet, long first, long last)
+    static IEnumerable<(string Key, long N)> Keyed(DbConnection db, StatsDatabase.Facet facet, long first, long last, StatsFilter filter)
     {
-        using var command = db.CreateCommand();
-        command.CommandText = "SELECT key, sum(n) FROM daily WHERE facet = @f AND day BETWEEN @a AND @b GROUP BY key";
+        using var command = Command(db, "SELECT key, sum(n) FROM daily WHERE facet = @f AND day BETWEEN @a AND @b{filter} GROUP BY key", first, last, filter);
         StatsStore.Add(command, "@f", (long)facet);
-        StatsStore.Add(command, "@a", first);
-        StatsStore.Add(command, "@b", last);
         using var reader = command.ExecuteReader();
         var rows = new List<(string, long)>();
         while (reader.Read()) rows.Add((reader.GetString(0), Long(reader, 1)));
         return rows;
     }
 
-    static List<(long Key, long N)> Pairs(DbConnection db, string sql, long first, long last)
+    /// <summary>A command over the days from first to last, the filters' conditions in place of "{filter}" and their values as parameters.</summary>
+    static DbCommand Command(DbConnection db, string sql, long first, long last, StatsFilter filter)
     {
-        using var command = db.CreateCommand();
-        command.CommandText = sql;
+        var command = db.CreateCommand();
+        command.CommandText = sql.Replace("{deviceDays}", filter.DeviceDays, StringComparison.Ordinal)
+            .Replace("{filter}", filter.Where(command), StringComparison.Ordinal);
         StatsStore.Add(command, "@a", first);
         StatsStore.Add(command, "@b", last);
+        return command;
+    }
+
+    static List<(long Key, long N)> Pairs(DbConnection db, string sql, long first, long last, StatsFilter filter)
+    {
+        using var command = Command(db, sql, first, last, filter);
         using var reader = command.ExecuteReader();
         var rows = new List<(long, long)>();
         while (reader.Read()) rows.Add((Long(reader, 0), Long(reader, 1)));
         return rows;
     }
 
-    static long Scalar(DbConnection db, string sql, long first, long last)
+    static long Scalar(DbConnection db, string sql, long first, long last, StatsFilter filter)
     {
-        using var command = db.CreateCommand();
-        command.CommandText = sql;
-        StatsStore.Add(command, "@a", first);
-        StatsStore.Add(command, "@b", last);
+        using var command = Command(db, sql, first, last, filter);
         return Convert.ToInt64(command.ExecuteScalar() ?? 0L, CultureInfo.InvariantCulture);
     }
 

@@ -5,6 +5,8 @@ public sealed class StatsReport
 {
     public required DateOnly From { get; init; }
     public required DateOnly To { get; init; }
+    /// <summary>The filters the figures were read under.</summary>
+    public StatsFilter Filter { get; init; } = StatsFilter.None;
 
     public sealed record Day(DateOnly Date, long Views, long Devices);
     public sealed record Step(PlayStep Name, long Plays);

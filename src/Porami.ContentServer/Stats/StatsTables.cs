@@ -70,6 +70,9 @@ public static class StatsTables
             json.WriteStartObject();
             json.WriteString("from", r.From.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
             json.WriteString("to", r.To.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+            json.WriteStartObject("filter");
+            foreach (var (name, value) in r.Filter.Set()) json.WriteString(name, value);
+            json.WriteEndObject();
             json.WriteNumber("views", r.TotalViews);
             json.WriteNumber("devices", r.UniqueDevices);
             json.WriteNumber("plays", r.Funnel.Count > 0 ? r.Funnel[0].Plays : 0);

@@ -11,10 +11,10 @@ public static class StatsKit
     public static readonly DateOnly Day1 = new(2026, 12, 1);
 
     /// <summary>One hit of a device as the game sends it (the address built the way the game builds it).</summary>
-    public static string Line(DateTimeOffset time, string device, string screen, string platform = "Android", string language = "Japanese", string size = "1080x1920")
+    public static string Line(DateTimeOffset time, string device, string screen, string platform = "Android", string language = "Japanese", string size = "1080x1920", string av = "1.0.0")
     {
         string query = "?v=1&ul=" + language + "&t=appview&sr=" + size + "&an=Porami&a=448166238&tid=UA-00000000-1&aid=jp.ovani.porami"
-            + "&cid=" + GoogleAnalytics.Escape(device) + "&_u=.sB&av=1.0.0&_v=ma1b3&cd=" + GoogleAnalytics.Escape(screen) + "&qt=2500&z=185";
+            + "&cid=" + GoogleAnalytics.Escape(device) + "&_u=.sB&av=" + GoogleAnalytics.Escape(av) + "&_v=ma1b3&cd=" + GoogleAnalytics.Escape(screen) + "&qt=2500&z=185";
         return HitLine.Format(time, query, platform.Length == 0 ? null : $"Porami/1.0.0 ({platform})");
     }
 
