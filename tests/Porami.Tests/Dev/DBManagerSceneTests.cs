@@ -112,7 +112,7 @@ public class DBManagerSceneTests
         g.Host.Press("TurnStyle4");
         g.Host.RunFrames(10);
         Look();
-        Assert.Empty(seen.Where(Porami.Tests.Texts.TextFit.IsJapanese));
+        Assert.DoesNotContain(seen, Porami.Tests.Texts.TextFit.IsJapanese);
         Assert.Contains("Progress reset", seen);
         Assert.Contains(seen, t => t.StartsWith("Style 4  turning", StringComparison.Ordinal));
         Assert.Contains(seen, t => t.Contains("Mirarin", StringComparison.Ordinal));
