@@ -432,7 +432,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
             {
                 var q = quads[i];
                 filled.Add(q);
-                if (packed) { q.T0 = sheet.Map(q.Texture!, q.T0); q.T1 = sheet.Map(q.Texture!, q.T1); q.T2 = sheet.Map(q.Texture!, q.T2); q.T3 = sheet.Map(q.Texture!, q.T3); }
+                if (packed) { q.T0 = sheet.Map(q.Texture, q.T0); q.T1 = sheet.Map(q.Texture, q.T1); q.T2 = sheet.Map(q.Texture, q.T2); q.T3 = sheet.Map(q.Texture, q.T3); }
                 Rlgl.Color4ub(B(q.Color.R), B(q.Color.G), B(q.Color.B), B(q.Color.A));
                 // rlgl splits a quad into (0,1,2) and (0,2,3), which is how the list's corners are meant.
                 Rlgl.TexCoord2f(q.T0.X, q.T0.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);

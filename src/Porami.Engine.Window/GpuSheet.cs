@@ -62,10 +62,12 @@ internal sealed unsafe class GpuSheet : IDisposable
     /// <summary>Whether quads of this texture can draw from the sheet (packing it now if it fits).</summary>
     public bool Holds(in DrawQuad q)
     {
-        var t = q.Texture;
-        if (t == null || t.Format != TextureFormat.Rgba32 || !t.Smooth || t.IsReleased) return false;
+        // A plain colour draws from the sheet's own white, so it joins the batch of the pictures around it
+        // (a ribbon under a packed icon) instead of switching to the default texture and back.
+        var t = q.Texture ?? white;
+        if (t.Format != TextureFormat.Rgba32 || !t.Smooth || t.IsReleased) return false;
         // Coordinates outside the picture would need its own clamping, which the ring gives for two pixels only.
-        if (!Inside(q.T0) || !Inside(q.T1) || !Inside(q.T2) || !Inside(q.T3)) return false;
+        if (q.Texture != null && (!Inside(q.T0) || !Inside(q.T1) || !Inside(q.T2) || !Inside(q.T3))) return false;
         if (slots.TryGetValue(t.Id, out var slot))
         {
             if (slot.Version != t.Version && (!t.CanDropPixels || t.PixelsReady()))
@@ -111,10 +113,14 @@ internal sealed unsafe class GpuSheet : IDisposable
 
     static bool Inside(System.Numerics.Vector2 uv) => uv.X >= 0 && uv.X <= 1 && uv.Y >= 0 && uv.Y <= 1;
 
-    /// <summary>A packed picture's coordinates on the sheet.</summary>
-    public System.Numerics.Vector2 Map(Texture t, System.Numerics.Vector2 uv)
+    readonly Texture white = Texture.Solid(4, 4, Porami.Engine.Core.Color.White, "sheet white");
+
+    /// <summary>A packed picture's coordinates on the sheet; for a plain colour (null), the middle of the white,
+    /// where smooth sampling reads white alone, so the quad shows its colour exactly.</summary>
+    public System.Numerics.Vector2 Map(Texture? t, System.Numerics.Vector2 uv)
     {
-        var s = slots[t.Id];
+        if (t == null) uv = new(0.5f, 0.5f);
+        var s = slots[(t ?? white).Id];
         return new((s.X + Ring + uv.X * s.W) / Size, (s.Y + Ring + uv.Y * s.H) / Size);
     }
 

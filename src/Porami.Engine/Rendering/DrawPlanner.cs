@@ -103,7 +103,8 @@ public static class DrawPlanner
     }
 
     /// <summary>Plans the list; <paramref name="sharedTexture"/> may name, for a quad, the texture the
-    /// backend really binds for it (a sheet it packed the quad's picture into): quads batch by that.</summary>
+    /// backend really binds for it (a sheet it packed the quad's picture into, or one it draws plain colours
+    /// from): quads batch by that.</summary>
     public static void Plan(DrawList list, DrawPlan plan, Func<DrawQuad, Texture?>? sharedTexture = null)
     {
         plan.Quads.Clear();
@@ -156,7 +157,7 @@ public static class DrawPlanner
         for (int k = keptCount - 1; k >= 0; k--)
         {
             var c = kept[k];
-            var key = sharedTexture != null && c.Quad.Texture != null ? sharedTexture(c.Quad) ?? c.Quad.Texture : c.Quad.Texture;
+            var key = sharedTexture?.Invoke(c.Quad) ?? c.Quad.Texture;
             Building? target = null;
             for (int b = batches.Count - 1; b >= 0 && b >= batches.Count - MaxLookBack; b--)
             {

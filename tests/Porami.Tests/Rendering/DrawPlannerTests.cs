@@ -123,6 +123,22 @@ public class DrawPlannerTests
     }
 
     [Fact]
+    public void A_plain_colour_the_backend_draws_from_its_sheet_joins_the_sheets_batch()
+    {
+        // An icon, a ribbon of plain colour over it and a badge: with all three drawn from one sheet, one batch.
+        var sheet = new Texture(1, 1, new byte[4], "sheet");
+        var list = Frame(Rect(Photo, 0, 0, 20, 20), Rect(null, 10, 10, 40, 14, alpha: 0.5f), Rect(Other, 30, 0, 40, 20));
+        var shared = new DrawPlan();
+        DrawPlanner.Plan(list, shared, _ => sheet);
+        Assert.Equal(1, shared.TextureSwitches);
+        Assert.All(shared.Batches, b => Assert.Same(sheet, b.Texture));
+        // A backend without a plain-colour slot on its sheet (null for the plain quad) switches to it and back.
+        var apart = new DrawPlan();
+        DrawPlanner.Plan(list, apart, q => q.Texture == null ? null : sheet);
+        Assert.Equal(3, apart.TextureSwitches);
+    }
+
+    [Fact]
     public void A_stretched_glow_fills_only_where_its_pixels_are()
     {
         var list = Frame(Rect(Photo, 0, 0, W, H), Rect(Glow, 0, 0, W, H, alpha: 0.7f));
