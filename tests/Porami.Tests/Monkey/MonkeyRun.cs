@@ -228,7 +228,8 @@ public sealed class MonkeyRun : IDisposable
         Frame(hand.Lift(Now, back: true));
     }
 
-    /// <summary>The title quits on the Back key: the player starts the game again on the same data.</summary>
+    /// <summary>The game quit (the phone's Back key on the title, or its quit question answered "Yes" on a
+    /// computer): the player starts the game again on the same data.</summary>
     void Restart()
     {
         CheckDatabase();
@@ -268,7 +269,28 @@ public sealed class MonkeyRun : IDisposable
 
     Vector2 RandomPoint() => new(random.NextSingle() * E.ScreenWidth, random.NextSingle() * E.ScreenHeight);
 
-    void PressVisibleControl() => PressControl(Pressable(controlsOnly: random.Next(10) < 7));
+    /// <summary>
+    /// A press as players make them: mostly one of the controls on screen, at random. A question is mostly
+    /// answered "No" (a quit answered "Yes" starts the game again; a reset of the save answered "Yes" would leave
+    /// the rest of the run on an empty collection). Now and then the player goes back a scene on purpose: the
+    /// collection's many photos and names, or the settings' many switches, would otherwise keep the input there.
+    /// </summary>
+    void PressVisibleControl()
+    {
+        var targets = Pressable(controlsOnly: random.Next(10) < 7);
+        if (E.Dialogs.IsShowing && random.Next(4) != 0 && targets.Where(t => t.node.Name == "DialogNo").ToList() is { Count: > 0 } no)
+            targets = no;
+        else if (random.Next(8) == 0)
+        {
+            if (targets.Where(t => IsBackButton(t.node)).ToList() is { Count: > 0 } back) targets = back;
+            // A window over the scene (the settings, the share panel, an ad) is closed the way out of it.
+            else if (!E.Dialogs.IsShowing && E.FindObjectsOfType<BackClosable>().Any(p => p.Node.ActiveInHierarchy)) { BackKey(); return; }
+        }
+        PressControl(targets);
+    }
+
+    static bool IsBackButton(Node node) =>
+        node.GetComponent<UIButton>() is { } b && DesktopBack.BackHandlers.Any(b.IsBoundTo);
 
     /// <summary>What a finger can press on screen now, where it lands on it (not hidden, not covered by
     /// something else): the controls (nodes with press handlers), or with <paramref name="controlsOnly"/> off
@@ -422,7 +444,7 @@ public sealed class MonkeyRun : IDisposable
     {
         if (E.QuitRequested)
         {
-            // The title quits on the Back key; that is the end of this run, not a fault.
+            // The player quit from the title; that is the end of this game, not a fault.
             if (E.ExitCode != 0) Fault($"the game quit with status {E.ExitCode}");
             return;
         }
@@ -439,7 +461,7 @@ public sealed class MonkeyRun : IDisposable
         {
             string shown = history[dialogsSeen];
             Note("dialog " + shown.Replace("\n", " "));
-            if (fullDiskFromEvent != null && shown.StartsWith(JapaneseTexts.Table.SaveFailedTitle, StringComparison.Ordinal)) FailedSaves++;
+            if (fullDiskFromEvent != null && Languages.Any(t => shown.StartsWith(t.SaveFailedTitle, StringComparison.Ordinal))) FailedSaves++;
             else if (IsErrorDialog(shown)) Fault("error dialog: " + shown.Replace("\n", " "));
         }
     }
@@ -459,11 +481,16 @@ public sealed class MonkeyRun : IDisposable
         return false;
     }
 
+    /// <summary>The settings switch the game's language at any time: an error is one in either.</summary>
+    static readonly GameTexts[] Languages = [JapaneseTexts.Table, EnglishTexts.Table];
+
     static bool IsErrorDialog(string shown)
     {
         string title = shown.Split(" | ")[0];
-        return title.Contains("エラー", StringComparison.Ordinal) || title == JapaneseTexts.Table.SaveFailedTitle
-               || title == JapaneseTexts.Table.RepairTitle || title == JapaneseTexts.Table.MigrationFailedTitle;
+        return title.Contains("エラー", StringComparison.Ordinal)
+               || Languages.Any(t => title == t.LoadErrorTitle || title == t.NetworkErrorTitle || title == t.ImageErrorTitle
+                                     || title == t.SaveFailedTitle || title == t.SaveOpenFailedTitle || title == t.RepairTitle
+                                     || title == t.MigrationFailedTitle || title == t.ResetSaveFailedTitle);
     }
 
     void CheckDatabase()
