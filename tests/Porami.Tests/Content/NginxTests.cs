@@ -101,24 +101,7 @@ sealed class NginxServer : IAsyncDisposable
         server = Regex.Replace(server, @"^(\s*)root\s+[^;]+;", $"$1root {root};", RegexOptions.Multiline);
         string conf = temp.Sub("nginx.conf");
         string t = temp.Path;
-        File.WriteAllText(conf, $$"""
-            daemon off;
-            master_process off;
-            worker_processes 1;
-            pid {{t}}/nginx.pid;
-            error_log {{t}}/error.log warn;
-            events { worker_connections 64; }
-            http {
-                access_log off;
-                client_body_temp_path {{t}}/body;
-                proxy_temp_path {{t}}/proxy;
-                fastcgi_temp_path {{t}}/fastcgi;
-                uwsgi_temp_path {{t}}/uwsgi;
-                scgi_temp_path {{t}}/scgi;
-                default_type application/octet-stream;
-            {{server}}
-            }
-            """);
+        File.WriteAllText(conf, Config(t, 64, "default_type application/octet-stream;\n" + server));
         // The worker may drop to an unprivileged user, which must be able to read the test files.
         if (!OperatingSystem.IsWindows())
             foreach (string dir in new[] { temp.Path, Path.GetDirectoryName(temp.Path)! })
@@ -148,6 +131,26 @@ sealed class NginxServer : IAsyncDisposable
         }
         process.Dispose();
     }
+
+    /// <summary>An nginx configuration that runs in the foreground out of FOLDER (its pid, log and temporary files
+    /// there, nothing of the system's), with HTTP as the http block's body.</summary>
+    internal static string Config(string folder, int connections, string http) => $$"""
+        daemon off;
+        master_process off;
+        worker_processes 1;
+        pid {{folder}}/nginx.pid;
+        error_log {{folder}}/error.log warn;
+        events { worker_connections {{connections}}; }
+        http {
+            access_log off;
+            client_body_temp_path {{folder}}/body;
+            proxy_temp_path {{folder}}/proxy;
+            fastcgi_temp_path {{folder}}/fastcgi;
+            uwsgi_temp_path {{folder}}/uwsgi;
+            scgi_temp_path {{folder}}/scgi;
+        {{http}}
+        }
+        """;
 
     internal static async Task WaitForPort(int port, Process nginx, string folder)
     {

@@ -49,27 +49,13 @@ public sealed class SharedStoreBrowserTests(PostgresServer postgres) : IClassFix
         }
         int port = LoopbackPort.Free();
         string t = temp.Path, conf = temp.Sub("nginx.conf");
-        File.WriteAllText(conf, $$"""
-            daemon off;
-            master_process off;
-            worker_processes 1;
-            pid {{t}}/nginx.pid;
-            error_log {{t}}/error.log warn;
-            events { worker_connections 256; }
-            http {
-                access_log off;
-                client_body_temp_path {{t}}/body;
-                proxy_temp_path {{t}}/proxy;
-                fastcgi_temp_path {{t}}/fastcgi;
-                uwsgi_temp_path {{t}}/uwsgi;
-                scgi_temp_path {{t}}/scgi;
-                upstream porami { {{string.Join(" ", addresses.Select(a => "server " + new Uri(a).Authority + ";"))}} }
-                server {
-                    listen 127.0.0.1:{{port}};
-                    location / { proxy_pass http://porami; proxy_http_version 1.1; proxy_set_header Connection ""; }
-                }
+        File.WriteAllText(conf, NginxServer.Config(t, 256, $$"""
+            upstream porami { {{string.Join(" ", addresses.Select(a => "server " + new Uri(a).Authority + ";"))}} }
+            server {
+                listen 127.0.0.1:{{port}};
+                location / { proxy_pass http://porami; proxy_http_version 1.1; proxy_set_header Connection ""; }
             }
-            """);
+            """));
         using var nginx = Process.Start(new ProcessStartInfo(NginxTests.Nginx, ["-p", t, "-c", conf, "-e", t + "/error.log"])
             { RedirectStandardError = true, RedirectStandardOutput = true })!;
         try
