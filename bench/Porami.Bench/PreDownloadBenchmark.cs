@@ -5,7 +5,6 @@ using Porami.ContentServer;
 using Porami.Engine.Audio;
 using Porami.Engine.Hosting;
 using Porami.Game.Content;
-using Porami.Game.Shell;
 
 namespace Porami.Bench;
 

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Porami.Bench;
 
 /// <summary>A benchmark that prints its figures. Add a class implementing this anywhere in the project.</summary>

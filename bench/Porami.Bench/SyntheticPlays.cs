@@ -1,8 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
-using Microsoft.Extensions.Logging.Abstractions;
-using Porami.ContentServer;
 using Porami.ContentServer.Stats;
 
 namespace Porami.Bench;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Porami.Engine.Rendering;
 using Raylib_cs;
 using Color = Porami.Engine.Core.Color;
 

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Porami.Engine.Input;
 
 namespace Porami.Engine.Window;
 

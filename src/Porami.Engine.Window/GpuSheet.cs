@@ -1,4 +1,3 @@
-using Porami.Engine.Rendering;
 using Raylib_cs;
 
 namespace Porami.Engine.Window;

@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text;
 using Porami.Engine.Platform;
 using Porami.Engine.Hosting;
-using Porami.Engine.Rendering;
 using Raylib_cs;
 
 namespace Porami.Engine.Window;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Porami.Game.Common;
-using Porami.Game.Shell;
 
 namespace Porami;
 

@@ -5,7 +5,6 @@ using Porami.ContentServer;
 using Porami.Engine.Hosting;
 using Porami.Engine.Platform;
 using Porami.Engine.Window;
-using Porami.Game.Shell;
 using Porami.Game.Texts;
 
 GameStart.Mark();

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Porami.Tests.Game;
 
 namespace Porami.Tests;
 

@@ -1,9 +1,3 @@
-using System.Globalization;
-using Porami.Engine.Audio;
-using Porami.Engine.Hosting;
-using Porami.Engine.Platform;
-using Porami.Engine.Window;
-
 namespace Porami.WindowCheck;
 
 /// <summary>Takes the screenshot after a number of frames, then ends the run.</summary>

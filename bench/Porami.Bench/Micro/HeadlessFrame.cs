@@ -3,7 +3,6 @@ using Porami.Game.Boot;
 using Porami.Game.Common;
 using Porami.ContentServer;
 using Porami.Engine.Hosting;
-using Porami.Game.Shell;
 
 namespace Porami.Bench.Micro;
 

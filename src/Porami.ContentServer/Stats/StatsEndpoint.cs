@@ -1,7 +1,5 @@
 using System.Globalization;
-using Microsoft.AspNetCore.Http;
 using System.Data.Common;
-using Microsoft.Extensions.Logging;
 
 namespace Porami.ContentServer.Stats;
 

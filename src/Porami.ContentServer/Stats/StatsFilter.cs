@@ -1,6 +1,5 @@
 using System.Data.Common;
 using System.Text;
-using Microsoft.AspNetCore.Http;
 
 namespace Porami.ContentServer.Stats;
 

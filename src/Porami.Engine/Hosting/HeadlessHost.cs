@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Porami.Engine.Rendering;
 
 namespace Porami.Engine.Hosting;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Porami.Engine.UI;
 
 namespace Porami.Engine.Hosting;
 

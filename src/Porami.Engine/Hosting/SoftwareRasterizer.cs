@@ -1,5 +1,4 @@
 using SkiaSharp;
-using Porami.Engine.Rendering;
 
 namespace Porami.Engine.Hosting;
 

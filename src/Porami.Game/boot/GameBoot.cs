@@ -1,4 +1,3 @@
-using Porami.Engine.Audio;
 using Porami.Engine.Content;
 using Porami.Engine.Platform;
 using Porami.Game.Services;

@@ -1,8 +1,5 @@
 using Porami.Engine.Audio;
-using Porami.Engine.Content;
 using Porami.Engine.Platform;
-using Porami.Game.Services;
-using Porami.Game.State;
 
 using Porami.Game.Common;
 

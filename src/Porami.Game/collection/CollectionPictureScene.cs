@@ -1,7 +1,5 @@
 using System.Numerics;
 using Porami.Game.Common;
-using Porami.Engine.Rendering;
-using Porami.Engine.UI;
 using static Porami.Game.Collection.CollectionPageLook;
 using static Porami.Game.Common.ConstValue;
 

@@ -1,5 +1,4 @@
 using Porami.Game.Common;
-using Porami.Engine.UI;
 using Porami.Game.Services;
 using Porami.Game.State;
 using static Porami.Game.Common.ConstValue;

@@ -1,5 +1,4 @@
 using Porami.Game.Common;
-using Porami.Engine.UI;
 using Porami.Game.State;
 
 namespace Porami.Game.Collection;

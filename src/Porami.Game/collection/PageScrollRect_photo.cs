@@ -1,5 +1,3 @@
-using Porami.Game.State;
-
 namespace Porami.Game.Collection;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Porami.Engine.UI;
-
 namespace Porami.Game.Collection;
 
 /// <summary>Greys the profile button out until her first photo is unlocked (until then it does nothing).</summary>

@@ -1,5 +1,3 @@
-using Porami.Engine.Rendering;
-
 namespace Porami.Game.Collection;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Porami.Game.Common;
 using Porami.Engine.Platform;
-using Porami.Engine.UI;
 using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Game.Collection;

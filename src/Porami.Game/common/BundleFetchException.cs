@@ -1,5 +1,3 @@
-using Porami.Engine.Content;
-
 namespace Porami.Game.Common;
 
 /// <summary>A download failed; the message is the download's own error text.</summary>

@@ -1,5 +1,3 @@
-using Porami.Engine.UI;
-
 namespace Porami.Game.Common;
 
 /// <summary>

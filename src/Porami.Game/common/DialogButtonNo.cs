@@ -1,5 +1,3 @@
-using Porami.Game.State;
-
 namespace Porami.Game.Common;
 
 /// <summary>The no button of an in-scene dialog; the dialog's own scene closes it.</summary>

@@ -1,5 +1,3 @@
-using Porami.Game.State;
-
 namespace Porami.Game.Common;
 
 /// <summary>The yes button of an in-scene dialog: back to the title, ending the play.</summary>

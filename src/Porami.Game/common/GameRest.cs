@@ -1,5 +1,4 @@
 using System.Numerics;
-using Porami.Engine.UI;
 using Porami.Game.State;
 
 namespace Porami.Game.Common;

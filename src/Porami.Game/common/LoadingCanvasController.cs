@@ -1,7 +1,3 @@
-using System.Numerics;
-using Porami.Engine.UI;
-using Porami.Game.State;
-
 namespace Porami.Game.Common;
 
 /// <summary>Covers the scene with a black panel until its photos are in place, then fades it out.</summary>

@@ -1,4 +1,3 @@
-using Porami.Game.Texts;
 using Porami.Game.State;
 
 namespace Porami.Game.Common;

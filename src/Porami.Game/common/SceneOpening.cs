@@ -1,5 +1,3 @@
-using Porami.Engine.UI;
-
 namespace Porami.Game.Common;
 
 /// <summary>The opening every scene shares: long-lived services, camera, canvas and backdrop on one colour.</summary>

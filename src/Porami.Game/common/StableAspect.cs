@@ -1,7 +1,3 @@
-using System.Numerics;
-using Porami.Engine.UI;
-using Porami.Game.State;
-
 namespace Porami.Game.Common;
 
 /// <summary>Fits the orthographic camera to the screen so the visible width stays that of a 9:16 screen.</summary>

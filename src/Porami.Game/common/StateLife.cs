@@ -1,4 +1,3 @@
-using Porami.Engine.Audio;
 using Porami.Game.State;
 
 namespace Porami.Game.Common;

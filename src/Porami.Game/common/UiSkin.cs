@@ -1,6 +1,5 @@
 using System.Numerics;
 using SkiaSharp;
-using Porami.Engine.UI;
 
 namespace Porami.Game.Common;
 

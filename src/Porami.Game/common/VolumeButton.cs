@@ -1,5 +1,3 @@
-using Porami.Engine.UI;
-
 namespace Porami.Game.Common;
 
 /// <summary>Switches all sound on and off and remembers the choice under "muteSetting" (1 on, 0 muted).</summary>

@@ -2,8 +2,6 @@ using System.Globalization;
 using Porami.Engine.Platform;
 using Porami.Game.State;
 
-using Porami.Game.Common;
-
 namespace Porami.Game.Dev;
 
 /// <summary>

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Porami.Game.Common;
-using SkiaSharp;
 
 namespace Porami.Game.Quiz;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Porami.Engine.Rendering;
-using Porami.Engine.UI;
 using Porami.Game.State;
 
 namespace Porami.Game.Quiz;

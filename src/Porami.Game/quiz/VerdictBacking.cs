@@ -1,7 +1,3 @@
-using System.Numerics;
-using Porami.Game.Common;
-using SkiaSharp;
-
 namespace Porami.Game.Quiz;
 
 /// <summary>A dark plate under the question window, shown only while the window holds its verdict picture

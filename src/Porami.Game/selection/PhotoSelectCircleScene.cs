@@ -1,6 +1,5 @@
 using System.Numerics;
 using Porami.Game.Common;
-using Porami.Engine.UI;
 using static Porami.Game.Selection.SelectionSettings;
 
 namespace Porami.Game.Selection;

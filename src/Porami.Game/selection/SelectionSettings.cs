@@ -1,5 +1,4 @@
 using System.Numerics;
-using Porami.Game.Common;
 
 namespace Porami.Game.Selection;
 

@@ -1,5 +1,4 @@
 using Porami.Game.Common;
-using Porami.Game.State;
 
 namespace Porami.Game.Services;
 

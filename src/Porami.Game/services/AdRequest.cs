@@ -1,8 +1,3 @@
-using System.Numerics;
-using System.Text.RegularExpressions;
-using Porami.Game.Common;
-using Porami.Engine.UI;
-
 namespace Porami.Game.Services;
 
 /// <summary>An ad request; the desktop ads carry no targeting, so every request is the default one.</summary>

@@ -1,8 +1,3 @@
-using System.Numerics;
-using System.Text.RegularExpressions;
-using Porami.Game.Common;
-using Porami.Engine.UI;
-
 namespace Porami.Game.Services;
 
 /// <summary>A banner size; <see cref="SmartBanner"/> spans the screen width with a height chosen for the screen.</summary>

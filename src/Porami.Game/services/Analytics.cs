@@ -1,7 +1,3 @@
-using System.Globalization;
-using Porami.Game.Common;
-using Porami.Game.State;
-
 namespace Porami.Game.Services;
 
 /// <summary>Reports the title screen when its scene starts.</summary>

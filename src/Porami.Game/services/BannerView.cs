@@ -1,8 +1,3 @@
-using System.Numerics;
-using System.Text.RegularExpressions;
-using Porami.Game.Common;
-using Porami.Engine.UI;
-
 namespace Porami.Game.Services;
 
 /// <summary>A banner for one ad unit at a screen edge; it shows once an ad has loaded.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Porami.Game.Common;
 using Porami.Game.State;
 

@@ -1,8 +1,3 @@
-using System.Numerics;
-using System.Text.RegularExpressions;
-using Porami.Game.Common;
-using Porami.Engine.UI;
-
 namespace Porami.Game.Services;
 
 /// <summary>A full-screen ad for one unit: loads for a request, shows on demand and tells when it was closed.</summary>

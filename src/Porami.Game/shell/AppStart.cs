@@ -1,5 +1,3 @@
-using System.Numerics;
-
 using Porami.Game.Common;
 
 namespace Porami.Game.Shell;

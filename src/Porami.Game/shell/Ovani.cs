@@ -1,4 +1,3 @@
-using System.Numerics;
 using Porami.Game.Common;
 using Porami.Game.Services;
 using static Porami.Game.Common.ConstValue;

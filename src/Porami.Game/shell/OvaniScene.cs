@@ -1,6 +1,5 @@
 using System.Numerics;
 using Porami.Game.Common;
-using Porami.Game.Services;
 using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Game.Shell;

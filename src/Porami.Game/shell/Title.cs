@@ -1,6 +1,4 @@
-using System.Numerics;
 using Porami.Game.Common;
-using Porami.Engine.UI;
 using Porami.Game.Services;
 using static Porami.Game.Common.ConstValue;
 

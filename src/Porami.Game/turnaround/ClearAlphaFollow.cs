@@ -1,8 +1,3 @@
-using System.Numerics;
-using Porami.Game.Common;
-using Porami.Engine.UI;
-using SkiaSharp;
-
 namespace Porami.Game.Turnaround;
 
 /// <summary>

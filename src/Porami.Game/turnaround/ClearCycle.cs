@@ -1,9 +1,5 @@
-using System.Numerics;
 using Porami.Game.Common;
-using Porami.Engine.UI;
-using Porami.Game.Services;
 using Porami.Game.State;
-using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Game.Turnaround;
 

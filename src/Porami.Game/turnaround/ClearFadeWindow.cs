@@ -1,6 +1,4 @@
 using System.Numerics;
-using Porami.Engine.UI;
-using Porami.Game.Common;
 
 namespace Porami.Game.Turnaround;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Porami.Game.Common;
-using Porami.Engine.UI;
 using Porami.Game.State;
-using static Porami.Game.Common.ConstValue;
 using S = Porami.Game.Turnaround.ClearSettings;
 
 namespace Porami.Game.Turnaround;

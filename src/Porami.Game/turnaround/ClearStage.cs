@@ -1,7 +1,5 @@
 using System.Numerics;
 using Porami.Game.Common;
-using Porami.Engine.UI;
-using SkiaSharp;
 
 namespace Porami.Game.Turnaround;
 

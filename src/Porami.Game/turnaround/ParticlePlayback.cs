@@ -1,9 +1,3 @@
-using System.Numerics;
-using Porami.Game.Common;
-using Porami.Engine.Rendering;
-using Porami.Game.State;
-using static Porami.Game.Common.ConstValue;
-
 namespace Porami.Game.Turnaround;
 
 /// <summary>Play and stop as the effects are used here: stopping lets the last sparkles fade.</summary>

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Porami.Game.Common;
-using Porami.Engine.Rendering;
 using Porami.Game.State;
 using static Porami.Game.Common.ConstValue;
 

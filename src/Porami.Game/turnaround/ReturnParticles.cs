@@ -1,8 +1,5 @@
 using System.Numerics;
 using Porami.Game.Common;
-using Porami.Engine.Rendering;
-using Porami.Game.State;
-using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Game.Turnaround;
 

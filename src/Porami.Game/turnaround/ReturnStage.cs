@@ -1,8 +1,5 @@
 using System.Numerics;
 using Porami.Game.Common;
-using Porami.Engine.Rendering;
-using Porami.Engine.UI;
-using static Porami.Game.Common.ConstValue;
 using S = Porami.Game.Turnaround.TurnaroundSettings;
 
 namespace Porami.Game.Turnaround;

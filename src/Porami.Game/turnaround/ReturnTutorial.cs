@@ -1,5 +1,4 @@
 using System.Numerics;
-using Porami.Engine.UI;
 
 namespace Porami.Game.Turnaround;
 

@@ -1,4 +1,3 @@
-using Porami.Engine.UI;
 using Porami.Game.Services;
 
 namespace Porami.Tests.Collection;

@@ -1,5 +1,3 @@
-using Porami.Game.Common;
-using Porami.Engine.UI;
 using Porami.Game.Collection;
 using Porami.Game.Services;
 using static Porami.Game.Common.ConstValue;

@@ -1,9 +1,6 @@
-using Microsoft.Data.Sqlite;
 using Porami.Game.Common;
 using Porami.Engine.Platform;
-using Porami.Engine.UI;
 using Porami.Game.Collection;
-using Porami.Game.Shell;
 using Porami.Game.State;
 using static Porami.Game.Common.ConstValue;
 

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Porami.Game.Common;
 using Porami.Game.Collection;
-using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Collection;
 

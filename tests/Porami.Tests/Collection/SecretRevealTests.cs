@@ -1,8 +1,5 @@
 using System.Numerics;
-using Porami.Game.Common;
-using Porami.Engine.UI;
 using Porami.Game.Collection;
-using Porami.Game.State;
 using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Collection;

@@ -1,7 +1,6 @@
 using Porami.Game.Common;
 using Porami.Engine.Platform;
 using Porami.Game.Collection;
-using Porami.Game.Shell;
 
 namespace Porami.Tests.Collection;
 

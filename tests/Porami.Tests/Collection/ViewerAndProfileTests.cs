@@ -1,9 +1,6 @@
-using Porami.Game.Common;
 using Porami.Engine.Content;
 using Porami.Engine.Platform;
-using Porami.Engine.UI;
 using Porami.Game.Collection;
-using Porami.Game.Shell;
 using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Collection;

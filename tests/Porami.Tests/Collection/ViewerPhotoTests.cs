@@ -1,5 +1,4 @@
 using System.Numerics;
-using Porami.Engine.Rendering;
 using Porami.Game.Collection;
 
 namespace Porami.Tests.Collection;

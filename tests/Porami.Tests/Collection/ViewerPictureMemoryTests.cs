@@ -1,5 +1,3 @@
-using Porami.Engine.Rendering;
-using Porami.Engine.UI;
 using Porami.Game.Collection;
 
 namespace Porami.Tests.Collection;

@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Porami.ContentBuilder.Art;
 using Porami.ContentBuilder.Build;
 using Porami.ContentBuilder.Sound;

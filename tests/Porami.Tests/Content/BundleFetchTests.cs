@@ -1,8 +1,6 @@
-using System.Diagnostics;
 using Porami.Game.Common;
 using Porami.Engine.Content;
 using Porami.Engine.Platform;
-using Porami.Game.Content;
 
 namespace Porami.Tests.Content;
 

@@ -1,9 +1,4 @@
-using Microsoft.Data.Sqlite;
-using Porami.ContentBuilder.Art;
 using Porami.ContentBuilder.Build;
-using Porami.ContentBuilder.Sound;
-using Porami.Engine.Content;
-using SkiaSharp;
 
 namespace Porami.Tests.Content;
 

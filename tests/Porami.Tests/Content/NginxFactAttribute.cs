@@ -1,7 +1,3 @@
-using System.Diagnostics;
-using System.Net.Sockets;
-using Porami.Engine.Content;
-
 namespace Porami.Tests.Content;
 
 /// <summary>Skips, saying why, where nginx is not installed.</summary>

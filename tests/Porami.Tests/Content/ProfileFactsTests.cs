@@ -1,6 +1,5 @@
 using Porami.ContentBuilder.Art;
 using Porami.ContentBuilder.Build;
-using Porami.ContentBuilder.Seed;
 using Porami.Game.Collection;
 using SkiaSharp;
 

@@ -1,11 +1,8 @@
-using System.Net;
 using System.Numerics;
 using Porami.Game.Common;
 using Porami.Engine.Platform;
 using Porami.Game.Content;
-using Porami.Game.Shell;
 using Porami.Game.State;
-using Porami.Tests.Game;
 
 namespace Porami.Tests.Content;
 

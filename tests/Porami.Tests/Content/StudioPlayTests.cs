@@ -1,4 +1,3 @@
-using Porami.ContentBuilder.Build;
 using Porami.Engine.Content;
 using SkiaSharp;
 

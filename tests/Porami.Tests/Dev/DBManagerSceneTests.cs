@@ -1,11 +1,8 @@
 using System.Numerics;
 using Porami.Game.Common;
-using Porami.Engine.UI;
 using Porami.Game.Dev;
-using Porami.Game.Shell;
 using Porami.Game.State;
 using Porami.Game.Turnaround;
-using Porami.Tests.Game;
 using static Porami.Game.Common.ConstValue;
 using static Porami.Tests.GameSql;
 

@@ -1,7 +1,5 @@
 using Porami.Game.Common;
 using Porami.Game.Dev;
-using Porami.Game.Shell;
-using Porami.Tests.Game;
 using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Dev;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Porami.Engine.Hosting;
-using Porami.Engine.UI;
 
 namespace Porami.Tests.Engine;
 

@@ -1,6 +1,5 @@
 using Porami.Game.Common;
 using Porami.Engine.Platform;
-using Porami.Game.Shell;
 using Porami.Game.State;
 
 namespace Porami.Tests.Game;

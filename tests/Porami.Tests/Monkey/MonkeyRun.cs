@@ -3,12 +3,9 @@ using System.Text.RegularExpressions;
 using Porami.Game.Collection;
 using Porami.Game.Common;
 using Porami.Engine.Platform;
-using Porami.Engine.UI;
 using Porami.Game.Content;
-using Porami.Game.Shell;
 using Porami.Game.State;
 using Porami.Game.Turnaround;
-using Porami.Tests.Game;
 using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Monkey;

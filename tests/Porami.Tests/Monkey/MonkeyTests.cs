@@ -1,10 +1,7 @@
 using System.Globalization;
 using Porami.Game.Collection;
-using Porami.Game.Common;
 using Porami.Game.State;
-using Porami.Engine.UI;
 using Porami.Engine.Platform;
-using Porami.Tests.Game;
 using Xunit.Abstractions;
 using static Porami.Game.Common.ConstValue;
 

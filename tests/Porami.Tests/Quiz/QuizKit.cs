@@ -1,8 +1,6 @@
 using Porami.Game.Common;
 using Porami.Engine.Platform;
-using Porami.Game.Shell;
 using Porami.Game.State;
-using Porami.Tests.Game;
 
 namespace Porami.Tests.Quiz;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Porami.Game.Common;
 using Porami.Game.Quiz;
-using Porami.Game.State;
-using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Quiz;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Porami.Game.Common;
 using Porami.Game.Quiz;
 using Porami.Game.State;
 using static Porami.Game.Common.ConstValue;

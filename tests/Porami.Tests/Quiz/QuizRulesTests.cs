@@ -1,8 +1,4 @@
-using System.Numerics;
-using Porami.Game.Common;
-using Porami.Engine.UI;
 using Porami.Game.Quiz;
-using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Quiz;
 

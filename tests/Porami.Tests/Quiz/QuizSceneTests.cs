@@ -1,6 +1,3 @@
-using System.Numerics;
-using Porami.Game.Common;
-using Porami.Engine.UI;
 using Porami.Game.Quiz;
 using static Porami.Game.Common.ConstValue;
 

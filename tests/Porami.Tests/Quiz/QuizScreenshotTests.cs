@@ -1,4 +1,3 @@
-using Porami.Game.Common;
 using Porami.Game.Quiz;
 using static Porami.Game.Common.ConstValue;
 

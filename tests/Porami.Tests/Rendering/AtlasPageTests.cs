@@ -1,7 +1,4 @@
-using System.Numerics;
 using Porami.Engine.Hosting;
-using Porami.Engine.Rendering;
-using Porami.Engine.UI;
 
 namespace Porami.Tests.Rendering;
 

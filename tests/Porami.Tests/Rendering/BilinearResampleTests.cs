@@ -1,5 +1,3 @@
-using Porami.Engine.Rendering;
-
 namespace Porami.Tests.Rendering;
 
 /// <summary>A copy sampled as the GPU's bilinear filter samples the whole picture.</summary>

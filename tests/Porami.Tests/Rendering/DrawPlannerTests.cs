@@ -1,6 +1,3 @@
-using System.Numerics;
-using Porami.Engine.Rendering;
-
 namespace Porami.Tests.Rendering;
 
 /// <summary>What the draw plan leaves out, cuts and regroups, on small hand-made frames; every case also

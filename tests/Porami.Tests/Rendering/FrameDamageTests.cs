@@ -1,5 +1,4 @@
 using Porami.Engine.Hosting;
-using Porami.Engine.Rendering;
 using SkiaSharp;
 
 namespace Porami.Tests.Rendering;

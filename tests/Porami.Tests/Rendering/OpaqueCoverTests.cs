@@ -1,5 +1,4 @@
 using System.Numerics;
-using Porami.Engine.Rendering;
 
 namespace Porami.Tests.Rendering;
 

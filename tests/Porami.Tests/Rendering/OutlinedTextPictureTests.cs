@@ -1,6 +1,3 @@
-using Porami.Engine.Rendering;
-using Porami.Engine.Core;
-using Porami.Engine.UI;
 using Color = Porami.Engine.Core.Color;
 
 namespace Porami.Tests.Rendering;

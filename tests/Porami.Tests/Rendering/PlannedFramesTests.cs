@@ -1,7 +1,4 @@
 using Porami.Engine.Hosting;
-using Porami.Engine.Rendering;
-using Porami.Tests.Game;
-using SkiaSharp;
 using Xunit.Abstractions;
 
 namespace Porami.Tests.Rendering;

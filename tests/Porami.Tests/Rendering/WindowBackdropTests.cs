@@ -1,5 +1,4 @@
 using Porami.Engine.Platform;
-using Porami.Engine.Rendering;
 
 namespace Porami.Tests.Rendering;
 

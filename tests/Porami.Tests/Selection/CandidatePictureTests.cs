@@ -1,5 +1,3 @@
-using Porami.Engine.Rendering;
-using Porami.Game.Common;
 using Porami.Game.Selection;
 
 namespace Porami.Tests.Selection;

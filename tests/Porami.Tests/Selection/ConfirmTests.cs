@@ -2,9 +2,7 @@ using System.Numerics;
 using Porami.Game.Common;
 using Porami.Engine.Platform;
 using Porami.Game.Selection;
-using Porami.Game.Shell;
 using Porami.Game.State;
-using Porami.Tests.Game;
 using static Porami.Tests.Selection.SelectionKit;
 
 namespace Porami.Tests.Selection;

@@ -1,8 +1,6 @@
 using Porami.Game.Common;
 using Porami.Game.Selection;
-using Porami.Game.Shell;
 using Porami.Game.State;
-using Porami.Tests.Game;
 using static Porami.Tests.Selection.SelectionKit;
 
 namespace Porami.Tests.Selection;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Porami.Game.Common;
 using Porami.Game.Selection;
-using Porami.Game.Shell;
-using Porami.Tests.Game;
 
 namespace Porami.Tests.Selection;
 

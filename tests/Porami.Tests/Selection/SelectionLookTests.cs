@@ -1,7 +1,5 @@
 using Porami.Game.Common;
 using Porami.Game.Selection;
-using Porami.Game.Shell;
-using Porami.Tests.Game;
 
 namespace Porami.Tests.Selection;
 

@@ -1,12 +1,5 @@
-using System.Numerics;
 using Porami.Game.Common;
-using Porami.Engine.UI;
 using Porami.Game.Services;
-using Porami.Game.Shell;
-using Porami.Game.State;
-using Porami.Tests.Game;
-using Porami.Tests.Quiz;
-using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Services;
 

@@ -1,7 +1,6 @@
 using Porami.Game.Common;
 using Porami.Game.Services;
 using Porami.Game.State;
-using Porami.Tests.Game;
 
 namespace Porami.Tests.Services;
 

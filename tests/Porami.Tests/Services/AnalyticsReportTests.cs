@@ -1,8 +1,5 @@
 using Porami.Game.Common;
 using Porami.Game.Services;
-using Porami.Game.Shell;
-using Porami.Game.State;
-using Porami.Tests.Game;
 
 namespace Porami.Tests.Services;
 

@@ -2,7 +2,6 @@ using Porami.Game.Common;
 using Porami.Engine.Platform;
 using Porami.Game.Services;
 using Porami.Game.Shell;
-using Porami.Tests.Game;
 
 namespace Porami.Tests.Shell;
 

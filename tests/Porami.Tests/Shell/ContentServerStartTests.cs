@@ -3,8 +3,6 @@ using Porami.Game.Common;
 using Porami.Engine.Audio;
 using Porami.Engine.Hosting;
 using Porami.Game.Content;
-using Porami.Game.Shell;
-using Porami.Tests.Game;
 
 namespace Porami.Tests.Shell;
 

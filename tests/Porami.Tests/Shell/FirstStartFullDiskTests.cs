@@ -1,6 +1,5 @@
 using Porami.Game.Common;
 using Porami.Game.State;
-using Porami.Tests.Game;
 
 namespace Porami.Tests.Shell;
 

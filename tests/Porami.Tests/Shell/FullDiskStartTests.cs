@@ -1,6 +1,3 @@
-using Porami.Tests.Game;
-using Porami.Tests.Window;
-
 namespace Porami.Tests.Shell;
 
 /// <summary>The game program with nowhere to write its log: it starts, plays and says so once.</summary>

@@ -1,7 +1,3 @@
-using Porami.Game.Common;
-using Porami.Game.Shell;
-using Porami.Tests.Game;
-
 namespace Porami.Tests.Shell;
 
 /// <summary>A save that cannot be brought up to this version: the window says so before the game exits.</summary>

@@ -1,7 +1,6 @@
 using Porami.Game.Common;
 using Porami.Engine.Hosting;
 using Porami.Engine.Platform;
-using Porami.Engine.UI;
 using Porami.Game.Shell;
 using Porami.Game.State;
 

@@ -2,7 +2,6 @@ using Porami.Game.Common;
 using Porami.Engine.Platform;
 using Porami.Game.Shell;
 using Porami.Game.State;
-using Porami.Tests.Game;
 using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Shell;

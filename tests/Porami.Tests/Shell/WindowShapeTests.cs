@@ -1,10 +1,8 @@
 using System.Numerics;
 using Porami.Game.Common;
 using Porami.Engine.Platform;
-using Porami.Engine.UI;
 using Porami.Game.Services;
 using Porami.Game.Shell;
-using Porami.Tests.Game;
 
 namespace Porami.Tests.Shell;
 

@@ -1,5 +1,4 @@
 using Porami.Game.Boot;
-using Porami.Tests.Game;
 
 namespace Porami.Tests.Startup;
 

@@ -1,5 +1,3 @@
-using Porami.Game.State;
-
 namespace Porami.Tests.State;
 
 public sealed class ModelProfilesTests

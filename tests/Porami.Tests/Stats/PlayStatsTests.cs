@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using Porami.Tests.Game;
-using Porami.Tests.Window;
 
 namespace Porami.Tests.Stats;
 

@@ -6,7 +6,6 @@ using Porami.ContentServer.Stats;
 using Porami.Engine.Platform;
 using Porami.Game.Common;
 using Porami.Tests.Content;
-using Porami.Tests.Game;
 
 namespace Porami.Tests.Stats;
 

@@ -2,7 +2,6 @@ using System.Net;
 using Npgsql;
 using Porami.ContentServer;
 using Porami.ContentServer.Stats;
-using static Porami.Tests.Stats.StatsKit;
 
 namespace Porami.Tests.Stats;
 

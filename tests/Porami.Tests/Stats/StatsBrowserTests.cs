@@ -4,8 +4,6 @@ using OpenQA.Selenium;
 using Porami.Game.Common;
 using Porami.ContentServer;
 using Porami.Engine.Platform;
-using Porami.Game.Shell;
-using Porami.Tests.Game;
 
 namespace Porami.Tests.Stats;
 

@@ -1,7 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Net;
-using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using Porami.ContentServer;
 using Porami.ContentServer.Stats;

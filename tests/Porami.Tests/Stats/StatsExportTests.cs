@@ -2,7 +2,6 @@ using System.Net;
 using System.Text.Json;
 using Porami.ContentServer;
 using Porami.ContentServer.Stats;
-using Porami.Tests.Game;
 using static Porami.Tests.Stats.StatsKit;
 
 namespace Porami.Tests.Stats;

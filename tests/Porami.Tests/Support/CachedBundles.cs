@@ -1,6 +1,4 @@
 using Porami.Game.Common;
-using Porami.Game.Content;
-using Porami.Game.Shell;
 
 namespace Porami.Tests;
 

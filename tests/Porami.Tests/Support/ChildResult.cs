@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Text;
-
 namespace Porami.Tests;
 
 /// <summary>What a child process did.</summary>

@@ -1,9 +1,4 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
 using Porami.ContentServer;
-using Porami.Engine.Content;
-using SkiaSharp;
 
 namespace Porami.Tests;
 

@@ -1,6 +1,3 @@
-using System.Net;
-using System.Text;
-using Porami.ContentServer;
 using Porami.Engine.Content;
 using SkiaSharp;
 

@@ -1,4 +1,3 @@
-using Porami.Game.State;
 using Native = Microsoft.Data.Sqlite;
 
 namespace Porami.Tests;

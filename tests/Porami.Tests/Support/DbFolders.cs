@@ -1,6 +1,4 @@
-using System.Runtime.CompilerServices;
 using Porami.Game.State;
-using Native = Microsoft.Data.Sqlite;
 
 namespace Porami.Tests;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Porami.Game.Common;
 using Porami.Engine.Hosting;
-using Porami.Engine.UI;
 using Porami.Game.Shell;
-using Porami.Game.State;
 using Porami.Game.Turnaround;
 
 namespace Porami.Tests;

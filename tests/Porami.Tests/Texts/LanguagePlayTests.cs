@@ -2,7 +2,6 @@ using Porami.Game.Common;
 using Porami.Game.Quiz;
 using Porami.Engine.Hosting;
 using Porami.Engine.Platform;
-using Porami.Engine.UI;
 
 namespace Porami.Tests.Texts;
 

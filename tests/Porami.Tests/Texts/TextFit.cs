@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Porami.Engine.UI;
 
 namespace Porami.Tests.Texts;
 

@@ -1,6 +1,4 @@
 using System.Text.RegularExpressions;
-using Porami.Engine.Rendering;
-using Porami.Engine.UI;
 
 namespace Porami.Tests.Texts;
 

@@ -1,4 +1,3 @@
-using Porami.Game.Common;
 using Porami.Game.Turnaround;
 using static Porami.Game.Common.ConstValue;
 using static Porami.Tests.Turnaround.ClearTestKit;

@@ -1,10 +1,6 @@
 using System.Runtime.CompilerServices;
-using Porami.Game.Common;
 using Porami.Engine.Platform;
-using Porami.Game.Content;
-using Porami.Game.Shell;
 using Porami.Game.State;
-using Porami.Tests.Game;
 using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Turnaround;

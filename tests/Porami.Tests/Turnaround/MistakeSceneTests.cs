@@ -1,9 +1,6 @@
 using System.Numerics;
 using Porami.Game.Common;
 using Porami.Engine.Platform;
-using Porami.Engine.UI;
-using Porami.Game.Shell;
-using Porami.Game.State;
 using Porami.Game.Turnaround;
 using static Porami.Game.Common.ConstValue;
 using static Porami.Tests.Turnaround.ClearTestKit;

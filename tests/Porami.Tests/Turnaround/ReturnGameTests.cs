@@ -1,7 +1,5 @@
 using System.Numerics;
-using Porami.Game.Common;
 using Porami.Engine.Platform;
-using Porami.Game.Shell;
 using Porami.Game.Turnaround;
 using static Porami.Game.Common.ConstValue;
 

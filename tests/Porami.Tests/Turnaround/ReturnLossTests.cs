@@ -1,8 +1,6 @@
 using System.Numerics;
 using Porami.Game.Common;
 using Porami.Engine.Platform;
-using Porami.Engine.UI;
-using Porami.Game.Shell;
 using Porami.Game.Turnaround;
 using static Porami.Game.Common.ConstValue;
 

@@ -1,5 +1,3 @@
-using Porami.Game.Turnaround;
-
 namespace Porami.Tests.Turnaround;
 
 /// <summary>Pictures of the turn-around at the moments worth looking at (written to the temporary folder).</summary>

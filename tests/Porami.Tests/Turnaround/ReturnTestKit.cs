@@ -2,11 +2,8 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Porami.Game.Common;
 using Porami.Engine.Platform;
-using Porami.Game.Content;
-using Porami.Game.Shell;
 using Porami.Game.State;
 using Porami.Game.Turnaround;
-using Porami.Tests.Game;
 using static Porami.Game.Common.ConstValue;
 
 namespace Porami.Tests.Turnaround;

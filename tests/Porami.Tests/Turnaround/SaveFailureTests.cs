@@ -1,7 +1,5 @@
 using Porami.Game.Common;
-using Porami.Game.Shell;
 using Porami.Game.State;
-using Porami.Tests.Game;
 using static Porami.Game.Common.ConstValue;
 using Native = Microsoft.Data.Sqlite;
 

@@ -1,5 +1,3 @@
-using Porami.Tests.Game;
-
 namespace Porami.Tests.Window;
 
 /// <summary>What the screen-view reports say about the screen, from the game in a real window.</summary>

@@ -1,5 +1,4 @@
 using SkiaSharp;
-using Porami.Tests.Game;
 
 namespace Porami.Tests.Window;
 

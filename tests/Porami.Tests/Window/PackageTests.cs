@@ -1,6 +1,5 @@
 using System.Formats.Tar;
 using System.IO.Compression;
-using Porami.Tests.Game;
 
 namespace Porami.Tests.Window;
 

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Porami.Tests.Game;
 
 namespace Porami.Tests.Window;
 

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
-
 namespace Porami.Tests.Window;
 
 /// <summary>A fact that needs Xvfb; skipped (with the reason) only on machines without it.</summary>

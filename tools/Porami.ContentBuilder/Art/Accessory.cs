@@ -1,5 +1,3 @@
-using SkiaSharp;
-
 namespace Porami.ContentBuilder.Art;
 
 public enum Accessory { None, Ribbon, Flower, Hairpin, Headband, Beret, Glasses, Scrunchie }

@@ -1,6 +1,5 @@
 using SkiaSharp;
 using static Porami.ContentBuilder.Art.Paint;
-using static Porami.ContentBuilder.Art.Shapes;
 
 namespace Porami.ContentBuilder.Art;
 

@@ -1,5 +1,3 @@
-using SkiaSharp;
-
 namespace Porami.ContentBuilder.Art;
 
 public enum Outfit { Dress, BlouseSkirt, Sailor, Hoodie, Yukata, Sweater, Sundress, Blazer, Coat, Jacket }

@@ -1,5 +1,3 @@
-using SkiaSharp;
-
 namespace Porami.ContentBuilder.Art;
 
 public enum Pattern { None, Stripes, Dots, Floral, Plaid, Knit, Hearts, Stars }

@@ -1,6 +1,3 @@
-using SkiaSharp;
-using static Porami.ContentBuilder.Art.Paint;
-
 namespace Porami.ContentBuilder.Art;
 
 /// <summary>The facts a profile card shows, in the words it shows them.</summary>

@@ -1,5 +1,3 @@
-using SkiaSharp;
-
 namespace Porami.ContentBuilder.Art;
 
 public enum Prop { Drink, Bouquet, Book, IceCream, Umbrella, Camera, Gift, Balloon, Fan, Cat }

@@ -1,15 +1,3 @@
-using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
-using Microsoft.Data.Sqlite;
-using Porami.ContentBuilder.Art;
-using Porami.ContentBuilder.Resources;
-using Porami.ContentBuilder.Sound;
-using Porami.ContentBuilder.Studio;
-using Porami.Engine.Content;
-using Porami.ContentBuilder.Seed;
-using SkiaSharp;
-
 namespace Porami.ContentBuilder.Build;
 
 /// <summary>What a build did, stage by stage.</summary>

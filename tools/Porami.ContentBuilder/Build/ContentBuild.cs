@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.Data.Sqlite;
 using Porami.ContentBuilder.Art;
 using Porami.ContentBuilder.Resources;
 using Porami.ContentBuilder.Sound;

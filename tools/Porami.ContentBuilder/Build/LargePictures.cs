@@ -1,5 +1,4 @@
 using Porami.Engine.Content;
-using Porami.Engine.Rendering;
 using SkiaSharp;
 
 namespace Porami.ContentBuilder.Build;

@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Porami.ContentBuilder.Build;
 
 /// <summary>One row of photoTable, as far as the artwork cares.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Porami.ContentBuilder.Seed;
 
 /// <summary>One quiz question of a model, as the profile source gives it.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Microsoft.Data.Sqlite;
-using Porami.ContentBuilder.Build;
 using Porami.Game.Quiz;
 
 namespace Porami.ContentBuilder.Studio;

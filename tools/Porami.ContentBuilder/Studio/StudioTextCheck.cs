@@ -1,6 +1,5 @@
 using System.Numerics;
 using Porami.ContentBuilder.Art;
-using Porami.Engine.UI;
 using Porami.Game.Common;
 using Porami.Game.Quiz;
 using Porami.Game.Turnaround;
