@@ -10,11 +10,6 @@ namespace Porami.Game.Common;
 /// </summary>
 public static class ProgressSave
 {
-    /// <summary>The Japanese texts, which the game shows unless English is chosen (and the tests compare with).</summary>
-    public static readonly string FAILED_TITLE = JapaneseTexts.Table.SaveFailedTitle;
-    public static readonly string OPEN_FAILED_TITLE = JapaneseTexts.Table.SaveOpenFailedTitle;
-    public static readonly string FAILED_MESSAGE = JapaneseTexts.Table.SaveFailedMessage;
-
     static SaveTroubleText Trouble(SaveTrouble kind, GameTexts t) => kind switch
     {
         SaveTrouble.DiskFull => t.SaveTroubles.DiskFull,
@@ -26,23 +21,22 @@ public static class ProgressSave
         _ => t.SaveTroubles.Other,
     };
 
-    /// <summary>What the player is told the trouble is, in a line or two (in Japanese unless a table is given).</summary>
-    public static string Cause(SaveTrouble kind, GameTexts? t = null) => Trouble(kind, t ?? JapaneseTexts.Table).Cause;
+    /// <summary>What the player is told the trouble is, in a line or two.</summary>
+    public static string Cause(SaveTrouble kind, GameTexts t) => Trouble(kind, t).Cause;
 
     /// <summary>The title of the window that stops the game at its start: a save that cannot be written, or one
     /// that cannot be opened at all.</summary>
-    public static string StartFailedTitle(SaveTrouble kind, GameTexts? t = null)
+    public static string StartFailedTitle(SaveTrouble kind, GameTexts t)
     {
-        t ??= JapaneseTexts.Table;
         return kind is SaveTrouble.DiskFull or SaveTrouble.ReadOnlyDisk or SaveTrouble.NoPermission ? t.SaveFailedTitle : t.SaveOpenFailedTitle;
     }
 
     /// <summary>The message when the save cannot be kept at all as the game starts: the game closes rather than
     /// let the player play without progress. <paramref name="logFile"/> is null when the log could not be written.</summary>
-    public static string StartFailedMessage(SaveProblem problem, string dataFolder, string? logFile, GameTexts? t = null)
+    public static string StartFailedMessage(SaveProblem problem, string dataFolder, string? logFile, GameTexts t)
     {
         ArgumentNullException.ThrowIfNull(problem);
-        t ??= JapaneseTexts.Table;
+        ArgumentNullException.ThrowIfNull(t);
         var trouble = Trouble(problem.Kind, t);
         return trouble.Cause + "\n" + trouble.Remedy
             + (problem.Kind == SaveTrouble.BrokenLink && LinkTarget(dataFolder) is string target ? "\n" + t.LinkTargetLine(target) : "")
@@ -54,9 +48,9 @@ public static class ProgressSave
 
     /// <summary>The message when a write of play failed for <paramref name="kind"/>. A second game cannot start on
     /// the folder, so what holds the file during play is another program.</summary>
-    public static string FailedMessage(SaveTrouble kind, GameTexts? t = null)
+    public static string FailedMessage(SaveTrouble kind, GameTexts t)
     {
-        t ??= JapaneseTexts.Table;
+        ArgumentNullException.ThrowIfNull(t);
         return (kind == SaveTrouble.InUse ? t.SaveInUseDuringPlay : Trouble(kind, t).Cause) + "\n" + t.BackToTitleMessage;
     }
 

@@ -133,9 +133,9 @@ public sealed class GameInfoStandby : Component
     }
 
     /// <summary>The line told under the screen's message when a bundle could not be stored; null for the network's failures.</summary>
-    public static string? StoreCause(BundleStoreTrouble trouble, string cacheFolder, GameTexts? t = null)
+    public static string? StoreCause(BundleStoreTrouble trouble, string cacheFolder, GameTexts t)
     {
-        t ??= JapaneseTexts.Table;
+        ArgumentNullException.ThrowIfNull(t);
         return trouble switch
         {
             BundleStoreTrouble.DiskFull => t.BundlesDiskFull,

@@ -18,7 +18,7 @@ public sealed class StandbyDiskTests
     public static TheoryData<string, Place, string?> Troubles => new()
     {
         // A disk of 4 MB holds the save and the first bundles, not all six.
-        { "a disk that fills while storing the bundles", (data, other) => data.Sub("game"), GameInfoStandby.StoreCause(BundleStoreTrouble.DiskFull, "") },
+        { "a disk that fills while storing the bundles", (data, other) => data.Sub("game"), GameInfoStandby.StoreCause(BundleStoreTrouble.DiskFull, "", Porami.Game.Texts.JapaneseTexts.Table) },
         { "a cache folder on a read-only disk", (data, other) =>
             {
                 // The game's own folder is writable; only the cache's link leads onto the read-only disk.

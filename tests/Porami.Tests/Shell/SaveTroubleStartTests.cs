@@ -46,11 +46,11 @@ public sealed class SaveTroubleStartTests
 
             var shown = g.Engine.Dialogs.Current;
             Assert.NotNull(shown);
-            Assert.Equal(ProgressSave.StartFailedTitle(trouble), shown!.Value.title);
-            Assert.StartsWith(ProgressSave.Cause(trouble), shown.Value.message, StringComparison.Ordinal);
+            Assert.Equal(ProgressSave.StartFailedTitle(trouble, Porami.Game.Texts.JapaneseTexts.Table), shown!.Value.title);
+            Assert.StartsWith(ProgressSave.Cause(trouble, Porami.Game.Texts.JapaneseTexts.Table), shown.Value.message, StringComparison.Ordinal);
             Assert.Equal(trouble, SQLManager.instance!.CannotSave?.Kind);
             foreach (var other in Enum.GetValues<SaveTrouble>().Where(t => t != trouble))
-                Assert.DoesNotContain(ProgressSave.Cause(other), shown.Value.message, StringComparison.Ordinal);
+                Assert.DoesNotContain(ProgressSave.Cause(other, Porami.Game.Texts.JapaneseTexts.Table), shown.Value.message, StringComparison.Ordinal);
             // A log the window points at holds the reason; one that could not be written is not pointed at.
             string log = Path.Combine(game, "data", "porami.log");
             if (shown.Value.message.Contains(log, StringComparison.Ordinal))
@@ -91,7 +91,7 @@ public sealed class SaveTroubleStartTests
                 ["--headless", "--script", script, "--data-dir", game, "--install", GameFixture.InstallDir,
                  "--content-root", GameFixture.ContentDir, "--seed", "3"], timeout: TimeSpan.FromMinutes(2));
             Assert.True(r.ExitCode == 3, r.Output);
-            Assert.Contains("dialog: " + ProgressSave.FAILED_TITLE + " | " + ProgressSave.Cause(SaveTrouble.ReadOnlyDisk).Replace("\n", "\\n", StringComparison.Ordinal), r.StdOut, StringComparison.Ordinal);
+            Assert.Contains("dialog: " + Porami.Game.Texts.JapaneseTexts.Table.SaveFailedTitle + " | " + ProgressSave.Cause(SaveTrouble.ReadOnlyDisk, Porami.Game.Texts.JapaneseTexts.Table).Replace("\n", "\\n", StringComparison.Ordinal), r.StdOut, StringComparison.Ordinal);
             Assert.DoesNotContain("Unhandled", r.Output, StringComparison.Ordinal);
             Assert.DoesNotContain("stopped on an error", r.Output, StringComparison.Ordinal);
         }

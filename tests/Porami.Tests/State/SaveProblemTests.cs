@@ -64,6 +64,6 @@ public sealed class SaveProblemTests
         Assert.Equal(trouble, problem.Kind);
         Assert.Contains(Save(disk), problem.Detail, StringComparison.Ordinal);
         if (trouble != SaveTrouble.DiskFull)
-            Assert.DoesNotContain("空き容量", ProgressSave.FailedMessage(problem.Kind), StringComparison.Ordinal);
+            Assert.DoesNotContain("空き容量", ProgressSave.FailedMessage(problem.Kind, Porami.Game.Texts.JapaneseTexts.Table), StringComparison.Ordinal);
     }
 }

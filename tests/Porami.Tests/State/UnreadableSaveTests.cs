@@ -1,4 +1,3 @@
-using Porami.Game.Common;
 using Porami.Game.State;
 using static Porami.Game.Common.ConstValue;
 
@@ -97,7 +96,7 @@ public sealed class UnreadableSaveTests : IDisposable
     {
         { "versionNo '99x'", p => Db.Exec(p, "UPDATE versionTable SET versionNo = '99x'"), Porami.Game.Texts.JapaneseTexts.Table.RepairTitle },
         { "enjoyment 2^63 - 1", p => Db.Exec(p, "UPDATE groupTable SET enjoyment = 9223372036854775807 WHERE groupId = 'B'"), Porami.Game.Texts.JapaneseTexts.Table.RepairTitle },
-        { "photo.db a dangling link", p => { File.Delete(p); File.CreateSymbolicLink(p, "/nonexistent/porami/photo.db"); }, ProgressSave.OPEN_FAILED_TITLE },
+        { "photo.db a dangling link", p => { File.Delete(p); File.CreateSymbolicLink(p, "/nonexistent/porami/photo.db"); }, Porami.Game.Texts.JapaneseTexts.Table.SaveOpenFailedTitle },
     };
 
     [Theory]
@@ -118,7 +117,7 @@ public sealed class UnreadableSaveTests : IDisposable
 
         Assert.Equal(title, g.Engine.Dialogs.Current?.title);
         g.Host.Press("DialogOk");
-        if (title == ProgressSave.OPEN_FAILED_TITLE)
+        if (title == Porami.Game.Texts.JapaneseTexts.Table.SaveOpenFailedTitle)
         {
             Assert.True(g.Engine.QuitRequested);
             Assert.Equal(3, g.Engine.ExitCode);

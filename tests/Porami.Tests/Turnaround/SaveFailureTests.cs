@@ -46,10 +46,10 @@ public class SaveFailureTests
 
     public static TheoryData<int, string, string> Refusals => new()
     {
-        { SQLITE_FULL, ProgressSave.FAILED_TITLE, ProgressSave.FAILED_MESSAGE },
+        { SQLITE_FULL, Porami.Game.Texts.JapaneseTexts.Table.SaveFailedTitle, Porami.Game.Texts.JapaneseTexts.Table.SaveFailedMessage },
         // Refused for another reason than room: told as what it is, not as a full disk.
-        { 8, ProgressSave.FAILED_TITLE, ProgressSave.FailedMessage(SaveTrouble.NoPermission) },
-        { 5, ProgressSave.FAILED_TITLE, ProgressSave.FailedMessage(SaveTrouble.InUse) },
+        { 8, Porami.Game.Texts.JapaneseTexts.Table.SaveFailedTitle, ProgressSave.FailedMessage(SaveTrouble.NoPermission, Porami.Game.Texts.JapaneseTexts.Table) },
+        { 5, Porami.Game.Texts.JapaneseTexts.Table.SaveFailedTitle, ProgressSave.FailedMessage(SaveTrouble.InUse, Porami.Game.Texts.JapaneseTexts.Table) },
         // A failure that is not the disk's is the usual loading error, still not a turn-around that never ends.
         { 1, JapaneseTexts.Table.LoadErrorTitle, JapaneseTexts.Table.BackToTitleMessage },
     };
