@@ -211,7 +211,8 @@ public sealed class WindowHost
             }
 
             double now = clock.Elapsed.TotalSeconds;
-            float dt = first ? 0f : (float)(now - last);
+            bool fastForward = options.FastForward && script != null && !script.Finished;
+            float dt = first ? 0f : fastForward ? 1f / (engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60) : (float)(now - last);
             double interval = first ? 0 : now - last;
             last = now;
 
@@ -313,7 +314,7 @@ public sealed class WindowHost
             if (engine.QuitRequested) { RememberPlacement(); break; }
 
             // Without vsync nothing holds the loop back: that is what frame-rate measurements want.
-            int rate = options.Vsync ? engine.Time.TargetFrameRate : 0;
+            int rate = options.Vsync && !fastForward ? engine.Time.TargetFrameRate : 0;
             if (rate > 0)
             {
                 double period = 1.0 / rate, after = clock.Elapsed.TotalSeconds;

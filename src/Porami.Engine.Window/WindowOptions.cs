@@ -68,6 +68,12 @@ public sealed class WindowOptions
     /// window costs, the reference that frame-rate figures are measured against.</summary>
     public bool DrawWhole { get; set; }
 
+    /// <summary>With a script: each frame moves the game on by one frame at its frame rate, however long it took,
+    /// and the next frame follows at once instead of waiting for its time. A scripted run then plays the frames a
+    /// player would see at that rate, as fast as the machine draws them, and a busy machine slows it down without
+    /// changing what is drawn when.</summary>
+    public bool FastForward { get; set; }
+
     /// <summary>Parses "540x960".</summary>
     public static bool TryParseSize(string text, out int width, out int height) => WindowPlacement.TryParseSize(text, out width, out height);
 }

@@ -32,6 +32,7 @@ public sealed class CommandLine
     public string? FrameLog;
     public bool CheckDrawing;
     public bool DrawWhole;
+    public bool FastForward;
     /// <summary>The language chosen on the command line; null keeps the one the player chose last.</summary>
     public Porami.Game.Texts.GameLanguage.Kind? Language;
 
@@ -48,6 +49,7 @@ public sealed class CommandLine
             { Description = "seed every random draw, so a run can be repeated", HelpName = "N", CustomParser = r => ParseInvariant(r, int.Parse) },
             (c, v) => c.Seed = v),
         OptionBinding<CommandLine>.Text("--script", "FILE", "drive the game from a script (see README)", (c, v) => c.Script = v),
+        OptionBinding<CommandLine>.Flag("--fast-forward", "with --script in the window: each frame is one frame of game time and the next follows at once (tests)", c => c.FastForward = true),
         OptionBinding<CommandLine>.Flag("--headless", "with --script: run without a window (screenshots drawn in software)", c => c.Headless = true),
         OptionBinding<CommandLine>.Text("--data-dir", "DIR", "keep all of the player's files (database, preferences, cache) under DIR", (c, v) => c.DataDir = v),
         OptionBinding<CommandLine>.Value(new Option<PlatformKind>("--platform")
@@ -89,6 +91,8 @@ public sealed class CommandLine
 
     static string? Check(CommandLine c) =>
         c.Headless && c.Script == null ? "--headless needs --script"
+        : c.FastForward && c.Script == null ? "--fast-forward needs --script"
+        : c.FastForward && c.Headless ? "--fast-forward is for the window; a headless run never waits"
         : c.Headless && c.FrameLog != null ? "--frame-log records the window's frames; it does not go with --headless"
         : null;
 

@@ -143,6 +143,7 @@ try
             CheckDrawing = cmd.CheckDrawing,
             FitToWorkArea = !cmd.WindowGiven,
             DrawWhole = cmd.DrawWhole,
+            FastForward = cmd.FastForward,
         };
         // The window opens as the last run left it, unless the command line says otherwise. The placement is
         // read on its own, ahead of the game, so that the window can open while the game is being built.

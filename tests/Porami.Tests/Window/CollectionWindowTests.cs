@@ -149,7 +149,7 @@ public sealed class CollectionWindowTests : IDisposable
         var scriptFile = Path.Combine(dir, "script.txt");
         File.WriteAllText(scriptFile, Script(shots));
         var r = ChildProcess.Run(BuiltProject.Game,
-            new[] { "--data-dir", data, "--install", GameFixture.InstallDir, "--content-root", GameFixture.ContentDir, "--script", scriptFile, "--seed", "7" },
+            new[] { "--data-dir", data, "--install", GameFixture.InstallDir, "--content-root", GameFixture.ContentDir, "--script", scriptFile, "--seed", "7", "--fast-forward" },
             env, TimeSpan.FromMinutes(4));
         Assert.True(r.ExitCode == 0, r.Output);
 

@@ -83,7 +83,7 @@ public abstract class EveryScreenWindowTests : IDisposable
         var scriptFile = Path.Combine(dir, "tour.txt");
         File.WriteAllText(scriptFile, TourScript(shots));
         var args = new List<string> { "--data-dir", data, "--install", GameFixture.InstallDir, "--content-root", GameFixture.ContentDir,
-            "--script", scriptFile, "--seed", "7", "--window", $"{width}x{height}", "--check-drawing" };
+            "--script", scriptFile, "--seed", "7", "--window", $"{width}x{height}", "--check-drawing", "--fast-forward" };
         if (fullscreen) args.Add("--fullscreen");
         var r = ChildProcess.Run(BuiltProject.Game, args.ToArray(), x.Environment, TimeSpan.FromMinutes(5));
         Assert.True(r.ExitCode == 0, r.Output);

@@ -87,7 +87,7 @@ public abstract class LanguageWindowTests : IDisposable
         // Every model has had her first clear, so a clear of the play shows a message photo, whose words are painted.
         Db.Exec(save, "UPDATE photoTable SET collection = 1 WHERE groupId = 'A' OR type = 'front'; UPDATE groupTable SET enjoyment = 100 WHERE groupId = 'A';"
             + " UPDATE groupTable SET clearCount = 1 WHERE clearCount = 0");
-        var r = GameWindowTests.RunGame(x, data, Script(shots), "--language", language);
+        var r = GameWindowTests.RunGame(x, data, Script(shots), "--language", language, "--fast-forward");
         Assert.True(r.ExitCode == 0, r.Output);
         Assert.Equal(4, r.StdOut.Split('\n').Count(line => line.TrimEnd().EndsWith("scene: Return")));
 
