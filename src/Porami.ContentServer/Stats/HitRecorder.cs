@@ -130,6 +130,7 @@ public sealed class HitRecorder : IDisposable
         if (batch.Count == 0 && readUpTo == Position && !report) return;
         store.PrepareDays(db, batch.Select(h => h.UnixDay).Distinct());
         using var transaction = db.BeginTransaction();
+        if (store.Shared) store.LockDevices(db, transaction, batch.Select(h => h.Device));
         foreach (var c in Commands) c.Transaction = transaction;
         counts.Clear();
         deviceDays.Clear();

@@ -15,6 +15,8 @@ public sealed class PostgresStatsStore : StatsStore
 {
     // Advisory lock keys of this schema: one for migrations, one for making and dropping partitions.
     const long MigrationLock = 0x706f_7261_6d69_0001, PartitionLock = 0x706f_7261_6d69_0002;
+    // The devices' locks are two-number keys, a space apart from the one-number ones above.
+    const int DeviceLockClass = 0x706f_7261;
     readonly NpgsqlDataSource source;
     readonly HashSet<long> partitions = new();
 
@@ -138,6 +140,27 @@ public sealed class PostgresStatsStore : StatsStore
 
     // A day before 1970 (a clock gone very wrong) still names a table.
     static string Suffix(long day) => day < 0 ? "m" + (-day).ToString(CultureInfo.InvariantCulture) : day.ToString(CultureInfo.InvariantCulture);
+
+    public override void LockDevices(DbConnection db, DbTransaction transaction, IEnumerable<string> devices)
+    {
+        // Every server takes its locks in one order (of the keys), so two batches never wait on each other in a ring.
+        int[] keys = [.. devices.Where(d => d.Length > 0).Select(DeviceKey).Distinct().Order()];
+        if (keys.Length == 0) return;
+        using var command = (NpgsqlCommand)db.CreateCommand();
+        command.Transaction = (NpgsqlTransaction)transaction;
+        command.CommandText = $"SELECT count(pg_advisory_xact_lock({DeviceLockClass}, k)) FROM unnest(@keys) AS k";
+        command.Parameters.AddWithValue("keys", keys);
+        command.ExecuteScalar();
+    }
+
+    // The same key for a device on every server and every start (FNV-1a of its UTF-8 bytes); two devices that
+    // share a key only wait for each other.
+    static int DeviceKey(string device)
+    {
+        uint h = 2166136261;
+        foreach (byte b in System.Text.Encoding.UTF8.GetBytes(device)) h = (h ^ b) * 16777619;
+        return unchecked((int)h);
+    }
 
     public override bool InsertHits(DbConnection db, DbTransaction transaction, long source, IReadOnlyList<Hit> hits)
     {

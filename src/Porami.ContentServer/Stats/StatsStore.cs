@@ -25,6 +25,13 @@ public abstract class StatsStore
     /// <summary>Makes ready to take hits of these days (a partition each, where the store has them).</summary>
     public virtual void PrepareDays(DbConnection db, IEnumerable<long> days) { }
 
+    /// <summary>
+    /// Where several servers write: holds each device's plays for this transaction, so that two servers' batches
+    /// moving one device's play on wait for each other rather than each storing its own view of the play (or
+    /// beginning a second one). Taken before anything of the batch is read.
+    /// </summary>
+    public virtual void LockDevices(DbConnection db, DbTransaction transaction, IEnumerable<string> devices) { }
+
     /// <summary>Inserts the hits its own faster way and returns true, or returns false for one INSERT a hit.</summary>
     public virtual bool InsertHits(DbConnection db, DbTransaction transaction, long source, IReadOnlyList<Hit> hits) => false;
 

@@ -83,6 +83,8 @@ public sealed class CommandLineTests
     [InlineData("--platform nokia", "unknown platform 'nokia'")]
     [InlineData("--content-url not-an-address", "--content-url 'not-an-address' is not an address")]
     [InlineData("--headless", "--headless needs --script")]
+    [InlineData("--fast-forward", "--fast-forward needs --script")]
+    [InlineData("--fast-forward --headless --script s.txt", "--fast-forward is for the window")]
     [InlineData("--dev yes", "'yes'")]
     // Arguments mean what they say: an @ is not a file of more arguments.
     [InlineData("@more.rsp", "'@more.rsp'")]

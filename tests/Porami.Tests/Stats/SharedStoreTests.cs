@@ -63,6 +63,45 @@ public sealed class SharedStoreTests(PostgresServer postgres) : IClassFixture<Po
     }
 
     [PostgresFact]
+    public void TwoServersStoringOneDevicesPlayAtTheSameTimeKeepItOnePlayWithEveryStep()
+    {
+        // A balancer splits every play between the servers, and both write their batches at the same moment: a
+        // server that read a play while the other was still moving it on must not store it back without the
+        // other's steps, nor begin a second play for the device.
+        string database = postgres.NewDatabase();
+        var store = new PostgresStatsStore(postgres.ConnectionString(database), postgres.Password);
+        string[] screens = ["Title", "GameStart", "Game_Osmira", "Return_Clear", "Name:Osmira_Quiz:1_Correct", "GameComplete"];
+        const int devices = 40;
+        var logs = new[] { new List<Hit>(), new List<Hit>() };
+        for (int step = 0; step < screens.Length; step++)
+            for (int d = 0; d < devices; d++)
+            {
+                var log = logs[step % 2];
+                string line = StatsKit.Line(StatsKit.At(StatsKit.Day1, step * devices + d), "d" + d, screens[step]);
+                log.Add(Hit.FromLine(line, log.Count + 1)!);
+            }
+        using var bothReady = new Barrier(2);
+        void Write(int server)
+        {
+            using var db = store.OpenForWriting();
+            using var recorder = new HitRecorder(db, store, server == 0 ? "a" : "b");
+            // One batch a step: each batch moves the same devices' plays the other server's batch moves.
+            foreach (var batch in logs[server].Chunk(devices))
+            {
+                bothReady.SignalAndWait();
+                recorder.Record(batch, new LogPosition(0, "k", batch[^1].Position));
+            }
+        }
+        Parallel.Invoke(() => Write(0), () => Write(1));
+
+        Assert.Equal(devices, postgres.Scalar(database, "SELECT count(*) FROM plays"));
+        using var read = store.OpenForReading();
+        var report = StatsQuery.Read(read, StatsKit.Day1.AddDays(-1), StatsKit.Day1.AddDays(1));
+        Assert.Equal(string.Join(", ", report.Funnel.Select(f => $"{f.Name} {devices}").Take(screens.Length)),
+            string.Join(", ", report.Funnel.Select(f => $"{f.Name} {f.Plays}").Take(screens.Length)));
+    }
+
+    [PostgresFact]
     public async Task ServersStartingTogetherMigrateTheStoreOnceAndAStoreFromANewerServerIsRefused()
     {
         string database = postgres.NewDatabase();
