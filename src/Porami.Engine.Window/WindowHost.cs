@@ -129,6 +129,9 @@ public sealed class WindowHost
         NativeHeap.ReturnFreePages();
     }
 
+    /// <summary>Fast-forwarded, the longest a download or read may hold game time still: a stalled one fails the run.</summary>
+    const double OutsideWorkLimitSeconds = 60;
+
     int Loop(EngineRuntime engine, WindowOptions options, Action<EngineRuntime>? afterFirstFrame, Stopwatch runClock)
     {
         var script = options.Script;
@@ -136,6 +139,7 @@ public sealed class WindowHost
         double last = 0, measureStart = 0, nextFrameAt = 0, lastRedrawAt = double.MinValue;
         long measureFrames = 0, frameNumber = 0;
         bool first = true, measuring = false, wasFocused = false;
+        double? outsideWorkSince = null;
         // A run driven by a script or measuring frames never waits for focus.
         bool pauseAllowed = options.PauseInBackground && script == null && options.MeasureSeconds <= 0;
         bool everFocused = false, paused = false;
@@ -210,8 +214,23 @@ public sealed class WindowHost
                 }
             }
 
-            double now = clock.Elapsed.TotalSeconds;
             bool fastForward = options.FastForward && script != null && !script.Finished;
+            if (fastForward && !first && engine.AwaitedOutsideWork.Any())
+            {
+                // Fast-forwarded, game time stands still while a download or a read is in flight, as it does
+                // headless: the frames a step takes do not depend on how fast the machine or the network is.
+                outsideWorkSince ??= clock.Elapsed.TotalSeconds;
+                if (clock.Elapsed.TotalSeconds - outsideWorkSince > OutsideWorkLimitSeconds)
+                {
+                    Log.Error($"script: outside work did not finish within {OutsideWorkLimitSeconds} s");
+                    return 1;
+                }
+                Raylib.PollInputEvents();
+                Thread.Sleep(1);
+                continue;
+            }
+            outsideWorkSince = null;
+            double now = clock.Elapsed.TotalSeconds;
             float dt = first ? 0f : fastForward ? 1f / (engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60) : (float)(now - last);
             double interval = first ? 0 : now - last;
             last = now;
