@@ -51,7 +51,9 @@ public sealed class Routine : IPendingOperation
         {
             State = RoutineState.Failed;
             Error = ex;
-            Log.Error($"routine {Name ?? "(unnamed)"} of {Owner.GetType().Name} on '{Owner.Node?.Name}' ended by an error", ex);
+            string routine = $"routine {Name ?? "(unnamed)"} of {Owner.GetType().Name} on '{Owner.Node?.Name}'";
+            if (ex is RoutineEndedException) Log.Info($"{routine} ended: {ex.Message}");
+            else Log.Error($"{routine} ended by an error", ex);
             return false;
         }
     }

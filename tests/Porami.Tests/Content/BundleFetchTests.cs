@@ -84,12 +84,16 @@ public sealed class BundleFetchTests : IAsyncLifetime
     [Fact]
     public async Task ADownloadErrorEndsTheRoutineWithItsTextAndTouchesNothing()
     {
+        using var log = new LogCapture();
         using var f = new EngineFixture();
         using var cache = new DownloadCache(temp.Sub("cache"));
         await cache.Start();
         var fetcher = Begin(f, cache, server.Address("iOS", "no-such-bundle"), "x");
         RunUntilDone(f, fetcher);
 
+        // The cache's line names the address and the error; the routine's end is one line more, with no stack.
+        Assert.Contains(log.Lines, l => l.Contains("no-such-bundle") && l.Contains("HTTP 404"));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("ended by an error") || l.Contains("   at "));
         Assert.Equal(RoutineState.Failed, fetcher.Routine!.State);
         var error = Assert.IsType<BundleFetchException>(fetcher.Routine.Error);
         Assert.Contains("HTTP 404", error.Message);
