@@ -4,7 +4,8 @@ namespace Porami.Tests.Shell;
 
 /// <summary>
 /// The game program as ./play runs it, its own content server serving the built bundles: the first play reads the
-/// bundles where they lie and leaves no copy of them in the data folder, and the pre-download screen counts as always.
+/// bundles where they lie, leaves no copy of them in the data folder and plays through a turn-around, and the
+/// pre-download screen counts to "6 / 6" as always.
 /// </summary>
 public sealed class ShippedContentStartTests : IDisposable
 {
@@ -27,7 +28,15 @@ public sealed class ShippedContentStartTests : IDisposable
         wait-scene GameInfoStandby
         wait-text 6 / 6
         until-scene PhotoSelectCircle tap 320 568
+        wait-control ButtonPush
+        wait 3
+        tap-node SelectButton
+        wait-scene Return
+        wait 1.2
+        if-scene Return try tap-node TutorialPanel
         wait 1
+        tap-node TapArea
+        wait-scene Clear|ClearFade|Mistake
         quit
         """;
 
@@ -54,7 +63,9 @@ public sealed class ShippedContentStartTests : IDisposable
                  "--content-root", GameFixture.ContentDir, "--seed", "5"],
                 timeout: TimeSpan.FromMinutes(3));
             Assert.True(r.ExitCode == 0, r.Output);
-            Assert.Contains("scene: PhotoSelectCircle", r.StdOut);
+            // Through the selection to the turned photo: the turn-around's photos come from the shipped photo bundle.
+            Assert.Contains("scene: Return", r.StdOut);
+            Assert.Matches("scene: (Clear|ClearFade|Mistake)", r.StdOut);
 
             long size = SizeOf(data);
             Assert.True(size < 1 << 20, $"the data folder holds {size} bytes after play {run} (the bundles are {shipped})");
