@@ -26,8 +26,10 @@ if (!File.Exists(Path.Combine(install, "data", "photo.db")))
     return 2;
 }
 
+// The folder the embedded content server serves: the package's content, or the checkout's built content.
+string contentRoot = Path.GetFullPath(cmd.ContentRoot ?? Path.Combine(install, "..", "content"));
 if (cmd.Stats)
-    return await StatsMode.RunAsync(Path.GetFullPath(cmd.ContentRoot ?? Path.Combine(install, "..", "content")),
+    return await StatsMode.RunAsync(contentRoot,
         Path.Combine(DataFolderFor(cmd), "analytics.log"), ConfigFolderFor(cmd), Path.Combine(install, "data", "photo.db"));
 
 // A package built against a content server names it in its release settings (no launcher passes it on Windows).
@@ -55,6 +57,13 @@ try
         OnFatal = m => fatal = m,
         Release = release,
     };
+    // The bundles the game carries are read where they lie, not copied into the data folder. Served by the game's
+    // own server they are what it downloads; against another server only those the server has as well are used.
+    if (Directory.Exists(Path.Combine(contentRoot, BundleAddress.Folder)))
+    {
+        options.ShippedContent = contentRoot;
+        options.ShippedContentServed = cmd.ContentUrl == null;
+    }
     // The embedded content server runs unless another server is named. Its port is taken before the game is
     // made (held bound until the server listens on it, so no other program gets it in between); the server itself
     // starts once the window shows its first frame (at once without a window), since nothing before that needs it
@@ -63,7 +72,7 @@ try
     void PrepareServer()
     {
         if (cmd.ContentUrl != null) return;
-        string root = Path.GetFullPath(cmd.ContentRoot ?? Path.Combine(install, "..", "content"));
+        string root = contentRoot;
         var embedded = server = new ContentServerHost();
         string analyticsLog = Path.Combine(DataFolderFor(cmd), "analytics.log");
         var reserved = ReserveLoopbackPort();

@@ -45,6 +45,9 @@ public sealed class BundleDownload : IPendingOperation, IDisposable
     /// <summary>True when the bundle came from the cache without a download.</summary>
     public bool FromCache { get; internal set; }
 
+    /// <summary>True when the bundle is read where the game ships it rather than from a copy in the cache.</summary>
+    public bool InPlace { get; internal set; }
+
     public long BytesDone => Interlocked.Read(ref bytesDone);
     /// <summary>The length the server announced, or -1 while it is not known.</summary>
     public long BytesTotal => Interlocked.Read(ref bytesTotal);

@@ -77,6 +77,7 @@ public sealed partial class DownloadCache : IDisposable
             try { File.Delete(part); Log.Info($"download cache: removed unfinished download {Path.GetFileName(part)}"); }
             catch (IOException ex) { Log.Warn($"download cache: cannot remove {part}: {ex.Message}"); }
         }
+        SweepCopiesOfShipped();
     }
 
     static bool IsTrashName(string name, string prefix) =>
@@ -118,7 +119,7 @@ public sealed partial class DownloadCache : IDisposable
         // A bundle handed over and still being written back counts: the game holds it whole and checked, and the
         // title must not take it for missing in the moment between (a failed write-back is logged, and the
         // bundle is fetched again on the next start).
-        return identity != null && (File.Exists(StoredPath(identity)) || beingStored.ContainsKey(identity));
+        return identity != null && (File.Exists(StoredPath(identity)) || beingStored.ContainsKey(identity) || ShippedStandingFor(identity) != null);
     }
 
     /// <summary>
@@ -144,7 +145,7 @@ public sealed partial class DownloadCache : IDisposable
     bool TryOpenStoredNow(BundleDownload download, string identity)
     {
         string stored = StoredPath(identity);
-        if (!File.Exists(stored)) return false;
+        if (!File.Exists(stored)) return TryOpenShippedNow(download, identity);
         var identityLock = identityLocks.GetOrAdd(identity, _ => new SemaphoreSlim(1, 1));
         if (!identityLock.Wait(0)) return false;
         try
@@ -244,6 +245,7 @@ public sealed partial class DownloadCache : IDisposable
             download.FromCache = true;
             return OpenStored(download, stored, identity);
         }
+        if (await TakeShippedAsync(download, identity).ConfigureAwait(false)) return null;
 
         try { Directory.CreateDirectory(Folder); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -42,6 +42,11 @@ public sealed class DownloadCacheOptions
     /// <summary>Time allowed to open a connection to the content server.</summary>
     public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(15);
 
+    /// <summary>
+    /// The bundles the game ships, read in place instead of being copied into the cache; none when null.
+    /// </summary>
+    public ShippedBundles? Shipped { get; set; }
+
     /// <summary>When false the cache stays not ready until <see cref="DownloadCache.Start"/> is called.</summary>
     public bool StartImmediately { get; set; } = true;
 }

@@ -66,6 +66,7 @@ public static class GameBoot
             {
                 StallTimeout = o.StallTimeout ?? TimeSpan.FromSeconds(30),
                 StartImmediately = o.ContentServerReady == null && !inUse,
+                Shipped = o.ShippedContent is { } shipped ? ShippedBundlesIn(shipped, o.ShippedContentServed) : null,
             });
         services.Register(cache);
         services.Register(settings);
@@ -112,4 +113,8 @@ public static class GameBoot
         GameWiring.Wire(engine);
         return new Running { Engine = engine, Cache = cache, Sender = sender, FolderLock = folderLock };
     }
+
+    /// <summary>The bundles of a content folder: one platform's tree serves every platform (the package ships one).</summary>
+    static ShippedBundles ShippedBundlesIn(string contentRoot, bool served) =>
+        new([Path.Combine(contentRoot, BundleAddress.Folder, BundleAddress.Android), Path.Combine(contentRoot, BundleAddress.Folder, BundleAddress.IOS)], served);
 }

@@ -30,6 +30,13 @@ public sealed class GameOptions
     /// </summary>
     public Task? ContentServerReady { get; set; }
     public TimeSpan? StallTimeout { get; set; }
+    /// <summary>
+    /// A content folder the game carries with it (laid out as the content server serves it): its bundles are read
+    /// where they lie instead of being copied into the data folder. Null: every bundle is downloaded.
+    /// </summary>
+    public string? ShippedContent { get; set; }
+    /// <summary>True when <see cref="ContentBaseUrl"/> is the game's own server for <see cref="ShippedContent"/>.</summary>
+    public bool ShippedContentServed { get; set; }
     public bool LaunchBrowser { get; set; } = true;
     /// <summary>Told, in a sentence for the terminal, when the database could not be migrated or progress cannot be
     /// saved at all; the desktop game shows it and exits non-zero.</summary>

@@ -4,7 +4,7 @@ using SkiaSharp;
 namespace Porami.Tests.Content;
 
 /// <summary>
-/// ./play with a studio folder, then a plain ./play: both times the game downloads the studio's fitted photos.
+/// ./play with a studio folder, then a plain ./play: both times the game plays the studio's fitted photos.
 /// The content goes to a folder of the test's own (PORAMI_CONTENT_OUT), so the checkout's build/ is untouched.
 /// </summary>
 public sealed class StudioPlayTests : IDisposable
@@ -37,10 +37,17 @@ public sealed class StudioPlayTests : IDisposable
         return ChildProcess.Run("bash", args, env, TimeSpan.FromMinutes(8), Repo.Root);
     }
 
-    /// <summary>The photo bundle the game stored in its download cache.</summary>
-    static string CachedPhotoBundle(string dataDir) =>
-        Directory.GetFiles(dataDir, "*", SearchOption.AllDirectories).FirstOrDefault(f => Path.GetFileName(f).StartsWith("mainphoto", StringComparison.Ordinal))
-        ?? throw new InvalidOperationException("no mainphoto bundle in the cache under " + dataDir);
+    /// <summary>
+    /// The photo bundle the game played: ./play reads the bundles where the content was built, and the data folder
+    /// holds only the cache's note of it (its length and hash), returned with it.
+    /// </summary>
+    (string Bundle, string Note) PlayedPhotoBundle(string dataDir)
+    {
+        string note = Path.Combine(dataDir, "data", "bundles", "mainphoto~v0.shipped");
+        Assert.True(File.Exists(note), "no note of the shipped mainphoto in the cache under " + dataDir);
+        Assert.Empty(Directory.GetFiles(Path.Combine(dataDir, "data", "bundles"), "*.bundle"));
+        return (Path.Combine(scratch, "build", "content", "AssetBundle_v1.1", "Android", "mainphoto"), File.ReadAllText(note));
+    }
 
     static void AssertStudioBack(string bundlePath)
     {
@@ -61,21 +68,25 @@ public sealed class StudioPlayTests : IDisposable
         string studio = StudioExample.Make(scratch);
         var first = Play(Path.Combine(scratch, "player1"), "--studio", studio);
         Assert.True(first.ExitCode == 0, first.Output);
-        AssertStudioBack(CachedPhotoBundle(Path.Combine(scratch, "player1")));
+        var played1 = PlayedPhotoBundle(Path.Combine(scratch, "player1"));
+        AssertStudioBack(played1.Bundle);
 
         var second = Play(Path.Combine(scratch, "player2"));
         Assert.True(second.ExitCode == 0, second.Output);
         // nothing changed since the studio's build: the content is not built again (not even asked of dotnet)
         Assert.DoesNotContain("content generated", second.StdOut);
-        AssertStudioBack(CachedPhotoBundle(Path.Combine(scratch, "player2")));
+        var played2 = PlayedPhotoBundle(Path.Combine(scratch, "player2"));
+        AssertStudioBack(played2.Bundle);
         // the same fitted photo both times
-        Assert.Equal(File.ReadAllBytes(CachedPhotoBundle(Path.Combine(scratch, "player1"))), File.ReadAllBytes(CachedPhotoBundle(Path.Combine(scratch, "player2"))));
+        Assert.Equal(played1.Note, played2.Note);
 
         // a folder removed after its build: the content stays, and ./play says so once
         Directory.Delete(studio, true);
         var third = Play(Path.Combine(scratch, "player3"));
         Assert.True(third.ExitCode == 0, third.Output);
         Assert.Single(third.StdOut.Split('\n'), l => l.Contains("is gone"));
-        AssertStudioBack(CachedPhotoBundle(Path.Combine(scratch, "player3")));
+        var played3 = PlayedPhotoBundle(Path.Combine(scratch, "player3"));
+        AssertStudioBack(played3.Bundle);
+        Assert.Equal(played1.Note, played3.Note);
     }
 }

@@ -93,6 +93,8 @@ public sealed class PackageTests : IDisposable
             ["DOTNET_ROOT"] = Path.Combine(dir, "no-dotnet"), ["DOTNET_HOST_PATH"] = null, ["MSBuildExtensionsPath"] = null, ["MSBUILD_EXE_PATH"] = null,
             ["PORAMI_REPO"] = null, ["PORAMI_EXE"] = null, ["PORAMI_INSTALL"] = null,
         };
+        var shipped = Directory.GetFiles(Path.Combine(root, "content"), "*", SearchOption.AllDirectories)
+            .ToDictionary(f => f, f => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f))));
         var running = Task.Run(() => ChildProcess.Run(Path.Combine(root, "porami"), new[] { "--script", script, "--seed", "4" }, env, TimeSpan.FromMinutes(3), cwd));
         // Docks group the window under its launcher by the window's class, which must be the entry's StartupWMClass.
         // xwininfo lists each window as: id "title": ("instance" "class") geometry.
@@ -113,7 +115,15 @@ public sealed class PackageTests : IDisposable
         Assert.True(File.Exists(shot));
         File.Copy(shot, Path.Combine(GameWindowTests.ArtifactDir("package"), "selection.png"), true);
         // The player's files went to the player's own folders under HOME.
-        Assert.True(File.Exists(Path.Combine(home, ".local", "share", "porami", "photo.db")));
+        var data = Path.Combine(home, ".local", "share", "porami");
+        Assert.True(File.Exists(Path.Combine(data, "photo.db")));
+        // The bundles are read where the package has them: the data folder holds no second copy, and the
+        // package's own files are as they were shipped.
+        long dataBytes = Directory.GetFiles(data, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
+        Assert.True(dataBytes < 1 << 20, $"the data folder holds {dataBytes} bytes after the first play");
+        Assert.Equal(6, Directory.GetFiles(Path.Combine(data, "bundles"), "*.shipped").Length);
+        foreach (var (file, hash) in shipped)
+            Assert.Equal(hash, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(file))));
     }
 
     static void AssertValidDesktopEntry(string path)
