@@ -15,7 +15,9 @@ public sealed class SharedStoreTests(PostgresServer postgres) : IClassFixture<Po
         Connection = postgres.ConnectionString(database),
         Password = postgres.Password,
         ServerName = server,
-        ReportEvery = TimeSpan.FromMilliseconds(200),
+        // Often enough for the test to see a stopped server go silent soon, seldom enough that a running one on a
+        // loaded machine does not miss three reports in a row.
+        ReportEvery = TimeSpan.FromMilliseconds(600),
     };
 
     static async Task<string> PageAsync(string baseAddress, HttpStatusCode expected = HttpStatusCode.OK)
@@ -55,8 +57,14 @@ public sealed class SharedStoreTests(PostgresServer postgres) : IClassFixture<Po
         Assert.Equal(60, postgres.Scalar(database, "SELECT count(*) FROM hits"));
 
         await b.StopAsync();
-        await Task.Delay(1500);
+        // b is silent once it has missed a few reports; a, still running, keeps reporting. Read until b shows,
+        // so a loaded machine only makes the wait longer.
         string after = await PageAsync(a.BaseAddress);
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); !after.Contains("b: silent since") && waited.Elapsed < TimeSpan.FromSeconds(20);)
+        {
+            await Task.Delay(250);
+            after = await PageAsync(a.BaseAddress);
+        }
         Assert.Contains("Servers whose hits may not all be here yet", after);
         Assert.Contains("b: silent since", after);
         Assert.DoesNotContain("a: silent", after);
