@@ -15,6 +15,7 @@ static class StatsMode
 {
     public const int DefaultPort = 47180;
     const string PortFile = "stats-port";
+    static readonly TimeSpan StoreOpenWait = TimeSpan.FromSeconds(30);
 
     /// <param name="gameData">The installed photo.db, whose quiz questions the page shows by their text.</param>
     public static async Task<int> RunAsync(string contentRoot, string analyticsLog, string configFolder, string gameData)
@@ -42,6 +43,10 @@ static class StatsMode
             return 1;
         }
         Remember(configFolder, port);
+        // Until the writer has opened the store the page answers 503 "starting": a browser opened at once would
+        // show that. A store being rebuilt or away says so on the page itself, so only the start is waited for.
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); server.Stats is { State: "starting" } && waited.Elapsed < StoreOpenWait;)
+            await Task.Delay(50);
         string page = address + "stats";
         Console.WriteLine($"statistics: {page}");
         Console.WriteLine($"(hits from {analyticsLog}; Ctrl+C stops)");
