@@ -1,0 +1,64 @@
+using Porami.ContentBuilder.Build;
+
+namespace Porami.Tests.Content;
+
+/// <summary>
+/// A player who already has a save when the studio rebuilds its content with other texts: the next start shows
+/// the new nickname and questions, and every unlock, affinity and clear count she had stays.
+/// </summary>
+public sealed class StudioSaveTests : IDisposable
+{
+    readonly string scratch = ArtTestKit.TempDir("studio-save");
+    readonly string outDir = ArtTestKit.TempDir("studio-save-out");
+    readonly DbFolders folders = new();
+
+    public void Dispose()
+    {
+        folders.Dispose();
+        try { Directory.Delete(scratch, true); } catch (IOException) { }
+        try { Directory.Delete(outDir, true); } catch (IOException) { }
+    }
+
+    void Build(string studio) => ArtTestKit.Build(outDir, studio, only: new HashSet<string> { "A" });
+
+    static void Rewrite(string studio, Func<string, string> change)
+    {
+        string path = Path.Combine(studio, "manifest.json");
+        string before = File.ReadAllText(path);
+        string after = change(before);
+        Assert.NotEqual(before, after);
+        File.WriteAllText(path, after);
+    }
+
+    [Fact]
+    public void A_save_made_with_one_studio_text_takes_the_rebuilt_texts_and_keeps_its_progress()
+    {
+        string studio = StudioExample.Make(scratch);
+        Build(studio);
+        string installed = ContentBuild.InstallData(outDir);
+
+        var first = folders.Open(installed);
+        Assert.Equal("ひかりん", first.ClNickNameSQL("A", "normal"));
+        Assert.Equal("好きな花", first.QuQuizSQL("A", 0).GetString("quiz"));
+        first.PRCollectionSQL("A", "normal");
+        first.PRFirstEnjoySQL(0, "A");
+        first.ClCollectionSQL("A", "normal", "front");
+        first.ClCountUpdateSQL(0, "A", "normal");
+
+        Rewrite(studio, m => m.Replace("\"ひかりん\"", "\"ひかりちゃん\"").Replace("\"好きな花\"", "\"好きな季節\"")
+            .Replace("[\"ひまわり\", \"バラ\", \"桜\"], \"right\": \"ひまわり\"", "[\"夏\", \"冬\", \"春\"], \"right\": \"夏\""));
+        Build(studio);
+
+        var next = folders.Open(installed);
+        Assert.Empty(folders.Fatal);
+        Assert.Equal("ひかりちゃん", next.ClNickNameSQL("A", "normal"));
+        var quiz = next.QuQuizSQL("A", 0);
+        Assert.Equal(("好きな季節", "夏", "冬", "春"), (quiz.GetString("quiz"), quiz.GetString("answer"), quiz.GetString("wrong1"), quiz.GetString("wrong2")));
+        Assert.Equal("趣味", next.QuQuizSQL("A", 1).GetString("quiz"));
+        Assert.Equal(10, next.PRRecentEnjoySQL("A"));
+        Assert.Equal(1, next.ClCountSQL("A", "normal"));
+        var unlocked = next.GroupIdDB("A").Where(r => r.GetInt("collection") == 1).Select(r => r.GetString("photoName")).ToList();
+        Assert.Equal(new[] { "A_n_back", "A_n_return", "A_n_front" }, unlocked);
+        Assert.Null(next.DamagedCopyPath);
+    }
+}
