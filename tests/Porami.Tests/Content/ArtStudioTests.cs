@@ -17,10 +17,10 @@ public sealed class ArtStudioTests : IDisposable
         try { Directory.Delete(outDir, true); } catch (IOException) { }
     }
 
-    static BuildReport Build(string outDir, string studio, bool preview = false) =>
+    static BuildReport Build(string outDir, string studio) =>
         ContentBuild.Run(new BuildOptions
         {
-            OutDir = outDir, DataDbDir = ArtTestKit.DataDb, StudioDir = studio, OnlyGroups = new HashSet<string> { "A" }, Preview = preview, Log = TextWriter.Null,
+            OutDir = outDir, DataDbDir = ArtTestKit.DataDb, StudioDir = studio, OnlyGroups = new HashSet<string> { "A" }, Log = TextWriter.Null,
         });
 
     static SKBitmap Picture(string outDir, string bundle, string name)
@@ -38,7 +38,7 @@ public sealed class ArtStudioTests : IDisposable
     public void The_example_folder_becomes_fitted_pictures_its_rows_and_a_report()
     {
         string studio = StudioExample.Make(scratch);
-        var report = Build(outDir, studio, preview: true);
+        var report = Build(outDir, studio);
 
         // every photo, whatever its shape, in the portrait frame
         foreach (var name in new[] { "A_n_back", "A_n_return", "A_n_front", "A_n_message0", "A_n_backGround" })
@@ -88,7 +88,7 @@ public sealed class ArtStudioTests : IDisposable
             Assert.Contains(expected, kept);
         }
         Assert.DoesNotContain(report.Warnings, w => w.Contains("return-portrait"));
-        Assert.True(File.Exists(Path.Combine(StudioPreview.Dir(outDir), "A_n.png")));
+        Assert.Equal(new[] { "A" }, File.ReadAllLines(StudioBuild.ModelsFile(outDir)));
     }
 
     [Fact]

@@ -5,7 +5,13 @@ using SkiaSharp;
 
 namespace Porami.Tests.Window;
 
-/// <summary>The studio's content, built once for every window shape.</summary>
+/// <summary>The studio's content (every woman the studio's), built once for the window runs and the preview.</summary>
+[CollectionDefinition(Name)]
+public sealed class StudioContentCollection : ICollectionFixture<StudioWindowContent>
+{
+    public const string Name = "studio content";
+}
+
 public sealed class StudioWindowContent : IDisposable
 {
     public readonly string Dir = ArtTestKit.TempDir("studio-window");
@@ -13,7 +19,7 @@ public sealed class StudioWindowContent : IDisposable
     public StudioWindowContent()
     {
         string studio = StudioEveryModel.Make(Dir);
-        ContentBuild.Run(new BuildOptions { OutDir = OutDir, DataDbDir = Repo.DataDb, StudioDir = studio, Preview = true, Log = TextWriter.Null });
+        ContentBuild.Run(new BuildOptions { OutDir = OutDir, DataDbDir = Repo.DataDb, StudioDir = studio, Log = TextWriter.Null });
     }
 
     public string OutDir => Path.Combine(Dir, "build");
@@ -30,7 +36,8 @@ public sealed class StudioWindowContent : IDisposable
 /// her profile. The screenshots (build/test-artifacts/window-studio/WIDTHxHEIGHT) show the same framing on each
 /// screen, her name from the manifest on her plate and her question in the quiz window.
 /// </summary>
-public sealed class StudioWindowTests(StudioWindowContent content) : IClassFixture<StudioWindowContent>
+[Collection(StudioContentCollection.Name)]
+public sealed class StudioWindowTests(StudioWindowContent content)
 {
     static string Script(string shots) => string.Join("\n", new[]
     {
@@ -83,7 +90,6 @@ public sealed class StudioWindowTests(StudioWindowContent content) : IClassFixtu
         if (fullscreen) args.Add("--fullscreen");
         var r = ChildProcess.Run(BuiltProject.Game, args.ToArray(), x.Environment, TimeSpan.FromMinutes(5));
         Assert.True(r.ExitCode == 0, r.Output);
-        foreach (var p in Directory.GetFiles(StudioPreview.Dir(outDir))) File.Copy(p, Path.Combine(shots, "preview-" + Path.GetFileName(p)), true);
 
         foreach (var shot in new[] { "2-return-back.png", "3-turned.png", "6-page.png", "7-viewer.png", "8-profile.png" })
         {
@@ -98,5 +104,50 @@ public sealed class StudioWindowTests(StudioWindowContent content) : IClassFixtu
         using var viewer = SKBitmap.Decode(Path.Combine(shots, "7-viewer.png"));
         var mid = viewer.GetPixel(viewer.Width / 2, viewer.Height / 4);
         Assert.True(mid.Green > mid.Red && mid.Green > mid.Blue, $"the viewer does not show the studio's green front photo: {mid}");
+    }
+}
+
+/// <summary>
+/// The studio's preview drawn by the game: <c>porami --studio-preview</c> plays each of her screens without a
+/// window and writes one contact sheet per model (kept in build/test-artifacts/studio-preview).
+/// </summary>
+[Collection(StudioContentCollection.Name)]
+public sealed class StudioPreviewTests(StudioWindowContent content)
+{
+    [Fact]
+    public void The_game_draws_every_studio_model_through_her_screens_onto_her_contact_sheet()
+    {
+        string studioBuild = StudioBuild.Folder(content.OutDir);
+        var r = ChildProcess.Run(BuiltProject.Game, new[]
+        {
+            "--studio-preview", studioBuild, "--install", Path.Combine(content.OutDir, "install"), "--content-root", Path.Combine(content.OutDir, "content"),
+        }, null, TimeSpan.FromMinutes(10));
+        Assert.True(r.ExitCode == 0, r.Output);
+
+        var kept = Repo.Artifacts("studio-preview");
+        foreach (var old in Directory.GetFiles(kept)) File.Delete(old);
+        string preview = StudioBuild.PreviewDir(content.OutDir);
+        var sheets = Directory.GetFiles(preview, "*.png").Select(Path.GetFileName).Order().ToList();
+        Assert.Equal("ABCDEFGHIJKL".Select(g => g + "_n.png"), sheets);
+        foreach (var sheet in sheets) File.Copy(Path.Combine(preview, sheet!), Path.Combine(kept, sheet!), true);
+        foreach (var frame in Directory.GetFiles(Path.Combine(preview, "A_n"))) File.Copy(frame, Path.Combine(kept, "A_n-" + Path.GetFileName(frame)), true);
+
+        // every screen drawn at the layout's size, her frames kept beside the sheet
+        foreach (var frame in new[] { "1-back.png", "2-turned.png", "3-clear.png", "4-quiz.png", "5-page.png", "6-viewer.png", "7-profile.png" })
+        {
+            string path = Path.Combine(preview, "A_n", frame);
+            Assert.True(File.Exists(path), frame + " was not drawn\n" + r.Output);
+            using var bmp = SKBitmap.Decode(path);
+            Assert.Equal((640, 1136), (bmp.Width, bmp.Height));
+        }
+        // the viewer shows her studio front photo, the green square, as the game fits it
+        using (var viewer = SKBitmap.Decode(Path.Combine(preview, "A_n", "6-viewer.png")))
+        {
+            var mid = viewer.GetPixel(320, 284);
+            Assert.True(mid.Green > mid.Red && mid.Green > mid.Blue, $"the viewer does not show the studio's green front photo: {mid}");
+        }
+        // the sheet holds the seven screens side by side with room for the warnings
+        using var a = SKBitmap.Decode(Path.Combine(preview, "A_n.png"));
+        Assert.True(a.Width == 24 + 7 * (640 + 24) && a.Height > 1136 + 300, $"the sheet is {a.Width} x {a.Height}");
     }
 }

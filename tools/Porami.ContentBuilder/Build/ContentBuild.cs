@@ -101,7 +101,7 @@ public static class ContentBuild
         foreach (var w in warnings) o.Log.WriteLine("warning: " + w);
         if (studioBuild != null)
         {
-            studioBuild.Finish(o, studioKey, cards);
+            studioBuild.Finish(o, studioKey);
             warnings.AddRange(studioBuild.Warnings.Select(w => w.Message));
         }
         return new BuildReport(run, skipped, warnings);
