@@ -1,10 +1,13 @@
 using Porami.ContentBuilder.Build;
+using Porami.Engine.Content;
+using Porami.Game.Content;
 
 namespace Porami.Tests.Content;
 
 /// <summary>
 /// A player who already has a save when the studio rebuilds its content with other texts: the next start shows
-/// the new nickname and questions, and every unlock, affinity and clear count she had stays.
+/// the new nickname and questions, the bundles she holds (her profile card, her photos) are downloaded anew, and
+/// every unlock, affinity and clear count she had stays.
 /// </summary>
 public sealed class StudioSaveTests : IDisposable
 {
@@ -38,6 +41,10 @@ public sealed class StudioSaveTests : IDisposable
         string installed = ContentBuild.InstallData(outDir);
 
         var first = folders.Open(installed);
+        using var cache = new DownloadCache(Path.Combine(folders.Persistent, "bundles"));
+        Directory.CreateDirectory(cache.Folder);
+        File.WriteAllText(Path.Combine(cache.Folder, "profile~v0.bundle"), "the profile cards of the first build");
+        Assert.False(ContentStamp.Check(installed, folders.Persistent, cache));
         Assert.Equal("ひかりん", first.ClNickNameSQL("A", "normal"));
         Assert.Equal("好きな花", first.QuQuizSQL("A", 0).GetString("quiz"));
         first.PRCollectionSQL("A", "normal");
@@ -49,6 +56,8 @@ public sealed class StudioSaveTests : IDisposable
             .Replace("[\"ひまわり\", \"バラ\", \"桜\"], \"right\": \"ひまわり\"", "[\"夏\", \"冬\", \"春\"], \"right\": \"夏\""));
         Build(studio);
 
+        Assert.True(ContentStamp.Check(installed, folders.Persistent, cache));
+        Assert.Empty(Directory.GetFiles(cache.Folder));
         var next = folders.Open(installed);
         Assert.Empty(folders.Fatal);
         Assert.Equal("ひかりちゃん", next.ClNickNameSQL("A", "normal"));
@@ -60,5 +69,11 @@ public sealed class StudioSaveTests : IDisposable
         var unlocked = next.GroupIdDB("A").Where(r => r.GetInt("collection") == 1).Select(r => r.GetString("photoName")).ToList();
         Assert.Equal(new[] { "A_n_back", "A_n_return", "A_n_front" }, unlocked);
         Assert.Null(next.DamagedCopyPath);
+
+        // a build that changes nothing leaves what she downloaded since
+        File.WriteAllText(Path.Combine(cache.Folder, "profile~v0.bundle"), "the profile cards of the second build");
+        Build(studio);
+        Assert.False(ContentStamp.Check(installed, folders.Persistent, cache));
+        Assert.Single(Directory.GetFiles(cache.Folder));
     }
 }
