@@ -79,6 +79,12 @@ public sealed class ArtStudioTests : IDisposable
         Assert.Equal("ホット\r\nココア", quiz[2][4]);
         Assert.Equal("好きな花", quiz[3][1]);   // three questions asked in turn over the sixteen numbers
         Assert.Equal(22L, (long)Db.Rows(db, "SELECT COUNT(*) FROM photoTable WHERE groupId = 'A'")[0][0]!);
+        // in English: her English nickname, her card as the studio made it (no English card of the built-in
+        // woman), and the one question that gives English texts under its numbers, the others asked in Japanese
+        Assert.Equal(new object?[] { "Hikarin", null }, Db.Rows(db, "SELECT nickname, fullName FROM groupText WHERE groupId = 'A' AND language = 'en'").Single());
+        var english = Db.Rows(db, "SELECT quizNumber, quiz, answer, wrong1, wrong2 FROM quizText WHERE groupId = 'A'");
+        Assert.Equal(new long[] { 0, 3, 6, 9, 12, 15 }, english.Select(r => (long)r[0]!));
+        Assert.Equal(new object?[] { 0L, "favourite flower", "Sunflowers", "Roses", "Cherry blossoms" }, english[0]);
 
         // the warnings name the file and what was done, and are kept with the build
         string kept = File.ReadAllText(StudioBuild.ReportFile(outDir));

@@ -52,8 +52,10 @@ public sealed class StudioSaveTests : IDisposable
         first.ClCollectionSQL("A", "normal", "front");
         first.ClCountUpdateSQL(0, "A", "normal");
 
-        Rewrite(studio, m => m.Replace("\"ひかりん\"", "\"ひかりちゃん\"").Replace("\"好きな花\"", "\"好きな季節\"")
-            .Replace("[\"ひまわり\", \"バラ\", \"桜\"], \"right\": \"ひまわり\"", "[\"夏\", \"冬\", \"春\"], \"right\": \"夏\""));
+        Rewrite(studio, m => m.Replace("\"ひかりん\", \"en\": \"Hikarin\"", "\"ひかりちゃん\", \"en\": \"Hikari-chan\"")
+            .Replace("\"好きな花\", \"en\": \"favourite flower\"", "\"好きな季節\", \"en\": \"favourite season\"")
+            .Replace("\"ひまわり\", \"en\": \"Sunflowers\"", "\"夏\", \"en\": \"Summer\"").Replace("\"right\": \"ひまわり\"", "\"right\": \"夏\"")
+            .Replace("\"バラ\", \"en\": \"Roses\"", "\"冬\", \"en\": \"Winter\"").Replace("\"桜\", \"en\": \"Cherry blossoms\"", "\"春\", \"en\": \"Spring\""));
         Build(studio);
 
         Assert.True(ContentStamp.Check(installed, folders.Persistent, cache));
@@ -64,6 +66,8 @@ public sealed class StudioSaveTests : IDisposable
         var quiz = next.QuQuizSQL("A", 0);
         Assert.Equal(("好きな季節", "夏", "冬", "春"), (quiz.GetString("quiz"), quiz.GetString("answer"), quiz.GetString("wrong1"), quiz.GetString("wrong2")));
         Assert.Equal("趣味", next.QuQuizSQL("A", 1).GetString("quiz"));
+        Assert.Equal("Hikari-chan", next.NickNameIn("A", "normal", GameLanguage.Kind.English));
+        Assert.Equal("Summer", next.QuizIn("A", 0, GameLanguage.Kind.English).GetString("answer"));
         Assert.Equal(10, next.PRRecentEnjoySQL("A"));
         Assert.Equal(1, next.ClCountSQL("A", "normal"));
         var unlocked = next.GroupIdDB("A").Where(r => r.GetInt("collection") == 1).Select(r => r.GetString("photoName")).ToList();
