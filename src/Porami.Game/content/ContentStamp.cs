@@ -21,13 +21,26 @@ public static class ContentStamp
         // A package read through an address, or content built before stamps: nothing to compare.
         string installed = Path.Combine(readOnlyDataDir, FileName);
         if (readOnlyDataDir.Contains("://", StringComparison.Ordinal) || !File.Exists(installed)) return false;
-        string stamp = File.ReadAllText(installed).Trim();
         string kept = Path.Combine(persistentDir, FileName);
-        string? before = File.Exists(kept) ? File.ReadAllText(kept).Trim() : null;
+        string stamp;
+        string? before;
+        bool filled;
+        try
+        {
+            stamp = File.ReadAllText(installed).Trim();
+            before = File.Exists(kept) ? File.ReadAllText(kept).Trim() : null;
+            filled = Directory.Exists(cache.Folder) && Directory.EnumerateFileSystemEntries(cache.Folder).Any();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The cache stays as it is; the bundles it holds are whole, only perhaps of the build before.
+            Log.Warn($"the content's stamp could not be compared ({installed}, {kept}): {ex.Message}");
+            return false;
+        }
         if (before == stamp) return false;
 
         // A save from before stamps were kept cannot tell which content its cache holds: it is kept as it is.
-        bool emptied = before != null && Directory.Exists(cache.Folder) && Directory.EnumerateFileSystemEntries(cache.Folder).Any();
+        bool emptied = before != null && filled;
         if (emptied)
         {
             cache.Clear();
