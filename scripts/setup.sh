@@ -104,7 +104,7 @@ quietly() {
 CONTENT_INPUTS=(tools/Porami.ContentBuilder src/Porami.Engine src/Porami.Game data Directory.Build.props Directory.Packages.props)
 GAME_INPUTS=(src Directory.Build.props Directory.Packages.props)
 
-# build_content [--studio DIR|none] [--preview]: the content into build/ (or $PORAMI_CONTENT_OUT). A studio
+# build_content [--studio DIR|none]: the content into build/ (or $PORAMI_CONTENT_OUT). A studio
 # folder is remembered there, so later builds without --studio keep its content (docs/studio.md). Without
 # options and with nothing changed since the last build (the tools, the sources, the remembered studio folder),
 # dotnet is not asked at all.
@@ -132,9 +132,11 @@ build_content() {
   grep -E '^(warning|studio|preview written|content built from)' "$out/logs/content.log" | sed 's/^/setup: /' || true
 }
 
-# split_studio_args ARGS...: the content options (--studio DIR, --preview) into STUDIO_ARGS, the rest into GAME_ARGS.
+# split_studio_args ARGS...: the content option (--studio DIR) into STUDIO_ARGS, --preview into STUDIO_PREVIEW=1,
+# the rest into GAME_ARGS.
 split_studio_args() {
   STUDIO_ARGS=()
+  STUDIO_PREVIEW=0
   GAME_ARGS=()
   while [ $# -gt 0 ]; do
     case "$1" in
@@ -142,10 +144,25 @@ split_studio_args() {
         if [ $# -lt 2 ]; then echo "--studio needs a folder (or none)" >&2; return 2; fi
         STUDIO_ARGS+=(--studio "$2"); shift 2 ;;
       --studio=*) STUDIO_ARGS+=(--studio "${1#--studio=}"); shift ;;
-      --preview) STUDIO_ARGS+=(--preview); shift ;;
+      --preview) STUDIO_PREVIEW=1; shift ;;
       *) GAME_ARGS+=("$1"); shift ;;
     esac
   done
+}
+
+# studio_preview: the game itself plays each studio model's screens without a window and writes her contact sheet
+# to build/studio/preview (docs/studio.md). Needs the content built from a studio folder.
+studio_preview() {
+  local out="${PORAMI_CONTENT_OUT:-build}"
+  if [ ! -f "$out/studio/models.txt" ]; then
+    echo "setup: --preview needs content built from a studio folder (./play --studio DIR --preview)" >&2
+    return 2
+  fi
+  local rc=0
+  quietly "studio preview drawn by the game in $out/studio/preview/" "$out/logs/preview.log" \
+    build/bin/porami --studio-preview "$out/studio" --install "$out/install" --content-root "$out/content" || rc=$?
+  grep -E '^preview written' "$out/logs/preview.log" | sed 's/^/setup: /' || true
+  return "$rc"
 }
 
 build_game() {

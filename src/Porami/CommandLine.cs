@@ -29,6 +29,7 @@ public sealed class CommandLine
     public bool Version;
     public float? MeasureSeconds;
     public bool Stats;
+    public string? StudioPreview;
     public string? FrameLog;
     public bool CheckDrawing;
     public bool DrawWhole;
@@ -73,6 +74,7 @@ public sealed class CommandLine
         OptionBinding<CommandLine>.Text("--frame-log", "FILE", "write every frame's figures to a CSV file (window only; see README)", (c, v) => c.FrameLog = v),
         OptionBinding<CommandLine>.Flag("--draw-whole", "draw every frame whole and swap it, keeping nothing of the last (measurements)", c => c.DrawWhole = true),
         OptionBinding<CommandLine>.Flag("--check-drawing", "each screenshot also drawn quad by quad as listed (NAME-listed.png), pixels compared", c => c.CheckDrawing = true),
+        OptionBinding<CommandLine>.Text("--studio-preview", "DIR", "play each studio model's screens without a window and write her contact sheet to DIR/preview (DIR: build/studio)", (c, v) => c.StudioPreview = v),
         OptionBinding<CommandLine>.Flag("--stats", "start the embedded content server only and open its statistics page", c => c.Stats = true),
     ];
 

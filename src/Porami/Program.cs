@@ -124,7 +124,15 @@ try
     }
 
     int code;
-    if (cmd.Headless)
+    if (cmd.StudioPreview != null)
+    {
+        // A data folder of its own, so the preview's plays never reach a player's save or statistics.
+        options.DataDir = cmd.DataDir = StudioPreviewMode.ScratchDataDir();
+        PrepareGame();
+        startServer();
+        code = StudioPreviewMode.Run(options, Path.GetFullPath(cmd.StudioPreview), options.ContentServerReady);
+    }
+    else if (cmd.Headless)
     {
         // The headless host keeps time silently.
         PrepareGame();

@@ -8,7 +8,7 @@ namespace Porami.ContentBuilder;
 public static class Program
 {
     private const string Usage =
-        "usage: Porami.ContentBuilder [--out DIR] [--data DIR] [--studio DIR|none] [--preview] [--force] [--jobs N] [--only A,B,...]\n" +
+        "usage: Porami.ContentBuilder [--out DIR] [--data DIR] [--studio DIR|none] [--force] [--jobs N] [--only A,B,...]\n" +
         "       Porami.ContentBuilder --model-photos GROUP DIR     (all drawn photos of one model as PNG, for looking at)\n" +
         "       Porami.ContentBuilder --large-pictures FROM TO [SEED]   (FROM's bundles with every picture the\n" +
         "                     largest its place takes: 4096 x 4096 PNGs, thumbnails 1024 x 1024; serve TO with --content-root)\n" +
@@ -16,7 +16,6 @@ public static class Program
         "  --data DIR    database text sources (default: data/db of the repository)\n" +
         "  --studio DIR  build the content from a studio folder (docs/studio.md) and remember it in the --out folder;\n" +
         "                later builds without --studio keep it; --studio none goes back to the drawn content\n" +
-        "  --preview     with a studio: one contact sheet per model in build/studio/preview\n" +
         "  --force       rebuild every stage even when it is up to date\n" +
         "  --jobs N      pictures drawn at once (default: number of cores)\n" +
         "  --only LIST   draw only these groups' photos (previews; the bundles then hold only them)\n";
@@ -49,7 +48,7 @@ public static class Program
     private static int Run(string[] args)
     {
         string? outDir = null, data = null, studio = null;
-        bool force = false, preview = false;
+        bool force = false;
         int jobs = Environment.ProcessorCount;
         HashSet<string>? only = null;
         for (int i = 0; i < args.Length; i++)
@@ -65,7 +64,6 @@ public static class Program
                     if (!int.TryParse(Next(), out jobs) || jobs < 1) throw new ArgumentException("--jobs needs a positive number");
                     break;
                 case "--only": only = Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet(StringComparer.Ordinal); break;
-                case "--preview": preview = true; break;
                 case "--model-photos":
                     return ModelPhotos(Next(), Next());
                 case "--large-pictures":
@@ -88,13 +86,11 @@ public static class Program
                               "(--studio DIR builds from another folder, --studio none goes back to the drawn content)");
             return 0;
         }
-        if (preview && choice.Dir == null) throw new ArgumentException("--preview needs a studio folder (--studio DIR, or one remembered from an earlier build)");
         var report = ContentBuild.Run(new BuildOptions
         {
             OutDir = outFull,
             DataDbDir = Path.GetFullPath(data ?? Path.Combine(root, "data", "db")),
             StudioDir = choice.Dir,
-            Preview = preview,
             Force = force,
             Jobs = jobs,
             OnlyGroups = only,

@@ -1,5 +1,6 @@
 using Porami.Engine.Content;
 using Porami.Engine.Platform;
+using Porami.Game.Content;
 using Porami.Game.Services;
 using Porami.Game.State;
 
@@ -68,6 +69,8 @@ public static class GameBoot
                 StartImmediately = o.ContentServerReady == null && !inUse,
                 Shipped = o.ShippedContent is { } shipped ? ShippedBundlesIn(shipped, o.ShippedContentServed) : null,
             });
+        // Content built anew reaches a player who holds the bundles of the build before.
+        if (!inUse) ContentStamp.Check(paths.ReadOnlyDataPath, paths.PersistentDataPath, cache);
         services.Register(cache);
         services.Register(settings);
         var sender = new AnalyticsSender(userAgent: AnalyticsSender.UserAgentFor(settings.AppName, settings.AppVersion, o.Platform));

@@ -188,6 +188,8 @@ public partial class SQLManager : Component
             else if (!DatabaseCheck.HasUsableSchema(working, RequiredColumns, out reason)
                 || (IsLocalFile(seed) && !DatabaseCheck.HasEveryRowOf(working, seed, out reason)))
                 damage = reason;
+            else if (IsLocalFile(seed))
+                RefreshTexts(working, seed);
             sqlDB = null;
         }
 
@@ -274,6 +276,21 @@ public partial class SQLManager : Component
             unusable = true;
         }
         return migrated;
+    }
+
+    /// <summary>Names, profiles and questions are the installed content's: a save takes the seed's texts at every
+    /// start, its progress untouched. A save that cannot take them keeps its own and plays on.</summary>
+    static void RefreshTexts(string working, string seed)
+    {
+        try
+        {
+            string changed = SeedTexts.Refresh(working, seed);
+            if (changed.Length > 0) Log.Info($"texts of {working} taken from the installed {seed}: {changed}");
+        }
+        catch (Native.SqliteException ex)
+        {
+            Log.Error($"the texts of {seed} could not be put into {working}; the save keeps its own", ex);
+        }
     }
 
     static bool IsLocalFile(string path) => !path.Contains("://", StringComparison.Ordinal) && File.Exists(path);

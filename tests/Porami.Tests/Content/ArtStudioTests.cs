@@ -17,10 +17,10 @@ public sealed class ArtStudioTests : IDisposable
         try { Directory.Delete(outDir, true); } catch (IOException) { }
     }
 
-    static BuildReport Build(string outDir, string studio, bool preview = false) =>
+    static BuildReport Build(string outDir, string studio) =>
         ContentBuild.Run(new BuildOptions
         {
-            OutDir = outDir, DataDbDir = ArtTestKit.DataDb, StudioDir = studio, OnlyGroups = new HashSet<string> { "A" }, Preview = preview, Log = TextWriter.Null,
+            OutDir = outDir, DataDbDir = ArtTestKit.DataDb, StudioDir = studio, OnlyGroups = new HashSet<string> { "A" }, Log = TextWriter.Null,
         });
 
     static SKBitmap Picture(string outDir, string bundle, string name)
@@ -38,7 +38,7 @@ public sealed class ArtStudioTests : IDisposable
     public void The_example_folder_becomes_fitted_pictures_its_rows_and_a_report()
     {
         string studio = StudioExample.Make(scratch);
-        var report = Build(outDir, studio, preview: true);
+        var report = Build(outDir, studio);
 
         // every photo, whatever its shape, in the portrait frame
         foreach (var name in new[] { "A_n_back", "A_n_return", "A_n_front", "A_n_message0", "A_n_backGround" })
@@ -79,6 +79,12 @@ public sealed class ArtStudioTests : IDisposable
         Assert.Equal("ホット\r\nココア", quiz[2][4]);
         Assert.Equal("好きな花", quiz[3][1]);   // three questions asked in turn over the sixteen numbers
         Assert.Equal(22L, (long)Db.Rows(db, "SELECT COUNT(*) FROM photoTable WHERE groupId = 'A'")[0][0]!);
+        // in English: her English nickname, her card as the studio made it (no English card of the built-in
+        // woman), and the one question that gives English texts under its numbers, the others asked in Japanese
+        Assert.Equal(new object?[] { "Hikarin", null }, Db.Rows(db, "SELECT nickname, fullName FROM groupText WHERE groupId = 'A' AND language = 'en'").Single());
+        var english = Db.Rows(db, "SELECT quizNumber, quiz, answer, wrong1, wrong2 FROM quizText WHERE groupId = 'A'");
+        Assert.Equal(new long[] { 0, 3, 6, 9, 12, 15 }, english.Select(r => (long)r[0]!));
+        Assert.Equal(new object?[] { 0L, "favourite flower", "Sunflowers", "Roses", "Cherry blossoms" }, english[0]);
 
         // the warnings name the file and what was done, and are kept with the build
         string kept = File.ReadAllText(StudioBuild.ReportFile(outDir));
@@ -88,7 +94,7 @@ public sealed class ArtStudioTests : IDisposable
             Assert.Contains(expected, kept);
         }
         Assert.DoesNotContain(report.Warnings, w => w.Contains("return-portrait"));
-        Assert.True(File.Exists(Path.Combine(StudioPreview.Dir(outDir), "A_n.png")));
+        Assert.Equal(new[] { "A" }, File.ReadAllLines(StudioBuild.ModelsFile(outDir)));
     }
 
     [Fact]

@@ -22,12 +22,13 @@ public sealed class DatabaseOpeningTests : IDisposable
         Assert.Equal(File.ReadAllBytes(folders.SeedPath), File.ReadAllBytes(folders.WorkingPath));
         first.PRFirstEnjoySQL(0, "C");
 
-        // A different installed seed must not reach a player who already has a working file.
-        Db.Exec(folders.SeedPath, "UPDATE groupTable SET nickname = 'changed'");
+        // A different installed seed does not replace a player's working file: her progress stays, and only
+        // the content's texts (here a nickname) are taken from the new seed.
+        Db.Exec(folders.SeedPath, "UPDATE groupTable SET nickname = 'changed', enjoyment = 55 WHERE groupId = 'C'");
         var second = folders.Open();
         Assert.True(second.IsOpen);
         Assert.Equal(10, second.PRRecentEnjoySQL("C"));
-        Assert.Equal("みろっぴ", second.ClNickNameSQL("C", "normal"));
+        Assert.Equal("changed", second.ClNickNameSQL("C", "normal"));
         Assert.Single(log.Lines, l => l.StartsWith("seed database copied", StringComparison.Ordinal));
         Assert.Equal(2, log.Lines.Count(l => l == "unnecessary migrate"));
         Assert.Empty(Directory.GetFiles(folders.Persistent, "photo-damaged-*"));

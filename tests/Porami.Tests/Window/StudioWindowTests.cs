@@ -5,21 +5,40 @@ using SkiaSharp;
 
 namespace Porami.Tests.Window;
 
-/// <summary>
-/// A studio's models in the real window: one turn-around of whichever model the carousel offers (every model
-/// is the studio's), her clear and quiz, then her collection page, the viewer and her profile. The screenshots
-/// (build/test-artifacts/window-studio) show the same framing on each screen, her name from the manifest on
-/// her plate and her question in the quiz window.
-/// </summary>
-public sealed class StudioWindowTests : IDisposable
+/// <summary>The studio's content (every woman the studio's), built once for the window runs and the preview.</summary>
+[CollectionDefinition(Name)]
+public sealed class StudioContentCollection : ICollectionFixture<StudioWindowContent>
 {
-    readonly string dir = ArtTestKit.TempDir("studio-window");
+    public const string Name = "studio content";
+}
+
+public sealed class StudioWindowContent : IDisposable
+{
+    public readonly string Dir = ArtTestKit.TempDir("studio-window");
+
+    public StudioWindowContent()
+    {
+        string studio = StudioEveryModel.Make(Dir);
+        ContentBuild.Run(new BuildOptions { OutDir = OutDir, DataDbDir = Repo.DataDb, StudioDir = studio, Log = TextWriter.Null });
+    }
+
+    public string OutDir => Path.Combine(Dir, "build");
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        try { Directory.Delete(Dir, true); } catch (IOException) { }
     }
+}
 
+/// <summary>
+/// A studio's models in the real window, at the shapes players have: one turn-around of whichever model the
+/// carousel offers (every model is the studio's), her clear and quiz, then her collection page, the viewer and
+/// her profile. The screenshots (build/test-artifacts/window-studio/WIDTHxHEIGHT) show the same framing on each
+/// screen, her name from the manifest on her plate and her question in the quiz window.
+/// </summary>
+[Collection(StudioContentCollection.Name)]
+public sealed class StudioWindowTests(StudioWindowContent content)
+{
     static string Script(string shots) => string.Join("\n", new[]
     {
         "wait-scene Title", "wait-control GameStart", "wait 0.6", "press GameStart",
@@ -43,37 +62,92 @@ public sealed class StudioWindowTests : IDisposable
         "quit",
     }) + "\n";
 
-    [XvfbFact]
-    public void A_studio_model_goes_through_the_turn_around_the_clear_the_quiz_the_viewer_and_her_profile()
+    [XvfbTheory]
+    [InlineData(540, 960, false)]
+    [InlineData(800, 600, false)]
+    [InlineData(1280, 720, false)]
+    [InlineData(1920, 1080, true)]
+    public void A_studio_model_goes_through_the_turn_around_the_clear_the_quiz_the_viewer_and_her_profile(int width, int height, bool fullscreen)
     {
-        string studio = StudioEveryModel.Make(dir);
-        string outDir = Path.Combine(dir, "build");
-        ContentBuild.Run(new BuildOptions { OutDir = outDir, DataDbDir = Repo.DataDb, StudioDir = studio, Preview = true, Log = TextWriter.Null });
+        string outDir = content.OutDir;
 
         // A's first photos unlocked, so her page opens the viewer and her profile
-        string dataDir = Path.Combine(dir, "player");
+        string dataDir = Path.Combine(content.Dir, $"player-{width}x{height}");
         string db = Path.Combine(dataDir, "data", "photo.db");
         Directory.CreateDirectory(Path.GetDirectoryName(db)!);
-        File.Copy(Path.Combine(ContentBuild.InstallData(outDir), "photo.db"), db);
+        File.Copy(Path.Combine(ContentBuild.InstallData(outDir), "photo.db"), db, true);
         Db.Exec(db, "update groupTable set enjoyment = 40 where groupId = 'A'; update photoTable set collection = 1 where photoName in ('A_n_back', 'A_n_return', 'A_n_front')");
 
-        var shots = Repo.Artifacts("window-studio");
+        var shots = Repo.Artifacts(Path.Combine("window-studio", $"{width}x{height}"));
         foreach (var old in Directory.GetFiles(shots)) File.Delete(old);
         File.WriteAllText(Path.Combine(dataDir, "script.txt"), Script(shots));
-        using var x = new XvfbSession();
-        var r = ChildProcess.Run(BuiltProject.Game, new[]
+        using var x = new XvfbSession(Math.Max(1280, width), Math.Max(1024, height));
+        var args = new List<string>
         {
             "--data-dir", dataDir, "--install", Path.Combine(outDir, "install"), "--content-root", Path.Combine(outDir, "content"),
-            "--script", Path.Combine(dataDir, "script.txt"), "--seed", "7",
-        }, x.Environment, TimeSpan.FromMinutes(5));
+            "--script", Path.Combine(dataDir, "script.txt"), "--seed", "7", "--window", $"{width}x{height}", "--fast-forward",
+        };
+        if (fullscreen) args.Add("--fullscreen");
+        var r = ChildProcess.Run(BuiltProject.Game, args.ToArray(), x.Environment, TimeSpan.FromMinutes(5));
         Assert.True(r.ExitCode == 0, r.Output);
-        foreach (var p in Directory.GetFiles(StudioPreview.Dir(outDir))) File.Copy(p, Path.Combine(shots, "preview-" + Path.GetFileName(p)), true);
 
-        // the viewer shows A's studio front photo: the green square, fitted whole to the portrait frame
+        foreach (var shot in new[] { "2-return-back.png", "3-turned.png", "6-page.png", "7-viewer.png", "8-profile.png" })
+        {
+            string path = Path.Combine(shots, shot);
+            Assert.True(File.Exists(path), shot + " was not taken\n" + r.Output);
+            using var bmp = SKBitmap.Decode(path);
+            Assert.Equal((width, height), (bmp.Width, bmp.Height));
+        }
+
+        // the viewer shows A's studio front photo, the green square fitted whole to the portrait frame, in the
+        // middle of the window whatever its shape
         using var viewer = SKBitmap.Decode(Path.Combine(shots, "7-viewer.png"));
         var mid = viewer.GetPixel(viewer.Width / 2, viewer.Height / 4);
         Assert.True(mid.Green > mid.Red && mid.Green > mid.Blue, $"the viewer does not show the studio's green front photo: {mid}");
-        foreach (var shot in new[] { "2-return-back.png", "3-turned.png", "6-page.png", "8-profile.png" })
-            Assert.True(File.Exists(Path.Combine(shots, shot)), shot + " was not taken\n" + r.Output);
+    }
+}
+
+/// <summary>
+/// The studio's preview drawn by the game: <c>porami --studio-preview</c> plays each of her screens without a
+/// window and writes one contact sheet per model (kept in build/test-artifacts/studio-preview).
+/// </summary>
+[Collection(StudioContentCollection.Name)]
+public sealed class StudioPreviewTests(StudioWindowContent content)
+{
+    [Fact]
+    public void The_game_draws_every_studio_model_through_her_screens_onto_her_contact_sheet()
+    {
+        string studioBuild = StudioBuild.Folder(content.OutDir);
+        var r = ChildProcess.Run(BuiltProject.Game, new[]
+        {
+            "--studio-preview", studioBuild, "--install", Path.Combine(content.OutDir, "install"), "--content-root", Path.Combine(content.OutDir, "content"),
+        }, null, TimeSpan.FromMinutes(10));
+        Assert.True(r.ExitCode == 0, r.Output);
+
+        var kept = Repo.Artifacts("studio-preview");
+        foreach (var old in Directory.GetFiles(kept)) File.Delete(old);
+        string preview = StudioBuild.PreviewDir(content.OutDir);
+        var sheets = Directory.GetFiles(preview, "*.png").Select(Path.GetFileName).Order().ToList();
+        Assert.Equal("ABCDEFGHIJKL".Select(g => g + "_n.png"), sheets);
+        foreach (var sheet in sheets) File.Copy(Path.Combine(preview, sheet!), Path.Combine(kept, sheet!), true);
+        foreach (var frame in Directory.GetFiles(Path.Combine(preview, "A_n"))) File.Copy(frame, Path.Combine(kept, "A_n-" + Path.GetFileName(frame)), true);
+
+        // every screen drawn at the layout's size, her frames kept beside the sheet
+        foreach (var frame in new[] { "1-back.png", "2-turned.png", "3-clear.png", "4-quiz.png", "5-page.png", "6-viewer.png", "7-profile.png" })
+        {
+            string path = Path.Combine(preview, "A_n", frame);
+            Assert.True(File.Exists(path), frame + " was not drawn\n" + r.Output);
+            using var bmp = SKBitmap.Decode(path);
+            Assert.Equal((640, 1136), (bmp.Width, bmp.Height));
+        }
+        // the viewer shows her studio front photo, the green square, as the game fits it
+        using (var viewer = SKBitmap.Decode(Path.Combine(preview, "A_n", "6-viewer.png")))
+        {
+            var mid = viewer.GetPixel(320, 284);
+            Assert.True(mid.Green > mid.Red && mid.Green > mid.Blue, $"the viewer does not show the studio's green front photo: {mid}");
+        }
+        // the sheet holds the seven screens side by side with room for the warnings
+        using var a = SKBitmap.Decode(Path.Combine(preview, "A_n.png"));
+        Assert.True(a.Width == 24 + 7 * (640 + 24) && a.Height > 1136 + 300, $"the sheet is {a.Width} x {a.Height}");
     }
 }

@@ -8,8 +8,6 @@ public sealed record BuildOptions
     public required string DataDbDir { get; init; }
     /// <summary>The studio folder the content is built from, or null for the drawn content.</summary>
     public string? StudioDir { get; init; }
-    /// <summary>Write the studio's preview sheets (build/studio/preview).</summary>
-    public bool Preview { get; init; }
     /// <summary>Rebuild every stage even when its stamp says it is up to date.</summary>
     public bool Force { get; init; }
     public int Jobs { get; init; } = Environment.ProcessorCount;

@@ -21,6 +21,9 @@ public static class ContentBuild
     public const string StampDir = ".stamps";
 
     public static string InstallData(string outDir) => Path.Combine(outDir, "install", "data");
+
+    /// <summary>The content's stamp in the installed data (the game's <c>ContentStamp</c> reads it).</summary>
+    public const string ContentStampFile = "content.stamp";
     public static string InstallResources(string outDir) => Path.Combine(outDir, "install", "resources");
     public static string DesktopIconsDir(string outDir) => Path.Combine(outDir, "icons");
     public static string ImagesDir(string outDir) => Path.Combine(outDir, "content", "images");
@@ -98,10 +101,12 @@ public static class ContentBuild
                                  + "the game downloads: the game will refuse it (smaller photos, or JPEG rather than PNG)");
             }
         });
+        // Which content this is, for the game: a player's download cache filled from other bundles is emptied.
+        File.WriteAllText(Path.Combine(dataDir, ContentStampFile), artKey + "\n");
         foreach (var w in warnings) o.Log.WriteLine("warning: " + w);
         if (studioBuild != null)
         {
-            studioBuild.Finish(o, studioKey, cards);
+            studioBuild.Finish(o, studioKey);
             warnings.AddRange(studioBuild.Warnings.Select(w => w.Message));
         }
         return new BuildReport(run, skipped, warnings);

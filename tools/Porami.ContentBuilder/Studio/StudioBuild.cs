@@ -1,4 +1,3 @@
-using Porami.ContentBuilder.Art;
 using Porami.ContentBuilder.Build;
 
 namespace Porami.ContentBuilder.Studio;
@@ -44,22 +43,31 @@ public sealed class StudioBuild
         return new StudioBuild { Manifest = manifest, Warnings = warnings, TextPrint = ContentBuild.Hash(File.ReadAllText(manifestFile)) };
     }
 
-    /// <summary>After every stage has succeeded: the report, the check's stamp and, when asked for (or when one
-    /// is there to keep current), the preview sheets.</summary>
-    public void Finish(BuildOptions o, string key, IReadOnlyList<ProfileCard> cards)
+    /// <summary>The studio's women, one group id a line, for the game's preview (<c>porami --studio-preview</c>).</summary>
+    public static string ModelsFile(string outDir) => Path.Combine(Folder(outDir), "models.txt");
+
+    /// <summary>Where the game's preview writes its contact sheets.</summary>
+    public static string PreviewDir(string outDir) => Path.Combine(Folder(outDir), "preview");
+
+    /// <summary>After every stage has succeeded: the report, the warnings and the models for the game's preview,
+    /// and the check's stamp. A preview of the content built before no longer shows what the game draws: it goes.</summary>
+    public void Finish(BuildOptions o, string key)
     {
         Directory.CreateDirectory(Folder(o.OutDir));
+        string stamp = CheckStamp(o.OutDir);
+        bool changed = !File.Exists(stamp) || File.ReadAllText(stamp) != key;
         var lines = new List<string> { $"studio folder: {Manifest.Root}", $"built: {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC", "" };
         lines.AddRange(Warnings.Count == 0 ? new[] { "no warnings" } : Warnings.Select(w => "warning: " + w.Message));
         File.WriteAllLines(ReportFile(o.OutDir), lines);
         File.WriteAllLines(ProblemsFile(o.OutDir), Warnings.Select(w => (w.About ?? "") + "\t" + w.Message));
-        File.WriteAllText(CheckStamp(o.OutDir), key);
+        File.WriteAllText(stamp, key);
         foreach (var w in Warnings) o.Log.WriteLine("studio warning: " + w.Message);
         if (Warnings.Count > 0) o.Log.WriteLine($"studio: {Warnings.Count} warnings, kept in {ReportFile(o.OutDir)}");
-        if (o.Preview || Directory.Exists(StudioPreview.Dir(o.OutDir)))
+        File.WriteAllLines(ModelsFile(o.OutDir), Manifest.Models.Where(m => !m.Male).Select(m => m.GroupId));
+        if (changed && Directory.Exists(PreviewDir(o.OutDir)))
         {
-            StudioPreview.Write(o.OutDir, Manifest, Warnings, cards);
-            o.Log.WriteLine("studio preview: " + StudioPreview.Dir(o.OutDir));
+            Directory.Delete(PreviewDir(o.OutDir), recursive: true);
+            o.Log.WriteLine("studio preview removed: it showed the content built before (./play --preview draws it again)");
         }
     }
 

@@ -7,12 +7,16 @@ namespace Porami.ContentBuilder.Studio;
 
 /// <summary>
 /// Writes the studio's rows into the freshly built seed database: its photo rows in place of the drawn ones,
-/// its nicknames into groupTable and its questions into quizTable. The game reads these rows exactly as it
+/// its nicknames into groupTable and its questions into quizTable, and their English texts (where the manifest
+/// gives them) into groupText and quizText. The game reads these rows exactly as it
 /// reads the built-in ones. The same changes are written as SQL text for review.
 /// </summary>
 public static class StudioSeed
 {
     public const int QuizNumbers = 16;
+
+    /// <summary>The language of the game's other texts (groupText, quizText), beside the Japanese rows.</summary>
+    const string English = "en";
 
     public static void Apply(StudioManifest studio, string dbPath, string sqlPath)
     {
@@ -38,12 +42,28 @@ public static class StudioSeed
             foreach (var m in studio.Models)
             {
                 if (m.Nickname != null)
+                {
                     Run("UPDATE groupTable SET nickname = $n WHERE groupId = $g", ("$n", m.Nickname.Ja), ("$g", m.GroupId));
+                    Run("UPDATE groupText SET nickname = $n WHERE groupId = $g AND language = $l", ("$n", m.Nickname.In(English) ?? m.Nickname.Ja), ("$g", m.GroupId), ("$l", English));
+                }
+                // The English card would put the built-in woman's name and facts beside the studio's photo: without
+                // one, the English interface shows her card as the studio made it.
+                if (m.Name != null || m.Reading != null || m.Romaji != null || m.Facts.Count > 0 || m.ProfilePhoto != null)
+                    Run("UPDATE groupText SET fullName = NULL, age = NULL, birthday = NULL, height = NULL, bloodType = NULL, hobby = NULL, favorites = NULL, message = NULL "
+                        + "WHERE groupId = $g AND language = $l", ("$g", m.GroupId), ("$l", English));
                 if (m.Quiz.Count == 0) continue;
                 Run("DELETE FROM quizTable WHERE groupId = $g", ("$g", m.GroupId));
+                Run("DELETE FROM quizText WHERE groupId = $g", ("$g", m.GroupId));
                 foreach (var (number, q) in Numbered(m))
+                {
                     Run("INSERT INTO quizTable (groupId, quizNumber, quiz, answer, wrong1, wrong2) VALUES ($g, $q, $k, $a, $w1, $w2)",
                         ("$g", m.GroupId), ("$q", number), ("$k", q.Question.Ja), ("$a", q.Answer.Ja), ("$w1", q.Wrong1.Ja), ("$w2", q.Wrong2.Ja));
+                    // A question without all four English texts is asked in Japanese in the English interface too,
+                    // never as the built-in question about another woman.
+                    if (new[] { q.Question, q.Answer, q.Wrong1, q.Wrong2 }.Select(t => t.In(English)).ToArray() is [string k, string a, string w1, string w2])
+                        Run("INSERT INTO quizText (groupId, quizNumber, language, quiz, answer, wrong1, wrong2) VALUES ($g, $q, $l, $k, $a, $w1, $w2)",
+                            ("$g", m.GroupId), ("$q", number), ("$l", English), ("$k", k), ("$a", a), ("$w1", w1), ("$w2", w2));
+                }
             }
             tx.Commit();
             using var vac = conn.CreateCommand();
