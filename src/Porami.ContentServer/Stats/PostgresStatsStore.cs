@@ -15,7 +15,7 @@ public sealed class PostgresStatsStore : StatsStore
 {
     // Advisory lock keys of this schema: one for migrations, one for making and dropping partitions.
     const long MigrationLock = 0x706f_7261_6d69_0001, PartitionLock = 0x706f_7261_6d69_0002;
-    readonly NpgsqlDataSource source;
+    readonly NpgsqlDataSource source, pageSource;
     readonly HashSet<long> partitions = new();
 
     /// <summary>The numbered steps of the schema; a store is at the last one it has recorded. Never edit one that shipped: add the next.</summary>
@@ -54,7 +54,18 @@ public sealed class PostgresStatsStore : StatsStore
         ALTER TABLE plays ADD COLUMN platform text NOT NULL DEFAULT '', ADD COLUMN appVersion text NOT NULL DEFAULT '',
             ADD COLUMN language text NOT NULL DEFAULT '';
         """,
+        // A page filtered by model reads that model's device days only, instead of every model's over the range.
+        """
+        ALTER TABLE modelDeviceDays DROP CONSTRAINT modeldevicedays_pkey, ADD PRIMARY KEY(model, day, device, platform, appVersion, language);
+        """,
     ];
+
+    /// <summary>
+    /// The memory a page's session may give one sort or hash. Unique devices over a range hash every device seen in
+    /// it (about a hundred bytes each); at the server's default of 4 MB that spills to temporary files from some
+    /// 50,000 devices on, here it stays in memory up to about a million. Only the page's own sessions ask for it.
+    /// </summary>
+    public const string PageWorkMem = "64MB";
 
     public PostgresStatsStore(string connection, string? password)
     {
@@ -65,6 +76,8 @@ public sealed class PostgresStatsStore : StatsStore
         builder.ApplicationName ??= "porami-content-server";
         Name = $"postgresql://{builder.Username}@{builder.Host}:{builder.Port}/{builder.Database}";
         source = NpgsqlDataSource.Create(builder.ConnectionString);
+        builder.Options = $"{builder.Options} -c work_mem={PageWorkMem}".Trim();
+        pageSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
     public override string Name { get; }
@@ -86,7 +99,7 @@ public sealed class PostgresStatsStore : StatsStore
         }
     }
 
-    public override DbConnection OpenForReading() => source.OpenConnection();
+    public override DbConnection OpenForReading() => pageSource.OpenConnection();
 
     /// <summary>Brings the schema up to the last migration; servers starting together take turns under a lock.</summary>
     public static void Migrate(NpgsqlConnection db)
