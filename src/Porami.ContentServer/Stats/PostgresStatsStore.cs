@@ -171,6 +171,52 @@ public sealed class PostgresStatsStore : StatsStore
         return true;
     }
 
+    // A batch's counts and device days go in one statement each, their columns as arrays, rather than a round
+    // trip a row; unnest hands the rows on in the order given, so servers still take the rows' locks in one order.
+    public override bool AddCounts(DbConnection db, DbTransaction transaction, IReadOnlyList<DailyCount> counts)
+    {
+        if (counts.Count == 0) return true;
+        using var command = new NpgsqlCommand("""
+            INSERT INTO daily(day, facet, key, platform, appVersion, language, model, n)
+            SELECT * FROM unnest(@d, @f, @k, @p, @v, @l, @m, @n)
+            ON CONFLICT(day, facet, key, platform, appVersion, language, model) DO UPDATE SET n = daily.n + excluded.n
+            """, (NpgsqlConnection)db, (NpgsqlTransaction)transaction);
+        command.Parameters.AddWithValue("d", counts.Select(c => c.Day).ToArray());
+        command.Parameters.AddWithValue("f", counts.Select(c => c.Facet).ToArray());
+        command.Parameters.AddWithValue("k", counts.Select(c => c.Key).ToArray());
+        AddSegment(command, counts, c => (c.Platform, c.AppVersion, c.Language));
+        command.Parameters.AddWithValue("m", counts.Select(c => c.Model).ToArray());
+        command.Parameters.AddWithValue("n", counts.Select(c => c.N).ToArray());
+        command.ExecuteNonQuery();
+        return true;
+    }
+
+    public override bool AddDeviceDays(DbConnection db, DbTransaction transaction, IReadOnlyList<DeviceDay> days)
+    {
+        foreach (bool ofModel in new[] { false, true })
+        {
+            var rows = days.Where(d => d.Model.Length > 0 == ofModel).ToList();
+            if (rows.Count == 0) continue;
+            using var command = new NpgsqlCommand(ofModel
+                ? "INSERT INTO modelDeviceDays(day, model, device, platform, appVersion, language) SELECT * FROM unnest(@d, @m, @dev, @p, @v, @l) ON CONFLICT DO NOTHING"
+                : "INSERT INTO deviceDays(day, device, platform, appVersion, language) SELECT * FROM unnest(@d, @dev, @p, @v, @l) ON CONFLICT DO NOTHING",
+                (NpgsqlConnection)db, (NpgsqlTransaction)transaction);
+            command.Parameters.AddWithValue("d", rows.Select(r => r.Day).ToArray());
+            if (ofModel) command.Parameters.AddWithValue("m", rows.Select(r => r.Model).ToArray());
+            command.Parameters.AddWithValue("dev", rows.Select(r => r.Device).ToArray());
+            AddSegment(command, rows, r => (r.Platform, r.AppVersion, r.Language));
+            command.ExecuteNonQuery();
+        }
+        return true;
+    }
+
+    static void AddSegment<T>(NpgsqlCommand command, IReadOnlyList<T> rows, Func<T, (string Platform, string AppVersion, string Language)> of)
+    {
+        command.Parameters.AddWithValue("p", rows.Select(r => of(r).Platform).ToArray());
+        command.Parameters.AddWithValue("v", rows.Select(r => of(r).AppVersion).ToArray());
+        command.Parameters.AddWithValue("l", rows.Select(r => of(r).Language).ToArray());
+    }
+
     public override long PruneHits(DbConnection db, DbTransaction transaction, long firstKeptDay)
     {
         Exec(db, $"SELECT pg_advisory_xact_lock({PartitionLock})", transaction);
