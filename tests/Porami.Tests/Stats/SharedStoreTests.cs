@@ -151,6 +151,10 @@ public sealed class SharedStoreTests(PostgresServer postgres) : IClassFixture<Po
         Assert.Equal(logged, await b.ViewsOnceAsync(logged));
         Assert.Equal(logged, await again.ViewsOnceAsync(logged));
         Assert.Equal(logged, postgres.Scalar(database, "SELECT count(DISTINCT (source, position)) FROM hits"));
+        // The counts beside the hits, written by both servers into the same rows, add up to them exactly.
+        Assert.Equal(logged, postgres.Scalar(database, "SELECT sum(n) FROM daily WHERE facet = 1"));
+        Assert.Equal(postgres.Scalar(database, "SELECT count(*) FROM (SELECT DISTINCT day, device, platform, appVersion, language FROM hits) d"),
+            postgres.Scalar(database, "SELECT count(*) FROM deviceDays"));
         a.Dispose();
     }
 
