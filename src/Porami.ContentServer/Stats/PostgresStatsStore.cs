@@ -15,7 +15,7 @@ public sealed class PostgresStatsStore : StatsStore
 {
     // Advisory lock keys of this schema: one for migrations, one for making and dropping partitions.
     const long MigrationLock = 0x706f_7261_6d69_0001, PartitionLock = 0x706f_7261_6d69_0002;
-    readonly NpgsqlDataSource source, pageSource;
+    readonly NpgsqlDataSource source;
     readonly HashSet<long> partitions = new();
 
     /// <summary>The numbered steps of the schema; a store is at the last one it has recorded. Never edit one that shipped: add the next.</summary>
@@ -76,8 +76,6 @@ public sealed class PostgresStatsStore : StatsStore
         builder.ApplicationName ??= "porami-content-server";
         Name = $"postgresql://{builder.Username}@{builder.Host}:{builder.Port}/{builder.Database}";
         source = NpgsqlDataSource.Create(builder.ConnectionString);
-        builder.Options = $"{builder.Options} -c work_mem={PageWorkMem}".Trim();
-        pageSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
     public override string Name { get; }
@@ -99,7 +97,22 @@ public sealed class PostgresStatsStore : StatsStore
         }
     }
 
-    public override DbConnection OpenForReading() => pageSource.OpenConnection();
+    // A SET rather than the connection's startup options, which a pooler in front of the database may refuse; the
+    // pool resets the session when the page is done with it.
+    public override DbConnection OpenForReading()
+    {
+        var db = source.OpenConnection();
+        try
+        {
+            Exec(db, $"SET work_mem = '{PageWorkMem}'");
+            return db;
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+    }
 
     /// <summary>Brings the schema up to the last migration; servers starting together take turns under a lock.</summary>
     public static void Migrate(NpgsqlConnection db)
