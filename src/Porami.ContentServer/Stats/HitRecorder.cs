@@ -151,19 +151,27 @@ public sealed class HitRecorder : IDisposable
         }
         // Counts and device days are written in one order on every server, so two servers' batches that touch
         // the same rows wait for each other instead of deadlocking.
-        foreach (var ((day, facet, key, of), n) in counts.OrderBy(c => c.Key.Day).ThenBy(c => c.Key.Facet).ThenBy(c => c.Key.Key, StringComparer.Ordinal).ThenBy(c => c.Key.Of))
-        {
-            if (n == 0) continue;
-            Set(countDaily, day, (long)facet, key, of.Platform, of.AppVersion, of.Language, of.Model, n);
-            countDaily.ExecuteNonQuery();
-        }
-        foreach (var (day, device, of) in deviceDays.OrderBy(d => d.Day).ThenBy(d => d.Device, StringComparer.Ordinal).ThenBy(d => d.Of))
-        {
-            var add = of.Model.Length == 0 ? addDeviceDay : addModelDeviceDay;
-            if (of.Model.Length == 0) Set(add, day, device, of.Platform, of.AppVersion, of.Language);
-            else Set(add, day, of.Model, device, of.Platform, of.AppVersion, of.Language);
-            add.ExecuteNonQuery();
-        }
+        var countRows = counts.Where(c => c.Value != 0)
+            .OrderBy(c => c.Key.Day).ThenBy(c => c.Key.Facet).ThenBy(c => c.Key.Key, StringComparer.Ordinal).ThenBy(c => c.Key.Of)
+            .Select(c => new StatsStore.DailyCount(c.Key.Day, (long)c.Key.Facet, c.Key.Key, c.Key.Of.Platform, c.Key.Of.AppVersion, c.Key.Of.Language, c.Key.Of.Model, c.Value))
+            .ToList();
+        if (!store.AddCounts(db, transaction, countRows))
+            foreach (var c in countRows)
+            {
+                Set(countDaily, c.Day, c.Facet, c.Key, c.Platform, c.AppVersion, c.Language, c.Model, c.N);
+                countDaily.ExecuteNonQuery();
+            }
+        var dayRows = deviceDays.OrderBy(d => d.Day).ThenBy(d => d.Device, StringComparer.Ordinal).ThenBy(d => d.Of)
+            .Select(d => new StatsStore.DeviceDay(d.Day, d.Device, d.Of.Platform, d.Of.AppVersion, d.Of.Language, d.Of.Model))
+            .ToList();
+        if (!store.AddDeviceDays(db, transaction, dayRows))
+            foreach (var d in dayRows)
+            {
+                var add = d.Model.Length == 0 ? addDeviceDay : addModelDeviceDay;
+                if (d.Model.Length == 0) Set(add, d.Day, d.Device, d.Platform, d.AppVersion, d.Language);
+                else Set(add, d.Day, d.Model, d.Device, d.Platform, d.AppVersion, d.Language);
+                add.ExecuteNonQuery();
+            }
         Set(movePosition, readUpTo.FileNumber, readUpTo.FileKey, readUpTo.Offset, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), BehindBytes, source);
         movePosition.ExecuteNonQuery();
         transaction.Commit();

@@ -56,7 +56,18 @@ public sealed class PostgresStatsStore : StatsStore
         ALTER TABLE plays ADD COLUMN platform text NOT NULL DEFAULT '', ADD COLUMN appVersion text NOT NULL DEFAULT '',
             ADD COLUMN language text NOT NULL DEFAULT '';
         """,
+        // A page filtered by model reads that model's device days only, instead of every model's over the range.
+        """
+        ALTER TABLE modelDeviceDays DROP CONSTRAINT modeldevicedays_pkey, ADD PRIMARY KEY(model, day, device, platform, appVersion, language);
+        """,
     ];
+
+    /// <summary>
+    /// The memory a page's session may give one sort or hash. Unique devices over a range hash every device seen in
+    /// it (about a hundred bytes each); at the server's default of 4 MB that spills to temporary files from some
+    /// 50,000 devices on, here it stays in memory up to about a million. Only the page's own sessions ask for it.
+    /// </summary>
+    public const string PageWorkMem = "64MB";
 
     public PostgresStatsStore(string connection, string? password)
     {
@@ -88,7 +99,22 @@ public sealed class PostgresStatsStore : StatsStore
         }
     }
 
-    public override DbConnection OpenForReading() => source.OpenConnection();
+    // A SET rather than the connection's startup options, which a pooler in front of the database may refuse; the
+    // pool resets the session when the page is done with it.
+    public override DbConnection OpenForReading()
+    {
+        var db = source.OpenConnection();
+        try
+        {
+            Exec(db, $"SET work_mem = '{PageWorkMem}'");
+            return db;
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+    }
 
     /// <summary>Brings the schema up to the last migration; servers starting together take turns under a lock.</summary>
     public static void Migrate(NpgsqlConnection db)
@@ -179,6 +205,52 @@ public sealed class PostgresStatsStore : StatsStore
         }
         copy.Complete();
         return true;
+    }
+
+    // A batch's counts and device days go in one statement each, their columns as arrays, rather than a round
+    // trip a row; unnest hands the rows on in the order given, so servers still take the rows' locks in one order.
+    public override bool AddCounts(DbConnection db, DbTransaction transaction, IReadOnlyList<DailyCount> counts)
+    {
+        if (counts.Count == 0) return true;
+        using var command = new NpgsqlCommand("""
+            INSERT INTO daily(day, facet, key, platform, appVersion, language, model, n)
+            SELECT * FROM unnest(@d, @f, @k, @p, @v, @l, @m, @n)
+            ON CONFLICT(day, facet, key, platform, appVersion, language, model) DO UPDATE SET n = daily.n + excluded.n
+            """, (NpgsqlConnection)db, (NpgsqlTransaction)transaction);
+        command.Parameters.AddWithValue("d", counts.Select(c => c.Day).ToArray());
+        command.Parameters.AddWithValue("f", counts.Select(c => c.Facet).ToArray());
+        command.Parameters.AddWithValue("k", counts.Select(c => c.Key).ToArray());
+        AddSegment(command, counts, c => (c.Platform, c.AppVersion, c.Language));
+        command.Parameters.AddWithValue("m", counts.Select(c => c.Model).ToArray());
+        command.Parameters.AddWithValue("n", counts.Select(c => c.N).ToArray());
+        command.ExecuteNonQuery();
+        return true;
+    }
+
+    public override bool AddDeviceDays(DbConnection db, DbTransaction transaction, IReadOnlyList<DeviceDay> days)
+    {
+        foreach (bool ofModel in new[] { false, true })
+        {
+            var rows = days.Where(d => d.Model.Length > 0 == ofModel).ToList();
+            if (rows.Count == 0) continue;
+            using var command = new NpgsqlCommand(ofModel
+                ? "INSERT INTO modelDeviceDays(day, model, device, platform, appVersion, language) SELECT * FROM unnest(@d, @m, @dev, @p, @v, @l) ON CONFLICT DO NOTHING"
+                : "INSERT INTO deviceDays(day, device, platform, appVersion, language) SELECT * FROM unnest(@d, @dev, @p, @v, @l) ON CONFLICT DO NOTHING",
+                (NpgsqlConnection)db, (NpgsqlTransaction)transaction);
+            command.Parameters.AddWithValue("d", rows.Select(r => r.Day).ToArray());
+            if (ofModel) command.Parameters.AddWithValue("m", rows.Select(r => r.Model).ToArray());
+            command.Parameters.AddWithValue("dev", rows.Select(r => r.Device).ToArray());
+            AddSegment(command, rows, r => (r.Platform, r.AppVersion, r.Language));
+            command.ExecuteNonQuery();
+        }
+        return true;
+    }
+
+    static void AddSegment<T>(NpgsqlCommand command, IReadOnlyList<T> rows, Func<T, (string Platform, string AppVersion, string Language)> of)
+    {
+        command.Parameters.AddWithValue("p", rows.Select(r => of(r).Platform).ToArray());
+        command.Parameters.AddWithValue("v", rows.Select(r => of(r).AppVersion).ToArray());
+        command.Parameters.AddWithValue("l", rows.Select(r => of(r).Language).ToArray());
     }
 
     public override long PruneHits(DbConnection db, DbTransaction transaction, long firstKeptDay)

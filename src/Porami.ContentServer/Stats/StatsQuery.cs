@@ -27,7 +27,9 @@ public static class StatsQuery
         var devices = new Dictionary<long, long>();
         foreach (var (day, n) in Pairs(db, "SELECT day, sum(n) FROM daily WHERE facet = 1 AND day BETWEEN @a AND @b{filter} GROUP BY day", first, last, filter))
             views[day] = n;
-        foreach (var (day, n) in Pairs(db, "SELECT day, count(*) FROM (SELECT day, device FROM {deviceDays} WHERE day BETWEEN @a AND @b{filter} GROUP BY day, device) d GROUP BY day", first, last, filter))
+        // Read in the order of the table's key, each day's devices told apart on their own: a pass that needs
+        // the memory of one day's devices, where grouping the whole range by day and device hashes all of them.
+        foreach (var (day, n) in Pairs(db, "SELECT day, count(DISTINCT device) FROM {deviceDays} WHERE day BETWEEN @a AND @b{filter} GROUP BY day", first, last, filter))
             devices[day] = n;
         for (long day = first; day <= last; day++)
             report.Days.Add(new StatsReport.Day(DateOf(day), views.GetValueOrDefault(day), devices.GetValueOrDefault(day)));

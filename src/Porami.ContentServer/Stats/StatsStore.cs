@@ -35,6 +35,18 @@ public abstract class StatsStore
     /// <summary>Inserts the hits its own faster way and returns true, or returns false for one INSERT a hit.</summary>
     public virtual bool InsertHits(DbConnection db, DbTransaction transaction, long source, IReadOnlyList<Hit> hits) => false;
 
+    /// <summary>A batch's count of one figure and key on one day, under one platform, app version, language and model.</summary>
+    public readonly record struct DailyCount(long Day, long Facet, string Key, string Platform, string AppVersion, string Language, string Model, long N);
+
+    /// <summary>A device seen on a day under one platform, app version and language; with a model, among that model's devices.</summary>
+    public readonly record struct DeviceDay(long Day, string Device, string Platform, string AppVersion, string Language, string Model);
+
+    /// <summary>Adds the batch's counts (in the order given) in its own faster way and returns true, or returns false for one statement a count.</summary>
+    public virtual bool AddCounts(DbConnection db, DbTransaction transaction, IReadOnlyList<DailyCount> counts) => false;
+
+    /// <summary>Notes the batch's device days (in the order given) in its own faster way and returns true, or returns false for one statement a row.</summary>
+    public virtual bool AddDeviceDays(DbConnection db, DbTransaction transaction, IReadOnlyList<DeviceDay> days) => false;
+
     /// <summary>Removes the hits of days before <paramref name="firstKeptDay"/>; returns how many.</summary>
     public virtual long PruneHits(DbConnection db, DbTransaction transaction, long firstKeptDay)
     {

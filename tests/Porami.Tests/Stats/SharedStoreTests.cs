@@ -126,6 +126,33 @@ public sealed class SharedStoreTests(PostgresServer postgres) : IClassFixture<Po
     }
 
     [PostgresFact]
+    public void AStoreWithCountsFromAnEarlierMigrationIsBroughtUpAndKeepsCountingEachModelDeviceDayOnce()
+    {
+        string database = postgres.NewDatabase();
+        using (var db = postgres.Open(database))
+        {
+            // The store as the servers before the last migration left it, holding one device day of a model.
+            using var early = new NpgsqlCommand(
+                "CREATE TABLE statsMigrations(number int PRIMARY KEY, appliedAt timestamptz NOT NULL DEFAULT now());" +
+                string.Join("", PostgresStatsStore.Migrations[..^1]) +
+                $"INSERT INTO statsMigrations(number) SELECT generate_series(1, {PostgresStatsStore.Migrations.Length - 1});" +
+                $"INSERT INTO modelDeviceDays VALUES ({StatsQuery.DayNumber(StatsKit.Day1)}, 'Osmira', 'a', 'Android', '1.0.0', 'Japanese');", db);
+            early.ExecuteNonQuery();
+        }
+        var store = new PostgresStatsStore(postgres.ConnectionString(database), postgres.Password);
+        var hits = new[] { "Title", "Game_Osmira", "Collection_Osmira" }
+            .Select((screen, i) => Hit.FromLine(StatsKit.Line(StatsKit.At(StatsKit.Day1, i), "a", screen), i + 1)!).ToList();
+        using (var db = store.OpenForWriting())
+        using (var recorder = new HitRecorder(db, store))
+            recorder.Record(hits, new LogPosition(0, "k", 1));
+        Assert.Equal(PostgresStatsStore.Migrations.Length, postgres.Scalar(database, "SELECT max(number) FROM statsMigrations"));
+        Assert.Equal(1, postgres.Scalar(database, "SELECT count(*) FROM modelDeviceDays"));
+        using var read = store.OpenForReading();
+        var report = StatsQuery.Read(read, StatsKit.Day1, StatsKit.Day1, filter: new StatsFilter(Model: "Osmira"));
+        Assert.Equal((2L, 1L), (report.TotalViews, report.UniqueDevices));
+    }
+
+    [PostgresFact]
     public async Task AKilledServerAndAStoppedDatabaseInTheMiddleOfABurstLoseNothingOnceBothAreBack()
     {
         string database = postgres.NewDatabase();
@@ -171,6 +198,10 @@ public sealed class SharedStoreTests(PostgresServer postgres) : IClassFixture<Po
         Assert.Equal(logged, await b.ViewsOnceAsync(logged));
         Assert.Equal(logged, await again.ViewsOnceAsync(logged));
         Assert.Equal(logged, postgres.Scalar(database, "SELECT count(DISTINCT (source, position)) FROM hits"));
+        // The counts beside the hits, written by both servers into the same rows, add up to them exactly.
+        Assert.Equal(logged, postgres.Scalar(database, "SELECT sum(n) FROM daily WHERE facet = 1"));
+        Assert.Equal(postgres.Scalar(database, "SELECT count(*) FROM (SELECT DISTINCT day, device, platform, appVersion, language FROM hits) d"),
+            postgres.Scalar(database, "SELECT count(*) FROM deviceDays"));
         a.Dispose();
     }
 

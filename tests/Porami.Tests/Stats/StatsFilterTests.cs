@@ -94,6 +94,37 @@ public sealed class StatsFilterTests(PostgresServer postgres) : IClassFixture<Po
         }
     }
 
+    /// <summary>
+    /// A device that updates the game in the middle of a day has hits under two versions that day, and a second
+    /// device plays on two days: each device counts once a day and once over the range, under each filter it matches.
+    /// </summary>
+    [PostgresFact]
+    public void ADeviceSeenUnderTwoVersionsInOneDayCountsOnceThatDayInBothStores()
+    {
+        var lines = new List<string>();
+        int s = 0;
+        foreach (var (device, day, av) in new[] { ("a", Day1, "1.0.0"), ("a", Day1, "1.1.0"), ("b", Day1, "1.1.0"), ("b", Day1.AddDays(1), "1.1.0") })
+            foreach (string screen in new[] { "Title", "Game_Osmira" })
+                lines.Add(Line(At(day, s++), device, screen, av: av));
+        var hits = lines.Select((line, i) => Hit.FromLine(line, i + 1)!).ToList();
+        using var temp = new TempFolder();
+        string path = temp.Sub("analytics.db");
+        var sqlite = new SqliteStatsStore(path);
+        var shared = new PostgresStatsStore(postgres.ConnectionString(postgres.NewDatabase()), postgres.Password);
+        foreach (StatsStore store in new StatsStore[] { sqlite, shared })
+        {
+            using (var db = store.OpenForWriting())
+            using (var recorder = new HitRecorder(db, store))
+                recorder.Record(hits, new LogPosition(0, "k", 1));
+            using var read = store.OpenForReading();
+            foreach (var (query, day1, day2, range) in new[] { ("", 2L, 1L, 2L), ("av=1.1.0", 2L, 1L, 2L), ("av=1.0.0", 1L, 0L, 1L), ("model=Osmira", 2L, 1L, 2L), ("model=Osmira&av=1.0.0", 1L, 0L, 1L) })
+            {
+                var report = StatsQuery.Read(read, Day1, Day1.AddDays(1), filter: Filter(query));
+                Assert.Equal((day1, day2, range), (report.Days[0].Devices, report.Days[1].Devices, report.UniqueDevices));
+            }
+        }
+    }
+
     [Fact]
     public async Task ThePageItsExportsAndItsLinksKeepTheFiltersAndABadFilterIsRefused()
     {
