@@ -1,5 +1,7 @@
 using Porami.Engine.Audio;
 using Porami.Engine.Platform;
+using Porami.Engine.Rendering;
+using Porami.Engine.UI;
 
 namespace Porami.Engine.Core;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Porami.Engine.Core;
+using Porami.Engine.Input;
+using Porami.Engine.Rendering;
+using Porami.Engine.Scene;
 
 namespace Porami.Engine.Hosting;
 

@@ -1,3 +1,5 @@
+using Porami.Engine.Scene;
+
 namespace Porami.Engine.Input;
 
 /// <summary>A sphere around the node's position, scaled by the largest world scale axis.</summary>

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Porami.Engine.Core;
+using Porami.Engine.Rendering;
+using Porami.Engine.Scene;
+using Porami.Engine.UI;
 
 namespace Porami.Engine.Platform;
 

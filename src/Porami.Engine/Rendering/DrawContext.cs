@@ -1,4 +1,7 @@
 using System.Numerics;
+using Porami.Engine.Core;
+using Porami.Engine.Scene;
+using Porami.Engine.UI;
 
 namespace Porami.Engine.Rendering;
 

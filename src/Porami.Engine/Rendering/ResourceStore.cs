@@ -1,4 +1,5 @@
 using Porami.Engine.Audio;
+using Porami.Engine.Core;
 
 namespace Porami.Engine.Rendering;
 

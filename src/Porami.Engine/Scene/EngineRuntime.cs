@@ -1,3 +1,7 @@
+using Porami.Engine.Core;
+using Porami.Engine.Input;
+using Porami.Engine.UI;
+
 namespace Porami.Engine.Scene;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Porami.Engine.Input;
+using Porami.Engine.Scene;
 
 namespace Porami.Engine.UI;
 

@@ -1,3 +1,6 @@
+using Porami.Engine.Core;
+using Porami.Engine.Scene;
+
 namespace Porami.Engine.UI;
 
 /// <summary>
