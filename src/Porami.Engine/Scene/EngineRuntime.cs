@@ -1,5 +1,7 @@
+using Porami.Engine.Content;
 using Porami.Engine.Core;
 using Porami.Engine.Input;
+using Porami.Engine.Platform;
 using Porami.Engine.UI;
 
 namespace Porami.Engine.Scene;
@@ -38,17 +40,17 @@ public sealed partial class EngineRuntime
         Services = services;
         Input = new InputState(this);
         services.Dialogs.Attach(this);
-        Renderer = new Rendering.FrameRenderer(this);
+        Renderer = new FrameRenderer(this);
     }
 
     public EngineServices Services { get; }
     public GameTime Time { get; } = new();
 
     /// <summary>The pixel budget of the pictures the active scene decodes from the bundles (new with each scene).</summary>
-    public Rendering.ScenePictureBudget ScenePictures { get; private set; } = new("(no scene)");
+    public ScenePictureBudget ScenePictures { get; private set; } = new("(no scene)");
     public InputState Input { get; }
     public SceneRegistry Scenes { get; } = new();
-    public Rendering.FrameRenderer Renderer { get; }
+    public FrameRenderer Renderer { get; }
     public string ActiveSceneName { get; private set; } = "";
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
@@ -56,9 +58,9 @@ public sealed partial class EngineRuntime
     public Platform.AppPaths Paths => Services.Paths;
     public Platform.PreferenceStore Prefs => Services.Prefs;
     public Platform.Device Device => Services.Device;
-    public Platform.Dialogs Dialogs => Services.Dialogs;
+    public Dialogs Dialogs => Services.Dialogs;
     public Audio.AudioSystem Audio => Services.Audio;
-    public Rendering.ResourceStore Resources => Services.Resources;
+    public ResourceStore Resources => Services.Resources;
     public Rand Rand => Services.Rand;
 
     /// <summary>Screen size in pixels, as the host reports it.</summary>
@@ -159,7 +161,7 @@ public sealed partial class EngineRuntime
         components.Add(c);
         snapshot = inUpdateOrder = null;
         pendingStart.Add(c);
-        if (c is UI.UIRect rect) c.Node.Rect = rect;
+        if (c is UIRect rect) c.Node.Rect = rect;
         try { c.OnAttached(); }
         catch (Exception ex) { Log.Error($"set-up of {c.GetType().Name} on '{c.Node.Name}' failed", ex); }
         if (building != null) building.Add(c);
@@ -236,7 +238,7 @@ public sealed partial class EngineRuntime
             if (!root.Persistent) DestroyImmediate(root);
         foreach (var r in routines) if (r.Owner.IsDestroyed) r.Stop();
         ActiveSceneName = name;
-        ScenePictures = new Rendering.ScenePictureBudget(name);
+        ScenePictures = new ScenePictureBudget(name);
         Log.Info("scene: " + name);
         Build(name);
         SceneLoaded?.Invoke(name);

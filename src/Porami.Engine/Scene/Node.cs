@@ -26,7 +26,7 @@ public sealed class Node
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>Cached rect of a node under a canvas (null for plain world nodes).</summary>
-    public UI.UIRect? Rect { get; internal set; }
+    public UIRect? Rect { get; internal set; }
 
     public bool ActiveSelf => activeSelf;
 

@@ -94,7 +94,7 @@ public sealed class SettingsPanel : Component
 
     void OnResetAnswer(int result)
     {
-        if (result != Porami.Engine.Platform.Dialogs.Yes) return;
+        if (result != Porami.Engine.UI.Dialogs.Yes) return;
         var t = Engine.Texts();
         var sql = SingleInstance.Live(SQLManager.instance);
         if (sql == null)

@@ -1,6 +1,6 @@
 using Porami.Engine.Core;
 
-namespace Porami.Engine.Rendering;
+namespace Porami.Engine.Scene;
 
 /// <summary>
 /// The pixels the pictures one scene takes from the bundles may be decoded at, all together. Each picture

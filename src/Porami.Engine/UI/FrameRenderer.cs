@@ -1,10 +1,10 @@
 using System.Numerics;
 using Porami.Engine.Core;
 using Porami.Engine.Input;
+using Porami.Engine.Rendering;
 using Porami.Engine.Scene;
-using Porami.Engine.UI;
 
-namespace Porami.Engine.Rendering;
+namespace Porami.Engine.UI;
 
 /// <summary>A control's screen area from the last drawn frame, for hit testing in draw order.</summary>
 internal readonly record struct HitRegion(Node Node, Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, bool IsModal, RectF? Clip = null)

@@ -1,6 +1,7 @@
+using Porami.Engine.Input;
 using Porami.Engine.Scene;
 
-namespace Porami.Engine.Input;
+namespace Porami.Engine.Collision;
 
 /// <summary>A sphere around the node's position, scaled by the largest world scale axis.</summary>
 public sealed class SphereCollider : Collider

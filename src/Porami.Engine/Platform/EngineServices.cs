@@ -1,9 +1,9 @@
 using Porami.Engine.Audio;
-using Porami.Engine.Platform;
-using Porami.Engine.Rendering;
+using Porami.Engine.Content;
+using Porami.Engine.Core;
 using Porami.Engine.UI;
 
-namespace Porami.Engine.Core;
+namespace Porami.Engine.Platform;
 
 /// <summary>The platform facilities the engine hands to the game.</summary>
 public sealed class EngineServices
