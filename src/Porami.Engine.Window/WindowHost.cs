@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text;
-using Porami.Engine.Platform;
+using Porami.Engine.Audio;
 using Porami.Engine.Hosting;
+using Porami.Engine.Platform;
 using Raylib_cs;
 
 namespace Porami.Engine.Window;

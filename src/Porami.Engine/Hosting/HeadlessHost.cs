@@ -4,6 +4,7 @@ using Porami.Engine.Core;
 using Porami.Engine.Input;
 using Porami.Engine.Rendering;
 using Porami.Engine.Scene;
+using Porami.Engine.UI;
 
 namespace Porami.Engine.Hosting;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Porami.Engine.Input;
 
 namespace Porami.Engine.Scene;
 
@@ -6,7 +7,7 @@ namespace Porami.Engine.Scene;
 /// An object of a scene: a name, a transform and components. Nodes belong to the scene that was active
 /// when they were made, unless kept alive across loads with <see cref="DontDestroyOnLoad"/>.
 /// </summary>
-public sealed class Node
+public sealed class Node : IPressTarget
 {
     readonly List<Component> components = new();
     bool activeSelf = true;

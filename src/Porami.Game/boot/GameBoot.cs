@@ -1,9 +1,9 @@
+using Porami.Engine.Audio;
 using Porami.Engine.Content;
 using Porami.Engine.Platform;
+using Porami.Game.Common;
 using Porami.Game.Services;
 using Porami.Game.State;
-
-using Porami.Game.Common;
 
 namespace Porami.Game.Boot;
 
@@ -50,17 +50,10 @@ public static class GameBoot
         };
         (o.Release ?? ReleaseSettings.Read(paths.InstallPath)).ApplyTo(settings);
 
-        var services = new EngineServices(paths, o.Platform, o.Audio, o.FontFile);
+        var services = new EngineServices(paths, o.Platform, o.FontFile);
         if (o.Seed is int seed) services.Rand.Seed(seed);
         if (o.Language is { } language) GameLanguage.Of(services).Set(language);
         services.Device.LaunchBrowser = o.LaunchBrowser;
-        services.Dialogs.Skin = part => part switch
-        {
-            "panel" => UiSkin.Panel(UiSkin.Tone.Pink),
-            "no" => UiSkin.Pill(UiSkin.Tone.Gray),
-            "focus" => UiSkin.FocusRing(),
-            _ => UiSkin.Pill(UiSkin.Tone.Pink),
-        };
         var cache = new DownloadCache(Path.Combine(paths.PersistentDataPath, "bundles"),
             new DownloadCacheOptions
             {
@@ -85,6 +78,14 @@ public static class GameBoot
         }
 
         var engine = new EngineRuntime(services);
+        if (o.Audio != null) engine.Audio.Output = o.Audio;
+        engine.Dialogs.Skin = part => part switch
+        {
+            "panel" => UiSkin.Panel(UiSkin.Tone.Pink),
+            "no" => UiSkin.Pill(UiSkin.Tone.Gray),
+            "focus" => UiSkin.FocusRing(),
+            _ => UiSkin.Pill(UiSkin.Tone.Pink),
+        };
         services.Register(new DatabaseHooks
         {
             ClearDownloadCache = cache.Clear,

@@ -1,4 +1,5 @@
 using Porami.Engine.Audio;
+using Porami.Engine.Content;
 using Porami.Game.State;
 using static Porami.Game.Common.ConstValue;
 
