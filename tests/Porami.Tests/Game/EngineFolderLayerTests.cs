@@ -21,7 +21,7 @@ public sealed partial class EngineFolderLayerTests
         "Audio",      // sound sources and the mixer
         "Content",    // bundles, the download cache, built-in resources
         "UI",         // canvases, controls, text, dialogs, the frame renderer
-        "Hosting",    // the frame's order, the headless host, scripts
+        "Hosting",    // the frame's order, the hosts' pacing and pause, the headless host, scripts
     ];
 
     static string EngineSources => Path.Combine(Repo.Root, "src", "Porami.Engine");
