@@ -60,10 +60,7 @@ public static class GameBoot
                 StallTimeout = o.StallTimeout ?? TimeSpan.FromSeconds(30),
                 StartImmediately = o.ContentServerReady == null && !inUse,
             });
-        services.Register(cache);
-        services.Register(settings);
         var sender = new AnalyticsSender(userAgent: AnalyticsSender.UserAgentFor(settings.AppName, settings.AppVersion, o.Platform));
-        services.Register(sender);
         if (o.ContentServerReady is Task serverUp)
         {
             sender.HoldUntil(serverUp);
@@ -86,7 +83,7 @@ public static class GameBoot
             "focus" => UiSkin.FocusRing(),
             _ => UiSkin.Pill(UiSkin.Tone.Pink),
         };
-        services.Register(new DatabaseHooks
+        var hooks = new DatabaseHooks
         {
             ClearDownloadCache = cache.Clear,
             MigrationFailed = message =>
@@ -109,8 +106,8 @@ public static class GameBoot
                     engine.Quit(3);
             },
             FolderInUse = folderLock.HeldElsewhere,
-        });
-        GameWiring.Wire(engine);
+        };
+        GameWiring.Wire(engine, new SharedServices(cache, settings, sender, hooks));
         return new Running { Engine = engine, Cache = cache, Sender = sender, FolderLock = folderLock };
     }
 }
