@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text;
-using Porami.Engine.Platform;
+using Porami.Engine.Audio;
 using Porami.Engine.Hosting;
+using Porami.Engine.Platform;
 using Raylib_cs;
 
 namespace Porami.Engine.Window;
@@ -135,18 +136,16 @@ public sealed class WindowHost
     int Loop(EngineRuntime engine, WindowOptions options, Action<EngineRuntime>? afterFirstFrame, Stopwatch runClock)
     {
         var script = options.Script;
-        var clock = Stopwatch.StartNew();
-        double last = 0, measureStart = 0, nextFrameAt = 0, lastRedrawAt = double.MinValue;
-        long measureFrames = 0, frameNumber = 0;
-        bool first = true, measuring = false, wasFocused = false;
+        var pacer = FramePacer.Real();
         double? outsideWorkSince = null;
         // A run driven by a script or measuring frames never waits for focus.
-        bool pauseAllowed = options.PauseInBackground && script == null && options.MeasureSeconds <= 0;
-        bool everFocused = false, paused = false;
+        var pause = new WindowPause(options.PauseInBackground && script == null && options.MeasureSeconds <= 0);
+        var presenter = new FramePresenter(drawEveryFrame: !options.Vsync);
+        var measure = new FrameRateMeasure();
+        long frameNumber = 0;
+        bool first = true;
         var audio = engine.Audio.Output as RaylibAudioOutput;
-        using var frameLog = options.FrameLogPath != null ? new Porami.Engine.Hosting.FrameLog(options.FrameLogPath) : null;
-        double lastCpu = Environment.CpuUsage.TotalTime.TotalMilliseconds;
-        var shown = new ShownFrame();
+        using var frameLog = options.FrameLogPath != null ? new WindowFrameLog(options.FrameLogPath) : null;
         // Raylib's own frame cap waits partly by spinning; the loop sleeps to its deadline instead.
         Raylib.SetTargetFPS(0);
 
@@ -164,53 +163,24 @@ public sealed class WindowHost
                 break;
             }
 
-            int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-            if (rw > 0 && rh > 0) { renderWidth = rw; renderHeight = rh; }
-            // A resize shows in this very frame: the game's area and screen size follow the window.
-            engine.Device.SetWindowSize(renderWidth, renderHeight);
-            area = engine.Device.Area;
-            fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-            engine.Device.IsFullScreen = fullscreen;
-            // Asking where the window is waits for the X server, so it is asked twice a second, not every frame
-            // (and once more when the loop ends).
-            if (!fullscreen && !Raylib.IsWindowMinimized() && (frameNumber % 30 == 0 || Raylib.IsWindowResized())) windowed = CurrentWindowed();
+            FollowWindow(engine, frameNumber);
 
-            if (pauseAllowed)
+            if (pause.Allowed)
             {
-                bool minimised = Raylib.IsWindowMinimized(), hasFocus = Raylib.IsWindowFocused();
-                if (hasFocus && !everFocused) Log.Info("window: has focus");
-                everFocused |= hasFocus;
-                // Focus counts as lost only once it was had: some desktops give it late, Xvfb never.
-                if (minimised || (everFocused && !hasFocus))
+                bool minimised = Raylib.IsWindowMinimized();
+                if (pause.Update(minimised, Raylib.IsWindowFocused()))
                 {
-                    if (!paused)
-                    {
-                        paused = true;
-                        audio?.Pause();
-                        Log.Info(minimised ? "paused: the window is minimised" : "paused: the window lost focus");
-                    }
-                    if (minimised || lastList == null)
-                    {
-                        // A minimised window draws nothing; it only listens for being brought back.
-                        Raylib.PollInputEvents();
-                        Thread.Sleep(50);
-                    }
+                    if (pause.Paused) audio?.Pause();
                     else
                     {
-                        Raylib.BeginDrawing();
-                        renderer!.Draw(lastList, renderWidth, renderHeight, area);
-                        renderer.Present();
-                        Thread.Sleep(30);
+                        audio?.Resume();
+                        pacer.Resume();
                     }
-                    continue;
                 }
-                if (paused)
+                if (pause.Paused)
                 {
-                    paused = false;
-                    audio?.Resume();
-                    // The time away is not game time: the clock goes on from the moment of return.
-                    last = clock.Elapsed.TotalSeconds;
-                    Log.Info("resumed");
+                    WhilePaused(minimised);
+                    continue;
                 }
             }
 
@@ -219,8 +189,8 @@ public sealed class WindowHost
             {
                 // Fast-forwarded, game time stands still while a download or a read is in flight, as it does
                 // headless: the frames a step takes do not depend on how fast the machine or the network is.
-                outsideWorkSince ??= clock.Elapsed.TotalSeconds;
-                if (clock.Elapsed.TotalSeconds - outsideWorkSince > OutsideWorkLimitSeconds)
+                outsideWorkSince ??= pacer.Now;
+                if (pacer.Now - outsideWorkSince > OutsideWorkLimitSeconds)
                 {
                     Log.Error($"script: outside work did not finish within {OutsideWorkLimitSeconds} s");
                     return 1;
@@ -230,11 +200,8 @@ public sealed class WindowHost
                 continue;
             }
             outsideWorkSince = null;
-            double now = clock.Elapsed.TotalSeconds;
-            float dt = first ? 0f : fastForward ? 1f / (engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60) : (float)(now - last);
-            double interval = first ? 0 : now - last;
-            last = now;
-
+            var (now, dt, interval) = pacer.BeginFrame();
+            if (fastForward && !first) dt = 1f / (engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60);
             var input = script != null && !script.Finished ? script.NextFrame(engine) : ReadInput(now);
             bool shotWanted = false;
             foreach (var key in input.Keys)
@@ -251,16 +218,9 @@ public sealed class WindowHost
 
             renderer!.CollectReleased();
             long uploadedBefore = renderer.UploadedBytes;
-            // At the frame cap, a frame that shows exactly what is on screen already is not drawn again (now
-            // and then it is, in case the window system lost the picture). Uncapped runs measure drawing, so
-            // they draw every frame.
-            // The window system may lose a window's picture when something covered it; uncovering it brings a
-            // focus change or the pointer with it, and the rest is caught within a few seconds.
-            bool focused = Raylib.IsWindowFocused();
-            bool stirred = focused != wasFocused || Raylib.IsWindowResized() || Raylib.GetMouseDelta() != Vector2.Zero;
-            bool redraw = first || shotWanted || !options.Vsync || stirred || now - lastRedrawAt > 5.0 || !shown.Matches(list);
-            if (stirred || now - lastRedrawAt > 5.0) renderer.ShowWholeNext();
-            wasFocused = focused;
+            var (redraw, whole) = presenter.Decide(list, now, force: first || shotWanted, Raylib.IsWindowFocused(),
+                Raylib.IsWindowResized(), Raylib.GetMouseDelta() != Vector2.Zero);
+            if (whole) renderer.ShowWholeNext();
             if (redraw)
             {
                 Raylib.BeginDrawing();
@@ -268,8 +228,7 @@ public sealed class WindowHost
                 backBufferCurrent = true;
                 script?.AfterDraw(engine);
                 if (shotWanted) SaveScreenshot(engine, options);
-                shown.Remember(list);
-                lastRedrawAt = now;
+                presenter.Drawn(list, now);
             }
             else script?.AfterDraw(engine);
             long t2 = Stopwatch.GetTimestamp();
@@ -279,22 +238,14 @@ public sealed class WindowHost
                 backBufferCurrent = false;
             }
             else Raylib.PollInputEvents();
-            if (measuring)
+            if (measure.Running)
             {
                 Stats.StepSeconds += Stopwatch.GetElapsedTime(t0, t1).TotalSeconds;
                 Stats.DrawSeconds += Stopwatch.GetElapsedTime(t1, t2).TotalSeconds;
                 Stats.QuadsDrawn += list.Quads.Count;
             }
-            if (frameLog != null)
-            {
-                double cpu = Environment.CpuUsage.TotalTime.TotalMilliseconds;
-                frameLog.Write(new FrameRecord(frameNumber, now * 1000, engine.ActiveSceneName ?? "", interval * 1000,
-                    Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
-                    list.Quads.Count, redraw ? renderer.LastQuads : 0, redraw ? renderer.LastBatches : 0, redraw ? renderer.LastTextureSwitches : 0,
-                    redraw ? renderer.LastScreensCovered(renderWidth, renderHeight) : 0, renderer.UploadedBytes - uploadedBefore, cpu - lastCpu, redraw,
-                    renderer.PictureBytes, FrameLog.ResidentKiB(), GC.GetTotalMemory(false) >> 10));
-                lastCpu = cpu;
-            }
+            frameLog?.Write(frameNumber, now, engine.ActiveSceneName ?? "", interval, t0, t1, t2, list, redraw, renderer,
+                renderWidth, renderHeight, renderer.UploadedBytes - uploadedBefore);
             frameNumber++;
 
             Stats.FramesDrawn++;
@@ -304,25 +255,15 @@ public sealed class WindowHost
             if (first)
             {
                 first = false;
-                Stats.RunToFirstFrame = runClock.Elapsed;
-                Stats.ProcessToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                Stats.FirstFrameUploadBytes = renderer.UploadedBytes;
-                Stats.StartToFirstFrame = GameStart.Elapsed;
-                Log.Info($"window: first frame {Stats.StartToFirstFrame.TotalMilliseconds:F0} ms after the game's start ({Stats.ProcessToFirstFrame.TotalMilliseconds:F0} ms after process start), {Stats.FirstFrameUploadBytes / 1024} KiB uploaded");
+                FirstFrameShown(runClock);
                 afterFirstFrame?.Invoke(engine);
-                if (options.MeasureSeconds > 0) { measuring = true; measureStart = clock.Elapsed.TotalSeconds; }
+                if (options.MeasureSeconds > 0) measure.Start(pacer.Now);
             }
-            else if (measuring)
+            else if (measure.Running && measure.Frame(pacer.Now, options.MeasureSeconds))
             {
-                measureFrames++;
-                double span = clock.Elapsed.TotalSeconds - measureStart;
-                if (span >= options.MeasureSeconds)
-                {
-                    Stats.MeasuredFrames = measureFrames;
-                    Stats.MeasuredSeconds = span;
-                    measuring = false;
-                    if (!engine.QuitRequested) engine.Quit(0);
-                }
+                Stats.MeasuredFrames = measure.Frames;
+                Stats.MeasuredSeconds = measure.Seconds;
+                if (!engine.QuitRequested) engine.Quit(0);
             }
 
             if (script != null && script.Finished && !engine.QuitRequested)
@@ -333,17 +274,48 @@ public sealed class WindowHost
             if (engine.QuitRequested) { RememberPlacement(); break; }
 
             // Without vsync nothing holds the loop back: that is what frame-rate measurements want.
-            int rate = options.Vsync && !fastForward ? engine.Time.TargetFrameRate : 0;
-            if (rate > 0)
-            {
-                double period = 1.0 / rate, after = clock.Elapsed.TotalSeconds;
-                nextFrameAt = Math.Max(nextFrameAt + period, after - period);
-                double wait = nextFrameAt - after;
-                if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
-            }
-            else nextFrameAt = clock.Elapsed.TotalSeconds;
+            pacer.WaitForNextFrame(options.Vsync && !fastForward ? engine.Time.TargetFrameRate : 0);
         }
         return engine.ExitCode;
+    }
+
+    /// <summary>The game's area and screen size follow the window; a resize shows in this very frame.</summary>
+    void FollowWindow(EngineRuntime engine, long frameNumber)
+    {
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        if (rw > 0 && rh > 0) { renderWidth = rw; renderHeight = rh; }
+        engine.Device.SetWindowSize(renderWidth, renderHeight);
+        area = engine.Device.Area;
+        fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        engine.Device.IsFullScreen = fullscreen;
+        // Asking where the window is waits for the X server, so it is asked twice a second, not every frame
+        // (and once more when the loop ends).
+        if (!fullscreen && !Raylib.IsWindowMinimized() && (frameNumber % 30 == 0 || Raylib.IsWindowResized())) windowed = CurrentWindowed();
+    }
+
+    /// <summary>A paused frame: the game does not step; a minimised window draws nothing and only listens for
+    /// being brought back, a window in the background shows its last frame again.</summary>
+    void WhilePaused(bool minimised)
+    {
+        if (minimised || lastList == null)
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(50);
+            return;
+        }
+        Raylib.BeginDrawing();
+        renderer!.Draw(lastList, renderWidth, renderHeight, area);
+        renderer.Present();
+        Thread.Sleep(30);
+    }
+
+    void FirstFrameShown(Stopwatch runClock)
+    {
+        Stats.RunToFirstFrame = runClock.Elapsed;
+        Stats.ProcessToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Stats.FirstFrameUploadBytes = renderer!.UploadedBytes;
+        Stats.StartToFirstFrame = GameStart.Elapsed;
+        Log.Info($"window: first frame {Stats.StartToFirstFrame.TotalMilliseconds:F0} ms after the game's start ({Stats.ProcessToFirstFrame.TotalMilliseconds:F0} ms after process start), {Stats.FirstFrameUploadBytes / 1024} KiB uploaded");
     }
 
     InputFrame ReadInput(double now)

@@ -190,7 +190,7 @@ try
             var engine = game.Engine;
             engine.Device.SetWindowSize(windowOptions.Width, windowOptions.Height);
             Porami.Engine.Content.Bundle.DecodeOffMainThread = true;
-            engine.Services.FindFontAhead();
+            engine.FindFontAhead();
             engine.LoadSceneNow(ConstValue.APP_START);
             if (cmd.MeasureSeconds is float seconds)
             {

@@ -78,7 +78,8 @@ public static class Program
             (int code, WindowStats stats) RunOnce(bool emptyScene, string? shotPath, string? scriptPath)
             {
                 var paths = AppPaths.UnderDataDir(dataDir, AppContext.BaseDirectory);
-                var engine = new EngineRuntime(new EngineServices(paths, Device.CurrentOs, audio, font));
+                var engine = new EngineRuntime(new EngineServices(paths, Device.CurrentOs, font));
+                engine.Audio.Output = audio;
                 CheckScene.Register(engine);
                 // The empty window is the reference for frame rates: a plain window that clears and swaps every frame.
                 var options = new WindowOptions { Width = width, Height = height, Fullscreen = fullscreen, Vsync = vsync, DrawWhole = emptyScene };

@@ -1,3 +1,5 @@
+using Porami.Engine.Core;
+
 namespace Porami.Engine.Audio;
 
 /// <summary>A sound in memory: 16-bit PCM samples.</summary>

@@ -1,3 +1,5 @@
+using Porami.Engine.Scene;
+
 namespace Porami.Engine.Audio;
 
 /// <summary>Plays one clip at a time with a pitch and a volume.</summary>

@@ -1,3 +1,5 @@
+using Porami.Engine.Scene;
+
 namespace Porami.Engine.Audio;
 
 /// <summary>All sound of the game: the sources and the global output volume.</summary>

@@ -1,3 +1,5 @@
+using Porami.Engine.Core;
+
 namespace Porami.Engine.Audio;
 
 /// <summary>An output that plays nothing but keeps time, for machines without sound and for tests.</summary>

@@ -1,7 +1,8 @@
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Microsoft.Win32.SafeHandles;
+using Porami.Engine.Core;
 
 namespace Porami.Engine.Content;
 

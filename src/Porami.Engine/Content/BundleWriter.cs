@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
+using System.Text;
+using Porami.Engine.Rendering;
 
 namespace Porami.Engine.Content;
 

@@ -1,8 +1,9 @@
 using System.Buffers;
 using System.Collections.Concurrent;
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
 using System.Text.RegularExpressions;
+using Porami.Engine.Core;
 
 namespace Porami.Engine.Content;
 

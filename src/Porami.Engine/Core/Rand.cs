@@ -2,7 +2,7 @@ namespace Porami.Engine.Core;
 
 /// <summary>
 /// The random draws of one engine, so `--seed N` repeats a whole run and two engines in one process never
-/// shift each other's draws. Components reach their engine's through <see cref="Component.Rand"/>.
+/// shift each other's draws. Components reach their engine's through their `Rand` property.
 /// Range(int, int) excludes the upper bound; Range(float, float) includes both ends.
 /// </summary>
 public sealed class Rand

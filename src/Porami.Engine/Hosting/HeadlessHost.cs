@@ -1,5 +1,10 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Porami.Engine.Core;
+using Porami.Engine.Input;
+using Porami.Engine.Rendering;
+using Porami.Engine.Scene;
+using Porami.Engine.UI;
 
 namespace Porami.Engine.Hosting;
 

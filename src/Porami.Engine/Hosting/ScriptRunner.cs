@@ -1,5 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Porami.Engine.Core;
+using Porami.Engine.Input;
+using Porami.Engine.Scene;
+using Porami.Engine.UI;
 
 namespace Porami.Engine.Hosting;
 

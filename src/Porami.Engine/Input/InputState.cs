@@ -1,19 +1,26 @@
 using System.Numerics;
+using Porami.Engine.Platform;
 
 namespace Porami.Engine.Input;
 
 /// <summary>The input of the current frame, as components read it.</summary>
 public sealed class InputState
 {
-    readonly EngineRuntime engine;
+    readonly Device device;
+    readonly Func<bool> sceneChanging;
     readonly Dictionary<int, Vector2> previous = new();
     readonly List<Touch> touches = new();
     bool blocked;
 
-    internal InputState(EngineRuntime engine) => this.engine = engine;
+    /// <summary>Input for one engine; <paramref name="sceneChanging"/> says whether a scene change is under way.</summary>
+    internal InputState(Device device, Func<bool> sceneChanging)
+    {
+        this.device = device;
+        this.sceneChanging = sceneChanging;
+    }
 
     // Read live: once a handler starts a scene change, the components after it in the same frame see no input.
-    bool Hidden => blocked || engine.SceneChangeUnderWay;
+    bool Hidden => blocked || sceneChanging();
 
     public int TouchCount => Hidden ? 0 : touches.Count;
     public Touch GetTouch(int index) => Hidden ? throw new ArgumentOutOfRangeException(nameof(index)) : touches[index];
@@ -23,7 +30,7 @@ public sealed class InputState
 
     /// <summary>True in the frame the Back key went down and no dialog or panel took it; only Android
     /// reports it to the scene. Not while a scene change is under way.</summary>
-    public bool BackKeyDown => backKeyDown && !engine.SceneChangeUnderWay;
+    public bool BackKeyDown => backKeyDown && !sceneChanging();
 
     /// <summary>The arrow keys of a desktop keyboard went down this frame (phones have none).</summary>
     public bool LeftKeyDown => !blocked && KeyDown(GameKey.Left);
@@ -109,7 +116,7 @@ public sealed class InputState
         touches.Sort((a, b) => a.FingerId.CompareTo(b.FingerId));
         bool back = frame.BackKeyDown || frame.Pad.Contains(PadButton.B);
         RawBackKeyDown = back;
-        backKeyDown = back && engine.Device.IsAndroid;
+        backKeyDown = back && device.IsAndroid;
         keys.Clear();
         foreach (var k in frame.Keys) keys.Add(k);
         foreach (var p in frame.Pad)

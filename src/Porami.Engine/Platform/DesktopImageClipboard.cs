@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Porami.Engine.Core;
 
 namespace Porami.Engine.Platform;
 

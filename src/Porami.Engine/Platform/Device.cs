@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Porami.Engine.Core;
 
 namespace Porami.Engine.Platform;
 

@@ -1,3 +1,5 @@
+using Porami.Engine.Core;
+
 namespace Porami.Engine.Platform;
 
 /// <summary>A clipboard of the game's own, for hosts without a system clipboard (headless runs, tests).</summary>

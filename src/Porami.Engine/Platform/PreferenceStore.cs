@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Porami.Engine.Core;
 
 namespace Porami.Engine.Platform;
 

@@ -1,3 +1,5 @@
+using Porami.Engine.Core;
+
 namespace Porami.Engine.Platform;
 
 /// <summary>The share sheet: records the request and raises an event the desktop panel listens to.</summary>

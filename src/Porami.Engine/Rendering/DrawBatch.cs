@@ -1,3 +1,5 @@
+using Porami.Engine.Core;
+
 namespace Porami.Engine.Rendering;
 
 /// <summary>A run of quads a backend draws with one texture, one blend state and one scissor.</summary>

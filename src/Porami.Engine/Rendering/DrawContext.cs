@@ -1,4 +1,6 @@
 using System.Numerics;
+using Porami.Engine.Core;
+using Porami.Engine.Scene;
 
 namespace Porami.Engine.Rendering;
 
@@ -7,7 +9,7 @@ public sealed class DrawContext
 {
     internal DrawList List = null!;
     internal Camera? Camera;
-    internal Canvas? Canvas;
+    internal IDrawSpace? Canvas;
     internal RectF? Clip;
 
     public EngineRuntime Engine { get; internal set; } = null!;

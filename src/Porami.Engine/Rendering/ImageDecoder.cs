@@ -1,3 +1,4 @@
+using Porami.Engine.Core;
 using SkiaSharp;
 
 namespace Porami.Engine.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Porami.Engine.Core;
 
 namespace Porami.Engine.Rendering;
 

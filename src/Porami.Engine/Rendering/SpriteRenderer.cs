@@ -1,4 +1,6 @@
 using System.Numerics;
+using Porami.Engine.Core;
+using Porami.Engine.Scene;
 
 namespace Porami.Engine.Rendering;
 

@@ -1,11 +1,14 @@
+using Porami.Engine.Core;
+using Porami.Engine.Input;
+
 namespace Porami.Engine.Scene;
 
 /// <summary>
 /// Behaviour attached to a node. Lifecycle: <see cref="OnAttached"/> inside AddComponent; <see cref="Awake"/>
 /// once the scene build that added it has returned (so it sees every field the build set, and the whole
 /// scene), or at once for a component added outside a scene build; <see cref="Start"/> before its first
-/// frame; then <see cref="Update"/>, <see cref="LateUpdate"/> and <see cref="OnGui"/> every frame while its
-/// node is active, and <see cref="OnDestroy"/> once. Components do no work in constructors.
+/// frame; then <see cref="Update"/> and <see cref="LateUpdate"/> every frame while its node is active (and the
+/// overlay pass of a component that draws one), and <see cref="OnDestroy"/> once. Components do no work in constructors.
 /// </summary>
 public abstract class Component
 {
@@ -42,7 +45,6 @@ public abstract class Component
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnGui(Gui gui) { }
     protected internal virtual void OnDestroy() { }
 
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();

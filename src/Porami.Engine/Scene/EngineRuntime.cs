@@ -1,21 +1,14 @@
+using Porami.Engine.Core;
+using Porami.Engine.Input;
+using Porami.Engine.Platform;
+
 namespace Porami.Engine.Scene;
 
 /// <summary>
-/// The runtime: scenes, nodes, components, routines and the frame. A host calls <see cref="Step"/> once per
-/// frame with the frame's duration and input; the engine never reads a real clock.
-///
-/// Order inside one frame:
-/// 1. the clock advances; a scene load requested earlier takes effect (old scene destroyed, new one built,
-///    then Awake of everything the build added, in the order added);
-/// 2. input is taken (touches, Back key) and press handlers of on-screen controls run;
-/// 3. Start of every component not yet started (also those added by another Start, in the order added);
-/// 4. Update of every live component, by <see cref="Component.UpdateOrder"/> and then in the order added;
-///    components added here start next frame;
-/// 5. routines waiting for a frame, seconds, an operation or another routine resume, oldest first;
-/// 6. LateUpdate; particles advance;
-/// 7. the frame is drawn (world, canvases by sort order, then the overlay pass OnGui);
-/// 8. routines waiting for the end of the frame resume;
-/// 9. nodes destroyed "at the end of the frame" and delayed destroys that are due are removed.
+/// The runtime: scenes, nodes, components and routines. A host runs one frame at a time with the frame's
+/// duration and input (the frame's order is in Hosting/EngineFrame.cs); the engine never reads a real clock.
+/// The parts that live in the layers above the scene graph (the frame renderer, the dialogs, the sound, the
+/// built-in resources) hang on the runtime as parts, each reached through a property of its own layer.
 /// </summary>
 public sealed partial class EngineRuntime
 {
@@ -32,19 +25,16 @@ public sealed partial class EngineRuntime
     public EngineRuntime(EngineServices services)
     {
         Services = services;
-        Input = new InputState(this);
-        services.Dialogs.Attach(this);
-        Renderer = new Rendering.FrameRenderer(this);
+        Input = new InputState(services.Device, () => SceneChangeUnderWay);
     }
 
     public EngineServices Services { get; }
     public GameTime Time { get; } = new();
 
     /// <summary>The pixel budget of the pictures the active scene decodes from the bundles (new with each scene).</summary>
-    public Rendering.ScenePictureBudget ScenePictures { get; private set; } = new("(no scene)");
+    public ScenePictureBudget ScenePictures { get; private set; } = new("(no scene)");
     public InputState Input { get; }
     public SceneRegistry Scenes { get; } = new();
-    public Rendering.FrameRenderer Renderer { get; }
     public string ActiveSceneName { get; private set; } = "";
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
@@ -52,9 +42,6 @@ public sealed partial class EngineRuntime
     public Platform.AppPaths Paths => Services.Paths;
     public Platform.PreferenceStore Prefs => Services.Prefs;
     public Platform.Device Device => Services.Device;
-    public Platform.Dialogs Dialogs => Services.Dialogs;
-    public Audio.AudioSystem Audio => Services.Audio;
-    public Rendering.ResourceStore Resources => Services.Resources;
     public Rand Rand => Services.Rand;
 
     /// <summary>Screen size in pixels, as the host reports it.</summary>
@@ -65,6 +52,21 @@ public sealed partial class EngineRuntime
     public event Action<string>? SceneLoaded;
 
     public IReadOnlyList<Node> Roots => roots;
+
+    readonly Dictionary<Type, object> parts = new();
+
+    /// <summary>This engine's one part of that type from a layer above the scene graph, made on first use;
+    /// each layer reaches its own through a property (engine.Renderer, engine.Audio, ...), never by this.</summary>
+    internal T Part<T>(Func<T> make) where T : class
+    {
+        lock (parts)
+        {
+            if (parts.TryGetValue(typeof(T), out var part)) return (T)part;
+            var made = make();
+            parts[typeof(T)] = made;
+            return made;
+        }
+    }
 
     // ---------------------------------------------------------------- nodes
 
@@ -155,7 +157,7 @@ public sealed partial class EngineRuntime
         components.Add(c);
         snapshot = inUpdateOrder = null;
         pendingStart.Add(c);
-        if (c is UI.UIRect rect) c.Node.Rect = rect;
+        if (c is UIRect rect) c.Node.Rect = rect;
         try { c.OnAttached(); }
         catch (Exception ex) { Log.Error($"set-up of {c.GetType().Name} on '{c.Node.Name}' failed", ex); }
         if (building != null) building.Add(c);
@@ -232,7 +234,7 @@ public sealed partial class EngineRuntime
             if (!root.Persistent) DestroyImmediate(root);
         foreach (var r in routines) if (r.Owner.IsDestroyed) r.Stop();
         ActiveSceneName = name;
-        ScenePictures = new Rendering.ScenePictureBudget(name);
+        ScenePictures = new ScenePictureBudget(name);
         Log.Info("scene: " + name);
         Build(name);
         SceneLoaded?.Invoke(name);
@@ -280,17 +282,17 @@ public sealed partial class EngineRuntime
 
     // ---------------------------------------------------------------- frame
 
-    /// <summary>Runs one frame and returns what to draw.</summary>
-    public Rendering.DrawList Step(float rawDeltaTime, InputFrame input)
+    /// <summary>The frame's start: the clock advances, and a scene load asked for earlier takes effect.</summary>
+    internal void BeginFrame(float rawDeltaTime)
     {
         Time.Advance(rawDeltaTime);
         ApplyPendingScene();
+    }
 
-        Input.BeginFrame(input);
-        Services.Dialogs.Update(this);
-        RouteKeysToDialogs();
-        Renderer.DispatchPointer(Input);
-
+    /// <summary>The components' part of the frame: Start of those not yet started, Update, the routines that
+    /// wait on a frame, seconds or an operation, then LateUpdate.</summary>
+    internal void RunComponents()
+    {
         RunStarts();
         foreach (var c in InUpdateOrder())
             if (c.Alive && c.Started && c.Enabled && c.Node.ActiveInHierarchy)
@@ -305,45 +307,21 @@ public sealed partial class EngineRuntime
                 try { c.LateUpdate(); }
                 catch (Exception ex) { Failed(c, "LateUpdate", ex); }
             }
-        Audio.Update(this);
+    }
 
-        var list = Renderer.Build();
+    /// <summary>The frame's end, once it is drawn: routines waiting for it resume, and the destroys that are due go.</summary>
+    internal void EndFrame()
+    {
         RunRoutines(true);
         FlushDestroys();
-        return list;
     }
 
-    /// <summary>The Back key, the focus keys and Enter go to the dialog or panel on top before the scene sees them.</summary>
-    void RouteKeysToDialogs()
-    {
-        var dialogs = Services.Dialogs;
-        if (dialogs.IsShowing)
-        {
-            if (Input.RawBackKeyDown) { Input.TakeBack(); dialogs.AnswerBack(); }
-            else if (Input.KeyDown(GameKey.Tab) || Input.KeyDown(GameKey.Right) || Input.KeyDown(GameKey.Down)) dialogs.MoveFocus(1);
-            else if (Input.KeyDown(GameKey.BackTab) || Input.KeyDown(GameKey.Left) || Input.KeyDown(GameKey.Up)) dialogs.MoveFocus(-1);
-            else if (Input.KeyDown(GameKey.Enter) || Input.KeyDown(GameKey.Space)) dialogs.PressFocused();
-            // A modal dialog keeps every key from the scene beneath it.
-            foreach (var k in Enum.GetValues<GameKey>()) Input.TakeKey(k);
-            Services.Dialogs.Update(this);
-            return;
-        }
-        if (!Input.RawBackKeyDown) return;
-        UI.BackClosable? top = null;
-        foreach (var c in components)
-        {
-            if (c is not UI.BackClosable p || !p.IsShown) continue;
-            if (top == null || p.Layer > top.Layer || (p.Layer == top.Layer && p.OpenedAt > top.OpenedAt)) top = p;
-        }
-        if (top == null) return;
-        Input.TakeBack();
-        try { top.OnBack!(); }
-        catch (Exception ex) { Log.Error($"Back on the panel '{top.Node.Name}' failed", ex); }
-    }
+    /// <summary>The live components in the order added.</summary>
+    internal IReadOnlyList<Component> Components => components;
 
     /// <summary>The components in the order added, as a snapshot made again only after one is added or
     /// destroyed; never changed in place, so one added while a pass walks it waits for the next pass.</summary>
-    Component[] Snapshot() => snapshot ??= components.ToArray();
+    internal Component[] Snapshot() => snapshot ??= components.ToArray();
 
     Component[]? snapshot;
 
@@ -384,7 +362,7 @@ public sealed partial class EngineRuntime
     }
 
     // The passes that run every frame call their components directly: a delegate for each would be garbage.
-    static void Failed(Component c, string what, Exception ex) => Log.Error($"{what} of {c.GetType().Name} on '{c.Node?.Name}' failed", ex);
+    internal static void Failed(Component c, string what, Exception ex) => Log.Error($"{what} of {c.GetType().Name} on '{c.Node?.Name}' failed", ex);
 
     void FlushDestroys()
     {
@@ -392,16 +370,6 @@ public sealed partial class EngineRuntime
             if (destroyLater[i].at <= Time.TimeSinceStart + 1e-6) { Destroy(destroyLater[i].node); destroyLater.RemoveAt(i); }
         foreach (var n in destroyAtEnd.ToArray()) DestroyImmediate(n);
         destroyAtEnd.Clear();
-    }
-
-    internal void CallOnGui(Gui gui)
-    {
-        foreach (var c in Snapshot())
-            if (c.Alive && c.Started && c.Enabled && c.Node.ActiveInHierarchy)
-            {
-                try { c.OnGui(gui); }
-                catch (Exception ex) { Failed(c, "OnGui", ex); }
-            }
     }
 
     /// <summary>Set once the run is over: everything of this engine then counts as gone, so class-wide

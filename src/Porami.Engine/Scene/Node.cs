@@ -1,4 +1,5 @@
 using System.Numerics;
+using Porami.Engine.Input;
 
 namespace Porami.Engine.Scene;
 
@@ -6,7 +7,7 @@ namespace Porami.Engine.Scene;
 /// An object of a scene: a name, a transform and components. Nodes belong to the scene that was active
 /// when they were made, unless kept alive across loads with <see cref="DontDestroyOnLoad"/>.
 /// </summary>
-public sealed class Node
+public sealed class Node : IPressTarget
 {
     readonly List<Component> components = new();
     bool activeSelf = true;
@@ -26,7 +27,7 @@ public sealed class Node
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>Cached rect of a node under a canvas (null for plain world nodes).</summary>
-    public UI.UIRect? Rect { get; internal set; }
+    public UIRect? Rect { get; internal set; }
 
     public bool ActiveSelf => activeSelf;
 

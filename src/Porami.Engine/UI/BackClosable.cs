@@ -1,3 +1,5 @@
+using Porami.Engine.Scene;
+
 namespace Porami.Engine.UI;
 
 /// <summary>

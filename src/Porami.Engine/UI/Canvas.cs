@@ -1,4 +1,6 @@
 using System.Numerics;
+using Porami.Engine.Rendering;
+using Porami.Engine.Scene;
 
 namespace Porami.Engine.UI;
 
@@ -8,7 +10,7 @@ namespace Porami.Engine.UI;
 /// so the layout keeps its proportions on any portrait window. Canvas units have y up and the origin at
 /// the canvas centre.
 /// </summary>
-public sealed class Canvas : Component
+public sealed class Canvas : Component, IDrawSpace
 {
     public static readonly Vector2 DefaultReference = new(Platform.GameArea.LayoutWidth, Platform.GameArea.LayoutHeight);
 

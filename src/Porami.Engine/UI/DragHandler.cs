@@ -1,4 +1,6 @@
 using System.Numerics;
+using Porami.Engine.Input;
+using Porami.Engine.Scene;
 
 namespace Porami.Engine.UI;
 
@@ -8,7 +10,7 @@ namespace Porami.Engine.UI;
 /// double tap) is never a drag. A disabled handler follows no finger; a drag it was following ends
 /// silently.
 /// </summary>
-public abstract class DragHandler : Component
+public abstract class DragHandler : Component, IDragTarget
 {
     int? finger;
     int? candidate;
@@ -21,7 +23,7 @@ public abstract class DragHandler : Component
     /// <summary>The finger's movement in its last frame of the drag, in pixels (zero while it rested).</summary>
     public Vector2 LastPointerDelta { get; private set; }
 
-    internal void BeginDrag(Touch t)
+    void IDragTarget.BeginDrag(Touch t)
     {
         if (!Enabled) return;
         DragStart = t.Position;
@@ -31,7 +33,7 @@ public abstract class DragHandler : Component
         OnBeginDrag(t);
     }
 
-    internal void MoveDrag(Touch t)
+    void IDragTarget.MoveDrag(Touch t)
     {
         if (!Enabled) { if (finger == t.FingerId || candidate == t.FingerId) finger = candidate = null; return; }
         if (candidate == t.FingerId && Vector2.Distance(DragStart, t.Position) > BeginThreshold)
@@ -45,7 +47,7 @@ public abstract class DragHandler : Component
         if (t.Phase == TouchPhase.Moved) OnDrag(t);
     }
 
-    internal void EndDrag(Touch t)
+    void IDragTarget.EndDrag(Touch t)
     {
         if (candidate == t.FingerId) candidate = null;
         if (finger != t.FingerId) return;

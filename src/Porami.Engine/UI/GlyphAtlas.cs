@@ -1,3 +1,5 @@
+using Porami.Engine.Core;
+using Porami.Engine.Rendering;
 using SkiaSharp;
 
 namespace Porami.Engine.UI;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Porami.Engine.Scene;
 
 namespace Porami.Engine.UI;
 

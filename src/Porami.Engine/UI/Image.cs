@@ -1,4 +1,6 @@
 using System.Numerics;
+using Porami.Engine.Rendering;
+using Porami.Engine.Scene;
 
 namespace Porami.Engine.UI;
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Porami.Engine.Core;
 using SkiaSharp;
 
 namespace Porami.Engine.UI;

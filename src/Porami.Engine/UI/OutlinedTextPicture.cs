@@ -1,3 +1,6 @@
+using Porami.Engine.Core;
+using Porami.Engine.Rendering;
+
 namespace Porami.Engine.UI;
 
 /// <summary>

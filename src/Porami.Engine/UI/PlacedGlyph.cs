@@ -1,3 +1,5 @@
+using Porami.Engine.Core;
+
 namespace Porami.Engine.UI;
 
 /// <summary>One glyph placed in a rect: position of its top-left in rect units (origin top left, y down).</summary>

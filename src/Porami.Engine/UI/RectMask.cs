@@ -1,3 +1,5 @@
+using Porami.Engine.Scene;
+
 namespace Porami.Engine.UI;
 
 /// <summary>Clips everything drawn below this node to its rect (axis-aligned on screen).</summary>

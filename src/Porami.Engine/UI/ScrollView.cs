@@ -1,4 +1,7 @@
 using System.Numerics;
+using Porami.Engine.Core;
+using Porami.Engine.Input;
+using Porami.Engine.Scene;
 
 namespace Porami.Engine.UI;
 

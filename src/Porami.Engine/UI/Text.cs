@@ -1,4 +1,7 @@
 using System.Numerics;
+using Porami.Engine.Core;
+using Porami.Engine.Rendering;
+using Porami.Engine.Scene;
 
 namespace Porami.Engine.UI;
 
@@ -67,7 +70,7 @@ public sealed class Text : Graphic
         var key = (text, FontSize, Rect.Size, pixelScale, Alignment, Wrap, LineSpacing, BestFit, MinSize, MaxSize, RichTextEnabled);
         if (cached == null || key != cacheKey || LostPage(cached))
         {
-            cached = TextLayout.Layout(Engine.Services.Glyphs, text, FontSize, Rect.Size, pixelScale, Alignment, Wrap, LineSpacing, BestFit, MinSize, MaxSize, RichTextEnabled);
+            cached = TextLayout.Layout(Engine.Glyphs, text, FontSize, Rect.Size, pixelScale, Alignment, Wrap, LineSpacing, BestFit, MinSize, MaxSize, RichTextEnabled);
             cacheKey = key;
         }
         return cached;
@@ -88,7 +91,7 @@ public sealed class Text : Graphic
         var s = Transform.LossyScale;
         float pixelScale = ScaleFor(scale * MathF.Max(0.05f, MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y))));
         var layout = LayoutNow(pixelScale);
-        Engine.Services.Glyphs.Touch(layout.Pages, Engine.Time.FrameCount);
+        Engine.Glyphs.Touch(layout.Pages, Engine.Time.FrameCount);
         var (x0, _, _, y1) = RectBounds();
         if (OutsideClip(ctx, layout, x0, y1)) return;
         if (OutlineColor.A > 0 && PictureOf(layout, pixelScale) is { } pic)

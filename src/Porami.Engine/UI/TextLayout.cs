@@ -1,4 +1,6 @@
 using System.Numerics;
+using Porami.Engine.Core;
+using Porami.Engine.Rendering;
 
 namespace Porami.Engine.UI;
 

@@ -1,3 +1,5 @@
+using Porami.Engine.Rendering;
+
 namespace Porami.Engine.UI;
 
 /// <summary>A laid-out text: its glyphs, the glyph pages they are on and the pixel scale it was laid out for.</summary>

@@ -1,3 +1,7 @@
+using Porami.Engine.Core;
+using Porami.Engine.Input;
+using Porami.Engine.Scene;
+
 namespace Porami.Engine.UI;
 
 /// <summary>
@@ -5,7 +9,7 @@ namespace Porami.Engine.UI;
 /// handlers in the order bound. Handlers carry names so that scripts can press "the control bound to
 /// GameStart".
 /// </summary>
-public sealed class UIButton : Component
+public sealed class UIButton : Component, IPressable
 {
     readonly List<(string name, Action action)> handlers = new();
     Graphic? target;
@@ -41,7 +45,7 @@ public sealed class UIButton : Component
         if (target != null) target.Tint = !Interactable ? DisabledTint : pressedDown ? PressedTint : Color.White;
     }
 
-    internal void SetPressed(bool down) => pressedDown = down;
+    void IPressable.SetPressed(bool down) => pressedDown = down;
 
     /// <summary>Runs the bound handlers as a press would (scripts and tests use it too).</summary>
     public void Click()

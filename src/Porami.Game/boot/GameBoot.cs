@@ -1,10 +1,10 @@
+using Porami.Engine.Audio;
 using Porami.Engine.Content;
 using Porami.Engine.Platform;
+using Porami.Game.Common;
 using Porami.Game.Content;
 using Porami.Game.Services;
 using Porami.Game.State;
-
-using Porami.Game.Common;
 
 namespace Porami.Game.Boot;
 
@@ -51,17 +51,10 @@ public static class GameBoot
         };
         (o.Release ?? ReleaseSettings.Read(paths.InstallPath)).ApplyTo(settings);
 
-        var services = new EngineServices(paths, o.Platform, o.Audio, o.FontFile);
+        var services = new EngineServices(paths, o.Platform, o.FontFile);
         if (o.Seed is int seed) services.Rand.Seed(seed);
         if (o.Language is { } language) GameLanguage.Of(services).Set(language);
         services.Device.LaunchBrowser = o.LaunchBrowser;
-        services.Dialogs.Skin = part => part switch
-        {
-            "panel" => UiSkin.Panel(UiSkin.Tone.Pink),
-            "no" => UiSkin.Pill(UiSkin.Tone.Gray),
-            "focus" => UiSkin.FocusRing(),
-            _ => UiSkin.Pill(UiSkin.Tone.Pink),
-        };
         var cache = new DownloadCache(Path.Combine(paths.PersistentDataPath, "bundles"),
             new DownloadCacheOptions
             {
@@ -71,10 +64,7 @@ public static class GameBoot
             });
         // Content built anew reaches a player who holds the bundles of the build before.
         if (!inUse) ContentStamp.Check(paths.ReadOnlyDataPath, paths.PersistentDataPath, cache);
-        services.Register(cache);
-        services.Register(settings);
         var sender = new AnalyticsSender(userAgent: AnalyticsSender.UserAgentFor(settings.AppName, settings.AppVersion, o.Platform));
-        services.Register(sender);
         if (o.ContentServerReady is Task serverUp)
         {
             sender.HoldUntil(serverUp);
@@ -89,7 +79,15 @@ public static class GameBoot
         }
 
         var engine = new EngineRuntime(services);
-        services.Register(new DatabaseHooks
+        if (o.Audio != null) engine.Audio.Output = o.Audio;
+        engine.Dialogs.Skin = part => part switch
+        {
+            "panel" => UiSkin.Panel(UiSkin.Tone.Pink),
+            "no" => UiSkin.Pill(UiSkin.Tone.Gray),
+            "focus" => UiSkin.FocusRing(),
+            _ => UiSkin.Pill(UiSkin.Tone.Pink),
+        };
+        var hooks = new DatabaseHooks
         {
             ClearDownloadCache = cache.Clear,
             MigrationFailed = message =>
@@ -112,8 +110,8 @@ public static class GameBoot
                     engine.Quit(3);
             },
             FolderInUse = folderLock.HeldElsewhere,
-        });
-        GameWiring.Wire(engine);
+        };
+        GameWiring.Wire(engine, new SharedServices(cache, settings, sender, hooks));
         return new Running { Engine = engine, Cache = cache, Sender = sender, FolderLock = folderLock };
     }
 

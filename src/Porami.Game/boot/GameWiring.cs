@@ -42,12 +42,9 @@ public static class GameWiring
     /// <summary>The services above the ground floor, placed after fade, database, sound and error window.</summary>
     public static LongLivedServices Services() => new(
     [
-        e => e.CreateNode("GoogleAnalytics").AddComponent<GoogleAnalytics>(),
-        e =>
-        {
-            if (SingleInstance.IsLive(AdMobManager.instance, e)) return;
-            e.CreateNode("AdMobManager").AddComponent<AdMobManager>();
-        },
+        e => SingleInstance.Place(e, "GoogleAnalytics", ref GoogleAnalytics.instance),
+        // Made once, so only one banner is ever up.
+        e => SingleInstance.Place(e, "AdMobManager", ref AdMobManager.instance),
     ]);
 
     /// <summary>Class-wide state starts afresh with every engine (tests make many in one process).</summary>
@@ -67,10 +64,15 @@ public static class GameWiring
         CollectionButton_1.available = true;
     }
 
-    /// <summary>Gives a new engine the game: class-wide state reset, the services table, every scene.</summary>
-    public static void Wire(EngineRuntime engine)
+    /// <summary>Gives a new engine the game: class-wide state reset, the services the boot made for it and the
+    /// long-lived ones' table, every scene.</summary>
+    public static void Wire(EngineRuntime engine, SharedServices shared)
     {
         ResetClassState();
+        engine.Services.Register(shared.Cache);
+        engine.Services.Register(shared.Settings);
+        engine.Services.Register(shared.Sender);
+        engine.Services.Register(shared.Hooks);
         engine.Services.Register(Services());
         foreach (var scene in Scenes()) engine.Scenes.Register(scene.Name, scene.Build);
     }

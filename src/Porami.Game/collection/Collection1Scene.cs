@@ -1,4 +1,5 @@
 using System.Numerics;
+using Porami.Engine.Content;
 using Porami.Game.Common;
 using static Porami.Game.Collection.CollectionPageLook;
 using static Porami.Game.Common.ConstValue;

@@ -49,5 +49,5 @@ public static class CollectionBundles
     }
 
     /// <summary>A scene's own error window, placed on the node of a fetching component.</summary>
-    public static void AddErrorWindow(Node node) => node.AddComponent(new ErrorWindow { IsSceneLocal = true });
+    public static void AddErrorWindow(Node node) => node.AddComponent<ErrorWindow>();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Porami.Engine.Content;
 using Porami.Game.Common;
 
 namespace Porami.Game.Collection;

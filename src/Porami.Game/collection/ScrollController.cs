@@ -1,3 +1,4 @@
+using Porami.Engine.Content;
 using Porami.Game.Common;
 using Porami.Game.Services;
 using Porami.Game.State;

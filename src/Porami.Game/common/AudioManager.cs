@@ -1,4 +1,5 @@
 using Porami.Engine.Audio;
+using Porami.Engine.Content;
 using Porami.Game.State;
 using static Porami.Game.Common.ConstValue;
 
@@ -17,7 +18,6 @@ public sealed class AudioManager : Component
 
     protected override void Awake()
     {
-        if (!SingleInstance.Register(this, ref instance)) return;
         var r = Engine.Resources;
         soundButton = r.LoadClip("Sounds/soundButton");
         soundTAPArea = r.LoadClip("Sounds/soundTAPArea");
@@ -34,7 +34,6 @@ public sealed class AudioManager : Component
 
     protected override void Start()
     {
-        if (instance != this) return;
         audioSource = Node.GetComponent<AudioSource>() ?? Node.AddComponent<AudioSource>();
         audioSource.Volume = SourceVolume;
     }

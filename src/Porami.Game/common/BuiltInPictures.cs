@@ -1,3 +1,5 @@
+using Porami.Engine.Content;
+
 namespace Porami.Game.Common;
 
 /// <summary>The installed pictures more than one scene shows, by resource name. Each scene draws its own

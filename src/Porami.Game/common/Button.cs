@@ -160,8 +160,8 @@ public sealed class Button : Component
 
     public void OnDialogCloseLastMistake(int result)
     {
-        if (result == Porami.Engine.Platform.Dialogs.No) available = true;
-        else if (result == Porami.Engine.Platform.Dialogs.Yes)
+        if (result == Porami.Engine.UI.Dialogs.No) available = true;
+        else if (result == Porami.Engine.UI.Dialogs.Yes)
         {
             FadeTo(TITLE, 0.2f);
             StateLife.DiscardPlayStateAfter(Engine, 0.1f);

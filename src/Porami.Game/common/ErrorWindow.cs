@@ -9,15 +9,6 @@ public sealed class ErrorWindow : Component
 {
     public static ErrorWindow? instance;
 
-    /// <summary>Set on the node's own copy when it is a scene's own window rather than the service.</summary>
-    public bool IsSceneLocal { get; set; }
-
-    protected override void Awake()
-    {
-        if (IsSceneLocal) return;
-        SingleInstance.Register(this, ref instance);
-    }
-
     public void WindowOpen() => WindowOpen(Engine.Texts().LoadErrorTitle, Engine.Texts().BackToTitleMessage);
 
     public void WindowOpen(string title, string message) => WindowOpen(title, message, evenWhileLeaving: false);

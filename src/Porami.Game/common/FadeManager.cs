@@ -6,7 +6,7 @@ namespace Porami.Game.Common;
 /// Scene changes through a fade to black: fade out over the interval, load, fade back in. Runs on this
 /// long-lived node, so the routine carries on after the load. The overlay takes no input.
 /// </summary>
-public sealed class FadeManager : Component
+public sealed class FadeManager : Component, IOverlayDrawer
 {
     public Texture? blackTexture;
     public float fadeAlpha;
@@ -79,7 +79,7 @@ public sealed class FadeManager : Component
         }
     }
 
-    protected override void OnGui(Gui gui)
+    public void OnGui(Gui gui)
     {
         if (!isFading) return;
         gui.DrawTexture(new RectF(0, 0, gui.ScreenWidth, gui.ScreenHeight), blackTexture, new Color(0, 0, 0, fadeAlpha));

@@ -4,8 +4,8 @@ using Porami.Game.State;
 namespace Porami.Game.Common;
 
 /// <summary>
-/// The long-lived objects, placed in the scenes that need them. A copy placed while the first one lives
-/// removes itself, so putting them in several scenes is harmless.
+/// The long-lived objects, placed by the scenes that need them. Each is made once: a scene that opens while
+/// one lives makes none (see <see cref="SingleInstance.Place"/>).
 /// </summary>
 public static class PersistentObjects
 {
@@ -16,19 +16,17 @@ public static class PersistentObjects
     public static void Services(EngineRuntime e)
     {
         if (e.FindObjectOfType<FadeManager>() == null) e.CreateNode("FadeManager").AddComponent<FadeManager>();
-        Add<SQLManager>(e, "SQLManager");
-        var audio = e.CreateNode("AudioManager");
-        audio.AddComponent<AudioSource>();
-        audio.AddComponent<AudioManager>();
-        Add<ErrorWindow>(e, "ErrorWindow");
+        SingleInstance.Place(e, "SQLManager", ref SQLManager.instance);
+        SingleInstance.Place(e, "AudioManager", ref AudioManager.instance, node => node.AddComponent<AudioSource>());
+        SingleInstance.Place(e, "ErrorWindow", ref ErrorWindow.instance);
         foreach (var extra in e.Services.Get<LongLivedServices>()?.Places ?? []) extra(e);
     }
 
     /// <summary>The play state on its node "GameInfo".</summary>
-    public static void PlayState(EngineRuntime e) => Add<DataBox>(e, ConstValue.GAME_INFO_NODE);
+    public static void PlayState(EngineRuntime e) => SingleInstance.Place(e, ConstValue.GAME_INFO_NODE, ref DataBox.instance);
 
     /// <summary>The collection state on its node "Data".</summary>
-    public static void CollectionState(EngineRuntime e) => Add<CollectionData>(e, ConstValue.DATA_NODE);
+    public static void CollectionState(EngineRuntime e) => SingleInstance.Place(e, ConstValue.DATA_NODE, ref CollectionData.instance);
 
     public static void All(EngineRuntime e)
     {
@@ -36,6 +34,4 @@ public static class PersistentObjects
         PlayState(e);
         CollectionState(e);
     }
-
-    static void Add<T>(EngineRuntime e, string nodeName) where T : Component, new() => e.CreateNode(nodeName).AddComponent<T>();
 }

@@ -1,3 +1,5 @@
+using Porami.Engine.Content;
+
 namespace Porami.Game.Common;
 
 /// <summary>The opening every scene shares: long-lived services, camera, canvas and backdrop on one colour.</summary>

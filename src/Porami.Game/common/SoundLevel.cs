@@ -1,3 +1,5 @@
+using Porami.Engine.Audio;
+
 namespace Porami.Game.Common;
 
 /// <summary>

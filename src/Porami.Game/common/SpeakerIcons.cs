@@ -1,3 +1,4 @@
+using Porami.Engine.Content;
 using SkiaSharp;
 
 namespace Porami.Game.Common;

@@ -1,3 +1,5 @@
+using Porami.Engine.Audio;
+
 namespace Porami.Game.Common;
 
 /// <summary>Switches all sound on and off and remembers the choice under "muteSetting" (1 on, 0 muted).</summary>

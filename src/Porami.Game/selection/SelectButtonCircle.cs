@@ -1,4 +1,5 @@
 using System.Numerics;
+using Porami.Engine.Collision;
 using Porami.Game.Common;
 using Porami.Game.Services;
 using Porami.Game.State;

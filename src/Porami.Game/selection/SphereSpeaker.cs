@@ -1,5 +1,6 @@
-using Porami.Game.Common;
 using Porami.Engine.Audio;
+using Porami.Engine.Content;
+using Porami.Game.Common;
 
 namespace Porami.Game.Selection;
 

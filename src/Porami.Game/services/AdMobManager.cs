@@ -1,5 +1,4 @@
 using Porami.Game.Common;
-using Porami.Game.State;
 
 namespace Porami.Game.Services;
 
@@ -16,9 +15,6 @@ public sealed class AdMobManager : Component
 
     protected override void Awake()
     {
-        // A copy placed by a later scene removes itself without a banner of its own: the banner of the
-        // first one stays, and only one banner is ever up.
-        if (!SingleInstance.Register(this, ref instance, destroyAtOnce: true)) return;
         Android_Banner = GameSettings.Of(Engine).BannerUnitIdAndroid;
         ios_Banner = GameSettings.Of(Engine).BannerUnitIdIos;
         RequestBanner();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Porami.Engine.Content;
 using Porami.Game.Common;
 
 namespace Porami.Game.Services;

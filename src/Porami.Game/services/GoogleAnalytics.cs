@@ -24,7 +24,6 @@ public sealed class GoogleAnalytics : Component
 
     protected override void Awake()
     {
-        if (!SingleInstance.Register(this, ref instance, destroyAtOnce: true)) return;
         var s = GameSettings.Of(Engine);
         propertyID_android = propertyID_ios = propertyID_pc = s.AnalyticsPropertyId;
         bundleID = s.PackageId;

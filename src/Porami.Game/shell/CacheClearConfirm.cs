@@ -22,7 +22,7 @@ public sealed class CacheClearConfirm : Component
 
     void OnAnswer(int result)
     {
-        if (result != Porami.Engine.Platform.Dialogs.Yes || buttons == null || !buttons.Alive) return;
+        if (result != Porami.Engine.UI.Dialogs.Yes || buttons == null || !buttons.Alive) return;
         buttons.CasheClear();
         Engine.Dialogs.ShowMessage(Engine.Texts().ClearCacheDoneTitle, Engine.Texts().ClearCacheDoneMessage, () => { });
     }

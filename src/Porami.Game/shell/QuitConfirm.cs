@@ -25,7 +25,7 @@ public sealed class QuitConfirm : Component
 
     void OnAnswer(int result)
     {
-        if (result != Porami.Engine.Platform.Dialogs.Yes) return;
+        if (result != Porami.Engine.UI.Dialogs.Yes) return;
         Log.Info("quit from the title");
         Engine.Quit();
     }

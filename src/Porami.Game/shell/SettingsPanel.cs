@@ -1,4 +1,5 @@
 using System.Numerics;
+using Porami.Engine.Audio;
 using Porami.Game.Common;
 using Porami.Game.State;
 using static Porami.Game.Common.ConstValue;
@@ -94,7 +95,7 @@ public sealed class SettingsPanel : Component
 
     void OnResetAnswer(int result)
     {
-        if (result != Porami.Engine.Platform.Dialogs.Yes) return;
+        if (result != Porami.Engine.UI.Dialogs.Yes) return;
         var t = Engine.Texts();
         var sql = SingleInstance.Live(SQLManager.instance);
         if (sql == null)

@@ -48,8 +48,8 @@ public sealed class Title : Component
 
     public void OnDialogClose(int result)
     {
-        if (result == Porami.Engine.Platform.Dialogs.No) available = true;
-        else if (result == Porami.Engine.Platform.Dialogs.Yes) Fade?.LoadLevel(GAME_INFO_STANDBY, 0.1f);
+        if (result == Porami.Engine.UI.Dialogs.No) available = true;
+        else if (result == Porami.Engine.UI.Dialogs.Yes) Fade?.LoadLevel(GAME_INFO_STANDBY, 0.1f);
     }
 
     public void CollectionStart()

@@ -1,5 +1,6 @@
-using SkiaSharp;
+using Porami.Engine.Content;
 using Porami.Game.Common;
+using SkiaSharp;
 
 namespace Porami.Game.Shell;
 

@@ -16,8 +16,6 @@ public sealed class CollectionData : Component
     public int pagePhoto;
     public static CollectionData? instance;
 
-    protected override void Awake() => SingleInstance.Register(this, ref instance);
-
     public void setmodelName(string v) => modelName = v;
     public void setfullName(string v) => fullName = v;
     public void setenjoyment(int v) => enjoyment = v;

@@ -28,8 +28,6 @@ public sealed class DataBox : Component
     public static DataBox? instance;
     public bool resultFlg;
 
-    protected override void Awake() => SingleInstance.Register(this, ref instance);
-
     public void setGroupID(string v) => groupID = v;
     public void setGroupType(string v) => groupType = v;
     public void setDirectoryName(string v) => directoryName = v;

@@ -31,7 +31,6 @@ public partial class SQLManager : Component
 
     string? workingPath;
     bool unusable;
-    bool duplicate;
 
     // While an outcome is being written, its statements share this connection and transaction.
     Native.SqliteConnection? heldConnection;
@@ -59,12 +58,9 @@ public partial class SQLManager : Component
     // ---------------------------------------------------------------------------------------------
     // Component life
 
-    protected override void Awake() => duplicate = !SingleInstance.Register(this, ref instance);
-
     /// <summary>Opens photo.db once the scene's objects exist, before the first frame.</summary>
     protected override void Start()
     {
-        if (duplicate) return;
         var paths = Engine.Paths;
         var engine = Engine;
         var hooks = engine.Services.Get<DatabaseHooks>();

@@ -1,25 +1,25 @@
 namespace Porami.Game.State;
 
 /// <summary>
-/// The self-registering single instance: the first object of a service class becomes its class-wide
-/// instance and survives every scene load; later copies remove their own node. An instance that was
-/// destroyed (or belongs to an engine that is no longer running) counts as absent.
+/// The single instance of a service class: made once, on a node of its own that survives every scene load,
+/// and kept in the class's slot. An instance that was destroyed (or belongs to an engine that is no longer
+/// running) counts as absent.
 /// </summary>
 public static class SingleInstance
 {
-    /// <summary>Registers <paramref name="self"/> in <paramref name="slot"/>; false when another one lives and
-    /// this copy is removing itself (at once, or at the end of the frame).</summary>
-    public static bool Register<T>(T self, ref T? slot, bool destroyAtOnce = false) where T : Component
+    /// <summary>The live instance in <paramref name="slot"/>, or a new one on a node named <paramref name="nodeName"/>
+    /// (given <paramref name="prepare"/>'s components first); a scene that opens while one lives makes none. The slot
+    /// is set before the new one's Awake, so it finds itself there.</summary>
+    public static T Place<T>(EngineRuntime e, string nodeName, ref T? slot, Action<Node>? prepare = null) where T : Component, new()
     {
-        if (IsLive(slot, self.Engine))
-        {
-            if (destroyAtOnce) self.Engine.DestroyImmediate(self.Node);
-            else self.Engine.Destroy(self.Node);
-            return false;
-        }
-        slot = self;
-        self.Node.DontDestroyOnLoad();
-        return true;
+        if (IsLive(slot, e)) return slot!;
+        var node = e.CreateNode(nodeName);
+        node.DontDestroyOnLoad();
+        prepare?.Invoke(node);
+        var made = new T();
+        slot = made;
+        node.AddComponent(made);
+        return made;
     }
 
     public static bool IsLive<T>(T? instance, EngineRuntime? engine = null) where T : Component

@@ -1,3 +1,5 @@
+using Porami.Engine.Platform;
+
 namespace Porami.Game.Texts;
 
 /// <summary>

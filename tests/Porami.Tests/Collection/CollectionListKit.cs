@@ -1,7 +1,8 @@
 using System.Numerics;
-using Porami.Game.Common;
+using Porami.Engine.Content;
 using Porami.Engine.Platform;
 using Porami.Game.Collection;
+using Porami.Game.Common;
 using Porami.Game.State;
 using static Porami.Game.Common.ConstValue;
 

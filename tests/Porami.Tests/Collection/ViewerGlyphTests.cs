@@ -24,7 +24,7 @@ public class ViewerGlyphTests
 
         public CollectionPageKit Kit { get; }
         public CollectionZoom Zoom { get; }
-        public GlyphAtlas Glyphs => Kit.Engine.Services.Glyphs;
+        public GlyphAtlas Glyphs => Kit.Engine.Glyphs;
         public float Scale => Zoom.scrollView!.Transform.LocalScale.X;
         public Vector2 Centre => new(Kit.Engine.ScreenWidth / 2f, Kit.Engine.ScreenHeight / 2f);
 

@@ -158,7 +158,7 @@ public sealed class HostileImageTests : IDisposable
     [Fact]
     public void Past_the_scenes_pixel_budget_a_picture_is_decoded_smaller_keeping_its_shape_and_its_place()
     {
-        var budget = new Porami.Engine.Rendering.ScenePictureBudget("test", 1_000_000);
+        var budget = new Porami.Engine.Scene.ScenePictureBudget("test", 1_000_000);
         using var bundle = new BundleScope(Pack(("photo", LargePng(1600, 800), ".png")));
         var slot = ImageSlot.Drawn(1000, 1000) with { Budget = budget };
         var first = bundle.Value.LoadSprite("photo", slot)!;
@@ -169,8 +169,8 @@ public sealed class HostileImageTests : IDisposable
         Assert.Equal(first.WorldSize.X, second.WorldSize.X, 2);
         // Spent: still a picture, at the floor.
         var third = bundle.Value.LoadSprite("photo", slot)!;
-        Assert.InRange((long)third.Texture.Width * third.Texture.Height, Porami.Engine.Rendering.ScenePictureBudget.FloorPixels * 9 / 10, Porami.Engine.Rendering.ScenePictureBudget.FloorPixels);
-        Assert.True(budget.Granted <= budget.Pixels + Porami.Engine.Rendering.ScenePictureBudget.FloorPixels);
+        Assert.InRange((long)third.Texture.Width * third.Texture.Height, Porami.Engine.Scene.ScenePictureBudget.FloorPixels * 9 / 10, Porami.Engine.Scene.ScenePictureBudget.FloorPixels);
+        Assert.True(budget.Granted <= budget.Pixels + Porami.Engine.Scene.ScenePictureBudget.FloorPixels);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Porami.Engine.Hosting;
+
 namespace Porami.Tests.Engine;
 
 public class LifecycleTests

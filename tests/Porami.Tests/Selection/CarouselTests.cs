@@ -1,3 +1,4 @@
+using Porami.Engine.Audio;
 using Porami.Game.Common;
 using Porami.Game.Selection;
 using Porami.Game.State;

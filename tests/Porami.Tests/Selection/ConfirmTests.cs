@@ -1,6 +1,7 @@
 using System.Numerics;
-using Porami.Game.Common;
+using Porami.Engine.Audio;
 using Porami.Engine.Platform;
+using Porami.Game.Common;
 using Porami.Game.Selection;
 using Porami.Game.State;
 using static Porami.Tests.Selection.SelectionKit;

@@ -1,6 +1,7 @@
-using Porami.Game.Common;
+using Porami.Engine.Audio;
 using Porami.Engine.Hosting;
 using Porami.Engine.Platform;
+using Porami.Game.Common;
 using Porami.Game.Shell;
 using Porami.Game.State;
 

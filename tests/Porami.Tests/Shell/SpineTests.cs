@@ -1,5 +1,6 @@
-using Porami.Game.Common;
+using Porami.Engine.Audio;
 using Porami.Engine.Platform;
+using Porami.Game.Common;
 using Porami.Game.Shell;
 using Porami.Game.State;
 using static Porami.Game.Common.ConstValue;

@@ -16,7 +16,7 @@ public sealed class DamagedSaveNoticeTests : IDisposable
         Directory.CreateDirectory(Path.Combine(install, "data"));
         Db.InstallSeed(Path.Combine(install, "data"));
         fixture = new EngineFixture(installPath: install);
-        fixture.Engine.Scenes.Register("WithDb", e => e.CreateNode("SQLManager").AddComponent<SQLManager>());
+        fixture.Engine.Scenes.Register("WithDb", e => SingleInstance.Place(e, "SQLManager", ref SQLManager.instance));
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Porami.Engine.Content;
 
 namespace Porami.Tests.Texts;
 

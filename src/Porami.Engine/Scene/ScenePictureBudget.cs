@@ -1,4 +1,6 @@
-namespace Porami.Engine.Rendering;
+using Porami.Engine.Core;
+
+namespace Porami.Engine.Scene;
 
 /// <summary>
 /// The pixels the pictures one scene takes from the bundles may be decoded at, all together. Each picture

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Porami.Engine.Scene;
 
-namespace Porami.Engine.Input;
+namespace Porami.Engine.Collision;
 
 public readonly record struct RaycastHit(Collider Collider, float Distance, Vector3 Point)
 {

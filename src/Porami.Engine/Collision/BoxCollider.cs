@@ -1,6 +1,8 @@
 using System.Numerics;
+using Porami.Engine.Input;
+using Porami.Engine.Scene;
 
-namespace Porami.Engine.Input;
+namespace Porami.Engine.Collision;
 
 /// <summary>A box in the node's own space (so it turns and scales with the node).</summary>
 public sealed class BoxCollider : Collider

@@ -1,6 +1,8 @@
 using Porami.Engine.Audio;
+using Porami.Engine.Core;
+using Porami.Engine.Rendering;
 
-namespace Porami.Engine.Rendering;
+namespace Porami.Engine.Content;
 
 /// <summary>Built-in resources installed with the program, loaded by path without extension
 /// ("Images/6.f/f_heart_000" is resources/Images/6.f/f_heart_000.png). In the window a picture is read from its

@@ -1,4 +1,7 @@
-namespace Porami.Engine.Input;
+using Porami.Engine.Input;
+using Porami.Engine.Scene;
+
+namespace Porami.Engine.Collision;
 
 /// <summary>A sphere around the node's position, scaled by the largest world scale axis.</summary>
 public sealed class SphereCollider : Collider

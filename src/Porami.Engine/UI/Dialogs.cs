@@ -1,6 +1,9 @@
 using System.Numerics;
+using Porami.Engine.Core;
+using Porami.Engine.Rendering;
+using Porami.Engine.Scene;
 
-namespace Porami.Engine.Platform;
+namespace Porami.Engine.UI;
 
 /// <summary>
 /// The native dialogs of a phone, drawn as modal windows inside the game window: a two-button dialog that

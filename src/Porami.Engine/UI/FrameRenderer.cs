@@ -1,6 +1,10 @@
 using System.Numerics;
+using Porami.Engine.Core;
+using Porami.Engine.Input;
+using Porami.Engine.Rendering;
+using Porami.Engine.Scene;
 
-namespace Porami.Engine.Rendering;
+namespace Porami.Engine.UI;
 
 /// <summary>A control's screen area from the last drawn frame, for hit testing in draw order.</summary>
 internal readonly record struct HitRegion(Node Node, Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, bool IsModal, RectF? Clip = null)
@@ -19,19 +23,18 @@ internal readonly record struct HitRegion(Node Node, Vector2 P0, Vector2 P1, Vec
     }
 }
 
-/// <summary>Builds each frame's draw list and routes presses to on-screen controls.</summary>
-public sealed class FrameRenderer
+/// <summary>Builds each frame's draw list, and keeps the controls it drew for the next frame's presses.</summary>
+public sealed class FrameRenderer : IPressSurface
 {
     readonly EngineRuntime engine;
     readonly DrawContext ctx = new();
     readonly Gui gui;
     List<HitRegion> hits = new();
     List<HitRegion> building = new();
-    readonly Dictionary<int, Node> pressed = new();
-    readonly Dictionary<int, Vector2> pressStart = new();
+    readonly PressDispatch presses = new();
 
     /// <summary>Pixels a finger may move on a scrollable control and still count as a tap.</summary>
-    public const float DragThreshold = 10f;
+    public const float DragThreshold = PressDispatch.DragThreshold;
 
     internal FrameRenderer(EngineRuntime engine)
     {
@@ -100,12 +103,22 @@ public sealed class FrameRenderer
 
         ctx.Canvas = null; ctx.Camera = cam; ctx.Clip = null;
         gui.Begin(list);
-        engine.CallOnGui(gui);
-        engine.Services.Dialogs.DrawOverlay(gui);
+        CallOnGui();
+        engine.Dialogs.DrawOverlay(gui);
         spareHits = hits;
         hits = building;
         lastQuadCount = list.Quads.Count;
         return list;
+    }
+
+    void CallOnGui()
+    {
+        foreach (var c in engine.Snapshot())
+            if (c is IOverlayDrawer d && c.Alive && c.Started && c.Enabled && c.Node.ActiveInHierarchy)
+            {
+                try { d.OnGui(gui); }
+                catch (Exception ex) { EngineRuntime.Failed(c, "OnGui", ex); }
+            }
     }
 
     /// <summary>The world drawables of a node and its active children, in the order a walk down the tree meets them.</summary>
@@ -250,48 +263,14 @@ public sealed class FrameRenderer
     /// <summary>The nodes that took presses in the last drawn frame, in draw order.</summary>
     public IEnumerable<Node> HitNodes => hits.Select(h => h.Node);
 
-    /// <summary>Presses go to the control under the finger when it goes down; a release over the same
-    /// control (still interactable) clicks it.</summary>
     // While a scene change is under way the scene's controls take no press; a dialog on top still does.
     bool Frozen => engine.SceneChangeUnderWay && !ModalActive;
 
-    internal void DispatchPointer(InputState input)
-    {
-        foreach (var t in input.RawTouches)
-        {
-            switch (t.Phase)
-            {
-                case TouchPhase.Began:
-                {
-                    var node = HitTest(t.Position);
-                    if (Frozen) node = null;
-                    if (node?.GetComponent<UIButton>() is { } b && b.Interactable) { pressed[t.FingerId] = node; b.SetPressed(true); }
-                    else pressed.Remove(t.FingerId);
-                    // A drag that begins on an item inside a scroll view drags the view.
-                    if (node?.GetComponentInParent<DragHandler>() is { } dh) { dh.BeginDrag(t); pressStart[t.FingerId] = t.Position; }
-                    break;
-                }
-                case TouchPhase.Moved:
-                case TouchPhase.Stationary:
-                    foreach (var dh in engine.FindObjectsOfType<DragHandler>()) dh.MoveDrag(t);
-                    // Once the finger has really moved, the drag wins and the control under it is not clicked.
-                    if (pressStart.TryGetValue(t.FingerId, out var start) && Vector2.Distance(start, t.Position) > DragThreshold
-                        && pressed.Remove(t.FingerId, out var dragged))
-                        dragged.GetComponent<UIButton>()?.SetPressed(false);
-                    break;
-                case TouchPhase.Ended:
-                case TouchPhase.Canceled:
-                {
-                    foreach (var dh in engine.FindObjectsOfType<DragHandler>()) dh.EndDrag(t);
-                    pressStart.Remove(t.FingerId);
-                    if (!pressed.Remove(t.FingerId, out var node)) break;
-                    var b = node.GetComponent<UIButton>();
-                    b?.SetPressed(false);
-                    if (t.Phase == TouchPhase.Ended && !Frozen && b != null && b.Interactable && b.Alive && HitTest(t.Position) == node) b.Click();
-                    break;
-                }
-            }
-        }
-        if (ModalActive) input.Block();
-    }
+    IPressTarget? IPressSurface.HitTest(Vector2 screen) => HitTest(screen);
+    bool IPressSurface.ModalActive => ModalActive;
+    bool IPressSurface.Frozen => Frozen;
+    IEnumerable<IDragTarget> IPressSurface.DragTargets => engine.FindObjectsOfType<IDragTarget>();
+
+    /// <summary>The frame's touches to the controls this renderer drew last.</summary>
+    internal void DispatchPointer(InputState input) => presses.Dispatch(input, this);
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Porami.Engine.UI;
+namespace Porami.Engine.Scene;
 
 /// <summary>
 /// Size, pivot and anchor of a node under a canvas. The node's local position is measured from the anchor

@@ -1,31 +1,23 @@
-using Porami.Engine.Audio;
-using Porami.Engine.Platform;
+using Porami.Engine.Core;
 
-namespace Porami.Engine.Core;
+namespace Porami.Engine.Platform;
 
 /// <summary>The platform facilities the engine hands to the game.</summary>
 public sealed class EngineServices
 {
-    volatile GlyphAtlas? glyphs;
-    readonly string? fontFile;
-
-    public EngineServices(AppPaths paths, PlatformKind platform, IAudioOutput? audio = null, string? fontFile = null)
+    public EngineServices(AppPaths paths, PlatformKind platform, string? fontFile = null)
     {
         Paths = paths;
         Prefs = new PreferenceStore(paths.ConfigPath);
         Device = new Device(platform, paths.ConfigPath);
-        Dialogs = new Dialogs();
-        Audio = new AudioSystem(audio ?? new SilentAudioOutput());
-        Resources = new ResourceStore(paths.ResourcesPath);
-        this.fontFile = fontFile;
+        FontFile = fontFile;
     }
 
     public AppPaths Paths { get; }
     public PreferenceStore Prefs { get; }
     public Device Device { get; }
-    public Dialogs Dialogs { get; }
-    public AudioSystem Audio { get; }
-    public ResourceStore Resources { get; }
+    /// <summary>The font asked for with `--font`, or null for the system's Japanese font.</summary>
+    public string? FontFile { get; }
     public ShareSheet Share { get; } = new();
     /// <summary>Every random draw of this engine; seeded with `--seed N` to repeat a run.</summary>
     public Rand Rand { get; } = new();
@@ -42,28 +34,6 @@ public sealed class EngineServices
     /// <summary>Asks the host to give its window this size in pixels (a script's `window` step); set by hosts
     /// that have a window to resize.</summary>
     public Action<int, int>? ResizeWindow { get; set; }
-
-    /// <summary>The glyph atlas, made on first use (finding the font takes a moment).</summary>
-    public GlyphAtlas Glyphs
-    {
-        get
-        {
-            if (glyphs != null) return glyphs;
-            lock (glyphsGate) return glyphs ??= GlyphAtlas.CreateDefault(fontFile);
-        }
-    }
-
-    readonly object glyphsGate = new();
-
-    /// <summary>Finds the font on a worker thread now, so the first text drawn need not wait for it (the window
-    /// does this while it opens).</summary>
-    public void FindFontAhead() => Task.Run(() =>
-    {
-        // One glyph drawn also readies the rasteriser's code, which the first text would otherwise wait for.
-        var atlas = Glyphs;
-        atlas.LineHeight(24);
-        atlas.Get('0', 24);
-    });
 
     /// <summary>Other services the game registers (download cache, ads, ...), found by type.</summary>
     readonly Dictionary<Type, object> extra = new();

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Porami.Engine.Input;
+using Porami.Engine.Scene;
 
-namespace Porami.Engine.Input;
+namespace Porami.Engine.Collision;
 
 /// <summary>A shape that rays and sphere casts can hit.</summary>
 public abstract class Collider : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Porami.Engine.Input;
+using Porami.Engine.Scene;
 
-namespace Porami.Engine.Input;
+namespace Porami.Engine.Collision;
 
 public static class Physics
 {
