@@ -292,7 +292,15 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         int sheetMoves = sheet.Moves;
         if (unchanged) { plan.Quads.Clear(); plan.Batches.Clear(); }
         else if (asListed) DrawAsListed(list, plan);
-        else { sheet.NextFrame(); DrawPlanner.Plan(list, plan, onSheet); plannedAt = System.Diagnostics.Stopwatch.GetTimestamp(); }
+        else
+        {
+            sheet.NextFrame();
+            DrawPlanner.Plan(list, plan, onSheet);
+            plannedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+            // Where the planner cut a rectangle along other lines than last frame, the same list draws other bytes.
+            if (inParts && !damage.AddCutChanges(plan, list.Width, list.Height, damaged)) inParts = false;
+            damage.RememberCuts(plan);
+        }
         // Pictures that moved on the sheet are drawn anew wherever they show: the whole frame, as it is rare.
         if (sheet.Moves != sheetMoves) inParts = false;
         LastBatches = LastTextureSwitches = LastQuads = 0;
@@ -476,6 +484,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     {
         into.Quads.Clear();
         into.Batches.Clear();
+        into.CutPieces.Clear();
         foreach (var q in list.Quads)
         {
             into.Batches.Add(new DrawBatch(into.Quads.Count, 1, q.Texture, false, q.Clip));

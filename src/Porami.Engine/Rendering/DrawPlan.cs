@@ -6,6 +6,9 @@ public sealed class DrawPlan
 {
     public readonly List<DrawQuad> Quads = new();
     public readonly List<DrawBatch> Batches = new();
+    /// <summary>The pieces of rectangles cut around the covers over them (they are among <see cref="Quads"/>
+    /// too): where a piece is not the same in the frame before, its pixels were sampled along other triangles.</summary>
+    public readonly List<DrawQuad> CutPieces = new();
     /// <summary>Quads of the list that draw nothing visible (under an opaque cover, or fully transparent).</summary>
     public int Culled { get; internal set; }
     /// <summary>Batches whose texture differs from the batch before.</summary>

@@ -109,6 +109,7 @@ public static class DrawPlanner
     {
         plan.Quads.Clear();
         plan.Batches.Clear();
+        plan.CutPieces.Clear();
         var screen = new RectF(0, 0, Math.Max(1, list.Width), Math.Max(1, list.Height));
         float unblendedMin = UnblendedMinScreens * screen.Width * screen.Height;
         var src = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Quads);
@@ -145,6 +146,7 @@ public static class DrawPlanner
                 var pa = ScreenArea(pieces[k], screen);
                 // Pieces of one quad are drawn alike, so they stay in one batch.
                 kept.Add(new Candidate { Quad = pieces[k], Box = Inflate(pa), Opaque = opaque && area.Width * area.Height >= unblendedMin });
+                plan.CutPieces.Add(pieces[k]);
             }
             // Only what comes earlier is under this quad: all of it if opaque, else its opaque body if it has one.
             var cover = rect is RectF r ? opaque ? r : OpaqueBody(q, r, BodyMinScreens * screen.Width * screen.Height) : null;
