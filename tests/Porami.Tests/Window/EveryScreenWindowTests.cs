@@ -95,16 +95,10 @@ public abstract class EveryScreenWindowTests : IDisposable
             using var bmp = SKBitmap.Decode(p);
             Assert.Equal((width, height), (bmp.Width, bmp.Height));
         }
-        // Drawn in parts, a frame may differ from it drawn whole by a level or two in a few bytes (docs/drawing-check.md:
-        // the planner cuts a quad along other lines once the covers over it move); never by more, nor in more than 0.1 % of them.
+        // Drawn in parts, each frame must be the very picture it gives drawn whole (docs/drawing-check.md).
         var differing = r.StdOut.Split('\n').Where(l => l.Contains("bytes of the frame drawn in parts differ") && !l.Contains(" 0 bytes of the frame")).ToList();
         File.WriteAllLines(Path.Combine(shots, "drawing-check.txt"), differing);
-        long limit = (long)width * height * 4 / 1000;
-        foreach (var l in differing)
-        {
-            var m = System.Text.RegularExpressions.Regex.Match(l, @"check: (\d+) bytes .*by at most (\d+),");
-            Assert.True(m.Success && long.Parse(m.Groups[1].Value) <= limit && int.Parse(m.Groups[2].Value) <= 2, l);
-        }
+        Assert.True(differing.Count == 0, string.Join("\n", differing));
     }
 }
 
