@@ -65,23 +65,24 @@ public sealed class FrameDamage
         return true;
     }
 
-    readonly HashSet<DrawQuad> cutsBefore = new(SamePiece.Instance), cutsNow = new(SamePiece.Instance);
+    readonly HashSet<DrawQuad> shapedBefore = new(SamePiece.Instance), shapedNow = new(SamePiece.Instance);
 
     /// <summary>
-    /// Adds to <paramref name="areas"/> where the plan's cut pieces differ from those of the plan remembered
-    /// last. The list may be the same in a place while the planner cuts a rectangle there along other lines
-    /// (a cover over it moved elsewhere): its texture coordinates are then interpolated over other triangles,
-    /// and a bilinear sample on a rounding edge comes out a level apart. A piece the same in both frames
-    /// samples the same; every other piece, old or new, is drawn anew whole. False, with the areas emptied,
-    /// when that makes most of the screen: the frame is drawn whole.
+    /// Adds to <paramref name="areas"/> where the quads the plan draws in another shape than listed
+    /// (<see cref="DrawPlan.Reshaped"/>) differ from those of the plan remembered last. The list may be the same
+    /// in a place while the planner shapes a quad there otherwise: cut along other lines (a cover over it moved
+    /// elsewhere), or cut down to its picture's content once the picture is in. Its texture coordinates are
+    /// then interpolated over other triangles, and a bilinear sample on a rounding edge comes out a level
+    /// apart. A quad shaped the same in both frames samples the same; every other one, old or new, is drawn
+    /// anew whole. False, with the areas emptied, when that makes most of the screen: the frame is drawn whole.
     /// </summary>
-    public bool AddCutChanges(DrawPlan plan, int listWidth, int listHeight, List<RectF> areas)
+    public bool AddReshapedChanges(DrawPlan plan, int listWidth, int listHeight, List<RectF> areas)
     {
         var screen = new RectF(0, 0, Math.Max(1, listWidth), Math.Max(1, listHeight));
-        cutsNow.Clear();
-        foreach (var p in plan.CutPieces) cutsNow.Add(p);
-        foreach (var p in cutsNow) if (!cutsBefore.Contains(p)) changed.Add(Area(p, screen));
-        foreach (var p in cutsBefore) if (!cutsNow.Contains(p)) changed.Add(Area(p, screen));
+        shapedNow.Clear();
+        foreach (var p in plan.Reshaped) shapedNow.Add(p);
+        foreach (var p in shapedNow) if (!shapedBefore.Contains(p)) changed.Add(Area(p, screen));
+        foreach (var p in shapedBefore) if (!shapedNow.Contains(p)) changed.Add(Area(p, screen));
         if (changed.Count == 0) return true;
         changed.Sort((a, b) => (b.Width * b.Height).CompareTo(a.Width * a.Height));
         float price = AreaPrice(listWidth, listHeight);
@@ -93,11 +94,11 @@ public sealed class FrameDamage
         return true;
     }
 
-    /// <summary>Remembers the plan's cut pieces as those now drawn.</summary>
-    public void RememberCuts(DrawPlan plan)
+    /// <summary>Remembers the plan's reshaped quads as those now drawn.</summary>
+    public void RememberReshaped(DrawPlan plan)
     {
-        cutsBefore.Clear();
-        foreach (var p in plan.CutPieces) cutsBefore.Add(p);
+        shapedBefore.Clear();
+        foreach (var p in plan.Reshaped) shapedBefore.Add(p);
     }
 
     /// <summary>Pieces alike in every field the rasterizer reads.</summary>

@@ -90,14 +90,14 @@ public class FrameDamageTests
         var after = Screen(backdrop, Rect(null, 56, 40, 96, 80));
         var damage = new FrameDamage();
         damage.Remember(before);
-        damage.RememberCuts(DrawPlanner.Plan(before));
+        damage.RememberReshaped(DrawPlanner.Plan(before));
         var areas = new List<RectF>();
         Assert.True(damage.Compare(after, areas));
         bool Damaged(float x, float y) => areas.Any(a => x >= a.X && x < a.XMax && y >= a.Y && y < a.YMax);
         Assert.False(Damaged(4, 60), "the lists alone damage the cover's places only");
         var plan = DrawPlanner.Plan(after);
-        Assert.NotEmpty(plan.CutPieces);
-        Assert.True(damage.AddCutChanges(plan, w, h, areas));
+        Assert.NotEmpty(plan.Reshaped);
+        Assert.True(damage.AddReshapedChanges(plan, w, h, areas));
         Assert.True(Damaged(4, 60) && Damaged(250, 70), "the backdrop's pieces beside the cover changed");
         Assert.False(Damaged(60, 10) || Damaged(60, 150), "the bands above and below the cover are cut as before");
     }
