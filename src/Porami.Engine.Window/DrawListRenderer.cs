@@ -178,6 +178,8 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     // whether this one does.
     bool keptBySwap = true, swapping = true;
     long plannedAt;
+    /// <summary>Pictures whose upload finished, and how many had when the frame was last planned.</summary>
+    int picturesUp, picturesUpAtPlan;
     int keptWidth, keptHeight;
     Platform.GameArea keptArea;
     Shader alphaShader;
@@ -252,6 +254,9 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     {
         frame++;
         uploadLeft = complete ? long.MaxValue : UploadBytesPerFrame;
+        // A complete frame goes up whole: its pictures are decoded before it is planned, so the plan knows what
+        // each covers, as the plan of the next frame will.
+        if (complete) DecodePictures(list);
         viewWidth = Math.Max(1, area.Width);
         viewHeight = Math.Max(1, area.Height);
         windowWidth = Math.Max(1, renderWidth);
@@ -288,11 +293,23 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         pending.Clear();
         // Nothing changed: nothing to plan or draw. (Planned now and then all the same, which tells the
         // picture sheet that what it holds is still shown.)
-        bool unchanged = inParts && damaged.Count == 0 && System.Diagnostics.Stopwatch.GetElapsedTime(plannedAt).TotalSeconds < 0.25;
+        // A picture that went up since the last plan may be planned otherwise now that its pixels are known
+        // (cut down to its content, or covering what is under it): that frame is planned.
+        bool unchanged = inParts && damaged.Count == 0 && picturesUp == picturesUpAtPlan
+            && System.Diagnostics.Stopwatch.GetElapsedTime(plannedAt).TotalSeconds < 0.25;
         int sheetMoves = sheet.Moves;
         if (unchanged) { plan.Quads.Clear(); plan.Batches.Clear(); }
         else if (asListed) DrawAsListed(list, plan);
-        else { sheet.NextFrame(); DrawPlanner.Plan(list, plan, onSheet); plannedAt = System.Diagnostics.Stopwatch.GetTimestamp(); }
+        else
+        {
+            sheet.NextFrame();
+            DrawPlanner.Plan(list, plan, onSheet);
+            plannedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+            picturesUpAtPlan = picturesUp;
+            // Where the planner shaped a quad otherwise than last frame, the same list draws other bytes.
+            if (inParts && !damage.AddReshapedChanges(plan, list.Width, list.Height, damaged)) inParts = false;
+            damage.RememberReshaped(plan);
+        }
         // Pictures that moved on the sheet are drawn anew wherever they show: the whole frame, as it is rare.
         if (sheet.Moves != sheetMoves) inParts = false;
         LastBatches = LastTextureSwitches = LastQuads = 0;
@@ -382,6 +399,13 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         if (asListed || !retained) damage.Forget(); else damage.Remember(list);
         keptArea = retained && !asListed ? area : default;
         Trim();
+    }
+
+    void DecodePictures(DrawList list)
+    {
+        foreach (var q in list.Quads)
+            if (q.Texture is { CanDropPixels: true, HasPixels: false } t && !(cache.TryGetValue(t.Id, out var g) && g.RowsUp >= t.Height))
+                _ = t.Pixels;
     }
 
     /// <summary>Draws a plan's batches in order into the bound target, each with its clip; with
@@ -476,6 +500,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     {
         into.Quads.Clear();
         into.Batches.Clear();
+        into.Reshaped.Clear();
         foreach (var q in list.Quads)
         {
             into.Batches.Add(new DrawBatch(into.Quads.Count, 1, q.Texture, false, q.Clip));
@@ -595,6 +620,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         ownUploads += (long)rows * rowBytes;
         if (gpu.RowsUp < t.Height) return NotYet;
         gpu.Version = t.Version;
+        picturesUp++;
         // What the draw planner wants to know of the picture is worked out while its pixels are here.
         t.Coverage();
         t.DropPixels();

@@ -618,6 +618,8 @@ public sealed class WindowHost
                 }
                 Log.Info($"screenshot check: {changed} bytes of the frame drawn in parts differ from it drawn whole"
                     + (changed > 0 ? $" (by at most {most}, within x {cx0}..{cx1}, y {cy0}..{cy1})" : "") + $" in {full}");
+                // Beside a screenshot that differs, the frame drawn whole, to compare them.
+                if (changed > 0) Save(Path.Combine(Path.GetDirectoryName(full)!, Path.GetFileNameWithoutExtension(full) + "-whole.png"), w, h, whole);
                 renderer.Draw(lastList, w, h, area, asListed: true, complete: true);
                 var listed = DrawListRenderer.ReadPixels(w, h);
                 var listedPath = Path.Combine(Path.GetDirectoryName(full)!, Path.GetFileNameWithoutExtension(full) + "-listed.png");

@@ -110,6 +110,7 @@ public static class DrawPlanner
     {
         plan.Quads.Clear();
         plan.Batches.Clear();
+        plan.Reshaped.Clear();
         var screen = new RectF(0, 0, Math.Max(1, list.Width), Math.Max(1, list.Height));
         float unblendedMin = UnblendedMinScreens * screen.Width * screen.Height;
         var src = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Quads);
@@ -132,7 +133,9 @@ public static class DrawPlanner
             if (i == fade) continue;
             var q = src[i];
             if (i < fade) q.Color = new Color(q.Color.R * keep, q.Color.G * keep, q.Color.B * keep, q.Color.A);
+            var listed = q;
             if (!TrimToContent(ref q)) { culled++; continue; }
+            bool trimmed = q.P0 != listed.P0 || q.P2 != listed.P2 || q.T0 != listed.T0 || q.T2 != listed.T2;
             var area = ScreenArea(q, screen);
             if (area.Width <= 0 || area.Height <= 0 || Hidden(area, occluders)) { culled++; continue; }
             bool opaque = IsOpaque(q);
@@ -140,12 +143,17 @@ public static class DrawPlanner
             // A rectangle partly under later opaque ones is drawn as the pieces that still show.
             int n = rect is RectF whole ? CutAroundCovers(q, whole, area, screen, occluders, cut, pieces) : 0;
             if (n < 0) culled++;
-            else if (n == 0) kept.Add(new Candidate { Quad = q, Box = Inflate(area), Opaque = opaque && area.Width * area.Height >= unblendedMin });
+            else if (n == 0)
+            {
+                kept.Add(new Candidate { Quad = q, Box = Inflate(area), Opaque = opaque && area.Width * area.Height >= unblendedMin });
+                if (trimmed) plan.Reshaped.Add(q);
+            }
             for (int k = 0; k < n; k++)
             {
                 var pa = ScreenArea(pieces[k], screen);
                 // Pieces of one quad are drawn alike, so they stay in one batch.
                 kept.Add(new Candidate { Quad = pieces[k], Box = Inflate(pa), Opaque = opaque && area.Width * area.Height >= unblendedMin });
+                plan.Reshaped.Add(pieces[k]);
             }
             // Only what comes earlier is under this quad: all of it if opaque, else its opaque body if it has one.
             var cover = rect is RectF r ? opaque ? r : OpaqueBody(q, r, BodyMinScreens * screen.Width * screen.Height) : null;

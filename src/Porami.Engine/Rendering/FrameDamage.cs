@@ -67,6 +67,53 @@ public sealed class FrameDamage
         return true;
     }
 
+    readonly HashSet<DrawQuad> shapedBefore = new(SamePiece.Instance), shapedNow = new(SamePiece.Instance);
+
+    /// <summary>
+    /// Adds to <paramref name="areas"/> where the quads the plan draws in another shape than listed
+    /// (<see cref="DrawPlan.Reshaped"/>) differ from those of the plan remembered last. The list may be the same
+    /// in a place while the planner shapes a quad there otherwise: cut along other lines (a cover over it moved
+    /// elsewhere), or cut down to its picture's content once the picture is in. Its texture coordinates are
+    /// then interpolated over other triangles, and a bilinear sample on a rounding edge comes out a level
+    /// apart. A quad shaped the same in both frames samples the same; every other one, old or new, is drawn
+    /// anew whole. False, with the areas emptied, when that makes most of the screen: the frame is drawn whole.
+    /// </summary>
+    public bool AddReshapedChanges(DrawPlan plan, int listWidth, int listHeight, List<RectF> areas)
+    {
+        var screen = new RectF(0, 0, Math.Max(1, listWidth), Math.Max(1, listHeight));
+        shapedNow.Clear();
+        foreach (var p in plan.Reshaped) shapedNow.Add(p);
+        foreach (var p in shapedNow) if (!shapedBefore.Contains(p)) changed.Add(Area(p, screen));
+        foreach (var p in shapedBefore) if (!shapedNow.Contains(p)) changed.Add(Area(p, screen));
+        if (changed.Count == 0) return true;
+        changed.Sort((a, b) => (b.Width * b.Height).CompareTo(a.Width * a.Height));
+        float price = AreaPrice(listWidth, listHeight);
+        foreach (var r in changed) AddArea(areas, r, price);
+        changed.Clear();
+        float total = 0;
+        foreach (var a in areas) total += a.Width * a.Height;
+        if (total > WholeFrameShare * screen.Width * screen.Height) { areas.Clear(); return false; }
+        return true;
+    }
+
+    /// <summary>Remembers the plan's reshaped quads as those now drawn.</summary>
+    public void RememberReshaped(DrawPlan plan)
+    {
+        shapedBefore.Clear();
+        foreach (var p in plan.Reshaped) shapedBefore.Add(p);
+    }
+
+    /// <summary>Pieces alike in every field the rasterizer reads.</summary>
+    sealed class SamePiece : IEqualityComparer<DrawQuad>
+    {
+        public static readonly SamePiece Instance = new();
+
+        public bool Equals(DrawQuad a, DrawQuad b) => a.Texture == b.Texture && a.P0 == b.P0 && a.P1 == b.P1 && a.P2 == b.P2
+            && a.P3 == b.P3 && a.T0 == b.T0 && a.T1 == b.T1 && a.T2 == b.T2 && a.T3 == b.T3 && a.Color.Equals(b.Color) && a.Clip == b.Clip;
+
+        public int GetHashCode(DrawQuad q) => HashCode.Combine(q.Texture, q.P0, q.P2, q.T0, q.T2);
+    }
+
     /// <summary>Remembers the list as the frame now drawn.</summary>
     public void Remember(DrawList list)
     {

@@ -242,6 +242,9 @@ public sealed class QuizSystem : Component
 
         StartRoutine("EmphasizeAnswer", EmphasizeAnswer());
         SetQuizText("");
+        // The window goes with the question for the beat before the verdict: left there, it is a dark empty
+        // panel over her photo. The verdict brings it back.
+        if (QWImage != null) QWImage.Color = Color.Clear;
         yield return Wait.Seconds(0.2f);
 
         if (QWImage != null) QWImage.Color = Color.White;

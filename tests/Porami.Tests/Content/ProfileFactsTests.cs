@@ -5,7 +5,8 @@ using SkiaSharp;
 
 namespace Porami.Tests.Content;
 
-/// <summary>The Japanese profile picture's facts table stays readable in the smallest window the game is played in.</summary>
+/// <summary>The Japanese profile picture's lettering (reading, nickname line, facts table, message) stays readable in the
+/// smallest window the game is played in.</summary>
 public sealed class ProfileFactsTests
 {
     /// <summary>Screen pixels per picture pixel in an 800 x 600 window: the 640 x 1136 layout fitted to 600 px of height,
@@ -18,25 +19,35 @@ public sealed class ProfileFactsTests
     }
 
     [Fact]
-    public void EveryBuiltInTableIsLetteredAtElevenScreenPixelsOrMoreAndKeepsClearOfTheMessage()
+    public void EveryBuiltInCardIsLetteredAtElevenScreenPixelsOrMoreAndKeepsItsPartsApartOnThePicture()
     {
         string dir = Path.Combine(Repo.Root, "build", "test-artifacts", "profiles");
         Directory.CreateDirectory(dir);
+        float screen = ScreenPerPicturePixel();
+        var problems = new List<string>();
         foreach (var profile in ModelProfiles.Load(ArtTestKit.DataDb))
         {
             var card = ContentBuild.ToCard(profile);
+            var layout = ProfileLayout.For(card, PhotoComposer.Height);
             using var bmp = new SKBitmap(PhotoComposer.Width, PhotoComposer.Height);
-            using (var c = new SKCanvas(bmp))
-            {
-                float smallest = ProfileFacts.Draw(c, new SKRect(40, 752, 680, 1080), card, SKColors.HotPink);
-                Assert.True(smallest * ScreenPerPicturePixel() >= 11, $"{profile.GroupId}: a fact at {smallest} px is {smallest * ScreenPerPicturePixel():0.0} px on screen");
-            }
-            // The message bubble starts at 1100: a table that needs more room would push it off the picture's foot.
-            Assert.True(752 + ProfileFacts.Height(card, 640) + 14 <= 1080, $"{profile.GroupId}'s table is {ProfileFacts.Height(card, 640):0} px high");
+            float table;
+            using (var c = new SKCanvas(bmp)) table = ProfileFacts.Draw(c, layout.Card, card, SKColors.HotPink);
+            foreach (var (what, size) in new[] { ("the reading", layout.ReadingSize), ("the name", layout.NameSize), ("the nickname line", layout.NicknameSize),
+                         ("a fact", table), ("the message", layout.MessageSize) })
+                if (size * screen < 11) problems.Add($"{profile.GroupId}: {what} at {size} px is {size * screen:0.0} px on screen");
+            using (var font = Fonts.Font(layout.MessageSize))
+                foreach (var line in layout.Message)
+                    if (font.MeasureText(line.TrimEnd('、', '。')) > ProfileLayout.MessageWidth + 0.5f) problems.Add($"{profile.GroupId}: message line '{line}' is wider than the bubble");
+            Assert.Equal(string.Concat(card.MessageLines), string.Concat(layout.Message));
+            // The bubble's tail reaches up to the card, never into its table; the bubble ends on the picture.
+            if (layout.Card.Bottom > layout.Bubble.Top - 30) problems.Add($"{profile.GroupId}: the table ({layout.Card.Bottom:0}) runs into the bubble ({layout.Bubble.Top:0})");
+            if (layout.Bubble.Bottom > PhotoComposer.Height - 8 || layout.Bubble.Height < 180) problems.Add($"{profile.GroupId}: the bubble {layout.Bubble} is cut at the picture's foot");
+            if (layout.Plate.Top > ProfilePainter.PortraitFrame.Bottom || layout.Card.Top < layout.Plate.Bottom + 50) problems.Add($"{profile.GroupId}: the plate, the nickname line and the card overlap");
             using var full = ProfilePainter.Render(card);
             using var png = full.Encode(SKEncodedImageFormat.Png, 100);
             File.WriteAllBytes(Path.Combine(dir, profile.GroupId + ".png"), png.ToArray());
         }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     [Theory]

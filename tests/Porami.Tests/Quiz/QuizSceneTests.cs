@@ -176,6 +176,32 @@ public class QuizSceneTests
         Assert.Equal("<color=#FFDDDD>正解！</color>", JapaneseTexts.Table.Correct);
     }
 
+    /// <summary>Between the question and the verdict the window goes with its text, rather than staying a dark
+    /// empty panel over the photo for the beat before the verdict; it empties again only as it flies away.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_window_never_shows_empty_from_the_tap_until_it_flies_up(bool right)
+    {
+        using var kit = new QuizKit();
+        var quiz = LoadQuiz(kit);
+        RunUntilAnswersPlaced(kit, quiz);
+        kit.Host.TapNode("Button" + (right ? quiz.answerRandom : quiz.answerRandom == 1 ? 2 : 1));
+        var window = quiz.quizWindow!.Transform;
+        float startY = window.LocalPosition.Y;
+        int frames = 0;
+        while (kit.Engine.ActiveSceneName == QUIZ && window.LocalPosition.Y == startY)
+        {
+            kit.Host.RunFrame();
+            if (window.LocalPosition.Y != startY) break;
+            bool shown = quiz.QWImage!.Node.ActiveInHierarchy && quiz.QWImage.Color.A > 0;
+            Assert.False(shown && quiz.quizText!.Value.Length == 0 && !quiz.ShowsVerdictPicture,
+                $"frame {frames} after the tap: the window is drawn with neither a text nor the verdict");
+            Assert.True(++frames < 1000);
+        }
+        Assert.True(frames > 30, "the window flew up at once");
+    }
+
     /// <summary>The mark of a right answer has its word painted on it: an English screen draws the English one and
     /// no picture with Japanese words.</summary>
     [Theory]

@@ -72,6 +72,36 @@ public class FrameDamageTests
         return q with { P0 = q.P0 + d, P1 = q.P1 + d, P2 = q.P2 + d, P3 = q.P3 + d };
     }
 
+    /// <summary>An opaque cover sliding sideways over a backdrop damages, by the lists, only where it was and is;
+    /// but the planner cuts the backdrop into other pieces along those rows, which the GPU samples along other
+    /// triangles, so those rows are drawn anew too, and the rows above and below, cut as before, are not.</summary>
+    [Fact]
+    public void A_backdrop_cut_along_other_lines_is_damaged_where_its_pieces_changed()
+    {
+        const int w = 256, h = 192;
+        DrawList Screen(params DrawQuad[] quads)
+        {
+            var list = new DrawList { Width = w, Height = h, ClearColor = new Color(0.2f, 0.3f, 0.4f) };
+            list.Quads.AddRange(quads);
+            return list;
+        }
+        var backdrop = Rect(Photo, 0, 0, w, h);
+        var before = Screen(backdrop, Rect(null, 40, 40, 80, 80));
+        var after = Screen(backdrop, Rect(null, 56, 40, 96, 80));
+        var damage = new FrameDamage();
+        damage.Remember(before);
+        damage.RememberReshaped(DrawPlanner.Plan(before));
+        var areas = new List<RectF>();
+        Assert.True(damage.Compare(after, areas));
+        bool Damaged(float x, float y) => areas.Any(a => x >= a.X && x < a.XMax && y >= a.Y && y < a.YMax);
+        Assert.False(Damaged(4, 60), "the lists alone damage the cover's places only");
+        var plan = DrawPlanner.Plan(after);
+        Assert.NotEmpty(plan.Reshaped);
+        Assert.True(damage.AddReshapedChanges(plan, w, h, areas));
+        Assert.True(Damaged(4, 60) && Damaged(250, 70), "the backdrop's pieces beside the cover changed");
+        Assert.False(Damaged(60, 10) || Damaged(60, 150), "the bands above and below the cover are cut as before");
+    }
+
     [Fact]
     public void Areas_of_overlapping_movers_never_overlap_each_other()
     {

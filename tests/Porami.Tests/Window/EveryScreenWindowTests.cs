@@ -88,15 +88,16 @@ public abstract class EveryScreenWindowTests : IDisposable
         var r = ChildProcess.Run(BuiltProject.Game, args.ToArray(), x.Environment, TimeSpan.FromMinutes(5));
         Assert.True(r.ExitCode == 0, r.Output);
 
-        var pictures = Directory.GetFiles(shots, "*.png").Where(p => !p.EndsWith("-listed.png")).ToList();
+        var pictures = Directory.GetFiles(shots, "*.png").Where(p => !p.EndsWith("-listed.png") && !p.EndsWith("-whole.png")).ToList();
         Assert.True(pictures.Count >= 30, $"only {pictures.Count} screens were taken\n" + r.Output);
         foreach (var p in pictures)
         {
             using var bmp = SKBitmap.Decode(p);
             Assert.Equal((width, height), (bmp.Width, bmp.Height));
         }
-        // Drawn in parts, a frame may differ from it drawn whole by a level or two in a few bytes (docs/drawing-check.md:
-        // the planner cuts a quad along other lines once the covers over it move); never by more, nor in more than 0.1 % of them.
+        // Drawn in parts, a frame is the picture it gives drawn whole, but for a level or two in a few pixels along the
+        // edges of quads now and then (docs/drawing-check.md; PlannedDrawingWindowTests asks the cut backdrop for
+        // every byte); never by more, nor in more than 0.1 % of the bytes.
         var differing = r.StdOut.Split('\n').Where(l => l.Contains("bytes of the frame drawn in parts differ") && !l.Contains(" 0 bytes of the frame")).ToList();
         File.WriteAllLines(Path.Combine(shots, "drawing-check.txt"), differing);
         long limit = (long)width * height * 4 / 1000;

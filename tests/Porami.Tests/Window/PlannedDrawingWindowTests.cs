@@ -59,4 +59,54 @@ public sealed class PlannedDrawingWindowTests : IDisposable
         Assert.Equal(3, parts.Count);
         foreach (Match m in parts) Assert.True(m.Groups[1].Value == "0", m.Value);
     }
+
+    /// <summary>Frames where covers move over a backdrop the planner cuts around them: the model page's first
+    /// page sliding out over it, and the secret card turning. Drawn in parts they were once a level off in a
+    /// few bytes, where the backdrop's pieces lay along other lines than in the frame before.</summary>
+    [XvfbFact]
+    public void Pages_and_cards_moving_over_a_cut_backdrop_are_drawn_in_parts_to_the_byte()
+    {
+        using var x = new XvfbSession();
+        var shots = GameWindowTests.ArtifactDir("planned-drawing");
+        var data = Path.Combine(dir, "data");
+        CollectionWindowTests.PrepareDatabase(data);
+        var r = GameWindowTests.RunGame(x, data, $"""
+            wait-scene Title
+            wait 1
+            # The collection opens once the photos are in.
+            press GameStart
+            wait-scene GameInfoStandby
+            until-scene PhotoSelectCircle tap 320 568
+            wait 1
+            press PhotoSelectBackButton
+            wait-scene Title
+            wait 0.6
+            press CollectionStart
+            wait-scene CollectionList
+            wait 0.6
+            press List1
+            wait-scene Collection_1
+            wait 1.2
+            press Right
+            wait 0.15
+            shot {shots}/page-turning.png
+            wait 1
+            shot {shots}/page-2.png
+            press Left
+            wait 1
+            shot {shots}/page-1-again.png
+            press BackCollectionList
+            wait-scene CollectionList
+            wait 0.6
+            press List2
+            wait-scene Collection_1
+            wait 3.4
+            shot {shots}/secret-turning.png
+            quit
+            """, "--check-drawing", "--window", "800x600");
+        Assert.True(r.ExitCode == 0, r.Output);
+        var parts = Regex.Matches(r.StdOut, @"screenshot check: (\d+) bytes of the frame drawn in parts differ from it drawn whole.* in (\S+)");
+        Assert.Equal(4, parts.Count);
+        foreach (Match m in parts) Assert.True(m.Groups[1].Value == "0", m.Value);
+    }
 }

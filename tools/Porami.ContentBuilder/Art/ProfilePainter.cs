@@ -3,14 +3,16 @@ using static Porami.ContentBuilder.Art.Paint;
 
 namespace Porami.ContentBuilder.Art;
 
-/// <summary>The profile page of a model: her portrait, her name, her facts and a message from her.</summary>
+/// <summary>The profile page of a model: her portrait, her name, her facts and a message from her, laid out
+/// by <see cref="ProfileLayout"/>.</summary>
 public static class ProfilePainter
 {
     /// <summary>The portrait frame, where a studio's profile photo goes in place of the drawn portrait.</summary>
-    public static readonly SKRect PortraitFrame = new(70, 50, 650, 590);
+    public static readonly SKRect PortraitFrame = new(70, 30, 650, 570);
 
     public static SKBitmap Render(ProfileCard p, SKBitmap? portrait = null)
     {
+        var layout = ProfileLayout.For(p, PhotoComposer.Height);
         var look = Looks.For(p.GroupId, "n");
         int w = PhotoComposer.Width, h = PhotoComposer.Height;
         var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -49,22 +51,22 @@ public static class ProfilePainter
         using (var border2 = Stroke(accent, 4)) c.DrawRoundRect(new SKRect(frame.Left - 8, frame.Top - 8, frame.Right + 8, frame.Bottom + 8), 46, 46, border2);
 
         // name
-        var namePlate = new SKRect(60, 560, 660, 700);
+        var namePlate = layout.Plate;
         using (var sh = Soft(Alpha(SKColors.Black, 0.25f), 8)) c.DrawRoundRect(new SKRect(namePlate.Left, namePlate.Top + 6, namePlate.Right, namePlate.Bottom + 6), 30, 30, sh);
         using (var f = Vertical(namePlate.Top, namePlate.Bottom, Lighter(accent, 0.2f), accent)) c.DrawRoundRect(namePlate, 30, 30, f);
-        using (var r = Fonts.Font(26)) Fonts.Outlined(c, p.Reading, w / 2f, 600, r, SKColors.White, Darker(accent, 0.35f), 4);
-        using (var n = Fonts.Font(Fonts.Fit(p.FullName, 520, 62))) Fonts.Outlined(c, p.FullName, w / 2f, 664, n, SKColors.White, Darker(accent, 0.45f), 8);
-        using (var k = Fonts.Font(24)) Fonts.Outlined(c, "「" + p.Nickname + "」 " + p.KeyName, w / 2f, 736, k, Darker(accent, 0.45f), SKColors.White, 5);
+        using (var r = Fonts.Font(layout.ReadingSize)) Fonts.Outlined(c, p.Reading, w / 2f, namePlate.Top + ProfileLayout.ReadingBaseline, r, SKColors.White, Darker(accent, 0.35f), 5);
+        using (var n = Fonts.Font(layout.NameSize)) Fonts.Outlined(c, p.FullName, w / 2f, namePlate.Top + ProfileLayout.NameBaseline, n, SKColors.White, Darker(accent, 0.45f), 8);
+        using (var k = Fonts.Font(layout.NicknameSize))
+            Fonts.Outlined(c, ProfileLayout.NicknameLine(p), w / 2f, namePlate.Bottom + ProfileLayout.NicknameBaseline, k, Darker(accent, 0.45f), SKColors.White, 6);
 
         // facts table, lettered large enough to read in a small window
-        var card = new SKRect(40, 752, 680, 752 + Math.Max(328, ProfileFacts.Height(p, 640) + 14));
+        var card = layout.Card;
         using (var f = Fill(Alpha(SKColors.White, 0.92f))) c.DrawRoundRect(card, 24, 24, f);
         using (var b = Stroke(Alpha(accent, 0.6f), 3)) c.DrawRoundRect(card, 24, 24, b);
         ProfileFacts.Draw(c, card, p, accent);
 
-        // message bubble
-        float bubbleTop = Math.Max(1100, card.Bottom + 20);
-        var bubble = new SKRect(60, bubbleTop, 660, Math.Min(h - 8, bubbleTop + 140));
+        // message bubble, its tail reaching up to the card
+        var bubble = layout.Bubble;
         using (var f = Fill(SKColors.White)) c.DrawRoundRect(bubble, 36, 36, f);
         using (var tail = new SKPath())
         {
@@ -73,16 +75,22 @@ public static class ProfilePainter
             c.DrawPath(tail, f);
         }
         using (var b = Stroke(accent, 4)) c.DrawRoundRect(bubble, 36, 36, b);
-        var lines = p.MessageLines.Where(l => l.Length > 0).Take(3).ToList();
-        float my = bubble.MidY - (lines.Count - 1) * 22 + 10;
-        foreach (var line in lines)
+        using (var mf = Fonts.Font(layout.MessageSize))
+        using (var mp = Fill(Darker(accent, 0.4f)))
         {
-            using var mf = Fonts.Font(Fonts.Fit(line, bubble.Width - 60, 32));
-            using var mp = Fill(Darker(accent, 0.4f));
-            c.DrawText(line, bubble.MidX, my, SKTextAlign.Center, mf, mp);
-            my += 44;
+            float pitch = ProfileLayout.MessagePitch * layout.MessageSize / ProfileLayout.Lettering;
+            float my = bubble.MidY - (layout.Message.Count - 1) * pitch / 2 + layout.MessageSize * 0.36f;
+            foreach (var line in layout.Message)
+            {
+                c.DrawText(line, bubble.MidX, my, SKTextAlign.Center, mf, mp);
+                my += pitch;
+            }
         }
-        using var heart = Shapes.HeartPath(new SKPoint(bubble.Right - 36, bubble.Top + 30), 14);
+        // The heart sits on the bubble's border, clear of its lines.
+        using var heartRing = Shapes.HeartPath(new SKPoint(bubble.Right - 56, bubble.Top + 2), 20);
+        using var ring = Fill(SKColors.White);
+        c.DrawPath(heartRing, ring);
+        using var heart = Shapes.HeartPath(new SKPoint(bubble.Right - 56, bubble.Top + 2), 15);
         using var hp = Fill(new SKColor(255, 90, 140));
         c.DrawPath(heart, hp);
         return bmp;

@@ -46,14 +46,17 @@ public static class StudioTextCheck
                 Drawn(model.Name.Ja, 520, 62, $"{at}.name", "the profile card's name", g, problems);
             }
             if (model.Romaji != null) DrawnAt(model.Romaji.Ja.ToUpperInvariant(), 480, 22, $"{at}.romaji", "her name plate", g, problems);
-            if (model.Reading != null) DrawnAt(model.Reading.Ja, 600, 26, $"{at}.reading", "the profile card", g, problems);
+            if (model.Reading != null) Drawn(model.Reading.Ja, ProfileLayout.PlateRect.Width - 40, ProfileLayout.Lettering, $"{at}.reading", "the profile card", g, problems);
             foreach (var (key, text) in model.Facts)
             {
                 if (key == "message")
                 {
                     var lines = text.Ja.Split('\n');
                     if (lines.Length > 3) problems.Error($"{at}.profile.message: {lines.Length} lines, the card's bubble shows 3", g);
-                    foreach (var line in lines) Drawn(line, 540, 32, $"{at}.profile.message", "the card's message bubble", g, problems);
+                    // The bubble wraps the lines; only a message that then takes more than its lines is lettered smaller.
+                    var (wrapped, size) = ProfileLayout.WrapMessage(lines);
+                    if (size < SmallestDrawn)
+                        problems.Error($"{at}.profile.message: too long for the card's message bubble: its {wrapped.Count} lines would have to shrink to {size:0} px", g);
                 }
                 else Drawn(text.Ja, 390, 30, $"{at}.profile.{key}", "its line of the profile card", g, problems, bold: false);
             }
