@@ -69,10 +69,15 @@ public sealed class WindowHost
             return 2;
         }
 
+        // What the first frame needs of the GL is made while the engine may still be building.
+        renderer = new DrawListRenderer(keepFrames: !options.DrawWhole);
+        renderer.Prepare();
         EngineRuntime engine;
         try { engine = engineReady.GetAwaiter().GetResult(); }
         catch
         {
+            renderer.Dispose();
+            renderer = null;
             Raylib.CloseWindow();
             throw;
         }
@@ -97,7 +102,6 @@ public sealed class WindowHost
             engine.Services.CaptureGame = CaptureGame;
             engine.Services.ResizeWindow = Resize;
             engine.Services.Clipboard = new RaylibClipboard();
-            renderer = new DrawListRenderer(keepFrames: !options.DrawWhole);
             checkDrawing = options.CheckDrawing;
             // Pictures decode on worker threads here; the first frame that draws one finds it ready.
             Porami.Engine.Content.Bundle.DecodeOffMainThread = true;

@@ -174,6 +174,9 @@ try
             Porami.Engine.Content.Bundle.DecodeOffMainThread = true;
             engine.Services.FindFontAhead();
             engine.LoadSceneNow(ConstValue.APP_START);
+            // The splash's components start here too (the database opens, the saved state is read), beside the
+            // window's opening instead of in the first frame after it.
+            engine.StartNewComponents();
             if (cmd.MeasureSeconds is float seconds)
             {
                 var meter = engine.CreateNode("FrameMeter");
