@@ -92,7 +92,6 @@ public sealed class WindowHost
             PlaceOnMonitor(options);
             var (monitorWidth, monitorHeight) = MonitorPixels();
             engine.Device.SetMonitorSize(monitorWidth, monitorHeight);
-            SetIcon(options.IconFile);
             windowed = CurrentWindowed();
             if (options.Fullscreen) ToggleFullscreen();
             engine.Device.CanGoFullScreen = true;
@@ -293,6 +292,8 @@ public sealed class WindowHost
                 Stats.FirstFrameUploadBytes = renderer.UploadedBytes;
                 Stats.StartToFirstFrame = GameStart.Elapsed;
                 Log.Info($"window: first frame {Stats.StartToFirstFrame.TotalMilliseconds:F0} ms after the game's start ({Stats.ProcessToFirstFrame.TotalMilliseconds:F0} ms after process start), {Stats.FirstFrameUploadBytes / 1024} KiB uploaded");
+                // The icon is only seen in the task bar: it need not hold up the first frame.
+                SetIcon(options.IconFile);
                 afterFirstFrame?.Invoke(engine);
                 if (options.MeasureSeconds > 0) { measuring = true; measureStart = clock.Elapsed.TotalSeconds; }
             }

@@ -30,6 +30,9 @@ if (cmd.Stats)
     return await StatsMode.RunAsync(Path.GetFullPath(cmd.ContentRoot ?? Path.Combine(install, "..", "content")),
         Path.Combine(DataFolderFor(cmd), "analytics.log"), ConfigFolderFor(cmd), Path.Combine(install, "data", "photo.db"));
 
+// Finding the font asks the system's font list, which takes a while: it goes on beside the rest of the start.
+Porami.Engine.UI.JapaneseFont.FindAhead(cmd.FontFile);
+
 // A package built against a content server names it in its release settings (no launcher passes it on Windows).
 var release = ReleaseSettings.Read(install);
 cmd.ContentUrl ??= release.ContentUrl;
@@ -177,6 +180,7 @@ try
             // The splash's components start here too (the database opens, the saved state is read), beside the
             // window's opening instead of in the first frame after it.
             engine.StartNewComponents();
+            engine.Renderer.Rehearse();
             if (cmd.MeasureSeconds is float seconds)
             {
                 var meter = engine.CreateNode("FrameMeter");
