@@ -40,19 +40,22 @@ sealed class WindowLoadingBenchmark : IBenchmark
 
         // Both builds write the same per-frame log (--frame-log); an older build's lacks the later columns.
         string frameLog = Path.Combine(work, "frames.csv");
-        var play = RunGame(game, install, content, Path.Combine(work, "play"), WholePlay(), env, frameLog);
+        var playMap = new Dictionary<string, long>();
+        var play = RunGame(game, install, content, Path.Combine(work, "play"), WholePlay(), env, frameLog, playMap);
         List<FrameRecord>? beforeRows = null;
         (int code, double peakMiB, string output) old = default;
+        var beforeMap = new Dictionary<string, long>();
         string beforeLog = Path.Combine(work, "frames-before.csv");
         if (before != null)
         {
-            old = RunGame(before, install, content, Path.Combine(work, "play-before"), WholePlay(), env, beforeLog);
+            old = RunGame(before, install, content, Path.Combine(work, "play-before"), WholePlay(), env, beforeLog, beforeMap);
             if (File.Exists(beforeLog)) beforeRows = FrameLog.Read(beforeLog);
         }
         Console.WriteLine($"  whole play (4 turn-arounds), this build: exit {play.code}, peak memory {play.peakMiB:F0} MiB (goal <= 260)");
         if (before != null)
             Console.WriteLine($"  whole play, {before}: exit {old.code}, peak memory {old.peakMiB:F0} MiB; this build / that one = {play.peakMiB / old.peakMiB:F2}");
         if (File.Exists(frameLog)) PrintSceneChanges(FrameLog.Read(frameLog), beforeRows);
+        PrintMemoryKinds(repo, env, playMap, before != null ? beforeMap : null);
 
         string uncappedLog = Path.Combine(work, "frames-uncapped.csv"), beforeUncappedLog = Path.Combine(work, "frames-before-uncapped.csv");
         var uncapped = RunGame(game, install, content, Path.Combine(work, "play-uncapped"), WholePlay(), env, uncappedLog, "--no-vsync");
@@ -97,6 +100,25 @@ sealed class WindowLoadingBenchmark : IBenchmark
         Console.WriteLine($"  most picture bytes on the GPU at once: {rows.Max(r => r.PictureBytes) / 1048576.0:F1} MiB; largest upload in one frame: {rows.Max(r => r.UploadBytes) / 1048576.0:F1} MiB");
         PrintMemoryByScene("this build", rows);
         if (beforeRows != null && beforeRows.Any(r => r.ResidentKiB > 0)) PrintMemoryByScene("other build", beforeRows);
+    }
+
+    /// <summary>What the resident memory was made of at the whole play's largest resident set seen, beside the
+    /// other build's and the minimal window's (a second after its first frame): where the memory over an empty
+    /// window goes.</summary>
+    static void PrintMemoryKinds(string repo, Dictionary<string, string> env, Dictionary<string, long> play, Dictionary<string, long>? before)
+    {
+        if (play.Count == 0) return;
+        if (before is { Count: > 0 }) ResidentMemoryMap.Print("resident memory by kind at the largest resident set of the play, this build", play, "other build", before);
+        else ResidentMemoryMap.Print("resident memory by kind at the largest resident set of the play", play);
+        if (MinimalWindow.Publish(repo) is not string minimal) return;
+        var psi = new ProcessStartInfo(minimal, "2") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        Thread.Sleep(1500);
+        var map = ResidentMemoryMap.Read(p.Id);
+        p.WaitForExit();
+        if (map.Count > 0) ResidentMemoryMap.Print("the minimal window's, uncapped, 1.5 s after it started", map);
     }
 
     /// <summary>The largest resident set seen in each scene's frames (the kernel's peak may fall between frames).</summary>
@@ -226,6 +248,11 @@ sealed class WindowLoadingBenchmark : IBenchmark
     }
 
     internal static (int code, double peakMiB, string output) RunGame(string game, string install, string content, string data, string script, Dictionary<string, string> env, string? frameLog = null, params string[] extra)
+        => RunGame(game, install, content, data, script, env, frameLog, null, extra);
+
+    /// <summary>As <see cref="RunGame(string, string, string, string, string, Dictionary{string, string}, string?, string[])"/>,
+    /// filling <paramref name="atLargest"/> with what the resident memory was made of at the largest resident set seen.</summary>
+    internal static (int code, double peakMiB, string output) RunGame(string game, string install, string content, string data, string script, Dictionary<string, string> env, string? frameLog, Dictionary<string, long>? atLargest, params string[] extra)
     {
         Directory.CreateDirectory(data);
         string scriptFile = Path.Combine(data, "script.txt");
@@ -239,10 +266,17 @@ sealed class WindowLoadingBenchmark : IBenchmark
         var output = p.StandardOutput.ReadToEndAsync();
         var err = p.StandardError.ReadToEndAsync();
         double peak = 0;
+        long largest = 0;
         var until = DateTime.UtcNow.AddMinutes(6);
         while (!p.HasExited && DateTime.UtcNow < until)
         {
             peak = Math.Max(peak, PeakKiB(p.Id) / 1024.0);
+            // The map is read again only when the resident set has grown by a MiB since the last one read.
+            if (atLargest != null && StatusKiB(p.Id, "VmRSS:") is long rss && rss > largest + 1024)
+            {
+                var map = ResidentMemoryMap.Read(p.Id);
+                if (map.Count > 0) { largest = rss; atLargest.Clear(); foreach (var (k, v) in map) atLargest[k] = v; }
+            }
             Thread.Sleep(100);
         }
         if (!p.HasExited) { try { p.Kill(true); } catch { } }
@@ -251,16 +285,18 @@ sealed class WindowLoadingBenchmark : IBenchmark
     }
 
     // The kernel's high-water mark of the resident set: the peak, whenever it happened between two looks.
-    static long PeakKiB(int pid)
+    static long PeakKiB(int pid) => StatusKiB(pid, "VmHWM:") ?? 0;
+
+    static long? StatusKiB(int pid, string field)
     {
         try
         {
             foreach (string line in File.ReadLines($"/proc/{pid}/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                if (line.StartsWith(field, StringComparison.Ordinal))
                     return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
         }
         catch (IOException) { }
-        return 0;
+        return null;
     }
 
     internal static double Median(List<double> v) { var s = v.OrderBy(x => x).ToList(); return s[s.Count / 2]; }

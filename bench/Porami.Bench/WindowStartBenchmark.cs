@@ -10,7 +10,7 @@ namespace Porami.Bench;
 /// A fresh start has an empty data folder; a returning player's folder has been through the pre-download once
 /// (database copied, every bundle cached, the window's placement kept). Times are from each process's start.
 ///   --rounds N         turns (default 9)
-///   --baseline GAME    another build of the game, run in the same turns
+///   --baseline GAME    another build of the game, run in the same turns (given more than once, each)
 /// </summary>
 sealed class WindowStartBenchmark : IBenchmark
 {
@@ -28,8 +28,9 @@ sealed class WindowStartBenchmark : IBenchmark
         int at = Array.IndexOf(args, "--rounds");
         if (at >= 0 && at + 1 < args.Length) rounds = Math.Max(1, int.Parse(args[at + 1], CultureInfo.InvariantCulture));
         var games = new List<(string label, string path)> { ("game", game) };
-        int bi = Array.IndexOf(args, "--baseline");
-        if (bi >= 0 && bi + 1 < args.Length) games.Add(("baseline", Path.GetFullPath(args[bi + 1])));
+        // Each --baseline adds another build, run in the same turns.
+        for (int bi = 0; bi + 1 < args.Length; bi++)
+            if (args[bi] == "--baseline") games.Add((games.Count == 1 ? "baseline" : "baseline" + games.Count, Path.GetFullPath(args[bi + 1])));
         string? minimal = MinimalWindow.Publish(repo);
         if (minimal == null) return;
 

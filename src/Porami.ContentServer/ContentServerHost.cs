@@ -117,14 +117,16 @@ public sealed class ContentServerHost : IAsyncDisposable
         });
 
         // Answered once the line is with the operating system, so a killed server loses no hit it acknowledged;
-        // lines of requests arriving together share one write.
-        web.MapMethods("/collect", ["GET", "POST"], async (HttpContext context) =>
+        // lines of requests arriving together share one write. A plain request delegate: a handler returning a
+        // result would be wrapped in a delegate compiled from an expression tree when the server starts, which
+        // loads and compiles more code than the whole handler.
+        web.MapMethods("/collect", ["GET", "POST"], async context =>
         {
             string line = HitLine.Format(DateTimeOffset.UtcNow, context.Request.QueryString.Value ?? "", context.Request.Headers.UserAgent.ToString());
             await log.WriteAsync(line).ConfigureAwait(false);
             writer?.Notify();
             context.Response.Headers.CacheControl = "no-store";
-            return Results.NoContent();
+            context.Response.StatusCode = StatusCodes.Status204NoContent;
         });
 
         if (writer != null)

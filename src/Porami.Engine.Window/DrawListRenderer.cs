@@ -235,6 +235,15 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         return true;
     }
 
+    /// <summary>Makes now what the first frame would otherwise make as it draws: the picture sheet and the two
+    /// shaders. The window calls it while the engine is still being built on another thread.</summary>
+    public void Prepare()
+    {
+        sheet.Prepare();
+        AlphaShader();
+        UntintedShader();
+    }
+
     bool AlphaShader() => CompileOnce(AlphaFragment, ref alphaShader, ref alphaShaderTried, ref alphaShaderOk,
         "window: the one-channel glyph shader did not compile; glyph pages go up as RGBA");
 

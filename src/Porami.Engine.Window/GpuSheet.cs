@@ -151,6 +151,12 @@ internal sealed unsafe class GpuSheet : IDisposable
         packedArea = releasedArea = 0;
     }
 
+    /// <summary>Makes the sheet now rather than when the first picture is packed.</summary>
+    public void Prepare()
+    {
+        if (id == 0 && !full && !Create()) full = true;
+    }
+
     bool Create()
     {
         // No pixels go up now: every picture brings its own ring, and the GL's copy of parts never written stays

@@ -70,10 +70,15 @@ public sealed class WindowHost
             return 2;
         }
 
+        // What the first frame needs of the GL is made while the engine may still be building.
+        renderer = new DrawListRenderer(keepFrames: !options.DrawWhole);
+        renderer.Prepare();
         EngineRuntime engine;
         try { engine = engineReady.GetAwaiter().GetResult(); }
         catch
         {
+            renderer.Dispose();
+            renderer = null;
             Raylib.CloseWindow();
             throw;
         }
@@ -88,7 +93,6 @@ public sealed class WindowHost
             PlaceOnMonitor(options);
             var (monitorWidth, monitorHeight) = MonitorPixels();
             engine.Device.SetMonitorSize(monitorWidth, monitorHeight);
-            SetIcon(options.IconFile);
             windowed = CurrentWindowed();
             if (options.Fullscreen) ToggleFullscreen();
             engine.Device.CanGoFullScreen = true;
@@ -98,7 +102,6 @@ public sealed class WindowHost
             engine.Services.CaptureGame = CaptureGame;
             engine.Services.ResizeWindow = Resize;
             engine.Services.Clipboard = new RaylibClipboard();
-            renderer = new DrawListRenderer(keepFrames: !options.DrawWhole);
             checkDrawing = options.CheckDrawing;
             // Pictures decode on worker threads here; the first frame that draws one finds it ready.
             Porami.Engine.Content.Bundle.DecodeOffMainThread = true;
@@ -256,6 +259,8 @@ public sealed class WindowHost
             {
                 first = false;
                 FirstFrameShown(runClock);
+                // The icon is only seen in the task bar: it need not hold up the first frame.
+                SetIcon(options.IconFile);
                 afterFirstFrame?.Invoke(engine);
                 if (options.MeasureSeconds > 0) measure.Start(pacer.Now);
             }

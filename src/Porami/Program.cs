@@ -32,6 +32,9 @@ if (cmd.Stats)
     return await StatsMode.RunAsync(contentRoot,
         Path.Combine(DataFolderFor(cmd), "analytics.log"), ConfigFolderFor(cmd), Path.Combine(install, "data", "photo.db"));
 
+// Finding the font asks the system's font list, which takes a while: it goes on beside the rest of the start.
+Porami.Engine.UI.JapaneseFont.FindAhead(cmd.FontFile);
+
 // A package built against a content server names it in its release settings (no launcher passes it on Windows).
 var release = ReleaseSettings.Read(install);
 cmd.ContentUrl ??= release.ContentUrl;
@@ -192,6 +195,10 @@ try
             Porami.Engine.Content.Bundle.DecodeOffMainThread = true;
             engine.FindFontAhead();
             engine.LoadSceneNow(ConstValue.APP_START);
+            // The splash's components start here too (the database opens, the saved state is read), beside the
+            // window's opening instead of in the first frame after it.
+            engine.StartNewComponents();
+            engine.Renderer.Rehearse();
             if (cmd.MeasureSeconds is float seconds)
             {
                 var meter = engine.CreateNode("FrameMeter");

@@ -223,6 +223,11 @@ public sealed partial class EngineRuntime
         ApplyPendingScene();
     }
 
+    /// <summary>Runs the Start of every component added since the last frame now, as the next frame would. A host
+    /// that builds the first scene on a worker while its window opens calls it there, so the first frame does not
+    /// wait for the scene's own setting up (the database opened, the saved state read).</summary>
+    public void StartNewComponents() => RunStarts();
+
     void ApplyPendingScene()
     {
         if (pendingScene == null) return;

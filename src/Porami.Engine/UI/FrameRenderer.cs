@@ -121,6 +121,20 @@ public sealed class FrameRenderer : IPressSurface
             }
     }
 
+    /// <summary>
+    /// Builds a frame's list and plans it as a window would, then forgets it: what pointers hit stays as the
+    /// last real frame left it. A host that builds the first scene on a worker while its window opens calls it
+    /// there, so the first frame finds the texts laid out, their glyphs rasterised and this code compiled.
+    /// </summary>
+    public void Rehearse()
+    {
+        var kept = hits;
+        var list = Build();
+        spareHits = hits;
+        hits = kept;
+        DrawPlanner.Plan(list, new DrawPlan(), _ => null);
+    }
+
     /// <summary>The world drawables of a node and its active children, in the order a walk down the tree meets them.</summary>
     void CollectWorld(Node n, ref int seq)
     {

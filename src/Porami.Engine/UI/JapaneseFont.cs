@@ -18,25 +18,40 @@ public static class JapaneseFont
         ["Noto Sans CJK JP", "Noto Sans JP", "Hiragino Sans", "Hiragino Kaku Gothic ProN", "Yu Gothic UI", "Yu Gothic", "Meiryo", "MS Gothic"];
 
     // Finding a face asks the system's font list, which takes a moment; a process finds each only once.
+    static readonly ConcurrentDictionary<string, Lazy<Task<Search>>> searches = new(StringComparer.Ordinal);
     static readonly ConcurrentDictionary<string, Lazy<SKTypeface?>> found = new(StringComparer.Ordinal);
 
     public static bool HasJapanese(SKTypeface face) => face.ContainsGlyphs(Probe);
 
+    /// <summary>Starts looking for the face on a worker thread, so a later <see cref="Find"/> finds it ready. Its
+    /// log line is written by that <see cref="Find"/>, once the game's log file is open.</summary>
+    public static void FindAhead(string? fontFile) => _ = Searching(fontFile);
+
     /// <summary>The face for <paramref name="fontFile"/> (or none given), found once per process.</summary>
     public static SKTypeface? Find(string? fontFile) =>
-        found.GetOrAdd(fontFile ?? "", key => new Lazy<SKTypeface?>(() => Search(key.Length == 0 ? null : key))).Value;
+        found.GetOrAdd(fontFile ?? "", _ => new Lazy<SKTypeface?>(() =>
+        {
+            var search = Searching(fontFile).GetAwaiter().GetResult();
+            search.Say();
+            return search.Face;
+        })).Value;
 
-    static SKTypeface? Search(string? fontFile)
+    static Task<Search> Searching(string? fontFile) =>
+        searches.GetOrAdd(fontFile ?? "", key => new Lazy<Task<Search>>(() => Task.Run(() => Look(key.Length == 0 ? null : key)))).Value;
+
+    /// <summary>A search's face and the line to log about it.</summary>
+    sealed record Search(SKTypeface? Face, Action<string> Level, string Line)
+    {
+        public void Say() => Level(Line);
+    }
+
+    static Search Look(string? fontFile)
     {
         string? refused = null;
         if (fontFile != null)
         {
             var given = File.Exists(fontFile) ? SKTypeface.FromFile(fontFile) : null;
-            if (given != null && HasJapanese(given))
-            {
-                Log.Info($"font: {given.FamilyName} from {fontFile}");
-                return given;
-            }
+            if (given != null && HasJapanese(given)) return new Search(given, Log.Info, $"font: {given.FamilyName} from {fontFile}");
             refused = given == null
                 ? (File.Exists(fontFile) ? $"font file '{fontFile}' is not a font this game can read" : $"font file '{fontFile}' does not exist")
                 : $"font file '{fontFile}' ({given.FamilyName}) has no Japanese glyphs";
@@ -44,13 +59,9 @@ public static class JapaneseFont
         }
         var installed = Installed();
         if (installed == null)
-        {
-            Log.Error((refused != null ? refused + ", and " : "") + "no installed font has Japanese glyphs (install fonts-noto-cjk or pass --font FILE)");
-            return null;
-        }
-        if (refused != null) Log.Warn($"{refused}; using the installed {installed.FamilyName} instead");
-        else Log.Info($"font: {installed.FamilyName}");
-        return installed;
+            return new Search(null, m => Log.Error(m), (refused != null ? refused + ", and " : "") + "no installed font has Japanese glyphs (install fonts-noto-cjk or pass --font FILE)");
+        if (refused != null) return new Search(installed, Log.Warn, $"{refused}; using the installed {installed.FamilyName} instead");
+        return new Search(installed, Log.Info, $"font: {installed.FamilyName}");
     }
 
     static SKTypeface? Installed()

@@ -16,7 +16,6 @@ public sealed class GoogleAnalytics : Component
     public string bundleID = "";
     public string appName = "";
     public string appVersion = "";
-    public string screenRes = "";
     public string clientID = "";
 
     /// <summary>The endpoint's base address (no trailing "/"); empty sends nothing.</summary>
@@ -34,15 +33,17 @@ public sealed class GoogleAnalytics : Component
 
     protected override void Start()
     {
-        // The display's size, not the window's or the game's area in it: what the report calls the screen.
-        screenRes = Engine.Device.MonitorWidth + "x" + Engine.Device.MonitorHeight;
         clientID = Engine.Device.DeviceId;
     }
+
+    // The display's size, not the window's or the game's area in it: what the report calls the screen. Read
+    // for each report: the window tells the engine its monitor once it is open, which may be after this starts.
+    string ScreenResolution => Engine.Device.MonitorWidth + "x" + Engine.Device.MonitorHeight;
 
     /// <summary>The full measurement address for one screen name.</summary>
     public string BuildAddress(string title, string language)
         => endpoint + "/collect?v=1&ul=" + language
-           + "&t=appview&sr=" + screenRes
+           + "&t=appview&sr=" + ScreenResolution
            + "&an=" + Escape(appName)
            + "&a=448166238&tid=" + propertyID_android
            + "&aid=" + bundleID

@@ -13,7 +13,7 @@ public class AnalyticsReportTests
         g.Host.RunFrame();
         var ga = GoogleAnalytics.instance!;
         ga.endpoint = "http://stats.example";
-        ga.screenRes = "540x960";
+        g.Engine.Device.SetMonitorSize(540, 960);
         ga.clientID = "id 1/2";
         ga.appName = "Porami ポラミ";
         ga.propertyID_android = "UA-1-2";
