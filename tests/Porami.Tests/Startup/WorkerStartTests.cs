@@ -1,3 +1,4 @@
+using Porami.Engine.Hosting;
 using Porami.Game.Common;
 
 namespace Porami.Tests.Startup;
