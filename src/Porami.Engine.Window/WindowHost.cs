@@ -224,6 +224,8 @@ public sealed class WindowHost
             }
             long t0 = Stopwatch.GetTimestamp();
             var list = engine.Step(dt, input);
+            // A scene that came up in this step may use the window otherwise: its frame is drawn where it laid it out.
+            area = engine.Device.Area;
             if (engine.Device.TakeFullScreenRequest()) ToggleFullscreen();
             if (engine.Device.WindowTitle is { } wanted && wanted != shownTitle) { Raylib.SetWindowTitle(wanted); shownTitle = wanted; }
             lastList = list;

@@ -45,9 +45,10 @@ public sealed class ViewerPhoto : Graphic
             float stepX = t.Width / (p1.X - p0.X), stepY = t.Height / (p3.Y - p0.Y);
             if (Copies.At(t, w, h, (sx - p0.X) * stepX, (sy - p0.Y) * stepY, stepX, stepY) is { } c)
             {
-                // At its own size, which may be a pixel off the count here while the page moves.
-                int cw = c.Width, ch = c.Height;
-                ctx.AddQuad(c, new(sx, sy), new(sx + cw, sy), new(sx + cw, sy + ch), new(sx, sy + ch), DrawContext.UvOf(c, new RectF(0, 0, cw, ch)), color);
+                // Over exactly the pixels the photo covers here, even when the copy kept is a pixel off that count
+                // (made while the page moved or the layout settled): drawn at its own size, it would leave a column of
+                // the backdrop showing beside the photo.
+                ctx.AddQuad(c, new(sx, sy), new(sx + w, sy), new(sx + w, sy + h), new(sx, sy + h), DrawContext.UvOf(c, new RectF(0, 0, c.Width, c.Height)), color);
                 return;
             }
         }
@@ -94,10 +95,12 @@ public sealed class ViewerPhoto : Graphic
     /// <summary>The first whole pixel whose centre lies at or past this edge.</summary>
     static int FirstPixel(float edge) => (int)MathF.Ceiling(edge - 0.5f);
 
-    /// <summary>Copies are made only for pages on screen or next to it, not for all seventeen.</summary>
+    /// <summary>Copies are made only for pages on screen or next to it, not for all seventeen: within a screen's
+    /// width of it where a page fills the screen, within a page's width where the screen holds several.</summary>
     static bool Near(DrawContext ctx, Vector2 topLeft, Vector2 bottomRight)
     {
-        float width = ctx.Engine.ScreenWidth;
-        return bottomRight.X > -width && topLeft.X < 2 * width;
+        float width = ctx.Engine.ScreenWidth, page = bottomRight.X - topLeft.X;
+        float reach = page < width / 2 ? page : width;
+        return bottomRight.X > -reach && topLeft.X < width + reach;
     }
 }
