@@ -216,6 +216,7 @@ public sealed class WindowHost
             last = now;
 
             var input = script != null && !script.Finished ? script.NextFrame(engine) : ReadInput(now);
+            if (script is { OwnInput: true }) input = ReadInput(now);
             bool shotWanted = false;
             foreach (var key in input.Keys)
             {
