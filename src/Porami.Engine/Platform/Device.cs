@@ -100,8 +100,9 @@ public sealed class Device
     }
 
     /// <summary>The game's area is the whole of a window wider than tall, as the scene on screen asked: its
-    /// canvases keep the layout's height and reach across the window.</summary>
-    public bool WideCanvas => wideCanvasWanted && IsLandscape;
+    /// canvases keep the layout's height and reach across the window. Only on the desktop: a phone keeps such a
+    /// scene in portrait.</summary>
+    public bool WideCanvas => wideCanvasWanted && IsLandscape && IsDesktop;
 
     /// <summary>Whether the screen is turned away from portrait. On the desktop the window is the screen, so it
     /// is the window's own shape (the game's area inside it is always portrait, whatever the window).</summary>

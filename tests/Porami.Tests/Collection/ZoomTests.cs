@@ -1,5 +1,6 @@
 using System.Numerics;
 using Porami.Game.Collection;
+using Porami.Engine.Platform;
 using Porami.Game.Services;
 
 namespace Porami.Tests.Collection;
@@ -11,9 +12,9 @@ public class ZoomTests
 {
     sealed class Viewer : IDisposable
     {
-        public Viewer(int page = 2)
+        public Viewer(int page = 2, PlatformKind platform = PlatformKind.Linux)
         {
-            Kit = new CollectionPageKit();
+            Kit = new CollectionPageKit(platform);
             Kit.Unlock("A", 0, 1, 2, 3).Model("A");
             Kit.OpenViewer(page);
             Zoom = Kit.Find<CollectionZoom>();
@@ -197,6 +198,15 @@ public class ZoomTests
         .Select(q => MathF.Round(q.P0.X)).Distinct().OrderBy(x => x).ToList();
 
     [Fact]
+    public void On_a_phone_a_wide_screen_keeps_the_viewer_in_its_portrait_area()
+    {
+        using var v = new Viewer(platform: PlatformKind.Android);
+        v.Kit.Engine.Device.SetWindowSize(1280, 720);
+        v.Kit.Host.RunFrames(2);
+        Assert.Equal(new GameArea(437, 0, 406, 720), v.Kit.Engine.Device.Area);
+    }
+
+    [Fact]
     public void A_wide_window_shows_her_at_its_full_height_between_her_neighbours_and_takes_gestures_anywhere_in_it()
     {
         using var v = new Viewer();
@@ -253,7 +263,7 @@ public class ZoomTests
         v.Kit.Engine.Device.SetWindowSize(1280, 720);
         v.Kit.Host.RunFrames(2);
         v.Kit.Load(Porami.Game.Common.ConstValue.COLLECTION_1);
-        Assert.Equal(new Porami.Engine.Platform.GameArea(437, 0, 406, 720), v.Kit.Engine.Device.Area);
+        Assert.Equal(new GameArea(437, 0, 406, 720), v.Kit.Engine.Device.Area);
         Assert.False(v.Kit.Engine.Device.WideCanvas);
     }
 }
