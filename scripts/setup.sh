@@ -56,6 +56,7 @@ ensure_test_deps() {
   need "command -v xrdb" x11-xserver-utils || ok=1   # a desktop scale factor for the HiDPI window test
   need "command -v xclip" xclip || ok=1   # the share panel puts its picture on the X11 clipboard with it
   need "command -v xprop" x11-utils || ok=1   # a desktop work area (panels) for the remembered-window test
+  need "have_lib libXtst.so.6" libxtst6 || ok=1   # the real mouse moved and pressed from the wide viewer's window test
   need "command -v desktop-file-validate" desktop-file-utils || ok=1   # the release package's desktop entry
   need "command -v nginx || test -x /usr/sbin/nginx" nginx-light || ok=1
   need "command -v curl" curl || ok=1

@@ -206,6 +206,7 @@ public sealed class WindowHost
             var (now, dt, interval) = pacer.BeginFrame();
             if (fastForward && !first) dt = 1f / (engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60);
             var input = script != null && !script.Finished ? script.NextFrame(engine) : ReadInput(now);
+            if (script is { OwnInput: true }) input = ReadInput(now);
             bool shotWanted = false;
             foreach (var key in input.Keys)
             {
@@ -214,6 +215,8 @@ public sealed class WindowHost
             }
             long t0 = Stopwatch.GetTimestamp();
             var list = engine.Step(dt, input);
+            // A scene that came up in this step may use the window otherwise: its frame is drawn where it laid it out.
+            area = engine.Device.Area;
             if (engine.Device.TakeFullScreenRequest()) ToggleFullscreen();
             if (engine.Device.WindowTitle is { } wanted && wanted != shownTitle) { Raylib.SetWindowTitle(wanted); shownTitle = wanted; }
             lastList = list;

@@ -11,7 +11,7 @@ namespace Porami.Engine.Hosting;
 /// Drives the game from a text script, one step per line ("#" starts a comment):
 /// wait SECONDS | wait-scene NAME[|NAME...] | wait-control HANDLER | wait-text TEXT | tap X Y | double-tap X Y | tap-node NAME |
 /// press HANDLER [N] | drag X1 Y1 X2 Y2 SECONDS | pinch X Y FROM TO SECONDS | key NAME | pad up|down|left|right|a|b | shot FILE | texts FILE |
-/// window WxH | if-scene NAME STEP | until-scene NAME[|NAME...] STEP | try STEP | quit.
+/// window WxH | own-input SECONDS | if-scene NAME STEP | until-scene NAME[|NAME...] STEP | try STEP | quit.
 /// Positions are canvas units of the 640 x 1136 layout with the origin at the top left. Time is game time.
 /// The host asks for each frame's input before the frame and calls <see cref="AfterDraw"/> after it.
 /// </summary>
@@ -48,6 +48,10 @@ public sealed class ScriptRunner
     public bool Failed { get; private set; }
     public string? FailureReason { get; private set; }
     public List<string> Shots { get; } = new();
+
+    /// <summary>While an own-input step runs, the window's own mouse and keys drive the game instead of the script
+    /// (a test moving the real pointer from outside); a host without a window just waits.</summary>
+    public bool OwnInput => !Finished && current is OwnInputStep;
 
     /// <summary>The input for the next frame; runs as many instant steps as it can.</summary>
     public InputFrame NextFrame(EngineRuntime engine)
@@ -175,6 +179,7 @@ public sealed class ScriptRunner
                     resize(w, h);
                 });
             }
+            case "own-input": return new OwnInputStep(line, F(1));
             case "pad":
             {
                 var button = Enum.TryParse<PadButton>(Arg(1), ignoreCase: true, out var b) ? b
@@ -234,6 +239,13 @@ public sealed class ScriptRunner
             .Where(x => x.at != null && !e.Renderer.ClippedAt(x.node, x.at.Value))
             .Select(x => x.at!.Value)
             .ToList();
+
+    sealed class OwnInputStep(int line, float seconds) : IStep
+    {
+        readonly WaitStep wait = new(line, seconds);
+        public int Line => line;
+        public StepResult Tick(EngineRuntime e, InputFrame f, ScriptRunner r) => wait.Tick(e, f, r);
+    }
 
     sealed class WaitStep(int line, float seconds) : IStep
     {

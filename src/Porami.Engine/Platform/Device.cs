@@ -73,15 +73,37 @@ public sealed class Device
         MonitorHeight = height;
     }
 
-    /// <summary>Hosts call this with the window's size: the game's screen becomes the fitted area.</summary>
+    /// <summary>Hosts call this with the window's size: the game's screen becomes the fitted area, or the whole
+    /// window while the scene on screen uses a wide one whole (<see cref="WideCanvas"/>).</summary>
     public void SetWindowSize(int width, int height)
     {
         WindowWidth = Math.Max(1, width);
         WindowHeight = Math.Max(1, height);
-        Area = GameArea.Fit(WindowWidth, WindowHeight);
+        Area = WideCanvas ? new GameArea(0, 0, WindowWidth, WindowHeight) : GameArea.Fit(WindowWidth, WindowHeight);
         ScreenWidth = Area.Width;
         ScreenHeight = Area.Height;
     }
+
+    bool wideCanvasWanted;
+
+    /// <summary>Set by a scene that has a use for the whole of a window wider than tall (the photo viewer shows
+    /// the photos beside hers there), while it is up. Every other scene keeps to the portrait area.</summary>
+    public bool WideCanvasWanted
+    {
+        get => wideCanvasWanted;
+        set
+        {
+            bool was = WideCanvas;
+            wideCanvasWanted = value;
+            // Only a change of the area touches the screen's size (in a tall window the wish changes nothing).
+            if (WideCanvas != was) SetWindowSize(WindowWidth, WindowHeight);
+        }
+    }
+
+    /// <summary>The game's area is the whole of a window wider than tall, as the scene on screen asked: its
+    /// canvases keep the layout's height and reach across the window. Only on the desktop: a phone keeps such a
+    /// scene in portrait.</summary>
+    public bool WideCanvas => wideCanvasWanted && IsLandscape && IsDesktop;
 
     /// <summary>Whether the screen is turned away from portrait. On the desktop the window is the screen, so it
     /// is the window's own shape (the game's area inside it is always portrait, whatever the window).</summary>

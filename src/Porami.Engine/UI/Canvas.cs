@@ -26,11 +26,13 @@ public sealed class Canvas : Component, IDrawSpace
         get
         {
             // Asked for every corner of every quad drawn; the logarithms are worked out again only when an input changes.
-            var key = (Engine.ScreenWidth, Engine.ScreenHeight, ReferenceResolution, MatchWidthOrHeight);
+            // Across a whole wide window the layout keeps the window's height and the canvas reaches to its sides.
+            float match = Engine.Device.WideCanvas ? 1f : MatchWidthOrHeight;
+            var key = (Engine.ScreenWidth, Engine.ScreenHeight, ReferenceResolution, match);
             if (key == scaleKey) return scale;
             float w = Math.Max(1, key.ScreenWidth), h = Math.Max(1, key.ScreenHeight);
             float lw = MathF.Log2(w / ReferenceResolution.X), lh = MathF.Log2(h / ReferenceResolution.Y);
-            scale = MathF.Pow(2, lw + (lh - lw) * MatchWidthOrHeight);
+            scale = MathF.Pow(2, lw + (lh - lw) * match);
             scaleKey = key;
             return scale;
         }

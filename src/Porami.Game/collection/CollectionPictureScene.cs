@@ -7,7 +7,8 @@ namespace Porami.Game.Collection;
 
 /// <summary>
 /// The scene "CollectionPicture": seventeen full-height pages of her photos (each over its background, the
-/// last her secret photo), zoomed and panned by the zoom on "Script", with the back button at the top.
+/// last her secret photo), zoomed and panned by the zoom on "Script", with the back button at the top. In a
+/// window wider than tall it takes the whole window, her neighbours beside her (<see cref="WideViewerLayout"/>).
 /// </summary>
 public sealed class CollectionPictureScene : IGameScene
 {
@@ -86,5 +87,8 @@ public sealed class CollectionPictureScene : IGameScene
         zoom.scrollScript = pager;
         foreach (var photo in photos) photo.AtRest = () => zoom.AtRest;
         script.AddComponent<CollectionRotater>();
+        var wide = script.AddComponent<WideViewerLayout>();
+        wide.layout = layout;
+        wide.view = view;
     }
 }

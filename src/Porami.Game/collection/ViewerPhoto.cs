@@ -36,6 +36,7 @@ public sealed class ViewerPhoto : Graphic
         var (x0, y0, x1, y1) = Fit(sprite);
         var (tl, tr, br, bl) = LocalCorners(x0, y0, x1, y1);
         Vector2 p0 = ctx.Project(tl), p1 = ctx.Project(tr), p2 = ctx.Project(br), p3 = ctx.Project(bl);
+        FillPage(ctx, (x0, y0, x1, y1), ref p0, ref p1, ref p2, ref p3);
         if (AtRest() && Copies != null && ScreenSize(p0, p1, p3, sprite) is var (w, h) && Near(ctx, p0, p2))
         {
             // The quad fills the pixels whose centres it holds, from its first one on; the copy takes those, each
@@ -45,13 +46,38 @@ public sealed class ViewerPhoto : Graphic
             float stepX = t.Width / (p1.X - p0.X), stepY = t.Height / (p3.Y - p0.Y);
             if (Copies.At(t, w, h, (sx - p0.X) * stepX, (sy - p0.Y) * stepY, stepX, stepY) is { } c)
             {
-                // At its own size, which may be a pixel off the count here while the page moves.
-                int cw = c.Width, ch = c.Height;
-                ctx.AddQuad(c, new(sx, sy), new(sx + cw, sy), new(sx + cw, sy + ch), new(sx, sy + ch), DrawContext.UvOf(c, new RectF(0, 0, cw, ch)), color);
+                // Over exactly the pixels the photo covers here, even when the copy kept is a pixel off that count
+                // (made while the page moved or the layout settled): drawn at its own size, it would leave a column of
+                // the backdrop showing beside the photo.
+                ctx.AddQuad(c, new(sx, sy), new(sx + w, sy), new(sx + w, sy + h), new(sx, sy + h), DrawContext.UvOf(c, new RectF(0, 0, c.Width, c.Height)), color);
                 return;
             }
         }
         ctx.AddQuad(sprite.Texture, p0, p1, p2, p3, Uv(sprite), color);
+    }
+
+    /// <summary>How far short of its page a fitted photo may fall and still be stretched to fill it (a 9:16 photo on
+    /// the 640 x 1136 page falls short by one unit in 640).</summary>
+    const float PAGE_SLACK = 0.01f;
+
+    /// <summary>
+    /// Her photos are 9:16 and a page is a hair wider, so fitted whole a photo leaves half a unit of the dark
+    /// backdrop at each side of its page. Where that strip takes a pixel of its own (a window not quite 9:16, or
+    /// a wide window, where the pages stand side by side), the photo fills its page, stretched by less than a
+    /// pixel; elsewhere it is drawn as fitted.
+    /// </summary>
+    void FillPage(DrawContext ctx, (float x0, float y0, float x1, float y1) fitted, ref Vector2 p0, ref Vector2 p1, ref Vector2 p2, ref Vector2 p3)
+    {
+        var (a0, b0, a1, b1) = RectBounds();
+        if (fitted == (a0, b0, a1, b1)) return;
+        float w = a1 - a0, h = b1 - b0;
+        if (w - (fitted.x1 - fitted.x0) > PAGE_SLACK * w || h - (fitted.y1 - fitted.y0) > PAGE_SLACK * h) return;
+        var (tl, tr, br, bl) = LocalCorners(a0, b0, a1, b1);
+        Vector2 q0 = ctx.Project(tl), q1 = ctx.Project(tr), q2 = ctx.Project(br), q3 = ctx.Project(bl);
+        bool shortOfPixels = AtRest() && (FirstPixel(p0.X), FirstPixel(p0.Y), FirstPixel(p2.X), FirstPixel(p2.Y))
+            != (FirstPixel(q0.X), FirstPixel(q0.Y), FirstPixel(q2.X), FirstPixel(q2.Y));
+        if (!ctx.Engine.Device.WideCanvas && !shortOfPixels) return;
+        (p0, p1, p2, p3) = (q0, q1, q2, q3);
     }
 
     /// <summary>The node's rect, or with the image's preserved aspect the sprite's proportions inside it, as the image fits it.</summary>
@@ -94,10 +120,12 @@ public sealed class ViewerPhoto : Graphic
     /// <summary>The first whole pixel whose centre lies at or past this edge.</summary>
     static int FirstPixel(float edge) => (int)MathF.Ceiling(edge - 0.5f);
 
-    /// <summary>Copies are made only for pages on screen or next to it, not for all seventeen.</summary>
+    /// <summary>Copies are made only for pages on screen or next to it, not for all seventeen: within a screen's
+    /// width of it where a page fills the screen, within a page's width where the screen holds several.</summary>
     static bool Near(DrawContext ctx, Vector2 topLeft, Vector2 bottomRight)
     {
-        float width = ctx.Engine.ScreenWidth;
-        return bottomRight.X > -width && topLeft.X < 2 * width;
+        float width = ctx.Engine.ScreenWidth, page = bottomRight.X - topLeft.X;
+        float reach = page < width / 2 ? page : width;
+        return bottomRight.X > -reach && topLeft.X < width + reach;
     }
 }

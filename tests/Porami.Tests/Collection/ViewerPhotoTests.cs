@@ -152,4 +152,32 @@ public class ViewerPhotoTests
         Assert.Contains(backdrop, q => q.P2.X - q.P0.X >= kit.Engine.ScreenWidth - 1 && q.P2.Y - q.P0.Y > kit.Engine.ScreenHeight * 0.8f);
         Assert.Null(kit.Node("Page4").Find("Picture")!.GetComponent<ViewerPhoto>()!.Source!.Sprite);
     }
+    /// <summary>The photos at rest cover every column of the screen, each page where the one beside it ends: fitted
+    /// whole, a 9:16 photo falls a unit short of its 640 x 1136 page, which left a dark column of the backdrop at the
+    /// page's edge in windows not quite 9:16 and between the pages of a wide window.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(620, 960)]
+    [InlineData(540, 960)]
+    public void At_rest_the_photos_leave_no_column_of_the_screen_uncovered(int width, int height)
+    {
+        using var kit = new CollectionPageKit();
+        kit.Engine.Device.SetWindowSize(width, height);
+        kit.Unlock("A", 0, 1, 2, 3, 4, 5, 6).Model("A");
+        kit.OpenViewer(2);
+        var wholes = kit.Engine.FindObjectsOfType<ViewerPhoto>().Select(p => p.Source?.Sprite?.Texture).OfType<Texture>().ToHashSet();
+        int w = kit.Engine.ScreenWidth, h = kit.Engine.ScreenHeight;
+        Assert.True(kit.Game.RunUntilReal(() =>
+        {
+            kit.Host.RunFrame();
+            return !kit.Host.LastFrame!.Quads.Any(q => q.Texture is { } t && wholes.Contains(t) && q.P2.X > 0 && q.P0.X < w);
+        }, 20), "the photos on screen were never drawn from their copies");
+        kit.Host.RunFrames(2);
+        var covered = new bool[w];
+        foreach (var q in kit.Host.LastFrame!.Quads.Where(q => q.Texture != null && q.P0.Y <= 1 && q.P2.Y >= h - 1))
+            for (int x = Math.Max(0, (int)MathF.Ceiling(q.P0.X - 0.5f)); x < Math.Min(w, (int)MathF.Ceiling(q.P2.X - 0.5f)); x++) covered[x] = true;
+        var bare = Enumerable.Range(0, w).Where(x => !covered[x]).ToList();
+        Assert.True(bare.Count == 0, $"at {width}x{height} columns {string.Join(", ", bare)} of {w} show no photo");
+    }
 }

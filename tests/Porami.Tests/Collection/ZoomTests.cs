@@ -1,19 +1,20 @@
 using System.Numerics;
 using Porami.Game.Collection;
+using Porami.Engine.Platform;
 using Porami.Game.Services;
 
 namespace Porami.Tests.Collection;
 
 /// <summary>The viewer's zoom: pinch with its dead band and gain, the clamps, panning, the seven-step double
-/// tap, the top 8 % of the screen, and the banner following the window's shape.</summary>
+/// tap, the top 8 % of the screen, the banner following the window's shape, and the whole of a wide window.</summary>
 [Collection("Serial")]
 public class ZoomTests
 {
     sealed class Viewer : IDisposable
     {
-        public Viewer(int page = 2)
+        public Viewer(int page = 2, PlatformKind platform = PlatformKind.Linux)
         {
-            Kit = new CollectionPageKit();
+            Kit = new CollectionPageKit(platform);
             Kit.Unlock("A", 0, 1, 2, 3).Model("A");
             Kit.OpenViewer(page);
             Zoom = Kit.Find<CollectionZoom>();
@@ -174,5 +175,95 @@ public class ZoomTests
         Assert.NotNull(ads.BannerNode);
         Assert.True(rotater.isDisplayAd);
         Assert.Equal(shown + 1, ads.BannersShown);
+    }
+    /// <summary>Every quad of the frame by place and colour (textures aside: copies are made again after a resize).</summary>
+    static List<string> Drawn(Viewer v) => v.Kit.Host.LastFrame!.Quads.Select(q => $"{q.P0} {q.P2} {q.Color} {q.Clip}").ToList();
+
+    /// <summary>The frame once every picture on screen or beside it is drawn from its copy at this window's size.</summary>
+    static List<string> DrawnOnceCopied(Viewer v)
+    {
+        var wholes = v.Kit.Engine.FindObjectsOfType<ViewerPhoto>().Select(p => p.Source?.Sprite?.Texture).OfType<Texture>().ToHashSet();
+        Assert.True(v.Kit.Game.RunUntilReal(() =>
+        {
+            v.Kit.Host.RunFrame();
+            return !v.Kit.Host.LastFrame!.Quads.Any(q => q.Texture is { } t && wholes.Contains(t) && q.P2.X > -v.Kit.Engine.ScreenWidth && q.P0.X < 2 * v.Kit.Engine.ScreenWidth);
+        }, 20), "the photos on screen and beside it were never drawn from their copies");
+        v.Kit.Host.RunFrames(2);
+        return Drawn(v);
+    }
+
+    /// <summary>The photos drawn at the window's full height, by their left edge.</summary>
+    static List<float> FullHeightPhotos(Viewer v) => v.Kit.Host.LastFrame!.Quads
+        .Where(q => q.Texture != null && q.P0.Y <= 0.5f && q.P2.Y >= v.Kit.Engine.ScreenHeight - 0.5f && q.P2.X > 0 && q.P0.X < v.Kit.Engine.ScreenWidth)
+        .Select(q => MathF.Round(q.P0.X)).Distinct().OrderBy(x => x).ToList();
+
+    [Fact]
+    public void On_a_phone_a_wide_screen_keeps_the_viewer_in_its_portrait_area()
+    {
+        using var v = new Viewer(platform: PlatformKind.Android);
+        v.Kit.Engine.Device.SetWindowSize(1280, 720);
+        v.Kit.Host.RunFrames(2);
+        Assert.Equal(new GameArea(437, 0, 406, 720), v.Kit.Engine.Device.Area);
+    }
+
+    [Fact]
+    public void A_wide_window_shows_her_at_its_full_height_between_her_neighbours_and_takes_gestures_anywhere_in_it()
+    {
+        using var v = new Viewer();
+        var tall = DrawnOnceCopied(v);
+
+        v.Kit.Engine.Device.SetWindowSize(1280, 720);
+        v.Kit.Host.RunFrames(30);
+        Assert.Equal((1280, 720), (v.Kit.Engine.ScreenWidth, v.Kit.Engine.ScreenHeight));
+        Assert.Equal(720f / 1136, v.Kit.Find<Canvas>().ScaleFactor, 4);
+        // Her photo in the middle, 720 px high and 406 wide; her neighbours' beside it, each the same size.
+        var lefts = FullHeightPhotos(v);
+        Assert.Contains(lefts, x => MathF.Abs(x - (640 - 203)) <= 1);
+        Assert.Contains(lefts, x => x < 640 - 203 - 300);
+        Assert.Contains(lefts, x => x > 640 + 203 - 2);
+
+        // Beside the old portrait area (x 437 .. 843): a pinch there zooms, one finger pans, a double tap zooms in towards it.
+        var side = new Vector2(150, 360);
+        v.PinchAt(side, true, 200, 260, 320);
+        Assert.True(v.Scale > 1.05f, $"a pinch beside her did nothing (scale {v.Scale})");
+        var before = v.Position;
+        for (int i = 0; i < 6; i++) v.Kit.Host.RunFrame(new InputFrame().With(0, side.X - 10 * i, side.Y));
+        v.Kit.Host.RunFrame(new InputFrame());
+        Assert.True(v.Position.X < before.X, "a one-finger drag beside her did not pan the zoomed photo");
+        v.DoubleTap(side);
+        v.Kit.Host.RunFrames(10);
+        Assert.Equal(1f, v.Scale);
+        Assert.True(v.Zoom.AtRest);
+        v.DoubleTap(new Vector2(1200, 360));
+        v.Kit.Host.RunFrames(10);
+        Assert.Equal(CollectionZoom.MAX_SCALE, v.Scale);
+        Assert.True(v.Position.X < 0, "a double tap at the right edge did not zoom in towards it");
+        v.DoubleTap(new Vector2(1200, 360));
+        v.Kit.Host.RunFrames(10);
+        Assert.True(v.Zoom.AtRest);
+
+        // A drag across the right-hand neighbour turns the page.
+        float x0 = v.Pager.ContentX;
+        for (int i = 0; i <= 10; i++) v.Kit.Host.RunFrame(new InputFrame().With(0, 1150 - 30 * i, 360));
+        v.Kit.Host.RunFrame(new InputFrame());
+        v.Kit.Host.RunFrames(40);
+        Assert.Equal(x0 - CollectionPageLook.PAGE_WIDTH, v.Pager.ContentX);
+        var left = new InputFrame();
+        left.Keys.Add(GameKey.Left);
+        v.Kit.Host.RunFrame(left);
+        v.Kit.Host.RunFrames(40);
+        Assert.Equal(x0, v.Pager.ContentX);
+
+        // Tall again: the portrait viewer, drawn exactly as before the window was widened.
+        v.Kit.Engine.Device.SetWindowSize(540, 960);
+        Assert.Equal(tall, DrawnOnceCopied(v));
+        Assert.Equal((540, 960), (v.Kit.Engine.ScreenWidth, v.Kit.Engine.ScreenHeight));
+
+        // Only the viewer reaches across: her page, in the same wide window, keeps to the portrait area.
+        v.Kit.Engine.Device.SetWindowSize(1280, 720);
+        v.Kit.Host.RunFrames(2);
+        v.Kit.Load(Porami.Game.Common.ConstValue.COLLECTION_1);
+        Assert.Equal(new GameArea(437, 0, 406, 720), v.Kit.Engine.Device.Area);
+        Assert.False(v.Kit.Engine.Device.WideCanvas);
     }
 }

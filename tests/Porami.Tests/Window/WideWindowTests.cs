@@ -89,8 +89,8 @@ public sealed class WideWindowTests : IDisposable
         using (var wide = SKBitmap.Decode(Path.Combine(shots, "viewer-wide.png")))
         {
             Assert.Equal((1280, 720), (wide.Width, wide.Height));
-            // The area is 405 px wide in the middle; the banner strip at its bottom is gone, and the sides
-            // beside it show the photo's colours, not one flat bar colour.
+            // The viewer takes the whole wide window: the banner strip is gone, and beside her photo her
+            // neighbours' show, not one flat bar colour.
             Assert.True(Colours(wide, 0, 0, 430, 720) > 10, "the sides of the wide window look like flat bars");
         }
 
