@@ -36,12 +36,13 @@ public sealed class CollectionWindowTests : IDisposable
             """);
     }
 
-    public static string Script(string shots) => $"""
+    /// <summary>Script steps from the start to the model list: the collection opens once every bundle is in, so
+    /// the play is begun (the tap that goes on is taken once every bundle is through) and left at the carousel.</summary>
+    public const string IntoTheModelList = """
         wait-scene Title
         wait 0.6
         press GameStart
         wait-scene GameInfoStandby
-        # The tap that goes on is taken once every bundle is through.
         until-scene PhotoSelectCircle tap 320 568
         wait 1
         press PhotoSelectBackButton
@@ -50,6 +51,10 @@ public sealed class CollectionWindowTests : IDisposable
         press CollectionStart
         wait-scene CollectionList
         wait 0.8
+        """;
+
+    public static string Script(string shots) => $"""
+        {IntoTheModelList}
         shot {shots}/01-list.png
         press List1
         wait-scene Collection_1

@@ -71,19 +71,7 @@ public sealed class PlannedDrawingWindowTests : IDisposable
         var data = Path.Combine(dir, "data");
         CollectionWindowTests.PrepareDatabase(data);
         var r = GameWindowTests.RunGame(x, data, $"""
-            wait-scene Title
-            wait 1
-            # The collection opens once the photos are in.
-            press GameStart
-            wait-scene GameInfoStandby
-            until-scene PhotoSelectCircle tap 320 568
-            wait 1
-            press PhotoSelectBackButton
-            wait-scene Title
-            wait 0.6
-            press CollectionStart
-            wait-scene CollectionList
-            wait 0.6
+            {CollectionWindowTests.IntoTheModelList}
             press List1
             wait-scene Collection_1
             wait 1.2

@@ -52,18 +52,7 @@ public sealed class WideViewerWindowTests : IDisposable
         // Positions are the layout's units: at 1280 x 720 the old portrait column is x 0 .. 640 of them, and -450 and
         // 1100 .. 1250 lie beside it (650 just right of it). A gesture waits a moment after a shot, whose checks make that one frame long.
         var script = new StringBuilder($"""
-            wait-scene Title
-            wait 0.6
-            press GameStart
-            wait-scene GameInfoStandby
-            until-scene PhotoSelectCircle tap 320 568
-            wait 1
-            press PhotoSelectBackButton
-            wait-scene Title
-            wait 0.6
-            press CollectionStart
-            wait-scene CollectionList
-            wait 0.8
+            {CollectionWindowTests.IntoTheModelList}
             press List1
             wait-scene Collection_1
             wait 1

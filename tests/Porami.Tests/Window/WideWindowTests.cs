@@ -34,18 +34,7 @@ public sealed class WideWindowTests : IDisposable
         var env = new Dictionary<string, string?>(x.Environment) { ["XDG_PICTURES_DIR"] = pictures };
         var scriptFile = Path.Combine(dir, "script.txt");
         File.WriteAllText(scriptFile, $"""
-            wait-scene Title
-            wait 0.6
-            press GameStart
-            wait-scene GameInfoStandby
-            until-scene PhotoSelectCircle tap 320 568
-            wait 1
-            press PhotoSelectBackButton
-            wait-scene Title
-            wait 0.6
-            press CollectionStart
-            wait-scene CollectionList
-            wait 0.8
+            {CollectionWindowTests.IntoTheModelList}
             press List1
             wait-scene Collection_1
             wait 1
