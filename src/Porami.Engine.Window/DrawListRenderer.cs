@@ -72,6 +72,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     {
         sceneStartFrame = frame;
         sceneSwept = false;
+        sheet.SceneChanged();
     }
 
     void Drop(int id)
