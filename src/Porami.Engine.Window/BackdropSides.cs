@@ -80,16 +80,17 @@ internal sealed unsafe class BackdropSides : IDisposable
     /// <summary>Draws the blurred copy (or, with <paramref name="texture"/> 0, the tint alone) over the rectangle
     /// <paramref name="cover"/> of the window, seen only through <paramref name="bars"/>; then the overlays over the
     /// bars. The target must be bound, with a projection in window pixels; scissor rectangles count rows from the
-    /// bottom of a window <paramref name="windowHeight"/> tall.</summary>
+    /// bottom of a window <paramref name="windowHeight"/> tall, or with <paramref name="rowsFromTop"/> from its top
+    /// (a target drawn upside down in GL terms).</summary>
     public static void Draw(uint texture, RectF cover, Color tint, ReadOnlySpan<RectF> bars, int windowHeight,
-                            IReadOnlyList<DrawQuad> overlays, Func<Texture, uint> overlayTexture)
+                            IReadOnlyList<DrawQuad> overlays, Func<Texture, uint> overlayTexture, bool rowsFromTop = false)
     {
         uint white = Rlgl.GetTextureIdDefault();
         Rlgl.EnableScissorTest();
         foreach (var bar in bars)
         {
             Rlgl.DrawRenderBatchActive();
-            Rlgl.Scissor((int)bar.X, windowHeight - (int)bar.YMax, (int)bar.Width, (int)bar.Height);
+            Rlgl.Scissor((int)bar.X, rowsFromTop ? (int)bar.Y : windowHeight - (int)bar.YMax, (int)bar.Width, (int)bar.Height);
             Rlgl.DisableColorBlend();
             Rlgl.SetTexture(texture != 0 ? texture : white);
             Rlgl.Begin(DrawMode.Quads);

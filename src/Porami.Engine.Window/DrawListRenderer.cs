@@ -72,6 +72,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     {
         sceneStartFrame = frame;
         sceneSwept = false;
+        sheet.SceneChanged();
     }
 
     void Drop(int id)
@@ -114,6 +115,9 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     readonly BackdropSides sideFill = new();
     readonly Func<Texture, uint> overlayTexture;
     uint shownSidesTexture;
+    readonly SidesPicture keptSides = new();
+    uint keptSidesTexture;
+    Platform.GameArea keptSidesArea;
 
     /// <summary>The blurred copy of this frame's backdrop, or 0 when there is none (or its picture is not up yet):
     /// the sides are then drawn in its tint alone.</summary>
@@ -335,6 +339,12 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         // The window beside a letterboxed game area shows the scene's backdrop continued, drawn again when it
         // changed or the frame is drawn whole.
         bool sidesDrawn = bars && (!inParts || sidesChanged || sidesTexture != shownSidesTexture);
+        if (!bars || sidesChanged || sidesTexture != keptSidesTexture || area != keptSidesArea)
+        {
+            keptSides.Forget();
+            keptSidesTexture = sidesTexture;
+            keptSidesArea = area;
+        }
         if (sidesDrawn)
         {
             Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, windowWidth, windowHeight, 0, 0, 1));
@@ -344,7 +354,20 @@ internal sealed unsafe class DrawListRenderer : IDisposable
             Span<RectF> sides = stackalloc RectF[4];
             int n = WindowBackdrop.Bars(windowWidth, windowHeight, area, sides);
             var cover = sidesTexture != 0 ? backdrop.CoverRect(windowWidth, windowHeight) : new RectF(0, 0, windowWidth, windowHeight);
-            BackdropSides.Draw(sidesTexture, cover, backdrop.Tint, sides[..n], windowHeight, backdrop.Overlays, overlayTexture);
+            // Drawn into the window, the sides are copied from the picture kept of them since the backdrop last
+            // changed: a frame drawn whole into a swapped back buffer does not fill them again (an off-screen
+            // kept frame draws them itself, only when they change).
+            if (!(retained && swapping) && keptSides.Ready(windowWidth, windowHeight))
+            {
+                if (!keptSides.Holds)
+                {
+                    keptSides.BeginDrawing(windowWidth, windowHeight);
+                    BackdropSides.Draw(sidesTexture, cover, backdrop.Tint, sides[..n], windowHeight, backdrop.Overlays, overlayTexture, rowsFromTop: true);
+                    keptSides.EndDrawing(windowWidth, windowHeight);
+                }
+                keptSides.CopyTo(windowHeight, sides[..n]);
+            }
+            else BackdropSides.Draw(sidesTexture, cover, backdrop.Tint, sides[..n], windowHeight, backdrop.Overlays, overlayTexture);
             Rlgl.DisableScissorTest();
             shownSidesTexture = sidesTexture;
             if (inParts && !swapping)
@@ -731,6 +754,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         target.Dispose();
         sheet.Dispose();
         sideFill.Dispose();
+        keptSides.Dispose();
         if (alphaShaderOk) Raylib.UnloadShader(alphaShader);
         if (untintedOk) Raylib.UnloadShader(untintedShader);
         foreach (var gpu in cache.Values) Raylib.UnloadTexture(gpu.Handle);

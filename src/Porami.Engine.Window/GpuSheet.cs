@@ -7,8 +7,9 @@ namespace Porami.Engine.Window;
 /// icons, portraits and badges, each its own texture to the game, draws from one texture in few batches.
 /// Each picture gets a two-pixel ring of its edge pixels, so smooth sampling inside it sees what it would
 /// on a texture of its own. When the sheet is full, further pictures keep textures of their own, until half
-/// of what was packed has been let go or left undrawn for a second: then the sheet starts over and packs
-/// again as pictures are drawn.
+/// of what was packed has been let go or left undrawn for a second, or a new scene finds it full of pictures
+/// it does not draw that take at least the room its own need: then the sheet starts over and packs again as
+/// pictures are drawn.
 /// Every call must come from the window's GL thread.
 /// </summary>
 internal sealed unsafe class GpuSheet : IDisposable
@@ -42,11 +43,24 @@ internal sealed unsafe class GpuSheet : IDisposable
     /// <summary>Called once for every frame drawn, before planning.</summary>
     public void NextFrame()
     {
+        // Pictures of a new scene found the sheet full in the frame before (the whole frame has marked what it
+        // draws by now): it starts over when what that scene has not drawn would make room for them. Within a
+        // scene a start waits for half of the sheet to go unused, so two screens that do not fit together do not
+        // repack every frame; a new scene is done with the old one's pictures, and would otherwise draw its own
+        // from textures of their own, one batch each, until they went.
+        if (!startOver && refused.Count > 0 && StaleInScene() >= RefusedArea()) startOver = true;
+        refused.Clear();
         frame = clock.Elapsed.TotalSeconds;
         if (startOver) StartOver();
     }
 
     bool startOver;
+    double sceneBegan = double.NegativeInfinity;
+    /// <summary>Pictures that found the sheet full in this frame of a scene that has not started the sheet over.</summary>
+    readonly Dictionary<int, long> refused = new();
+
+    /// <summary>A new scene began: the pictures on the sheet it does not draw may make room for its own at once.</summary>
+    public void SceneChanged() => sceneBegan = clock.Elapsed.TotalSeconds;
 
     /// <summary>Counts the times pictures were put in places on the sheet they did not hold before (packed,
     /// or the sheet started over): a quad drawn from another place may round its sampling differently.</summary>
@@ -86,6 +100,7 @@ internal sealed unsafe class GpuSheet : IDisposable
         // so two screens that do not fit together do not pack and repack every frame).
         // (Between frames: quads planned this frame may already be on it.)
         if (full && frame - startedAt > 2 * Unused && MostlyUnused()) startOver = true;
+        if (full && startedAt < sceneBegan) refused[t.Id] = (long)(t.Width + 2 * Ring) * (t.Height + 2 * Ring);
         if (full) return false;
         int cw = t.Width + 2 * Ring, ch = t.Height + 2 * Ring;
         // The lowest shelf it fits that wastes at most a third of its height, else a new shelf.
@@ -130,6 +145,21 @@ internal sealed unsafe class GpuSheet : IDisposable
         releasedArea += (long)s.W * s.H;
         if (full && releasedArea * 2 >= packedArea) startOver = true;
         return true;
+    }
+
+    /// <summary>Area packed that the current scene has not drawn, or that was let go.</summary>
+    long StaleInScene()
+    {
+        long stale = releasedArea;
+        foreach (var sl in slots.Values) if (sl.LastUsed < sceneBegan) stale += (long)sl.W * sl.H;
+        return stale;
+    }
+
+    long RefusedArea()
+    {
+        long area = 0;
+        foreach (var a in refused.Values) area += a;
+        return area;
     }
 
     bool MostlyUnused()

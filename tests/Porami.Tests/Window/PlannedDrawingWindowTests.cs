@@ -97,4 +97,37 @@ public sealed class PlannedDrawingWindowTests : IDisposable
         Assert.Equal(4, parts.Count);
         foreach (Match m in parts) Assert.True(m.Groups[1].Value == "0", m.Value);
     }
+
+    /// <summary>The carousel's photos fill most of the shared picture sheet; the model list, opened from the title
+    /// right after, has more pictures than the room left. Drawn whole, its frames must come from the sheet in a
+    /// few batches once its pictures are in, not from a texture each (some 35 switches a frame) until the
+    /// carousel's have gone unused long enough.</summary>
+    [XvfbFact]
+    public void The_model_list_after_the_carousel_draws_its_pictures_from_the_sheet_in_few_texture_switches()
+    {
+        using var x = new XvfbSession();
+        string log = Path.Combine(dir, "frames.csv");
+        var r = GameWindowTests.RunGame(x, Path.Combine(dir, "data"), """
+            wait-scene Title
+            press GameStart
+            wait-scene GameInfoStandby
+            until-scene PhotoSelectCircle tap 320 568
+            wait-control ButtonPush
+            wait 1
+            press PhotoSelectBackButton
+            wait-scene Title
+            press CollectionStart
+            wait-scene CollectionList
+            wait 1.5
+            quit
+            """, "--draw-whole", "--no-vsync", "--frame-log", log);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var list = Porami.Engine.Hosting.FrameLog.Read(log).Where(f => f.Scene == "CollectionList").ToList();
+        Assert.NotEmpty(list);
+        // Its first frames may still wait for pictures decoding afresh for the sheet.
+        var settled = list.Where(f => f.TimeMs >= list[0].TimeMs + 500).ToList();
+        Assert.True(settled.Count > 10, $"{settled.Count} frames of the model list after its first half second");
+        int most = settled.Max(f => f.TextureSwitches);
+        Assert.True(most <= 10, $"the model list switched textures {most} times in a frame drawn whole (median {settled.OrderBy(f => f.TextureSwitches).ElementAt(settled.Count / 2).TextureSwitches})");
+    }
 }
