@@ -35,7 +35,8 @@ CREATE TABLE quizTable (
 
 -- The texts of other languages (language "en"), beside the Japanese ones of groupTable and quizTable, which
 -- the game's Japanese queries keep reading.
--- groupText also holds each model's profile as the profile page shows it in that language (NULL for a decoy).
+-- groupText also holds each model's profile as the profile page shows it in that language (NULL for a decoy),
+-- and the name her plates show in it (NULL: her key name, groupTable's name).
 CREATE TABLE groupText (
     groupId    TEXT NOT NULL,
     language   TEXT NOT NULL,
@@ -47,7 +48,8 @@ CREATE TABLE groupText (
     bloodType  TEXT,
     hobby      TEXT,
     favorites  TEXT,
-    message    TEXT
+    message    TEXT,
+    plateName  TEXT
 );
 
 CREATE TABLE quizText (

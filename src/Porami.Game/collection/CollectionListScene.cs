@@ -55,10 +55,10 @@ public sealed class CollectionListScene : IGameScene
         card.Node.AddComponent<UIButton>().Bind(m.Handler, Handler(list, m.Handler));
 
         // The plate picture writes her name in Japanese too; other languages get a drawn plate with her romanised name.
-        var plateArt = e.Texts().Language == GameLanguage.Kind.Japanese ? e.Resources.LoadSprite("Images/6.f/f_" + m.ImageNumber) : null;
-        var plate = Ui.Image(card.Node, "NamePlate" + k, plateArt ?? UiSkin.Pill(UiSkin.Tone.Sky), PlateSize, PlatePosition, sliced: plateArt == null);
+        var plateArt = e.Texts().Language == GameLanguage.Kind.Japanese ? e.Resources.LoadSprite("Images/6.f/f_" + m.ImageNumber + LIST_PLATE_SUFFIX) : null;
+        var plate = Ui.Image(card.Node, "NamePlate" + k, plateArt ?? UiSkin.Pill(UiSkin.Tone.Sky), plateArt != null ? PicturePlateSize : PlateSize, PlatePosition, sliced: plateArt == null);
         plate.PreserveAspect = plateArt != null;
-        if (plateArt == null) UiSkin.OnTone(Ui.Label(plate.Node, "Name", m.KeyName, PlateSize - new Vector2(70, 8), new Vector2(20, 2), COVER_FONT_SIZE, Color.White, bestFit: true), UiSkin.Tone.Sky);
+        if (plateArt == null) UiSkin.OnTone(Ui.Label(plate.Node, "Name", NamePlate.Name(e, m.KeyName), PlateSize - new Vector2(70, 8), new Vector2(20, 2), COVER_FONT_SIZE, Color.White, bestFit: true), UiSkin.Tone.Sky);
 
         var cover = Ui.Image(card.Node, "Question" + k, UiSkin.Pill(UiSkin.Tone.Lavender), CoverSize, PlatePosition, sliced: true);
         var mark = Ui.Label(cover.Node, "Mark", e.Texts().Unknown + e.Texts().Unknown + e.Texts().Unknown, CoverSize - new Vector2(80, 16), new Vector2(-10, 2), COVER_FONT_SIZE, Color.White, bestFit: true);

@@ -49,7 +49,7 @@ public sealed class CollectionProfile : Component
                     {
                         // Her profile picture speaks Japanese: in another language her profile is drawn from the texts.
                         profile.Color = new Color(1f, 0.97f, 0.98f);
-                        ProfileCard.Build(profile.Node, picture, translated, nameModel, Engine.Texts());
+                        ProfileCard.Build(profile.Node, picture, translated, NamePlate.Name(Engine, nameModel), Engine.Texts());
                     }
                     else
                     {

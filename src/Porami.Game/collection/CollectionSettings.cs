@@ -18,13 +18,18 @@ public static class CollectionSettings
     public static readonly Vector2 HeartSize = new(88, 82);
     public static readonly Vector2 HeartPosition = new(-100, 0);
 
-    /// <summary>The name plate (its pictures are 600 x 140) fills the rest of the entry.</summary>
+    /// <summary>The drawn name plate of the languages the plate pictures do not write (her romanised name only).</summary>
     public static readonly Vector2 PlateSize = new(232, 54);
-    public static readonly Vector2 PlatePosition = new(16, 4);
+    public static readonly Vector2 PlatePosition = new(14, 3);
+
+    /// <summary>The list's own plate picture (600 x 220, "f_N_list"), both its lines lettered to stay readable in the
+    /// smallest window; it fills the rest of the entry.</summary>
+    public const string LIST_PLATE_SUFFIX = "_list";
+    public static readonly Vector2 PicturePlateSize = new(256, 94);
 
     /// <summary>The "？" cover over the plate of a model not met yet, a little larger than the plate so its
     /// ribbons stay hidden; the silhouette peeks out at its right end.</summary>
-    public static readonly Vector2 CoverSize = new(252, 70);
+    public static readonly Vector2 CoverSize = new(272, 102);
     public static readonly Vector2 SilhouetteSize = new(52, 62);
     public static readonly Vector2 SilhouettePosition = new(94, 0);
     public const int COVER_FONT_SIZE = 30;

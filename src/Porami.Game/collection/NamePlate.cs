@@ -1,6 +1,7 @@
 using System.Numerics;
 using Porami.Engine.Content;
 using Porami.Game.Common;
+using Porami.Game.State;
 
 namespace Porami.Game.Collection;
 
@@ -10,6 +11,15 @@ namespace Porami.Game.Collection;
 /// </summary>
 public static class NamePlate
 {
+    /// <summary>Her name in the player's language outside Japanese: a studio's own name for her where the content
+    /// gives one, else her key name (the built-in plates write it so).</summary>
+    public static string Name(EngineRuntime e, string keyName)
+    {
+        string groupId = ScrollController.Models.FirstOrDefault(m => m.KeyName == keyName).GroupId ?? "";
+        var sql = SingleInstance.Live(SQLManager.instance);
+        return groupId.Length > 0 && sql?.PlateNameIn(groupId, e.Texts().Language) is { } name ? name : keyName;
+    }
+
     public static void Show(EngineRuntime e, Image plate, int imageNumber, string keyName)
     {
         var picture = BuiltInPictures.WithJapaneseWords(e, "Images/6.f/f_" + imageNumber);
@@ -23,7 +33,7 @@ public static class NamePlate
         plate.PreserveAspect = false;
         var size = plate.Rect.Size;
         if (plate.Node.Find("Name") is { } old) e.DestroyImmediate(old);
-        var label = Ui.Label(plate.Node, "Name", keyName, size - new Vector2(60, 16), new Vector2(0, 2), (int)(size.Y * 0.55f), Color.White, bestFit: true);
+        var label = Ui.Label(plate.Node, "Name", Name(e, keyName), size - new Vector2(60, 16), new Vector2(0, 2), (int)(size.Y * 0.55f), Color.White, bestFit: true);
         label.ShadowColor = new Color(0, 0, 0, 0.25f);
         label.ShadowOffset = new Vector2(0, -2);
     }

@@ -133,6 +133,16 @@ public partial class SQLManager
         return QuQuizSQL(groupId, quizNumber);
     }
 
+    /// <summary>The name her plates show in <paramref name="language"/>: the one groupText gives (a studio's name
+    /// for its own model), or null where it gives none, and in Japanese, whose plate pictures write her name.</summary>
+    public string? PlateNameIn(string groupId, GameLanguage.Kind language)
+    {
+        if (language == GameLanguage.Kind.Japanese) return null;
+        var rows = Select("SELECT plateName FROM groupText WHERE groupId = '" + Arg(groupId, "groupId") + "' AND language = '"
+            + GameLanguage.Code(language) + "' AND plateName IS NOT NULL");
+        return rows.Count > 0 && rows[0]["plateName"] is string { Length: > 0 } name ? name : null;
+    }
+
     /// <summary>Her profile in <paramref name="language"/> (groupText's fullName, age, birthday, height, bloodType,
     /// hobby, favorites, message), or null in Japanese, whose profile picture says it all, and when there is none.</summary>
     public QueryRow? ProfileIn(string groupId, GameLanguage.Kind language)

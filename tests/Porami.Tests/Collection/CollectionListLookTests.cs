@@ -1,4 +1,5 @@
 using Porami.Game.Services;
+using Porami.Game.Collection;
 
 namespace Porami.Tests.Collection;
 
@@ -37,5 +38,42 @@ public class CollectionListLookTests
             for (int j = i + 1; j < entries.Count; j++)
                 Assert.False(entries[i].X < entries[j].XMax && entries[j].X < entries[i].XMax && entries[i].Y < entries[j].YMax && entries[j].Y < entries[i].YMax,
                     $"entries {i} and {j} overlap");
+    }
+}
+
+/// <summary>The list's plate pictures: both lines on them (her name and her romanised name) at 11 px or more on
+/// screen, from the portrait window down to the smallest game column, 800 x 600.</summary>
+[Collection("Serial")]
+public class CollectionListPlateTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(800, 600)]
+    public void Every_plate_letters_her_name_and_romanised_name_at_eleven_screen_pixels_or_more(int width, int height)
+    {
+        using var kit = new CollectionListKit();
+        kit.Engine.Device.SetWindowSize(width, height);
+        // every model met, so that the screenshot shows every plate
+        kit.Sql("update photoTable set collection = 1 where type = 'back' and groupType = 'normal'");
+        kit.Affinities(ScrollController.Models.Select(m => (m.GroupId, 30)).ToArray());
+        kit.Host.RunSeconds(0.5f);
+        var cards = Porami.ContentBuilder.Seed.ModelProfiles.Load(Porami.Tests.Content.ArtTestKit.DataDb)
+            .Select(Porami.ContentBuilder.Build.ContentBuild.ToCard).ToDictionary(c => c.GroupId);
+        var problems = new List<string>();
+        foreach (var m in ScrollController.Models)
+        {
+            var plate = kit.Engine.FindNode("NamePlate" + (m.Index + 1))!.GetComponent<Image>()!;
+            var picture = plate.Sprite!.Rect;
+            var onScreen = CollectionListKit.ScreenRect(plate.Node);
+            // the picture fitted whole into the plate
+            float scale = MathF.Min(onScreen.Width / picture.Width, onScreen.Height / picture.Height);
+            var card = cards[m.GroupId];
+            var lettering = Porami.ContentBuilder.Resources.BuiltInPainter.Lettering(card.FullName, card.KeyName,
+                list: (int)picture.Height == Porami.ContentBuilder.Resources.BuiltInPainter.ListPlateHeight);
+            foreach (var (what, size) in new[] { ("her name", lettering.NameSize), ("her romanised name", lettering.RomajiSize) })
+                if (size * scale < 11) problems.Add($"{m.GroupId} ({plate.Sprite.Name}): {what} at {size} px is {size * scale:0.0} px on screen");
+        }
+        kit.Shot($"plates-{width}x{height}");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

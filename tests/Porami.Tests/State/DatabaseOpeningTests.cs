@@ -60,10 +60,10 @@ public sealed class DatabaseOpeningTests : IDisposable
         var db = folders.Open(UrlLoader.FileUrl(folders.ReadOnly));
 
         Assert.True(db.IsOpen);
-        Assert.Contains("do migrate files:3", log.Lines);
-        Assert.Equal("4", Db.Scalar(folders.WorkingPath, "SELECT versionNo FROM versionTable"));
+        Assert.Contains("do migrate files:4", log.Lines);
+        Assert.Equal("5", Db.Scalar(folders.WorkingPath, "SELECT versionNo FROM versionTable"));
         // The first missing script ends the search; through the loader that is an error text, logged.
-        Assert.Contains(log.Lines, l => l.StartsWith("file not found:", StringComparison.Ordinal) && l.EndsWith("5.sql", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.StartsWith("file not found:", StringComparison.Ordinal) && l.EndsWith("6.sql", StringComparison.Ordinal));
     }
 
     public static TheoryData<string> RefusedWrites => new() { "the seed's copy", "the backup before a migration" };

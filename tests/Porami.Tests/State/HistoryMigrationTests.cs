@@ -61,7 +61,7 @@ public sealed class HistoryMigrationTests : IDisposable
 
         var db = folders.Open();
 
-        Assert.Equal("4", Db.Scalar(folders.WorkingPath, Version));
+        Assert.Equal("5", Db.Scalar(folders.WorkingPath, Version));
         Assert.Equal(60, db.PRRecentEnjoySQL("A"));
         Assert.Equal(3, db.ClCountSQL("A", "normal"));
         Assert.Equal(5, db.ClCountSQL("L", "normal"));

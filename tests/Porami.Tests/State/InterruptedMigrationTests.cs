@@ -89,7 +89,7 @@ namespace Porami.Tests.State
             Assert.Contains("current db version:1", log.Lines);
             Assert.Contains("version check and migrate completed", log.Lines);
             Assert.False(File.Exists(journal));
-            Assert.Equal("4", Db.Scalar(folders.WorkingPath, "SELECT versionNo FROM versionTable"));
+            Assert.Equal("5", Db.Scalar(folders.WorkingPath, "SELECT versionNo FROM versionTable"));
             Assert.Equal(0L, Db.Scalar(folders.WorkingPath, "SELECT COUNT(*) FROM sqlite_master WHERE name IN ('filler', 'groupTable_v2', 'photoTable_v2')"));
             Assert.Equal(70, db.PRRecentEnjoySQL("E"));
             Assert.Equal(2, db.ClCountSQL("E", "normal"));

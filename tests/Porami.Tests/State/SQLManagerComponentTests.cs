@@ -81,6 +81,6 @@ public sealed class SQLManagerComponentTests : IDisposable
 
         Assert.Equal(1, clears);
         Assert.False(fixture.Engine.QuitRequested);
-        Assert.Equal("4", Db.Scalar(WorkingPath, "SELECT versionNo FROM versionTable"));
+        Assert.Equal("5", Db.Scalar(WorkingPath, "SELECT versionNo FROM versionTable"));
     }
 }

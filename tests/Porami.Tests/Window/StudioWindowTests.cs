@@ -151,3 +151,46 @@ public sealed class StudioPreviewTests(StudioWindowContent content)
         Assert.True(a.Width == 24 + 7 * (640 + 24) && a.Height > 1136 + 300, $"the sheet is {a.Width} x {a.Height}");
     }
 }
+
+/// <summary>
+/// The English interface names a studio's model as the studio does: her romanised name from the manifest on the
+/// model list, on her page's plate and on her profile's plate, never the key name of the built-in woman whose
+/// place she takes.
+/// </summary>
+[Collection(StudioContentCollection.Name)]
+public sealed class StudioEnglishNameTests(StudioWindowContent content)
+{
+    [Fact]
+    public void The_english_plates_show_her_studio_name()
+    {
+        string outDir = content.OutDir;
+        string dataDir = Path.Combine(content.Dir, "player-english");
+        string db = Path.Combine(dataDir, "data", "photo.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(db)!);
+        File.Copy(Path.Combine(ContentBuild.InstallData(outDir), "photo.db"), db, true);
+        Db.Exec(db, "update groupTable set enjoyment = 40 where groupId = 'A'; update photoTable set collection = 1 where photoName in ('A_n_back', 'A_n_return', 'A_n_front')");
+
+        string texts = Path.Combine(dataDir, "texts");
+        Directory.CreateDirectory(texts);
+        File.WriteAllText(Path.Combine(dataDir, "script.txt"), string.Join("\n",
+            // the collection opens once the photos are downloaded: through the standby to the carousel and back
+            "wait-scene Title", "wait 0.6", "press GameStart", "wait-scene GameInfoStandby", "until-scene PhotoSelectCircle tap 320 568",
+            "wait 1", "press PhotoSelectBackButton", "wait-scene Title", "wait 0.6", "press CollectionStart",
+            "wait-scene CollectionList", "wait 0.8", $"texts {texts}/list.txt",
+            "press List1", "wait-scene Collection_1", "wait 1", $"texts {texts}/page.txt",
+            "press Profile_1", "wait-scene CollectionProfile", "wait 1", $"texts {texts}/profile.txt", "quit") + "\n");
+        var r = ChildProcess.Run(BuiltProject.Game, new[]
+        {
+            "--headless", "--language", "en", "--data-dir", dataDir, "--install", Path.Combine(outDir, "install"),
+            "--content-root", Path.Combine(outDir, "content"), "--script", Path.Combine(dataDir, "script.txt"), "--seed", "7",
+        }, null, TimeSpan.FromMinutes(3));
+        Assert.True(r.ExitCode == 0, r.Output);
+
+        foreach (var screen in new[] { "list", "page", "profile" })
+        {
+            var lines = File.ReadAllLines(Path.Combine(texts, screen + ".txt"));
+            Assert.True(lines.Contains("Hikari Hoshino"), $"no studio name on the {screen}:\n" + string.Join("\n", lines));
+            Assert.DoesNotContain(lines, l => l.Contains("Osmira", StringComparison.Ordinal));
+        }
+    }
+}

@@ -71,11 +71,26 @@ public static class BuiltInPainter
 
     public const int PlateWidth = 600, PlateHeight = 140;
 
-    public static SKBitmap NamePlate(string fullName, string keyName, SKColor accent)
+    /// <summary>The model list's plate: the same ribbon, taller, so that both lines are lettered large enough to read
+    /// where the list shows it small (a fifth of the layout's width).</summary>
+    public const int ListPlateHeight = 220;
+
+    /// <summary>The sizes and baselines of a plate's two lines, her name and her romanised name, in picture pixels.</summary>
+    public readonly record struct PlateLettering(float CentreX, float NameSize, float NameBaseline, float RomajiSize, float RomajiBaseline, float HeartY);
+
+    /// <summary>The list's lines sit right of the middle: the list's heart covers the plate's left end.</summary>
+    public static PlateLettering Lettering(string fullName, string keyName, bool list) => list
+        ? new(318, Fonts.Fit(fullName, 400, 66), 102, Fonts.Fit(keyName.ToUpperInvariant(), 400, 54), 178, 78)
+        : new(300, Fonts.Fit(fullName, 420, 48), 74, 30, 113, 70);
+
+    /// <summary>Her name plate: her name over her romanised name on a ribbon in her colour. <paramref name="list"/>:
+    /// the taller plate of the model list.</summary>
+    public static SKBitmap NamePlate(string fullName, string keyName, SKColor accent, bool list = false)
     {
-        var bmp = NewBitmap(PlateWidth, PlateHeight);
+        var bmp = NewBitmap(PlateWidth, list ? ListPlateHeight : PlateHeight);
         using var c = new SKCanvas(bmp);
-        var ribbon = new SKRect(40, 18, 560, 122);
+        var ribbon = new SKRect(40, 18, 560, bmp.Height - 18);
+        var lettering = Lettering(fullName, keyName, list);
         // ribbon tails
         foreach (int s in new[] { -1, 1 })
         {
@@ -95,16 +110,14 @@ public static class BuiltInPainter
         using (var st = Stroke(Alpha(SKColors.White, 0.85f), 3)) { st.PathEffect = SKPathEffect.CreateDash(new[] { 10f, 6f }, 0); c.DrawRoundRect(new SKRect(ribbon.Left + 10, ribbon.Top + 10, ribbon.Right - 10, ribbon.Bottom - 10), 14, 14, st); }
         // The outlines stay dark enough under white however light her colour (a silver plate too).
         var ink = DarkEnoughUnderWhite(Darker(accent, 0.45f));
-        float size = Fonts.Fit(fullName, 420, 48);
-        using var font = Fonts.Font(size);
-        Fonts.Outlined(c, fullName, 300, 74, font, SKColors.White, ink, 7);
-        // Her romanised name large enough to read where the plate is shown small (the model list).
-        using var small = Fonts.Font(30, bold: true);
-        Fonts.Outlined(c, keyName.ToUpperInvariant(), 300, 113, small, SKColors.White, ink, 5);
-        using var heart = Shapes.HeartPath(new SKPoint(78, 70), 16);
+        using var font = Fonts.Font(lettering.NameSize);
+        Fonts.Outlined(c, fullName, lettering.CentreX, lettering.NameBaseline, font, SKColors.White, ink, 7);
+        using var small = Fonts.Font(lettering.RomajiSize, bold: true);
+        Fonts.Outlined(c, keyName.ToUpperInvariant(), lettering.CentreX, lettering.RomajiBaseline, small, SKColors.White, ink, 5);
+        using var heart = Shapes.HeartPath(new SKPoint(78, lettering.HeartY), 16);
         using var hp = Fill(SKColors.White);
         c.DrawPath(heart, hp);
-        using var heart2 = Shapes.HeartPath(new SKPoint(522, 70), 16);
+        using var heart2 = Shapes.HeartPath(new SKPoint(522, lettering.HeartY), 16);
         c.DrawPath(heart2, hp);
         return bmp;
     }

@@ -7,7 +7,7 @@ namespace Porami.ContentBuilder.Studio;
 
 /// <summary>
 /// Writes the studio's rows into the freshly built seed database: its photo rows in place of the drawn ones,
-/// its nicknames into groupTable and its questions into quizTable, and their English texts (where the manifest
+/// its nicknames into groupTable and its questions into quizTable, and their English texts and plate names (where the manifest
 /// gives them) into groupText and quizText. The game reads these rows exactly as it
 /// reads the built-in ones. The same changes are written as SQL text for review.
 /// </summary>
@@ -46,6 +46,10 @@ public static class StudioSeed
                     Run("UPDATE groupTable SET nickname = $n WHERE groupId = $g", ("$n", m.Nickname.Ja), ("$g", m.GroupId));
                     Run("UPDATE groupText SET nickname = $n WHERE groupId = $g AND language = $l", ("$n", m.Nickname.In(English) ?? m.Nickname.Ja), ("$g", m.GroupId), ("$l", English));
                 }
+                // Her plates and the model list name her as the studio does, in English too (the built-in models keep
+                // their key names).
+                if (m.Romaji != null)
+                    Run("UPDATE groupText SET plateName = $n WHERE groupId = $g AND language = $l", ("$n", m.Romaji.In(English) ?? m.Romaji.Ja), ("$g", m.GroupId), ("$l", English));
                 // The English card would put the built-in woman's name and facts beside the studio's photo: without
                 // one, the English interface shows her card as the studio made it.
                 if (m.Name != null || m.Reading != null || m.Romaji != null || m.Facts.Count > 0 || m.ProfilePhoto != null)

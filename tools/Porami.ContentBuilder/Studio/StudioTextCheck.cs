@@ -46,6 +46,7 @@ public static class StudioTextCheck
                 Drawn(model.Name.Ja, 520, 62, $"{at}.name", "the profile card's name", g, problems);
             }
             if (model.Romaji != null) DrawnAt(model.Romaji.Ja.ToUpperInvariant(), 480, 22, $"{at}.romaji", "her name plate", g, problems);
+            if (model.Name != null || model.Romaji != null) ListPlate(model, at, g, problems);
             if (model.Reading != null) Drawn(model.Reading.Ja, ProfileLayout.PlateRect.Width - 40, ProfileLayout.Lettering, $"{at}.reading", "the profile card", g, problems);
             foreach (var (key, text) in model.Facts)
             {
@@ -108,6 +109,18 @@ public static class StudioTextCheck
         float size = Fonts.Fit(text, width, max, bold);
         if (size < SmallestDrawn)
             problems.Error($"{at}: \"{text}\" is too long for {where}: it would have to shrink to {size:0} px to fit {width:0} px", about);
+    }
+
+    /// <summary>The model list shows her plate small: a line that has to shrink there under the size that reads at
+    /// 11 px in the smallest game column (an 800 x 600 window) is worth a warning.</summary>
+    static void ListPlate(StudioModel model, string at, string about, StudioProblems problems)
+    {
+        string name = model.Name?.Ja ?? "", romaji = model.Romaji?.Ja.ToUpperInvariant() ?? "";
+        var lettering = Resources.BuiltInPainter.Lettering(name, romaji, list: true);
+        float screen = Porami.Game.Collection.CollectionSettings.PicturePlateSize.X / Resources.BuiltInPainter.PlateWidth * 600f / 1136f;
+        foreach (var (key, text, size) in new[] { ("name", name, lettering.NameSize), ("romaji", romaji, lettering.RomajiSize) })
+            if (text.Length > 0 && size * screen < 11)
+                problems.Warning($"{at}.{key}: \"{text}\" is lettered at {size:0} px on the model list's plate, {size * screen:0.0} px on screen in an 800 x 600 window: a shorter form reads better", about);
     }
 
     /// <summary>A line the builder letters at one size: too long when it is wider than its place.</summary>
