@@ -49,4 +49,18 @@ public static class Screenshot
             }
         return colours.Count;
     }
+
+    /// <summary>Distinct colours, each channel in 32 steps, on a grid of every 5th pixel of a region: a flat
+    /// region (bars, an empty column) has a handful, a photo hundreds.</summary>
+    public static int ColoursIn(SKBitmap b, int x0, int y0, int w, int h)
+    {
+        var set = new HashSet<int>();
+        for (int y = y0; y < y0 + h; y += 5)
+            for (int x = x0; x < x0 + w; x += 5)
+            {
+                var c = b.GetPixel(x, y);
+                set.Add((c.Red >> 3) << 10 | (c.Green >> 3) << 5 | c.Blue >> 3);
+            }
+        return set.Count;
+    }
 }

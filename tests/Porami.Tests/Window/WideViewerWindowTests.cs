@@ -148,8 +148,8 @@ public sealed class WideViewerWindowTests : IDisposable
             Assert.True(DarkShare(b, w / 2 - 2, 0, 4, h) < 0.02, $"at {w}x{h} her photo does not fill the window's height");
             // Her neighbours' photos at both sides, beyond the old portrait column (and no dark column between the pages).
             float column = h * 640f / 1136;
-            Assert.True(Colours(b, 0, 0, (int)(w / 2 - column / 2) - 4, h) > 40, $"at {w}x{h} no photo shows left of hers");
-            Assert.True(Colours(b, (int)(w / 2 + column / 2) + 4, 0, (int)(w / 2 - column / 2) - 4, h) > 40, $"at {w}x{h} no photo shows right of hers");
+            Assert.True(Screenshot.ColoursIn(b, 0, 0, (int)(w / 2 - column / 2) - 4, h) > 40, $"at {w}x{h} no photo shows left of hers");
+            Assert.True(Screenshot.ColoursIn(b, (int)(w / 2 + column / 2) + 4, 0, (int)(w / 2 - column / 2) - 4, h) > 40, $"at {w}x{h} no photo shows right of hers");
             for (int cx = 0; cx < w; cx++)
                 Assert.True(DarkShare(b, cx, 0, 1, h) < 0.5, $"at {w}x{h} column {cx} is the dark backdrop from top to bottom");
         }
@@ -200,18 +200,6 @@ public sealed class WideViewerWindowTests : IDisposable
                 n++;
             }
         return dark / (double)Math.Max(1, n);
-    }
-
-    static int Colours(SKBitmap b, int x0, int y0, int w, int h)
-    {
-        var set = new HashSet<int>();
-        for (int y = y0; y < y0 + h; y += 5)
-            for (int x = x0; x < x0 + w; x += 5)
-            {
-                var c = b.GetPixel(x, y);
-                set.Add((c.Red >> 3) << 10 | (c.Green >> 3) << 5 | c.Blue >> 3);
-            }
-        return set.Count;
     }
 
     /// <summary>The mean difference of two pictures of one size, in levels (0 to 255), over the box or all of them. The

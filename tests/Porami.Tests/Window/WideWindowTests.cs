@@ -80,7 +80,7 @@ public sealed class WideWindowTests : IDisposable
             Assert.Equal((1280, 720), (wide.Width, wide.Height));
             // The viewer takes the whole wide window: the banner strip is gone, and beside her photo her
             // neighbours' show, not one flat bar colour.
-            Assert.True(Colours(wide, 0, 0, 430, 720) > 10, "the sides of the wide window look like flat bars");
+            Assert.True(Screenshot.ColoursIn(wide, 0, 0, 430, 720) > 10, "the sides of the wide window look like flat bars");
         }
 
         // Drawn in parts, every frame was the same as drawn whole.
@@ -97,18 +97,6 @@ public sealed class WideWindowTests : IDisposable
         // Its left and right edges are the page's own backdrop (bright), not the dimmed sides or dark bars.
         Assert.True(MeanLight(shared, 0, 200, 8, 700) > 0.5, "the shared picture's left edge is dark: bars or sides in it");
         Assert.True(MeanLight(shared, 632, 200, 8, 700) > 0.5, "the shared picture's right edge is dark: bars or sides in it");
-    }
-
-    static int Colours(SKBitmap b, int x0, int y0, int w, int h)
-    {
-        var set = new HashSet<int>();
-        for (int y = y0; y < y0 + h; y += 5)
-            for (int x = x0; x < x0 + w; x += 5)
-            {
-                var c = b.GetPixel(x, y);
-                set.Add((c.Red >> 3) << 10 | (c.Green >> 3) << 5 | c.Blue >> 3);
-            }
-        return set.Count;
     }
 
     static double MeanLight(SKBitmap b, int x0, int y0, int w, int h)
