@@ -65,11 +65,12 @@ public class CollectionListPlateTests
             var plate = kit.Engine.FindNode("NamePlate" + (m.Index + 1))!.GetComponent<Image>()!;
             var picture = plate.Sprite!.Rect;
             var onScreen = CollectionListKit.ScreenRect(plate.Node);
-            // the picture fitted whole into the plate
-            float scale = MathF.Min(onScreen.Width / picture.Width, onScreen.Height / picture.Height);
+            // the picture fitted whole into the plate; its lettering is given in the pixels it was painted at
+            bool list = plate.Sprite.Name.EndsWith(CollectionSettings.LIST_PLATE_SUFFIX, StringComparison.Ordinal);
+            float painted = list ? picture.Width / Porami.ContentBuilder.Resources.BuiltInPainter.PlateWidth : 1;
+            float scale = MathF.Min(onScreen.Width / picture.Width, onScreen.Height / picture.Height) * painted;
             var card = cards[m.GroupId];
-            var lettering = Porami.ContentBuilder.Resources.BuiltInPainter.Lettering(card.FullName, card.KeyName,
-                list: (int)picture.Height == Porami.ContentBuilder.Resources.BuiltInPainter.ListPlateHeight);
+            var lettering = Porami.ContentBuilder.Resources.BuiltInPainter.Lettering(card.FullName, card.KeyName, list);
             foreach (var (what, size) in new[] { ("her name", lettering.NameSize), ("her romanised name", lettering.RomajiSize) })
                 if (size * scale < 11) problems.Add($"{m.GroupId} ({plate.Sprite.Name}): {what} at {size} px is {size * scale:0.0} px on screen");
         }

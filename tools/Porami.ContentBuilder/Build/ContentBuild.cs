@@ -257,7 +257,7 @@ public static class ContentBuild
             var look = Looks.For(card.GroupId, "n");
             int number = StudioImageCheck.ImageNumber(card.GroupId);
             Add($"6.f/f_{number}", () => BuiltInPainter.NamePlate(card.FullName, card.KeyName, look.Accent));
-            Add($"6.f/f_{number}{Porami.Game.Collection.CollectionSettings.LIST_PLATE_SUFFIX}", () => BuiltInPainter.NamePlate(card.FullName, card.KeyName, look.Accent, list: true));
+            Add($"6.f/f_{number}{Porami.Game.Collection.CollectionSettings.LIST_PLATE_SUFFIX}", () => BuiltInPainter.ListNamePlate(card.FullName, card.KeyName, look.Accent));
             Add($"6.f/f_{number}_silhouette", () => BuiltInPainter.Silhouette(look));
         }
         for (int n = 0; n <= 4; n++)

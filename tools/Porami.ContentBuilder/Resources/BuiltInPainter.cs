@@ -75,6 +75,24 @@ public static class BuiltInPainter
     /// where the list shows it small (a fifth of the layout's width).</summary>
     public const int ListPlateHeight = 220;
 
+    /// <summary>The list's plate is painted at the plate's width and kept at this one: the list shows it at most
+    /// about 330 pixels wide (a 1440 px tall window), and its twelve plates share the picture sheet with the rest
+    /// of the list; at the painted size they crowd it, and the list draws them a batch each.</summary>
+    public const int ListPlateWidth = 400;
+
+    /// <summary>The model list's plate at <see cref="ListPlateWidth"/>: painted as <see cref="NamePlate"/> paints
+    /// it and scaled down, so its lettering keeps its proportions (<see cref="Lettering"/> is in painted pixels).</summary>
+    public static SKBitmap ListNamePlate(string fullName, string keyName, SKColor accent)
+    {
+        using var painted = NamePlate(fullName, keyName, accent, list: true);
+        int h = (int)MathF.Round(painted.Height * (float)ListPlateWidth / painted.Width);
+        var bmp = NewBitmap(ListPlateWidth, h);
+        using var c = new SKCanvas(bmp);
+        using var image = SKImage.FromBitmap(painted);
+        c.DrawImage(image, new SKRect(0, 0, painted.Width, painted.Height), new SKRect(0, 0, ListPlateWidth, h), new SKSamplingOptions(SKCubicResampler.Mitchell));
+        return bmp;
+    }
+
     /// <summary>The sizes and baselines of a plate's two lines, her name and her romanised name, in picture pixels.</summary>
     public readonly record struct PlateLettering(float CentreX, float NameSize, float NameBaseline, float RomajiSize, float RomajiBaseline, float HeartY);
 
