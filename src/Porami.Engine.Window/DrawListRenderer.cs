@@ -378,13 +378,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         // pixels, which is what keeps the picture crisp on HiDPI screens and after a resize.
         int listW = list.Width > 0 ? list.Width : viewWidth, listH = list.Height > 0 ? list.Height : viewHeight;
         Rlgl.Viewport(areaX, GlAreaBottom, viewWidth, viewHeight);
-        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, listW, listH, 0, 0, 1));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
-        // Mirrored and half-turned quads arrive with the other winding; both sides must show.
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        BeginListDrawing(listW, listH);
         float sx = viewWidth / (float)listW, sy = viewHeight / (float)listH;
         var c = list.ClearColor;
         Rlgl.ClearColor(B(c.R), B(c.G), B(c.B), 255);
@@ -703,12 +697,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
             Rlgl.DisableDepthMask();
             Rlgl.Viewport(0, 0, width, height);
             int listW = list.Width > 0 ? list.Width : width, listH = list.Height > 0 ? list.Height : height;
-            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, listW, listH, 0, 0, 1));
-            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            Rlgl.DisableDepthTest();
-            Rlgl.DisableBackfaceCulling();
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            BeginListDrawing(listW, listH);
             var c = list.ClearColor;
             Rlgl.ClearColor(B(c.R), B(c.G), B(c.B), 255);
             Rlgl.DisableScissorTest();
@@ -759,5 +748,18 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         if (untintedOk) Raylib.UnloadShader(untintedShader);
         foreach (var gpu in cache.Values) Raylib.UnloadTexture(gpu.Handle);
         cache.Clear();
+    }
+
+    /// <summary>The GL state a list is drawn in: its own pixels as the projection (whatever raylib set up for its
+    /// screen units), no depth, both windings (mirrored and half-turned quads arrive with the other one), and
+    /// alpha blended so that what is drawn into a picture keeps its coverage.</summary>
+    static void BeginListDrawing(int listW, int listH)
+    {
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, listW, listH, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 }
